@@ -1,0 +1,10 @@
+namespace Pebblegrove.App;
+
+public static class SoundsCommand
+{
+    public static int Run(string[] args)
+    {
+        Console.Error.WriteLine("pebblegrove: this command is not available yet.");
+        return 2;
+    }
+}

@@ -1,0 +1,106 @@
+namespace Pebblegrove.Engine;
+
+/// <summary>A set of root objects loaded together under one name.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+
+    public string name { get; }
+
+    internal Scene(string name) => this.name = name;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        go.scene = this;
+        roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    public override string ToString() => name;
+}
+
+/// <summary>Scenes registered by name and loaded in the background; surviving objects live on.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, Action<Scene>> builders = new();
+    private string? pendingLoad;
+    private int pendingFrames;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        ActiveScene = new Scene("(empty)");
+        Persistent = new Scene("DontDestroyOnLoad");
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene Persistent { get; }
+
+    /// <summary>Frames a background load takes before the new scene replaces the current one.</summary>
+    public int LoadFrames { get; set; } = 2;
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public bool IsLoading => pendingLoad != null;
+
+    public void Register(string name, Action<Scene> build) => builders[name] = build;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Starts loading a scene; it replaces the current scene a few frames later.</summary>
+    public void LoadSceneAsync(string name)
+    {
+        if (!builders.ContainsKey(name))
+            throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
+        pendingLoad = name;
+        pendingFrames = LoadFrames;
+    }
+
+    /// <summary>Replaces the current scene at once.</summary>
+    public void LoadScene(string name)
+    {
+        if (!builders.TryGetValue(name, out var build))
+            throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
+        pendingLoad = null;
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray())
+            root.DestroyNow();
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        build(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.scene == Persistent)
+            return;
+        root.scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+    }
+
+    internal void EndOfFrame()
+    {
+        if (pendingLoad == null)
+            return;
+        if (--pendingFrames > 0)
+            return;
+        LoadScene(pendingLoad);
+    }
+
+    /// <summary>Every live root: the surviving ones first, then the active scene's.</summary>
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in Persistent.Roots)
+            yield return r;
+        foreach (var r in ActiveScene.Roots)
+            yield return r;
+    }
+
+    internal Engine Engine => engine;
+}

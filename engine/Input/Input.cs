@@ -1,0 +1,96 @@
+namespace Pebblegrove.Engine;
+
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    H,
+    S,
+    P,
+    F1,
+}
+
+/// <summary>
+/// Pointer and key state of the current frame. A host (the window, a test, a script) sets it before
+/// <see cref="Engine.Step"/>; the "went down / went up this frame" edges are cleared after the frame.
+/// </summary>
+public sealed class Input
+{
+    private readonly HashSet<Key> keysDown = new();
+    private readonly HashSet<Key> keysHeld = new();
+
+    public Vector2 mousePosition { get; set; }
+    public bool mouseHeld { get; private set; }
+    public bool mouseWentDown { get; private set; }
+    public bool mouseWentUp { get; private set; }
+    public float wheel { get; set; }
+
+    /// <summary>Moved this frame, in pixels.</summary>
+    public Vector2 mouseDelta { get; private set; }
+    private Vector2 lastPosition;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && mouseWentDown;
+
+    public bool GetMouseButtonUp(int button) => button == 0 && mouseWentUp;
+
+    public bool GetMouseButton(int button) => button == 0 && mouseHeld;
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+
+    /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
+    public bool BackWentDown => keysDown.Contains(Key.Escape);
+
+    public void PointerDown(Vector2 position)
+    {
+        mousePosition = position;
+        if (!mouseHeld)
+            mouseWentDown = true;
+        mouseHeld = true;
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        mousePosition = position;
+        if (mouseHeld)
+            mouseWentUp = true;
+        mouseHeld = false;
+    }
+
+    public void PointerMove(Vector2 position) => mousePosition = position;
+
+    public void KeyDown(Key key)
+    {
+        if (keysHeld.Add(key))
+            keysDown.Add(key);
+    }
+
+    public void KeyUp(Key key) => keysHeld.Remove(key);
+
+    /// <summary>Presses and releases a key within this frame (the edge is seen once).</summary>
+    public void TapKey(Key key)
+    {
+        keysDown.Add(key);
+    }
+
+    internal void BeginFrame()
+    {
+        mouseDelta = mousePosition - lastPosition;
+        lastPosition = mousePosition;
+    }
+
+    internal void EndFrame()
+    {
+        mouseWentDown = false;
+        mouseWentUp = false;
+        keysDown.Clear();
+        wheel = 0;
+    }
+}

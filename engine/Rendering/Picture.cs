@@ -1,0 +1,67 @@
+namespace Pebblegrove.Engine;
+
+/// <summary>
+/// A picture made by code: RGBA pixels (straight alpha, row 0 at the top), drawn at
+/// <see cref="PixelsPerUnit"/> pixels per world unit. Pixels are made on first use, so building
+/// the whole set of pictures costs nothing until one is drawn.
+/// </summary>
+public sealed class Picture
+{
+    private static int nextId;
+    private readonly Func<byte[]>? generate;
+    private readonly object gate = new();
+    private byte[]? pixels;
+
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Nine-slice insets in pixels (left, top, right, bottom); zero when the picture stretches whole.</summary>
+    public (int left, int top, int right, int bottom) Border { get; init; }
+
+    public Picture(string name, int width, int height, float pixelsPerUnit, Func<byte[]> generate)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        PixelsPerUnit = pixelsPerUnit;
+        this.generate = generate;
+    }
+
+    public Picture(string name, int width, int height, float pixelsPerUnit, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        PixelsPerUnit = pixelsPerUnit;
+        pixels = rgba;
+    }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public bool HasPixels => pixels != null;
+
+    /// <summary>The pixels, made now if they were not made yet (thread-safe).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels != null)
+                return pixels;
+            lock (gate)
+            {
+                pixels ??= generate!();
+                if (pixels.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"picture {Name} made {pixels.Length} bytes for {Width}x{Height}");
+                return pixels;
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}

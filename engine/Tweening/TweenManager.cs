@@ -1,0 +1,118 @@
+namespace Pebblegrove.Engine;
+
+/// <summary>Owns every running tween; advances them once per frame in creation order.</summary>
+public sealed class TweenManager
+{
+    private readonly Engine engine;
+    private readonly List<Tween> active = new();
+    private readonly List<Tween> pending = new();
+    private readonly Dictionary<object, int> perTarget = new(ReferenceEqualityComparer.Instance);
+
+    internal TweenManager(Engine engine) => this.engine = engine;
+
+    public int Count => active.Count + pending.Count;
+
+    internal T Add<T>(T tween, object target, GameObject? owner, float duration)
+        where T : Tween
+    {
+        tween.manager = this;
+        tween.target = target;
+        tween.owner = owner;
+        tween.duration = duration;
+        pending.Add(tween);
+        Tally(target, +1);
+        if (owner != null && !ReferenceEquals(owner, target))
+            Tally(owner, +1);
+        return tween;
+    }
+
+    private void Tally(object key, int delta)
+    {
+        perTarget.TryGetValue(key, out var n);
+        n += delta;
+        if (n <= 0)
+            perTarget.Remove(key);
+        else
+            perTarget[key] = n;
+    }
+
+    internal void Ended(Tween t)
+    {
+        if (t.target != null)
+            Tally(t.target, -1);
+        if (t.owner != null && !ReferenceEquals(t.owner, t.target))
+            Tally(t.owner, -1);
+    }
+
+    internal void LogError(Exception e) => engine.Log.Write($"An error occurred: '{e.Message}'");
+
+    /// <summary>True while a tween of this target (a transform, a renderer, or a whole object) runs.</summary>
+    public bool IsTweening(object target) => perTarget.ContainsKey(target);
+
+    /// <summary>Cancels every tween of a target; for an object, also those of its transform and components.</summary>
+    public void KillTarget(object target)
+    {
+        if (!perTarget.ContainsKey(target))
+            return;
+        KillIn(active, target);
+        KillIn(pending, target);
+    }
+
+    private static void KillIn(List<Tween> list, object target)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (ReferenceEquals(t.target, target) || ReferenceEquals(t.owner, target))
+                t.Kill();
+        }
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in active)
+            t.Kill();
+        foreach (var t in pending)
+            t.Kill();
+    }
+
+    internal void Advance(float dt)
+    {
+        var n = active.Count;
+        for (var i = 0; i < n; i++)
+            active[i].Advance(dt);
+        active.RemoveAll(static t => !t.IsActive);
+        if (pending.Count > 0)
+        {
+            foreach (var t in pending)
+            {
+                if (t.IsActive)
+                    active.Add(t);
+            }
+            pending.Clear();
+        }
+    }
+
+    // Factories --------------------------------------------------------------------------------
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object target, GameObject? owner = null) =>
+        Add(new ValueTween<float>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object target, GameObject? owner = null) =>
+        Add(new ValueTween<Vector3>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object target, GameObject? owner = null) =>
+        Add(new ValueTween<Vector2>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+
+    public PathTween Path(Transform transform, Vector3[] points, float duration) =>
+        Add(new PathTween(transform, points), transform, transform.gameObject, duration);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds; cancelled with its target.</summary>
+    public Tween DelayedCall(float delay, Action action, object? target = null)
+    {
+        var owner = target as GameObject ?? (target as Component)?.gameObject ?? (target as Transform)?.gameObject;
+        var t = Add(new DelayedCallTween(), target ?? this, owner, 0);
+        t.SetDelay(delay).OnComplete(action);
+        return t;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Pebblegrove.Game;
+
+/// <summary>One tile of the board: a colour tile, a stone or a rabbit's cell.</summary>
+public sealed class TileBlock : Component
+{
+    public enum TypeBlock
+    {
+        BLUE = 0,
+        GREEN = 1,
+        ORANGE = 2,
+        PURPLE_1 = 3,
+        PURPLE_2 = 4,
+        RED = 5,
+        YELLOW = 6,
+        OBSTACLE = 7,
+        RABBIT = 8,
+    }
+
+    public int row;
+    public int column;
+    public Vector3 position;
+    public bool isLock;
+    public bool isHit;
+    public TypeBlock typeBlock = TypeBlock.BLUE;
+    public Units.TypeRabit typeRabbit = Units.TypeRabit.NONE;
+    public SpriteRenderer spriteRender = null!;
+    public SpriteRenderer spriteRenderLock = null!;
+    public GameObject? childLock;
+    public float timeMoveDown = 0.85f;
+    public bool moveDown;
+
+    public void SetPropertiesTileBlock(Picture? _sprite, TypeBlock _typeBlock, int _row, int _column, bool _isLock)
+    {
+        SetSprite(_sprite, true);
+        typeBlock = _typeBlock;
+        row = _row;
+        column = _column;
+        isLock = _isLock;
+        if (!isLock && childLock != null)
+            childLock.SetActive(false);
+        if (typeBlock != TypeBlock.OBSTACLE && typeBlock != TypeBlock.RABBIT)
+            isHit = true;
+    }
+
+    public void SetSprite(Picture? _sprite, bool _enable)
+    {
+        spriteRender.enabled = _enable;
+        spriteRender.sprite = _sprite;
+    }
+}
