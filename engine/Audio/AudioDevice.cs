@@ -31,7 +31,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public int Capacity { get; set; } = 100000;
 
-    private double Now => Engine.HasCurrent ? Engine.Current.Time.time : 0;
+    private double Now => GameEngine.HasCurrent ? GameEngine.Current.Time.time : 0;
 
     private (float volume, bool mute) VolumeOf(AudioSource s) => volumes.TryGetValue(s.SourceId, out var v) ? v : (s.volume, s.mute);
 

@@ -14,7 +14,7 @@ public abstract class Component
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
-    public Engine engine => gameObject.engine;
+    public GameEngine engine => gameObject.engine;
     public bool enabled { get; set; } = true;
 
     /// <summary>False once the owner has been destroyed.</summary>

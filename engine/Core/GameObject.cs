@@ -12,16 +12,16 @@ public sealed class GameObject
 
     public string name;
     public Transform transform { get; }
-    public Engine engine { get; }
+    public GameEngine engine { get; }
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Free-form label (for example "Tile") that code may test.</summary>
     public string tag = "";
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(Engine.Current, name, parent) { }
+        : this(GameEngine.Current, name, parent) { }
 
-    public GameObject(Engine engine, string name, Transform? parent = null)
+    public GameObject(GameEngine engine, string name, Transform? parent = null)
     {
         this.engine = engine;
         this.name = name;

@@ -27,5 +27,5 @@ public sealed class Log
 /// <summary>Unity-like static access to the current engine's log.</summary>
 public static class Debug
 {
-    public static void Log(string line) => Engine.Current.Log.Write(line);
+    public static void Log(string line) => GameEngine.Current.Log.Write(line);
 }

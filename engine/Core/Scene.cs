@@ -25,12 +25,12 @@ public sealed class Scene
 /// <summary>Scenes registered by name and loaded in the background; surviving objects live on.</summary>
 public sealed class SceneManager
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<string, Action<Scene>> builders = new();
     private string? pendingLoad;
     private int pendingFrames;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(GameEngine engine)
     {
         this.engine = engine;
         ActiveScene = new Scene("(empty)");
@@ -102,5 +102,5 @@ public sealed class SceneManager
             yield return r;
     }
 
-    internal Engine Engine => engine;
+    internal GameEngine Engine => engine;
 }

@@ -18,7 +18,7 @@ public enum Key
 
 /// <summary>
 /// Pointer and key state of the current frame. A host (the window, a test, a script) sets it before
-/// <see cref="Engine.Step"/>; the "went down / went up this frame" edges are cleared after the frame.
+/// <see cref="GameEngine.Step"/>; the "went down / went up this frame" edges are cleared after the frame.
 /// </summary>
 public sealed class Input
 {

@@ -9,7 +9,7 @@ public sealed class Camera : Component
     public float orthographicSize { get; set; } = 5.8f;
     public Color backgroundColor { get; set; } = Color.Hex(0x8fd3f0);
 
-    public static Camera? main => Engine.Current.MainCamera;
+    public static Camera? main => GameEngine.Current.MainCamera;
 
     public override void Awake()
     {

@@ -50,7 +50,7 @@ public sealed class DrawListBuilder
 
     public IReadOnlyList<DrawItem> Items => items;
 
-    public IReadOnlyList<DrawItem> Build(Engine engine)
+    public IReadOnlyList<DrawItem> Build(GameEngine engine)
     {
         world.Clear();
         items.Clear();

@@ -30,11 +30,11 @@ public sealed class Coroutine
 /// </summary>
 public sealed class CoroutineRunner
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Coroutine> running = new();
     private readonly List<Coroutine> added = new();
 
-    internal CoroutineRunner(Engine engine) => this.engine = engine;
+    internal CoroutineRunner(GameEngine engine) => this.engine = engine;
 
     public int Count => running.Count + added.Count;
 

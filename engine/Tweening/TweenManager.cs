@@ -3,12 +3,12 @@ namespace Pebblegrove.Engine;
 /// <summary>Owns every running tween; advances them once per frame in creation order.</summary>
 public sealed class TweenManager
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Tween> active = new();
     private readonly List<Tween> pending = new();
     private readonly Dictionary<object, int> perTarget = new(ReferenceEqualityComparer.Instance);
 
-    internal TweenManager(Engine engine) => this.engine = engine;
+    internal TweenManager(GameEngine engine) => this.engine = engine;
 
     public int Count => active.Count + pending.Count;
 

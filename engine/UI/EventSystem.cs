@@ -9,7 +9,7 @@ public sealed class EventSystem
     /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
     public const float DragThreshold = 6f;
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly PointerEventData data = new();
     private readonly List<Canvas> canvases = new();
     private GameObject? pressed;
@@ -17,7 +17,7 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private bool dragging;
 
-    internal EventSystem(Engine engine) => this.engine = engine;
+    internal EventSystem(GameEngine engine) => this.engine = engine;
 
     /// <summary>The pointer is over an element that takes it (so the board beneath should not).</summary>
     public bool IsPointerOverUI { get; private set; }

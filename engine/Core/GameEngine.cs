@@ -5,21 +5,21 @@ namespace Pebblegrove.Engine;
 /// dispatched, components start and update, timed sequences resume, tweens advance, delayed
 /// destroys fire and a requested scene load completes. Nothing here touches a window or a device.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     [ThreadStatic]
-    private static Engine? current;
+    private static GameEngine? current;
 
     private readonly List<Component> components = new();
     private readonly List<Component> toStart = new();
     private readonly List<(GameObject go, double due)> delayedDestroys = new();
     private long serial;
 
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is current on this thread");
+    public static GameEngine Current => current ?? throw new InvalidOperationException("no engine is current on this thread");
 
     public static bool HasCurrent => current != null;
 
-    public Engine(IAudioDevice? audio = null, PreferenceStore? prefs = null)
+    public GameEngine(IAudioDevice? audio = null, PreferenceStore? prefs = null)
     {
         current = this;
         Time = new Time();
@@ -52,7 +52,7 @@ public sealed class Engine
     /// <summary>Size of the screen in pixels; the host sets it from the window.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
-    public Camera? MainCamera { get; internal set; }
+    public Camera? MainCamera { get; set; }
 
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> AllComponents => components;

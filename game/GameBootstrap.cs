@@ -1,0 +1,40 @@
+namespace Pebblegrove.Game;
+
+/// <summary>Options a host passes when it starts the game.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Start straight in this level's play scene (a developer's shortcut).</summary>
+    public int? StartLevel;
+
+    /// <summary>Developer controls (level skipping) on the play screen.</summary>
+    public bool DevMode;
+
+    /// <summary>Seed of the random draws; null for a time-based seed.</summary>
+    public int? Seed;
+
+    /// <summary>Settings of the simulated ad network ("ok", "slow", "fail", "off").</summary>
+    public string Ads = "ok";
+}
+
+/// <summary>Puts the game into an engine: resources, scenes, and the first scene.</summary>
+public static class GameBootstrap
+{
+    public static GameOptions Options { get; private set; } = new();
+
+    public static void Install(GameEngine engine, GameOptions options)
+    {
+        Options = options;
+        engine.MakeCurrent();
+        if (options.Seed is int seed)
+            engine.Random.Reseed(seed);
+        GameResources.Install(engine.Resources);
+        SceneRegistry.RegisterAll(engine);
+    }
+
+    /// <summary>Starts the game as a player does: the "Loading" scene first.</summary>
+    public static void Start(GameEngine engine, GameOptions options)
+    {
+        Install(engine, options);
+        engine.Scenes.LoadScene(Const.SCENE_LOADING);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Builds the "GamePlay" scene. Each part of the play screen is built by its own partial method,
+/// in the order below; the UI roots are created here so the drawing order is fixed in one place.
+/// </summary>
+public static partial class GamePlayScene
+{
+    public sealed class Context
+    {
+        public required Scene scene;
+        public required Camera camera;
+        public required Canvas canvas;
+
+        /// <summary>UI roots, drawn in this order (later ones cover earlier ones).</summary>
+        public required Transform backgroundRoot,
+            hudRoot,
+            boosterRoot,
+            shopRoot,
+            popupRoot;
+
+        /// <summary>Objects a part publishes for the parts built after it.</summary>
+        public readonly Dictionary<string, object> shared = new();
+    }
+
+    public static void Build(Scene scene)
+    {
+        var ctx = SceneKit.CreateContext(scene);
+        BuildWorld(ctx);
+        BuildHud(ctx);
+        BuildBoosterBar(ctx);
+        BuildBoard(ctx);
+        BuildShop(ctx);
+        BuildPopups(ctx);
+        BuildPools(ctx);
+        BuildServices(ctx);
+    }
+
+    /// <summary>Background and anything drawn behind the board.</summary>
+    static partial void BuildWorld(Context ctx);
+
+    /// <summary>The top bar and <see cref="GamePlayController"/>.</summary>
+    static partial void BuildHud(Context ctx);
+
+    /// <summary>The booster bar and its icons.</summary>
+    static partial void BuildBoosterBar(Context ctx);
+
+    /// <summary>The board controller, its templates and the board container.</summary>
+    static partial void BuildBoard(Context ctx);
+
+    /// <summary>The booster shop panel.</summary>
+    static partial void BuildShop(Context ctx);
+
+    /// <summary>The in-game popups.</summary>
+    static partial void BuildPopups(Context ctx);
+
+    /// <summary>The effect pools.</summary>
+    static partial void BuildPools(Context ctx);
+
+    /// <summary>Anything the platform services add to the play screen.</summary>
+    static partial void BuildServices(Context ctx);
+}

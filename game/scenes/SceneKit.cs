@@ -1,0 +1,86 @@
+namespace Pebblegrove.Game;
+
+/// <summary>Small helpers that keep the scene builders declarative.</summary>
+public static class SceneKit
+{
+    /// <summary>Camera at (0, 0, -10) with the play screen's view; canvas on top of it.</summary>
+    public static GamePlayScene.Context CreateContext(Scene scene)
+    {
+        var camera = CreateCamera();
+        var canvas = CreateCanvas("Canvas", "UI", 0);
+        return new GamePlayScene.Context
+        {
+            scene = scene,
+            camera = camera,
+            canvas = canvas,
+            backgroundRoot = Node("Background", canvas.transform).transform,
+            hudRoot = Node("Hud", canvas.transform).transform,
+            boosterRoot = Node("BoosterBar", canvas.transform).transform,
+            shopRoot = Node("Shop", canvas.transform).transform,
+            popupRoot = Node("Popups", canvas.transform).transform,
+        };
+    }
+
+    public static Camera CreateCamera(float orthographicSize = 5.8f)
+    {
+        var go = new GameObject("Main Camera");
+        go.transform.localPosition = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = orthographicSize;
+        GameEngine.Current.MainCamera = cam;
+        return cam;
+    }
+
+    public static Canvas CreateCanvas(string name, string layer, int order)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingLayerName = layer;
+        canvas.sortingOrder = order;
+        return canvas;
+    }
+
+    /// <summary>An empty UI rectangle (full canvas size by default).</summary>
+    public static GameObject Node(string name, Transform parent, Vector2? position = null, Vector2? size = null)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = size ?? new Vector2(720, 1280);
+        rt.anchoredPosition = position ?? Vector2.Zero;
+        return go;
+    }
+
+    public static Image Image(string name, Transform parent, Vector2 position, Vector2 size, Picture? picture = null, Color? color = null)
+    {
+        var go = Node(name, parent, position, size);
+        var img = go.AddComponent<Image>();
+        img.sprite = picture;
+        img.color = color ?? Pebblegrove.Engine.Color.white;
+        return img;
+    }
+
+    public static Text Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color? color = null)
+    {
+        var go = Node(name, parent, position, size);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color ?? Pebblegrove.Engine.Color.white;
+        return t;
+    }
+
+    /// <summary>A button: a picture with a click action (and the squeeze of <c>ButtonClick</c> when that exists).</summary>
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Picture? picture, Action onClick, string? label = null, float fontSize = 44)
+    {
+        var img = Image(name, parent, position, size, picture);
+        var b = img.gameObject.AddComponent<Button>();
+        b.AddListener(onClick);
+        if (label != null)
+            Text("Label", img.transform, Vector2.Zero, size, label, fontSize);
+        ButtonDecorator?.Invoke(b);
+        return b;
+    }
+
+    /// <summary>Called on every button made here (the screens add their press feedback through it).</summary>
+    public static Action<Button>? ButtonDecorator;
+}
