@@ -1,10 +1,223 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pebblegrove.Game;
+using Pebblegrove.RaylibHost;
+
 namespace Pebblegrove.App;
 
+/// <summary>Runs the game: in its window by default, or headless with a manual clock.</summary>
 public static class GameCommand
 {
+    public const string Usage = """
+        Usage: pebblegrove [options]
+               pebblegrove <command> [options]     (simulate, sounds, solve, generate, art; each has --help)
+
+        Options:
+          --headless           run without a window (a manual clock at 60 frames a second)
+          --frames N           stop after N frames (headless default: 600)
+          --screenshot FILE    write a PNG of the last frame (window only)
+          --data-dir DIR       keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)
+          --level N            start straight in level N (1 to 64), skipping the home screen
+          --dev                developer controls on the play screen (level skipping)
+          --ads MODE           simulated ads: ok, slow, fail or off (default ok)
+          --seed N             seed of the random draws
+          --size WxH           window size in pixels (default 540x960)
+          --demo               show the engine's demo scene instead of the game
+          --help               show this text
+        """;
+
+    public sealed class Options
+    {
+        public bool Headless;
+        public int? Frames;
+        public string? Screenshot;
+        public string? DataDir;
+        public int? Level;
+        public bool Dev;
+        public string Ads = "ok";
+        public int? Seed;
+        public int Width = 540;
+        public int Height = 960;
+        public bool Demo;
+        public bool Help;
+    }
+
+    /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length)
+                    return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--frames":
+                    if (
+                        !int.TryParse(
+                            Next(),
+                            NumberStyles.None,
+                            CultureInfo.InvariantCulture,
+                            out var f
+                        )
+                        || f < 1
+                    )
+                        return Fail(
+                            "--frames takes a whole number of frames, 1 or more",
+                            out error
+                        );
+                    o.Frames = f;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next() ?? (string?)null;
+                    if (string.IsNullOrEmpty(o.Screenshot))
+                        return Fail("--screenshot takes a file name", out error);
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrEmpty(o.DataDir))
+                        return Fail("--data-dir takes a folder", out error);
+                    break;
+                case "--level":
+                    if (
+                        !int.TryParse(
+                            Next(),
+                            NumberStyles.None,
+                            CultureInfo.InvariantCulture,
+                            out var l
+                        )
+                        || l < 1
+                        || l > 64
+                    )
+                        return Fail("--level takes a level number from 1 to 64", out error);
+                    o.Level = l;
+                    break;
+                case "--ads":
+                    var mode = Next();
+                    if (mode is not ("ok" or "slow" or "fail" or "off"))
+                        return Fail("--ads takes ok, slow, fail or off", out error);
+                    o.Ads = mode;
+                    break;
+                case "--seed":
+                    if (
+                        !int.TryParse(
+                            Next(),
+                            NumberStyles.AllowLeadingSign,
+                            CultureInfo.InvariantCulture,
+                            out var s
+                        )
+                    )
+                        return Fail("--seed takes a whole number", out error);
+                    o.Seed = s;
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (
+                        size is not { Length: 2 }
+                        || !int.TryParse(size[0], out var w)
+                        || !int.TryParse(size[1], out var h)
+                        || w < 120
+                        || h < 120
+                        || w > 8192
+                        || h > 8192
+                    )
+                        return Fail("--size takes WIDTHxHEIGHT, for example 540x960", out error);
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    return Fail($"unknown option '{a}'", out error);
+            }
+        }
+        return o;
+    }
+
+    private static Options? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("pebblegrove: the window host is not available yet.");
-        return 2;
+        var sinceStart = Stopwatch.StartNew();
+        var o = Parse(args, out var error);
+        if (o == null)
+        {
+            Console.Error.WriteLine($"pebblegrove: {error}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        var dataDir = PreferenceStore.DefaultDirectory(o.DataDir);
+        var prefs = PreferenceStore.Open(
+            Path.Combine(dataDir, PreferenceStore.FileName),
+            line => Console.Error.WriteLine($"pebblegrove: {line}")
+        );
+        var engine = new GameEngine(new RecordingAudioDevice(), prefs);
+        engine.Log.Sink = Console.WriteLine;
+        engine.ScreenSize = new Vector2(o.Width, o.Height);
+        var options = new GameOptions
+        {
+            StartLevel = o.Level,
+            DevMode = o.Dev,
+            Seed = o.Seed,
+            Ads = o.Ads,
+        };
+
+        void StartGame(GameEngine e)
+        {
+            if (o.Demo)
+                DemoScene.Start(e);
+            else
+                GameBootstrap.Start(e, options);
+        }
+
+        if (o.Headless)
+        {
+            StartGame(engine);
+            var frames = o.Frames ?? 600;
+            for (var i = 0; i < frames && !engine.Platform.QuitRequested; i++)
+                engine.Step(1f / 60);
+            engine.Platform.RaiseQuit();
+            Console.Error.WriteLine(
+                $"pebblegrove: ran {frames} frames headless; scene \"{engine.Scenes.ActiveScene.name}\", {engine.CountObjects()} objects."
+            );
+            return 0;
+        }
+
+        var host = new HostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Frames = o.Frames,
+            Screenshot = o.Screenshot,
+            OnReady = StartGame,
+        };
+        return WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
     }
 }

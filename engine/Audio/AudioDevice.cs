@@ -18,7 +18,14 @@ public interface IAudioDevice
 }
 
 /// <summary>One thing a source was asked to do.</summary>
-public readonly record struct AudioEvent(double time, int source, string operation, string clip, float volume, bool audible);
+public readonly record struct AudioEvent(
+    double time,
+    int source,
+    string operation,
+    string clip,
+    float volume,
+    bool audible
+);
 
 /// <summary>Plays nothing; records every request with the time and whether it would have been heard.</summary>
 public sealed class RecordingAudioDevice : IAudioDevice
@@ -33,7 +40,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     private double Now => GameEngine.HasCurrent ? GameEngine.Current.Time.time : 0;
 
-    private (float volume, bool mute) VolumeOf(AudioSource s) => volumes.TryGetValue(s.SourceId, out var v) ? v : (s.volume, s.mute);
+    private (float volume, bool mute) VolumeOf(AudioSource s) =>
+        volumes.TryGetValue(s.SourceId, out var v) ? v : (s.volume, s.mute);
 
     private void Record(AudioSource s, string op, AudioClip? clip)
     {
@@ -57,7 +65,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
             Record(source, "stop", null);
     }
 
-    public void SetVolume(AudioSource source, float volume, bool mute) => volumes[source.SourceId] = (volume, mute);
+    public void SetVolume(AudioSource source, float volume, bool mute) =>
+        volumes[source.SourceId] = (volume, mute);
 
     public bool IsPlaying(AudioSource source)
     {

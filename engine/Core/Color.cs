@@ -16,7 +16,13 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
 
     public static Color Lerp(Color x, Color y, float t) =>
-        new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        new(
+            x.r + (y.r - x.r) * t,
+            x.g + (y.g - x.g) * t,
+            x.b + (y.b - x.b) * t,
+            x.a + (y.a - x.a) * t
+        );
 
-    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+    public static Color operator *(Color x, Color y) =>
+        new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 }

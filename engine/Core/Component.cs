@@ -12,7 +12,8 @@ public abstract class Component
     internal bool started;
     internal bool awoken;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public GameObject gameObject =>
+        owner ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
     public GameEngine engine => gameObject.engine;
     public bool enabled { get; set; } = true;
@@ -42,7 +43,8 @@ public abstract class Component
     public void StopAllCoroutines() => engine.Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component dies first.</summary>
-    public void Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));
+    public void Invoke(Action action, float seconds) =>
+        StartCoroutine(InvokeRoutine(action, seconds));
 
     private static IEnumerator InvokeRoutine(Action action, float seconds)
     {

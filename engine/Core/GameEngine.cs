@@ -15,7 +15,8 @@ public sealed class GameEngine
     private readonly List<(GameObject go, double due)> delayedDestroys = new();
     private long serial;
 
-    public static GameEngine Current => current ?? throw new InvalidOperationException("no engine is current on this thread");
+    public static GameEngine Current =>
+        current ?? throw new InvalidOperationException("no engine is current on this thread");
 
     public static bool HasCurrent => current != null;
 

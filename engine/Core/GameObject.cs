@@ -153,8 +153,11 @@ public sealed class GameObject
     }
 
     /// <summary>Copies a template (its components are cloned through <see cref="ICloneable"/> of the template builder).</summary>
-    public static GameObject Instantiate(Template template, Vector3 position, Transform? parent = null) =>
-        template.Create(position, parent);
+    public static GameObject Instantiate(
+        Template template,
+        Vector3 position,
+        Transform? parent = null
+    ) => template.Create(position, parent);
 
     public override string ToString() => name;
 }

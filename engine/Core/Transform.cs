@@ -75,8 +75,11 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
-        set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+        get =>
+            parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set =>
+            localPosition =
+                parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     /// <summary>Maps a point of this transform's local space to world space.</summary>
@@ -148,7 +151,11 @@ public sealed class Transform
         {
             position = world;
             var ps = parentTransform?.lossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(
+                Div(worldScale.X, ps.X),
+                Div(worldScale.Y, ps.Y),
+                Div(worldScale.Z, ps.Z)
+            );
         }
     }
 

@@ -53,10 +53,16 @@ public sealed class PreferenceStore
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
+            var baseDir =
+                !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                    ? xdg
+                    : Path.Combine(home, ".config");
             return Path.Combine(baseDir, "pebblegrove");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Pebblegrove");
+        return Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            "Pebblegrove"
+        );
     }
 
     public const string FileName = "progress.json";
@@ -76,7 +82,9 @@ public sealed class PreferenceStore
         if (problem != null)
         {
             var aside = SetAside(FilePath);
-            Notice($"The progress file {FilePath} could not be read ({problem}); it was kept as {aside}.");
+            Notice(
+                $"The progress file {FilePath} could not be read ({problem}); it was kept as {aside}."
+            );
         }
         if (BackupPath != null && File.Exists(BackupPath))
         {
@@ -89,7 +97,9 @@ public sealed class PreferenceStore
             if (backupProblem != null)
             {
                 var aside = SetAside(BackupPath);
-                Notice($"The backup {BackupPath} could not be read either ({backupProblem}); it was kept as {aside}.");
+                Notice(
+                    $"The backup {BackupPath} could not be read either ({backupProblem}); it was kept as {aside}."
+                );
             }
         }
         if (problem != null)
@@ -98,7 +108,10 @@ public sealed class PreferenceStore
 
     private static string SetAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = DateTime.Now.ToString(
+            "yyyyMMdd-HHmmss",
+            System.Globalization.CultureInfo.InvariantCulture
+        );
         var aside = $"{path}.unreadable-{stamp}";
         var n = 1;
         while (File.Exists(aside))
@@ -161,7 +174,9 @@ public sealed class PreferenceStore
                         break;
                     default:
                         // A value of another kind is dropped, not fatal: the rest of the progress is kept.
-                        Notice($"The stored value \"{p.Name}\" was not a whole number or a text and was dropped.");
+                        Notice(
+                            $"The stored value \"{p.Name}\" was not a whole number or a text and was dropped."
+                        );
                         break;
                 }
             }
@@ -184,11 +199,13 @@ public sealed class PreferenceStore
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    public int GetInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue) =>
+        ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public string GetString(string key) => GetString(key, "");
 
-    public string GetString(string key, string defaultValue) => texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue) =>
+        texts.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -252,7 +269,9 @@ public sealed class PreferenceStore
             if (!reportedWriteFailure)
             {
                 reportedWriteFailure = true;
-                Notice($"Progress could not be saved to {FilePath}: {e.Message}. It is kept for this run only.");
+                Notice(
+                    $"Progress could not be saved to {FilePath}: {e.Message}. It is kept for this run only."
+                );
             }
         }
     }

@@ -37,7 +37,10 @@ public sealed class Camera : Component
         var size = engine.ScreenSize;
         var view = ViewSize;
         var p = transform.position;
-        return new Vector2(((world.X - p.X) / view.X + 0.5f) * size.X, (0.5f - (world.Y - p.Y) / view.Y) * size.Y);
+        return new Vector2(
+            ((world.X - p.X) / view.X + 0.5f) * size.X,
+            (0.5f - (world.Y - p.Y) / view.Y) * size.Y
+        );
     }
 
     /// <summary>World units per screen pixel.</summary>
@@ -67,7 +70,10 @@ public sealed class Camera : Component
             var r = col.gameObject.GetComponent<Renderer>();
             var layer = r?.sortingLayerIndex ?? 0;
             var order = r?.sortingOrder ?? 0;
-            if (z < bestZ || (z == bestZ && (layer > bestLayer || (layer == bestLayer && order > bestOrder))))
+            if (
+                z < bestZ
+                || (z == bestZ && (layer > bestLayer || (layer == bestLayer && order > bestOrder)))
+            )
             {
                 best = col;
                 bestZ = z;

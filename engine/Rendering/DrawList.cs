@@ -28,6 +28,9 @@ public struct DrawItem
     public bool Bold;
     public int Layer;
     public int Order;
+
+    /// <summary>World units per canvas unit for UI items (1 for world sprites).</summary>
+    public float UnitScale;
     public long Seq;
     public GameObject Source;
 }
@@ -46,7 +49,9 @@ public sealed class DrawListBuilder
         : a.Order != b.Order ? a.Order.CompareTo(b.Order)
         : a.Seq.CompareTo(b.Seq);
     private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
-        a.sortingLayerIndex != b.sortingLayerIndex ? a.sortingLayerIndex.CompareTo(b.sortingLayerIndex) : a.sortingOrder.CompareTo(b.sortingOrder);
+        a.sortingLayerIndex != b.sortingLayerIndex
+            ? a.sortingLayerIndex.CompareTo(b.sortingLayerIndex)
+            : a.sortingOrder.CompareTo(b.sortingOrder);
 
     public IReadOnlyList<DrawItem> Items => items;
 
@@ -77,7 +82,16 @@ public sealed class DrawListBuilder
         var wi = 0;
         foreach (var canvas in canvases)
         {
-            while (wi < world.Count && (world[wi].Layer < canvas.sortingLayerIndex || (world[wi].Layer == canvas.sortingLayerIndex && world[wi].Order <= canvas.sortingOrder)))
+            while (
+                wi < world.Count
+                && (
+                    world[wi].Layer < canvas.sortingLayerIndex
+                    || (
+                        world[wi].Layer == canvas.sortingLayerIndex
+                        && world[wi].Order <= canvas.sortingOrder
+                    )
+                )
+            )
                 items.Add(world[wi++]);
             AddCanvasTree(canvas.transform, 1f, canvas.sortingLayerIndex, canvas.sortingOrder);
         }
@@ -109,6 +123,7 @@ public sealed class DrawListBuilder
             Order = r.sortingOrder,
             Seq = r.gameObject.serial,
             Source = r.gameObject,
+            UnitScale = 1,
         };
         switch (r)
         {
@@ -179,6 +194,7 @@ public sealed class DrawListBuilder
                 Seq = go.serial,
                 Source = go,
                 Fill = 1,
+                UnitScale = scaleY,
             };
             switch (graphic)
             {
@@ -192,7 +208,10 @@ public sealed class DrawListBuilder
                     {
                         var pa = img.sprite.Width / (float)img.sprite.Height;
                         var ra = size.X / size.Y;
-                        item.Size = pa > ra ? new Vector2(size.X, size.X / pa) : new Vector2(size.Y * pa, size.Y);
+                        item.Size =
+                            pa > ra
+                                ? new Vector2(size.X, size.X / pa)
+                                : new Vector2(size.Y * pa, size.Y);
                     }
                     break;
                 case Text txt:

@@ -57,7 +57,9 @@ public sealed class Picture
             {
                 pixels ??= generate!();
                 if (pixels.Length != Width * Height * 4)
-                    throw new InvalidOperationException($"picture {Name} made {pixels.Length} bytes for {Width}x{Height}");
+                    throw new InvalidOperationException(
+                        $"picture {Name} made {pixels.Length} bytes for {Width}x{Height}"
+                    );
                 return pixels;
             }
         }

@@ -6,7 +6,17 @@ namespace Pebblegrove.Engine;
 /// </summary>
 public static class SortingLayers
 {
-    private static readonly string[] names = { "Background", "Default", "item", "Effect", "UI", "Top", "Overlay", "System" };
+    private static readonly string[] names =
+    {
+        "Background",
+        "Default",
+        "item",
+        "Effect",
+        "UI",
+        "Top",
+        "Overlay",
+        "System",
+    };
 
     public static IReadOnlyList<string> Names => names;
 

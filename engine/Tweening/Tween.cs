@@ -14,6 +14,7 @@ public abstract class Tween
 {
     internal TweenManager? manager;
     internal GameObject? owner;
+    internal long createdFrame;
     private double elapsed;
     private bool begun;
 
@@ -183,7 +184,8 @@ public sealed class PathTween : Tween
 
     protected override void Begin() { }
 
-    protected override void Apply(float eased) => transform.position = CatmullRom.Evaluate(points, eased);
+    protected override void Apply(float eased) =>
+        transform.position = CatmullRom.Evaluate(points, eased);
 }
 
 /// <summary>Calls an action after a delay.</summary>
@@ -201,8 +203,10 @@ public static class CatmullRom
     {
         if (pts.Length == 0)
             return Vector3.Zero;
-        if (pts.Length == 1)
+        if (pts.Length == 1 || t <= 0)
             return pts[0];
+        if (t >= 1)
+            return pts[^1];
         var segments = pts.Length - 1;
         t = Math.Clamp(t, 0, 1);
         var f = t * segments;

@@ -5,12 +5,11 @@ public sealed class TweenManager
 {
     private readonly GameEngine engine;
     private readonly List<Tween> active = new();
-    private readonly List<Tween> pending = new();
     private readonly Dictionary<object, int> perTarget = new(ReferenceEqualityComparer.Instance);
 
     internal TweenManager(GameEngine engine) => this.engine = engine;
 
-    public int Count => active.Count + pending.Count;
+    public int Count => active.Count;
 
     internal T Add<T>(T tween, object target, GameObject? owner, float duration)
         where T : Tween
@@ -19,7 +18,8 @@ public sealed class TweenManager
         tween.target = target;
         tween.owner = owner;
         tween.duration = duration;
-        pending.Add(tween);
+        tween.createdFrame = engine.Time.frameCount;
+        active.Add(tween);
         Tally(target, +1);
         if (owner != null && !ReferenceEquals(owner, target))
             Tally(owner, +1);
@@ -55,7 +55,6 @@ public sealed class TweenManager
         if (!perTarget.ContainsKey(target))
             return;
         KillIn(active, target);
-        KillIn(pending, target);
     }
 
     private static void KillIn(List<Tween> list, object target)
@@ -70,39 +69,73 @@ public sealed class TweenManager
 
     public void KillAll()
     {
-        foreach (var t in active)
-            t.Kill();
-        foreach (var t in pending)
+        foreach (var t in active.ToArray())
             t.Kill();
     }
 
+    /// <summary>
+    /// Advances every tween made before this frame; one made during the frame (by a completion, an
+    /// update or a sequence) starts on the next frame, so its duration is counted from its making.
+    /// </summary>
     internal void Advance(float dt)
     {
+        var frame = engine.Time.frameCount;
         var n = active.Count;
         for (var i = 0; i < n; i++)
-            active[i].Advance(dt);
-        active.RemoveAll(static t => !t.IsActive);
-        if (pending.Count > 0)
         {
-            foreach (var t in pending)
-            {
-                if (t.IsActive)
-                    active.Add(t);
-            }
-            pending.Clear();
+            var t = active[i];
+            if (t.createdFrame < frame)
+                t.Advance(dt);
         }
+        active.RemoveAll(static t => !t.IsActive);
     }
 
     // Factories --------------------------------------------------------------------------------
 
-    public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object target, GameObject? owner = null) =>
-        Add(new ValueTween<float>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+    public ValueTween<float> To(
+        Func<float> getter,
+        Action<float> setter,
+        float end,
+        float duration,
+        object target,
+        GameObject? owner = null
+    ) =>
+        Add(
+            new ValueTween<float>(getter, setter, end, static (a, b, t) => a + (b - a) * t),
+            target,
+            owner,
+            duration
+        );
 
-    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object target, GameObject? owner = null) =>
-        Add(new ValueTween<Vector3>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+    public ValueTween<Vector3> To(
+        Func<Vector3> getter,
+        Action<Vector3> setter,
+        Vector3 end,
+        float duration,
+        object target,
+        GameObject? owner = null
+    ) =>
+        Add(
+            new ValueTween<Vector3>(getter, setter, end, static (a, b, t) => a + (b - a) * t),
+            target,
+            owner,
+            duration
+        );
 
-    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object target, GameObject? owner = null) =>
-        Add(new ValueTween<Vector2>(getter, setter, end, static (a, b, t) => a + (b - a) * t), target, owner, duration);
+    public ValueTween<Vector2> To(
+        Func<Vector2> getter,
+        Action<Vector2> setter,
+        Vector2 end,
+        float duration,
+        object target,
+        GameObject? owner = null
+    ) =>
+        Add(
+            new ValueTween<Vector2>(getter, setter, end, static (a, b, t) => a + (b - a) * t),
+            target,
+            owner,
+            duration
+        );
 
     public PathTween Path(Transform transform, Vector3[] points, float duration) =>
         Add(new PathTween(transform, points), transform, transform.gameObject, duration);
@@ -110,7 +143,10 @@ public sealed class TweenManager
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds; cancelled with its target.</summary>
     public Tween DelayedCall(float delay, Action action, object? target = null)
     {
-        var owner = target as GameObject ?? (target as Component)?.gameObject ?? (target as Transform)?.gameObject;
+        var owner =
+            target as GameObject
+            ?? (target as Component)?.gameObject
+            ?? (target as Transform)?.gameObject;
         var t = Add(new DelayedCallTween(), target ?? this, owner, 0);
         t.SetDelay(delay).OnComplete(action);
         return t;

@@ -51,7 +51,11 @@ public sealed class EventSystem
         {
             data.delta = pos - data.position;
             data.position = pos;
-            if (!dragging && dragTarget != null && Vector2.Distance(pos, data.pressPosition) >= DragThreshold)
+            if (
+                !dragging
+                && dragTarget != null
+                && Vector2.Distance(pos, data.pressPosition) >= DragThreshold
+            )
             {
                 dragging = true;
                 pressedButton = null;
@@ -74,7 +78,11 @@ public sealed class EventSystem
                 foreach (var c in dragTarget.Components)
                     (c as IEndDragHandler)?.OnEndDrag(data);
             }
-            else if (pressedButton != null && pressedButton.IsAlive && Find<Button>(hit) == pressedButton)
+            else if (
+                pressedButton != null
+                && pressedButton.IsAlive
+                && Find<Button>(hit) == pressedButton
+            )
             {
                 if (pressedButton.gameObject.activeInHierarchy)
                     pressedButton.Click();
@@ -143,7 +151,12 @@ public sealed class EventSystem
             if (c.IsAlive && c.gameObject.activeInHierarchy)
                 canvases.Add(c);
         }
-        canvases.Sort(static (a, b) => a.sortingLayerIndex != b.sortingLayerIndex ? b.sortingLayerIndex.CompareTo(a.sortingLayerIndex) : b.sortingOrder.CompareTo(a.sortingOrder));
+        canvases.Sort(
+            static (a, b) =>
+                a.sortingLayerIndex != b.sortingLayerIndex
+                    ? b.sortingLayerIndex.CompareTo(a.sortingLayerIndex)
+                    : b.sortingOrder.CompareTo(a.sortingOrder)
+        );
         foreach (var c in canvases)
         {
             var hit = Hit(c.transform, p);

@@ -8,7 +8,9 @@ public abstract class Graphic : Component, IHasColor
     /// <summary>Takes the pointer (and so hides what is beneath it from clicks).</summary>
     public bool raycastTarget { get; set; } = true;
 
-    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException("UI element without a RectTransform");
+    public RectTransform rectTransform =>
+        gameObject.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException("UI element without a RectTransform");
 }
 
 public enum FillMethod

@@ -111,7 +111,12 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IBegi
 }
 
 /// <summary>Scrolls a content rectangle vertically by dragging and by the mouse wheel.</summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect
+    : Component,
+        IBeginDragHandler,
+        IDragHandler,
+        IEndDragHandler,
+        IScrollHandler
 {
     public RectTransform? content { get; set; }
 
@@ -168,5 +173,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         content.anchoredPosition = new Vector2(p.X, y);
     }
 
-    private float CanvasUnitsPerPixel() => Canvas.ReferenceHeight / Math.Max(1, engine.ScreenSize.Y);
+    private float CanvasUnitsPerPixel() =>
+        Canvas.ReferenceHeight / Math.Max(1, engine.ScreenSize.Y);
 }

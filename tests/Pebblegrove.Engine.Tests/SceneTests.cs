@@ -1,0 +1,109 @@
+namespace Pebblegrove.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> calls = new();
+
+        public override void Awake() => calls.Add("awake");
+
+        public override void Start() => calls.Add("start");
+
+        public override void Update() => calls.Add("update");
+
+        public override void OnDestroy() => calls.Add("destroy");
+    }
+
+    [Fact]
+    public void LifeCycleRunsInOrder()
+    {
+        var engine = new GameEngine();
+        var probe = new GameObject(engine, "p", null).AddComponent<Probe>();
+        engine.Step(0.016f);
+        engine.Step(0.016f);
+        GameObject.Destroy(probe.gameObject);
+        engine.Step(0.016f);
+        Assert.Equal(new[] { "awake", "start", "update", "update", "destroy" }, probe.calls);
+    }
+
+    [Fact]
+    public void InactiveObjectsDoNotUpdateAndChildrenFollowTheirParent()
+    {
+        var engine = new GameEngine();
+        var parent = new GameObject(engine, "parent", null);
+        var child = new GameObject(engine, "child", parent.transform);
+        var probe = child.AddComponent<Probe>();
+        parent.SetActive(false);
+        engine.Step(0.016f);
+        Assert.DoesNotContain("update", probe.calls);
+        parent.SetActive(true);
+        engine.Step(0.016f);
+        Assert.Contains("update", probe.calls);
+    }
+
+    [Fact]
+    public void BackgroundLoadReplacesTheSceneAndSurvivorsLiveOn()
+    {
+        var engine = new GameEngine();
+        var built = new List<string>();
+        engine.Scenes.Register("A", s => new GameObject("in A"));
+        engine.Scenes.Register("B", s => built.Add(s.name));
+        engine.Scenes.LoadScene("A");
+        var keeper = new GameObject(engine, "keeper", null);
+        GameObject.DontDestroyOnLoad(keeper);
+        var inA = engine.Scenes.ActiveScene.Roots.Single(r => r.name == "in A");
+
+        engine.Scenes.LoadSceneAsync("B");
+        Assert.Equal("A", engine.Scenes.ActiveScene.name);
+        for (var i = 0; i < engine.Scenes.LoadFrames; i++)
+            engine.Step(0.016f);
+        Assert.Equal("B", engine.Scenes.ActiveScene.name);
+        Assert.Equal(new[] { "B" }, built);
+        Assert.True(inA.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void WorldPositionFollowsParentScaleAndSurvivesReparenting()
+    {
+        var engine = new GameEngine();
+        var board = new GameObject(engine, "board", null);
+        board.transform.localScale = new Vector3(0.69f, 0.69f, 1);
+        board.transform.localPosition = new Vector3(0, -1.38f, 0);
+        var tile = new GameObject(engine, "tile", board.transform);
+        tile.transform.localPosition = new Vector3(-4, -4, 1);
+        Assert.True(
+            Vector3.Distance(new Vector3(-2.76f, -4.14f, 1), tile.transform.position) < 1e-4
+        );
+
+        var other = new GameObject(engine, "other", null);
+        tile.transform.SetParent(other.transform);
+        Assert.True(
+            Vector3.Distance(new Vector3(-2.76f, -4.14f, 1), tile.transform.position) < 1e-4
+        );
+        Assert.Equal(0.69f, tile.transform.lossyScale.X, 4);
+    }
+
+    [Fact]
+    public void TemplatesAreCopiedWithPositionAndParent()
+    {
+        var engine = new GameEngine();
+        var parent = new GameObject(engine, "parent", null);
+        var template = new Template(
+            "dot",
+            p =>
+            {
+                var go = new GameObject("dot", p);
+                go.AddComponent<SpriteRenderer>();
+                return go;
+            }
+        );
+        var a = GameObject.Instantiate(template, new Vector3(1, 2, 0), parent.transform);
+        var b = GameObject.Instantiate(template, new Vector3(3, 4, 0), parent.transform);
+        Assert.NotSame(a, b);
+        Assert.Equal(new Vector3(3, 4, 0), b.transform.position);
+        Assert.Equal(2, parent.transform.childCount);
+        Assert.NotNull(b.GetComponent<SpriteRenderer>());
+    }
+}

@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Opens the game in a real window under Xvfb, runs 120 frames and checks the screenshot is a picture.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${SMOKE_OUT:-artifacts/smoke}
+mkdir -p "$out"
+dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null
+app=$(find app/bin/Release -name pebblegrove.dll | head -n 1)
+[ -n "$app" ] || app=$(find "${PEBBLE_ARTIFACTS:-/nonexistent}" -path '*Pebblegrove.App*release*' -name pebblegrove.dll 2>/dev/null | head -n 1)
+data=$(mktemp -d)
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app" --data-dir "$data" "$@"; }
+
+# Without a display the game must refuse clearly instead of crashing.
+if DISPLAY= WAYLAND_DISPLAY= dotnet "$app" --data-dir "$data" --frames 5 2>"$out/nodisplay.txt"; then
+  echo "smoke: the game started without a display"; exit 1
+fi
+grep -q -- "--headless" "$out/nodisplay.txt" || { echo "smoke: no hint to --headless without a display"; cat "$out/nodisplay.txt"; exit 1; }
+
+for what in demo game; do
+  args=(--frames 120 --screenshot "$out/$what.png")
+  [ "$what" = demo ] && args+=(--demo)
+  run "${args[@]}" >"$out/$what.log" 2>&1 || { echo "smoke: $what run failed"; cat "$out/$what.log"; exit 1; }
+  [ -s "$out/$what.png" ] || { echo "smoke: no screenshot for $what"; exit 1; }
+  if command -v convert >/dev/null 2>&1; then
+    colours=$(convert "$out/$what.png" -format '%k' info:)
+    [ "$colours" -gt 20 ] || { echo "smoke: the $what screenshot is blank ($colours colours)"; exit 1; }
+    echo "smoke: $what screenshot has $colours colours"
+  fi
+done
+rm -rf "$data"
+echo "smoke: passed"
