@@ -81,15 +81,20 @@ public static class WindowHost
         RaylibAudioDevice? audio = null;
         if (engine.Audio is RecordingAudioDevice)
         {
-            audio = RaylibAudioDevice.TryOpen(out var audioWhy);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            audio = StderrMute.Around(
+                () => RaylibAudioDevice.TryOpen(out var w) is { } d ? (d, w) : (null, w),
+                out var audioWhy
+            );
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio != null)
                 engine.Audio = audio;
             else
                 log($"pebblegrove: {audioWhy}.");
         }
 
-        using var fonts = FontSet.Load(log);
-        using var textures = new TextureCache();
+        var fonts = FontSet.Load(log);
+        var textures = new TextureCache();
         var renderer = new Renderer2D(textures, fonts);
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         options.OnReady?.Invoke(engine);
@@ -156,6 +161,9 @@ public static class WindowHost
                 break;
         }
         engine.Platform.RaiseQuit();
+        // GPU resources go before the window that owns their context.
+        textures.Dispose();
+        fonts.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
