@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace Pebblegrove.Game;
 
-/// <summary>The board controller of the play scene. Its rules are split by topic over partial files.</summary>
+/// <summary>
+/// The board controller of the play scene. This file holds its fields, its creation and start, and the
+/// layout of the board; the rules of play are split by topic over the other partial files.
+/// </summary>
 public sealed partial class GameMannager : Component
 {
     public static GameMannager? gameManager;
@@ -51,31 +54,455 @@ public sealed partial class GameMannager : Component
     public List<Index> ind = new();
     public bool moveLeft;
 
-    // The operations other parts call. Each lives in the partial file of its topic once built.
+    /// <summary>Shown over the empty board when the level cannot be played.</summary>
+    public Text? messageText;
 
-    public void CheckRabbit() { }
+    /// <summary>Why this level was refused, or null when its board was built.</summary>
+    public string? refusal { get; private set; }
 
-    public void CheckGameLose() { }
+    /// <summary>The opening (target banner and first-visit scroll) is still running.</summary>
+    public bool openingRunning { get; private set; }
 
-    public bool NoMoreMove() => false;
+    // The booster half of the controller adds to this; it runs once per frame right after the tap.
+    partial void BoosterReleaseStep();
 
-    public bool IsIndexValid(Index index) =>
-        index.row <= _grid.row && index.row > _grid.row - rowShow && index.col >= 0 && index.col < Units.WIDTH;
-
-    public void RemoveBox(List<Index> box) { }
-
-    public void RemoveBox(TileBlock? block) { }
-
-    public void ListMoveDownBlock(List<Index> chains, float delay) { }
-
-    public IEnumerator MoveLeft()
+    public override void Awake()
     {
-        yield break;
+        Loading.loading?.UnLoading();
+        gameManager = this;
+        Units.ResetData();
+        CheckCellRabbit = new bool[1, Units.WIDTH];
+        try
+        {
+            var text =
+                GetLevel(Units.LEVEL)
+                ?? throw new LevelLoadException(
+                    Units.LEVEL,
+                    $"Level {Units.LEVEL} has no level file."
+                );
+            var data = ReadJson(text);
+            GetListTarget();
+            var goals = GoalsOf(Units.LEVEL);
+            var fault = LevelFile.Validate(data, goals, $"Level {Units.LEVEL}");
+            if (fault != null)
+                throw new LevelLoadException(Units.LEVEL, fault);
+        }
+        catch (LevelLoadException e)
+        {
+            Refuse(e.Message);
+        }
+        Units.HIGHT = refusal == null ? Units.listBlock.Count / Units.WIDTH : 0;
+        _grid = GetComponent<Grid>() ?? gameObject.AddComponent<Grid>();
+        RandomBlock();
+        Music.music?.MusicStop();
+        Music.music?.MusicGamePlay();
+        moveFirst = false;
     }
 
-    public void SetLayerBlock() { }
+    private void Refuse(string message)
+    {
+        refusal = message;
+        Units.RABBIT = 0;
+        Units.MOVE = 0;
+        Units.listBlock = new List<P_Block>();
+        listRabits = new List<Units.TypeRabit>();
+        engine.Log.Write($"This level cannot be played: {message}");
+        if (messageText != null)
+        {
+            messageText.text = message;
+            messageText.gameObject.SetActive(true);
+        }
+    }
 
-    public void ShowHelpGame() { }
+    public override void OnDestroy()
+    {
+        if (gameManager == this)
+            gameManager = null;
+    }
 
-    public void HideHelpGame() { }
+    // Level file --------------------------------------------------------------------------------
+
+    /// <summary>The text resource of a level ("1" to "64"), or null when there is none.</summary>
+    public string? GetLevel(int numberLevel) =>
+        engine.Resources.Load(
+            numberLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        );
+
+    /// <summary>Reads a level text into the rabbit count, the move budget and the cell list.</summary>
+    public LevelData ReadJson(string json)
+    {
+        var data = LevelFile.Parse(json, Units.LEVEL, $"level {Units.LEVEL}");
+        Units.RABBIT = data.Rabbit;
+        Units.MOVE = LevelFile.MoveBudget(data.Click, Units.LEVEL);
+        Units.listBlock = data.Cells;
+        return data;
+    }
+
+    private List<PropertyGoal>? GoalsOf(int level)
+    {
+        var goals = dataTarget?.listGoal;
+        if (goals == null || level < 1 || level > goals.Count)
+            return null;
+        return goals[level - 1].listTarGet;
+    }
+
+    /// <summary>The rabbit kinds to hand out, in order: each goal's kind repeated by its count.</summary>
+    public void GetListTarget()
+    {
+        listRabits = new List<Units.TypeRabit>();
+        var goals =
+            GoalsOf(Units.LEVEL)
+            ?? throw new LevelLoadException(
+                Units.LEVEL,
+                $"Level {Units.LEVEL} has no entry in the goal table."
+            );
+        foreach (var g in goals)
+        {
+            for (var i = 0; i < g.count; i++)
+                listRabits.Add(g.type);
+        }
+    }
+
+    // Colours -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws the level's colours. Each bound is one short of what is left in the pool, so the last
+    /// entry (yellow) is never drawn for slots 1 to 6 and always ends up in slot 7.
+    /// </summary>
+    public void RandomBlock()
+    {
+        var rng = engine.Random;
+        var pool = (int[])boxarray.Clone();
+        var n = pool.Length;
+        var drawn = new int[6];
+        for (var i = 0; i < 6; i++)
+        {
+            var p = rng.Range(0, 6 - i);
+            drawn[i] = pool[p];
+            Delete_k(pool, p, n);
+        }
+        color1 = drawn[0];
+        color2 = drawn[1];
+        color3 = drawn[2];
+        color4 = drawn[3];
+        color5 = drawn[4];
+        color6 = drawn[5];
+        color7 = pool[rng.Range(0, 5)];
+    }
+
+    /// <summary>Shifts entries k + 1 to n - 1 of A one place left.</summary>
+    public static void Delete_k(int[] A, int k, int n)
+    {
+        for (var i = k; i < n - 1; i++)
+            A[i] = A[i + 1];
+    }
+
+    public int ColorOfSlot(int slot) =>
+        slot switch
+        {
+            1 => color1,
+            2 => color2,
+            3 => color3,
+            4 => color4,
+            5 => color5,
+            6 => color6,
+            _ => color7,
+        };
+
+    // Start -------------------------------------------------------------------------------------
+
+    public override void Start()
+    {
+        engine.Time.timeScale = TimeScale;
+        Units.startPlay = false;
+        if (refusal != null)
+            return;
+        _visited = new bool[Units.HIGHT, Units.WIDTH];
+        ShowMap();
+        yGrid = -(mapScale * (Units.HIGHT - rowShow));
+        var key =
+            "LevelLoaded_"
+            + Units.LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (engine.Prefs.GetInt(key, 0) != 0)
+        {
+            gridContainer.transform.localPosition = new Vector3(0, yGrid, 0);
+        }
+        else
+        {
+            engine.Prefs.SetInt(key, 1);
+            moveFirst = true;
+        }
+        SetTargetGame();
+        FitScreen();
+        StartCoroutine(MoveGridStart());
+    }
+
+    /// <summary>One tile object per non-empty cell, bottom row first, with its drawing orders.</summary>
+    public void ShowMap()
+    {
+        var n = 0;
+        for (var r = 0; r < Units.HIGHT; r++)
+        {
+            for (var c = 0; c < Units.WIDTH; c++)
+            {
+                var cell = Units.listBlock[9 * r + c];
+                if (cell._ID == 0)
+                    continue;
+                var go = block.Create(gridContainer.transform);
+                var tile = go.GetComponent<TileBlock>()!;
+                tile.spriteRender.sortingOrder = n;
+                if (cell.isLock)
+                {
+                    n++;
+                    tile.spriteRenderLock.sortingOrder = n;
+                }
+                SetPositionBlock(tile, new Vector3(c - 4, r - 4, 1));
+                _grid.Set(r, c, tile);
+                n++;
+                SetUpTile(tile, cell, r, c);
+            }
+        }
+    }
+
+    private void SetUpTile(TileBlock tile, P_Block cell, int r, int c)
+    {
+        switch (cell._ID)
+        {
+            case >= 1 and <= 7:
+                var kind = (TileBlock.TypeBlock)ColorOfSlot(cell._ID);
+                tile.SetPropertiesTileBlock(PictureAt(sBlock, (int)kind), kind, r, c, cell.isLock);
+                break;
+            case 8:
+                tile.SetPropertiesTileBlock(
+                    PictureAt(sBlock, 7),
+                    TileBlock.TypeBlock.RABBIT,
+                    r,
+                    c,
+                    cell.isLock
+                );
+                tile.SetSprite(null, true);
+                CreateNV(tile);
+                break;
+            case 9:
+                // A stone is never locked, whatever the file says.
+                var p = Math.Clamp(cell.loc_index, 1, 5);
+                if (p - 1 >= sBlockStone.Length)
+                {
+                    engine.Log.Write(
+                        "count: "
+                            + Units.listBlock.Count
+                            + ",----------------error--------------"
+                            + cell.loc_index
+                    );
+                    return;
+                }
+                tile.SetPropertiesTileBlock(
+                    sBlockStone[p - 1],
+                    TileBlock.TypeBlock.OBSTACLE,
+                    r,
+                    c,
+                    false
+                );
+                break;
+        }
+    }
+
+    private static Picture? PictureAt(Picture?[] pictures, int i) =>
+        i >= 0 && i < pictures.Length ? pictures[i] : null;
+
+    /// <summary>Gives a rabbit cell the next kind of the level's sequence and its figure.</summary>
+    public void CreateNV(TileBlock tileBlock)
+    {
+        var kind =
+            countRabit < listRabits.Count ? listRabits[countRabit] : Units.TypeRabit.RABBIT_1;
+        countRabit++;
+        var at = rabbitTarget.FindIndex(p => p.Key == kind);
+        if (at < 0)
+            rabbitTarget.Add(new KeyValuePair<Units.TypeRabit, int>(kind, 1));
+        else
+            rabbitTarget[at] = new KeyValuePair<Units.TypeRabit, int>(
+                kind,
+                rabbitTarget[at].Value + 1
+            );
+        var template = (int)kind - 1 >= 0 && (int)kind - 1 < NV.Length ? NV[(int)kind - 1] : null;
+        if (template != null)
+        {
+            var figure = template.Create(null);
+            figure.transform.SetParent(tileBlock.transform, false);
+            figure.transform.localPosition = Vector3.Zero;
+            var sr = figure.GetComponent<SpriteRenderer>();
+            // The figure draws at the cell's own order, so a lock cover (the next order) stays on top of it.
+            if (sr != null)
+                sr.sortingOrder = tileBlock.spriteRender.sortingOrder;
+            tileBlock.figure = figure;
+        }
+        tileBlock.typeRabbit = kind;
+    }
+
+    /// <summary>Puts a tile under the board container at a resting position.</summary>
+    public void SetPositionBlock(TileBlock block, Vector3 position)
+    {
+        block.transform.SetParent(gridContainer.transform, false);
+        block.transform.localScale = Vector3.One;
+        block.transform.localPosition = position;
+        block.position = position;
+    }
+
+    /// <summary>Renumbers the drawing order bottom row first; rabbit cells keep the orders they were built with.</summary>
+    public void SetLayerBlock()
+    {
+        var n = 0;
+        for (var r = 0; r < Units.HIGHT; r++)
+        {
+            for (var c = 0; c < Units.WIDTH; c++)
+            {
+                var t = _grid.Get(r, c);
+                if (t == null || t.typeBlock == TileBlock.TypeBlock.RABBIT)
+                    continue;
+                t.spriteRender.sortingOrder = n;
+                if (t.isLock)
+                {
+                    n++;
+                    t.spriteRenderLock.sortingOrder = n;
+                }
+                n++;
+            }
+        }
+    }
+
+    // Targets and screen fit --------------------------------------------------------------------
+
+    private static readonly Vector2[][] TopTargetPlaces =
+    {
+        new[] { new Vector2(0, 8) },
+        new[] { new Vector2(-50, 8), new Vector2(50, 8) },
+        new[] { new Vector2(-100, 8), new Vector2(0, 8), new Vector2(100, 8) },
+    };
+
+    private static readonly Vector2[][] OwnTargetPlaces =
+    {
+        new[] { new Vector2(0, -15) },
+        new[] { new Vector2(-75, -15), new Vector2(75, -15) },
+        new[] { new Vector2(-130, -15), new Vector2(0, -15), new Vector2(130, -15) },
+    };
+
+    /// <summary>Shows one target widget per rabbit kind placed, valued by the rabbit cells on the board.</summary>
+    public void SetTargetGame()
+    {
+        var own = new List<Target>();
+        var hud = GamePlayController.gamePlayController;
+        foreach (var (kind, n) in rabbitTarget)
+        {
+            if (kind is < Units.TypeRabit.RABBIT_1 or > Units.TypeRabit.RABBIT_3)
+                continue;
+            var top = kind switch
+            {
+                Units.TypeRabit.RABBIT_1 => hud?.target_1,
+                Units.TypeRabit.RABBIT_2 => hud?.target_2,
+                _ => hud?.target_3,
+            };
+            if (top != null)
+            {
+                top.gameObject.SetActive(true);
+                top.SetTarget(n, kind);
+                listTarget.Add(top);
+            }
+            var mine = kind switch
+            {
+                Units.TypeRabit.RABBIT_1 => target_1,
+                Units.TypeRabit.RABBIT_2 => target_2,
+                _ => target_3,
+            };
+            if (mine != null)
+            {
+                mine.gameObject.SetActive(true);
+                mine.SetTarget(n, kind);
+                own.Add(mine);
+            }
+        }
+        Place(listTarget, TopTargetPlaces);
+        Place(own, OwnTargetPlaces);
+    }
+
+    private static void Place(List<Target> widgets, Vector2[][] places)
+    {
+        if (widgets.Count is < 1 or > 3)
+            return;
+        var row = places[widgets.Count - 1];
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var rt = widgets[i].GetComponent<RectTransform>();
+            if (rt != null)
+                rt.anchoredPosition = row[i];
+        }
+    }
+
+    /// <summary>Fits the board and the top bar to the screen's shape (height over width).</summary>
+    public void FitScreen()
+    {
+        var size = engine.ScreenSize;
+        var aspect = (double)size.Y / size.X;
+        if (aspect > 2.1)
+        {
+            if (rtTop != null)
+                rtTop.anchoredPosition = new Vector2(0, -100);
+            MultiScene();
+        }
+        else if (aspect > 1.6 && aspect >= 2.0)
+        {
+            MultiScene();
+        }
+        else if (aspect > 1.6)
+        {
+            MultiScene();
+            MoveCounterAndPause();
+        }
+        else
+        {
+            MoveCounterAndPause();
+        }
+    }
+
+    private void MoveCounterAndPause()
+    {
+        if (rtMove != null)
+            rtMove.anchoredPosition = new Vector2(-275, -11);
+        if (rtBtnPause != null)
+            rtBtnPause.anchoredPosition = new Vector2(300, 15);
+    }
+
+    /// <summary>Scales the board so its width keeps to the screen's width.</summary>
+    public void MultiScene()
+    {
+        var size = engine.ScreenSize;
+        var s = size.X / size.Y / 0.5625f;
+        transform.localScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>The target banner, then on a first visit the scroll from the bottom of the board to its top.</summary>
+    public IEnumerator MoveGridStart()
+    {
+        openingRunning = true;
+        yield return new WaitForSeconds(0.3f);
+        GamePlayController.gamePlayController?.ShowTarget();
+        yield return new WaitForSeconds(3f);
+        if (moveFirst)
+        {
+            var T = (Units.HIGHT - rowShow + 1) * 0.1f;
+            var t = 0f;
+            while (t < T)
+            {
+                t += engine.Time.deltaTime;
+                var y = yGrid * Math.Min(1f, t / T);
+                gridContainer.transform.localPosition = new Vector3(0, y, 0);
+                yield return null;
+            }
+            gridContainer.transform.localPosition = new Vector3(0, yGrid, 0);
+        }
+        Units.startPlay = true;
+        openingRunning = false;
+    }
+
+    // Booster half: defined here until the booster part provides its own.
+    public void RemoveBox(TileBlock? block) { }
 }

@@ -29,7 +29,19 @@ public sealed class TileBlock : Component
     public float timeMoveDown = 0.85f;
     public bool moveDown;
 
-    public void SetPropertiesTileBlock(Picture? _sprite, TypeBlock _typeBlock, int _row, int _column, bool _isLock)
+    /// <summary>The rabbit figure of a rabbit cell (child 2 of the tile), removed when the rabbit leaves.</summary>
+    public GameObject? figure;
+
+    /// <summary>The soft outline shown while the pointer hovers over this tile's group.</summary>
+    public SpriteRenderer? glow;
+
+    public void SetPropertiesTileBlock(
+        Picture? _sprite,
+        TypeBlock _typeBlock,
+        int _row,
+        int _column,
+        bool _isLock
+    )
     {
         SetSprite(_sprite, true);
         typeBlock = _typeBlock;

@@ -1,0 +1,79 @@
+namespace Pebblegrove.Game;
+
+/// <summary>The few pictures only the board uses: the hover glow, the keyboard focus frame, the meadow and the window panel.</summary>
+public static class BoardArt
+{
+    private const int P = Art.TilePixels;
+
+    private static float Tile(float x, float y, float half, float radius) =>
+        Raster.RoundedRect(x, y, 64, 64, half, half, radius);
+
+    /// <summary>A soft white rim just inside a tile's edge, over a faint brightening.</summary>
+    public static Picture HoverGlow =>
+        Art.Get(
+            "board-hover-glow",
+            P,
+            P,
+            P,
+            r =>
+            {
+                r.Fill((x, y) => Tile(x, y, 56, 20), Color.white.WithAlpha(0.2f));
+                r.Fill((x, y) => MathF.Abs(Tile(x, y, 58, 22)) - 4, Color.white.WithAlpha(0.8f));
+            }
+        );
+
+    /// <summary>A bright frame around the focused cell, with a dark edge so it reads on yellow too.</summary>
+    public static Picture FocusFrame =>
+        Art.Get(
+            "board-focus-frame",
+            P,
+            P,
+            P,
+            r =>
+            {
+                r.Fill(
+                    (x, y) => MathF.Abs(Tile(x, y, 60, 24)) - 5,
+                    Color.Hex(0x263238).WithAlpha(0.85f)
+                );
+                r.Fill((x, y) => MathF.Abs(Tile(x, y, 60, 24)) - 2.5f, Color.white);
+            }
+        );
+
+    /// <summary>Sky fading into grass.</summary>
+    public static Picture Meadow =>
+        Art.Get(
+            "board-meadow",
+            64,
+            256,
+            64,
+            r =>
+                r.Fill(
+                    (_, _) => -1,
+                    (_, y) =>
+                    {
+                        var t = y / 256f;
+                        return t < 0.45f
+                            ? Color.Lerp(Color.Hex(0x7ec8f2), Color.Hex(0xcdeefc), t / 0.45f)
+                            : Color.Lerp(
+                                Color.Hex(0x9ad26b),
+                                Color.Hex(0x5fae45),
+                                (t - 0.45f) / 0.55f
+                            );
+                    }
+                )
+        );
+
+    /// <summary>A rounded, slightly see-through panel that frames the play window.</summary>
+    public static Picture WindowPanel =>
+        Art.Get(
+            "board-window-panel",
+            128,
+            128,
+            128,
+            r =>
+            {
+                r.Fill((x, y) => Tile(x, y, 62, 14), Color.Hex(0x2e4d2c).WithAlpha(0.35f));
+                r.Fill((x, y) => MathF.Abs(Tile(x, y, 61, 13)) - 1.5f, Color.white.WithAlpha(0.5f));
+            }
+        );
+}

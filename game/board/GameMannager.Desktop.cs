@@ -1,0 +1,119 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Play with a mouse and a keyboard: the group under the pointer glows, arrow keys move a focus frame
+/// over the play window, Enter or Space taps the focused tile, H shows a hint. No rule changes here.
+/// </summary>
+public sealed partial class GameMannager
+{
+    /// <summary>The frame drawn around the focused cell (made by the scene).</summary>
+    public GameObject? focusFrame;
+
+    /// <summary>Row and column of the keyboard focus.</summary>
+    public Index focus { get; private set; } = new(-1, 4);
+
+    /// <summary>The keyboard focus is shown (it hides again when the mouse moves).</summary>
+    public bool keyboardMode { get; private set; }
+
+    private readonly List<TileBlock> glowing = new();
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>Tiles whose glow is on, for tests and the report.</summary>
+    public IReadOnlyList<TileBlock> HoveredGroup => glowing;
+
+    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER;
+
+    private void DesktopStep()
+    {
+        var input = engine.Input;
+        if (input.mousePosition != lastPointer)
+        {
+            if (
+                !float.IsNaN(lastPointer.X)
+                && Vector2.Distance(input.mousePosition, lastPointer) > 2
+            )
+                keyboardMode = false;
+            lastPointer = input.mousePosition;
+        }
+        KeyboardStep(input);
+        UpdateGlow(input);
+        UpdateFocusFrame();
+    }
+
+    private void KeyboardStep(Input input)
+    {
+        var dr = (input.GetKeyDown(Key.Up) ? 1 : 0) - (input.GetKeyDown(Key.Down) ? 1 : 0);
+        var dc = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        if (dr != 0 || dc != 0)
+        {
+            if (!keyboardMode || focus.row < 0)
+                focus = new Index(focus.row < 0 ? _grid.row : focus.row, focus.col);
+            keyboardMode = true;
+            focus = new Index(focus.row + dr, focus.col + dc);
+        }
+        if (focus.row >= 0)
+            focus = new Index(
+                Math.Clamp(focus.row, Math.Max(0, Bottom), _grid.row),
+                Math.Clamp(focus.col, 0, Units.WIDTH - 1)
+            );
+        if (input.GetKeyDown(Key.H) && CanPlay)
+            ShowHelpGame();
+        if (
+            (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+            && keyboardMode
+            && focus.row >= 0
+            && CanPlay
+        )
+            TapTile(_grid.Get(focus));
+    }
+
+    private void UpdateGlow(Input input)
+    {
+        List<Index>? group = null;
+        if (CanPlay)
+        {
+            var tile =
+                keyboardMode ? (focus.row >= 0 ? _grid.Get(focus) : null)
+                : engine.UI.IsPointerOverUI ? null
+                : TileUnder(input.mousePosition);
+            if (
+                tile != null
+                && tile.isHit
+                && !tile.isLock
+                && IsIndexValid(new Index(tile.row, tile.column))
+            )
+            {
+                var g = GetChain(new Index(tile.row, tile.column), tile.typeBlock);
+                // A lone tile cannot be removed, so it is not lit.
+                if (g.Count >= 2)
+                    group = g;
+            }
+        }
+        foreach (var t in glowing)
+        {
+            if (t.IsAlive && t.glow != null)
+                t.glow.enabled = false;
+        }
+        glowing.Clear();
+        if (group == null)
+            return;
+        foreach (var i in group)
+        {
+            var t = _grid.Get(i);
+            if (t?.glow == null)
+                continue;
+            t.glow.enabled = true;
+            glowing.Add(t);
+        }
+    }
+
+    private void UpdateFocusFrame()
+    {
+        if (focusFrame == null)
+            return;
+        var show = keyboardMode && focus.row >= 0 && Units.startPlay;
+        focusFrame.SetActive(show);
+        if (show)
+            focusFrame.transform.localPosition = new Vector3(focus.col - 4, focus.row - 4, 0.9f);
+    }
+}

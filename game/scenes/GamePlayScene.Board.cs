@@ -1,0 +1,187 @@
+namespace Pebblegrove.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>Height of the board controller's object: the ten rows of the play window sit between the top bar and the booster bar.</summary>
+    public const float BoardY = -0.08f;
+
+    static partial void BuildBoard(Context ctx)
+    {
+        var root = new GameObject("GameManager");
+        root.transform.localPosition = new Vector3(0, BoardY, 0);
+        // The cell store starts before the controller, so it is added first.
+        root.AddComponent<Grid>();
+
+        var mapScale = 0.69f;
+        var container = new GameObject("GridContainer", root.transform);
+        container.transform.localScale = new Vector3(mapScale, mapScale, 1);
+
+        var focus = new GameObject("FocusFrame", container.transform);
+        var focusRenderer = focus.AddComponent<SpriteRenderer>();
+        focusRenderer.sprite = BoardArt.FocusFrame;
+        focusRenderer.sortingLayerName = "item";
+        focusRenderer.sortingOrder = 100;
+        focus.SetActive(false);
+
+        var dataTarget =
+            ctx.shared.TryGetValue("dataTarget", out var d) && d is DataTarget shared
+                ? shared
+                : root.AddComponent<DataTarget>();
+        if (dataTarget.listGoal.Count == 0)
+            dataTarget.listGoal = GoalTable.LoadShipped(
+                GameEngine.Current.Resources,
+                GameEngine.Current.Log
+            );
+
+        // The board's own small display of the targets; the top bar shows the same counts, so it stays hidden.
+        var ownTargets = SceneKit.Node(
+            "BoardTargets",
+            ctx.hudRoot,
+            new Vector2(0, 400),
+            new Vector2(400, 60)
+        );
+        ownTargets.SetActive(false);
+        var own = new Target[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var node = SceneKit.Node(
+                $"BoardTarget{i + 1}",
+                ownTargets.transform,
+                Vector2.Zero,
+                new Vector2(50, 50)
+            );
+            own[i] = node.AddComponent<Target>();
+            own[i].type = (Units.TypeRabit)(i + 1);
+            node.SetActive(false);
+        }
+
+        var message = SceneKit.Text(
+            "LevelMessage",
+            ctx.hudRoot,
+            new Vector2(0, 0),
+            new Vector2(640, 400),
+            "",
+            40,
+            Color.white
+        );
+        message.outlineColor = Color.black;
+        message.gameObject.SetActive(false);
+
+        var sBlock = new Picture?[8];
+        for (var k = 0; k < 7; k++)
+            sBlock[k] = Art.Tile((TileBlock.TypeBlock)k);
+        sBlock[7] = Art.Tile(TileBlock.TypeBlock.YELLOW);
+        var stones = new Picture?[5];
+        for (var k = 0; k < 5; k++)
+            stones[k] = Art.Stone(k);
+
+        var gm = new GameMannager
+        {
+            block = TileTemplate(),
+            sBlock = sBlock,
+            sBlockStone = stones,
+            NV = new[]
+            {
+                RabbitTemplate(Units.TypeRabit.RABBIT_1),
+                RabbitTemplate(Units.TypeRabit.RABBIT_2),
+                RabbitTemplate(Units.TypeRabit.RABBIT_3),
+            },
+            targetCollect = new Template?[]
+            {
+                CollectTemplate(Units.TypeRabit.RABBIT_1),
+                CollectTemplate(Units.TypeRabit.RABBIT_2),
+                CollectTemplate(Units.TypeRabit.RABBIT_3),
+            },
+            gridContainer = container,
+            mapScale = mapScale,
+            target_1 = own[0],
+            target_2 = own[1],
+            target_3 = own[2],
+            rtTop = SharedRect(ctx, "rtTop"),
+            rtMove = SharedRect(ctx, "rtMove"),
+            rtBtnPause = SharedRect(ctx, "rtBtnPause"),
+            dataTarget = dataTarget,
+            messageText = message,
+            focusFrame = focus,
+        };
+        root.AddComponent(gm);
+        ctx.shared["gameManager"] = gm;
+    }
+
+    private static RectTransform SharedRect(Context ctx, string key)
+    {
+        if (ctx.shared.TryGetValue(key, out var o) && o is RectTransform rt)
+            return rt;
+        // Without the top bar a stand-in keeps the screen fit harmless.
+        return SceneKit
+            .Node(key, ctx.hudRoot, Vector2.Zero, new Vector2(10, 10))
+            .GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>A tile: its picture, the lock cover (child 0), the hover glow (child 1) and a collider of one cell.</summary>
+    public static Template TileTemplate() =>
+        new(
+            "Tile",
+            parent =>
+            {
+                var go = new GameObject("Tile", parent) { tag = "Tile" };
+                var picture = go.AddComponent<SpriteRenderer>();
+                picture.sortingLayerName = "Default";
+
+                var lockCover = new GameObject("Lock", go.transform);
+                lockCover.transform.localPosition = new Vector3(0, 0, -0.01f);
+                var lockRenderer = lockCover.AddComponent<SpriteRenderer>();
+                lockRenderer.sprite = Art.LockCover;
+                lockRenderer.sortingLayerName = "Default";
+
+                var glowObject = new GameObject("Glow", go.transform);
+                var glow = glowObject.AddComponent<SpriteRenderer>();
+                glow.sprite = BoardArt.HoverGlow;
+                glow.sortingLayerName = "item";
+                glow.enabled = false;
+
+                var collider = go.AddComponent<BoxCollider>();
+                collider.size = Vector2.One;
+                go.AddComponent(
+                    new TileBlock
+                    {
+                        spriteRender = picture,
+                        spriteRenderLock = lockRenderer,
+                        childLock = lockCover,
+                        glow = glow,
+                    }
+                );
+                return go;
+            }
+        );
+
+    /// <summary>The figure of a rabbit, riding in its cell.</summary>
+    public static Template RabbitTemplate(Units.TypeRabit kind) =>
+        new(
+            $"Rabbit{(int)kind}",
+            parent =>
+            {
+                var go = new GameObject($"Rabbit{(int)kind}", parent);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Rabbit(kind);
+                sr.sortingLayerName = "Default";
+                return go;
+            }
+        );
+
+    /// <summary>The copy of a freed rabbit that flies to its target widget, above everything on the board.</summary>
+    public static Template CollectTemplate(Units.TypeRabit kind) =>
+        new(
+            $"Collect{(int)kind}",
+            parent =>
+            {
+                var go = new GameObject($"Collect{(int)kind}", parent);
+                go.transform.localScale = new Vector3(0.69f, 0.69f, 1);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Rabbit(kind);
+                sr.sortingLayerName = "Top";
+                sr.sortingOrder = 10;
+                return go;
+            }
+        );
+}

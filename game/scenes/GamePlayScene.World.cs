@@ -1,0 +1,25 @@
+namespace Pebblegrove.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>A meadow behind everything, and a soft panel behind the ten rows of the play window.</summary>
+    static partial void BuildWorld(Context ctx)
+    {
+        var meadow = new GameObject("Meadow");
+        meadow.transform.localPosition = new Vector3(0, 0, 20);
+        var sky = meadow.AddComponent<SpriteRenderer>();
+        sky.sprite = BoardArt.Meadow;
+        sky.sortingLayerName = "Background";
+        sky.sortingOrder = 0;
+        // Wide enough for any window shape the game fits itself to.
+        sky.size = new Vector2(14, 11.8f);
+
+        var panel = new GameObject("BoardPanel");
+        panel.transform.localPosition = new Vector3(0, BoardY + 0.345f, 10);
+        var back = panel.AddComponent<SpriteRenderer>();
+        back.sprite = BoardArt.WindowPanel;
+        back.sortingLayerName = "Background";
+        back.sortingOrder = 1;
+        back.size = new Vector2(9 * 0.69f + 0.24f, 10 * 0.69f + 0.24f);
+    }
+}
