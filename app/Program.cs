@@ -9,6 +9,7 @@ public static class Program
         ["sounds"] = SoundsCommand.Run,
         ["solve"] = SolveCommand.Run,
         ["generate"] = GenerateCommand.Run,
+        ["prefs-stress"] = PrefsStressCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Pebblegrove.App.Tests;
+
+/// <summary>Kills a process that is busy writing progress and checks that nothing completed is lost.</summary>
+public sealed class CrashSafetyTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("crash-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll");
+
+    [Fact]
+    public void KillingABurstOfWritesNeverLeavesAnUnreadableFile()
+    {
+        var rng = new Random(1234);
+        var lastSeen = 0;
+        for (var round = 0; round < 20; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var printed = 0;
+            // Let it write for a random while once it is going, then kill it mid-burst.
+            var first = p.StandardOutput.ReadLine();
+            Assert.NotNull(first);
+            var until = DateTime.UtcNow.AddMilliseconds(rng.Next(5, 60));
+            string? line = first;
+            while (DateTime.UtcNow < until && line != null)
+            {
+                printed = int.Parse(line);
+                line = p.StandardOutput.ReadLine();
+            }
+            p.Kill();
+            p.WaitForExit();
+
+            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
+            var stored = store.GetInt("stress");
+            Assert.True(stored >= printed, $"round {round}: {printed} was reported stored but the file holds {stored}");
+            Assert.True(stored >= lastSeen);
+            lastSeen = stored;
+        }
+        Assert.True(lastSeen > 20, "the writer made progress");
+    }
+}
