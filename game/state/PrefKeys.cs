@@ -1,0 +1,150 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Every key the game keeps in the preference store, in one list. Keys are exact and
+/// case-sensitive; a key ending in a level number is the prefix followed by the number in
+/// decimal (<c>numberStarLevel7</c>, <c>LevelLoaded_12</c>). No key is ever deleted.
+/// Sound and music volumes are not stored: they last only while the app runs.
+/// </summary>
+public static class PrefKeys
+{
+    public const int LevelCount = 64;
+
+    // ---- Progress --------------------------------------------------------------------------
+
+    /// <summary>
+    /// int, default 0: the highest level won (0..64); level value + 1 is the open level.
+    /// Written by the win popup's star sequence (raised to the won level when greater) and by
+    /// the booster bar's next-level control. Read by the map, the home screen, the win popup.
+    /// </summary>
+    public const string LevelFinishMax = Const.LEVELFINISH_MAX;
+
+    /// <summary>Prefix of <see cref="Stars"/>.</summary>
+    public const string NumberStarLevel = Const.NUMBERSTARLEVEL;
+
+    /// <summary>Prefix of <see cref="LevelFinish"/>.</summary>
+    public const string LevelFinishPrefix = Const.LEVELFINISH;
+
+    /// <summary>The value stored under <see cref="LevelFinish"/>.</summary>
+    public const string Finish = Const.FINISH;
+
+    /// <summary>
+    /// int 0..3, default 0: the most stars ever earned on a level. Written by the star
+    /// sequence when the win's star count is greater; read by the map and the win popup.
+    /// </summary>
+    public static string Stars(int level) => NumberStarLevel + level;
+
+    /// <summary>text "finish": written each time the level is won, between the star write and the max write. Nobody reads it.</summary>
+    public static string LevelFinish(int level) => LevelFinishPrefix + level;
+
+    /// <summary>
+    /// int, default 0: the best winning score of the whole game (one value). Written by the
+    /// star sequence when a win scores higher; read by the win popup's best-score line.
+    /// </summary>
+    public const string BestScore = "BestScore";
+
+    /// <summary>
+    /// int 0 or 1, default 0 (the reader passes 0): 1 once the level's board has been opened.
+    /// Written and read by the board when it opens; 1 skips the first-opening scroll.
+    /// </summary>
+    public static string LevelLoaded(int level) => "LevelLoaded_" + level;
+
+    // ---- Rating and first run --------------------------------------------------------------
+
+    /// <summary>int, default 0: 1 once the player accepted the rate prompt. Written by <c>Game_Lib.Rate</c>; read before the prompt.</summary>
+    public const string KeyRateApp = Const.KEY_RATE_APP;
+
+    /// <summary>int 0 or 1, default 0 (the reader passes 0): 1 once the first-run values are written. Written and read by the services object.</summary>
+    public const string First = "first";
+
+    /// <summary>
+    /// text, default "": a local date and time in the device culture's general form ("G").
+    /// Written on the first run and each time an interstitial closes; read by the interstitial
+    /// interval test. See <see cref="Progress.NowText"/> and <see cref="Progress.TryParseTime"/>.
+    /// </summary>
+    public const string TimeFullScene = "timefullscene";
+
+    /// <summary>text "ON": written in the first-run step; nobody reads it.</summary>
+    public const string Music = "MUSIC";
+
+    /// <summary>text "ON": written in the first-run step; nobody reads it.</summary>
+    public const string Sound = "SOUND";
+
+    /// <summary>int 1: written in the first-run step; nobody reads it.</summary>
+    public const string HelpGame = "HELPGAME";
+
+    /// <summary>int 1: written by <c>Game_Lib.NewApp</c> after opening the developer page; nobody reads it.</summary>
+    public const string KeyNewApp = "KEY_NEW_APP";
+
+    // ---- Shop ------------------------------------------------------------------------------
+
+    /// <summary>int, default 0: the player's coins. Written by the shop after each purchase and by the first-time gift.</summary>
+    public const string Coin = "Coin";
+
+    /// <summary>int, default 0: bombs bought in the shop (stored value + 1 per purchase).</summary>
+    public const string NumberBomb = "NumberBomb";
+
+    /// <summary>int, default 0: row boosters bought in the shop.</summary>
+    public const string NumberThunderH = "NumberThunder_H";
+
+    /// <summary>int, default 0: column boosters bought in the shop.</summary>
+    public const string NumberThunderV = "NumberThunder_V";
+
+    /// <summary>int, default 0: special-colour boosters bought in the shop.</summary>
+    public const string NumberSpecial = "NumberSpecial";
+
+    /// <summary>text "false"/"true", default "false" (the reader passes it): the first-time coin gift was given.</summary>
+    public const string GetCoinFirst = "GetCoinFirst";
+
+    /// <summary>text "false"/"true", default "false": the first-time booster gift was given; then the seven keys below are written.</summary>
+    public const string GetBoostFirst = "GetBoostFirst";
+
+    /// <summary>int 3, first-time booster gift (first of four, in this order).</summary>
+    public const string ItemBreak = "ITEM_BREAK";
+
+    /// <summary>int 3, first-time booster gift.</summary>
+    public const string CrossBreak = "CROSS_BREAK";
+
+    /// <summary>int 3, first-time booster gift.</summary>
+    public const string BombBreak = "BOMB_BREAK";
+
+    /// <summary>int 3, first-time booster gift.</summary>
+    public const string SpecialBreak = "SPECIAL_BREAK";
+
+    /// <summary>int 1, first-time booster gift (after the four above, first of three).</summary>
+    public const string ThunderBreak = "THUNDER_BREAK";
+
+    /// <summary>int 1, first-time booster gift.</summary>
+    public const string ComboThreeThunder = "COMBO_THREE_THUNDER";
+
+    /// <summary>int 1, first-time booster gift.</summary>
+    public const string ComboThunderBomb = "COMBO_THUNDER_BOMB";
+
+    /// <summary>The fixed keys (without the per-level ones), for reports and checks.</summary>
+    public static readonly IReadOnlyList<string> Fixed =
+    [
+        LevelFinishMax,
+        BestScore,
+        KeyRateApp,
+        First,
+        TimeFullScene,
+        Music,
+        Sound,
+        HelpGame,
+        KeyNewApp,
+        Coin,
+        NumberBomb,
+        NumberThunderH,
+        NumberThunderV,
+        NumberSpecial,
+        GetCoinFirst,
+        GetBoostFirst,
+        ItemBreak,
+        CrossBreak,
+        BombBreak,
+        SpecialBreak,
+        ThunderBreak,
+        ComboThreeThunder,
+        ComboThunderBomb,
+    ];
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Pebblegrove.Game.Tests.State;
+
+public class ProgressTests
+{
+    private static PreferenceStore Store(int? max = null, int level = 0, int? stars = null)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (max is int m)
+            prefs.SetInt(PrefKeys.LevelFinishMax, m);
+        if (stars is int s)
+            prefs.SetInt(PrefKeys.Stars(level), s);
+        return prefs;
+    }
+
+    [Theory]
+    // stored max, level, stored stars, stars won -> stars kept, max kept
+    [InlineData(5, 3, 1, 3, 3, 5)] // a better replay raises the stars, not the max
+    [InlineData(5, 3, 3, 1, 3, 5)] // a worse replay changes nothing
+    [InlineData(9, 5, 2, 1, 2, 9)] // an old level after a later one keeps both
+    [InlineData(0, 1, null, 2, 2, 1)] // the first win of a fresh install
+    [InlineData(3, 4, null, 1, 1, 4)] // winning the open level raises the max by one
+    [InlineData(4, 4, 7, 2, 2, 4)] // a damaged star count is repaired by a real win
+    public void RecordWin_KeepsTheBestOfOldAndNew(
+        int max,
+        int level,
+        int? storedStars,
+        int won,
+        int expectStars,
+        int expectMax
+    )
+    {
+        var prefs = Store(max, level, storedStars);
+
+        Progress.RecordWin(prefs, level, won);
+
+        Assert.Equal(expectStars, prefs.GetInt(PrefKeys.Stars(level)));
+        Assert.Equal(expectMax, prefs.GetInt(PrefKeys.LevelFinishMax));
+        Assert.Equal("finish", prefs.GetString(PrefKeys.LevelFinish(level)));
+    }
+
+    [Fact]
+    public void Keys_EndInThePlainLevelNumber()
+    {
+        Assert.Equal("numberStarLevel7", PrefKeys.Stars(7));
+        Assert.Equal("levelFinish12", PrefKeys.LevelFinish(12));
+        Assert.Equal("LevelLoaded_12", PrefKeys.LevelLoaded(12));
+        Assert.Equal(PrefKeys.Fixed.Count, PrefKeys.Fixed.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0, 1, LevelState.Open)]
+    [InlineData(0, 2, LevelState.Locked)]
+    [InlineData(5, 5, LevelState.Won)]
+    [InlineData(5, 6, LevelState.Open)]
+    [InlineData(5, 7, LevelState.Locked)]
+    [InlineData(64, 64, LevelState.Won)]
+    [InlineData(99, 64, LevelState.Won)] // a hand-edited max counts as everything won
+    [InlineData(-4, 1, LevelState.Open)] // and a negative one as nothing won
+    [InlineData(-4, 2, LevelState.Locked)]
+    public void StateOf_FollowsTheHighestLevelWon(int max, int level, LevelState expected) =>
+        Assert.Equal(expected, Progress.StateOf(Store(max), level));
+
+    [Theory]
+    [InlineData(null, 1, false)]
+    [InlineData(0, 1, false)]
+    [InlineData(12, 13, false)]
+    [InlineData(63, 64, false)]
+    [InlineData(64, 64, true)]
+    [InlineData(99, 64, true)]
+    [InlineData(-5, 1, false)]
+    public void OpenLevel_StaysOnTheMap(int? max, int open, bool allWon)
+    {
+        var prefs = Store(max);
+        Assert.Equal(open, Progress.OpenLevel(prefs));
+        Assert.Equal(allWon, Progress.AllWon(prefs));
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(7, 0)]
+    [InlineData(-1, 0)]
+    public void Stars_OutsideOneToThreeReadAsNone(int? stored, int expected) =>
+        Assert.Equal(expected, Progress.Stars(Store(level: 8, stars: stored), 8));
+
+    [Fact]
+    public void BestScore_OnlyEverRises()
+    {
+        var prefs = PreferenceStore.InMemory();
+        Assert.Equal(0, Progress.BestScore(prefs));
+        Assert.True(Progress.RecordBestScore(prefs, 1200));
+        Assert.False(Progress.RecordBestScore(prefs, 900));
+        Assert.False(Progress.RecordBestScore(prefs, 1200));
+        Assert.Equal(1200, prefs.GetInt(PrefKeys.BestScore));
+    }
+
+    [Fact]
+    public void FirstRun_WritesItsValuesOnce()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var first = new DateTime(2026, 12, 23, 9, 30, 15);
+
+        Assert.True(Progress.FirstRun(prefs, first));
+        var saves = prefs.SaveCount;
+        Assert.False(Progress.FirstRun(prefs, first.AddDays(3)));
+
+        Assert.Equal(saves, prefs.SaveCount);
+        Assert.Equal(1, prefs.GetInt(PrefKeys.First));
+        Assert.Equal(Progress.TimeText(first), prefs.GetString(PrefKeys.TimeFullScene));
+        Assert.Equal("ON", prefs.GetString(PrefKeys.Music));
+        Assert.Equal("ON", prefs.GetString(PrefKeys.Sound));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.HelpGame));
+    }
+}
+
+public class TimeFullSceneTests
+{
+    private static T InCulture<T>(string name, Func<T> body)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        try
+        {
+            return body();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("en-GB")]
+    [InlineData("de-DE")]
+    [InlineData("ja-JP")]
+    [InlineData("ar-SA")]
+    [InlineData("")]
+    public void StoredTime_ReadsBackToTheSecond(string culture)
+    {
+        var written = new DateTime(2026, 12, 23, 21, 4, 59, 750);
+        var read = InCulture(
+            culture,
+            () =>
+            {
+                var prefs = PreferenceStore.InMemory();
+                Progress.WriteTimeFullScene(prefs, written);
+                Assert.True(
+                    Progress.TryParseTime(prefs.GetString(PrefKeys.TimeFullScene), out var back)
+                );
+                return back;
+            }
+        );
+        Assert.Equal(written.AddMilliseconds(-750), read);
+    }
+
+    [Theory]
+    [InlineData(59.9, 59L)]
+    [InlineData(60.0, 60L)]
+    [InlineData(3600.5, 3600L)]
+    [InlineData(-1.5, -1L)] // the clock went back: truncated toward zero, not floored
+    public void SecondsSince_TruncatesTowardZero(double later, long expected)
+    {
+        var prefs = PreferenceStore.InMemory();
+        var closed = new DateTime(2026, 12, 23, 10, 0, 0);
+        Progress.WriteTimeFullScene(prefs, closed);
+
+        Assert.Equal(expected, Progress.SecondsSinceTimeFullScene(prefs, closed.AddSeconds(later)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a date")]
+    public void SecondsSince_IsNullWhenNothingReadableIsStored(string stored)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(PrefKeys.TimeFullScene, stored);
+        Assert.Null(Progress.SecondsSinceTimeFullScene(prefs, DateTime.Now));
+    }
+}
