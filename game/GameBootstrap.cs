@@ -29,6 +29,21 @@ public static class GameBootstrap
             engine.Random.Reseed(seed);
         GameResources.Install(engine.Resources);
         SceneRegistry.RegisterAll(engine);
+        ButtonClick.Install();
+    }
+
+    /// <summary>
+    /// The scene the start-up sequence opens: "Home", or the play scene of the level a developer
+    /// asked for with --level.
+    /// </summary>
+    public static string FirstSceneAfterLoading()
+    {
+        if (Options.StartLevel is int level)
+        {
+            Units.LEVEL = Math.Clamp(level, 1, 64);
+            return Const.SCENE_GAMEPLAY;
+        }
+        return Const.SCENE_HOME;
     }
 
     /// <summary>Starts the game as a player does: the "Loading" scene first.</summary>

@@ -23,6 +23,7 @@ public static class GameCommand
           --seed N             seed of the random draws
           --size WxH           window size in pixels (default 540x960)
           --demo               show the engine's demo scene instead of the game
+          --report FILE        write the game's state as JSON lines whenever it changes (for drivers)
           --help               show this text
         """;
 
@@ -40,6 +41,7 @@ public static class GameCommand
         public int Height = 960;
         public bool Demo;
         public bool Help;
+        public string? Report;
     }
 
     /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
@@ -91,6 +93,11 @@ public static class GameCommand
                     o.Screenshot = Next() ?? (string?)null;
                     if (string.IsNullOrEmpty(o.Screenshot))
                         return Fail("--screenshot takes a file name", out error);
+                    break;
+                case "--report":
+                    o.Report = Next();
+                    if (string.IsNullOrEmpty(o.Report))
+                        return Fail("--report takes a file name", out error);
                     break;
                 case "--data-dir":
                     o.DataDir = Next();
@@ -197,12 +204,16 @@ public static class GameCommand
                 GameBootstrap.Start(e, options);
         }
 
+        using var report = o.Report != null ? new StateReport(o.Report) : null;
         if (o.Headless)
         {
             StartGame(engine);
             var frames = o.Frames ?? 600;
             for (var i = 0; i < frames && !engine.Platform.QuitRequested; i++)
+            {
                 engine.Step(1f / 60);
+                report?.AfterFrame(engine, i);
+            }
             engine.Platform.RaiseQuit();
             Console.Error.WriteLine(
                 $"pebblegrove: ran {frames} frames headless; scene \"{engine.Scenes.ActiveScene.name}\", {engine.CountObjects()} objects."
@@ -217,6 +228,7 @@ public static class GameCommand
             Frames = o.Frames,
             Screenshot = o.Screenshot,
             OnReady = StartGame,
+            AfterFrame = report != null ? report.AfterFrame : null,
         };
         return WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
     }

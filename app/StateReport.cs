@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Pebblegrove.Game;
+
+namespace Pebblegrove.App;
+
+/// <summary>
+/// Writes what the game is doing, one JSON line each time it changes, so that a driver (the
+/// end-to-end tests, a person) can wait for a state instead of sleeping: the scene, the level's
+/// flags, which popup is open, where the board's cells and the active buttons are on the screen.
+/// </summary>
+public sealed class StateReport : IDisposable
+{
+    private readonly StreamWriter writer;
+    private string last = "";
+    private readonly StringBuilder sb = new();
+
+    public StateReport(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void AfterFrame(GameEngine engine, long frame)
+    {
+        if (frame % 3 != 0)
+            return;
+        var line = Describe(engine);
+        if (line == last)
+            return;
+        last = line;
+        writer.WriteLine(line);
+    }
+
+    public string Describe(GameEngine engine)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.Scenes.ActiveScene.name);
+            w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
+            w.WriteNumber("level", Units.LEVEL);
+            w.WriteNumber("moves", Units.MOVE);
+            w.WriteBoolean("startPlay", Units.startPlay);
+            w.WriteBoolean("win", Units.GAME_WIN);
+            w.WriteBoolean("lose", Units.GAME_LOSE);
+            w.WriteBoolean("pause", Units.GAME_PAUSE);
+            w.WriteBoolean("nextLevel", Units.NextLevel);
+            w.WriteString("shop", ShopControll.dialogState.ToString());
+            w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
+            w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
+            if (PopupGame.Instance is { IsAlive: true } popups)
+                w.WriteString("popup", popups.showPopup.ToString());
+            foreach (var c in engine.AllComponents)
+            {
+                if (!c.IsAlive)
+                    continue;
+                if (c is LevelController lc)
+                    w.WriteString("mapPopup", lc.showPopup.ToString());
+                else if (c is HomeControll hc)
+                    w.WriteBoolean("homeSetting", hc.isSetting);
+            }
+            var gm = GameMannager.gameManager;
+            var cam = engine.MainCamera;
+            if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
+            {
+                var quiet = !engine.Tweens.IsTweening(gm.gridContainer.transform) && !gm.moveLeft;
+                w.WriteStartObject("board");
+                w.WriteNumber("top", gm._grid.row);
+                w.WriteBoolean("quiet", quiet);
+                w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
+                var container = gm.gridContainer.transform;
+                var a = cam.WorldToScreenPoint(container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0)));
+                var b = cam.WorldToScreenPoint(container.TransformPoint(new Vector3(-3, gm._grid.row - 5, 0)));
+                w.WriteNumber("x0", Math.Round(a.X, 1));
+                w.WriteNumber("y0", Math.Round(a.Y, 1));
+                w.WriteNumber("dx", Math.Round(b.X - a.X, 2));
+                w.WriteNumber("dy", Math.Round(b.Y - a.Y, 2));
+                w.WriteEndObject();
+            }
+            if (cam != null)
+            {
+                w.WriteStartObject("buttons");
+                var seen = new HashSet<string>();
+                foreach (var c in engine.AllComponents)
+                {
+                    if (c is not Button btn || !btn.IsAlive || !btn.gameObject.activeInHierarchy || !btn.interactable)
+                        continue;
+                    var s = btn.transform.lossyScale;
+                    if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f)
+                        continue;
+                    var p = cam.WorldToScreenPoint(btn.transform.position);
+                    var size = engine.ScreenSize;
+                    if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y)
+                        continue;
+                    var name = btn.gameObject.name;
+                    if (!seen.Add(name))
+                        continue;
+                    w.WriteStartArray(name);
+                    w.WriteNumberValue(Math.Round(p.X));
+                    w.WriteNumberValue(Math.Round(p.Y));
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public void Dispose() => writer.Dispose();
+}
