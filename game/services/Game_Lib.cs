@@ -1,16 +1,105 @@
 namespace Pebblegrove.Game;
 
-/// <summary>The app-wide services object: first-run values, store pages, the online test, the ads controller.</summary>
+/// <summary>
+/// The app-wide services object: writes the first-run values, opens the store pages, answers
+/// whether the machine is online, and is the way to the ads controller.
+/// </summary>
 public sealed class Game_Lib : Component
 {
     public static Game_Lib? game_Lib;
+
+    public const string DefaultStoreAddress = "https://play.google.com";
+    public const string DetailsPath = "/store/apps/details";
+    public const string DeveloperPath = "/store/apps/developer";
 
     public GMAdsController? gmAdsController;
     public string packageName = "";
     public string nameDeveloper = "";
     public float timeFullScene = 60;
 
-    public bool IsInternetConnection() => false;
+    /// <summary>Scheme and host of the store's web pages.</summary>
+    public string storeAddress = DefaultStoreAddress;
 
-    public void Rate() { }
+    /// <summary>Shows store pages; the desktop's browser unless a test replaces it.</summary>
+    public IUrlOpener? urlOpener;
+
+    /// <summary>The online test; the machine's network interfaces unless a test replaces it.</summary>
+    public Func<bool> internetProbe = NetworkProbe.HasUsableInterface;
+
+    public Func<DateTime> now = () => DateTime.Now;
+
+    /// <summary>This copy found another one alive and removed itself.</summary>
+    public bool isDuplicate { get; private set; }
+
+    public override void Awake()
+    {
+        if (game_Lib != null && game_Lib.IsAlive && game_Lib.engine == engine)
+        {
+            isDuplicate = true;
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        game_Lib = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (game_Lib == this)
+            game_Lib = null;
+    }
+
+    public override void Start()
+    {
+        var prefs = engine.Prefs;
+        if (prefs.GetInt("first", 0) != 0)
+            return;
+        prefs.SetInt("first", 1);
+        prefs.SetString(GMAdsController.KeyTimeFullScene, LocalDateText.Format(now()));
+        prefs.SetString("MUSIC", "ON");
+        prefs.SetString("SOUND", "ON");
+        prefs.SetInt("HELPGAME", 1);
+    }
+
+    /// <summary>
+    /// A store page address. The value is escaped, so a name holding '&amp;', '#' or a space
+    /// cannot add to or cut the query; ordinary package names come out unchanged.
+    /// </summary>
+    public string StorePage(string path, string id) =>
+        storeAddress.TrimEnd('/') + path + "?id=" + Uri.EscapeDataString(id ?? "");
+
+    public void Rate()
+    {
+        OpenPage(StorePage(DetailsPath, packageName));
+        engine.Prefs.SetInt(Const.KEY_RATE_APP, 1);
+    }
+
+    public void NewApp()
+    {
+        OpenPage(StorePage(DeveloperPath, nameDeveloper));
+        engine.Prefs.SetInt("KEY_NEW_APP", 1);
+    }
+
+    private void OpenPage(string address)
+    {
+        if (urlOpener == null)
+        {
+            engine.Log.Write($"No way to open web pages here; the page was {address}");
+            return;
+        }
+        urlOpener.Open(address);
+    }
+
+    public bool IsInternetConnection()
+    {
+        try
+        {
+            return internetProbe();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write($"The online test failed: {e.Message}");
+            return false;
+        }
+    }
 }

@@ -1,0 +1,85 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Reminds a player who left: leaving (pause or quit) schedules one reminder for later, coming
+/// back cancels them all. Late at night the reminder waits for eight in the morning.
+/// </summary>
+public sealed class NotificationTest : Component
+{
+    public const string ChannelId = "channel_id";
+    public const string ChannelName = "Default Channel";
+    public const string ChannelDescription = "Generic notifications";
+    public const string Title = "Pebblegrove";
+    public const string PausedText = "Comeback! Unlock new levels.";
+    public const string QuitText = "Relaxing, fun and challenging";
+    public const string SmallIcon = "small_icon";
+    public const string LargeIcon = "large_icon";
+
+    public IReminderService? reminders;
+    public Func<DateTime> now = () => DateTime.Now;
+
+    private PlatformEvents? platform;
+    private bool channelRegistered;
+
+    public override void Awake()
+    {
+        reminders ??= gameObject.GetComponent<IReminderService>();
+        RegisterChannel();
+        platform = engine.Platform;
+        platform.Paused += OnPaused;
+        platform.Resumed += OnResumed;
+        platform.Quitting += OnQuitting;
+    }
+
+    public override void Start() => RegisterChannel();
+
+    public override void OnDestroy()
+    {
+        if (platform == null)
+            return;
+        platform.Paused -= OnPaused;
+        platform.Resumed -= OnResumed;
+        platform.Quitting -= OnQuitting;
+        platform = null;
+    }
+
+    private void RegisterChannel()
+    {
+        if (channelRegistered || reminders == null)
+            return;
+        reminders.RegisterChannel(
+            new ReminderChannel(ChannelId, ChannelName, ChannelDescription, ChannelImportance.High)
+        );
+        channelRegistered = true;
+    }
+
+    private void OnPaused() => Schedule(PausedText);
+
+    private void OnQuitting() => Schedule(QuitText);
+
+    private void OnResumed() => reminders?.CancelAll();
+
+    private void Schedule(string text)
+    {
+        RegisterChannel();
+        var t = now();
+        var fire = t.AddMinutes(DelayMinutes(t.Hour, t.Minute));
+        reminders?.Send(new ReminderRequest(Title, text, SmallIcon, LargeIcon, fire), ChannelId);
+    }
+
+    /// <summary>
+    /// Minutes until the reminder: two hours by day; from 23:00 to the small hours, eight in the
+    /// morning; never less than two hours.
+    /// </summary>
+    public static int DelayMinutes(int hour, int minute)
+    {
+        int d;
+        if (hour <= 7)
+            d = (8 - hour) * 60 - minute;
+        else if (hour >= 23)
+            d = (32 - hour) * 60 - minute;
+        else
+            d = 120;
+        return Math.Max(d, 120);
+    }
+}

@@ -1,0 +1,386 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Draws the simulated ads on a canvas of their own that survives scene changes and covers
+/// everything, the loading doors included: a banner strip along the bottom, and a full-screen
+/// backdrop that takes every tap while an interstitial card or a rewarded video is up.
+/// </summary>
+public sealed class SimulatedAdOverlay : Component
+{
+    public const string LayerName = "Overlay";
+    public const int Order = 900;
+    public const float BannerHeight = 100;
+
+    private static readonly Color BannerColor = Color.Hex(0x7ec8e3);
+    private static readonly Color BannerEdge = Color.Hex(0x4a9fc4);
+    private static readonly Color BadgeColor = Color.Hex(0xffd54f);
+    private static readonly Color CardColor = Color.Hex(0xfff8e7);
+    private static readonly Color Ink = Color.Hex(0x3e2f24);
+    private static readonly Color VideoColor = Color.Hex(0x263238);
+
+    private Canvas canvas = null!;
+    private RectTransform bannerRect = null!;
+    private RectTransform bannerEdgeRect = null!;
+    private GameObject fullScreen = null!;
+    private GameObject interstitialCard = null!;
+    private GameObject videoCard = null!;
+    private Button closeButton = null!;
+    private Button skipButton = null!;
+    private Image progressFill = null!;
+    private Text countdown = null!;
+    private RectTransform ball = null!;
+    private Action? onBannerTap;
+    private Action? onClose;
+    private Action? onTapAd;
+    private Action? onSkip;
+
+    public GameObject BannerObject => bannerRect.gameObject;
+    public GameObject FullScreenObject => fullScreen;
+    public GameObject InterstitialCard => interstitialCard;
+    public GameObject VideoCard => videoCard;
+    public Button CloseButton => closeButton;
+    public Button SkipButton => skipButton;
+    public Image ProgressFill => progressFill;
+    public Text Countdown => countdown;
+
+    /// <summary>Makes the overlay canvas (a root object kept across scene changes).</summary>
+    public static SimulatedAdOverlay Create()
+    {
+        var go = new GameObject("AdOverlay");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingLayerName = LayerName;
+        canvas.sortingOrder = Order;
+        var overlay = go.AddComponent<SimulatedAdOverlay>();
+        overlay.Build(canvas);
+        GameObject.DontDestroyOnLoad(go);
+        return overlay;
+    }
+
+    private void Build(Canvas c)
+    {
+        canvas = c;
+        var root = transform;
+        BuildBanner(root);
+        BuildFullScreen(root);
+        HideBanner();
+        HideFullScreen();
+    }
+
+    private void BuildBanner(Transform root)
+    {
+        var strip = SceneKit.Image(
+            "Banner",
+            root,
+            new Vector2(0, BannerBottomY()),
+            new Vector2(canvas.Width, BannerHeight),
+            null,
+            BannerColor
+        );
+        bannerRect = strip.rectTransform;
+        strip.gameObject.AddComponent<Button>().AddListener(() => onBannerTap?.Invoke());
+        var edge = SceneKit.Image(
+            "Edge",
+            strip.transform,
+            new Vector2(0, BannerHeight / 2 - 3),
+            new Vector2(canvas.Width, 6),
+            null,
+            BannerEdge
+        );
+        edge.raycastTarget = false;
+        bannerEdgeRect = edge.rectTransform;
+        var badge = SceneKit.Image(
+            "Badge",
+            strip.transform,
+            new Vector2(-250, 0),
+            new Vector2(72, 44),
+            null,
+            BadgeColor
+        );
+        badge.cornerRadius = 10;
+        badge.raycastTarget = false;
+        SceneKit
+            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(72, 44), "Ad", 30, Ink)
+            .bold = true;
+        var title = SceneKit.Text(
+            "Title",
+            strip.transform,
+            new Vector2(20, 14),
+            new Vector2(420, 50),
+            "Test ad",
+            42,
+            Color.white
+        );
+        title.bold = true;
+        title.outlineColor = BannerEdge;
+        SceneKit.Text(
+            "Subtitle",
+            strip.transform,
+            new Vector2(20, -26),
+            new Vector2(440, 30),
+            "A banner from the practice ad network",
+            24,
+            Ink
+        );
+    }
+
+    private void BuildFullScreen(Transform root)
+    {
+        // Oversized so it covers any window shape: it is what keeps taps off the game below.
+        var backdrop = SceneKit.Image(
+            "AdBackdrop",
+            root,
+            Vector2.Zero,
+            new Vector2(4000, 2600),
+            null,
+            new Color(0.05f, 0.05f, 0.1f, 0.82f)
+        );
+        fullScreen = backdrop.gameObject;
+
+        interstitialCard = SceneKit
+            .Image(
+                "Interstitial",
+                fullScreen.transform,
+                Vector2.Zero,
+                new Vector2(580, 820),
+                null,
+                CardColor
+            )
+            .gameObject;
+        interstitialCard.GetComponent<Image>()!.cornerRadius = 36;
+        var cardT = interstitialCard.transform;
+        var ribbon = SceneKit.Image(
+            "Ribbon",
+            cardT,
+            new Vector2(0, 340),
+            new Vector2(580, 120),
+            null,
+            Color.Hex(0xff9f1c)
+        );
+        ribbon.cornerRadius = 36;
+        ribbon.raycastTarget = false;
+        var head = SceneKit.Text(
+            "Title",
+            ribbon.transform,
+            Vector2.Zero,
+            new Vector2(520, 70),
+            "Test advertisement",
+            48,
+            Color.white
+        );
+        head.bold = true;
+        var body = SceneKit.Image(
+            "Body",
+            cardT,
+            new Vector2(0, 40),
+            new Vector2(460, 400),
+            null,
+            Color.Hex(0xc8e6c9)
+        );
+        body.cornerRadius = 28;
+        body.gameObject.AddComponent<Button>().AddListener(() => onTapAd?.Invoke());
+        var hero = SceneKit.Image(
+            "Hero",
+            body.transform,
+            new Vector2(0, 40),
+            new Vector2(220, 220),
+            Art.Rabbit(Units.TypeRabit.RABBIT_1)
+        );
+        hero.preserveAspect = true;
+        hero.raycastTarget = false;
+        SceneKit
+            .Text(
+                "Pitch",
+                body.transform,
+                new Vector2(0, -130),
+                new Vector2(440, 80),
+                "Your ad could be here!",
+                36,
+                Ink
+            )
+            .bold = true;
+        SceneKit.Text(
+            "Note",
+            cardT,
+            new Vector2(0, -225),
+            new Vector2(520, 80),
+            "This card stands in for a full-screen ad.\nNothing was downloaded.",
+            26,
+            Ink
+        );
+        closeButton = SceneKit.Button(
+            "Close",
+            cardT,
+            new Vector2(0, -330),
+            new Vector2(300, 96),
+            Art.Button(ButtonStyle.Green),
+            () => onClose?.Invoke(),
+            "Close",
+            44
+        );
+        SceneKit.Button(
+            "CloseCross",
+            cardT,
+            new Vector2(250, 400),
+            new Vector2(76, 76),
+            Art.Button(ButtonStyle.Grey),
+            () => onClose?.Invoke(),
+            "X",
+            40
+        );
+
+        videoCard = SceneKit
+            .Image(
+                "Video",
+                fullScreen.transform,
+                Vector2.Zero,
+                new Vector2(620, 700),
+                null,
+                VideoColor
+            )
+            .gameObject;
+        videoCard.GetComponent<Image>()!.cornerRadius = 30;
+        var vT = videoCard.transform;
+        var vHead = SceneKit.Text(
+            "Title",
+            vT,
+            new Vector2(0, 290),
+            new Vector2(560, 60),
+            "Test video ad",
+            46,
+            Color.white
+        );
+        vHead.bold = true;
+        var screen = SceneKit.Image(
+            "Screen",
+            vT,
+            new Vector2(0, 40),
+            new Vector2(540, 360),
+            null,
+            Color.Hex(0x81d4fa)
+        );
+        screen.cornerRadius = 18;
+        screen.raycastTarget = false;
+        var ground = SceneKit.Image(
+            "Ground",
+            screen.transform,
+            new Vector2(0, -140),
+            new Vector2(540, 80),
+            null,
+            Color.Hex(0x8bc34a)
+        );
+        ground.raycastTarget = false;
+        var ballImg = SceneKit.Image(
+            "Hopper",
+            screen.transform,
+            new Vector2(-200, -60),
+            new Vector2(90, 90),
+            Art.Rabbit(Units.TypeRabit.RABBIT_2)
+        );
+        ballImg.preserveAspect = true;
+        ballImg.raycastTarget = false;
+        ball = ballImg.rectTransform;
+        var track = SceneKit.Image(
+            "Progress",
+            vT,
+            new Vector2(0, -190),
+            new Vector2(520, 26),
+            null,
+            Color.Hex(0x455a64)
+        );
+        track.cornerRadius = 13;
+        track.raycastTarget = false;
+        progressFill = SceneKit.Image(
+            "Fill",
+            track.transform,
+            Vector2.Zero,
+            new Vector2(520, 26),
+            null,
+            Color.Hex(0xffd54f)
+        );
+        progressFill.cornerRadius = 13;
+        progressFill.fillMethod = FillMethod.Horizontal;
+        progressFill.fillAmount = 0;
+        progressFill.raycastTarget = false;
+        countdown = SceneKit.Text(
+            "Countdown",
+            vT,
+            new Vector2(-90, -270),
+            new Vector2(340, 50),
+            "",
+            30,
+            Color.white
+        );
+        countdown.alignment = TextAlign.Left;
+        skipButton = SceneKit.Button(
+            "Skip",
+            vT,
+            new Vector2(190, -272),
+            new Vector2(200, 80),
+            Art.Button(ButtonStyle.Grey),
+            () => onSkip?.Invoke(),
+            "Skip",
+            38
+        );
+    }
+
+    private static float BannerBottomY() => -Canvas.ReferenceHeight / 2 + BannerHeight / 2;
+
+    public override void Update()
+    {
+        // The canvas is as wide as the window's shape; the strip follows it.
+        var w = canvas.Width;
+        bannerRect.sizeDelta = new Vector2(w, BannerHeight);
+        bannerEdgeRect.sizeDelta = new Vector2(w, 6);
+    }
+
+    public void ShowBanner(Action onTap)
+    {
+        onBannerTap = onTap;
+        bannerRect.gameObject.SetActive(true);
+    }
+
+    public void HideBanner()
+    {
+        onBannerTap = null;
+        bannerRect.gameObject.SetActive(false);
+    }
+
+    public void ShowInterstitial(Action close, Action tapAd)
+    {
+        onClose = close;
+        onTapAd = tapAd;
+        fullScreen.SetActive(true);
+        interstitialCard.SetActive(true);
+        videoCard.SetActive(false);
+    }
+
+    public void ShowVideo(Action skip)
+    {
+        onSkip = skip;
+        fullScreen.SetActive(true);
+        interstitialCard.SetActive(false);
+        videoCard.SetActive(true);
+        progressFill.fillAmount = 0;
+    }
+
+    public void SetVideoProgress(float fraction, float secondsLeft)
+    {
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        progressFill.fillAmount = fraction;
+        var left = (int)MathF.Ceiling(MathF.Max(0, secondsLeft));
+        countdown.text = left > 0 ? $"Reward in {left} s" : "Reward earned!";
+        // A rabbit hops across the little screen while the "video" plays.
+        var hop = MathF.Abs(MathF.Sin(fraction * MathF.PI * 6));
+        ball.anchoredPosition = new Vector2(-200 + 400 * fraction, -60 + 90 * hop);
+    }
+
+    public void HideFullScreen()
+    {
+        onClose = null;
+        onTapAd = null;
+        onSkip = null;
+        fullScreen.SetActive(false);
+    }
+
+    public bool IsFullScreenShown => fullScreen.ActiveSelf;
+}

@@ -1,0 +1,326 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Services;
+
+public class AdsTests
+{
+    [Fact]
+    public void StartUpRequestsBannerThenInterstitialThenRewardedOneSecondApart()
+    {
+        var h = new ServicesHarness();
+        h.Run(3);
+
+        var order = h.network.Requests.Select(r => r.Ad).ToArray();
+        Assert.Equal(new[] { "banner", "interstitial", "rewarded" }, order);
+        var t = h.network.Requests.Select(r => r.Time).ToArray();
+        Assert.Equal(1.0, t[1] - t[0], 5);
+        Assert.Equal(1.0, t[2] - t[1], 5);
+        Assert.Equal(
+            new[]
+            {
+                GMAdsController.TestBannerUnit,
+                GMAdsController.TestInterstitialUnit,
+                GMAdsController.TestRewardedUnit,
+            },
+            h.network.Requests.Select(r => r.AdUnitId)
+        );
+        Assert.True(h.ads.isLoadedBanner);
+        Assert.True(h.ads.isLoadedInterstitial);
+        Assert.True(h.ads.isLoadedRewardVideo);
+        Assert.True(h.network.IsBannerShown);
+    }
+
+    [Fact]
+    public void OnlyTheRewardedRequestCarriesTargeting()
+    {
+        var h = new ServicesHarness();
+        h.Run(3);
+
+        Assert.True(h.RequestsOf("banner").Single().Request.IsPlain);
+        Assert.True(h.RequestsOf("interstitial").Single().Request.IsPlain);
+        var r = h.RequestsOf("rewarded").Single().Request;
+        Assert.Equal(new[] { "SIMULATOR" }, r.TestDevices);
+        Assert.Equal(new[] { "game" }, r.Keywords);
+        Assert.Equal(AdGender.Male, r.Gender);
+        Assert.Equal(new DateTime(1985, 1, 1), r.Birthday);
+        Assert.False(r.TagForChildDirectedTreatment);
+        Assert.Equal("G", r.Extras["max_ad_content_rating"]);
+        Assert.Single(r.Extras);
+    }
+
+    [Fact]
+    public void ShowIntertitialWhileStillLoadingRequestsAFreshOneAndShowsNothing()
+    {
+        var h = new ServicesHarness(new AdNetworkSettings { LoadDelay = 0.5f });
+        h.RunUntil(() => h.RequestsOf("interstitial").Count == 1);
+        h.Run(0.2f);
+
+        h.ads.ShowIntertital();
+
+        Assert.Equal(2, h.RequestsOf("interstitial").Count);
+        Assert.False(h.network.IsShowingInterstitial);
+        Assert.False(AdNetwork.IsShowingFullScreen);
+        // The first load still answers, but only the current ad counts as loaded.
+        h.Run(0.35f);
+        Assert.False(h.ads.isLoadedInterstitial);
+        h.Run(0.3f);
+        Assert.True(h.ads.isLoadedInterstitial);
+    }
+
+    [Fact]
+    public void ShowIntertitialBeforeAnyInterstitialExistsRequestsOne()
+    {
+        var h = new ServicesHarness();
+        h.Run(0.1f);
+        Assert.Null(h.ads.interstitial);
+
+        h.ads.ShowIntertital();
+
+        Assert.Single(h.RequestsOf("interstitial"));
+        Assert.False(h.network.IsShowingInterstitial);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void ClosingAnInterstitialStampsTheTimeAndRequestsAnotherOnlyWhenOnline(
+        bool online,
+        int requests
+    )
+    {
+        var h = new ServicesHarness();
+        h.RunUntil(() => h.ads.isLoadedInterstitial);
+        h.online = online;
+        h.clock = new DateTime(2026, 12, 23, 15, 0, 7);
+
+        h.ads.ShowIntertital();
+        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.False(h.ads.interstitial!.IsLoaded());
+        h.network.overlay!.CloseButton.Click();
+
+        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(h.ads.isLoadedInterstitial);
+        Assert.Equal(requests, h.RequestsOf("interstitial").Count);
+        Assert.True(
+            LocalDateText.TryParse(h.engine.Prefs.GetString("timefullscene"), out var stamp)
+        );
+        Assert.Equal(h.clock, stamp);
+    }
+
+    [Theory]
+    [InlineData(59.9, false)]
+    [InlineData(60.0, true)]
+    [InlineData(61.5, true)]
+    [InlineData(-5.0, false)]
+    public void CheckTimeShowFullSceneCountsWholeSeconds(double secondsLater, bool allowed)
+    {
+        var h = new ServicesHarness();
+        var last = new DateTime(2026, 12, 23, 10, 0, 0);
+        h.engine.Prefs.SetString("timefullscene", LocalDateText.Format(last));
+        h.clock = last.AddSeconds(secondsLater);
+
+        Assert.Equal(allowed, h.ads.CheckTimeShowFullScene());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a time at all")]
+    public void AnUnreadableLastTimeCountsAsLongAgo(string stored)
+    {
+        var h = new ServicesHarness();
+        h.engine.Prefs.SetString("timefullscene", stored);
+
+        Assert.True(h.ads.CheckTimeShowFullScene());
+    }
+
+    [Fact]
+    public void ShowInterstitialAdKeepsTheIntervalButTheSameAdStillShowsThroughShowIntertital()
+    {
+        var h = new ServicesHarness();
+        h.RunUntil(() => h.ads.isLoadedInterstitial);
+        h.engine.Prefs.SetString("timefullscene", LocalDateText.Format(h.clock.AddSeconds(-30)));
+
+        h.ads.ShowInterstitialAd();
+        Assert.False(h.network.IsShowingInterstitial);
+        Assert.Single(h.RequestsOf("interstitial"));
+
+        h.ads.ShowIntertital();
+        Assert.True(h.network.IsShowingInterstitial);
+    }
+
+    [Fact]
+    public void RewardedRequestWhileOneWaitsDoesNothingAndANewOneFollowsTheClose()
+    {
+        var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
+        var rewards = 0;
+        h.ads.RewardEarned += () => rewards++;
+        h.RunUntil(() => h.ads.isLoadedRewardVideo);
+
+        h.ads.RequestRewardVideo();
+        Assert.Single(h.RequestsOf("rewarded"));
+
+        h.ads.ShowRewardVideo();
+        Assert.True(AdNetwork.IsShowingFullScreen);
+        h.ads.RequestRewardVideo();
+        Assert.Single(h.RequestsOf("rewarded"));
+
+        h.Run(1);
+        var closedAt = h.engine.Time.time;
+        h.network.overlay!.SkipButton.Click();
+
+        Assert.Equal(0, rewards);
+        Assert.False(AdNetwork.IsShowingFullScreen);
+        var again = h.RequestsOf("rewarded");
+        Assert.Equal(2, again.Count);
+        Assert.Equal(closedAt, again[1].Time, 6);
+        Assert.False(h.ads.IsLoadedVideo());
+    }
+
+    [Fact]
+    public void AVideoWatchedToTheEndEarnsTheRewardOnceThenCloses()
+    {
+        var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
+        var rewards = 0;
+        h.ads.RewardEarned += () => rewards++;
+        h.RunUntil(() => h.ads.IsLoadedVideo());
+
+        h.ads.ShowRewardVideo();
+        h.Run(2.5f);
+        Assert.Equal(0, rewards);
+        Assert.InRange(h.network.overlay!.ProgressFill.fillAmount, 0.45f, 0.55f);
+        h.Run(2.6f);
+
+        Assert.Equal(1, rewards);
+        Assert.False(h.network.IsPlayingVideo);
+        var events = h
+            .network.Log.Entries.Where(e => e.Ad == "rewarded")
+            .Select(e => e.Event)
+            .ToList();
+        Assert.True(events.IndexOf("reward earned") < events.LastIndexOf("closed"));
+        Assert.Equal(2, h.RequestsOf("rewarded").Count);
+    }
+
+    [Fact]
+    public void FinishVideoFromAScriptEndsThePlaybackEarlyAndALaterTimerDoesNotPayAgain()
+    {
+        var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
+        var rewards = 0;
+        h.ads.RewardEarned += () => rewards++;
+        h.RunUntil(() => h.ads.IsLoadedVideo());
+        h.ads.ShowRewardVideo();
+        h.Run(1);
+
+        Assert.True(h.network.FinishVideo(true));
+        Assert.False(h.network.FinishVideo(true));
+        h.RunUntil(() => h.ads.IsLoadedVideo());
+        h.ads.ShowRewardVideo();
+        h.Run(4.5f);
+
+        Assert.Equal(1, rewards);
+        Assert.True(h.network.IsPlayingVideo);
+    }
+
+    [Theory]
+    [InlineData("fail")]
+    [InlineData("off")]
+    public void WithNoRewardedAdLoadedTheVideoIsNeverOffered(string mode)
+    {
+        var h = new ServicesHarness(AdNetworkSettings.FromOption(mode, out _));
+        Assert.False(h.ads.IsLoadedVideo());
+        h.Run(10);
+
+        Assert.False(h.ads.IsLoadedVideo());
+        h.ads.ShowRewardVideo();
+        h.ads.ShowIntertital();
+        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(h.network.IsBannerShown);
+    }
+
+    [Fact]
+    public void TheFullScreenAdTakesThePointerFromTheGameBelow()
+    {
+        var h = new ServicesHarness();
+        var clicks = 0;
+        var gameCanvas = SceneKit.CreateCanvas("Game", "UI", 0);
+        SceneKit.Button(
+            "Play",
+            gameCanvas.transform,
+            Vector2.Zero,
+            new Vector2(300, 300),
+            null,
+            () => clicks++
+        );
+        h.RunUntil(() => h.ads.isLoadedInterstitial);
+        var centre = h.engine.ScreenSize / 2;
+
+        h.ads.ShowIntertital();
+        h.Run(0.05f);
+        var hit = h.engine.UI.RaycastUI(centre);
+
+        Assert.NotNull(hit);
+        Assert.NotEqual("Play", hit!.name);
+        Assert.Equal(0, clicks);
+        h.network.CloseInterstitial();
+        h.Run(0.05f);
+        Assert.Equal("Play", h.engine.UI.RaycastUI(centre)?.name);
+    }
+
+    [Fact]
+    public void BannerOperationsDropTheNetworksErrors()
+    {
+        var h = new ServicesHarness();
+        h.RunUntil(() => h.ads.isLoadedBanner);
+        h.ads.HideBanner();
+        Assert.False(h.network.IsBannerShown);
+        h.ads.ShowBanner();
+        Assert.True(h.network.IsBannerShown);
+
+        var old = h.ads.bannerView!;
+        h.ads.DestroyBanner();
+        Assert.False(h.network.IsBannerShown);
+        // The dead view throws; the controller must not.
+        Assert.Throws<InvalidOperationException>(old.Show);
+        h.ads.HideBanner();
+        h.ads.DestroyBanner();
+        h.ads.ShowBanner();
+        Assert.Equal(2, h.RequestsOf("banner").Count);
+        h.ads.DestroyInterstitialAd();
+        h.ads.DestroyInterstitialAd();
+    }
+
+    [Theory]
+    [InlineData("ok", true, false, 0.5f)]
+    [InlineData("slow", true, false, 4f)]
+    [InlineData("fail", true, true, 0.5f)]
+    [InlineData("off", false, false, 0.5f)]
+    [InlineData(" OK ", true, false, 0.5f)]
+    public void AdsOptionChoosesTheNetworksBehaviour(
+        string option,
+        bool answers,
+        bool failAll,
+        float delay
+    )
+    {
+        var s = AdNetworkSettings.FromOption(option, out var problem);
+        Assert.Null(problem);
+        Assert.Equal((answers, failAll, delay), (s.Answers, s.FailAll, s.LoadDelay));
+    }
+
+    [Fact]
+    public void AnUnknownAdsOptionIsNamedAndFallsBackToOk()
+    {
+        var s = AdNetworkSettings.FromOption("sometimes", out var problem);
+        Assert.Equal("ok", s.Mode);
+        Assert.Contains("sometimes", problem);
+    }
+
+    [Fact]
+    public void SlowLoadsArriveAfterFourSeconds()
+    {
+        var h = new ServicesHarness(AdNetworkSettings.FromOption("slow", out _));
+        h.Run(3.9f);
+        Assert.False(h.ads.isLoadedBanner);
+        h.Run(0.2f);
+        Assert.True(h.ads.isLoadedBanner);
+    }
+}

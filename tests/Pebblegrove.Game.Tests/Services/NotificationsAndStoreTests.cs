@@ -1,0 +1,332 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Services;
+
+public class NotificationsAndStoreTests
+{
+    [Theory]
+    [InlineData(14, 10, 120)]
+    [InlineData(23, 30, 510)]
+    [InlineData(2, 0, 360)]
+    [InlineData(7, 30, 120)]
+    [InlineData(6, 0, 120)]
+    [InlineData(6, 1, 120)]
+    [InlineData(5, 59, 121)]
+    [InlineData(0, 0, 480)]
+    [InlineData(22, 59, 120)]
+    [InlineData(23, 0, 540)]
+    public void ReminderDelayWaitsForMorningAndIsNeverUnderTwoHours(
+        int hour,
+        int minute,
+        int expected
+    ) => Assert.Equal(expected, NotificationTest.DelayMinutes(hour, minute));
+
+    [Theory]
+    [InlineData("2026-12-23 14:10", "2026-12-23 16:10")]
+    [InlineData("2026-12-23 23:30", "2026-12-24 08:00")]
+    [InlineData("2026-12-24 02:00", "2026-12-24 08:00")]
+    [InlineData("2026-12-24 07:30", "2026-12-24 09:30")]
+    [InlineData("2026-12-31 23:45", "2027-01-01 08:00")]
+    public void PausingSchedulesTheComebackReminder(string pausedAt, string firesAt)
+    {
+        var h = new ServicesHarness(
+            now: DateTime.Parse(pausedAt, System.Globalization.CultureInfo.InvariantCulture)
+        );
+        h.Run(0.05f);
+
+        h.engine.Platform.RaisePause();
+
+        var r = Assert.Single(h.reminders.Pending);
+        Assert.Equal(
+            DateTime.Parse(firesAt, System.Globalization.CultureInfo.InvariantCulture),
+            r.Request.FireTime
+        );
+        Assert.Equal(
+            ("channel_id", "Pebblegrove", "Comeback! Unlock new levels."),
+            (r.ChannelId, r.Request.Title, r.Request.Text)
+        );
+        Assert.Equal(("small_icon", "large_icon"), (r.Request.SmallIcon, r.Request.LargeIcon));
+    }
+
+    [Fact]
+    public void TheChannelIsRegisteredWithHighImportance()
+    {
+        var h = new ServicesHarness();
+        var c = h.reminders.Channels["channel_id"];
+        Assert.Equal(
+            ("Default Channel", "Generic notifications", ChannelImportance.High, 4),
+            (c.Name, c.Description, c.Importance, (int)c.Importance)
+        );
+    }
+
+    [Fact]
+    public void QuitAfterPauseLeavesBothAndResumeCancelsEveryReminder()
+    {
+        var h = new ServicesHarness();
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.engine.Platform.RaiseQuit();
+        Assert.Equal(
+            new[] { "Comeback! Unlock new levels.", "Relaxing, fun and challenging" },
+            h.reminders.Pending.Select(r => r.Request.Text)
+        );
+
+        h.clock = h.clock.AddHours(3);
+        h.reminders.DeliverDue();
+        Assert.All(h.reminders.All, r => Assert.Equal(ReminderState.Shown, r.State));
+        h.engine.Platform.RaiseResume();
+
+        Assert.All(h.reminders.All, r => Assert.Equal(ReminderState.Cancelled, r.State));
+        Assert.Empty(h.reminders.Pending);
+    }
+
+    [Fact]
+    public void ADueReminderIsShownByTheNotificationCommandWithAnArgumentList()
+    {
+        var h = new ServicesHarness();
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.clock = h.clock.AddMinutes(119);
+        h.Run(0.05f);
+        Assert.Empty(h.started);
+
+        h.clock = h.clock.AddMinutes(1);
+        h.Run(0.05f);
+
+        var info = Assert.Single(h.started);
+        Assert.Equal("notify-send", info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(
+            new[] { "--app-name=Pebblegrove", "Pebblegrove", "Comeback! Unlock new levels." },
+            info.ArgumentList
+        );
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void AMissingNotificationCommandIsReportedOnceAndNothingBreaks()
+    {
+        var h = new ServicesHarness(start: _ =>
+            throw new Win32Exception(2, "No such file or directory")
+        );
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.engine.Platform.RaiseResume();
+        h.engine.Platform.RaisePause();
+        h.clock = h.clock.AddDays(1);
+        h.Run(0.1f);
+
+        Assert.Single(h.engine.Log.Lines, l => l.Contains("notify-send"));
+        Assert.DoesNotContain(h.reminders.All, r => r.State == ReminderState.Pending);
+    }
+
+    [Fact]
+    public void RateOpensTheDetailsPageFirstThenRemembersTheAnswer()
+    {
+        var h = new ServicesHarness();
+        int? keyWhenOpened = null;
+        h.onOpen = _ => keyWhenOpened = h.engine.Prefs.GetInt("key_rate_app");
+
+        h.lib.Rate();
+
+        Assert.Equal(
+            new[] { "https://play.google.com/store/apps/details?id=com.pebblegrove.game" },
+            h.opened
+        );
+        Assert.Equal(0, keyWhenOpened);
+        Assert.Equal(1, h.engine.Prefs.GetInt("key_rate_app"));
+    }
+
+    [Fact]
+    public void NewAppOpensTheDeveloperPageThenWritesItsKey()
+    {
+        var h = new ServicesHarness();
+        h.lib.nameDeveloper = "Pebblegrove";
+        int? keyWhenOpened = null;
+        h.onOpen = _ => keyWhenOpened = h.engine.Prefs.GetInt("KEY_NEW_APP");
+
+        h.lib.NewApp();
+
+        Assert.Equal(
+            new[] { "https://play.google.com/store/apps/developer?id=Pebblegrove" },
+            h.opened
+        );
+        Assert.Equal(0, keyWhenOpened);
+        Assert.Equal(1, h.engine.Prefs.GetInt("KEY_NEW_APP"));
+    }
+
+    [Theory]
+    [InlineData("", "https://play.google.com/store/apps/details?id=")]
+    [InlineData(
+        "com.pebblegrove.game_2",
+        "https://play.google.com/store/apps/details?id=com.pebblegrove.game_2"
+    )]
+    [InlineData("a&hl=fr#top", "https://play.google.com/store/apps/details?id=a%26hl%3Dfr%23top")]
+    [InlineData("x y", "https://play.google.com/store/apps/details?id=x%20y")]
+    public void TheStorePageCarriesThePackageAsOneQueryValue(string packageName, string expected)
+    {
+        var h = new ServicesHarness(packageName: packageName);
+        h.lib.Rate();
+        Assert.Equal(expected, Assert.Single(h.opened));
+        Assert.Single(new Uri(expected).Query.TrimStart('?').Split('&'));
+    }
+
+    [Fact]
+    public void TheDesktopOpenerGetsTheAddressAsOneArgumentAndNoShell()
+    {
+        var seen = new List<ProcessStartInfo>();
+        var opener = new DesktopUrlOpener(
+            new ProcessLauncher
+            {
+                Start = i =>
+                {
+                    seen.Add(i);
+                    return true;
+                },
+            }
+        );
+        const string url = "https://play.google.com/store/apps/details?id=a%3B%20rm%20-rf%20~";
+
+        Assert.True(opener.Open(url));
+
+        var info = Assert.Single(seen);
+        Assert.Equal(DesktopUrlOpener.OpenerProgram, info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(new[] { url }, info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("--help")]
+    [InlineData("not an address")]
+    public void OnlyWebAddressesAreOpened(string url)
+    {
+        var seen = 0;
+        var told = new List<string>();
+        var opener = new DesktopUrlOpener(
+            new ProcessLauncher { Start = _ => ++seen > 0, Report = told.Add }
+        );
+
+        Assert.False(opener.Open(url));
+        Assert.Equal(0, seen);
+        Assert.Single(told);
+    }
+
+    [Fact]
+    public void AMissingOpenerIsReportedOnce()
+    {
+        var told = new List<string>();
+        var opener = new DesktopUrlOpener(
+            new ProcessLauncher
+            {
+                Start = _ => throw new Win32Exception(2, "No such file or directory"),
+                Report = told.Add,
+            }
+        );
+
+        Assert.False(opener.Open("https://example.org/a"));
+        Assert.False(opener.Open("https://example.org/b"));
+        Assert.Single(told);
+    }
+
+    public static IEnumerable<object[]> Interfaces()
+    {
+        InterfaceFacts F(NetworkInterfaceType t, OperationalStatus s, bool a) => new(t, s, a);
+        yield return new object[] { Array.Empty<InterfaceFacts>(), false };
+        yield return new object[]
+        {
+            new[] { F(NetworkInterfaceType.Loopback, OperationalStatus.Up, true) },
+            false,
+        };
+        yield return new object[]
+        {
+            new[] { F(NetworkInterfaceType.Wireless80211, OperationalStatus.Up, true) },
+            true,
+        };
+        yield return new object[]
+        {
+            new[] { F(NetworkInterfaceType.Ppp, OperationalStatus.Up, true) },
+            true,
+        };
+        yield return new object[]
+        {
+            new[]
+            {
+                F(NetworkInterfaceType.Ethernet, OperationalStatus.Down, true),
+                F(NetworkInterfaceType.Loopback, OperationalStatus.Up, true),
+            },
+            false,
+        };
+        yield return new object[]
+        {
+            new[] { F(NetworkInterfaceType.Ethernet, OperationalStatus.Up, false) },
+            false,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Interfaces))]
+    public void OnlineNeedsAnInterfaceThatIsUpWithARealAddress(
+        InterfaceFacts[] interfaces,
+        bool online
+    ) => Assert.Equal(online, NetworkProbe.AnyUsable(interfaces));
+
+    [Fact]
+    public void AFailingOnlineTestAnswersOffline()
+    {
+        var h = new ServicesHarness();
+        h.lib.internetProbe = () => throw new NetworkInformationException();
+        Assert.False(h.lib.IsInternetConnection());
+    }
+
+    [Fact]
+    public void FirstRunWritesItsValuesOnceAndASecondServicesObjectRemovesItself()
+    {
+        var h = new ServicesHarness();
+        h.Run(0.05f);
+        var prefs = h.engine.Prefs;
+        Assert.Equal(
+            (1, "ON", "ON", 1),
+            (
+                prefs.GetInt("first"),
+                prefs.GetString("MUSIC"),
+                prefs.GetString("SOUND"),
+                prefs.GetInt("HELPGAME")
+            )
+        );
+        Assert.True(LocalDateText.TryParse(prefs.GetString("timefullscene"), out var first));
+        Assert.Equal(h.clock, first);
+
+        h.clock = h.clock.AddHours(1);
+        var again = ServicesSetup.Create(new ServicesSettings { Clock = () => h.clock });
+        h.Run(0.05f);
+
+        Assert.Same(h.lib, again);
+        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.Equal(LocalDateText.Format(first), prefs.GetString("timefullscene"));
+        Assert.Single(h.engine.Scenes.AllRoots(), r => r.name == "Services");
+    }
+
+    [Fact]
+    public void TheServicesSurviveASceneChange()
+    {
+        var h = new ServicesHarness();
+        h.engine.Scenes.Register("Other", _ => SceneKit.CreateCamera());
+        h.Run(3);
+
+        h.engine.Scenes.LoadScene("Other");
+        h.Run(0.1f);
+
+        Assert.True(h.lib.IsAlive);
+        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.True(h.network.IsBannerShown);
+        Assert.True(h.network.overlay!.IsAlive);
+        h.ads.ShowIntertital();
+        Assert.True(AdNetwork.IsShowingFullScreen);
+    }
+}
