@@ -9,6 +9,7 @@ public static class Program
         ["sounds"] = SoundsCommand.Run,
         ["solve"] = SolveCommand.Run,
         ["generate"] = GenerateCommand.Run,
+        ["art"] = ArtCommand.Run,
         ["prefs-stress"] = PrefsStressCommand.Run,
     };
 

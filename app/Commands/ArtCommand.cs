@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Pebblegrove.Game;
+
+namespace Pebblegrove.App;
+
+/// <summary>`pebblegrove art --out DIR`: writes every picture of the game as a PNG, and a contact sheet of them all.</summary>
+public static class ArtCommand
+{
+    public static int Run(string[] args)
+    {
+        string? outDir = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length)
+                outDir = args[++i];
+            else
+            {
+                Console.Error.WriteLine(
+                    $"pebblegrove art: unknown argument '{args[i]}'. Usage: pebblegrove art --out DIR"
+                );
+                return 2;
+            }
+        }
+        if (string.IsNullOrWhiteSpace(outDir))
+        {
+            Console.Error.WriteLine(
+                "pebblegrove art: say where to write the pictures. Usage: pebblegrove art --out DIR"
+            );
+            return 2;
+        }
+        try
+        {
+            Directory.CreateDirectory(outDir);
+        }
+        catch (Exception e)
+            when (e
+                    is IOException
+                        or UnauthorizedAccessException
+                        or ArgumentException
+                        or NotSupportedException
+            )
+        {
+            Console.Error.WriteLine(
+                $"pebblegrove art: cannot make the folder '{outDir}': {e.Message}"
+            );
+            return 1;
+        }
+
+        var pictures = Art.Catalog();
+        var clock = Stopwatch.StartNew();
+        foreach (var p in pictures)
+            _ = p.Pixels;
+        var drawn = clock.Elapsed;
+
+        var index = new List<string>();
+        foreach (var p in pictures)
+        {
+            File.WriteAllBytes(
+                Path.Combine(outDir, p.Name + ".png"),
+                Png.Encode(p.Width, p.Height, p.Pixels)
+            );
+            index.Add(
+                $"{p.Name}\t{p.Width}x{p.Height}\t{p.PixelsPerUnit} px/unit\tborder {p.Border}"
+            );
+        }
+        var sheet = ContactSheet.Make(pictures);
+        File.WriteAllBytes(
+            Path.Combine(outDir, "contact-sheet.png"),
+            Png.Encode(sheet.Width, sheet.Height, sheet.ToBytes())
+        );
+        File.WriteAllLines(Path.Combine(outDir, "index.txt"), index);
+        Console.WriteLine(
+            $"{pictures.Count} pictures drawn in {drawn.TotalMilliseconds:F0} ms, written to {outDir} with contact-sheet.png"
+        );
+        return 0;
+    }
+}
