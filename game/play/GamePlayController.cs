@@ -1,52 +1,236 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Pebblegrove.Game;
 
 /// <summary>The head-up display of a level: moves, score, stars and the hand-over to the popups.</summary>
 public sealed class GamePlayController : Component
 {
+    public const float StarThreshold1 = 0.35f;
+    public const float StarThreshold2 = 0.65f;
+    public const float StarThreshold3 = 1.0f;
+
+    /// <summary>Where the five-moves banner comes to rest, and where it leaves to (off-screen left).</summary>
+    public static readonly Vector2 FiveMoveShown = new(-280, 395);
+    public static readonly Vector2 FiveMoveHidden = new(-600, 395);
+
     public static GamePlayController? gamePlayController;
 
     public int moves;
     public int target;
     public int scoreNew;
     public int numberStar = 1;
-    public int scoreOld;
+    public Text? txtMove;
+    public Text? txtLevel;
+    public RectTransform? rtFiveMove;
     public Target? target_1;
     public Target? target_2;
     public Target? target_3;
+    public int scoreOld;
+    public PopupGame? popupGame;
+    public Image? imgProgressStar;
+    public GameObject? objStar1_Progress;
+    public GameObject? objStar2_Progress;
+    public GameObject? objStar3_Progress;
     public bool isStar1;
     public bool isStar2;
     public bool isStar3;
     public bool isFiveMove;
 
+    /// <summary>Shows the score; it counts up towards <see cref="scoreNew"/> instead of jumping.</summary>
+    public Text? txtScore;
+
+    /// <summary>Star progress when the scene gave no bar (a controller made bare in a tool or a test).</summary>
+    private float starFillWithoutBar;
+    private float shownScore;
+
     public override void Awake() => gamePlayController = this;
+
+    public override void OnDestroy()
+    {
+        if (gamePlayController == this)
+            gamePlayController = null;
+    }
+
+    public override void Start()
+    {
+        // By the first frame the board has read the level file, so the budget and rabbit count are known.
+        isStar1 = false;
+        isStar2 = false;
+        isStar3 = false;
+        moves = Units.MOVE;
+        target = Units.RABBIT;
+        scoreNew = 0;
+        numberStar = 1;
+        scoreOld = 0;
+        shownScore = 0;
+        SetText(txtMove, moves);
+        if (txtLevel != null)
+            txtLevel.text = "Level " + Units.LEVEL.ToString(CultureInfo.InvariantCulture);
+        SetText(txtScore, 0);
+    }
+
+    public override void Update()
+    {
+        if (txtScore == null || shownScore >= scoreNew)
+            return;
+        // Close most of the gap in a few tenths of a second, however big the jump.
+        var step = Math.Max(
+            1f,
+            (scoreNew - shownScore) * Math.Min(1f, 12f * engine.Time.deltaTime)
+        );
+        shownScore = Math.Min(scoreNew, shownScore + step);
+        SetText(txtScore, (int)shownScore);
+    }
+
+    /// <summary>The star bar's fill, 0 to 1.</summary>
+    public float StarProgress
+    {
+        get => imgProgressStar?.fillAmount ?? starFillWithoutBar;
+        private set
+        {
+            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (imgProgressStar != null)
+                imgProgressStar.fillAmount = v;
+            else
+                starFillWithoutBar = v;
+        }
+    }
 
     public void HandleMove()
     {
         Units.MOVE--;
+        SetText(txtMove, Units.MOVE);
+        if (!isFiveMove && Units.MOVE <= 5)
+            ShowFiveMove();
     }
 
+    private void ShowFiveMove()
+    {
+        isFiveMove = true;
+        Sound.sound?.FiveMove();
+        if (rtFiveMove == null)
+            return;
+        var banner = rtFiveMove;
+        banner.gameObject.SetActive(true);
+        banner
+            .DOAnchorPos(FiveMoveShown, 0.5f)
+            .OnComplete(() =>
+                banner
+                    .DOAnchorPos(FiveMoveHidden, 0.5f)
+                    .SetDelay(1f)
+                    .OnComplete(() => banner.gameObject.SetActive(false))
+            );
+    }
+
+    /// <summary>Adds points and star progress; the board runs it as a timed sequence of its own.</summary>
     public IEnumerator HandleScore(int value, float valueProcessStar)
     {
         scoreNew += value;
+        StarProgress += valueProcessStar;
+        var f = StarProgress;
+        if (f >= StarThreshold3)
+        {
+            objStar3_Progress?.SetActive(true);
+            objStar2_Progress?.SetActive(true);
+            objStar1_Progress?.SetActive(true);
+            if (!isStar1)
+                ReachStar1();
+            if (!isStar2)
+                ReachStar2();
+            if (!isStar3)
+            {
+                Sound.sound?.StarUI(2);
+                isStar3 = true;
+                PlayStarEffect(objStar3_Progress);
+                numberStar = 3;
+            }
+        }
+        else if (f >= StarThreshold2)
+        {
+            objStar2_Progress?.SetActive(true);
+            objStar1_Progress?.SetActive(true);
+            if (!isStar1)
+                ReachStar1();
+            if (!isStar2)
+            {
+                ReachStar2();
+                numberStar = 2;
+            }
+        }
+        else if (f >= StarThreshold1)
+        {
+            objStar1_Progress?.SetActive(true);
+            if (!isStar1)
+            {
+                ReachStar1();
+                numberStar = 1;
+            }
+        }
         yield return null;
         scoreOld = scoreNew;
+    }
+
+    private void ReachStar1()
+    {
+        Sound.sound?.StarUI(0);
+        isStar1 = true;
+        PlayStarEffect(objStar1_Progress);
+    }
+
+    private void ReachStar2()
+    {
+        Sound.sound?.StarUI(1);
+        isStar2 = true;
+        PlayStarEffect(objStar2_Progress);
+    }
+
+    private static void PlayStarEffect(GameObject? mark)
+    {
+        if (mark == null)
+            return;
+        var p = mark.transform.position;
+        PoollingManager.poollingManager?.GetPoolEffectStarTop(new Vector2(p.X, p.Y));
     }
 
     public void HandleTarget() => target--;
 
     public IEnumerator HandleMoveGameWin()
     {
+        if (txtMove != null)
+            txtMove.color = Color.white;
         yield return new WaitForSeconds(1);
         ShowPopupWin();
     }
 
-    public void ShowPopupWin() => PopupGame.Instance?.ShowSuccess();
+    private PopupGame? Popups => popupGame is { IsAlive: true } ? popupGame : PopupGame.Instance;
 
-    public void ShowPopupLose() => PopupGame.Instance?.ShowSuccess();
+    public void ShowPopupWin() => Popups?.ShowSuccess();
 
-    public void ShowTarget() => PopupGame.Instance?.ShowTarget();
+    // The popups read Units.GAME_LOSE and open their lose branch from the same entry point.
+    public void ShowPopupLose() => Popups?.ShowSuccess();
 
-    public void UpdateRewardMode() => Units.MOVE = 8;
+    public void ShowTarget() => Popups?.ShowTarget();
+
+    public void UpdateRewardMode()
+    {
+        Units.MOVE = 8;
+        SetText(txtMove, Units.MOVE);
+    }
+
+    /// <summary>The head-up target widget of a rabbit kind.</summary>
+    public Target? TargetOf(Units.TypeRabit kind) =>
+        kind switch
+        {
+            Units.TypeRabit.RABBIT_1 => target_1,
+            Units.TypeRabit.RABBIT_2 => target_2,
+            Units.TypeRabit.RABBIT_3 => target_3,
+            _ => null,
+        };
+
+    private static void SetText(Text? text, int value)
+    {
+        if (text != null)
+            text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -1,17 +1,262 @@
+using System.Collections;
+
 namespace Pebblegrove.Game;
 
-/// <summary>Pools of the short visual effects; one instance survives scene changes.</summary>
+/// <summary>
+/// Pools of the short visual effects. One instance survives scene changes; an effect is taken from
+/// its pool (or made from its template when the pool is empty) and put back a fixed time later.
+/// </summary>
 public sealed class PoollingManager : Component
 {
+    public const float TimeBack = 1f;
+    public const float TimeBackLock = 1.5f;
+
     public static PoollingManager? poollingManager;
 
-    public void GetToPool(TileBlock.TypeBlock typeBlock, Vector3 pos) { }
+    public Template? Effect_BLue;
+    public Template? Effect_Green;
+    public Template? Effect_Orange;
+    public Template? Effect_Purple1;
+    public Template? Effect_Purple2;
+    public Template? Effect_Red;
+    public Template? Effect_Yellow;
+    public Template? Effect_Score;
+    public Template? Effect_Lock;
+    public Template? Effect_CollectItem;
+    public Template? Effect_StarTop;
 
-    public void GetEffectScore(Vector3 pos, int score) { }
+    // Hidden objects ready for use, oldest first: taken from the front, put back at the end.
+    public List<GameObject> ListEffect_Blue = new();
+    public List<GameObject> ListEffect_Green = new();
+    public List<GameObject> ListEffect_Orange = new();
+    public List<GameObject> ListEffect_Purple1 = new();
+    public List<GameObject> ListEffect_Purple2 = new();
+    public List<GameObject> ListEffect_Red = new();
+    public List<GameObject> ListEffect_Yellow = new();
+    public List<OrderText> ListEffect_Score = new();
+    public List<GameObject> ListEffect_Lock = new();
+    public List<GameObject> ListEffect_CollectItem = new();
+    public List<GameObject> ListEffect_StarStop = new();
 
-    public void GetPoolEffectLock(Vector2 position) { }
+    /// <summary>Effect objects made from templates so far (the pools exist to keep this small).</summary>
+    public int createdCount;
 
-    public void GetPoolEffectCollectItem(Vector2 position) { }
+    /// <summary>True when the live manager belongs to <paramref name="engine"/>.</summary>
+    public static bool IsLive(GameEngine engine) =>
+        poollingManager is { IsAlive: true } pm && pm.engine == engine;
 
-    public void GetPoolEffectStarTop(Vector2 position) { }
+    public override void Start()
+    {
+        if (poollingManager != null && poollingManager != this && IsLive(engine))
+        {
+            // The first manager keeps serving, with its pooled objects; this copy came with a later scene.
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        poollingManager = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (poollingManager == this)
+            poollingManager = null;
+    }
+
+    // Taking ----------------------------------------------------------------------------------
+
+    /// <summary>The removal effect of a tile colour; stones and rabbits have none.</summary>
+    public void GetToPool(TileBlock.TypeBlock typeBlock, Vector3 pos)
+    {
+        var pool = ColourPool(typeBlock);
+        if (pool == null)
+            return;
+        var obj = Take(pool, ColourTemplate(typeBlock), pos);
+        if (obj != null)
+            StartCoroutine(AddToPool(obj, typeBlock));
+    }
+
+    public void GetPoolEffectLock(Vector2 position)
+    {
+        var obj = Take(ListEffect_Lock, Effect_Lock, new Vector3(position, 0));
+        if (obj != null)
+            StartCoroutine(AddToPoolEffecLock(obj));
+    }
+
+    public void GetPoolEffectCollectItem(Vector2 position)
+    {
+        var obj = Take(ListEffect_CollectItem, Effect_CollectItem, new Vector3(position, 0));
+        if (obj != null)
+            StartCoroutine(AddToPoolEffecCollectItem(obj));
+    }
+
+    public void GetPoolEffectStarTop(Vector2 position)
+    {
+        var obj = Take(ListEffect_StarStop, Effect_StarTop, new Vector3(position, 0));
+        if (obj != null)
+            StartCoroutine(AddToPoolEffecStarTop(obj));
+    }
+
+    /// <summary>Shows a group's points at the tapped tile; the number floats away and comes back by itself.</summary>
+    public void GetEffectScore(Vector3 pos, int score)
+    {
+        DropDead(ListEffect_Score);
+        OrderText? txt;
+        if (ListEffect_Score.Count == 0)
+        {
+            if (Effect_Score == null)
+                return;
+            var made = GameObject.Instantiate(Effect_Score, pos);
+            createdCount++;
+            txt = made.GetComponent<OrderText>();
+            if (txt == null)
+            {
+                GameObject.Destroy(made);
+                return;
+            }
+        }
+        else
+        {
+            txt = ListEffect_Score[0];
+            txt.transform.position = pos;
+            ListEffect_Score.RemoveAt(0);
+            txt.gameObject.SetActive(true);
+        }
+        txt.SetScore(score);
+        txt.Rise();
+    }
+
+    private GameObject? Take(List<GameObject> pool, Template? template, Vector3 pos)
+    {
+        DropDead(pool);
+        GameObject obj;
+        if (pool.Count == 0)
+        {
+            if (template == null)
+                return null;
+            obj = GameObject.Instantiate(template, pos);
+            createdCount++;
+        }
+        else
+        {
+            obj = pool[0];
+            pool.RemoveAt(0);
+            // While shown it belongs to the scene it is shown in, not to the manager.
+            obj.transform.SetParent(null, false);
+            obj.transform.position = pos;
+            obj.SetActive(true);
+        }
+        obj.GetComponent<EffectBurst>()?.Play();
+        return obj;
+    }
+
+    // A score number waits in its pool without a parent, so it dies with its scene; never hand one out.
+    private static void DropDead<T>(List<T> pool)
+        where T : class
+    {
+        for (var i = pool.Count - 1; i >= 0; i--)
+        {
+            var dead = pool[i] switch
+            {
+                GameObject go => go.IsDestroyed,
+                Component c => !c.IsAlive,
+                _ => false,
+            };
+            if (dead)
+                pool.RemoveAt(i);
+        }
+    }
+
+    // Putting back ----------------------------------------------------------------------------
+
+    public IEnumerator AddToPool(GameObject obj, TileBlock.TypeBlock typeBlock)
+    {
+        yield return new WaitForSeconds(TimeBack);
+        var pool = ColourPool(typeBlock);
+        if (pool != null)
+            PutBack(obj, pool);
+    }
+
+    public IEnumerator AddToPoolEffecLock(GameObject obj)
+    {
+        yield return new WaitForSeconds(TimeBackLock);
+        PutBack(obj, ListEffect_Lock);
+    }
+
+    public IEnumerator AddToPoolEffecCollectItem(GameObject obj)
+    {
+        yield return new WaitForSeconds(TimeBack);
+        PutBack(obj, ListEffect_CollectItem);
+    }
+
+    public IEnumerator AddToPoolEffecStarTop(GameObject obj)
+    {
+        yield return new WaitForSeconds(TimeBack);
+        PutBack(obj, ListEffect_StarStop);
+    }
+
+    /// <summary>Puts a score number back; it stays where it was, only hidden.</summary>
+    public IEnumerator AddTextToPool(OrderText txt)
+    {
+        yield return new WaitForSeconds(TimeBack);
+        if (!txt.IsAlive)
+            yield break;
+        txt.gameObject.SetActive(false);
+        ListEffect_Score.Add(txt);
+    }
+
+    private void PutBack(GameObject obj, List<GameObject> pool)
+    {
+        // Made in a scene that has ended since: it went with that scene.
+        if (obj.IsDestroyed)
+            return;
+        obj.SetActive(false);
+        obj.transform.SetParent(transform, false);
+        obj.transform.localPosition = Vector3.Zero;
+        pool.Add(obj);
+    }
+
+    // Colours ---------------------------------------------------------------------------------
+
+    public List<GameObject>? ColourPool(TileBlock.TypeBlock kind) =>
+        kind switch
+        {
+            TileBlock.TypeBlock.BLUE => ListEffect_Blue,
+            TileBlock.TypeBlock.GREEN => ListEffect_Green,
+            TileBlock.TypeBlock.ORANGE => ListEffect_Orange,
+            TileBlock.TypeBlock.PURPLE_1 => ListEffect_Purple1,
+            TileBlock.TypeBlock.PURPLE_2 => ListEffect_Purple2,
+            TileBlock.TypeBlock.RED => ListEffect_Red,
+            TileBlock.TypeBlock.YELLOW => ListEffect_Yellow,
+            _ => null,
+        };
+
+    public Template? ColourTemplate(TileBlock.TypeBlock kind) =>
+        kind switch
+        {
+            TileBlock.TypeBlock.BLUE => Effect_BLue,
+            TileBlock.TypeBlock.GREEN => Effect_Green,
+            TileBlock.TypeBlock.ORANGE => Effect_Orange,
+            TileBlock.TypeBlock.PURPLE_1 => Effect_Purple1,
+            TileBlock.TypeBlock.PURPLE_2 => Effect_Purple2,
+            TileBlock.TypeBlock.RED => Effect_Red,
+            TileBlock.TypeBlock.YELLOW => Effect_Yellow,
+            _ => null,
+        };
+
+    /// <summary>Gives every template its look (the scene builder and tools call this).</summary>
+    public void UseDefaultTemplates()
+    {
+        Effect_BLue = EffectTemplates.Removal(TileBlock.TypeBlock.BLUE);
+        Effect_Green = EffectTemplates.Removal(TileBlock.TypeBlock.GREEN);
+        Effect_Orange = EffectTemplates.Removal(TileBlock.TypeBlock.ORANGE);
+        Effect_Purple1 = EffectTemplates.Removal(TileBlock.TypeBlock.PURPLE_1);
+        Effect_Purple2 = EffectTemplates.Removal(TileBlock.TypeBlock.PURPLE_2);
+        Effect_Red = EffectTemplates.Removal(TileBlock.TypeBlock.RED);
+        Effect_Yellow = EffectTemplates.Removal(TileBlock.TypeBlock.YELLOW);
+        Effect_Score = EffectTemplates.Score();
+        Effect_Lock = EffectTemplates.LockBreak();
+        Effect_CollectItem = EffectTemplates.CollectItem();
+        Effect_StarTop = EffectTemplates.StarTop();
+    }
 }

@@ -1,35 +1,179 @@
+using System.Globalization;
+
 namespace Pebblegrove.Game;
 
 /// <summary>A target widget: how many rabbits of one kind are still to come.</summary>
 public sealed class Target : Component
 {
+    /// <summary>How long a freed rabbit takes to fly into its widget.</summary>
+    public const float FlightTime = 0.75f;
+
     public Units.TypeRabit type;
+    public Image? imgIcon;
+    public Text? txtCount;
+    public GameObject? objCount;
+    public GameObject? objFinish;
     public int valueTarget;
     public int currentValueTarget;
     public bool finished;
+    private readonly float yD = 0.35f;
 
     public void SetTarget(int value, Units.TypeRabit typeRabbit)
     {
         type = typeRabbit;
         valueTarget = currentValueTarget = value;
+        ShowCount(value);
+        // A widget set up again (the map popup reuses its widgets) shows its number, not the old mark.
+        objCount?.SetActive(true);
+        objFinish?.SetActive(false);
         finished = false;
     }
 
-    public void SetIcon(Picture? sprite) { }
-
-    public void SetValue(int value) => valueTarget = value;
-
-    public void CollectTarget(GameObject objCollect)
+    public void SetIcon(Picture? sprite)
     {
-        valueTarget--;
-        MoveFinish(objCollect);
+        if (imgIcon != null)
+            imgIcon.sprite = sprite;
     }
 
+    public void SetValue(int value)
+    {
+        valueTarget = value;
+        ShowCount(value);
+    }
+
+    /// <summary>Sends a freed rabbit's copy, already placed on the board, flying into this widget.</summary>
+    public void CollectTarget(GameObject objCollect)
+    {
+        Sound.sound?.CollectItem();
+        valueTarget--;
+        var s = objCollect.transform.position;
+        var e = transform.position;
+        var path = new[] { s, DownPoint(s, e), e };
+        objCollect
+            .transform.DOPath(path, FlightTime)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => MoveFinish(objCollect));
+    }
+
+    /// <summary>Counts a rabbit that has landed.</summary>
     public void MoveFinish(GameObject obj)
     {
+        // The scene may be ending under a flight; the copy still has to go.
+        if (!IsAlive)
+        {
+            GameObject.Destroy(obj);
+            return;
+        }
+        Sound.sound?.Target();
         currentValueTarget--;
+        ShowCount(currentValueTarget);
         if (currentValueTarget <= 0)
+        {
+            objCount?.SetActive(false);
+            objFinish?.SetActive(true);
             finished = true;
+        }
+        var p = transform.position;
+        PoollingManager.poollingManager?.GetPoolEffectCollectItem(new Vector2(p.X, p.Y));
         GameObject.Destroy(obj);
+    }
+
+    /// <summary>The dip of the flight: a quarter of the way across, a little below the start.</summary>
+    public Vector3 DownPoint(Vector3 start, Vector3 end)
+    {
+        var m = (start + end) * 0.5f;
+        var q = (start + m) * 0.5f;
+        return new Vector3(q.X, start.Y - yD, start.Z);
+    }
+
+    private void ShowCount(int value)
+    {
+        if (txtCount != null)
+            txtCount.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Builds a widget: the rabbit's picture, its count in a bubble at the lower right, and a check
+    /// mark that replaces the bubble when the count is done. <paramref name="size"/> is the icon's side.
+    /// </summary>
+    public static Target Create(
+        Transform parent,
+        Vector2 pos,
+        Units.TypeRabit kind,
+        float size = 80
+    )
+    {
+        var root = SceneKit.Node("Target_" + kind, parent, pos, new Vector2(size, size));
+        var t = root.AddComponent<Target>();
+        t.type = kind;
+
+        var halo = SceneKit.Image(
+            "Halo",
+            root.transform,
+            Vector2.Zero,
+            new Vector2(size, size),
+            null,
+            new Color(1, 1, 1, 0.35f)
+        );
+        halo.cornerRadius = size / 2;
+        halo.raycastTarget = false;
+
+        t.imgIcon = SceneKit.Image(
+            "Icon",
+            root.transform,
+            new Vector2(0, size * 0.04f),
+            new Vector2(size * 0.9f, size * 0.9f),
+            Art.Rabbit(kind)
+        );
+        t.imgIcon.preserveAspect = true;
+        t.imgIcon.raycastTarget = false;
+
+        var bubbleSize = size * 0.5f;
+        var bubblePos = new Vector2(size * 0.36f, -size * 0.32f);
+        var count = SceneKit.Image(
+            "Count",
+            root.transform,
+            bubblePos,
+            new Vector2(bubbleSize, bubbleSize),
+            null,
+            Color.Hex(0xd84315)
+        );
+        count.cornerRadius = bubbleSize / 2;
+        count.raycastTarget = false;
+        t.objCount = count.gameObject;
+        t.txtCount = SceneKit.Text(
+            "Value",
+            count.transform,
+            Vector2.Zero,
+            new Vector2(bubbleSize, bubbleSize),
+            "0",
+            bubbleSize * 0.7f
+        );
+        t.txtCount.bold = true;
+        t.txtCount.outlineColor = Color.Hex(0x5d1a00);
+
+        var finishSize = bubbleSize * 1.1f;
+        var finish = SceneKit.Image(
+            "Finish",
+            root.transform,
+            bubblePos,
+            new Vector2(finishSize, finishSize),
+            null,
+            Color.Hex(0x43a047)
+        );
+        finish.cornerRadius = finishSize / 2;
+        finish.raycastTarget = false;
+        var check = SceneKit.Image(
+            "Check",
+            finish.transform,
+            Vector2.Zero,
+            new Vector2(finishSize * 0.7f, finishSize * 0.7f),
+            Art.Icon(IconKind.Check)
+        );
+        check.preserveAspect = true;
+        check.raycastTarget = false;
+        t.objFinish = finish.gameObject;
+        t.objFinish.SetActive(false);
+        return t;
     }
 }

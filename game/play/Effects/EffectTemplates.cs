@@ -1,0 +1,132 @@
+namespace Pebblegrove.Game;
+
+/// <summary>The recipes of the pooled effects: what a removal, a broken lock, a landing rabbit and a star look like.</summary>
+public static class EffectTemplates
+{
+    private static readonly Color Gold = Color.Hex(0xffd54f);
+    private static readonly Color Ice = new(0.82f, 0.95f, 1f, 0.95f);
+
+    /// <summary>A puff of the tile's colour flying out and falling away.</summary>
+    public static Template Removal(TileBlock.TypeBlock kind) =>
+        Burst(
+            "Effect_" + kind,
+            new BurstStyle
+            {
+                count = 9,
+                life = 0.5f,
+                speedMin = 1.8f,
+                speedMax = 3.6f,
+                gravity = -7f,
+                sizeStart = 0.3f,
+                sizeEnd = 0.05f,
+                color = Art.TileColor(kind),
+                accent = Color.Lerp(Art.TileColor(kind), Color.white, 0.55f),
+                flash = Art.Particle,
+                flashColor = Art.TileColor(kind).WithAlpha(0.6f),
+                flashStart = 0.3f,
+                flashEnd = 0.95f,
+                flashLife = 0.25f,
+            }
+        );
+
+    /// <summary>Ice shards spinning off a lock that breaks.</summary>
+    public static Template LockBreak() =>
+        Burst(
+            "Effect_Lock",
+            new BurstStyle
+            {
+                count = 7,
+                life = 0.6f,
+                speedMin = 1.4f,
+                speedMax = 3f,
+                gravity = -10f,
+                sizeStart = 0.34f,
+                sizeEnd = 0.12f,
+                aspect = new Vector2(0.4f, 1f),
+                spin = 540,
+                color = Ice,
+                accent = Color.white,
+                flash = Art.LockCover,
+                flashColor = new Color(1, 1, 1, 0.7f),
+                flashStart = 0.69f,
+                flashEnd = 0.95f,
+                flashLife = 0.2f,
+            }
+        );
+
+    /// <summary>A ring of sparkles where a rabbit lands in its widget; drawn above the top bar.</summary>
+    public static Template CollectItem() =>
+        Burst(
+            "Effect_CollectItem",
+            new BurstStyle
+            {
+                count = 12,
+                life = 0.55f,
+                sizeStart = 0.22f,
+                sizeEnd = 0.03f,
+                ringRadius = 0.75f,
+                color = Gold,
+                accent = Color.white,
+                layer = "Top",
+                flash = Art.Particle,
+                flashColor = new Color(1, 1, 1, 0.8f),
+                flashStart = 0.2f,
+                flashEnd = 1.1f,
+                flashLife = 0.3f,
+            }
+        );
+
+    /// <summary>A golden star swelling out of a star mark, with sparks; drawn above the top bar.</summary>
+    public static Template StarTop() =>
+        Burst(
+            "Effect_StarTop",
+            new BurstStyle
+            {
+                count = 10,
+                life = 0.6f,
+                speedMin = 1.5f,
+                speedMax = 3f,
+                gravity = -3f,
+                sizeStart = 0.2f,
+                sizeEnd = 0.03f,
+                color = Gold,
+                accent = Color.white,
+                layer = "Top",
+                flash = Art.Icon(IconKind.Star),
+                flashColor = Gold,
+                flashStart = 0.3f,
+                flashEnd = 1.2f,
+                flashLife = 0.45f,
+            }
+        );
+
+    /// <summary>The floating points: white with a dark outline, above the tiles.</summary>
+    public static Template Score() =>
+        new(
+            "Effect_Score",
+            parent =>
+            {
+                var go = new GameObject("Effect_Score", parent);
+                var mesh = go.AddComponent<TextMesh>();
+                mesh.characterSize = 0.55f;
+                mesh.color = Color.white;
+                mesh.outline = Color.Hex(0x3e2723);
+                var order = go.AddComponent<OrderText>();
+                order.render = mesh;
+                order.txt = mesh;
+                order.sortingOrder = 50;
+                return go;
+            }
+        );
+
+    private static Template Burst(string name, BurstStyle style) =>
+        new(
+            name,
+            parent =>
+            {
+                var go = new GameObject(name, parent);
+                go.AddComponent<EffectBurst>().style = style;
+                return go;
+            }
+        );
+}

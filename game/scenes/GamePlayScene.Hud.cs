@@ -1,0 +1,246 @@
+namespace Pebblegrove.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>Length of the star bar in canvas units; the star marks sit at their thresholds along it.</summary>
+    public const float StarBarLength = 330;
+
+    static partial void BuildHud(Context ctx) => CreateHud(ctx);
+
+    /// <summary>Builds the top bar, the five-moves banner and <see cref="GamePlayController"/> into the HUD root.</summary>
+    public static GamePlayController CreateHud(Context ctx)
+    {
+        var controller = new GameObject("GamePlayController").AddComponent<GamePlayController>();
+        controller.popupGame =
+            PopupGame.Instance is { IsAlive: true } p && p.engine == GameEngine.Current ? p : null;
+
+        var top = SceneKit.Image(
+            "Top",
+            ctx.hudRoot,
+            new Vector2(0, 540),
+            new Vector2(720, 200),
+            Art.Panel,
+            Color.Hex(0x2f6b3a, 0.94f)
+        );
+        top.raycastTarget = true;
+        var shine = SceneKit.Image(
+            "Shine",
+            top.transform,
+            new Vector2(0, 70),
+            new Vector2(700, 44),
+            null,
+            new Color(1, 1, 1, 0.08f)
+        );
+        shine.cornerRadius = 22;
+        shine.raycastTarget = false;
+
+        BuildMoveBadge(controller, top.transform);
+        BuildStarBar(controller, top.transform);
+
+        controller.txtLevel = SceneKit.Text(
+            "Level",
+            top.transform,
+            new Vector2(0, 72),
+            new Vector2(360, 44),
+            "Level",
+            34
+        );
+        controller.txtLevel.bold = true;
+        controller.txtLevel.outlineColor = Color.Hex(0x1b3d21);
+        controller.txtScore = SceneKit.Text(
+            "Score",
+            top.transform,
+            new Vector2(0, 30),
+            new Vector2(360, 48),
+            "0",
+            42,
+            Color.Hex(0xfff3c4)
+        );
+        controller.txtScore.bold = true;
+        controller.txtScore.outlineColor = Color.Hex(0x1b3d21);
+
+        // The board shows only the kinds its level has, and places them by how many there are.
+        var kinds = new[]
+        {
+            Units.TypeRabit.RABBIT_1,
+            Units.TypeRabit.RABBIT_2,
+            Units.TypeRabit.RABBIT_3,
+        };
+        var widgets = new Target[3];
+        for (var i = 0; i < 3; i++)
+        {
+            widgets[i] = Target.Create(top.transform, new Vector2(-90 + 90 * i, -64), kinds[i], 66);
+            widgets[i].gameObject.SetActive(false);
+        }
+        controller.target_1 = widgets[0];
+        controller.target_2 = widgets[1];
+        controller.target_3 = widgets[2];
+
+        var pause = SceneKit.Button(
+            "BtnPause",
+            top.transform,
+            new Vector2(296, 48),
+            new Vector2(86, 86),
+            Art.Button(ButtonStyle.Orange),
+            OnPause
+        );
+        var pauseIcon = SceneKit.Image(
+            "Icon",
+            pause.transform,
+            Vector2.Zero,
+            new Vector2(52, 52),
+            Art.Icon(IconKind.Pause)
+        );
+        pauseIcon.preserveAspect = true;
+        pauseIcon.raycastTarget = false;
+
+        controller.rtFiveMove = BuildFiveMoveBanner(ctx.hudRoot);
+
+        ctx.shared["gamePlayController"] = controller;
+        ctx.shared["hudCanvas"] = ctx.canvas;
+        ctx.shared["rtTop"] = top.rectTransform;
+        ctx.shared["rtMove"] =
+            controller.txtMove!.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        ctx.shared["rtBtnPause"] = pause.gameObject.GetComponent<RectTransform>()!;
+        return controller;
+    }
+
+    private static void OnPause() => PopupGame.Instance?.Btn_Pause();
+
+    private static void BuildMoveBadge(GamePlayController controller, Transform top)
+    {
+        var ring = SceneKit.Image(
+            "Move",
+            top,
+            new Vector2(-272, 0),
+            new Vector2(146, 146),
+            null,
+            Color.Hex(0x8d4a00)
+        );
+        ring.cornerRadius = 73;
+        ring.raycastTarget = false;
+        var face = SceneKit.Image(
+            "Face",
+            ring.transform,
+            new Vector2(0, 3),
+            new Vector2(132, 132),
+            null,
+            Color.Hex(0xffa726)
+        );
+        face.cornerRadius = 66;
+        face.raycastTarget = false;
+        var label = SceneKit.Text(
+            "Label",
+            ring.transform,
+            new Vector2(0, 38),
+            new Vector2(130, 30),
+            "Moves",
+            24,
+            Color.Hex(0x5d2e00)
+        );
+        label.bold = true;
+        controller.txtMove = SceneKit.Text(
+            "Value",
+            ring.transform,
+            new Vector2(0, -10),
+            new Vector2(130, 72),
+            "0",
+            66
+        );
+        controller.txtMove.bold = true;
+        controller.txtMove.outlineColor = Color.Hex(0x8d4a00);
+        // Opaque white is the win colour; in play the count is a warm cream.
+        controller.txtMove.color = Color.Hex(0xfffde7);
+    }
+
+    private static void BuildStarBar(GamePlayController controller, Transform top)
+    {
+        var track = SceneKit.Image(
+            "StarBar",
+            top,
+            new Vector2(0, -12),
+            new Vector2(StarBarLength + 8, 34),
+            null,
+            Color.Hex(0x173a1d)
+        );
+        track.cornerRadius = 17;
+        track.raycastTarget = false;
+        var fill = SceneKit.Image(
+            "Fill",
+            track.transform,
+            Vector2.Zero,
+            new Vector2(StarBarLength, 26),
+            null,
+            Color.Hex(0xffc107)
+        );
+        fill.cornerRadius = 13;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        controller.imgProgressStar = fill;
+
+        var marks = new GameObject[3];
+        var at = new[]
+        {
+            GamePlayController.StarThreshold1,
+            GamePlayController.StarThreshold2,
+            GamePlayController.StarThreshold3,
+        };
+        for (var i = 0; i < 3; i++)
+        {
+            var x = -StarBarLength / 2 + StarBarLength * at[i];
+            var empty = SceneKit.Image(
+                "StarMark" + (i + 1),
+                track.transform,
+                new Vector2(x, 0),
+                new Vector2(46, 46),
+                Art.Icon(IconKind.StarEmpty),
+                Color.Hex(0x9e9e9e)
+            );
+            empty.preserveAspect = true;
+            empty.raycastTarget = false;
+            var lit = SceneKit.Image(
+                "Star",
+                empty.transform,
+                Vector2.Zero,
+                new Vector2(46, 46),
+                Art.Icon(IconKind.Star),
+                Color.Hex(0xffd54f)
+            );
+            lit.preserveAspect = true;
+            lit.raycastTarget = false;
+            marks[i] = lit.gameObject;
+            marks[i].SetActive(false);
+        }
+        controller.objStar1_Progress = marks[0];
+        controller.objStar2_Progress = marks[1];
+        controller.objStar3_Progress = marks[2];
+    }
+
+    private static RectTransform BuildFiveMoveBanner(Transform hudRoot)
+    {
+        // Wider than the part that shows: at rest its left end stays beyond the screen's edge.
+        var banner = SceneKit.Image(
+            "FiveMove",
+            hudRoot,
+            GamePlayController.FiveMoveHidden,
+            new Vector2(480, 84),
+            null,
+            Color.Hex(0xe53935)
+        );
+        banner.cornerRadius = 42;
+        banner.raycastTarget = false;
+        var text = SceneKit.Text(
+            "Text",
+            banner.transform,
+            new Vector2(80, 0),
+            new Vector2(300, 60),
+            "5 moves left!",
+            40
+        );
+        text.bold = true;
+        text.outlineColor = Color.Hex(0x7f0000);
+        banner.gameObject.SetActive(false);
+        return banner.rectTransform;
+    }
+}

@@ -1,0 +1,260 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Play;
+
+public class GamePlayControllerTests
+{
+    [Fact]
+    public void FirstFrameTakesTheLevelsBudgetAndShowsIt()
+    {
+        var f = new HudFixture(moves: 23, rabbits: 4, level: 7);
+        var hud = f.hud;
+
+        Assert.Equal(23, hud.moves);
+        Assert.Equal(4, hud.target);
+        Assert.Equal(1, hud.numberStar);
+        Assert.Equal((0, 0), (hud.scoreNew, hud.scoreOld));
+        Assert.Equal("23", hud.txtMove!.text);
+        Assert.Equal("Level 7", hud.txtLevel!.text);
+        Assert.Same(hud, GamePlayController.gamePlayController);
+    }
+
+    public static TheoryData<int[], string[], int, bool[]> StarTaps =>
+        new()
+        {
+            // Tiles per tap; star cues heard; stars earned; marks lit.
+            {
+                new[] { 120 },
+                new[] { "StarUI(0)", "StarUI(1)", "StarUI(2)" },
+                3,
+                new[] { true, true, true }
+            },
+            {
+                new[] { 36, 48 },
+                new[] { "StarUI(0)", "StarUI(1)" },
+                2,
+                new[] { true, true, false }
+            },
+            { new[] { 41 }, Array.Empty<string>(), 1, new[] { false, false, false } },
+            // 42 tiles is exactly 0.35: the thresholds count from the mark itself.
+            { new[] { 42 }, new[] { "StarUI(0)" }, 1, new[] { true, false, false } },
+            {
+                new[] { 42, 36 },
+                new[] { "StarUI(0)", "StarUI(1)" },
+                2,
+                new[] { true, true, false }
+            },
+            {
+                new[] { 100, 20, 30 },
+                new[] { "StarUI(0)", "StarUI(1)", "StarUI(2)" },
+                3,
+                new[] { true, true, true }
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(StarTaps))]
+    public void StarsAreReachedOnceEachInOrder(int[] taps, string[] cues, int stars, bool[] lit)
+    {
+        var f = new HudFixture(moves: 30);
+        foreach (var n in taps)
+        {
+            f.Tap(n);
+            f.Step();
+        }
+
+        Assert.Equal(cues, f.SoundsLike("StarUI"));
+        Assert.Equal(stars, f.hud.numberStar);
+        Assert.Equal(
+            lit,
+            new[]
+            {
+                f.hud.objStar1_Progress!,
+                f.hud.objStar2_Progress!,
+                f.hud.objStar3_Progress!,
+            }.Select(o => o.ActiveSelf)
+        );
+        Assert.Equal(lit, new[] { f.hud.isStar1, f.hud.isStar2, f.hud.isStar3 });
+        Assert.Equal(taps.Sum(n => n * n * 10), f.hud.scoreNew);
+    }
+
+    [Fact]
+    public void StarEffectsPlayAtTheirMarksInOrder()
+    {
+        var f = new HudFixture();
+        f.Tap(120);
+
+        var effects = f.SceneObjects("Effect_StarTop");
+        var marks = new[]
+        {
+            f.hud.objStar1_Progress!,
+            f.hud.objStar2_Progress!,
+            f.hud.objStar3_Progress!,
+        };
+        Assert.Equal(3, effects.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            var want = marks[i].transform.position;
+            var got = effects[i].transform.position;
+            Assert.Equal(want.X, got.X, 4);
+            Assert.Equal(want.Y, got.Y, 4);
+            Assert.Equal(0, got.Z);
+        }
+    }
+
+    [Fact]
+    public void AFullBarTakesPointsButNothingElse()
+    {
+        var f = new HudFixture();
+        f.Tap(130);
+        f.Step();
+        Sound.Reset();
+        var made = f.pools.createdCount;
+
+        f.Tap(5);
+        f.hud.StartCoroutine(f.hud.HandleScore(300, 0));
+        f.Step();
+
+        Assert.Equal(1f, f.hud.StarProgress);
+        Assert.Empty(f.SoundsLike("StarUI"));
+        Assert.Equal(130 * 130 * 10 + 250 + 300, f.hud.scoreNew);
+        Assert.Equal(made, f.pools.createdCount);
+        Assert.Equal(3, f.hud.numberStar);
+    }
+
+    [Fact]
+    public void AFreedRabbitScoresWithoutMovingTheBar()
+    {
+        var f = new HudFixture();
+        f.Tap(2);
+        f.hud.StartCoroutine(f.hud.HandleScore(300, 0));
+
+        Assert.Equal(340, f.hud.scoreNew);
+        Assert.Equal(2 / 120f, f.hud.StarProgress, 6);
+    }
+
+    [Fact]
+    public void ScoreOldFollowsOneFrameBehind()
+    {
+        var f = new HudFixture();
+        f.Tap(9);
+        Assert.Equal((810, 0), (f.hud.scoreNew, f.hud.scoreOld));
+
+        f.Step();
+        Assert.Equal(810, f.hud.scoreOld);
+
+        // Two additions in one frame each add their own value; the lag closes on the next frame.
+        f.Tap(2);
+        f.hud.StartCoroutine(f.hud.HandleScore(300, 0));
+        Assert.Equal((1150, 810), (f.hud.scoreNew, f.hud.scoreOld));
+        f.Step();
+        Assert.Equal(1150, f.hud.scoreOld);
+    }
+
+    [Fact]
+    public void TheScoreTextCatchesUpWithTheScore()
+    {
+        var f = new HudFixture();
+        f.Tap(10);
+        f.Run(1f);
+
+        Assert.Equal("1000", f.hud.txtScore!.text);
+    }
+
+    [Fact]
+    public void FiveMovesWarningShowsOnceOnTheTapToFive()
+    {
+        var f = new HudFixture(moves: 7);
+        var banner = f.hud.rtFiveMove!;
+
+        f.Tap(2);
+        Assert.Equal("6", f.hud.txtMove!.text);
+        Assert.False(f.hud.isFiveMove);
+        Assert.False(banner.gameObject.ActiveSelf);
+
+        f.Tap(2);
+        Assert.True(f.hud.isFiveMove);
+        Assert.True(banner.gameObject.ActiveSelf);
+        Assert.Equal(new[] { "FiveMove" }, f.SoundsLike("FiveMove"));
+
+        f.Run(0.55f);
+        Assert.Equal(GamePlayController.FiveMoveShown, banner.anchoredPosition);
+        f.Run(0.9f);
+        Assert.Equal(GamePlayController.FiveMoveShown, banner.anchoredPosition);
+        f.Run(0.7f);
+        Assert.Equal(GamePlayController.FiveMoveHidden, banner.anchoredPosition);
+        Assert.False(banner.gameObject.ActiveSelf);
+
+        // Down to nothing, eight more from a watched video, and down past five again: no second warning.
+        for (var i = 0; i < 5; i++)
+            f.Tap(2);
+        Assert.Equal(0, Units.MOVE);
+        f.hud.UpdateRewardMode();
+        Assert.Equal("8", f.hud.txtMove.text);
+        for (var i = 0; i < 4; i++)
+            f.Tap(2);
+        f.Run(2f);
+
+        Assert.Equal(4, Units.MOVE);
+        Assert.Single(f.SoundsLike("FiveMove"));
+        Assert.False(banner.gameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void RewardModeSetsEightWhateverWasLeft(int left)
+    {
+        var f = new HudFixture(moves: left);
+        f.hud.UpdateRewardMode();
+
+        Assert.Equal(8, Units.MOVE);
+        Assert.Equal("8", f.hud.txtMove!.text);
+        Assert.Equal(left, f.hud.moves);
+    }
+
+    [Fact]
+    public void WinTurnsTheMoveCountWhiteAndGivesNoBonus()
+    {
+        var f = new HudFixture(moves: 12);
+        f.Tap(3);
+        f.Step();
+
+        f.hud.StartCoroutine(f.hud.HandleMoveGameWin());
+
+        Assert.Equal(Color.white, f.hud.txtMove!.color);
+        f.Run(1.2f);
+        Assert.Equal(90, f.hud.scoreNew);
+        Assert.Equal("11", f.hud.txtMove.text);
+    }
+
+    [Fact]
+    public void TopBarIsPublishedForTheBoard()
+    {
+        var f = new HudFixture();
+        var top = (RectTransform)f.ctx.shared["rtTop"];
+        var move = (RectTransform)f.ctx.shared["rtMove"];
+        var pause = (RectTransform)f.ctx.shared["rtBtnPause"];
+
+        Assert.InRange(top.anchoredPosition.Y - top.sizeDelta.Y / 2, 430, 450);
+        Assert.Same(f.hud.txtMove!.transform.parent, move.transform);
+        Assert.NotNull(pause.gameObject.GetComponent<Button>());
+        Assert.All(
+            new[] { f.hud.target_1!, f.hud.target_2!, f.hud.target_3! },
+            t => Assert.False(t.gameObject.ActiveSelf)
+        );
+
+        // The star marks sit on the bar at their thresholds.
+        var bar = f.hud.imgProgressStar!.rectTransform;
+        var left = bar.transform.position.X - bar.WorldSize.X / 2;
+        var marks = new[]
+        {
+            f.hud.objStar1_Progress!,
+            f.hud.objStar2_Progress!,
+            f.hud.objStar3_Progress!,
+        };
+        var at = marks.Select(m => (m.transform.position.X - left) / bar.WorldSize.X).ToArray();
+        Assert.Equal(new[] { 0.35f, 0.65f, 1f }, at.Select(a => MathF.Round(a, 3)));
+    }
+}

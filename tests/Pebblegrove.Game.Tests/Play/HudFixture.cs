@@ -1,0 +1,71 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Play;
+
+/// <summary>A fresh engine with the top bar, the effect pools and a sound player, and a clock to step.</summary>
+public sealed class HudFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly GameEngine engine;
+    public readonly GamePlayScene.Context ctx;
+    public readonly GamePlayController hud;
+    public readonly PoollingManager pools;
+
+    public HudFixture(int moves = 20, int rabbits = 3, int level = 7)
+    {
+        engine = new GameEngine();
+        Units.ResetProgramStart();
+        GamePlayController.gamePlayController = null;
+        PoollingManager.poollingManager = null;
+        PopupGame.Instance = null;
+        Sound.sound = null;
+        Sound.Reset();
+        new GameObject("Sound").AddComponent<Sound>();
+
+        Units.MOVE = moves;
+        Units.RABBIT = rabbits;
+        Units.LEVEL = level;
+        ctx = SceneKit.CreateContext(engine.Scenes.ActiveScene);
+        hud = GamePlayScene.CreateHud(ctx);
+        pools = new GameObject("PoollingManager").AddComponent<PoollingManager>();
+        pools.UseDefaultTemplates();
+        Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            engine.Step(Frame);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds)
+    {
+        var end = engine.Time.time + seconds - 1e-6;
+        while (engine.Time.time < end)
+            engine.Step(Frame);
+    }
+
+    /// <summary>A tap that removes <paramref name="tiles"/> tiles, reported as the board reports it.</summary>
+    public void Tap(int tiles)
+    {
+        hud.HandleMove();
+        hud.StartCoroutine(hud.HandleScore(tiles * tiles * 10, tiles / 120f));
+    }
+
+    public IEnumerable<string> SoundsLike(string prefix) =>
+        Sound.Operations.Where(o => o.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>Live objects of the active scene with this name, oldest first.</summary>
+    public List<GameObject> SceneObjects(string name)
+    {
+        var found = new List<GameObject>();
+        engine.ForEachObject(go =>
+        {
+            if (go.name == name)
+                found.Add(go);
+        });
+        return found;
+    }
+}

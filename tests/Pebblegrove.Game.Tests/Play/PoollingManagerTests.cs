@@ -1,0 +1,224 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Play;
+
+public class PoollingManagerTests
+{
+    private static void RegisterEmptyScene(HudFixture f, string name) =>
+        f.engine.Scenes.Register(name, _ => { });
+
+    [Fact]
+    public void TwelveRedRemovalsComeBackAfterASecondAndAreReusedOldestFirst()
+    {
+        var f = new HudFixture();
+        var red = f.pools.ListEffect_Red;
+        for (var i = 0; i < 12; i++)
+            f.pools.GetToPool(TileBlock.TypeBlock.RED, new Vector3(i * 0.69f, -2, 1));
+
+        Assert.Equal(12, f.pools.createdCount);
+        Assert.Empty(red);
+        var made = f.SceneObjects("Effect_RED");
+        Assert.Equal(12, made.Count);
+        Assert.Equal(new Vector3(3 * 0.69f, -2, 1), made[3].transform.position);
+
+        f.Run(0.95f);
+        Assert.Empty(red);
+        f.Run(0.1f);
+        Assert.Equal(made, red);
+        Assert.All(red, e => Assert.False(e.ActiveSelf));
+        Assert.All(red, e => Assert.Same(f.pools.transform, e.transform.parent));
+        Assert.All(red, e => Assert.Equal(Vector3.Zero, e.transform.localPosition));
+
+        f.pools.GetToPool(TileBlock.TypeBlock.RED, new Vector3(1, 1, 1));
+        f.pools.GetToPool(TileBlock.TypeBlock.RED, new Vector3(2, 1, 1));
+
+        Assert.Equal(12, f.pools.createdCount);
+        Assert.Equal(made.Skip(2), red);
+        Assert.True(made[0].ActiveSelf);
+        Assert.Null(made[0].transform.parent);
+        Assert.Equal(new Vector3(1, 1, 1), made[0].transform.position);
+        Assert.Equal(new Vector3(2, 1, 1), made[1].transform.position);
+    }
+
+    [Theory]
+    [InlineData(TileBlock.TypeBlock.OBSTACLE)]
+    [InlineData(TileBlock.TypeBlock.RABBIT)]
+    [InlineData((TileBlock.TypeBlock)(-1))]
+    public void KindsThatAreNeverRemovedAsTilesShowNothing(TileBlock.TypeBlock kind)
+    {
+        var f = new HudFixture();
+        f.pools.GetToPool(kind, Vector3.Zero);
+        f.Run(1.1f);
+
+        Assert.Equal(0, f.pools.createdCount);
+    }
+
+    public static TheoryData<string, float> PutBackTimes =>
+        new()
+        {
+            { "colour", 1f },
+            { "lock", 1.5f },
+            { "collect", 1f },
+            { "star", 1f },
+        };
+
+    [Theory]
+    [MemberData(nameof(PutBackTimes))]
+    public void EachEffectComesBackAfterItsOwnTime(string effect, float seconds)
+    {
+        var f = new HudFixture();
+        var pm = f.pools;
+        var (take, pool) = effect switch
+        {
+            "colour" => (
+                (Action)(() => pm.GetToPool(TileBlock.TypeBlock.GREEN, Vector3.One)),
+                pm.ListEffect_Green
+            ),
+            "lock" => (() => pm.GetPoolEffectLock(Vector2.One), pm.ListEffect_Lock),
+            "collect" => (
+                () => pm.GetPoolEffectCollectItem(Vector2.One),
+                pm.ListEffect_CollectItem
+            ),
+            _ => (() => pm.GetPoolEffectStarTop(Vector2.One), pm.ListEffect_StarStop),
+        };
+
+        take();
+        var shown = FirstTaken(f, effect);
+        // The two-dimensional takers place their effect at depth 0.
+        Assert.Equal(effect == "colour" ? 1f : 0f, shown.transform.position.Z);
+
+        f.Run(seconds - 0.05f);
+        Assert.Empty(pool);
+        f.Run(0.1f);
+        Assert.Equal(new[] { shown }, pool);
+    }
+
+    private static GameObject FirstTaken(HudFixture f, string effect) =>
+        f.SceneObjects(
+                effect switch
+                {
+                    "colour" => "Effect_GREEN",
+                    "lock" => "Effect_Lock",
+                    "collect" => "Effect_CollectItem",
+                    _ => "Effect_StarTop",
+                }
+            )
+            .Single();
+
+    [Fact]
+    public void AnEffectWhoseSceneEndedIsDroppedQuietly()
+    {
+        var f = new HudFixture();
+        RegisterEmptyScene(f, "Next");
+        f.pools.GetPoolEffectLock(Vector2.Zero);
+        f.pools.GetPoolEffectStarTop(Vector2.One);
+        f.Run(1.05f);
+        Assert.Single(f.pools.ListEffect_StarStop);
+
+        // The star effect is back in its pool, the lock effect is still showing when the scene goes.
+        f.engine.Scenes.LoadScene("Next");
+        f.Run(1f);
+
+        Assert.Same(f.pools, PoollingManager.poollingManager);
+        Assert.True(f.pools.IsAlive);
+        Assert.Empty(f.pools.ListEffect_Lock);
+        Assert.Single(f.pools.ListEffect_StarStop);
+        Assert.DoesNotContain(
+            f.engine.Log.Lines,
+            l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("failed")
+        );
+
+        // The next lock break makes a new one; the pooled star is reused.
+        f.pools.GetPoolEffectLock(Vector2.Zero);
+        f.pools.GetPoolEffectStarTop(Vector2.Zero);
+        Assert.Equal(3, f.pools.createdCount);
+    }
+
+    [Fact]
+    public void ASecondManagerRemovesItselfAndTheFirstKeepsServing()
+    {
+        var f = new HudFixture();
+        f.pools.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.Zero);
+        f.Run(1.05f);
+
+        RegisterEmptyScene(f, "Again");
+        f.engine.Scenes.LoadScene("Again");
+        var second = new GameObject("PoollingManager").AddComponent<PoollingManager>();
+        second.UseDefaultTemplates();
+        f.Step();
+
+        Assert.False(second.IsAlive);
+        Assert.Same(f.pools, PoollingManager.poollingManager);
+        PoollingManager.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
+        Assert.Equal(1, f.pools.createdCount);
+        Assert.Empty(f.pools.ListEffect_Blue);
+    }
+
+    [Fact]
+    public void TheScoreNumberFloatsAwayAndIsReused()
+    {
+        var f = new HudFixture();
+        var at = new Vector3(0.5f, -1, 1);
+        f.pools.GetEffectScore(at, 40);
+
+        var number = f.SceneObjects("Effect_Score").Single();
+        var text = number.GetComponent<OrderText>()!;
+        Assert.Equal("40", text.txt!.text);
+        Assert.Equal(at, number.transform.position);
+        f.Step();
+        Assert.Equal("item", text.render!.sortingLayerName);
+
+        f.Run(OrderText.RiseTime + 0.05f);
+        Assert.True(number.transform.position.Y > at.Y + 0.5f);
+        Assert.Equal(0f, text.txt.color.a);
+        f.Run(PoollingManager.TimeBack);
+        Assert.Equal(new[] { text }, f.pools.ListEffect_Score);
+        Assert.False(number.ActiveSelf);
+
+        f.pools.GetEffectScore(new Vector3(2, 2, 1), 810);
+        Assert.Empty(f.pools.ListEffect_Score);
+        Assert.True(number.ActiveSelf);
+        Assert.Equal(("810", 1f), (text.txt.text, text.txt.color.a));
+        Assert.Equal(1, f.pools.createdCount);
+    }
+
+    [Fact]
+    public void ScoreNumbersLeftInAnEndedSceneAreNotHandedOut()
+    {
+        var f = new HudFixture();
+        RegisterEmptyScene(f, "Next");
+        f.pools.GetEffectScore(Vector3.Zero, 90);
+        f.Run(2f);
+        Assert.Single(f.pools.ListEffect_Score);
+
+        f.engine.Scenes.LoadScene("Next");
+        f.pools.GetEffectScore(Vector3.One, 160);
+
+        var shown = f.SceneObjects("Effect_Score").Single();
+        Assert.Equal("160", shown.GetComponent<OrderText>()!.txt!.text);
+        Assert.Equal(2, f.pools.createdCount);
+    }
+
+    [Fact]
+    public void BurstsDrawInTheirLayerAndFadeOut()
+    {
+        var f = new HudFixture();
+        f.pools.GetToPool(TileBlock.TypeBlock.YELLOW, Vector3.Zero);
+        var burst = f.SceneObjects("Effect_YELLOW").Single().GetComponent<EffectBurst>()!;
+        f.Step(6);
+
+        var drawn = new DrawListBuilder()
+            .Build(f.engine)
+            .Where(d => d.Source.transform.parent == burst.transform)
+            .ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, d => Assert.Equal(SortingLayers.IndexOf("Effect"), d.Layer));
+        Assert.Contains(drawn, d => d.Color.r == Art.TileColor(TileBlock.TypeBlock.YELLOW).r);
+
+        f.Run(0.6f);
+        Assert.DoesNotContain(
+            new DrawListBuilder().Build(f.engine),
+            d => d.Source.transform.parent == burst.transform
+        );
+    }
+}
