@@ -20,7 +20,12 @@ public sealed class StateReport : IDisposable
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(
+            new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)
+        )
+        {
+            AutoFlush = true,
+        };
     }
 
     public void AfterFrame(GameEngine engine, long frame)
@@ -65,7 +70,12 @@ public sealed class StateReport : IDisposable
             }
             var gm = GameMannager.gameManager;
             var cam = engine.MainCamera;
-            if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
+            if (
+                gm is { IsAlive: true }
+                && cam != null
+                && gm.gridContainer != null
+                && gm._grid != null
+            )
             {
                 var quiet = !engine.Tweens.IsTweening(gm.gridContainer.transform) && !gm.moveLeft;
                 w.WriteStartObject("board");
@@ -73,8 +83,12 @@ public sealed class StateReport : IDisposable
                 w.WriteBoolean("quiet", quiet);
                 w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
                 var container = gm.gridContainer.transform;
-                var a = cam.WorldToScreenPoint(container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0)));
-                var b = cam.WorldToScreenPoint(container.TransformPoint(new Vector3(-3, gm._grid.row - 5, 0)));
+                var a = cam.WorldToScreenPoint(
+                    container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
+                );
+                var b = cam.WorldToScreenPoint(
+                    container.TransformPoint(new Vector3(-3, gm._grid.row - 5, 0))
+                );
                 w.WriteNumber("x0", Math.Round(a.X, 1));
                 w.WriteNumber("y0", Math.Round(a.Y, 1));
                 w.WriteNumber("dx", Math.Round(b.X - a.X, 2));
@@ -87,7 +101,12 @@ public sealed class StateReport : IDisposable
                 var seen = new HashSet<string>();
                 foreach (var c in engine.AllComponents)
                 {
-                    if (c is not Button btn || !btn.IsAlive || !btn.gameObject.activeInHierarchy || !btn.interactable)
+                    if (
+                        c is not Button btn
+                        || !btn.IsAlive
+                        || !btn.gameObject.activeInHierarchy
+                        || !btn.interactable
+                    )
                         continue;
                     var s = btn.transform.lossyScale;
                     if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f)

@@ -152,8 +152,10 @@ public static class WindowHost
                 stats.AllocatedBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocBefore);
             }
             Raylib.EndDrawing();
-            if (frame == 0 && sinceStart != null && stats != null)
-                stats.FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
+            if (frame == 0 && stats != null)
+                stats.FirstFrameSeconds = (
+                    DateTime.Now - Process.GetCurrentProcess().StartTime
+                ).TotalSeconds;
             if (stats != null)
                 stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             frame++;

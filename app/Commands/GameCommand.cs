@@ -24,6 +24,7 @@ public static class GameCommand
           --size WxH           window size in pixels (default 540x960)
           --demo               show the engine's demo scene instead of the game
           --report FILE        write the game's state as JSON lines whenever it changes (for drivers)
+          --stats FILE         write frame timings, allocations and start-up time as JSON at exit
           --help               show this text
         """;
 
@@ -42,6 +43,7 @@ public static class GameCommand
         public bool Demo;
         public bool Help;
         public string? Report;
+        public string? Stats;
     }
 
     /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
@@ -98,6 +100,11 @@ public static class GameCommand
                     o.Report = Next();
                     if (string.IsNullOrEmpty(o.Report))
                         return Fail("--report takes a file name", out error);
+                    break;
+                case "--stats":
+                    o.Stats = Next();
+                    if (string.IsNullOrEmpty(o.Stats))
+                        return Fail("--stats takes a file name", out error);
                     break;
                 case "--data-dir":
                     o.DataDir = Next();
@@ -229,7 +236,11 @@ public static class GameCommand
             Screenshot = o.Screenshot,
             OnReady = StartGame,
             AfterFrame = report != null ? report.AfterFrame : null,
+            Stats = o.Stats != null ? new FrameStats() : null,
         };
-        return WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
+        var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
+        if (o.Stats != null && host.Stats != null)
+            FrameStatsFile.Write(o.Stats, host.Stats);
+        return code;
     }
 }
