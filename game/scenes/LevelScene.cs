@@ -1,10 +1,560 @@
 namespace Pebblegrove.Game;
 
+/// <summary>
+/// The level map: a tall meadow scrolled by the wheel and by dragging, 64 round level nodes along a
+/// winding path, a finishing flag above the last, the marker, and back and settings buttons that stay
+/// put while the map moves.
+/// </summary>
 public static class LevelScene
 {
+    public const float NodeSize = 112;
+    public const float RowStep = 100;
+    public const float FirstRowY = -495;
+    public const float PathSwing = 210;
+
+    /// <summary>Where the button of level index <paramref name="i"/> (0 for level 1; 64 for the flag) stands in the level container.</summary>
+    public static Vector2 NodePosition(int i) =>
+        new(PathSwing * MathF.Sin(i * 0.62f), FirstRowY + i * RowStep);
+
     public static void Build(Scene scene)
     {
-        SceneKit.CreateCamera();
-        SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var camera = SceneKit.CreateCamera();
+        camera.backgroundColor = Color.Hex(0x7cc466);
+        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var root = canvas.transform;
+
+        // The controller is made before the buttons so it has decided about the unlock before they look at it.
+        var controllerObject = SceneKit.Node("LevelController", root);
+        var map = controllerObject.AddComponent<LevelController>();
+        map.sIconLevel = new Picture?[]
+        {
+            Art.LevelNode(NodeState.Locked),
+            Art.LevelNode(NodeState.Open),
+            Art.LevelNode(NodeState.Won),
+        };
+        map.sStar = new Picture?[] { Art.Icon(IconKind.StarEmpty), Art.Icon(IconKind.Star) };
+        map.sTarget = new Picture?[]
+        {
+            Art.Rabbit(Units.TypeRabit.RABBIT_1),
+            Art.Rabbit(Units.TypeRabit.RABBIT_2),
+            Art.Rabbit(Units.TypeRabit.RABBIT_3),
+        };
+        map.dataTarget = controllerObject.AddComponent<DataTarget>();
+        map.dataTarget.listGoal = GoalTable.LoadShipped(
+            GameEngine.Current.Resources,
+            GameEngine.Current.Log
+        );
+
+        // The viewport takes the drags and the wheel anywhere on the screen.
+        var viewport = SceneKit.Image(
+            "Viewport",
+            root,
+            Vector2.Zero,
+            new Vector2(2400, 1400),
+            color: Color.clear
+        );
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        var content = SceneKit
+            .Node(
+                "Content",
+                viewport.transform,
+                new Vector2(0, LevelController.ContentBottomY),
+                new Vector2(720, 7000)
+            )
+            .GetComponent<RectTransform>()!;
+        scroll.content = content;
+        scroll.minY = LevelController.ContentTopY;
+        scroll.maxY = LevelController.ContentBottomY;
+        map.rtContent = content;
+
+        BuildMeadow(content.transform);
+
+        // The path is drawn beneath the buttons but is not in the container, whose children are exactly the levels.
+        var path = SceneKit.Node(
+            "Path",
+            content.transform,
+            new Vector2(0, -LevelController.ContainerOffsetY),
+            new Vector2(10, 10)
+        );
+        BuildPath(path.transform);
+        var container = SceneKit.Node(
+            "LevelContain",
+            content.transform,
+            new Vector2(0, -LevelController.ContainerOffsetY),
+            new Vector2(10, 10)
+        );
+        map.tfLevelContain = container.transform;
+        for (var i = 0; i < LevelController.LastLevel; i++)
+            BuildLevelButton(container.transform, map, i + 1);
+        BuildFinishFlag(container.transform);
+
+        var markerLayer = SceneKit.Node(
+            "MarkerLayer",
+            content.transform,
+            new Vector2(0, -LevelController.ContainerOffsetY),
+            new Vector2(10, 10)
+        );
+        map.objEffectLevelNext = BuildUnlockEffect(markerLayer.transform);
+        map.rtMarker = BuildMarker(markerLayer.transform);
+
+        BuildTopBar(root, map);
+        BuildPopups(root, map);
+    }
+
+    static void BuildMeadow(Transform content)
+    {
+        // Content-local y runs from about -3840 (the first levels) to 3000 (the flag).
+        SceneKit
+            .Image(
+                "Meadow",
+                content,
+                new Vector2(0, -420),
+                new Vector2(1600, 7000),
+                Art.Background("map-meadow", 8, 512, Color.Hex(0x4e9a47), Color.Hex(0xa8e07f))
+            )
+            .raycastTarget = false;
+        var rng = new Random(7);
+        for (var k = 0; k < 70; k++)
+        {
+            var y = -3800 + k * 97f + rng.Next(-30, 30);
+            var containerY = y + LevelController.ContainerOffsetY;
+            var pathX = PathSwing * MathF.Sin((containerY - FirstRowY) / RowStep * 0.62f);
+            // Keep the trees and ponds on the side of the meadow away from the path.
+            var side = pathX > 0 ? -1 : 1;
+            var x = side * (200 + rng.Next(0, 140)) + rng.Next(-20, 20);
+            switch (k % 5)
+            {
+                case 0:
+                case 2:
+                    Tree(content, new Vector2(x, y), 90 + rng.Next(0, 50));
+                    break;
+                case 3:
+                    var pond = ScreenKit.Blob(
+                        "Pond",
+                        content,
+                        new Vector2(x, y),
+                        new Vector2(170, 80),
+                        Color.Hex(0x5fb8e0)
+                    );
+                    ScreenKit.Blob(
+                        "Shine",
+                        pond.transform,
+                        new Vector2(-30, 12),
+                        new Vector2(60, 16),
+                        Color.Hex(0xbfe8f7)
+                    );
+                    break;
+                default:
+                    for (var f = 0; f < 4; f++)
+                    {
+                        var flower = ScreenKit.Disc(
+                            "Flower",
+                            content,
+                            new Vector2(x + rng.Next(-60, 60), y + rng.Next(-40, 40)),
+                            24,
+                            f % 2 == 0 ? Color.Hex(0xff8fb1) : Color.Hex(0xfff176)
+                        );
+                        ScreenKit.Disc(
+                            "Heart",
+                            flower.transform,
+                            Vector2.Zero,
+                            10,
+                            Color.Hex(0xf5a623)
+                        );
+                    }
+                    break;
+            }
+        }
+    }
+
+    static void Tree(Transform parent, Vector2 at, float size)
+    {
+        ScreenKit.Blob(
+            "Trunk",
+            parent,
+            at + new Vector2(0, -size * 0.45f),
+            new Vector2(size * 0.22f, size * 0.5f),
+            Color.Hex(0x7a5230),
+            size * 0.06f
+        );
+        ScreenKit.Disc(
+            "Crown",
+            parent,
+            at + new Vector2(0, -size * 0.02f),
+            size,
+            Color.Hex(0x2f7d32)
+        );
+        ScreenKit.Disc(
+            "Crown",
+            parent,
+            at + new Vector2(-size * 0.18f, size * 0.14f),
+            size * 0.6f,
+            Color.Hex(0x43a047)
+        );
+    }
+
+    /// <summary>Stepping stones between one node and the next.</summary>
+    static void BuildPath(Transform parent)
+    {
+        for (var i = 0; i < LevelController.LastLevel; i++)
+        {
+            var a = NodePosition(i);
+            var b = NodePosition(i + 1);
+            const int stones = 4;
+            for (var s = 1; s <= stones; s++)
+            {
+                var p = Vector2.Lerp(a, b, s / (stones + 1f));
+                ScreenKit.Blob("PathStone", parent, p, new Vector2(30, 22), Color.Hex(0xf3e1b5));
+            }
+        }
+    }
+
+    static void BuildLevelButton(Transform container, LevelController map, int number)
+    {
+        Level? level = null;
+        var button = SceneKit.Button(
+            $"Level {number}",
+            container,
+            NodePosition(number - 1),
+            new Vector2(NodeSize, NodeSize),
+            map.sIconLevel[1],
+            () => level?.OnClick()
+        );
+        level = button.gameObject.AddComponent<Level>();
+        level.level = number;
+        level.levelController = map;
+        level.imgIcon = button.gameObject.GetComponent<Image>()!;
+
+        var label = SceneKit.Text(
+            "Number",
+            button.transform,
+            new Vector2(0, 2),
+            new Vector2(NodeSize, NodeSize),
+            number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            50
+        );
+        label.bold = true;
+        label.outlineColor = Color.Hex(0x1f4d1f);
+        level.objNumber = label.gameObject;
+        var padlock = SceneKit.Image(
+            "Lock",
+            button.transform,
+            Vector2.Zero,
+            new Vector2(56, 56),
+            Art.Icon(IconKind.Lock)
+        );
+        padlock.raycastTarget = false;
+        level.objLock = padlock.gameObject;
+        padlock.gameObject.SetActive(false);
+
+        var slots = new Image[3];
+        var offsets = new[] { new Vector2(-38, -60), new Vector2(0, -70), new Vector2(38, -60) };
+        for (var s = 0; s < 3; s++)
+        {
+            slots[s] = SceneKit.Image(
+                $"Star{s + 1}",
+                button.transform,
+                offsets[s],
+                new Vector2(40, 40),
+                map.sStar[0]
+            );
+            slots[s].raycastTarget = false;
+            slots[s].gameObject.SetActive(false);
+        }
+        level.imgStar_1 = slots[0];
+        level.imgStar_2 = slots[1];
+        level.imgStar_3 = slots[2];
+    }
+
+    /// <summary>What stands above the last level: the map reads it as the "open" spot once every level is won.</summary>
+    static void BuildFinishFlag(Transform container)
+    {
+        var flag = SceneKit.Node(
+            "Finish",
+            container,
+            NodePosition(LevelController.LastLevel),
+            new Vector2(NodeSize, NodeSize)
+        );
+        ScreenKit.Disc("Base", flag.transform, new Vector2(0, -30), 120, Color.Hex(0xf3e1b5));
+        ScreenKit.Blob(
+            "Pole",
+            flag.transform,
+            new Vector2(-20, 40),
+            new Vector2(10, 150),
+            Color.Hex(0x6d4c2f),
+            4
+        );
+        ScreenKit.Blob(
+            "Cloth",
+            flag.transform,
+            new Vector2(25, 85),
+            new Vector2(90, 60),
+            Color.Hex(0xe53935),
+            8
+        );
+        SceneKit
+            .Image(
+                "Star",
+                flag.transform,
+                new Vector2(25, 85),
+                new Vector2(44, 44),
+                Art.Icon(IconKind.Star)
+            )
+            .raycastTarget = false;
+        var text = SceneKit.Text(
+            "Text",
+            flag.transform,
+            new Vector2(0, -120),
+            new Vector2(300, 60),
+            "All levels won!",
+            40,
+            Color.Hex(0xfff8e7)
+        );
+        text.bold = true;
+        text.outlineColor = Color.Hex(0x2e5d27);
+    }
+
+    static GameObject BuildUnlockEffect(Transform parent)
+    {
+        var ring = SceneKit.Node(
+            "EffectLevelNext",
+            parent,
+            Vector2.Zero,
+            new Vector2(NodeSize, NodeSize)
+        );
+        ScreenKit.Disc(
+            "Glow",
+            ring.transform,
+            Vector2.Zero,
+            NodeSize * 1.7f,
+            Color.Hex(0xfff59d, 0.45f)
+        );
+        ScreenKit.Disc(
+            "Glow",
+            ring.transform,
+            Vector2.Zero,
+            NodeSize * 1.35f,
+            Color.Hex(0xffffff, 0.5f)
+        );
+        ring.transform.DOScaleXY(new Vector2(1.15f, 1.15f), 0.6f)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The marker stands on a node's position; its pin hovers above the node and bobs.</summary>
+    static RectTransform BuildMarker(Transform parent)
+    {
+        var marker = SceneKit.Node(
+            "Marker",
+            parent,
+            NodePosition(0),
+            new Vector2(NodeSize, NodeSize)
+        );
+        var shadow = ScreenKit.Blob(
+            "Shadow",
+            marker.transform,
+            new Vector2(0, -46),
+            new Vector2(70, 20),
+            new Color(0, 0, 0, 0.25f)
+        );
+        shadow.raycastTarget = false;
+        var pin = SceneKit.Image(
+            "Pin",
+            marker.transform,
+            new Vector2(0, 92),
+            new Vector2(72, 96),
+            Art.Marker
+        );
+        pin.raycastTarget = false;
+        pin.transform.DOLocalMoveY(108, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        return marker.GetComponent<RectTransform>()!;
+    }
+
+    static void BuildTopBar(Transform root, LevelController map)
+    {
+        var bar = SceneKit.Image(
+            "TopBar",
+            root,
+            new Vector2(0, 585),
+            new Vector2(1600, 110),
+            color: new Color(0.12f, 0.3f, 0.12f, 0.35f)
+        );
+        bar.raycastTarget = false;
+        ScreenKit.IconButton(
+            "BtnBack",
+            root,
+            new Vector2(-285, 580),
+            96,
+            ButtonStyle.Orange,
+            IconKind.Back,
+            map.Btn_ExitLevelController
+        );
+        ScreenKit.IconButton(
+            "BtnSetting",
+            root,
+            new Vector2(285, 580),
+            96,
+            ButtonStyle.Blue,
+            IconKind.Settings,
+            map.ShowPopupSetting
+        );
+        var title = SceneKit.Text(
+            "Title",
+            root,
+            new Vector2(0, 580),
+            new Vector2(400, 80),
+            "Meadow Map",
+            54,
+            Color.Hex(0xfff8e7)
+        );
+        title.bold = true;
+        title.outlineColor = Color.Hex(0x2e5d27);
+    }
+
+    static void BuildPopups(Transform root, LevelController map)
+    {
+        var panel = ScreenKit.Dim("Panel", root);
+        panel.SetActive(false);
+        map.objPanel = panel;
+
+        // The popups open to 0.6 of their size, so they are laid out at 1 / 0.6 of their look on screen.
+        var popup = ScreenKit.Card(
+            "PopupLevel",
+            root,
+            Vector2.Zero,
+            new Vector2(900, 1000),
+            "Level",
+            96
+        );
+        map.txtLevelPopup = SceneKit.Text(
+            "TxtLevel",
+            popup.transform,
+            new Vector2(0, 330),
+            new Vector2(600, 170),
+            "01",
+            150,
+            Color.Hex(0xe0701a)
+        );
+        map.txtLevelPopup.bold = true;
+        map.txtLevelPopup.outlineColor = Color.Hex(0x7a3b00);
+
+        var starAt = new[] { new Vector2(-190, 150), new Vector2(0, 185), new Vector2(190, 150) };
+        var gold = new GameObject[3];
+        for (var s = 0; s < 3; s++)
+        {
+            SceneKit
+                .Image(
+                    $"StarSlot{s + 1}",
+                    popup.transform,
+                    starAt[s],
+                    new Vector2(160, 160),
+                    Art.Icon(IconKind.StarEmpty)
+                )
+                .raycastTarget = false;
+            var star = SceneKit.Image(
+                $"Star{s + 1}",
+                popup.transform,
+                starAt[s],
+                new Vector2(160, 160),
+                Art.Icon(IconKind.Star)
+            );
+            star.raycastTarget = false;
+            star.gameObject.SetActive(false);
+            gold[s] = star.gameObject;
+        }
+        (map.objStar_1, map.objStar_2, map.objStar_3) = (gold[0], gold[1], gold[2]);
+
+        var goalsLabel = SceneKit.Text(
+            "GoalsLabel",
+            popup.transform,
+            new Vector2(0, 75),
+            new Vector2(600, 60),
+            "Free the rabbits",
+            46,
+            ScreenKit.Ink
+        );
+        goalsLabel.bold = true;
+        ScreenKit.Blob(
+            "GoalsBack",
+            popup.transform,
+            new Vector2(0, -9),
+            new Vector2(460, 150),
+            Color.Hex(0xf1e4c6),
+            40
+        );
+        for (var i = 0; i < 3; i++)
+        {
+            var t = Target.Create(
+                popup.transform,
+                new Vector2(0, -9),
+                Units.TypeRabit.RABBIT_1 + i,
+                110
+            );
+            t.gameObject.SetActive(false);
+            map.targets[i] = t;
+        }
+
+        ScreenKit.WordButton(
+            "BtnPlay",
+            popup.transform,
+            new Vector2(0, -290),
+            new Vector2(460, 170),
+            ButtonStyle.Green,
+            "Play",
+            map.Button_Play,
+            80
+        );
+        ScreenKit.IconButton(
+            "BtnClose",
+            popup.transform,
+            new Vector2(400, 440),
+            120,
+            ButtonStyle.Red,
+            IconKind.Close,
+            map.Button_ExitPopup
+        );
+        popup.transform.localScale = new Vector3(0, 0, 1);
+        popup.SetActive(false);
+        map.objPopupLevel = popup;
+
+        var setting = ScreenKit.Card(
+            "PopupSetting",
+            root,
+            Vector2.Zero,
+            new Vector2(900, 800),
+            "Settings",
+            96
+        );
+        map.soundSlider = ScreenKit.VolumeSlider(
+            "Sound",
+            setting.transform,
+            new Vector2(-20, 150),
+            520,
+            IconKind.Sound,
+            1
+        );
+        map.musicSlider = ScreenKit.VolumeSlider(
+            "Music",
+            setting.transform,
+            new Vector2(-20, -30),
+            520,
+            IconKind.Music,
+            1
+        );
+        ScreenKit.WordButton(
+            "BtnClose",
+            setting.transform,
+            new Vector2(0, -250),
+            new Vector2(420, 160),
+            ButtonStyle.Green,
+            "Close",
+            map.HidePopupSetting,
+            76
+        );
+        setting.transform.localScale = new Vector3(0, 0, 1);
+        setting.SetActive(false);
+        map.objPopupSetting = setting;
     }
 }

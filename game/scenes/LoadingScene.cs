@@ -1,10 +1,144 @@
 namespace Pebblegrove.Game;
 
+/// <summary>
+/// The first scene: the loading overlay (doors closed, the text showing), the sound and music players
+/// and the services object. All of them outlive this scene; it is never loaded again.
+/// </summary>
 public static class LoadingScene
 {
+    /// <summary>Door rectangles are wider than half the canvas so a wider window is still covered.</summary>
+    public static readonly Vector2 DoorSize = new(900, 1500);
+    public static readonly Vector2 LeftClosed = new(-450, 0),
+        RightClosed = new(450, 0),
+        LeftOpen = new(-1400, 0),
+        RightOpen = new(1400, 0);
+
     public static void Build(Scene scene)
     {
-        SceneKit.CreateCamera();
-        SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var camera = SceneKit.CreateCamera();
+        camera.backgroundColor = Color.Hex(0x2f5d3a);
+        CreateOverlay();
+        CreatePlayers();
+        CreateServices();
+    }
+
+    /// <summary>The overlay on its own canvas in the "Overlay" layer, so it covers every scene; it fits whichever camera is current.</summary>
+    public static Loading CreateOverlay()
+    {
+        var canvas = SceneKit.CreateCanvas("LoadingOverlay", "Overlay", 0);
+        var loading = canvas.gameObject.AddComponent<Loading>();
+        loading.startLeft = LeftOpen;
+        loading.startRight = RightOpen;
+        loading.endLeft = LeftClosed;
+        loading.endRight = RightClosed;
+        loading.imgLeft = Door("DoorLeft", canvas.transform, LeftClosed, right: false);
+        loading.imgRight = Door("DoorRight", canvas.transform, RightClosed, right: true);
+
+        var text = SceneKit.Text(
+            "TextLoading",
+            canvas.transform,
+            new Vector2(0, -40),
+            new Vector2(600, 110),
+            "Loading.",
+            72,
+            Color.Hex(0xfff4d6)
+        );
+        text.bold = true;
+        text.outlineColor = Color.Hex(0x3b2412);
+        loading.txtLoading = text;
+        GameObject.DontDestroyOnLoad(canvas.gameObject);
+        return loading;
+    }
+
+    /// <summary>A wooden door panel; its inner edge carries half of the round garden emblem.</summary>
+    static RectTransform Door(string name, Transform parent, Vector2 closed, bool right)
+    {
+        var door = SceneKit.Image(name, parent, closed, DoorSize, color: Color.Hex(0x8a5a33));
+        var inner = right ? -1f : 1f;
+        var half = DoorSize.X / 2;
+        // Planks: lighter strips with dark seams.
+        for (var i = 0; i < 6; i++)
+        {
+            var x = -half + 75 + i * 150;
+            SceneKit.Image(
+                "Plank",
+                door.transform,
+                new Vector2(x, 0),
+                new Vector2(140, DoorSize.Y),
+                color: i % 2 == 0 ? Color.Hex(0x9c6a3e) : Color.Hex(0x93623a)
+            );
+        }
+        SceneKit.Image(
+            "Rail",
+            door.transform,
+            new Vector2(0, 380),
+            new Vector2(DoorSize.X, 46),
+            color: Color.Hex(0x6e4426)
+        );
+        SceneKit.Image(
+            "Rail",
+            door.transform,
+            new Vector2(0, -420),
+            new Vector2(DoorSize.X, 46),
+            color: Color.Hex(0x6e4426)
+        );
+        SceneKit.Image(
+            "Edge",
+            door.transform,
+            new Vector2(inner * (half - 8), 0),
+            new Vector2(16, DoorSize.Y),
+            color: Color.Hex(0x4a2c17)
+        );
+        // The emblem: a green disc whose halves meet where the doors do.
+        var emblem = SceneKit.Image(
+            "Emblem",
+            door.transform,
+            new Vector2(inner * half, 120),
+            new Vector2(220, 220),
+            color: Color.Hex(0x4f9d45)
+        );
+        emblem.cornerRadius = 110;
+        var leaf = SceneKit.Image(
+            "EmblemCore",
+            emblem.transform,
+            Vector2.Zero,
+            new Vector2(150, 150),
+            color: Color.Hex(0xf2d35b)
+        );
+        leaf.cornerRadius = 75;
+        return door.rectTransform;
+    }
+
+    /// <summary>The sound and music players: made here because this scene is the only one loaded once.</summary>
+    static void CreatePlayers()
+    {
+        if (Sound.sound == null || !Sound.sound.IsAlive)
+        {
+            var go = new GameObject("Sound");
+            var sound = go.AddComponent<Sound>();
+            sound._audio = go.AddComponent<AudioSource>();
+            sound._audioUI = go.AddComponent<AudioSource>();
+            Sound.sound = sound;
+            GameObject.DontDestroyOnLoad(go);
+        }
+        if (Music.music == null || !Music.music.IsAlive)
+        {
+            var go = new GameObject("Music");
+            var music = go.AddComponent<Music>();
+            music.audioSource = go.AddComponent<AudioSource>();
+            music.audioSource.loop = true;
+            Music.music = music;
+            GameObject.DontDestroyOnLoad(go);
+        }
+    }
+
+    /// <summary>The app-wide services object; it keeps itself across scene changes.</summary>
+    static void CreateServices()
+    {
+        if (Game_Lib.game_Lib != null && Game_Lib.game_Lib.IsAlive)
+            return;
+        var go = new GameObject("Game_Lib");
+        Game_Lib.game_Lib = go.AddComponent<Game_Lib>();
+        GameObject.DontDestroyOnLoad(go);
     }
 }

@@ -2,23 +2,129 @@ using System.Collections;
 
 namespace Pebblegrove.Game;
 
-/// <summary>The loading overlay: two doors that close over a scene change and open on the new scene.</summary>
+/// <summary>
+/// The loading overlay: two doors that close over a scene change while the next scene loads, and
+/// open again when that scene tells them to. It is made once, in the first scene, and lives on.
+/// </summary>
 public sealed class Loading : Component
 {
     public static Loading? loading;
 
-    public void UnLoading() { }
+    public Text txtLoading = null!;
+    public RectTransform imgLeft = null!,
+        imgRight = null!;
+    public float timeMoveDoor = 0.25f;
+    public Vector2 startLeft,
+        startRight,
+        endLeft,
+        endRight;
+    public float timeLoad = 0.25f;
 
-    public void LoadingScene(string nameScene) => engine.Scenes.LoadSceneAsync(nameScene);
+    // The dots of the start-up sequence and of a scene change; each text is held for timeLoad.
+    static readonly string[] startUpTexts =
+    {
+        "Loading.",
+        "Loading..",
+        "Loading...",
+        "Loading",
+        "Loading.",
+        "Loading..",
+    };
+    static readonly string[] changeTexts =
+    {
+        "Loading",
+        "Loading.",
+        "Loading..",
+        "Loading...",
+        "Loading",
+        "Loading.",
+        "Loading..",
+        "Loading...",
+    };
+
+    public override void Awake() => loading = this;
+
+    public override void Start()
+    {
+        loading = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        StartCoroutine(IsLoading());
+    }
+
+    public override void OnDestroy()
+    {
+        if (loading == this)
+            loading = null;
+    }
+
+    /// <summary>Changes scene through the overlay, or straight away when there is no overlay (a scene run on its own).</summary>
+    public static void SwitchScene(string nameScene)
+    {
+        if (loading is { IsAlive: true } overlay)
+            overlay.LoadingScene(nameScene);
+        else
+            GameEngine.Current.Scenes.LoadSceneAsync(nameScene);
+    }
+
+    public void LoadingScene(string nameScene) => StartCoroutine(ShowLoading(nameScene));
+
+    public void UnLoading() => StartCoroutine(HideLoading());
+
+    /// <summary>The start-up sequence: the doors stay closed, the dots cycle, then the home screen loads.</summary>
+    public IEnumerator IsLoading()
+    {
+        timeLoad = 0.5f;
+        foreach (var text in startUpTexts)
+        {
+            txtLoading.text = text;
+            yield return new WaitForSeconds(timeLoad);
+        }
+        txtLoading.text = "Loading...";
+        engine.Scenes.LoadSceneAsync(GameBootstrap.FirstSceneAfterLoading());
+    }
 
     public IEnumerator ShowLoading(string nameScene)
     {
+        imgLeft.gameObject.SetActive(true);
+        imgRight.gameObject.SetActive(true);
+        yield return MoveDoors(startLeft, endLeft, startRight, endRight);
+        StartCoroutine(EffectTextLoading(nameScene));
+    }
+
+    /// <summary>Starts the load and cycles the text; it does not wait for the load, the new scene opens the doors.</summary>
+    public IEnumerator EffectTextLoading(string nameScene)
+    {
+        txtLoading.gameObject.SetActive(true);
         engine.Scenes.LoadSceneAsync(nameScene);
-        yield break;
+        foreach (var text in changeTexts)
+        {
+            txtLoading.text = text;
+            yield return new WaitForSeconds(timeLoad);
+        }
     }
 
     public IEnumerator HideLoading()
     {
-        yield break;
+        txtLoading.gameObject.SetActive(false);
+        yield return MoveDoors(endLeft, startLeft, endRight, startRight);
+        imgLeft.gameObject.SetActive(false);
+        imgRight.gameObject.SetActive(false);
+    }
+
+    /// <summary>Slides both doors frame by frame; the clamp puts them exactly on their end points however long the last frame was.</summary>
+    IEnumerator MoveDoors(Vector2 fromLeft, Vector2 toLeft, Vector2 fromRight, Vector2 toRight)
+    {
+        var t = 0f;
+        while (t < timeMoveDoor)
+        {
+            t += engine.Time.deltaTime;
+            var k = timeMoveDoor <= 0 ? 1f : Math.Min(t / timeMoveDoor, 1f);
+            imgLeft.anchoredPosition = Vector2.Lerp(fromLeft, toLeft, k);
+            imgRight.anchoredPosition = Vector2.Lerp(fromRight, toRight, k);
+            yield return null;
+        }
+        // A zero-length move never enters the loop; the doors still end where they should.
+        imgLeft.anchoredPosition = toLeft;
+        imgRight.anchoredPosition = toRight;
     }
 }

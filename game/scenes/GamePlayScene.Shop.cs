@@ -1,0 +1,264 @@
+namespace Pebblegrove.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
+    public static readonly Vector2 ShopButtonPosition = new(290, -560);
+
+    static partial void BuildShop(Context ctx)
+    {
+        var root = ctx.shopRoot;
+        var controllerObject = SceneKit.Node(
+            "ShopControll",
+            root,
+            Vector2.Zero,
+            new Vector2(10, 10)
+        );
+        var shop = controllerObject.AddComponent<ShopControll>();
+        controllerObject.AddComponent<CoinManager1>();
+        ctx.shared["shop"] = shop;
+
+        var open = ScreenKit.IconButton(
+            "BtnShop",
+            root,
+            ShopButtonPosition,
+            104,
+            ButtonStyle.Orange,
+            IconKind.Shop,
+            shop.OpenShop
+        );
+        SceneKit
+            .Image(
+                "Coin",
+                open.transform,
+                new Vector2(34, -34),
+                new Vector2(44, 44),
+                Art.Icon(IconKind.Coin)
+            )
+            .raycastTarget = false;
+
+        BuildShopWindow(root, shop);
+        BuildNotice(root, shop);
+    }
+
+    static void BuildShopWindow(Transform root, ShopControll shop)
+    {
+        var panel = ScreenKit.Dim("PanelShop", root);
+        var window = ScreenKit.Card(
+            "Shop",
+            panel.transform,
+            ShopControll.ShopHidden,
+            new Vector2(640, 880),
+            "Shop",
+            66
+        );
+        shop.panelShop = panel;
+        shop.shop = window.GetComponent<RectTransform>()!;
+
+        var balance = ScreenKit.Blob(
+            "Balance",
+            window.transform,
+            new Vector2(0, 300),
+            new Vector2(300, 84),
+            Color.Hex(0x5d4037),
+            42
+        );
+        SceneKit
+            .Image(
+                "CoinIcon",
+                balance.transform,
+                new Vector2(-105, 0),
+                new Vector2(64, 64),
+                Art.Icon(IconKind.Coin)
+            )
+            .raycastTarget = false;
+        shop.txtCoin = SceneKit.Text(
+            "TxtCoin",
+            balance.transform,
+            new Vector2(20, 0),
+            new Vector2(200, 70),
+            "0",
+            54,
+            Color.Hex(0xffd54f)
+        );
+        shop.txtCoin.bold = true;
+
+        shop.numberBomb = ItemCard(
+            window.transform,
+            new Vector2(-150, 100),
+            IconKind.Bomb,
+            "Bomb",
+            ShopControll.PriceBomb,
+            shop.Btn_Bomb
+        );
+        shop.numberThunder_H = ItemCard(
+            window.transform,
+            new Vector2(150, 100),
+            IconKind.ThunderH,
+            "Row Thunder",
+            ShopControll.PriceThunder,
+            shop.Btn_Thunder_H
+        );
+        shop.numberThunder_V = ItemCard(
+            window.transform,
+            new Vector2(-150, -180),
+            IconKind.Column,
+            "Column Thunder",
+            ShopControll.PriceThunder,
+            shop.Btn_Thunder_V
+        );
+        shop.numberSpecial = ItemCard(
+            window.transform,
+            new Vector2(150, -180),
+            IconKind.Special,
+            "Rainbow",
+            ShopControll.PriceSpecial,
+            shop.Btn_Special
+        );
+
+        ScreenKit.IconButton(
+            "BtnExit",
+            window.transform,
+            new Vector2(285, 410),
+            92,
+            ButtonStyle.Red,
+            IconKind.Close,
+            shop.Btn_Exit
+        );
+        ScreenKit.WordButton(
+            "BtnExitPlayGame",
+            window.transform,
+            new Vector2(0, -375),
+            new Vector2(340, 100),
+            ButtonStyle.Green,
+            "Back to game",
+            shop.Btn_Exit_PlayGame,
+            44
+        );
+        panel.SetActive(false);
+    }
+
+    /// <summary>One item: its picture, name and count, and a price button that buys one.</summary>
+    static Text ItemCard(
+        Transform window,
+        Vector2 at,
+        IconKind icon,
+        string name,
+        int price,
+        Action buy
+    )
+    {
+        var card = ScreenKit.Blob(name, window, at, new Vector2(270, 260), Color.Hex(0xf1e4c6), 30);
+        var halo = ScreenKit.Disc(
+            "Halo",
+            card.transform,
+            new Vector2(0, 55),
+            124,
+            Color.Hex(0xffffff, 0.8f)
+        );
+        SceneKit
+            .Image("Icon", halo.transform, Vector2.Zero, new Vector2(100, 100), Art.Icon(icon))
+            .raycastTarget = false;
+        var label = SceneKit.Text(
+            "Name",
+            card.transform,
+            new Vector2(0, -30),
+            new Vector2(260, 44),
+            name,
+            34,
+            ScreenKit.Ink
+        );
+        label.bold = true;
+
+        var badge = ScreenKit.Disc(
+            "CountBadge",
+            card.transform,
+            new Vector2(98, 100),
+            64,
+            Color.Hex(0x3d8bfd)
+        );
+        var count = SceneKit.Text(
+            "Count",
+            badge.transform,
+            Vector2.Zero,
+            new Vector2(64, 64),
+            "0",
+            36
+        );
+        count.bold = true;
+
+        var button = SceneKit.Button(
+            "Buy",
+            card.transform,
+            new Vector2(0, -88),
+            new Vector2(200, 72),
+            Art.Button(ButtonStyle.Green),
+            buy
+        );
+        SceneKit
+            .Image(
+                "Coin",
+                button.transform,
+                new Vector2(-52, 0),
+                new Vector2(44, 44),
+                Art.Icon(IconKind.Coin)
+            )
+            .raycastTarget = false;
+        var priceText = SceneKit.Text(
+            "Price",
+            button.transform,
+            new Vector2(22, 0),
+            new Vector2(120, 60),
+            price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            42
+        );
+        priceText.bold = true;
+        priceText.outlineColor = Color.Hex(0x1f5a1f);
+        return count;
+    }
+
+    static void BuildNotice(Transform root, ShopControll shop)
+    {
+        var panel = ScreenKit.Dim("PanelNotify", root);
+        var window = ScreenKit.Card(
+            "Notify",
+            panel.transform,
+            ShopControll.NotifyHidden,
+            new Vector2(560, 380),
+            "Oops!",
+            60
+        );
+        SceneKit
+            .Image(
+                "CoinIcon",
+                window.transform,
+                new Vector2(0, 60),
+                new Vector2(84, 84),
+                Art.Icon(IconKind.Coin)
+            )
+            .raycastTarget = false;
+        var text = SceneKit.Text(
+            "Text",
+            window.transform,
+            new Vector2(0, -30),
+            new Vector2(520, 60),
+            "Not enough coins!",
+            44,
+            ScreenKit.Ink
+        );
+        text.bold = true;
+        ScreenKit.WordButton(
+            "BtnYes",
+            window.transform,
+            new Vector2(0, -120),
+            new Vector2(220, 90),
+            ButtonStyle.Green,
+            "OK",
+            shop.Btn_YesNotify,
+            48
+        );
+        shop.panelNotify = panel;
+        shop.Notify = window.GetComponent<RectTransform>()!;
+        panel.SetActive(false);
+    }
+}

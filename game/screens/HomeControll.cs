@@ -1,0 +1,108 @@
+using System.Collections;
+
+namespace Pebblegrove.Game;
+
+/// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
+public sealed class HomeControll : Component
+{
+    public const int LastLevel = 64;
+
+    public GameObject panelSetting = null!;
+    public GameObject objSetting = null!;
+    public Slider soundSlider = null!,
+        musicSlider = null!;
+    public Text txtLevel = null!;
+    public bool isSetting;
+    public bool isClick;
+
+    // One scene change per visit: a second tap on Play while the doors close would load the scene twice.
+    bool leaving;
+
+    public override void Awake() => Loading.loading?.UnLoading();
+
+    public override void Start()
+    {
+        Music.music?.MusicHome();
+        soundSlider.AddListener(v => Sound.sound?.SetSoundVolumn(v));
+        musicSlider.AddListener(v => Music.music?.SetMusicVolumn(v));
+        if (Sound.sound?._audio is { } sfx)
+            soundSlider.value = sfx.volume;
+        if (Music.music?.audioSource is { } tune)
+            musicSlider.value = tune.volume;
+        txtLevel.text = LevelLabel(engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0));
+    }
+
+    /// <summary>The Play button's label for a highest won level M.</summary>
+    public static string LevelLabel(int levelFinishMax) =>
+        "Level\n" + (levelFinishMax >= LastLevel ? LastLevel : levelFinishMax + 1);
+
+    public override void Update()
+    {
+        // The back key opens or closes the settings; it never leaves the game.
+        if (!engine.Input.BackWentDown)
+            return;
+        StartCoroutine(isSetting ? HideSetting() : ShowSetting());
+    }
+
+    public void BtnPlay()
+    {
+        Sound.sound?.Button();
+        if (leaving)
+            return;
+        leaving = true;
+        var m = engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0);
+        if (m <= LastLevel - 1)
+        {
+            Units.LEVEL = m + 1;
+            Loading.SwitchScene(Const.SCENE_GAMEPLAY);
+        }
+        else
+        {
+            Loading.SwitchScene(Const.SCENE_LEVEL);
+        }
+    }
+
+    public void BtnSetting() => StartCoroutine(ShowSetting());
+
+    public void BtnExitSetting() => StartCoroutine(HideSetting());
+
+    public void BtnExitGame()
+    {
+        Sound.sound?.Button();
+        engine.Platform.Quit();
+    }
+
+    public IEnumerator ShowSetting()
+    {
+        if (isClick)
+            yield break;
+        isClick = true;
+        Sound.sound?.ShowPopup();
+        panelSetting.SetActive(true);
+        objSetting
+            .transform.DOScaleXY(new Vector2(1, 1), 0.5f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() =>
+            {
+                isSetting = true;
+                isClick = false;
+            });
+    }
+
+    public IEnumerator HideSetting()
+    {
+        if (isClick)
+            yield break;
+        isClick = true;
+        Sound.sound?.HidePopup();
+        objSetting
+            .transform.DOScaleXY(Vector2.Zero, 1f / 3f)
+            .SetEase(Ease.InBack)
+            .OnComplete(() =>
+            {
+                isSetting = false;
+                panelSetting.SetActive(false);
+                isClick = false;
+            });
+    }
+}

@@ -1,0 +1,65 @@
+namespace Pebblegrove.Game;
+
+/// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
+public sealed class Level : Component
+{
+    public int level;
+    public Image imgIcon = null!;
+    public Image imgStar_1 = null!,
+        imgStar_2 = null!,
+        imgStar_3 = null!;
+    public LevelController levelController = null!;
+
+    /// <summary>The level number on the button (hidden while locked, where a padlock stands instead).</summary>
+    public GameObject? objNumber;
+    public GameObject? objLock;
+
+    int LevelFinishMax => engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0);
+
+    public override void Start()
+    {
+        var m = LevelFinishMax;
+        var icons = levelController.sIconLevel;
+        if (level > m + 1)
+        {
+            ShowLocked(true);
+            imgIcon.sprite = icons[0];
+            return;
+        }
+        // The level about to be unlocked stays locked-looking until the marker reaches it.
+        var unlocking = Units.NextLevel && level == m + 1;
+        ShowLocked(unlocking);
+        imgIcon.sprite =
+            unlocking ? icons[0]
+            : level <= m && icons.Length > 2 && icons[2] != null ? icons[2]
+            : icons[1];
+        if (level > m)
+            return;
+        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        if (stars is < 1 or > 3)
+            return;
+        var slots = new[] { imgStar_1, imgStar_2, imgStar_3 };
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i].gameObject.SetActive(true);
+            if (i < stars)
+                slots[i].sprite = levelController.sStar[1];
+        }
+    }
+
+    /// <summary>Shows the number on an open button and the padlock on a locked one.</summary>
+    public void ShowLocked(bool locked)
+    {
+        objNumber?.SetActive(!locked);
+        objLock?.SetActive(locked);
+    }
+
+    public void OnClick()
+    {
+        if (level > LevelFinishMax + 1)
+            return;
+        Sound.sound?.Button();
+        Units.LEVEL = level;
+        levelController.ShowPopupLevel(level);
+    }
+}
