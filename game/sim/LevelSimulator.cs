@@ -1,0 +1,210 @@
+namespace Pebblegrove.Game;
+
+/// <summary>What to play and how: a shipped level or a level text, its goals, the progress folder and the seed.</summary>
+public sealed class SimOptions
+{
+    /// <summary>The level number the board reads (and the one a level text is played as).</summary>
+    public int Level = 13;
+
+    /// <summary>A level text played in place of the shipped one.</summary>
+    public string? LevelText;
+
+    /// <summary>Goals for the level, in place of its entry in the shipped goal table.</summary>
+    public List<PropertyGoal>? Goals;
+
+    /// <summary>Folder of the progress file; null keeps progress in memory only.</summary>
+    public string? DataDir;
+
+    /// <summary>A progress store to use as it is (tests); wins over <see cref="DataDir"/>.</summary>
+    public PreferenceStore? Prefs;
+
+    public int? Seed = 1;
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize = new(540, 960);
+
+    /// <summary>Run before the play scene loads: a caller may add resources or objects that outlive scenes.</summary>
+    public Action<GameEngine>? Prepare;
+}
+
+/// <summary>
+/// Plays one level headless with the real game code and a manual clock of 1/60 s frames: the engine,
+/// the resources and the "GamePlay" scene are set up as the game does it, and taps go through the
+/// same pointer ray cast as a click in the window.
+/// </summary>
+public sealed class LevelSimulator
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>The longest a plain "wait" lets the board settle.</summary>
+    public const double QuietLimit = 60;
+
+    public GameEngine Engine { get; }
+    public RecordingAudioDevice Audio { get; }
+    public SimOptions Options { get; }
+
+    public LevelSimulator(SimOptions options)
+    {
+        Options = options;
+        ResetStatics();
+        Audio = new RecordingAudioDevice();
+        var prefs =
+            options.Prefs
+            ?? (
+                options.DataDir != null
+                    ? PreferenceStore.Open(Path.Combine(options.DataDir, PreferenceStore.FileName))
+                    : PreferenceStore.InMemory()
+            );
+        Engine = new GameEngine(Audio, prefs) { ScreenSize = options.ScreenSize };
+        Engine.Log.Sink = null;
+        GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
+        var level = options.Level;
+        var name = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (options.LevelText is { } text)
+            Engine.Resources.Add(n => n == name ? text : null);
+        if (options.Goals is { } goals)
+        {
+            var table = GoalTable.LoadShipped(Engine.Resources, new Log { Sink = null });
+            while (table.Count < level)
+                table.Add(new Goal { name = $"level {table.Count + 1}" });
+            table[level - 1] = new Goal { name = $"level {level}", listTarGet = goals };
+            var written = GoalTable.Write(table);
+            Engine.Resources.Add(n => n == GoalTable.ResourceName ? written : null);
+        }
+        options.Prepare?.Invoke(Engine);
+        Units.LEVEL = level;
+        Engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
+    }
+
+    /// <summary>Clears what a previous run in this process left in the shared state.</summary>
+    public static void ResetStatics()
+    {
+        Units.ResetProgramStart();
+        ShopControll.dialogState = ShopControll.StateShop.NOTHING;
+        GameMannager.gameManager = null;
+        GamePlayController.gamePlayController = null;
+        ControllerBooster.controllerBooster = null;
+        PopupGame.Instance = null;
+        Loading.loading = null;
+        Sound.sound = null;
+        Music.music = null;
+        PoollingManager.poollingManager = null;
+        Game_Lib.game_Lib = null;
+    }
+
+    public GameMannager? Board => GameMannager.gameManager;
+
+    public double Time => Engine.Time.time;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    /// <summary>Runs whole frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var end = Engine.Time.time + seconds - 1e-6;
+        while (Engine.Time.time < end)
+            Engine.Step(Frame);
+    }
+
+    /// <summary>
+    /// The board is at rest: the opening is over and no timed sequence of the board, nor any movement
+    /// of a tile or of the board, is left. A hint's endless blink does not count.
+    /// </summary>
+    public bool IsQuiet
+    {
+        get
+        {
+            var board = Board;
+            if (board == null || !board.IsAlive)
+                return true;
+            if (board.refusal != null)
+                return true;
+            if (board.openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
+                return false;
+            if (Engine.Coroutines.CountOwnedBy(c => c == board) > 0)
+                return false;
+            var tweens = Engine.Tweens;
+            if (tweens.IsTweening(board.gridContainer.transform))
+                return false;
+            var grid = board._grid._grid;
+            for (var r = 0; r < grid.GetLength(0); r++)
+            {
+                for (var c = 0; c < grid.GetLength(1); c++)
+                {
+                    var t = grid[r, c];
+                    if (t == null || !t.IsAlive)
+                        continue;
+                    if (tweens.IsTweening(t.transform))
+                        return false;
+                    if (tweens.IsTweening(t.gameObject) && !board.listHelp.Contains(t.gameObject))
+                        return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Runs until the board is quiet, at most <paramref name="limit"/> seconds; false when it never settled.</summary>
+    public bool WaitQuiet(double limit = QuietLimit)
+    {
+        var end = Engine.Time.time + limit;
+        Engine.Step(Frame);
+        while (!IsQuiet)
+        {
+            if (Engine.Time.time >= end)
+                return false;
+            Engine.Step(Frame);
+        }
+        return true;
+    }
+
+    /// <summary>The screen pixel over the centre of a board cell, wherever the board has scrolled to.</summary>
+    public Vector2 ScreenPointOf(int row, int col)
+    {
+        var board = Board ?? throw new InvalidOperationException("there is no board");
+        var cam = Engine.MainCamera ?? throw new InvalidOperationException("there is no camera");
+        var world = board.gridContainer.transform.TransformPoint(new Vector3(col - 4, row - 4, 1));
+        return cam.WorldToScreenPoint(world);
+    }
+
+    /// <summary>Presses the pointer over a cell for one frame and releases it on the next.</summary>
+    public void Tap(int row, int col)
+    {
+        var p = ScreenPointOf(row, col);
+        Engine.Input.PointerDown(p);
+        Engine.Step(Frame);
+        Engine.Input.PointerUp(p);
+        Engine.Step(Frame);
+    }
+
+    /// <summary>Moves the pointer over a cell (a hover) for one frame.</summary>
+    public void Hover(int row, int col)
+    {
+        Engine.Input.PointerMove(ScreenPointOf(row, col));
+        Engine.Step(Frame);
+    }
+
+    /// <summary>Presses and releases a key within one frame.</summary>
+    public void Key(Key key)
+    {
+        Engine.Input.TapKey(key);
+        Engine.Step(Frame);
+    }
+
+    /// <summary>Runs the opening until the board accepts taps (or the level has been refused).</summary>
+    public bool WaitForStart(double limit = 30)
+    {
+        var end = Engine.Time.time + limit;
+        while (!Units.startPlay && Board?.refusal == null)
+        {
+            if (Engine.Time.time >= end)
+                return false;
+            Engine.Step(Frame);
+        }
+        return true;
+    }
+}

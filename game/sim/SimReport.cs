@@ -1,0 +1,230 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// The report of a simulation, as JSON or as plain text. The board's state comes first; other parts of
+/// the game add their own sections with <see cref="AddSection"/>.
+/// </summary>
+public static class SimReport
+{
+    private static readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
+
+    /// <summary>Adds a named section (replacing one of the same name); it writes one JSON value.</summary>
+    public static void AddSection(string name, Action<Utf8JsonWriter> write)
+    {
+        sections.RemoveAll(s => s.name == name);
+        sections.Add((name, write));
+    }
+
+    /// <summary>One character per cell: colour initial (lower case when locked), # stone, 1 to 3 a rabbit, . empty.</summary>
+    public static string CellCode(TileBlock? t)
+    {
+        if (t == null || !t.IsAlive)
+            return ".";
+        var ch = t.typeBlock switch
+        {
+            TileBlock.TypeBlock.OBSTACLE => '#',
+            TileBlock.TypeBlock.RABBIT => (char)('0' + (int)t.typeRabbit),
+            TileBlock.TypeBlock.BLUE => 'B',
+            TileBlock.TypeBlock.GREEN => 'G',
+            TileBlock.TypeBlock.ORANGE => 'O',
+            TileBlock.TypeBlock.PURPLE_1 => 'P',
+            TileBlock.TypeBlock.PURPLE_2 => 'M',
+            TileBlock.TypeBlock.RED => 'R',
+            TileBlock.TypeBlock.YELLOW => 'Y',
+            _ => '?',
+        };
+        return (t.isLock ? char.ToLowerInvariant(ch) : ch).ToString();
+    }
+
+    /// <summary>The board as text, top row first, one line per row, with a mark at the top of the play window.</summary>
+    public static List<string> BoardLines(GameMannager board)
+    {
+        var lines = new List<string>();
+        var grid = board._grid;
+        for (var r = Units.HIGHT - 1; r >= 0; r--)
+        {
+            var sb = new StringBuilder();
+            sb.Append(r.ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(3))
+                .Append(
+                    r == grid.row ? " >"
+                    : r > grid.row - board.rowShow && r < grid.row ? " |"
+                    : "  "
+                );
+            for (var c = 0; c < Units.WIDTH; c++)
+                sb.Append(' ').Append(CellCode(grid.Get(r, c)));
+            lines.Add(sb.ToString());
+        }
+        return lines;
+    }
+
+    /// <summary>A named member (field or property) of an object, or null when it has none.</summary>
+    public static object? Member(object? o, string name)
+    {
+        if (o == null)
+            return null;
+        var type = o.GetType();
+        const BindingFlags flags =
+            BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+        return type.GetField(name, flags)?.GetValue(o)
+            ?? type.GetProperty(name, flags)?.GetValue(o);
+    }
+
+    private static object? StaticMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+        return type.GetField(name, flags)?.GetValue(null)
+            ?? type.GetProperty(name, flags)?.GetValue(null);
+    }
+
+    public static float? StarFill()
+    {
+        var hud = GamePlayController.gamePlayController;
+        if (Member(hud, "StarProgress") is float f)
+            return f;
+        return (Member(hud, "imgProgressStar") as Image)?.fillAmount;
+    }
+
+    public static IReadOnlyList<string>? SoundOperations() =>
+        StaticMember(typeof(Sound), "Operations") as IReadOnlyList<string>;
+
+    public static string Json(LevelSimulator sim, string? scriptError = null)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            Write(w, sim, scriptError);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public static void Write(Utf8JsonWriter w, LevelSimulator sim, string? scriptError)
+    {
+        var board = sim.Board;
+        var hud = GamePlayController.gamePlayController;
+        w.WriteStartObject();
+        w.WriteNumber("level", Units.LEVEL);
+        if (scriptError != null)
+            w.WriteString("scriptError", scriptError);
+        if (board?.refusal != null)
+            w.WriteString("refused", board.refusal);
+        w.WriteNumber("time", Math.Round(sim.Time, 4));
+        if (board != null)
+        {
+            for (var i = 1; i <= 7; i++)
+                w.WriteString($"color{i}", ((TileBlock.TypeBlock)board.ColorOfSlot(i)).ToString());
+        }
+        w.WriteNumber("HIGHT", Units.HIGHT);
+        w.WriteNumber("gridRow", board?._grid.row ?? -1);
+        w.WriteNumber("yGrid", Math.Round(board?.yGrid ?? 0, 4));
+        w.WriteNumber("MOVE", Units.MOVE);
+        w.WriteNumber("RABBIT", Units.RABBIT);
+        w.WriteNumber("countRabbit", board?.countRabbit ?? 0);
+        w.WriteNumber("score", hud?.scoreNew ?? 0);
+        if (StarFill() is float star)
+            w.WriteNumber("starFill", Math.Round(star, 4));
+        else
+            w.WriteNull("starFill");
+        w.WriteNumber("numberStar", hud?.numberStar ?? 0);
+        if (ControllerBooster.controllerBooster?.progressBooster is { } bar)
+            w.WriteNumber("boosterFill", Math.Round(bar.fillAmount, 4));
+        else
+            w.WriteNull("boosterFill");
+        w.WriteBoolean("startPlay", Units.startPlay);
+        w.WriteBoolean("GAME_WIN", Units.GAME_WIN);
+        w.WriteBoolean("GAME_LOSE", Units.GAME_LOSE);
+        w.WriteBoolean("GAME_LOSE_REWATCH", Units.GAME_LOSE_REWATCH);
+        w.WriteBoolean("quiet", sim.IsQuiet);
+        if (board != null && board.refusal == null)
+        {
+            w.WriteStartArray("board");
+            foreach (var line in BoardLines(board))
+                w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteStartArray("cells");
+            for (var r = 0; r < Units.HIGHT; r++)
+            {
+                for (var c = 0; c < Units.WIDTH; c++)
+                {
+                    var t = board._grid.Get(r, c);
+                    if (t == null)
+                        continue;
+                    w.WriteStartObject();
+                    w.WriteNumber("row", r);
+                    w.WriteNumber("col", c);
+                    w.WriteString("kind", t.typeBlock.ToString());
+                    w.WriteBoolean("locked", t.isLock);
+                    w.WriteString("rabbit", t.typeRabbit.ToString());
+                    w.WriteEndObject();
+                }
+            }
+            w.WriteEndArray();
+        }
+        w.WriteStartArray("log");
+        foreach (var line in sim.Engine.Log.Lines)
+            w.WriteStringValue(line);
+        w.WriteEndArray();
+        if (SoundOperations() is { } ops)
+        {
+            w.WriteStartArray("sounds");
+            foreach (var op in ops)
+                w.WriteStringValue(op);
+            w.WriteEndArray();
+        }
+        w.WriteStartArray("audio");
+        foreach (var e in sim.Audio.Events)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Math.Round(e.time, 4));
+            w.WriteString("op", e.operation);
+            w.WriteString("clip", e.clip);
+            w.WriteBoolean("audible", e.audible);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        foreach (var (name, write) in sections.ToArray())
+        {
+            w.WritePropertyName(name);
+            try
+            {
+                write(w);
+            }
+            catch (Exception e)
+            {
+                w.WriteStringValue($"section failed: {e.Message}");
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>A short human-readable summary.</summary>
+    public static string Text(LevelSimulator sim, string? scriptError = null)
+    {
+        var board = sim.Board;
+        var sb = new StringBuilder();
+        sb.AppendLine($"level {Units.LEVEL} after {sim.Time:0.00} s");
+        if (scriptError != null)
+            sb.AppendLine($"script stopped: {scriptError}");
+        if (board?.refusal != null)
+        {
+            sb.AppendLine($"refused: {board.refusal}");
+            return sb.ToString();
+        }
+        var hud = GamePlayController.gamePlayController;
+        sb.AppendLine(
+            $"moves {Units.MOVE}, score {hud?.scoreNew ?? 0}, stars {hud?.numberStar ?? 0}, rabbits {board?.countRabbit ?? 0}/{Units.RABBIT}"
+        );
+        sb.AppendLine(
+            $"won {Units.GAME_WIN}, lost {Units.GAME_LOSE}, lost by moves {Units.GAME_LOSE_REWATCH}"
+        );
+        if (board != null)
+        {
+            foreach (var line in BoardLines(board))
+                sb.AppendLine(line);
+        }
+        foreach (var line in sim.Engine.Log.Lines)
+            sb.AppendLine("log: " + line);
+        return sb.ToString();
+    }
+}

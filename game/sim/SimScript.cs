@@ -1,0 +1,157 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// The little language of a simulation: steps separated by ";", each a verb and its arguments
+/// ("tap 9 4; wait; wait 0.5"). Other parts of the game add verbs with <see cref="AddVerb"/>.
+/// </summary>
+public static class SimScript
+{
+    /// <summary>Runs one step; returns null when it went well, else a message saying what was wrong.</summary>
+    public delegate string? Verb(LevelSimulator sim, string[] args);
+
+    private static readonly Dictionary<string, (Verb run, string usage)> verbs = new(
+        StringComparer.OrdinalIgnoreCase
+    );
+
+    static SimScript()
+    {
+        AddVerb(
+            "tap",
+            Tap,
+            "tap R C        press the pointer over board row R, column C (released next frame)"
+        );
+        AddVerb(
+            "wait",
+            Wait,
+            "wait [S]       wait until the board is quiet (at most 60 s), or S seconds"
+        );
+        AddVerb("hover", Hover, "hover R C      move the pointer over board row R, column C");
+        AddVerb(
+            "key",
+            KeyVerb,
+            "key NAME       press a key: up, down, left, right, enter, space, h, back"
+        );
+    }
+
+    /// <summary>Adds (or replaces) a verb; the usage line is shown by the simulate command's help.</summary>
+    public static void AddVerb(string name, Verb run, string usage) => verbs[name] = (run, usage);
+
+    public static IEnumerable<string> Usage =>
+        verbs.Values.Select(v => v.usage).OrderBy(u => u, StringComparer.Ordinal);
+
+    /// <summary>Splits a script into steps; a step is its words.</summary>
+    public static List<string[]> Parse(string script) =>
+        script
+            .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(s => s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+            .Where(w => w.Length > 0)
+            .ToList();
+
+    /// <summary>Checks that every step names a known verb, before anything is played.</summary>
+    public static string? Check(List<string[]> steps)
+    {
+        foreach (var s in steps)
+        {
+            if (!verbs.ContainsKey(s[0]))
+                return $"unknown step \"{string.Join(' ', s)}\"";
+        }
+        return null;
+    }
+
+    /// <summary>Runs the steps in order; stops at the first that fails and returns its message.</summary>
+    public static string? Run(LevelSimulator sim, List<string[]> steps)
+    {
+        foreach (var s in steps)
+        {
+            if (!verbs.TryGetValue(s[0], out var v))
+                return $"unknown step \"{string.Join(' ', s)}\"";
+            var error = v.run(sim, s[1..]);
+            if (error != null)
+                return $"step \"{string.Join(' ', s)}\": {error}";
+        }
+        return null;
+    }
+
+    public static bool TryInt(string s, out int v) =>
+        int.TryParse(
+            s,
+            System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture,
+            out v
+        );
+
+    private static string? Cell(LevelSimulator sim, string[] args, out int row, out int col)
+    {
+        row = col = 0;
+        if (args.Length != 2 || !TryInt(args[0], out row) || !TryInt(args[1], out col))
+            return "expected a row and a column";
+        if (sim.Board == null || sim.Board.refusal != null)
+            return "there is no board to play on";
+        if (row < 0 || row >= Units.HIGHT || col < 0 || col >= Units.WIDTH)
+            return $"cell ({row}, {col}) is outside the board of {Units.HIGHT} rows and {Units.WIDTH} columns";
+        return null;
+    }
+
+    private static string? Tap(LevelSimulator sim, string[] args)
+    {
+        var error = Cell(sim, args, out var row, out var col);
+        if (error == null)
+            sim.Tap(row, col);
+        return error;
+    }
+
+    private static string? Hover(LevelSimulator sim, string[] args)
+    {
+        var error = Cell(sim, args, out var row, out var col);
+        if (error == null)
+            sim.Hover(row, col);
+        return error;
+    }
+
+    private static string? Wait(LevelSimulator sim, string[] args)
+    {
+        if (args.Length == 0)
+        {
+            sim.WaitQuiet();
+            return null;
+        }
+        if (
+            args.Length == 1
+            && double.TryParse(
+                args[0],
+                System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out var s
+            )
+            && s >= 0
+            && s <= 3600
+        )
+        {
+            sim.RunSeconds(s);
+            return null;
+        }
+        return "expected nothing or a number of seconds from 0 to 3600";
+    }
+
+    private static string? KeyVerb(LevelSimulator sim, string[] args)
+    {
+        if (args.Length != 1)
+            return "expected one key name";
+        Key? key = args[0].ToLowerInvariant() switch
+        {
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "enter" => Key.Enter,
+            "space" => Key.Space,
+            "h" => Key.H,
+            "back" or "escape" => Key.Escape,
+            _ => null,
+        };
+        if (key == null)
+            return $"unknown key \"{args[0]}\"";
+        sim.Key(key.Value);
+        return null;
+    }
+}
