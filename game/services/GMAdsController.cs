@@ -37,8 +37,6 @@ public sealed class GMAdsController : Component
     /// <summary>Raised when a video was watched to the end, just before the popups get the continue.</summary>
     public event Action? RewardEarned;
 
-    public const string KeyTimeFullScene = "timefullscene";
-
     public override void Start()
     {
         if (network == null)
@@ -87,7 +85,7 @@ public sealed class GMAdsController : Component
         isLoadedInterstitial = false;
         if (Game_Lib.game_Lib?.IsInternetConnection() == true)
             RequestInterstitial();
-        engine.Prefs.SetString(KeyTimeFullScene, LocalDateText.Format(now()));
+        Progress.WriteTimeFullScene(engine.Prefs, now());
     }
 
     /// <summary>The targeted request: only the rewarded ad carries these settings.</summary>
@@ -156,10 +154,8 @@ public sealed class GMAdsController : Component
     public bool CheckTimeShowFullScene()
     {
         var limit = Game_Lib.game_Lib?.timeFullScene ?? 60f;
-        if (!LocalDateText.TryParse(engine.Prefs.GetString(KeyTimeFullScene), out var last))
-            return true;
-        var seconds = Math.Truncate((now() - last).TotalSeconds);
-        return limit <= seconds;
+        var seconds = Progress.SecondsSinceTimeFullScene(engine.Prefs, now());
+        return seconds == null || limit <= seconds;
     }
 
     public bool IsLoadedVideo() => rewardedAd != null && rewardedAd.IsLoaded();

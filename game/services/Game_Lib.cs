@@ -51,14 +51,7 @@ public sealed class Game_Lib : Component
 
     public override void Start()
     {
-        var prefs = engine.Prefs;
-        if (prefs.GetInt("first", 0) != 0)
-            return;
-        prefs.SetInt("first", 1);
-        prefs.SetString(GMAdsController.KeyTimeFullScene, LocalDateText.Format(now()));
-        prefs.SetString("MUSIC", "ON");
-        prefs.SetString("SOUND", "ON");
-        prefs.SetInt("HELPGAME", 1);
+        Progress.FirstRun(engine.Prefs, now());
     }
 
     /// <summary>
@@ -71,13 +64,13 @@ public sealed class Game_Lib : Component
     public void Rate()
     {
         OpenPage(StorePage(DetailsPath, packageName));
-        engine.Prefs.SetInt(Const.KEY_RATE_APP, 1);
+        Progress.RecordRated(engine.Prefs);
     }
 
     public void NewApp()
     {
         OpenPage(StorePage(DeveloperPath, nameDeveloper));
-        engine.Prefs.SetInt("KEY_NEW_APP", 1);
+        engine.Prefs.SetInt(PrefKeys.KeyNewApp, 1);
     }
 
     private void OpenPage(string address)

@@ -102,7 +102,7 @@ public class AdsTests
         Assert.False(h.ads.isLoadedInterstitial);
         Assert.Equal(requests, h.RequestsOf("interstitial").Count);
         Assert.True(
-            LocalDateText.TryParse(h.engine.Prefs.GetString("timefullscene"), out var stamp)
+            Progress.TryParseTime(h.engine.Prefs.GetString("timefullscene"), out var stamp)
         );
         Assert.Equal(h.clock, stamp);
     }
@@ -116,7 +116,7 @@ public class AdsTests
     {
         var h = new ServicesHarness();
         var last = new DateTime(2026, 12, 23, 10, 0, 0);
-        h.engine.Prefs.SetString("timefullscene", LocalDateText.Format(last));
+        h.engine.Prefs.SetString("timefullscene", Progress.TimeText(last));
         h.clock = last.AddSeconds(secondsLater);
 
         Assert.Equal(allowed, h.ads.CheckTimeShowFullScene());
@@ -138,7 +138,7 @@ public class AdsTests
     {
         var h = new ServicesHarness();
         h.RunUntil(() => h.ads.isLoadedInterstitial);
-        h.engine.Prefs.SetString("timefullscene", LocalDateText.Format(h.clock.AddSeconds(-30)));
+        h.engine.Prefs.SetString("timefullscene", Progress.TimeText(h.clock.AddSeconds(-30)));
 
         h.ads.ShowInterstitialAd();
         Assert.False(h.network.IsShowingInterstitial);

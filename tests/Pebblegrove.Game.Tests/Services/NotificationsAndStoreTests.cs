@@ -299,7 +299,7 @@ public class NotificationsAndStoreTests
                 prefs.GetInt("HELPGAME")
             )
         );
-        Assert.True(LocalDateText.TryParse(prefs.GetString("timefullscene"), out var first));
+        Assert.True(Progress.TryParseTime(prefs.GetString("timefullscene"), out var first));
         Assert.Equal(h.clock, first);
 
         h.clock = h.clock.AddHours(1);
@@ -308,7 +308,7 @@ public class NotificationsAndStoreTests
 
         Assert.Same(h.lib, again);
         Assert.Same(h.lib, Game_Lib.game_Lib);
-        Assert.Equal(LocalDateText.Format(first), prefs.GetString("timefullscene"));
+        Assert.Equal(Progress.TimeText(first), prefs.GetString("timefullscene"));
         Assert.Single(h.engine.Scenes.AllRoots(), r => r.name == "Services");
     }
 
