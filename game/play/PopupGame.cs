@@ -1,15 +1,669 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Pebblegrove.Game;
 
-/// <summary>Everything that slides or pops over the board during a level.</summary>
+/// <summary>
+/// Everything that slides or pops over the board during a level: the target banner, the pause
+/// popup, the win and lose banners, the rate prompt, the watch-video offer, the win popup with its
+/// star reveal and the lose popup. It also records a won level and leads the player out of it.
+/// The scene builder fills the fields before the component is added, so Awake sees them.
+/// </summary>
 public sealed class PopupGame : Component
 {
+    public enum ShowPopup
+    {
+        none = 0,
+        Popup_Setting = 1,
+        Popup_Rate = 2,
+        Popup_Win = 3,
+        Popup_WatchVideo = 4,
+        Popup_Lose = 5,
+    }
+
     public static PopupGame? Instance;
 
-    public override void Awake() => Instance = this;
+    public GameObject? objPanel;
+    public GameObject? popupWin,
+        popupLose,
+        popupPause;
+    public RectTransform? popupRate;
+    public RectTransform? rttarget;
+    public GameObject? objFireWorks;
+    public RectTransform? rtSuccessWin,
+        rtSuccessLose;
+    public RectTransform? rtWatchVideo;
+    public Text? tilePopupWin,
+        tilePopupLose;
+    public Text? score,
+        bestScore;
+    public GameObject? star1,
+        star2,
+        star3;
+    public Template? starEffect;
+    public Target? target_1,
+        target_2,
+        target_3;
+    public Slider? soundSlider,
+        musicSlider;
 
-    public void ShowTarget() { }
+    /// <summary>The target banner's widgets for rabbit kinds 1, 2 and 3, filled with the level's goals.</summary>
+    public Target?[] bannerTargets = new Target?[3];
 
-    public void ShowSuccess() { }
+    public ShowPopup showPopup = ShowPopup.none;
+    public bool firstWatchVideo;
+    public bool rewarded;
+    public bool isClick;
 
-    public void RewardVideoEndGame() { }
+    // Where the rate prompt waits between showings: above the screen, so it slides down into view.
+    public static readonly Vector2 RestAbove = new(0, 1280);
+    public static readonly Vector2 OutBelow = new(0, -1280);
+
+    private const float TimeShow = 0.5f;
+    private const float TimeHide = 1f / 3f;
+    private const float StarGap = 0.3f;
+
+    private bool slidersHooked;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance.IsAlive && Instance != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        HookSliders();
+    }
+
+    public override void Start()
+    {
+        // A controller whose fields were filled after it was added still gets its sliders.
+        HookSliders();
+        if (Sound.sound is { _audio: { } effects } && soundSlider != null)
+            soundSlider.SetValueWithoutNotify(effects.volume);
+        if (Music.music is { audioSource: { } tune } && musicSlider != null)
+            musicSlider.SetValueWithoutNotify(tune.volume);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private void HookSliders()
+    {
+        if (slidersHooked || (soundSlider == null && musicSlider == null))
+            return;
+        slidersHooked = true;
+        soundSlider?.AddListener(v => Sound.sound?.SetSoundVolumn(v));
+        musicSlider?.AddListener(v => Music.music?.SetMusicVolumn(v));
+    }
+
+    public override void Update()
+    {
+        if (engine.Input.BackWentDown)
+            OnBackKey();
+    }
+
+    /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>
+    public void OnBackKey()
+    {
+        switch (showPopup)
+        {
+            case ShowPopup.none:
+                if (Units.GAME_LOSE || Units.GAME_WIN || Units.GAME_PAUSE || !Units.startPlay)
+                    return;
+                ShowPause();
+                break;
+            case ShowPopup.Popup_Setting:
+                HidePause();
+                break;
+            case ShowPopup.Popup_Rate:
+                Btn_No_Rate();
+                break;
+            case ShowPopup.Popup_Win:
+                Btn_Home_Win();
+                break;
+            case ShowPopup.Popup_WatchVideo:
+                HideWatchVideo();
+                break;
+            case ShowPopup.Popup_Lose:
+                Btn_No_GameOver();
+                break;
+        }
+    }
+
+    // ---- Target banner ---------------------------------------------------------------------
+
+    public void ShowTarget()
+    {
+        if (rttarget == null)
+            return;
+        objPanel?.SetActive(true);
+        rttarget.gameObject.SetActive(true);
+        FillBannerTargets();
+        Sound.sound?.CollectItem();
+        rttarget
+            .DOAnchorPos(new Vector2(0, 288), TimeShow)
+            .SetDelay(0.1f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() =>
+                rttarget
+                    .DOAnchorPos(new Vector2(0, 1500), TimeShow)
+                    .SetDelay(1.5f)
+                    .SetEase(Ease.InBack)
+                    .OnComplete(() =>
+                    {
+                        objPanel?.SetActive(false);
+                        rttarget.gameObject.SetActive(false);
+                    })
+            );
+    }
+
+    private void FillBannerTargets()
+    {
+        var counters = GameMannager.gameManager?.listTarget;
+        if (counters == null)
+            return;
+        var shown = new List<Target>();
+        foreach (var counter in counters)
+        {
+            var kind = (int)counter.type;
+            if (
+                kind is < 1 or > 3
+                || bannerTargets.Length < kind
+                || bannerTargets[kind - 1] is not { } widget
+            )
+                continue;
+            widget.SetTarget(counter.valueTarget, counter.type);
+            widget.gameObject.SetActive(true);
+            shown.Add(widget);
+        }
+        Place(shown, -40);
+    }
+
+    // ---- Pause -----------------------------------------------------------------------------
+
+    public void Btn_Pause() => ShowPause();
+
+    public void ShowPause()
+    {
+        if (isClick)
+            return;
+        isClick = true;
+        Sound.sound?.ShowPopup();
+        ShowADs();
+        objPanel?.SetActive(true);
+        Units.GAME_PAUSE = true;
+        if (popupPause == null)
+        {
+            Opened(ShowPopup.Popup_Setting);
+            return;
+        }
+        popupPause.SetActive(true);
+        popupPause
+            .transform.DOScaleXY(Vector2.One, TimeShow)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() => Opened(ShowPopup.Popup_Setting));
+    }
+
+    public void HidePause()
+    {
+        if (isClick)
+            return;
+        isClick = true;
+        Sound.sound?.HidePopup();
+        void Closed()
+        {
+            Units.GAME_PAUSE = false;
+            showPopup = ShowPopup.none;
+            isClick = false;
+            popupPause?.SetActive(false);
+            objPanel?.SetActive(false);
+        }
+        if (popupPause == null)
+        {
+            Closed();
+            return;
+        }
+        popupPause
+            .transform.DOScaleXY(Vector2.Zero, TimeHide)
+            .SetEase(Ease.InBack)
+            .OnComplete(Closed);
+    }
+
+    private void Opened(ShowPopup which)
+    {
+        showPopup = which;
+        isClick = false;
+    }
+
+    // ---- End of the level ------------------------------------------------------------------
+
+    public void ShowSuccess()
+    {
+        objPanel?.SetActive(true);
+        rtSuccessWin?.gameObject.SetActive(true);
+        if (Units.GAME_WIN)
+        {
+            Sound.sound?.GameWin();
+            objFireWorks?.SetActive(true);
+            if (rtSuccessWin == null)
+            {
+                WinBannerOut();
+                return;
+            }
+            rtSuccessWin
+                .DOAnchorPos(Vector2.Zero, TimeShow)
+                .SetDelay(0.125f)
+                .SetEase(Ease.OutBack)
+                .OnComplete(WinBannerOut);
+        }
+        else if (Units.GAME_LOSE)
+        {
+            if (
+                Units.GAME_LOSE_REWATCH
+                && !firstWatchVideo
+                && Game_Lib.game_Lib?.gmAdsController?.IsLoadedVideo() == true
+            )
+                ShowWatchVideo();
+            else
+                ShowLose();
+        }
+    }
+
+    /// <summary>The win banner leaves, then the rate prompt (third win of a run, online, not rated yet) or the win popup.</summary>
+    private void WinBannerOut()
+    {
+        void Next()
+        {
+            rtSuccessWin?.gameObject.SetActive(false);
+            Units.countRate += 1;
+            var online = Game_Lib.game_Lib?.IsInternetConnection() == true;
+            if (
+                online
+                && !Progress.HasRated(engine.Prefs)
+                && !Units.showRate
+                && Units.countRate >= 3
+            )
+            {
+                Units.showRate = true;
+                ShowRate();
+            }
+            else
+            {
+                ShowWin();
+            }
+            objFireWorks?.SetActive(false);
+        }
+        if (rtSuccessWin == null)
+        {
+            Next();
+            return;
+        }
+        rtSuccessWin
+            .DOAnchorPos(OutBelow, TimeHide)
+            .SetDelay(1.5f)
+            .SetEase(Ease.InBack)
+            .OnComplete(Next);
+    }
+
+    // ---- Rate prompt -----------------------------------------------------------------------
+
+    public void ShowRate()
+    {
+        if (isClick)
+            return;
+        isClick = true;
+        Sound.sound?.ShowPopup();
+        objPanel?.SetActive(true);
+        if (popupRate == null)
+        {
+            Opened(ShowPopup.Popup_Rate);
+            return;
+        }
+        popupRate.gameObject.SetActive(true);
+        popupRate
+            .DOAnchorPos(Vector2.Zero, TimeShow)
+            .SetDelay(0.05f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() => Opened(ShowPopup.Popup_Rate));
+    }
+
+    public void Btn_Yes_Rate() => AnswerRate(true);
+
+    public void Btn_No_Rate() => AnswerRate(false);
+
+    private void AnswerRate(bool yes)
+    {
+        if (isClick)
+            return;
+        isClick = true;
+        Sound.sound?.HidePopup();
+        if (yes)
+            Game_Lib.game_Lib?.Rate();
+        void Closed()
+        {
+            isClick = false;
+            showPopup = ShowPopup.none;
+            if (popupRate != null)
+            {
+                popupRate.anchoredPosition = RestAbove;
+                popupRate.gameObject.SetActive(false);
+            }
+            ShowWin();
+        }
+        if (popupRate == null)
+        {
+            Closed();
+            return;
+        }
+        popupRate.DOAnchorPos(OutBelow, 0.2f).OnComplete(Closed);
+    }
+
+    // ---- Win popup -------------------------------------------------------------------------
+
+    public void ShowWin()
+    {
+        objPanel?.SetActive(true);
+        popupWin?.SetActive(true);
+        var points = GamePlayController.gamePlayController?.scoreNew ?? 0;
+        var best = Progress.BestScore(engine.Prefs);
+        if (tilePopupWin != null)
+            tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
+        if (score != null)
+            score.text = points.ToString(CultureInfo.InvariantCulture);
+        if (bestScore != null)
+            bestScore.text = (points > best ? points : best).ToString(CultureInfo.InvariantCulture);
+        Sound.sound?.Celebration_Popup();
+        void Shown()
+        {
+            showPopup = ShowPopup.Popup_Win;
+            StartCoroutine(EffectStar());
+        }
+        if (popupWin == null)
+        {
+            Shown();
+            return;
+        }
+        popupWin.transform.DOScaleXY(Vector2.One, TimeShow).SetEase(Ease.OutBack).OnComplete(Shown);
+    }
+
+    /// <summary>Records the win, then reveals the earned stars one by one.</summary>
+    public IEnumerator EffectStar()
+    {
+        var hud = GamePlayController.gamePlayController;
+        var n = hud?.numberStar ?? 1;
+        Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
+        // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
+        Progress.RecordBestScore(engine.Prefs, hud?.scoreNew ?? 0);
+
+        RevealStar(star1, 0);
+        if (n <= 1)
+            yield break;
+        yield return new WaitForSeconds(StarGap);
+        RevealStar(star2, 1);
+        if (n == 2)
+            yield break;
+        yield return new WaitForSeconds(StarGap);
+        RevealStar(star3, 2);
+    }
+
+    private void RevealStar(GameObject? star, int index)
+    {
+        Sound.sound?.Star(index);
+        if (star == null)
+            return;
+        star.SetActive(true);
+        star.transform.localScale = Vector3.One;
+        star.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.125f).SetLoops(2, LoopType.Yoyo);
+        if (starEffect != null)
+        {
+            var burst = GameObject.Instantiate(
+                starEffect,
+                star.transform.position,
+                star.transform.parent
+            );
+            GameObject.Destroy(burst, 1f);
+        }
+    }
+
+    // ---- Watch-video offer -----------------------------------------------------------------
+
+    public void ShowWatchVideo()
+    {
+        firstWatchVideo = true;
+        Sound.sound?.ShowPopup();
+        if (rtWatchVideo == null)
+        {
+            showPopup = ShowPopup.Popup_WatchVideo;
+            return;
+        }
+        rtWatchVideo.gameObject.SetActive(true);
+        rtWatchVideo
+            .DOAnchorPos(Vector2.Zero, 0.25f)
+            .SetDelay(0.125f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() => showPopup = ShowPopup.Popup_WatchVideo);
+    }
+
+    public void HideWatchVideo()
+    {
+        if (isClick)
+            return;
+        isClick = true;
+        void Closed()
+        {
+            showPopup = ShowPopup.none;
+            isClick = false;
+            rtWatchVideo?.gameObject.SetActive(false);
+            if (!rewarded)
+            {
+                ShowLose();
+                return;
+            }
+            // The second chance: the board takes taps again with the moves the HUD granted.
+            Units.GAME_LOSE = false;
+            objPanel?.SetActive(false);
+        }
+        if (rtWatchVideo == null)
+        {
+            Closed();
+            return;
+        }
+        rtWatchVideo.DOAnchorPos(OutBelow, TimeHide).SetEase(Ease.InBack).OnComplete(Closed);
+    }
+
+    public void BtnWatchVideo()
+    {
+        Sound.sound?.Button();
+        Game_Lib.game_Lib?.gmAdsController?.ShowRewardVideo();
+    }
+
+    /// <summary>The ad network's reward: eight more moves and back to the board.</summary>
+    public void RewardVideoEndGame()
+    {
+        rewarded = true;
+        GamePlayController.gamePlayController?.UpdateRewardMode();
+        HideWatchVideo();
+    }
+
+    // ---- Lose ------------------------------------------------------------------------------
+
+    public void ShowLose()
+    {
+        Music.music?.audioSource?.Stop();
+        Sound.sound?.GameLoss();
+        if (rtSuccessLose == null)
+        {
+            OpenLosePopup();
+            return;
+        }
+        rtSuccessLose.gameObject.SetActive(true);
+        rtSuccessLose
+            .DOAnchorPos(Vector2.Zero, 0.25f)
+            .SetDelay(0.125f)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() =>
+                rtSuccessLose
+                    .DOAnchorPos(OutBelow, TimeHide)
+                    .SetDelay(1f)
+                    .SetEase(Ease.InBack)
+                    .OnComplete(OpenLosePopup)
+            );
+    }
+
+    private void OpenLosePopup()
+    {
+        SetTargetLose();
+        objPanel?.SetActive(true);
+        popupLose?.SetActive(true);
+        if (tilePopupLose != null)
+            tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
+        Sound.sound?.ShowPopup();
+        if (popupLose == null)
+        {
+            showPopup = ShowPopup.Popup_Lose;
+            return;
+        }
+        popupLose
+            .transform.DOScaleXY(Vector2.One, TimeShow)
+            .SetEase(Ease.OutBack)
+            .OnComplete(() => showPopup = ShowPopup.Popup_Lose);
+    }
+
+    /// <summary>The lose popup's summary: one widget per rabbit kind of the level, with what was left.</summary>
+    public void SetTargetLose()
+    {
+        var counters = GameMannager.gameManager?.listTarget;
+        if (counters == null)
+            return;
+        var shown = new List<Target>();
+        foreach (var counter in counters)
+        {
+            var widget = counter.type switch
+            {
+                Units.TypeRabit.RABBIT_1 => target_1,
+                Units.TypeRabit.RABBIT_2 => target_2,
+                Units.TypeRabit.RABBIT_3 => target_3,
+                _ => null,
+            };
+            if (widget == null)
+                continue;
+            widget.gameObject.SetActive(true);
+            if (counter.finished)
+            {
+                widget.objFinish?.SetActive(true);
+                widget.objCount?.SetActive(false);
+            }
+            else if (widget.txtCount != null)
+            {
+                widget.txtCount.text = counter.valueTarget.ToString(CultureInfo.InvariantCulture);
+            }
+            shown.Add(widget);
+        }
+        Place(shown, 150);
+    }
+
+    /// <summary>Sets one, two or three widgets side by side at height <paramref name="y"/>, in list order.</summary>
+    private static void Place(List<Target> widgets, float y)
+    {
+        var places = SummaryPlaces(widgets.Count, y);
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var rt = widgets[i].GetComponent<RectTransform>();
+            if (rt != null)
+                rt.anchoredPosition = places[i];
+        }
+    }
+
+    /// <summary>Where one, two or three summary widgets sit on the lose popup.</summary>
+    public static Vector2[] SummaryPlaces(int count, float y = 150) =>
+        Enumerable
+            .Range(0, count)
+            .Select(i => new Vector2((i - (count - 1) / 2f) * 150, y))
+            .ToArray();
+
+    // ---- Buttons ---------------------------------------------------------------------------
+
+    public void Btn_Continue()
+    {
+        Sound.sound?.Button();
+        HidePause();
+    }
+
+    public void Btn_Home()
+    {
+        Sound.sound?.Button();
+        ChangeScene(Const.SCENE_LEVEL);
+    }
+
+    public void Btn_Replay()
+    {
+        Sound.sound?.Button();
+        ChangeScene(Const.SCENE_GAMEPLAY);
+    }
+
+    public void Btn_Next()
+    {
+        if (isClick)
+            return;
+        // Stays set: the scene is about to change, and a second tap must not advance the level twice.
+        isClick = true;
+        Sound.sound?.Button();
+        ShowADs();
+        if (engine.Prefs.GetInt(PrefKeys.LevelFinishMax) < PrefKeys.LevelCount)
+        {
+            Units.LEVEL += 1;
+            Units.NextLevel = true;
+        }
+        ChangeScene(Const.SCENE_LEVEL);
+    }
+
+    public void Btn_Replay_Win()
+    {
+        Sound.sound?.Button();
+        ShowADs();
+        ChangeScene(Const.SCENE_GAMEPLAY);
+    }
+
+    public void Btn_Home_Win()
+    {
+        Sound.sound?.Button();
+        ShowADs();
+        ChangeScene(Const.SCENE_LEVEL);
+    }
+
+    public void Btn_Yes_GameOver()
+    {
+        Sound.sound?.Button();
+        ShowADs();
+        ChangeScene(Const.SCENE_GAMEPLAY);
+    }
+
+    public void Btn_No_GameOver()
+    {
+        Sound.sound?.Button();
+        ShowADs();
+        ChangeScene(Const.SCENE_LEVEL);
+    }
+
+    public void ShowADs() => Game_Lib.game_Lib?.gmAdsController?.ShowIntertital();
+
+    /// <summary>Leaves the level behind the loading doors; without the overlay (a bare play scene) the scene loads directly.</summary>
+    private void ChangeScene(string name)
+    {
+        var loading = Loading.loading;
+        if (loading != null && loading.IsAlive)
+        {
+            loading.StartCoroutine(loading.ShowLoading(name));
+            return;
+        }
+        if (engine.Scenes.IsRegistered(name))
+            engine.Scenes.LoadSceneAsync(name);
+        else
+            engine.Log.Write($"There is no scene named \"{name}\" to go to.");
+    }
 }

@@ -1,0 +1,139 @@
+namespace Pebblegrove.Game.Tests.Popups;
+
+public class BackKeyTests
+{
+    [Theory]
+    [InlineData("starting")]
+    [InlineData("won")]
+    [InlineData("lost")]
+    [InlineData("paused")]
+    public void Back_DoesNothingWhileTheLevelIsNotUnderWay(string state)
+    {
+        var stage = new PopupStage();
+        Units.startPlay = state != "starting";
+        Units.GAME_WIN = state == "won";
+        Units.GAME_LOSE = state == "lost";
+        Units.GAME_PAUSE = state == "paused";
+
+        stage.Back();
+        stage.Run(1);
+
+        Assert.False(stage.popup.popupPause!.ActiveSelf);
+        Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
+        Assert.Equal(state == "paused", Units.GAME_PAUSE);
+    }
+
+    [Fact]
+    public void Back_PausesARunningLevel_AndBackAgainResumes()
+    {
+        var stage = new PopupStage();
+        stage.Playing();
+
+        stage.Back();
+        Assert.True(Units.GAME_PAUSE);
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
+        Assert.Equal(
+            Vector3.One with
+            {
+                Z = stage.popup.popupPause!.transform.localScale.Z,
+            },
+            stage.popup.popupPause.transform.localScale
+        );
+
+        stage.Back();
+        stage.RunUntil(() =>
+            stage.popup.showPopup == PopupGame.ShowPopup.none && !stage.popup.isClick
+        );
+
+        Assert.False(Units.GAME_PAUSE);
+        Assert.False(stage.popup.popupPause.ActiveSelf);
+        Assert.False(stage.popup.objPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseButton_OpensEvenBeforePlayStarts_ButNotDuringAnAnimation()
+    {
+        var stage = new PopupStage();
+
+        stage.popup.Btn_Pause();
+        stage.Run(0.1f);
+        stage.popup.HidePause(); // ignored: the popup is still opening
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
+
+        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.popup.popupPause!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Btn_Home", Const.SCENE_LEVEL)]
+    [InlineData("Btn_Replay", Const.SCENE_GAMEPLAY)]
+    public void PauseButtons_LeadOutOfTheLevel(string button, string scene)
+    {
+        var stage = new PopupStage();
+        stage.Playing();
+        stage.popup.Btn_Pause();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
+
+        stage.Press(button);
+        stage.Run(0.2f);
+
+        Assert.Equal([scene], stage.loads);
+    }
+
+    [Fact]
+    public void Back_OnTheWinPopup_GoesToTheMap()
+    {
+        var stage = new PopupStage();
+        stage.WinToPopup();
+
+        stage.Back();
+        stage.Run(0.2f);
+
+        Assert.Equal([Const.SCENE_LEVEL], stage.loads);
+    }
+
+    [Fact]
+    public void Back_OnTheLosePopup_GivesUp()
+    {
+        var stage = new PopupStage();
+        stage.Lose();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
+
+        stage.Back();
+        stage.Run(0.2f);
+
+        Assert.Equal([Const.SCENE_LEVEL], stage.loads);
+    }
+
+    [Fact]
+    public void Back_OnTheRatePrompt_AnswersLater_AndTheWinPopupFollows()
+    {
+        var stage = new PopupStage();
+        Units.GAME_WIN = true;
+        stage.popup.ShowRate();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Rate);
+
+        stage.Back();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Win);
+
+        Assert.False(stage.popup.popupRate!.gameObject.ActiveSelf);
+        Assert.Equal(PopupGame.RestAbove, stage.popup.popupRate.anchoredPosition);
+        Assert.Equal(0, stage.Prefs.GetInt(PrefKeys.KeyRateApp));
+    }
+
+    [Fact]
+    public void Back_OnTheVideoOffer_Declines_AndTheLosePopupFollows()
+    {
+        var stage = new PopupStage();
+        Units.GAME_LOSE = true;
+        stage.popup.ShowWatchVideo();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
+
+        stage.Back();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
+
+        Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
+        Assert.True(Units.GAME_LOSE);
+        Assert.Empty(stage.loads);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Pebblegrove.Game.Tests.Popups;
+
+public class RatePromptTests
+{
+    /// <summary>Plays one won level of the run and says what came after the win banner.</summary>
+    private static string WinOneLevel(
+        PreferenceStore prefs,
+        bool online = true,
+        string answer = "Btn_No_Rate"
+    )
+    {
+        var stage = new PopupStage(prefs, newRun: false);
+        stage.Services(online);
+        stage.Win(2, 300);
+        stage.RunUntil(() =>
+            stage.popup.showPopup is PopupGame.ShowPopup.Popup_Rate or PopupGame.ShowPopup.Popup_Win
+        );
+        if (stage.popup.showPopup == PopupGame.ShowPopup.Popup_Win)
+            return "win";
+        Assert.False(stage.popup.popupWin!.ActiveSelf);
+        stage.Press(answer);
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Win);
+        return "rate";
+    }
+
+    private static void NewRun() => Units.ResetProgramStart();
+
+    [Fact]
+    public void ThirdWinOfARun_AsksOnce_AndNeverAgainOnceAccepted()
+    {
+        var prefs = PreferenceStore.InMemory();
+
+        NewRun();
+        Assert.Equal(
+            ["win", "win", "rate", "win"],
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs))
+        );
+        Assert.Equal(0, prefs.GetInt(PrefKeys.KeyRateApp));
+
+        // a later run asks again, because the player said "Later"; this time they accept
+        NewRun();
+        Assert.Equal(
+            ["win", "win", "rate", "win"],
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs, answer: "Btn_Yes_Rate"))
+        );
+        Assert.Equal(1, prefs.GetInt(PrefKeys.KeyRateApp));
+
+        NewRun();
+        Assert.Equal(
+            ["win", "win", "win", "win"],
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs))
+        );
+    }
+
+    [Fact]
+    public void Offline_PutsThePromptOffToTheFirstLaterWinOnline()
+    {
+        var prefs = PreferenceStore.InMemory();
+        NewRun();
+
+        var seen = new[] { true, true, false, true, true }
+            .Select(online => WinOneLevel(prefs, online))
+            .ToArray();
+
+        Assert.Equal(["win", "win", "win", "rate", "win"], seen);
+    }
+}
+
+public class WatchVideoTests
+{
+    private static (PopupStage stage, SimulatedAdNetwork network) LostWithOffer()
+    {
+        var stage = new PopupStage();
+        var network = stage.Ads(stage.Services());
+        Units.MOVE = 0;
+        Units.GAME_LOSE_REWATCH = true;
+        stage.Lose();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
+        stage.Press("BtnWatchVideo");
+        Assert.True(network.IsPlayingVideo);
+        return (stage, network);
+    }
+
+    [Fact]
+    public void WatchedVideo_GivesEightMoves_AndASecondLossGetsNoOffer()
+    {
+        var (stage, network) = LostWithOffer();
+
+        network.FinishVideo(earned: true);
+        stage.RunUntil(() => !stage.popup.isClick);
+
+        Assert.Equal(8, Units.MOVE);
+        Assert.False(Units.GAME_LOSE);
+        Assert.False(stage.popup.objPanel!.ActiveSelf);
+        Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
+        Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
+
+        // a fresh video is ready again, yet the level has had its one offer
+        stage.RunUntil(() => Game_Lib.game_Lib!.gmAdsController!.IsLoadedVideo());
+        Units.MOVE = 0;
+        Units.GAME_LOSE = true;
+        stage.popup.ShowSuccess();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
+        Assert.False(stage.popup.rtWatchVideo.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void VideoClosedEarly_KeepsTheOfferOpen()
+    {
+        var (stage, network) = LostWithOffer();
+
+        network.FinishVideo(earned: false);
+        stage.Run(1);
+
+        Assert.False(stage.popup.rewarded);
+        Assert.True(Units.GAME_LOSE);
+        Assert.Equal(PopupGame.ShowPopup.Popup_WatchVideo, stage.popup.showPopup);
+        Assert.True(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
+        Assert.False(stage.popup.popupLose!.ActiveSelf);
+    }
+}

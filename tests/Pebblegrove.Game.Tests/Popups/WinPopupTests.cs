@@ -1,0 +1,119 @@
+namespace Pebblegrove.Game.Tests.Popups;
+
+public class WinPopupTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Win_RevealsExactlyTheEarnedStars_ThreeTenthsApart(int stars)
+    {
+        var stage = new PopupStage();
+        var marks = new[] { stage.popup.star1!, stage.popup.star2!, stage.popup.star3! };
+        var shownAt = new float?[3];
+
+        stage.Win(stars, 800);
+        var t = 0f;
+        while (t < 5)
+        {
+            stage.engine.Step(PopupStage.Frame);
+            t += PopupStage.Frame;
+            for (var i = 0; i < 3; i++)
+                if (shownAt[i] == null && marks[i].ActiveSelf)
+                    shownAt[i] = t;
+        }
+
+        Assert.Equal(stars, shownAt.Count(s => s != null));
+        for (var i = 1; i < stars; i++)
+            Assert.InRange(
+                shownAt[i]!.Value - shownAt[i - 1]!.Value,
+                0.3f - PopupStage.Frame,
+                0.3f + PopupStage.Frame
+            );
+        // The first star lands once the popup has finished scaling in, after both banner moves.
+        Assert.True(shownAt[0] > 0.125f + 0.5f + 1.5f + 1f / 3f + 0.5f - PopupStage.Frame);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Win, stage.popup.showPopup);
+    }
+
+    [Fact]
+    public void Win_RecordsTheLevelAndShowsItsNumberAndScore()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PrefKeys.LevelFinishMax, 5);
+        prefs.SetInt(PrefKeys.Stars(3), 1);
+        var stage = new PopupStage(prefs);
+        Units.LEVEL = 3;
+
+        stage.WinToPopup(stars: 3, score: 1234);
+        stage.Run(1);
+
+        Assert.Equal("03", stage.popup.tilePopupWin!.text);
+        Assert.Equal("1234", stage.popup.score!.text);
+        Assert.Equal(3, prefs.GetInt("numberStarLevel3"));
+        Assert.Equal("finish", prefs.GetString("levelFinish3"));
+        Assert.Equal(5, prefs.GetInt("levelFinishMax"));
+        Assert.True(stage.popup.popupWin!.ActiveSelf);
+        Assert.False(stage.popup.objFireWorks!.ActiveSelf);
+        Assert.Equal(1, Units.countRate);
+    }
+
+    [Theory]
+    [InlineData(null, 700, "700", 700)] // nothing stored: the level's own score, which becomes the best
+    [InlineData(500, 700, "700", 700)]
+    [InlineData(2000, 700, "2000", 2000)] // a worse score neither shows nor replaces the best
+    public void BestScore_ShowsTheGreaterAndKeepsIt(int? stored, int score, string shown, int kept)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is int s)
+            prefs.SetInt(PrefKeys.BestScore, s);
+        var stage = new PopupStage(prefs);
+
+        stage.WinToPopup(score: score);
+        stage.Run(0.1f);
+
+        Assert.Equal(shown, stage.popup.bestScore!.text);
+        Assert.Equal(kept, prefs.GetInt(PrefKeys.BestScore));
+    }
+
+    [Theory]
+    [InlineData(5, 6, true)]
+    [InlineData(64, 9, false)] // every level won: straight to the map, the level stays
+    public void Next_TappedTwice_AdvancesOnceAndChangesSceneOnce(
+        int max,
+        int expectedLevel,
+        bool nextLevel
+    )
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PrefKeys.LevelFinishMax, max);
+        var stage = new PopupStage(prefs);
+        Units.LEVEL = max == 64 ? 9 : max;
+        stage.WinToPopup();
+        stage.Run(1);
+
+        stage.Press("Btn_Next");
+        stage.engine.Step(PopupStage.Frame);
+        stage.Press("Btn_Next");
+        stage.Run(0.5f);
+
+        Assert.Equal(expectedLevel, Units.LEVEL);
+        Assert.Equal(nextLevel, Units.NextLevel);
+        Assert.Equal([Const.SCENE_LEVEL], stage.loads);
+    }
+
+    [Theory]
+    [InlineData("Btn_Replay_Win", Const.SCENE_GAMEPLAY)]
+    [InlineData("Btn_Home_Win", Const.SCENE_LEVEL)]
+    public void WinButtons_LeadOutOfTheLevel(string button, string scene)
+    {
+        var stage = new PopupStage();
+        Units.LEVEL = 4;
+        stage.WinToPopup();
+
+        stage.Press(button);
+        stage.Run(0.2f);
+
+        Assert.Equal([scene], stage.loads);
+        Assert.Equal(4, Units.LEVEL);
+    }
+}
