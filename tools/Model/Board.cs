@@ -690,4 +690,40 @@ public sealed class Board
     }
 
     internal byte[] RawCells => cells;
+
+    /// <summary>The board as a level again (for building variants of a fixture).</summary>
+    internal LevelData ToLevel(int? rabbits = null)
+    {
+        var list = new List<P_Block>(cells.Length);
+        foreach (var v in cells)
+        {
+            var code = v & 0x0F;
+            list.Add(new P_Block(code, (v & Locked) != 0, code == Stone ? 1 : 0));
+        }
+        return new LevelData(rabbits ?? RabbitGoal, 0, list);
+    }
+
+    /// <summary>The board as text, top row first: codes as digits, locked cells as letters, a bar beside the play window.</summary>
+    public override string ToString()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var r = GridRow; r >= 0; r--)
+        {
+            sb.Append(r >= Bottom ? '|' : ' ');
+            for (var c = 0; c < W; c++)
+            {
+                var v = cells[r * W + c];
+                var code = v & 0x0F;
+                sb.Append(
+                    v == 0 ? '.'
+                    : code == Stone ? '#'
+                    : code == Rabbit ? ((v & Locked) != 0 ? 'r' : 'R')
+                    : (v & Locked) != 0 ? (char)('a' + code - 1)
+                    : (char)('0' + code)
+                );
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
 }
