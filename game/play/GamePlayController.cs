@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Pebblegrove.Game;
 
@@ -227,6 +228,49 @@ public sealed class GamePlayController : Component
             Units.TypeRabit.RABBIT_3 => target_3,
             _ => null,
         };
+
+    /// <summary>The simulation report's "hud" section: the live display's state and the pools' sizes.</summary>
+    public static void WriteReport(Utf8JsonWriter w)
+    {
+        var hud = gamePlayController;
+        w.WriteStartObject();
+        if (hud != null)
+        {
+            w.WriteNumber("target", hud.target);
+            w.WriteStartArray("targets");
+            foreach (var t in new[] { hud.target_1, hud.target_2, hud.target_3 })
+            {
+                if (t == null)
+                    continue;
+                w.WriteStartObject();
+                w.WriteString("type", t.type.ToString());
+                w.WriteBoolean("shown", t.gameObject.activeInHierarchy);
+                w.WriteNumber("valueTarget", t.valueTarget);
+                w.WriteNumber("currentValueTarget", t.currentValueTarget);
+                w.WriteBoolean("finished", t.finished);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteBoolean("isFiveMove", hud.isFiveMove);
+            w.WriteBoolean("isStar1", hud.isStar1);
+            w.WriteBoolean("isStar2", hud.isStar2);
+            w.WriteBoolean("isStar3", hud.isStar3);
+            w.WriteNumber("scoreNew", hud.scoreNew);
+            w.WriteNumber("scoreOld", hud.scoreOld);
+            w.WriteNumber("numberStar", hud.numberStar);
+            w.WriteNumber("starFill", Math.Round(hud.StarProgress, 4));
+        }
+        var pools = PoollingManager.poollingManager;
+        if (pools is { IsAlive: true })
+        {
+            w.WriteStartObject("pools");
+            foreach (var (name, size) in pools.PoolSizes())
+                w.WriteNumber(name, size);
+            w.WriteNumber("created", pools.createdCount);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
 
     private static void SetText(Text? text, int value)
     {

@@ -244,6 +244,22 @@ public sealed class PoollingManager : Component
             _ => null,
         };
 
+    /// <summary>How many hidden objects wait in each pool.</summary>
+    public IEnumerable<(string name, int size)> PoolSizes()
+    {
+        yield return (nameof(ListEffect_Blue), ListEffect_Blue.Count);
+        yield return (nameof(ListEffect_Green), ListEffect_Green.Count);
+        yield return (nameof(ListEffect_Orange), ListEffect_Orange.Count);
+        yield return (nameof(ListEffect_Purple1), ListEffect_Purple1.Count);
+        yield return (nameof(ListEffect_Purple2), ListEffect_Purple2.Count);
+        yield return (nameof(ListEffect_Red), ListEffect_Red.Count);
+        yield return (nameof(ListEffect_Yellow), ListEffect_Yellow.Count);
+        yield return (nameof(ListEffect_Score), ListEffect_Score.Count);
+        yield return (nameof(ListEffect_Lock), ListEffect_Lock.Count);
+        yield return (nameof(ListEffect_CollectItem), ListEffect_CollectItem.Count);
+        yield return (nameof(ListEffect_StarStop), ListEffect_StarStop.Count);
+    }
+
     /// <summary>Gives every template its look (the scene builder and tools call this).</summary>
     public void UseDefaultTemplates()
     {

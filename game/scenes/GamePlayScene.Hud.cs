@@ -59,7 +59,11 @@ public static partial class GamePlayScene
         controller.txtScore.bold = true;
         controller.txtScore.outlineColor = Color.Hex(0x1b3d21);
 
-        // The board shows only the kinds its level has, and places them by how many there are.
+        // The board shows only the kinds its level has and places them in this row by how many
+        // there are (a little above the row's middle), so the row's own place sets their height.
+        var row = SceneKit
+            .Node("Targets", top.transform, new Vector2(0, -72), new Vector2(360, 84))
+            .transform;
         var kinds = new[]
         {
             Units.TypeRabit.RABBIT_1,
@@ -69,7 +73,7 @@ public static partial class GamePlayScene
         var widgets = new Target[3];
         for (var i = 0; i < 3; i++)
         {
-            widgets[i] = Target.Create(top.transform, new Vector2(-90 + 90 * i, -64), kinds[i], 66);
+            widgets[i] = Target.Create(row, new Vector2(-100 + 100 * i, 8), kinds[i], 66);
             widgets[i].gameObject.SetActive(false);
         }
         controller.target_1 = widgets[0];
@@ -102,6 +106,7 @@ public static partial class GamePlayScene
         ctx.shared["rtMove"] =
             controller.txtMove!.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         ctx.shared["rtBtnPause"] = pause.gameObject.GetComponent<RectTransform>()!;
+        SimReport.AddSection("hud", GamePlayController.WriteReport);
         return controller;
     }
 
