@@ -5,9 +5,11 @@ public static partial class GamePlayScene
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
     public static readonly Vector2 ShopButtonPosition = new(290, -560);
 
-    static partial void BuildShop(Context ctx)
+    static partial void BuildShop(Context ctx) => ctx.shared["shop"] = CreateShop(ctx.shopRoot);
+
+    /// <summary>The shop button, the shop window and the notice, under <paramref name="root"/> of a play canvas.</summary>
+    public static ShopControll CreateShop(Transform root)
     {
-        var root = ctx.shopRoot;
         var controllerObject = SceneKit.Node(
             "ShopControll",
             root,
@@ -16,7 +18,6 @@ public static partial class GamePlayScene
         );
         var shop = controllerObject.AddComponent<ShopControll>();
         controllerObject.AddComponent<CoinManager1>();
-        ctx.shared["shop"] = shop;
 
         var open = ScreenKit.IconButton(
             "BtnShop",
@@ -39,6 +40,7 @@ public static partial class GamePlayScene
 
         BuildShopWindow(root, shop);
         BuildNotice(root, shop);
+        return shop;
     }
 
     static void BuildShopWindow(Transform root, ShopControll shop)

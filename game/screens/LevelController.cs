@@ -107,7 +107,11 @@ public sealed class LevelController : Component
         var next = ChildAt(m);
         var target = next.anchoredPosition;
         yield return new WaitForSeconds(0.5f);
-        rtMarker.DOAnchorPos(target, 1f).SetEase(Ease.Linear);
+        // The walk ends exactly on the button, whatever rounding the last step of the move left.
+        rtMarker
+            .DOAnchorPos(target, 1f)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => rtMarker.anchoredPosition = target);
         yield return new WaitForSeconds(1.05f);
         objEffectLevelNext.transform.position = next.transform.position;
         objEffectLevelNext.SetActive(true);

@@ -1,0 +1,79 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Screens;
+
+public class HomeTests
+{
+    [Theory]
+    [InlineData(null, "Level\n1", Const.SCENE_GAMEPLAY, 1)]
+    [InlineData(12, "Level\n13", Const.SCENE_GAMEPLAY, 13)]
+    [InlineData(63, "Level\n64", Const.SCENE_GAMEPLAY, 64)]
+    [InlineData(64, "Level\n64", Const.SCENE_LEVEL, 13)] // all won: the map, LEVEL left as it was
+    public void LabelNamesTheOpenLevelAndPlayGoesThere(
+        int? levelFinishMax,
+        string label,
+        string next,
+        int level
+    )
+    {
+        var f = new ScreensFixture(levelFinishMax: levelFinishMax);
+        var home = f.Load<HomeControll>(Const.SCENE_HOME);
+        Assert.Equal(label, home.txtLevel.text);
+
+        home.BtnPlay();
+        f.RunUntilScene(next, limit: 0.2);
+        Assert.Equal(level, Units.LEVEL);
+    }
+
+    [Fact]
+    public void BackKeyOpensAndClosesTheSettingsButNeverQuits()
+    {
+        var f = new ScreensFixture();
+        var home = f.Load<HomeControll>(Const.SCENE_HOME);
+        var popup = home.objSetting.transform;
+
+        f.PressBack();
+        Assert.True(home.panelSetting.ActiveSelf);
+        Assert.True(home.isClick);
+        // A second press while the popup grows is ignored: it neither closes nor restarts it.
+        f.Step(5);
+        f.PressBack();
+        f.Run(0.5);
+        Assert.True(home.isSetting);
+        Assert.False(home.isClick);
+        Assert.Equal(new Vector3(1, 1, 1), popup.localScale);
+
+        f.PressBack();
+        f.Run(0.4);
+        Assert.False(home.isSetting);
+        Assert.False(home.panelSetting.ActiveSelf);
+        Assert.Equal(Vector2.Zero, new Vector2(popup.localScale.X, popup.localScale.Y));
+
+        Assert.False(f.engine.Platform.QuitRequested);
+        Assert.Equal(Const.SCENE_HOME, f.Scene);
+        Assert.False(f.engine.Scenes.IsLoading);
+    }
+
+    [Fact]
+    public void ExitButtonQuits()
+    {
+        var f = new ScreensFixture();
+        f.Load<HomeControll>(Const.SCENE_HOME).BtnExitGame();
+        Assert.True(f.engine.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void DoubleTapOnPlayChangesSceneOnce()
+    {
+        var f = new ScreensFixture();
+        f.ColdStartToHome();
+        var loads = new List<string>();
+        f.engine.Scenes.SceneLoaded += s => loads.Add(s.name);
+        var home = f.Find<HomeControll>();
+        home.BtnPlay();
+        f.Step();
+        home.BtnPlay();
+        f.Run(5);
+        Assert.Equal(new[] { Const.SCENE_GAMEPLAY }, loads);
+    }
+}

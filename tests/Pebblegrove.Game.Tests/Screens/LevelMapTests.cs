@@ -1,0 +1,304 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Screens;
+
+public class LevelMapTests
+{
+    static Level Button(LevelController map, int level) =>
+        map.tfLevelContain.GetChild(level - 1).gameObject.GetComponent<Level>()!;
+
+    static Vector2 NodeAt(LevelController map, int child) =>
+        map
+            .tfLevelContain.GetChild(child)
+            .gameObject.GetComponent<RectTransform>()!
+            .anchoredPosition;
+
+    static bool[] StarSlots(Level b) =>
+        new[] { b.imgStar_1, b.imgStar_2, b.imgStar_3 }
+            .Select(s => s.gameObject.ActiveSelf)
+            .ToArray();
+
+    [Fact]
+    public void FreshInstallShowsLevelOneOpenAndTheRestLocked()
+    {
+        var f = new ScreensFixture();
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        Assert.Equal(new Vector2(0, 3195), map.rtContent.anchoredPosition);
+        Assert.Equal(NodeAt(map, 0), map.rtMarker.anchoredPosition);
+        Assert.Same(map.sIconLevel[1], Button(map, 1).imgIcon.sprite);
+        for (var n = 2; n <= 64; n++)
+        {
+            Assert.Same(map.sIconLevel[0], Button(map, n).imgIcon.sprite);
+            Assert.Equal(new[] { false, false, false }, StarSlots(Button(map, n)));
+        }
+        // 64 level buttons and the flag above the last one.
+        Assert.Equal(65, map.tfLevelContain.childCount);
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
+    [InlineData(62, true)]
+    public void ContentFollowsTheOpenLevelInTheMiddleOfTheMap(int m, bool middle)
+    {
+        var f = new ScreensFixture(levelFinishMax: m);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var y = NodeAt(map, m).Y;
+        Assert.Equal(middle ? (3200 - y) + 350 : 3195, map.rtContent.anchoredPosition.Y);
+        Assert.Equal(NodeAt(map, m), map.rtMarker.anchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(63, 63)]
+    [InlineData(64, 64)] // all won: the marker stands on the flag
+    [InlineData(66, 64)] // beyond, after skipping levels: still the flag
+    public void TopOfTheMapOnceTheLastLevelIsReached(int m, int markerChild)
+    {
+        var f = new ScreensFixture(levelFinishMax: m);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        Assert.Equal(new Vector2(0, -2342), map.rtContent.anchoredPosition);
+        Assert.Equal(NodeAt(map, markerChild), map.rtMarker.anchoredPosition);
+        Assert.Same(map.sIconLevel[m >= 64 ? 2 : 1], Button(map, 64).imgIcon.sprite);
+    }
+
+    [Fact]
+    public void WonLevelShowsItsStarsUnderTheButtonAndInThePopup()
+    {
+        var f = new ScreensFixture(levelFinishMax: 4);
+        f.engine.Prefs.SetInt("numberStarLevel2", 2);
+        f.engine.Prefs.SetInt("numberStarLevel3", 7); // not a star count: nothing shown
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        var two = Button(map, 2);
+        Assert.Equal(new[] { true, true, true }, StarSlots(two));
+        Assert.Equal(
+            new[] { map.sStar[1], map.sStar[1], map.sStar[0] },
+            new[] { two.imgStar_1.sprite, two.imgStar_2.sprite, two.imgStar_3.sprite }
+        );
+        Assert.Equal(new[] { false, false, false }, StarSlots(Button(map, 3)));
+        Assert.Same(map.sIconLevel[2], two.imgIcon.sprite);
+
+        two.OnClick();
+        Assert.Equal(2, Units.LEVEL);
+        f.Run(0.6);
+        Assert.Equal(LevelController.ShowPopup.Popup_Level, map.showPopup);
+        Assert.Equal("02", map.txtLevelPopup.text);
+        Assert.Equal(
+            new[] { true, true, false },
+            new[] { map.objStar_1, map.objStar_2, map.objStar_3 }.Select(o => o.ActiveSelf)
+        );
+        Assert.Equal(new Vector3(0.6f, 0.6f, 1), map.objPopupLevel.transform.localScale);
+    }
+
+    public static TheoryData<PropertyGoal[], float[]> GoalLayouts =>
+        new()
+        {
+            { new[] { new PropertyGoal(Units.TypeRabit.RABBIT_2, 4) }, new[] { 0f } },
+            {
+                new[]
+                {
+                    new PropertyGoal(Units.TypeRabit.RABBIT_1, 3),
+                    new PropertyGoal(Units.TypeRabit.RABBIT_3, 1),
+                },
+                new[] { -75f, 75f }
+            },
+            {
+                new[]
+                {
+                    new PropertyGoal(Units.TypeRabit.RABBIT_3, 2),
+                    new PropertyGoal(Units.TypeRabit.RABBIT_1, 5),
+                    new PropertyGoal(Units.TypeRabit.RABBIT_2, 6),
+                },
+                new[] { -130f, 0f, 130f }
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(GoalLayouts))]
+    public void PopupGoalsAreSpreadByHowManyThereAre(PropertyGoal[] goals, float[] xs)
+    {
+        var f = new ScreensFixture();
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        map.dataTarget.listGoal = new List<Goal> { new() { listTarGet = goals.ToList() } };
+
+        map.ShowPopupLevel(1);
+        for (var i = 0; i < 3; i++)
+        {
+            var widget = map.targets[i];
+            Assert.Equal(i < goals.Length, widget.gameObject.ActiveSelf);
+            if (i >= goals.Length)
+                continue;
+            Assert.Equal(
+                new Vector2(xs[i], -9),
+                widget.gameObject.GetComponent<RectTransform>()!.anchoredPosition
+            );
+            Assert.Equal(goals[i].count, widget.valueTarget);
+            Assert.Equal(
+                goals[i].count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                widget.txtCount!.text
+            );
+            Assert.Same(map.sTarget[(int)goals[i].type - 1], widget.imgIcon!.sprite);
+        }
+
+        // Closing hides the widgets again, ready for the next level's goals.
+        f.Run(0.6);
+        map.HidePopupLevel();
+        f.Run(0.4);
+        Assert.All(map.targets, t => Assert.False(t.gameObject.ActiveSelf));
+        Assert.False(map.objPanel.ActiveSelf || map.objPopupLevel.ActiveSelf);
+        Assert.Equal(LevelController.ShowPopup.none, map.showPopup);
+    }
+
+    [Fact]
+    public void LockedLevelIgnoresTheTap()
+    {
+        var f = new ScreensFixture(levelFinishMax: 3);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var sound = new GameObject("Sound").AddComponent<Sound>();
+        sound._audio = sound.gameObject.AddComponent<AudioSource>();
+        sound._audioUI = sound.gameObject.AddComponent<AudioSource>();
+        Sound.Reset();
+        Button(map, 6).OnClick();
+        f.Run(0.6);
+        Assert.Equal(13, Units.LEVEL);
+        Assert.False(map.objPopupLevel.ActiveSelf || map.isClick);
+        Assert.Empty(Sound.Operations);
+
+        // The open level beside it answers with the button sound and its popup.
+        Button(map, 4).OnClick();
+        Assert.Equal(new[] { "Button", "ShowPopup" }, Sound.Operations);
+        Assert.Equal(4, Units.LEVEL);
+        Assert.True(map.objPopupLevel.ActiveSelf);
+    }
+
+    [Fact]
+    public void BackKeyWorksThePopupsAndNeverLeavesTheMap()
+    {
+        var f = new ScreensFixture();
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        // Twice quickly: the second press falls inside the opening and is ignored.
+        f.PressBack();
+        f.PressBack();
+        Assert.True(map.isClick);
+        f.Run(0.5);
+        Assert.Equal(LevelController.ShowPopup.Popup_Setting, map.showPopup);
+        Assert.True(map.objPopupSetting.ActiveSelf);
+
+        f.PressBack();
+        f.Run(0.4);
+        Assert.Equal(LevelController.ShowPopup.none, map.showPopup);
+        Assert.False(map.objPopupSetting.ActiveSelf || map.objPanel.ActiveSelf);
+
+        map.ShowPopupLevel(1);
+        f.Run(0.5);
+        f.PressBack();
+        f.Run(0.4);
+        Assert.False(map.objPopupLevel.ActiveSelf);
+        Assert.Equal(LevelController.ShowPopup.none, map.showPopup);
+
+        Assert.Equal(Const.SCENE_LEVEL, f.Scene);
+        Assert.False(f.engine.Scenes.IsLoading);
+    }
+
+    [Fact]
+    public void WinningTheOpenLevelWalksTheMarkerToTheNextAndOpensIt()
+    {
+        // Level 5 was the open level; the win recorded it and the next button asked for level 6.
+        var f = new ScreensFixture(levelFinishMax: 5);
+        Units.NextLevel = true;
+        Units.LEVEL = 6;
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var start = f.engine.Time.time - ScreensFixture.Frame;
+        double Since() => f.engine.Time.time - start;
+        var five = NodeAt(map, 4);
+        var six = NodeAt(map, 5);
+
+        Assert.Equal(five, map.rtMarker.anchoredPosition);
+        Assert.Same(map.sIconLevel[0], Button(map, 6).imgIcon.sprite);
+        f.Run(0.45);
+        Assert.Equal(five, map.rtMarker.anchoredPosition);
+
+        f.Run(0.5 + 1 - Since() - 0.02);
+        Assert.NotEqual(six, map.rtMarker.anchoredPosition);
+        Assert.True(map.rtMarker.anchoredPosition.Y > five.Y);
+        f.Run(0.05);
+        Assert.Equal(six, map.rtMarker.anchoredPosition);
+
+        f.Run(0.5 + 1.05 - Since() - 0.02);
+        Assert.False(map.objEffectLevelNext.ActiveSelf);
+        Assert.Same(map.sIconLevel[0], Button(map, 6).imgIcon.sprite);
+        f.Run(0.04);
+        Assert.True(map.objEffectLevelNext.ActiveSelf);
+        Assert.Equal(Button(map, 6).transform.position, map.objEffectLevelNext.transform.position);
+        Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
+
+        f.Run(2.55 - Since() - 0.02);
+        Assert.False(map.objPopupLevel.ActiveSelf);
+        Assert.True(Units.NextLevel);
+        f.Run(0.04);
+        Assert.True(map.objPopupLevel.ActiveSelf);
+        Assert.Equal("06", map.txtLevelPopup.text);
+        Assert.False(Units.NextLevel);
+
+        f.Run(0.6);
+        map.Button_Play();
+        f.RunUntilScene(Const.SCENE_GAMEPLAY, limit: 0.2);
+        Assert.Equal(6, Units.LEVEL);
+    }
+
+    [Fact]
+    public void ReplayedLevelWithTheNextButtonJustShowsWhereThePlayerStands()
+    {
+        // Level 3 won again while level 6 is open: the next button asked for level 4.
+        var f = new ScreensFixture(levelFinishMax: 5);
+        Units.NextLevel = true;
+        Units.LEVEL = 4;
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        Assert.False(Units.NextLevel);
+        Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
+        Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
+        f.Run(3);
+        Assert.False(map.objPopupLevel.ActiveSelf || map.objEffectLevelNext.ActiveSelf);
+    }
+
+    [Fact]
+    public void WheelAndDragScrollTheMapWithinItsEnds()
+    {
+        var f = new ScreensFixture();
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var centre = f.engine.ScreenSize / 2;
+        f.engine.Input.PointerMove(centre);
+
+        f.engine.Input.wheel = 2; // away from the player: up the map
+        f.Step();
+        Assert.Equal(3195 - 240, map.rtContent.anchoredPosition.Y);
+
+        // Dragging up lifts the map past its bottom end, where it stops.
+        f.engine.Input.PointerDown(centre);
+        f.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            f.engine.Input.PointerMove(centre - new Vector2(0, i * 40));
+            f.Step();
+        }
+        f.engine.Input.PointerUp(centre - new Vector2(0, 400));
+        f.Run(1);
+        Assert.Equal(3195, map.rtContent.anchoredPosition.Y);
+
+        // A long drag downwards brings the top of the map into view and stops there.
+        f.engine.Input.PointerDown(centre);
+        f.Step();
+        for (var i = 1; i <= 40; i++)
+        {
+            f.engine.Input.PointerMove(centre + new Vector2(0, i * 200));
+            f.Step();
+        }
+        f.engine.Input.PointerUp(centre + new Vector2(0, 8000));
+        f.Run(1);
+        Assert.Equal(-2342, map.rtContent.anchoredPosition.Y);
+        Assert.False(map.objPopupLevel.ActiveSelf);
+    }
+}

@@ -1,0 +1,137 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Screens;
+
+public class SceneFlowTests
+{
+    static void AssertDoorsClosed(Loading overlay)
+    {
+        Assert.Equal(overlay.endLeft, overlay.imgLeft.anchoredPosition);
+        Assert.Equal(overlay.endRight, overlay.imgRight.anchoredPosition);
+        Assert.True(
+            overlay.imgLeft.gameObject.ActiveSelf && overlay.imgRight.gameObject.ActiveSelf
+        );
+    }
+
+    static void AssertDoorsOpen(Loading overlay)
+    {
+        Assert.Equal(overlay.startLeft, overlay.imgLeft.anchoredPosition);
+        Assert.Equal(overlay.startRight, overlay.imgRight.anchoredPosition);
+        Assert.False(
+            overlay.imgLeft.gameObject.ActiveSelf || overlay.imgRight.gameObject.ActiveSelf
+        );
+    }
+
+    [Fact]
+    public void ColdStartShowsTheDotsAtOnceAndReachesHomeAfterThreeSeconds()
+    {
+        var f = new ScreensFixture();
+        GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
+        f.Step();
+
+        var overlay = Loading.loading!;
+        Assert.Equal("Loading.", overlay.txtLoading.text);
+        Assert.Equal(0.5f, overlay.timeLoad);
+        AssertDoorsClosed(overlay);
+        Assert.NotNull(Sound.sound);
+        Assert.NotNull(Music.music);
+        Assert.NotNull(Game_Lib.game_Lib);
+
+        var seen = new List<string> { overlay.txtLoading.text };
+        while (f.engine.Time.time < 2.95)
+        {
+            f.Step();
+            if (seen[^1] != overlay.txtLoading.text)
+                seen.Add(overlay.txtLoading.text);
+        }
+        Assert.Equal(
+            new[] { "Loading.", "Loading..", "Loading...", "Loading", "Loading.", "Loading.." },
+            seen
+        );
+        Assert.Equal(Const.SCENE_LOADING, f.Scene);
+
+        f.RunUntilScene(Const.SCENE_HOME, limit: 0.2);
+        Assert.InRange(f.engine.Time.time, 3.0, 3.1);
+        // The overlay, the players and the services outlived the first scene.
+        Assert.Same(overlay, Loading.loading);
+        Assert.True(
+            overlay.IsAlive
+                && Sound.sound!.IsAlive
+                && Music.music!.IsAlive
+                && Game_Lib.game_Lib!.IsAlive
+        );
+        Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
+        f.Run(overlay.timeMoveDoor + 0.05);
+        AssertDoorsOpen(overlay);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.07f)]
+    [InlineData(0.4f)] // longer than a whole door movement
+    public void EveryLaterChangeClosesAndOpensTheDoorsExactlyToTheirEndPoints(float dt)
+    {
+        var f = new ScreensFixture(levelFinishMax: 64);
+        var overlay = f.ColdStartToHome();
+        AssertDoorsOpen(overlay);
+
+        f.Find<HomeControll>().BtnPlay();
+        f.Step(1, dt);
+        Assert.True(overlay.imgLeft.gameObject.ActiveSelf);
+        while (!overlay.txtLoading.gameObject.ActiveSelf)
+            f.Step(1, dt);
+        AssertDoorsClosed(overlay);
+        Assert.Equal(Const.SCENE_HOME, f.Scene);
+
+        f.RunUntilScene(Const.SCENE_LEVEL);
+        f.Run(overlay.timeMoveDoor + 2 * dt);
+        AssertDoorsOpen(overlay);
+        // The text sequence is still going (eight steps of 0.5 s), but it stays hidden.
+        f.Run(1);
+        Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChangeShowsTheTextCyclingWhileTheNextSceneLoads()
+    {
+        var f = new ScreensFixture();
+        var overlay = f.ColdStartToHome();
+        f.engine.Scenes.LoadFrames = 1000; // a slow load: the doors stay shut meanwhile
+
+        overlay.LoadingScene(Const.SCENE_LEVEL);
+        var seen = new List<string>();
+        var end = f.engine.Time.time + 0.25 + 8 * 0.5;
+        while (f.engine.Time.time < end)
+        {
+            f.Step();
+            if (
+                overlay.txtLoading.gameObject.ActiveSelf
+                && (seen.Count == 0 || seen[^1] != overlay.txtLoading.text)
+            )
+                seen.Add(overlay.txtLoading.text);
+        }
+        Assert.Equal(
+            new[]
+            {
+                "Loading",
+                "Loading.",
+                "Loading..",
+                "Loading...",
+                "Loading",
+                "Loading.",
+                "Loading..",
+                "Loading...",
+            },
+            seen
+        );
+        AssertDoorsClosed(overlay);
+    }
+
+    [Fact]
+    public void SwitchingWithoutAnOverlayStillChangesScene()
+    {
+        var f = new ScreensFixture(levelFinishMax: 64);
+        f.Load<HomeControll>(Const.SCENE_HOME).BtnPlay();
+        f.RunUntilScene(Const.SCENE_LEVEL, limit: 0.2);
+    }
+}
