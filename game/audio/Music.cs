@@ -1,19 +1,109 @@
+using System.Globalization;
+
 namespace Pebblegrove.Game;
 
-/// <summary>Plays the two background tunes. Created once in the first scene; survives scene changes.</summary>
+/// <summary>
+/// Plays the two background tunes. Created once in the first scene; survives scene changes.
+/// Starting a tune always starts it from its beginning, even when that tune is already playing.
+/// </summary>
 public sealed class Music : Component
 {
     public static Music? music;
 
+    private static readonly AudioTrace trace = new();
+
+    /// <summary>0 the menu tune (home screen and level map), 1 the play tune.</summary>
+    public AudioClip?[] audioClip = new AudioClip?[2];
+
     public AudioSource audioSource = null!;
 
-    public void MusicHome() { }
+    /// <summary>Tunes still being made, by slot; a slot's clip is taken from here when first needed.</summary>
+    public Task<AudioClip>?[] tunesInMaking = [];
 
-    public void MusicGamePlay() { }
+    /// <summary>Names of the operations called so far, oldest first.</summary>
+    public static IReadOnlyList<string> Operations => trace.Names;
 
-    public void MusicStop() { }
+    public static IReadOnlyList<AudioCall> Calls => trace.Calls;
 
-    public void SetMusicVolumn(float value) { }
+    public static AudioTrace Trace => trace;
 
-    public void MusicON() { }
+    public static void Reset() => trace.Clear();
+
+    public override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        music = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (music == this)
+            music = null;
+    }
+
+    public void MusicHome() => PlayTune(nameof(MusicHome), SoundSlots.TuneMenu);
+
+    public void MusicGamePlay() => PlayTune(nameof(MusicGamePlay), SoundSlots.TunePlay);
+
+    public void MusicStop()
+    {
+        audioSource.Stop();
+        trace.Add(nameof(MusicStop), true, false);
+    }
+
+    public void SetMusicVolumn(float value)
+    {
+        audioSource.volume = value;
+        trace.Add(
+            $"SetMusicVolumn({audioSource.volume.ToString("0.###", CultureInfo.InvariantCulture)})",
+            true,
+            false
+        );
+    }
+
+    public void MusicON()
+    {
+        audioSource.mute = false;
+        trace.Add(nameof(MusicON), true, false);
+    }
+
+    /// <summary>
+    /// The clip of a slot, waiting for it if it is still being made. The loading screen gives the
+    /// worker threads seconds for a job of a fraction of one, so the wait is only ever felt in tests.
+    /// </summary>
+    private AudioClip? TuneAt(int slot)
+    {
+        if (slot >= audioClip.Length)
+            return null;
+        if (
+            audioClip[slot] == null
+            && slot < tunesInMaking.Length
+            && tunesInMaking[slot] is { } making
+        )
+        {
+            tunesInMaking[slot] = null;
+            try
+            {
+                audioClip[slot] = making.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Write($"An error occurred: '{e.Message}'");
+            }
+        }
+        return audioClip[slot];
+    }
+
+    private void PlayTune(string name, int slot)
+    {
+        var clip = TuneAt(slot);
+        audioSource.clip = clip;
+        // A missing tune must not leave the previous screen's tune running under this one.
+        if (clip == null)
+            audioSource.Stop();
+        else
+            audioSource.Play();
+        var played = clip != null;
+        trace.Add(name, played, played && audioSource is { mute: false, volume: > 0 });
+    }
 }

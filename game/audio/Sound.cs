@@ -1,51 +1,183 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Pebblegrove.Game;
 
-/// <summary>Plays the short sound effects. Created once in the first scene; survives scene changes.</summary>
+/// <summary>
+/// Plays the short sound effects. Created once in the first scene; survives scene changes. Every
+/// effect is a one-shot on <see cref="_audio"/>, so effects overlap and none cuts another off.
+/// </summary>
 public sealed class Sound : Component
 {
     public static Sound? sound;
+
+    /// <summary>The effects switch. Nothing in the game turns it off; a control could.</summary>
     public static bool isSound;
 
+    private static readonly AudioTrace trace = new();
+
+    /// <summary>Effect clips by slot: 0 button, 1 removal, 2 failed tap, 3 bomb, 6 special colour,
+    /// 7 loss, 8 win, 10 rabbit, 11 lock, 12 five moves left, 13 collect, 14 column, 15 target.
+    /// Slots 4, 5 and 9 are kept for later cues and never played.</summary>
+    public AudioClip?[] aclip = new AudioClip?[SoundSlots.EffectCount];
+
+    /// <summary>First, second and third star of the win popup.</summary>
+    public AudioClip?[] star = new AudioClip?[3];
+
+    /// <summary>0 a popup closes, 1 a popup opens, 2 the win popup's celebration.</summary>
+    public AudioClip?[] popup = new AudioClip?[3];
+
     public AudioSource _audio = null!;
+
+    /// <summary>Follows the effects volume; nothing plays through it yet.</summary>
     public AudioSource _audioUI = null!;
 
-    public void Button() { }
+    /// <summary>Up while a lock sound is ringing, so a row of locks breaking together sounds once.</summary>
+    public bool isSoundLock;
 
-    public void BlockClick() { }
+    /// <summary>Up while a column-booster removal is ringing; independent of the lock guard.</summary>
+    public bool isSoundColumn;
 
-    public void BlockClickFail() { }
+    private int oneShots;
 
-    public void Bomb() { }
+    /// <summary>Names of the operations called so far, oldest first, whether or not they were heard.</summary>
+    public static IReadOnlyList<string> Operations => trace.Names;
 
-    public void Special() { }
+    /// <summary>The same calls with whether each one played and could be heard.</summary>
+    public static IReadOnlyList<AudioCall> Calls => trace.Calls;
 
-    public void GameLoss() { }
+    public static AudioTrace Trace => trace;
 
-    public void GameWin() { }
+    /// <summary>Forgets the recorded operations (a test's or a simulation's fresh start).</summary>
+    public static void Reset() => trace.Clear();
 
-    public void Rabbit() { }
+    public override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        sound = this;
+        isSound = true;
+    }
 
-    public void BlockLock() { }
+    public override void OnDestroy()
+    {
+        if (sound == this)
+            sound = null;
+    }
 
-    public void FiveMove() { }
+    public void Button() => Guarded(nameof(Button), SoundSlots.Button);
 
-    public void CollectItem() { }
+    public void BlockClick() => Guarded(nameof(BlockClick), SoundSlots.BlockClick);
 
-    public void Column() { }
+    public void BlockClickFail() => Guarded(nameof(BlockClickFail), SoundSlots.BlockClickFail);
 
-    public void Target() { }
+    public void Bomb() => Guarded(nameof(Bomb), SoundSlots.Bomb);
 
-    public void Thunder_V() { }
+    public void Special() => Guarded(nameof(Special), SoundSlots.Special);
 
-    public void Star(int numberStar) { }
+    public void GameLoss() => Guarded(nameof(GameLoss), SoundSlots.GameLoss);
 
-    public void StarUI(int numberStar) { }
+    /// <summary>The win cue needs a quiet stage: the music stops even with the effects switched off.</summary>
+    public void GameWin()
+    {
+        Music.music?.MusicStop();
+        Guarded(nameof(GameWin), SoundSlots.GameWin);
+    }
 
-    public void ShowPopup() { }
+    public void Rabbit() => Guarded(nameof(Rabbit), SoundSlots.Rabbit);
 
-    public void HidePopup() { }
+    public void BlockLock() => ReArmed(nameof(BlockLock), ClearLock);
 
-    public void Celebration_Popup() { }
+    public void FiveMove() => Guarded(nameof(FiveMove), SoundSlots.FiveMove);
 
-    public void SetSoundVolumn(float value) { }
+    public void CollectItem() => Guarded(nameof(CollectItem), SoundSlots.CollectItem);
+
+    /// <summary>The column booster's zap is part of the booster itself, so the switch does not silence it.</summary>
+    public void Column() => Unguarded(nameof(Column), Slot(aclip, SoundSlots.Column));
+
+    public void Target() => Guarded(nameof(Target), SoundSlots.Target);
+
+    public void Thunder_V() => ReArmed(nameof(Thunder_V), ClearColumn);
+
+    public void Star(int numberStar)
+    {
+        var name = $"Star({numberStar})";
+        Record(name, isSound && PlayEffect(Slot(star, numberStar)));
+    }
+
+    /// <summary>The score bar's star marks pass silently; the win popup's stars carry the sound.</summary>
+    public void StarUI(int numberStar) => Record($"StarUI({numberStar})", false);
+
+    public void ShowPopup() => Unguarded(nameof(ShowPopup), Slot(popup, SoundSlots.PopupOpen));
+
+    public void HidePopup() => Unguarded(nameof(HidePopup), Slot(popup, SoundSlots.PopupClose));
+
+    public void Celebration_Popup() =>
+        Unguarded(nameof(Celebration_Popup), Slot(popup, SoundSlots.PopupCelebration));
+
+    public void SetSoundVolumn(float value)
+    {
+        _audio.volume = value;
+        _audioUI.volume = value;
+        trace.Add(
+            $"SetSoundVolumn({_audio.volume.ToString("0.###", CultureInfo.InvariantCulture)})",
+            true,
+            false
+        );
+    }
+
+    /// <summary>The lock sound's re-arm: plays unless a lock sound started less than 0.1 s ago.</summary>
+    public IEnumerator ClearLock()
+    {
+        if (isSoundLock)
+            yield break;
+        isSoundLock = true;
+        PlayEffect(Slot(aclip, SoundSlots.BlockLock));
+        yield return new WaitForSeconds(SoundSlots.ReArmSeconds);
+        isSoundLock = false;
+    }
+
+    /// <summary>The column removal's re-arm: one zap per 0.1 s however many tiles the column takes.</summary>
+    public IEnumerator ClearColumn()
+    {
+        if (isSoundColumn)
+            yield break;
+        isSoundColumn = true;
+        PlayEffect(Slot(aclip, SoundSlots.BlockClick));
+        yield return new WaitForSeconds(SoundSlots.ReArmSeconds);
+        isSoundColumn = false;
+    }
+
+    private void Guarded(string name, int slot) =>
+        Record(name, isSound && PlayEffect(Slot(aclip, slot)));
+
+    private void Unguarded(string name, AudioClip? clip) => Record(name, PlayEffect(clip));
+
+    private void ReArmed(string name, Func<IEnumerator> sequence)
+    {
+        if (!isSound)
+        {
+            Record(name, false);
+            return;
+        }
+        // The sequence's first step runs at once, so by the time StartCoroutine returns it has
+        // either played its clip or found its guard up.
+        var before = oneShots;
+        StartCoroutine(sequence());
+        Record(name, oneShots > before);
+    }
+
+    private bool PlayEffect(AudioClip? clip)
+    {
+        if (clip == null || _audio == null)
+            return false;
+        _audio.PlayOneShot(clip);
+        oneShots++;
+        return true;
+    }
+
+    private void Record(string name, bool played) =>
+        trace.Add(name, played, played && _audio is { mute: false, volume: > 0 });
+
+    private static AudioClip? Slot(AudioClip?[] clips, int index) =>
+        index >= 0 && index < clips.Length ? clips[index] : null;
 }

@@ -1,0 +1,231 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Pebblegrove.Game;
+
+/// <summary>One partial of a voice: a multiple of the note's pitch, its level and how fast it fades.</summary>
+public readonly record struct Partial(double ratio, double amp, double decay, double phase = 0);
+
+/// <summary>
+/// A voice: a handful of decaying partials under one attack and release. Upper partials fading
+/// first is what makes a pluck or a bell mellow as it rings.
+/// </summary>
+public sealed class Voice
+{
+    public required string name { get; init; }
+    public required Partial[] partials { get; init; }
+    public double attack { get; init; }
+    public double release { get; init; }
+
+    /// <summary>Attack and release stretch with the note (a third of it at most): held pad tones swell.</summary>
+    public bool swell { get; init; }
+}
+
+/// <summary>Notes already rendered, by voice, pitch and length; tunes repeat their chords, so most notes are found here.</summary>
+public sealed class NoteCache
+{
+    private readonly Dictionary<(string voice, double f, int n), double[]> notes = new();
+
+    public double[] Get(Voice voice, double f, int n)
+    {
+        if (!notes.TryGetValue((voice.name, f, n), out var note))
+        {
+            note = Instruments.Render(voice, f, n);
+            notes[(voice.name, f, n)] = note;
+        }
+        return note;
+    }
+}
+
+/// <summary>The voices the tunes and cues are played on.</summary>
+public static class Instruments
+{
+    public static readonly Voice Pluck = new()
+    {
+        name = "pluck",
+        attack = 0.004,
+        release = 0.06,
+        partials = [new(1, 1, 0.8), new(2, 0.38, 0.42), new(3, 0.16, 0.28), new(4, 0.07, 0.18)],
+    };
+
+    /// <summary>A round bell for melodies; a slightly detuned twin gives it a slow shimmer.</summary>
+    public static readonly Voice Bell = new()
+    {
+        name = "bell",
+        attack = 0.006,
+        release = 0.09,
+        partials =
+        [
+            new(1, 1, 1.3),
+            new(1.0035, 0.28, 1.1, 1.0),
+            new(2, 0.3, 0.6),
+            new(3, 0.11, 0.35),
+            new(4, 0.05, 0.22),
+        ],
+    };
+
+    public static readonly Voice Bass = new()
+    {
+        name = "bass",
+        attack = 0.012,
+        release = 0.09,
+        partials = [new(1, 1, 1.5), new(2, 0.3, 0.7), new(3, 0.08, 0.35)],
+    };
+
+    /// <summary>A quiet held chord tone that swells in and out under the others.</summary>
+    public static readonly Voice Pad = new()
+    {
+        name = "pad",
+        attack = 0.4,
+        release = 0.45,
+        swell = true,
+        partials = [new(1, 1, 0), new(1.003, 0.6, 0, 2.0), new(2, 0.12, 0)],
+    };
+
+    /// <summary>A brassy tone (falling harmonic series) for fanfares.</summary>
+    public static readonly Voice Brass = new()
+    {
+        name = "brass",
+        attack = 0.018,
+        release = 0.08,
+        partials =
+        [
+            .. Enumerable.Range(1, 6).Select(h => new Partial(h, 1.0 / h, 1.2 / Math.Sqrt(h))),
+        ],
+    };
+
+    /// <summary>A hollow, clarinet-like tone (odd harmonics) for alerts.</summary>
+    public static readonly Voice Hollow = new()
+    {
+        name = "hollow",
+        attack = 0.008,
+        release = 0.04,
+        partials = [new(1, 1, 0.5), new(3, 0.22, 0.3), new(5, 0.08, 0.2)],
+    };
+
+    /// <summary>Adds one note of <paramref name="voice"/> to the buffer.</summary>
+    public static void Play(
+        double[] buf,
+        Voice voice,
+        double t,
+        double dur,
+        double f,
+        double amp,
+        NoteCache? cache = null
+    )
+    {
+        var n = (int)Math.Round(dur * Synth.Rate);
+        if (n <= 1)
+            return;
+        var note = cache != null ? cache.Get(voice, f, n) : Render(voice, f, n);
+        Synth.Mix(buf, t, note, amp);
+    }
+
+    /// <summary>
+    /// Renders one note at level 1. Each partial is a rotating phasor advanced a whole vector of
+    /// samples at a time, its lanes a sample apart; the attack and release are laid on afterwards.
+    /// The array may be a few samples longer than <paramref name="n"/>; those samples are silent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double[] Render(Voice voice, double f, int n)
+    {
+        var width = Vector<double>.Count;
+        var blocks = (n + width - 1) / width;
+        var output = new double[blocks * width];
+        var lanes = MemoryMarshal.Cast<double, Vector<double>>(output.AsSpan());
+        // Two partials share a pass: their phasors do not depend on each other, so the processor
+        // works on both at once instead of waiting on one chain of multiplications.
+        var audible = voice.partials.Where(p => f * p.ratio * 2.2 < Synth.Rate).ToArray();
+        for (var j = 0; j < audible.Length; j += 2)
+        {
+            var a = Phasor.Start(audible[j], f, width);
+            if (j + 1 < audible.Length)
+            {
+                var b2 = Phasor.Start(audible[j + 1], f, width);
+                for (var b = 0; b < lanes.Length; b++)
+                    lanes[b] += a.Next() + b2.Next();
+            }
+            else
+            {
+                for (var b = 0; b < lanes.Length; b++)
+                    lanes[b] += a.Next();
+            }
+        }
+        var dur = (double)n / Synth.Rate;
+        var attack = voice.swell ? Math.Min(voice.attack, dur / 3) : voice.attack;
+        var release = voice.swell ? Math.Min(voice.release, dur / 3) : voice.release;
+        var na = Math.Clamp((int)(attack * Synth.Rate), 1, Math.Max(1, n / 2));
+        var nr = Math.Clamp((int)(release * Synth.Rate), 1, Math.Max(1, n / 2));
+        for (var i = 0; i < na; i++)
+            output[i] *= (double)i / na;
+        for (var i = 0; i < nr; i++)
+            output[n - 1 - i] *= Synth.EdgeGain(i, nr);
+        output.AsSpan(n).Clear();
+        return output;
+    }
+
+    /// <summary>A soft kick: a short falling sine.</summary>
+    public static void Kick(double[] buf, double t, double amp) =>
+        Synth.Glide(buf, t, 0.16, 110, 48, amp, new Envelope(0.002, 0.06, 0.04));
+
+    /// <summary>A shaker grain: a breath of high noise.</summary>
+    public static void Shaker(double[] buf, double t, double amp, ref uint seed) =>
+        Synth.Noise(
+            buf,
+            t,
+            0.06,
+            amp,
+            new Envelope(0.004, 0.018, 0.02),
+            Synth.Filter.HighPass,
+            6000,
+            6000,
+            1.2,
+            ref seed
+        );
+}
+
+/// <summary>A decaying sine, a vector of consecutive samples per step.</summary>
+internal struct Phasor
+{
+    private Vector<double> x,
+        y,
+        level;
+    private Vector<double> c,
+        s,
+        m;
+
+    public static Phasor Start(Partial p, double f, int width)
+    {
+        Span<double> ys = stackalloc double[width];
+        Span<double> xs = stackalloc double[width];
+        Span<double> ls = stackalloc double[width];
+        var w = 2 * Math.PI * f * p.ratio / Synth.Rate;
+        var mul = p.decay > 0 ? Math.Exp(-1.0 / (p.decay * Synth.Rate)) : 1.0;
+        for (var l = 0; l < width; l++)
+        {
+            ys[l] = Math.Sin(p.phase + l * w);
+            xs[l] = Math.Cos(p.phase + l * w);
+            ls[l] = p.amp * Math.Pow(mul, l);
+        }
+        return new Phasor
+        {
+            x = new Vector<double>(xs),
+            y = new Vector<double>(ys),
+            level = new Vector<double>(ls),
+            c = new Vector<double>(Math.Cos(width * w)),
+            s = new Vector<double>(Math.Sin(width * w)),
+            m = new Vector<double>(Math.Pow(mul, width)),
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector<double> Next()
+    {
+        var v = level * y;
+        var nx = x * c - y * s;
+        y = x * s + y * c;
+        x = nx;
+        level *= m;
+        return v;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Pebblegrove.Game;
+
+/// <summary>Every clip the players use, by slot. The tunes may still be in the making.</summary>
+public sealed class SoundSet
+{
+    public required AudioClip[] effects { get; init; }
+    public required AudioClip[] stars { get; init; }
+    public required AudioClip[] popups { get; init; }
+
+    /// <summary>Menu tune then play tune, each made on a worker thread.</summary>
+    public required Task<AudioClip>[] tunes { get; init; }
+
+    /// <summary>Everything, effects first and the tunes last (waiting for the tunes).</summary>
+    public IEnumerable<AudioClip> All =>
+        effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
+}
+
+/// <summary>
+/// Synthesizes the game's sounds. The effects are made at once, since the first tap may need
+/// them; the long tunes are made on worker threads while the loading screen is up, and the music
+/// player waits for one only if it is asked to play it before it is done.
+/// </summary>
+public static class SoundBank
+{
+    private static readonly Lazy<SoundSet> shared = new(Build);
+
+    /// <summary>The run's one set: the clips are only ever read, so every engine in the run shares them.</summary>
+    public static SoundSet Shared => shared.Value;
+
+    public static SoundSet Build()
+    {
+        var tunes = new[] { Task.Run(Tunes.Menu), Task.Run(Tunes.Play) };
+        return new SoundSet
+        {
+            effects = BuildEffects(),
+            stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)],
+            popups = BuildPopups(),
+            tunes = tunes,
+        };
+    }
+
+    public static AudioClip[] BuildEffects()
+    {
+        var effects = new AudioClip[SoundSlots.EffectCount];
+        effects[SoundSlots.Button] = Cues.Button();
+        effects[SoundSlots.BlockClick] = Cues.BlockClick();
+        effects[SoundSlots.BlockClickFail] = Cues.BlockClickFail();
+        effects[SoundSlots.Bomb] = Cues.Bomb();
+        effects[4] = Cues.Pop();
+        effects[5] = Cues.Swish(true);
+        effects[SoundSlots.Special] = Cues.Special();
+        effects[SoundSlots.GameLoss] = Cues.GameLoss();
+        effects[SoundSlots.GameWin] = Cues.GameWin();
+        effects[9] = Cues.Plink();
+        effects[SoundSlots.Rabbit] = Cues.Rabbit();
+        effects[SoundSlots.BlockLock] = Cues.BlockLock();
+        effects[SoundSlots.FiveMove] = Cues.FiveMove();
+        effects[SoundSlots.CollectItem] = Cues.CollectItem();
+        effects[SoundSlots.Column] = Cues.Column();
+        effects[SoundSlots.Target] = Cues.Target();
+        return effects;
+    }
+
+    public static AudioClip[] BuildPopups() =>
+        [Cues.Swish(false), Cues.Swish(true), Cues.Celebration()];
+}

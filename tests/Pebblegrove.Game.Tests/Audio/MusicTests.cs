@@ -1,0 +1,87 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Audio;
+
+public class MusicTests
+{
+    [Fact]
+    public void MenuTuneRestartsFromItsStartEachTimeItIsAskedFor()
+    {
+        var rig = new AudioRig();
+        var menu = Tunes.MenuName;
+
+        rig.music.MusicHome();
+        rig.engine.Step(3f);
+        rig.music.MusicHome();
+
+        var plays = rig.MusicEvents.Where(e => e.operation == "play").ToArray();
+        Assert.Equal([menu, menu], plays.Select(e => e.clip));
+        Assert.Equal([0.0, 3.0], plays.Select(e => Math.Round(e.time, 3)));
+        Assert.True(rig.music.audioSource.loop);
+        Assert.True(rig.music.audioSource.isPlaying);
+    }
+
+    [Fact]
+    public void BoardStartSwapsToThePlayTune()
+    {
+        var rig = new AudioRig();
+        var play = Tunes.PlayName;
+        rig.music.MusicHome();
+
+        rig.music.MusicStop();
+        rig.music.MusicGamePlay();
+
+        Assert.Equal(["play", "stop", "play"], rig.MusicEvents.Select(e => e.operation));
+        Assert.Equal(play, rig.MusicEvents[^1].clip);
+        Assert.Equal(["MusicHome", "MusicStop", "MusicGamePlay"], Music.Operations);
+    }
+
+    [Fact]
+    public void MusicOnUnmutesWithoutStartingATune()
+    {
+        var rig = new AudioRig();
+        rig.music.audioSource.mute = true;
+        rig.music.MusicON();
+        Assert.False(rig.music.audioSource.mute);
+        Assert.Empty(rig.MusicEvents);
+    }
+
+    [Fact]
+    public void AMissingTuneStopsTheOneBefore()
+    {
+        var rig = new AudioRig();
+        rig.music.MusicHome();
+        rig.music.audioClip[SoundSlots.TunePlay] = null;
+        rig.music.tunesInMaking = [];
+
+        rig.music.MusicGamePlay();
+
+        Assert.False(rig.music.audioSource.isPlaying);
+        Assert.False(Music.Calls[^1].played);
+    }
+
+    [Fact]
+    public void PlayersStartAtConfiguredVolumesAndOutliveSceneChanges()
+    {
+        var first = new AudioRig();
+        first.sound.SetSoundVolumn(0.1f);
+        first.music.SetMusicVolumn(0.1f);
+        first.engine.Scenes.Register("Next", _ => new GameObject("Thing"));
+        first.engine.Scenes.LoadScene("Next");
+        first.engine.Step(1 / 60f);
+
+        Assert.Same(first.sound, Sound.sound);
+        Assert.Same(first.music, Music.music);
+        Assert.True(first.sound.IsAlive && first.music.IsAlive);
+        Assert.True(Sound.isSound);
+        Assert.Empty(first.engine.Prefs.Ints);
+        Assert.Empty(first.engine.Prefs.Texts);
+
+        // A new run starts from the configured levels, not from last run's sliders.
+        var next = new AudioRig();
+        Assert.Equal(SoundSlots.EffectsVolume, next.sound._audio.volume);
+        Assert.Equal(SoundSlots.EffectsVolume, next.sound._audioUI.volume);
+        Assert.Equal(SoundSlots.MusicVolume, next.music.audioSource.volume);
+        Assert.False(next.sound.isSoundLock || next.sound.isSoundColumn);
+    }
+}

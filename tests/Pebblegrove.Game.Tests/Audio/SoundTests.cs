@@ -1,0 +1,218 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Audio;
+
+public class SoundTests
+{
+    [Theory]
+    [InlineData("BlockLock", SoundSlots.BlockLock)]
+    [InlineData("Thunder_V", SoundSlots.BlockClick)]
+    public void ReArmedCueSoundsOncePerTenthOfASecond(string operation, int slot)
+    {
+        var rig = new AudioRig();
+        Action call = operation == "BlockLock" ? rig.sound.BlockLock : rig.sound.Thunder_V;
+        var clip = rig.ClipName(slot);
+
+        for (var i = 0; i < 5; i++)
+            call();
+        Assert.Equal(1, rig.OneShotsOf(clip));
+
+        rig.engine.Step(0.05f);
+        call();
+        Assert.Equal(1, rig.OneShotsOf(clip));
+
+        rig.engine.Step(0.05f);
+        call();
+        Assert.Equal(2, rig.OneShotsOf(clip));
+
+        // Dropped calls are not queued up for later.
+        rig.engine.Step(0.25f);
+        Assert.Equal(2, rig.OneShotsOf(clip));
+    }
+
+    [Fact]
+    public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
+    {
+        var rig = new AudioRig();
+        rig.sound.Thunder_V();
+        rig.sound.Thunder_V();
+        Assert.True(rig.sound.isSoundColumn);
+
+        rig.sound.BlockLock();
+        rig.sound.BlockClick();
+        rig.sound.BlockClick();
+
+        Assert.Equal(1, rig.OneShotsOf(rig.ClipName(SoundSlots.BlockLock)));
+        // One from the column (the second call was held back), two from group removals.
+        Assert.Equal(3, rig.OneShotsOf(rig.ClipName(SoundSlots.BlockClick)));
+    }
+
+    public static TheoryData<string, Action<Sound>, string, bool> Operations()
+    {
+        // name, call, clip the call should play (by player and slot), whether the effects switch silences it
+        var set = SoundBank.Shared;
+        return new()
+        {
+            { "Button", s => s.Button(), set.effects[0].name, true },
+            { "BlockClick", s => s.BlockClick(), set.effects[1].name, true },
+            { "BlockClickFail", s => s.BlockClickFail(), set.effects[2].name, true },
+            { "Bomb", s => s.Bomb(), set.effects[3].name, true },
+            { "Special", s => s.Special(), set.effects[6].name, true },
+            { "GameLoss", s => s.GameLoss(), set.effects[7].name, true },
+            { "GameWin", s => s.GameWin(), set.effects[8].name, true },
+            { "Rabbit", s => s.Rabbit(), set.effects[10].name, true },
+            { "BlockLock", s => s.BlockLock(), set.effects[11].name, true },
+            { "FiveMove", s => s.FiveMove(), set.effects[12].name, true },
+            { "CollectItem", s => s.CollectItem(), set.effects[13].name, true },
+            { "Column", s => s.Column(), set.effects[14].name, false },
+            { "Target", s => s.Target(), set.effects[15].name, true },
+            { "Thunder_V", s => s.Thunder_V(), set.effects[1].name, true },
+            { "Star(0)", s => s.Star(0), set.stars[0].name, true },
+            { "Star(1)", s => s.Star(1), set.stars[1].name, true },
+            { "Star(2)", s => s.Star(2), set.stars[2].name, true },
+            { "ShowPopup", s => s.ShowPopup(), set.popups[1].name, false },
+            { "HidePopup", s => s.HidePopup(), set.popups[0].name, false },
+            { "Celebration_Popup", s => s.Celebration_Popup(), set.popups[2].name, false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void EachOperationPlaysItsClipUnlessTheSwitchSilencesIt(
+        string name,
+        Action<Sound> call,
+        string clip,
+        bool guarded
+    )
+    {
+        var rig = new AudioRig();
+        call(rig.sound);
+        var played = rig
+            .EffectEvents.Where(e => e.operation == "oneshot")
+            .Select(e => e.clip)
+            .ToArray();
+        Assert.Equal([clip], played);
+        Assert.Equal([new AudioCall(name, true, true, 0)], Sound.Calls);
+
+        rig.engine.Step(0.2f);
+        rig.device.Clear();
+        Sound.Reset();
+        Sound.isSound = false;
+        call(rig.sound);
+        var quiet = rig
+            .EffectEvents.Where(e => e.operation == "oneshot")
+            .Select(e => e.clip)
+            .ToArray();
+        Assert.Equal(guarded ? [] : [clip], quiet);
+        Assert.Equal(name, Assert.Single(Sound.Calls).name);
+        Assert.Equal(!guarded, Sound.Calls[0].played);
+    }
+
+    [Fact]
+    public void EffectsNeverPlayThroughTheSecondSource()
+    {
+        var rig = new AudioRig();
+        foreach (var row in Operations())
+            ((Action<Sound>)row[1])(rig.sound);
+        Assert.DoesNotContain(rig.device.Events, e => e.source == rig.sound._audioUI.SourceId);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void StarUiIsSilent(int star)
+    {
+        var rig = new AudioRig();
+        rig.sound.StarUI(star);
+        Assert.Empty(rig.device.Events);
+        Assert.Equal(new AudioCall($"StarUI({star})", false, false, 0), Assert.Single(Sound.Calls));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GameWinStopsTheMusicEvenWithEffectsSwitchedOff(bool effectsOn)
+    {
+        var rig = new AudioRig();
+        rig.music.MusicGamePlay();
+        Sound.isSound = effectsOn;
+
+        rig.sound.GameWin();
+
+        var ops = rig.device.Events.Select(e => (e.source, e.operation)).ToArray();
+        var musicId = rig.music.audioSource.SourceId;
+        var expected = effectsOn
+            ? new[] { (musicId, "play"), (musicId, "stop"), (rig.sound._audio.SourceId, "oneshot") }
+            : [(musicId, "play"), (musicId, "stop")];
+        Assert.Equal(expected, ops);
+        Assert.False(rig.music.audioSource.isPlaying);
+        Assert.Equal(["MusicGamePlay", "MusicStop"], Music.Operations);
+    }
+
+    [Fact]
+    public void AtZeroVolumeEveryOperationRunsAndNothingIsHeard()
+    {
+        var rig = new AudioRig();
+        rig.sound.SetSoundVolumn(0);
+        rig.music.SetMusicVolumn(0);
+        Sound.Reset();
+
+        foreach (var row in Operations())
+            ((Action<Sound>)row[1])(rig.sound);
+        rig.music.MusicHome();
+        rig.music.MusicGamePlay();
+
+        Assert.Equal(Operations().Select(r => (string)r[0]), Sound.Operations);
+        Assert.All(Sound.Calls, c => Assert.False(c.audible, c.name));
+        // Everything still reached the device, just inaudibly.
+        Assert.Equal(Operations().Count(), rig.EffectEvents.Count(e => e.operation == "oneshot"));
+        Assert.Equal(2, rig.MusicEvents.Count(e => e.operation == "play"));
+        Assert.All(rig.device.Events, e => Assert.False(e.audible, $"{e.operation} {e.clip}"));
+    }
+
+    [Fact]
+    public void EachSliderMovesOnlyItsOwnPlayer()
+    {
+        var rig = new AudioRig();
+        rig.sound.SetSoundVolumn(0.3f);
+        Assert.Equal(0.3f, rig.sound._audio.volume);
+        Assert.Equal(0.3f, rig.sound._audioUI.volume);
+        Assert.Equal(SoundSlots.MusicVolume, rig.music.audioSource.volume);
+
+        rig.music.SetMusicVolumn(0.2f);
+        Assert.Equal(0.2f, rig.music.audioSource.volume);
+        Assert.Equal(0.3f, rig.sound._audio.volume);
+    }
+
+    [Fact]
+    public void TraceRecordsHeldBackCallsAndStaysBounded()
+    {
+        var rig = new AudioRig();
+        rig.sound.BlockLock();
+        rig.sound.BlockLock();
+        rig.sound.Star(1);
+        Assert.Equal(["BlockLock", "BlockLock", "Star(1)"], Sound.Operations);
+        Assert.Equal([true, false, true], Sound.Calls.Select(c => c.played));
+
+        var trace = new AudioTrace { Capacity = 10 };
+        for (var i = 0; i < 25; i++)
+            trace.Add($"op{i}", true, true);
+        Assert.InRange(trace.Names.Count, 1, 10);
+        Assert.Equal("op24", trace.Names[^1]);
+        Assert.Equal(trace.Names, trace.Calls.Select(c => c.name));
+    }
+
+    [Fact]
+    public void AMissingOrOutOfRangeClipPlaysNothingAndDoesNotThrow()
+    {
+        var rig = new AudioRig();
+        rig.sound.aclip[SoundSlots.Bomb] = null;
+        rig.sound.Bomb();
+        rig.sound.Star(3);
+        rig.sound.Star(-1);
+        Assert.Empty(rig.device.Events);
+        Assert.All(Sound.Calls, c => Assert.False(c.played));
+    }
+}
