@@ -23,6 +23,9 @@ public sealed class SimOptions
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize = new(540, 960);
 
+    /// <summary>Create the sound and music players first, as the first scene of the game does.</summary>
+    public bool WithSound = true;
+
     /// <summary>Run before the play scene loads: a caller may add resources or objects that outlive scenes.</summary>
     public Action<GameEngine>? Prepare;
 }
@@ -71,6 +74,8 @@ public sealed class LevelSimulator
             var written = GoalTable.Write(table);
             Engine.Resources.Add(n => n == GoalTable.ResourceName ? written : null);
         }
+        if (options.WithSound)
+            CreateSoundPlayers();
         options.Prepare?.Invoke(Engine);
         Units.LEVEL = level;
         Engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
@@ -90,6 +95,18 @@ public sealed class LevelSimulator
         Music.music = null;
         PoollingManager.poollingManager = null;
         Game_Lib.game_Lib = null;
+    }
+
+    // The players come from the audio part when it is there; the board plays on without them.
+    private static void CreateSoundPlayers()
+    {
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
+        typeof(Sound)
+            .Assembly.GetType("Pebblegrove.Game.AudioSetup")
+            ?.GetMethod("CreatePlayers", flags, Type.EmptyTypes)
+            ?.Invoke(null, null);
+        typeof(Sound).GetMethod("Reset", flags, Type.EmptyTypes)?.Invoke(null, null);
     }
 
     public GameMannager? Board => GameMannager.gameManager;
