@@ -137,8 +137,6 @@ public static class LoadingScene
     {
         if (Game_Lib.game_Lib != null && Game_Lib.game_Lib.IsAlive)
             return;
-        var go = new GameObject("Game_Lib");
-        Game_Lib.game_Lib = go.AddComponent<Game_Lib>();
-        GameObject.DontDestroyOnLoad(go);
+        ServicesSetup.Create();
     }
 }

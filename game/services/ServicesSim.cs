@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// What the platform services add to a simulation: the steps "ads MODE" (start the services with
+/// the simulated network), "ad close", "app pause|resume|quit" and "online yes|no", and a report
+/// section with every ad request and event, the ads controller's flags, the reminders and the
+/// store pages that would have opened. Nothing leaves the machine: pages and reminders are recorded.
+/// </summary>
+public static class ServicesSim
+{
+    /// <summary>The local time a simulated run starts at; the services' clock follows game time from there.</summary>
+    public static readonly DateTime StartClock = new(2026, 12, 23, 14, 10, 0);
+
+    private static readonly List<string> opened = new();
+    private static readonly List<string> commands = new();
+    private static bool online = true;
+
+#pragma warning disable CA2255 // registering with the simulator is this assembly's own business
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        SimReport.AddSection("services", WriteSection);
+        SimScript.AddVerb(
+            "ads",
+            Ads,
+            "ads MODE       start the ad network and services: ok, slow, fail or off"
+        );
+        SimScript.AddVerb("ad", Ad, "ad close       close the interstitial on the screen");
+        SimScript.AddVerb(
+            "app",
+            App,
+            "app pause|resume|quit  the app leaves or comes back (reminders)"
+        );
+        SimScript.AddVerb("online", Online, "online yes|no  the answer of the online test");
+    }
+
+    /// <summary>Starts the services as the first scene does, with a clock and outside world of the simulation's own.</summary>
+    public static Game_Lib Start(GameEngine engine, string mode, out string? problem)
+    {
+        opened.Clear();
+        commands.Clear();
+        online = true;
+        var launcher = new ProcessLauncher
+        {
+            Start = info =>
+            {
+                commands.Add(
+                    info.FileName
+                        + " "
+                        + string.Join(" ", info.ArgumentList.Select(a => $"\"{a}\""))
+                );
+                return true;
+            },
+        };
+        return ServicesSetup.Create(
+            new ServicesSettings
+            {
+                Ads = AdNetworkSettings.FromOption(mode, out problem),
+                Clock = () => StartClock.AddSeconds(engine.Time.time),
+                UrlOpener = new RecordingOpener(),
+                InternetProbe = () => online,
+                Launcher = launcher,
+            }
+        );
+    }
+
+    private static Game_Lib? Live(GameEngine engine) =>
+        Game_Lib.game_Lib is { IsAlive: true } lib && lib.engine == engine ? lib : null;
+
+    private static string? Ads(LevelSimulator sim, string[] args)
+    {
+        if (args.Length != 1 || !AdNetworkSettings.Modes.Contains(args[0]))
+            return $"expected one of {string.Join(", ", AdNetworkSettings.Modes)}";
+        if (Live(sim.Engine) != null)
+            return "the services are already running";
+        Start(sim.Engine, args[0], out var problem);
+        sim.Step();
+        return problem;
+    }
+
+    private static string? Ad(LevelSimulator sim, string[] args)
+    {
+        if (args is not ["close"])
+            return "expected \"close\"";
+        var network = Live(sim.Engine)?.GetComponent<SimulatedAdNetwork>();
+        if (network == null || !network.CloseInterstitial())
+            return "no interstitial is on the screen";
+        sim.Step();
+        return null;
+    }
+
+    private static string? App(LevelSimulator sim, string[] args)
+    {
+        var platform = sim.Engine.Platform;
+        switch (args)
+        {
+            case ["pause"]:
+                platform.RaisePause();
+                break;
+            case ["resume"]:
+                platform.RaiseResume();
+                break;
+            case ["quit"]:
+                platform.RaiseQuit();
+                break;
+            default:
+                return "expected pause, resume or quit";
+        }
+        sim.Step();
+        return null;
+    }
+
+    private static string? Online(LevelSimulator sim, string[] args)
+    {
+        if (args is not ["yes" or "no"])
+            return "expected yes or no";
+        online = args[0] == "yes";
+        return null;
+    }
+
+    public static void WriteSection(Utf8JsonWriter w)
+    {
+        var engine = GameEngine.HasCurrent ? GameEngine.Current : null;
+        var lib = engine == null ? null : Live(engine);
+        w.WriteStartObject();
+        w.WriteBoolean("running", lib != null);
+        if (lib != null)
+        {
+            var network = lib.GetComponent<SimulatedAdNetwork>();
+            var ads = lib.gmAdsController;
+            if (network != null)
+            {
+                w.WriteString("mode", network.Settings.Mode);
+                w.WriteBoolean("fullScreen", network.IsShowingFullScreen);
+                w.WriteBoolean("videoPlaying", network.IsPlayingVideo);
+                w.WriteBoolean("bannerShown", network.IsBannerShown);
+            }
+            if (ads != null)
+            {
+                w.WriteBoolean("isLoadedBanner", ads.isLoadedBanner);
+                w.WriteBoolean("isLoadedInterstitial", ads.isLoadedInterstitial);
+                w.WriteBoolean("isLoadedRewardVideo", ads.isLoadedRewardVideo);
+                w.WriteBoolean("IsLoadedVideo", ads.IsLoadedVideo());
+            }
+            w.WriteStartArray("adLog");
+            foreach (var e in network?.Log.Entries ?? Array.Empty<AdLogEntry>())
+            {
+                w.WriteStartObject();
+                w.WriteNumber("time", Math.Round(e.Time, 4));
+                w.WriteString("ad", e.Ad);
+                w.WriteString("event", e.Event);
+                if (e.Detail.Length > 0)
+                    w.WriteString("detail", e.Detail);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("reminders");
+            foreach (
+                var r in lib.GetComponent<DesktopReminderService>()?.All
+                    ?? Array.Empty<ScheduledReminder>()
+            )
+                w.WriteStringValue(r.ToString());
+            w.WriteEndArray();
+            WriteList(w, "pagesOpened", opened);
+            WriteList(w, "commands", commands);
+            w.WriteString(
+                "clock",
+                lib.now().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+            );
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteList(Utf8JsonWriter w, string name, List<string> items)
+    {
+        w.WriteStartArray(name);
+        foreach (var s in items)
+            w.WriteStringValue(s);
+        w.WriteEndArray();
+    }
+
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return true;
+        }
+    }
+}
