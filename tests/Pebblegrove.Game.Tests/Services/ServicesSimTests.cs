@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Services;
+
+public class ServicesSimTests
+{
+    private static (LevelSimulator sim, JsonElement section, string? error) Simulate(string script)
+    {
+        var sim = new LevelSimulator(new SimOptions { Level = 1 });
+        var error = SimScript.Run(sim, SimScript.Parse(script));
+        using var doc = JsonDocument.Parse(SimReport.Json(sim, error));
+        return (sim, doc.RootElement.GetProperty("services").Clone(), error);
+    }
+
+    [Fact]
+    public void TheReportListsRequestsInOrderWithTimesAndTheRemindersAsked()
+    {
+        var (_, s, error) = Simulate("ads ok; wait 3; app pause; app quit");
+
+        Assert.Null(error);
+        var requests = s.GetProperty("adLog")
+            .EnumerateArray()
+            .Where(e => e.GetProperty("event").GetString() == "request")
+            .ToList();
+        Assert.Equal(
+            new[] { "banner", "interstitial", "rewarded" },
+            requests.Select(e => e.GetProperty("ad").GetString())
+        );
+        Assert.Equal(
+            1.0,
+            requests[1].GetProperty("time").GetDouble()
+                - requests[0].GetProperty("time").GetDouble(),
+            3
+        );
+        Assert.Contains("keyword game", requests[2].GetProperty("detail").GetString());
+        var reminders = s.GetProperty("reminders")
+            .EnumerateArray()
+            .Select(r => r.GetString()!)
+            .ToList();
+        Assert.Equal(2, reminders.Count);
+        Assert.All(reminders, r => Assert.Contains("at 2026-12-23 16:10", r));
+    }
+
+    [Theory]
+    [InlineData("wait 0.1; ads sometimes", "expected one of")]
+    [InlineData("ads ok; ads ok", "already running")]
+    [InlineData("ads ok; wait 2; ad close", "no interstitial")]
+    [InlineData("wait 0.1; app sleep", "expected pause")]
+    public void BadStepsSayWhatWentWrong(string script, string message)
+    {
+        var (_, _, error) = Simulate(script);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void WithoutTheAdsStepNoServicesRun()
+    {
+        var (_, s, _) = Simulate("wait 1");
+        Assert.False(s.GetProperty("running").GetBoolean());
+    }
+}
