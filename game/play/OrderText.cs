@@ -36,9 +36,24 @@ public sealed class OrderText : Component
         transform.DOMoveY(transform.position.Y + RiseHeight, RiseTime).SetEase(Ease.OutCubic);
         if (txt == null)
             return;
-        txt.color = txt.color.WithAlpha(1);
-        txt.DOFade(0, RiseTime * 0.55f).SetDelay(RiseTime * 0.45f).OnComplete(Leave);
+        var mesh = txt;
+        if (outline == null)
+            outline = mesh.outline;
+        var edge = outline.Value;
+        // The outline fades with the letters, or a dark ghost of the number would stay behind.
+        void SetAlpha(float a)
+        {
+            mesh.color = mesh.color.WithAlpha(a);
+            mesh.outline = edge.WithAlpha(edge.a * a);
+        }
+        SetAlpha(1);
+        engine
+            .Tweens.To(() => mesh.color.a, SetAlpha, 0f, RiseTime * 0.55f, mesh, gameObject)
+            .SetDelay(RiseTime * 0.45f)
+            .OnComplete(Leave);
     }
+
+    private Color? outline;
 
     private void Leave()
     {

@@ -170,7 +170,7 @@ public class PoollingManagerTests
 
         f.Run(OrderText.RiseTime + 0.05f);
         Assert.True(number.transform.position.Y > at.Y + 0.5f);
-        Assert.Equal(0f, text.txt.color.a);
+        Assert.Equal((0f, 0f), (text.txt.color.a, text.txt.outline.a));
         f.Run(PoollingManager.TimeBack);
         Assert.Equal(new[] { text }, f.pools.ListEffect_Score);
         Assert.False(number.ActiveSelf);
@@ -178,7 +178,7 @@ public class PoollingManagerTests
         f.pools.GetEffectScore(new Vector3(2, 2, 1), 810);
         Assert.Empty(f.pools.ListEffect_Score);
         Assert.True(number.ActiveSelf);
-        Assert.Equal(("810", 1f), (text.txt.text, text.txt.color.a));
+        Assert.Equal(("810", 1f, 1f), (text.txt.text, text.txt.color.a, text.txt.outline.a));
         Assert.Equal(1, f.pools.createdCount);
     }
 
