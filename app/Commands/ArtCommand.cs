@@ -48,8 +48,13 @@ public static class ArtCommand
 
         var pictures = Art.Catalog();
         var clock = Stopwatch.StartNew();
+        var took = new Dictionary<string, double>();
         foreach (var p in pictures)
+        {
+            var start = clock.Elapsed.TotalMilliseconds;
             _ = p.Pixels;
+            took[p.Name] = clock.Elapsed.TotalMilliseconds - start;
+        }
         var drawn = clock.Elapsed;
 
         var index = new List<string>();
@@ -60,7 +65,7 @@ public static class ArtCommand
                 Png.Encode(p.Width, p.Height, p.Pixels)
             );
             index.Add(
-                $"{p.Name}\t{p.Width}x{p.Height}\t{p.PixelsPerUnit} px/unit\tborder {p.Border}"
+                $"{p.Name}\t{p.Width}x{p.Height}\t{p.PixelsPerUnit} px/unit\tborder {p.Border}\t{took[p.Name]:F1} ms"
             );
         }
         var sheet = ContactSheet.Make(pictures);

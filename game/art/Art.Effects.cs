@@ -150,11 +150,13 @@ public static partial class Art
             var side = across / 2 + off;
             pts[i] = vertical ? V(side, along) : V(along, side);
         }
-        var bolt = Shape.Polyline(across * 0.16f, pts);
-        var core = Shape.Polyline(across * 0.06f, pts);
-        r.Fill(bolt.Grow(across * 0.12f), Hex(0x6fc8ff, 0.35f), across * 0.25f);
-        r.Fill(bolt, Hex(0xbfe8ff, 0.9f), 3);
-        r.Fill(core, Color.white, 1.5f);
+        var path = Shape.Polyline(0, pts);
+        r.Layers(
+            path,
+            (across * 0.2f, across * 0.25f, Hex(0x6fc8ff, 0.35f)),
+            (across * 0.08f, 3, Hex(0xbfe8ff, 0.9f)),
+            (across * 0.03f, 1.5f, Color.white)
+        );
         // Small forks on the way.
         for (var i = 1; i < steps; i += 3)
         {

@@ -197,28 +197,47 @@ public static partial class Art
     {
         var top = -(v + 1) * MapTileHeight;
         // Grass: a slow wash of greens with a fine grain, both continuous across tiles.
+        var wash = new Field(
+            MapTileWidth,
+            MapTileHeight,
+            8,
+            (x, y) =>
+            {
+                var gy = top + y;
+                var wave = 0.5f + 0.5f * MathF.Sin(gy / MapPeriod * MathF.Tau * 2 + x / 300);
+                return wave * 0.6f + Noise.Fbm(x / 90, Wrap(gy) / 90, 7, 2) * 0.4f;
+            }
+        );
+        var light = Hex(0x8fd65a);
+        var deep = Hex(0x6cc04a);
+        var speck = Hex(0xb8ec7a);
         r.Fill(
             Shape.Rect(0, 0, MapTileWidth, MapTileHeight),
             Paint.From(
                 (x, y) =>
                 {
-                    var gy = top + y;
-                    var wave = 0.5f + 0.5f * MathF.Sin(gy / MapPeriod * MathF.Tau * 2 + x / 300);
-                    var n = Noise.Fbm(x / 90, Wrap(gy) / 90, 7, 3);
-                    var fine = Noise.Value(x / 6, Wrap(gy) / 6, 9);
-                    var c = Color.Lerp(Hex(0x8fd65a), Hex(0x6cc04a), wave * 0.6f + n * 0.4f);
-                    return Color.Lerp(c, Hex(0xb8ec7a), Math.Clamp((fine - 0.7f) * 1.5f, 0, 0.35f));
+                    var fine = Noise.Hash((int)(x / 3), (int)(Wrap(top + y) / 3), 9);
+                    var c = Color.Lerp(light, deep, wash.At(x, y));
+                    return Color.Lerp(c, speck, Math.Clamp((fine - 0.7f) * 1.5f, 0, 0.35f));
                 }
             )
         );
         // The river, with sandy banks.
+        // The river's centre and how much it leans, once per row.
+        var centre = new float[MapTileHeight];
+        var lean = new float[MapTileHeight];
+        for (var y = 0; y < MapTileHeight; y++)
+        {
+            var gy = top + y + 0.5f;
+            centre[y] = RiverX(gy);
+            var slope = (RiverX(gy + 1) - RiverX(gy - 1)) / 2;
+            lean[y] = 1 / MathF.Sqrt(1 + slope * slope);
+        }
         var river = new Shape(
             (x, y) =>
             {
-                var gy = top + y;
-                var dx = x - RiverX(gy);
-                var slope = (RiverX(gy + 1) - RiverX(gy - 1)) / 2;
-                return MathF.Abs(dx) / MathF.Sqrt(1 + slope * slope) - 34;
+                var row = Math.Clamp((int)y, 0, MapTileHeight - 1);
+                return MathF.Abs(x - centre[row]) * lean[row] - 34;
             },
             0,
             0,
@@ -452,24 +471,30 @@ public static partial class Art
     private static void DrawHills(Raster r, int height, float horizon, int seed)
     {
         var w = r.Width;
-        Shape Hill(float baseY, float amp, float freq, float phase) =>
-            new(
-                (x, y) =>
-                    y
-                    - (
-                        baseY
-                        - amp * MathF.Sin(x / w * MathF.Tau * freq + phase)
-                        - amp * 0.35f * MathF.Sin(x / w * MathF.Tau * freq * 2.3f + phase * 1.7f)
-                    ),
+        Shape Hill(float baseY, float amp, float freq, float phase)
+        {
+            // The ridge line, measured once per column.
+            var ridge = new float[w];
+            for (var x = 0; x < w; x++)
+            {
+                var u = (x + 0.5f) / w * MathF.Tau * freq;
+                ridge[x] =
+                    baseY
+                    - amp * MathF.Sin(u + phase)
+                    - amp * 0.35f * MathF.Sin(u * 2.3f + phase * 1.7f);
+            }
+            return new(
+                (x, y) => y - ridge[Math.Clamp((int)x, 0, w - 1)],
                 0,
                 baseY - amp * 1.4f,
                 w,
                 height
             );
+        }
         var far = Hill(horizon, 40, 1.2f, 0.5f + seed);
         r.Fill(far, Paint.Linear(0, horizon - 60, Hex(0xa6dc8a), 0, height, Hex(0x86c46a)), 2);
         var mid = Hill(horizon + 130, 60, 0.9f, 2.2f + seed);
-        r.Fill(mid.Shift(0, -4), Color.white.WithAlpha(0.25f), 6);
+        r.Fill(mid.Shift(0, -4).Subtract(mid.Shift(0, 6)), Color.white.WithAlpha(0.25f), 6);
         r.Fill(mid, Paint.Linear(0, horizon + 60, Hex(0x8fd460), 0, height, Hex(0x5eae3c)), 2);
         for (var i = 0; i < 4; i++)
             DrawTree(
@@ -480,9 +505,9 @@ public static partial class Art
                 seed + 30 + i
             );
         var near = Hill(horizon + 300, 50, 0.7f, 4.0f + seed);
-        r.Fill(near.Shift(0, -5), Color.white.WithAlpha(0.3f), 8);
+        r.Fill(near.Shift(0, -5).Subtract(near.Shift(0, 8)), Color.white.WithAlpha(0.3f), 8);
         r.Fill(near, Paint.Linear(0, horizon + 240, Hex(0x7ed04e), 0, height, Hex(0x3e9a2c)), 2);
-        r.Grain(near, 8, 0.12f, seed + 7);
+        r.Grain(near, 8, 0.12f, seed + 7, octaves: 2);
         for (var i = 0; i < 40; i++)
         {
             var x = Noise.Hash(i, 3, seed + 11) * w;
@@ -516,17 +541,10 @@ public static partial class Art
                 DrawCloud(r, 140, 150, 0.7f);
                 DrawCloud(r, 600, 110, 0.5f);
                 DrawHills(r, 1280, 470, 5);
-                // A gentle light in the middle where the board sits, darker at the corners.
+                // Darker corners draw the eye to the board in the middle.
                 r.Fill(
-                    Shape.Rect(0, 0, 720, 1280),
-                    Paint.Radial(
-                        360,
-                        640,
-                        900,
-                        (0, Color.white.WithAlpha(0.18f)),
-                        (0.6f, Color.white.WithAlpha(0)),
-                        (1, Hex(0x1a3010, 0.3f))
-                    )
+                    Shape.Rect(0, 0, 720, 1280).Subtract(Shape.Circle(360, 640, 540)),
+                    Paint.Radial(360, 640, 900, (0.6f, Hex(0x1a3010, 0)), (1, Hex(0x1a3010, 0.3f)))
                 );
             }
         );
@@ -565,9 +583,14 @@ public static partial class Art
             1,
             r =>
             {
-                DrawDoor(r);
+                // The right door is the left one turned over, so it is drawn only once.
                 if (side == DoorSide.Right)
+                {
+                    r.Load(Door(DoorSide.Left).Pixels);
                     MirrorInPlace(r);
+                }
+                else
+                    DrawDoor(r);
             }
         );
 
@@ -588,7 +611,7 @@ public static partial class Art
                 Paint.From(
                     (x, y) =>
                     {
-                        var n = Noise.Fbm(x / 30, y / 220, 60 + i, 3);
+                        var n = Noise.Value(x / 30, y / 220, 60 + i);
                         var ring = MathF.Sin((x + n * 60) / 3.5f);
                         return Hex(0x4a2a10)
                             .WithAlpha(Math.Clamp(ring * 0.5f - 0.2f, 0, 0.25f) + n * 0.08f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pebblegrove.Game;
 
 /// <summary>How a fill is laid onto what is already drawn.</summary>
@@ -44,31 +46,42 @@ public sealed class Raster
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return;
-        var a = c.a * Math.Clamp(coverage, 0, 1);
+        BlendAt(y * Width + x, c, c.a * Math.Clamp(coverage, 0, 1), mode);
+    }
+
+    /// <summary>Lays colour c with alpha a (coverage already applied) on pixel i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BlendAt(int i, in Color c, float a, BlendMode mode)
+    {
         if (a <= 0)
             return;
-        var i = y * Width + x;
-        var da = A[i];
         switch (mode)
         {
             case BlendMode.Erase:
-                A[i] = da * (1 - a);
+                A[i] *= 1 - a;
                 return;
             case BlendMode.Atop:
-                if (da <= 0)
+                if (A[i] <= 0)
                     return;
                 R[i] += (c.r - R[i]) * a;
                 G[i] += (c.g - G[i]) * a;
                 B[i] += (c.b - B[i]) * a;
                 return;
         }
-        var oa = a + da * (1 - a);
-        if (oa <= 0)
+        if (a >= 1f)
+        {
+            R[i] = c.r;
+            G[i] = c.g;
+            B[i] = c.b;
+            A[i] = 1f;
             return;
-        var keep = da * (1 - a);
-        R[i] = (c.r * a + R[i] * keep) / oa;
-        G[i] = (c.g * a + G[i] * keep) / oa;
-        B[i] = (c.b * a + B[i] * keep) / oa;
+        }
+        var keep = A[i] * (1 - a);
+        var oa = a + keep;
+        var inv = 1 / oa;
+        R[i] = (c.r * a + R[i] * keep) * inv;
+        G[i] = (c.g * a + G[i] * keep) * inv;
+        B[i] = (c.b * a + B[i] * keep) * inv;
         A[i] = oa;
     }
 
@@ -82,6 +95,7 @@ public sealed class Raster
     /// Fills a shape. <paramref name="soft"/> is the width of the edge ramp in pixels: 1 gives a crisp
     /// anti-aliased edge, larger values a blurred one (drop shadows, glows), eased so it has no visible rim.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(
         Shape shape,
         Paint paint,
@@ -97,21 +111,90 @@ public sealed class Raster
         var x1 = Math.Min(Width, (int)MathF.Ceiling(shape.X1 + reach));
         var y1 = Math.Min(Height, (int)MathF.Ceiling(shape.Y1 + reach));
         var eased = soft > 1.5f;
+        // Blocks of pixels are first tested at their centre: a distance function changes by at most about
+        // one pixel per pixel, so a block far outside is skipped and a block deep inside needs no edge test.
+        const int block = 8;
+        const float margin = block * 0.7072f * 1.5f;
+        var solidPaint = paint is Paint.SolidPaint;
+        var flat = paint is Paint.SolidPaint sp ? sp.Color : default;
+        var sdf = shape.Sdf;
+        var bands = (y1 - y0 + block - 1) / block;
+        if (bands <= 0)
+            return;
+        // Each band of rows is independent, so large fills share the work between cores; the result is the same.
+        if ((long)(x1 - x0) * (y1 - y0) >= 1 << 17)
+            Parallel.For(0, bands, b => Band(y0 + b * block));
+        else
+            for (var b = 0; b < bands; b++)
+                Band(y0 + b * block);
+
+        void Band(int by)
+        {
+            var bye = Math.Min(by + block, y1);
+            for (var bx = x0; bx < x1; bx += block)
+            {
+                var bxe = Math.Min(bx + block, x1);
+                var dc = sdf((bx + bxe) * 0.5f, (by + bye) * 0.5f);
+                if (dc > margin + reach)
+                    continue;
+                var solid = dc < -(margin + reach);
+                for (var y = by; y < bye; y++)
+                {
+                    var py = y + 0.5f;
+                    var row = y * Width;
+                    for (var x = bx; x < bxe; x++)
+                    {
+                        var px = x + 0.5f;
+                        var cov = opacity;
+                        if (!solid)
+                        {
+                            var d = sdf(px, py);
+                            if (d >= reach)
+                                continue;
+                            var t = Math.Clamp(0.5f - d / soft, 0, 1);
+                            if (eased)
+                                t = t * t * (3 - 2 * t);
+                            if (t <= 0)
+                                continue;
+                            cov *= t;
+                        }
+                        var c = solidPaint ? flat : paint.At(px, py);
+                        BlendAt(row + x, c, c.a * cov, mode);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Several fills of one shape grown by different amounts (a glow, a body, a core), laid in order, with
+    /// the distance measured once per pixel.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Layers(Shape shape, params (float grow, float soft, Color color)[] layers)
+    {
+        var reach = 0f;
+        foreach (var l in layers)
+            reach = MathF.Max(reach, l.grow + l.soft * 0.5f + 0.5f);
+        var x0 = Math.Max(0, (int)MathF.Floor(shape.X0 - reach));
+        var y0 = Math.Max(0, (int)MathF.Floor(shape.Y0 - reach));
+        var x1 = Math.Min(Width, (int)MathF.Ceiling(shape.X1 + reach));
+        var y1 = Math.Min(Height, (int)MathF.Ceiling(shape.Y1 + reach));
         for (var y = y0; y < y1; y++)
         {
-            var py = y + 0.5f;
             for (var x = x0; x < x1; x++)
             {
-                var px = x + 0.5f;
-                var d = shape.Sdf(px, py);
+                var d = shape.Sdf(x + 0.5f, y + 0.5f);
                 if (d >= reach)
                     continue;
-                var cov = Math.Clamp(0.5f - d / soft, 0, 1);
-                if (eased)
-                    cov = cov * cov * (3 - 2 * cov);
-                if (cov <= 0)
-                    continue;
-                Blend(x, y, paint.At(px, py), cov * opacity, mode);
+                foreach (var (grow, soft, color) in layers)
+                {
+                    var cov = Math.Clamp(0.5f - (d - grow) / soft, 0, 1);
+                    if (soft > 1.5f)
+                        cov = cov * cov * (3 - 2 * cov);
+                    if (cov > 0)
+                        BlendAt(y * Width + x, color, color.a * cov, BlendMode.Over);
+                }
             }
         }
     }
@@ -170,7 +253,8 @@ public sealed class Raster
         float amount,
         int seed,
         Color? dark = null,
-        Color? light = null
+        Color? light = null,
+        int octaves = 3
     )
     {
         var d = dark ?? Color.black;
@@ -180,7 +264,7 @@ public sealed class Raster
             Paint.From(
                 (x, y) =>
                 {
-                    var n = Noise.Fbm(x / scale, y / scale, seed, 3) * 2 - 1;
+                    var n = Noise.Fbm(x / scale, y / scale, seed, octaves) * 2 - 1;
                     return n < 0 ? d.WithAlpha(-n * amount * d.a) : l.WithAlpha(n * amount * l.a);
                 }
             ),
@@ -209,14 +293,22 @@ public sealed class Raster
     public static Raster FromBytes(int width, int height, byte[] rgba)
     {
         var r = new Raster(width, height);
-        for (var i = 0; i < width * height; i++)
-        {
-            r.R[i] = rgba[i * 4] / 255f;
-            r.G[i] = rgba[i * 4 + 1] / 255f;
-            r.B[i] = rgba[i * 4 + 2] / 255f;
-            r.A[i] = rgba[i * 4 + 3] / 255f;
-        }
+        r.Load(rgba);
         return r;
+    }
+
+    /// <summary>Replaces every pixel with the given RGBA bytes (of this raster's size).</summary>
+    public void Load(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4)
+            throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        for (var i = 0; i < Width * Height; i++)
+        {
+            R[i] = rgba[i * 4] / 255f;
+            G[i] = rgba[i * 4 + 1] / 255f;
+            B[i] = rgba[i * 4 + 2] / 255f;
+            A[i] = rgba[i * 4 + 3] / 255f;
+        }
     }
 
     public byte[] ToBytes()
@@ -236,9 +328,11 @@ public sealed class Raster
 
     // Distance functions (pixels; negative inside).
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(float px, float py, float cx, float cy, float r) =>
         MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedRect(
         float px,
         float py,
@@ -257,6 +351,7 @@ public sealed class Raster
     }
 
     /// <summary>Close to the true distance to an ellipse; exact on the axes, good enough for a one-pixel edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ellipse(float px, float py, float cx, float cy, float rx, float ry)
     {
         var x = (px - cx) / rx;
@@ -271,6 +366,7 @@ public sealed class Raster
     }
 
     /// <summary>Distance to the segment a-b minus <paramref name="r"/>: a capsule, or a round-capped line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(float px, float py, float ax, float ay, float bx, float by, float r)
     {
         var pax = px - ax;
@@ -285,6 +381,7 @@ public sealed class Raster
     }
 
     /// <summary>Signed distance to a closed polygon (either winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(float px, float py, Vector2[] v)
     {
         var d = (px - v[0].X) * (px - v[0].X) + (py - v[0].Y) * (py - v[0].Y);
@@ -366,10 +463,36 @@ public readonly struct Shape
     /// <summary>A round-capped line through several points.</summary>
     public static Shape Polyline(float width, params Vector2[] pts)
     {
-        var s = Line(pts[0].X, pts[0].Y, pts[1].X, pts[1].Y, width);
-        for (var i = 2; i < pts.Length; i++)
-            s = s.Union(Line(pts[i - 1].X, pts[i - 1].Y, pts[i].X, pts[i].Y, width));
-        return s;
+        var v = pts.ToArray();
+        var r = width / 2;
+        return new(
+            (x, y) =>
+            {
+                // Segments whose box is already farther than the nearest one found are not measured.
+                var best = float.MaxValue;
+                for (var i = 1; i < v.Length; i++)
+                {
+                    var a = v[i - 1];
+                    var b = v[i];
+                    var ox = MathF.Max(
+                        MathF.Max(MathF.Min(a.X, b.X) - x, x - MathF.Max(a.X, b.X)),
+                        0
+                    );
+                    var oy = MathF.Max(
+                        MathF.Max(MathF.Min(a.Y, b.Y) - y, y - MathF.Max(a.Y, b.Y)),
+                        0
+                    );
+                    if (ox * ox + oy * oy >= best * best)
+                        continue;
+                    best = MathF.Min(best, Raster.Segment(x, y, a.X, a.Y, b.X, b.Y, 0));
+                }
+                return best - r;
+            },
+            v.Min(p => p.X) - r,
+            v.Min(p => p.Y) - r,
+            v.Max(p => p.X) + r,
+            v.Max(p => p.Y) + r
+        );
     }
 
     public static Shape Polygon(params Vector2[] pts)
@@ -646,6 +769,7 @@ public abstract class Paint
         params (float at, Color color)[] stops
     ) => new RadialPaint(cx, cy, r, stops);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Color Sample((float at, Color color)[] stops, float t)
     {
         if (t <= stops[0].at)
@@ -665,8 +789,10 @@ public abstract class Paint
         return stops[^1].color;
     }
 
-    private sealed class SolidPaint(Color c) : Paint
+    internal sealed class SolidPaint(Color c) : Paint
     {
+        public Color Color => c;
+
         public override Color At(float x, float y) => c;
     }
 
@@ -709,6 +835,7 @@ public abstract class Paint
 /// <summary>Smooth value noise from an integer hash: the same seed gives the same picture on every run and machine.</summary>
 public static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -723,6 +850,7 @@ public static class Noise
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 
     /// <summary>Value noise in 0..1, one lattice cell per unit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
     {
         var xi = (int)MathF.Floor(x);
@@ -737,6 +865,7 @@ public static class Noise
     }
 
     /// <summary>Several octaves of value noise, in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed, int octaves)
     {
         var sum = 0f;
@@ -754,6 +883,7 @@ public static class Noise
     }
 
     /// <summary>One-dimensional noise that repeats every <paramref name="period"/> units (for shapes that go round).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Periodic(float t, int period, int seed)
     {
         var i = (int)MathF.Floor(t);
@@ -761,5 +891,44 @@ public static class Noise
         var a = Hash(((i % period) + period) % period, 0, seed);
         var b = Hash((((i + 1) % period) + period) % period, 0, seed);
         return a + (b - a) * f;
+    }
+}
+
+/// <summary>
+/// A slowly changing value measured on a coarse grid and read back smoothly in between: for washes of colour
+/// that would cost too much to work out at every pixel.
+/// </summary>
+public sealed class Field
+{
+    private readonly float[] v;
+    private readonly int cols,
+        rows,
+        step;
+
+    public Field(int width, int height, int step, Func<float, float, float> f)
+    {
+        this.step = step;
+        cols = width / step + 2;
+        rows = height / step + 2;
+        v = new float[cols * rows];
+        for (var j = 0; j < rows; j++)
+        for (var i = 0; i < cols; i++)
+            v[j * cols + i] = f(i * step, j * step);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float At(float x, float y)
+    {
+        var fx = Math.Clamp(x / step, 0, cols - 1.001f);
+        var fy = Math.Clamp(y / step, 0, rows - 1.001f);
+        var i = (int)fx;
+        var j = (int)fy;
+        var tx = fx - i;
+        var ty = fy - j;
+        var a = v[j * cols + i];
+        var b = v[j * cols + i + 1];
+        var c = v[(j + 1) * cols + i];
+        var d = v[(j + 1) * cols + i + 1];
+        return a + (b - a) * tx + (c - a + (d - c - b + a) * tx) * ty;
     }
 }
