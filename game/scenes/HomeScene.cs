@@ -109,99 +109,26 @@ public static class HomeScene
 
     static void BuildLandscape(Transform root)
     {
+        // Sky, sun, hills and flowers are one picture; a wider window sees the sky colour at its sides.
         SceneKit
-            .Image(
-                "Sky",
-                root,
-                Vector2.Zero,
-                new Vector2(1600, 1280),
-                Art.Background("home-sky", 8, 256, Color.Hex(0x7cc8f0), Color.Hex(0xd8f1ff))
-            )
+            .Image("Landscape", root, Vector2.Zero, new Vector2(720, 1280), Art.HomeBackground)
             .raycastTarget = false;
-        var sun = ScreenKit.Disc("Sun", root, new Vector2(230, 500), 190, Color.Hex(0xffe27a));
-        ScreenKit.Disc("SunCore", sun.transform, Vector2.Zero, 150, Color.Hex(0xfff2a8));
         foreach (
-            var (x, y, w) in new[] { (-250f, 470f, 210f), (40f, 540f, 160f), (300f, 330f, 140f) }
+            var (x, y, w) in new[] { (-250f, 470f, 220f), (60f, 545f, 170f), (290f, 330f, 150f) }
         )
         {
-            var cloud = ScreenKit.Blob(
+            var cloud = SceneKit.Image(
                 "Cloud",
                 root,
                 new Vector2(x, y),
-                new Vector2(w, w * 0.42f),
-                Color.Hex(0xffffff, 0.92f)
+                new Vector2(w, w / 2),
+                Art.Cloud
             );
-            ScreenKit.Disc(
-                "Puff",
-                cloud.transform,
-                new Vector2(-w * 0.15f, w * 0.16f),
-                w * 0.5f,
-                Color.Hex(0xffffff, 0.95f)
-            );
-            ScreenKit.Disc(
-                "Puff",
-                cloud.transform,
-                new Vector2(w * 0.15f, w * 0.12f),
-                w * 0.38f,
-                Color.Hex(0xffffff, 0.95f)
-            );
+            cloud.raycastTarget = false;
             cloud
                 .transform.DOLocalMoveX(x + 24, 4f + w / 100f)
                 .SetEase(Ease.InOutSine)
                 .SetLoops(-1, LoopType.Yoyo);
-        }
-        // Three rows of hills, the far ones paler.
-        ScreenKit.Blob(
-            "HillFar",
-            root,
-            new Vector2(-260, -220),
-            new Vector2(900, 620),
-            Color.Hex(0xa6dc8a)
-        );
-        ScreenKit.Blob(
-            "HillFar",
-            root,
-            new Vector2(330, -250),
-            new Vector2(800, 560),
-            Color.Hex(0x9bd47f)
-        );
-        ScreenKit.Blob(
-            "HillMid",
-            root,
-            new Vector2(-330, -430),
-            new Vector2(1000, 620),
-            Color.Hex(0x7cc466)
-        );
-        ScreenKit.Blob(
-            "HillMid",
-            root,
-            new Vector2(360, -470),
-            new Vector2(950, 600),
-            Color.Hex(0x6fba5a)
-        );
-        ScreenKit.Blob(
-            "Ground",
-            root,
-            new Vector2(0, -620),
-            new Vector2(1700, 420),
-            Color.Hex(0x5aa948),
-            120
-        );
-        // Flowers dotted over the near hill.
-        var flowers = new[]
-        {
-            (-300f, -470f, 0xff8fb1u),
-            (-180f, -560f, 0xfff176u),
-            (-40f, -500f, 0xffffffu),
-            (120f, -580f, 0xff8fb1u),
-            (260f, -490f, 0xfff176u),
-            (320f, -600f, 0xffffffu),
-            (-330f, -600f, 0xffffffu),
-        };
-        foreach (var (x, y, c) in flowers)
-        {
-            var f = ScreenKit.Disc("Flower", root, new Vector2(x, y), 30, Color.Hex(c));
-            ScreenKit.Disc("Heart", f.transform, Vector2.Zero, 12, Color.Hex(0xf5a623));
         }
     }
 

@@ -101,74 +101,63 @@ public static class LevelScene
         BuildPopups(root, map);
     }
 
+    /// <summary>The meadow: its tiles stacked from the bottom of the content up, with trees beside the path.</summary>
     static void BuildMeadow(Transform content)
     {
         // Content-local y runs from about -3840 (the first levels) to 3000 (the flag).
-        SceneKit
-            .Image(
-                "Meadow",
-                content,
-                new Vector2(0, -420),
-                new Vector2(1600, 7000),
-                Art.Background("map-meadow", 8, 512, Color.Hex(0x4e9a47), Color.Hex(0xa8e07f))
-            )
-            .raycastTarget = false;
-        var rng = new Random(7);
-        for (var k = 0; k < 70; k++)
+        const float bottom = -3900;
+        var tiles = Art.MapBackground(7000);
+        for (var i = 0; i < tiles.Count; i++)
         {
-            var y = -3800 + k * 97f + rng.Next(-30, 30);
+            var y = bottom + Art.MapTileHeight * (i + 0.5f);
+            SceneKit
+                .Image(
+                    "Meadow",
+                    content,
+                    new Vector2(0, y),
+                    new Vector2(Art.MapTileWidth, Art.MapTileHeight),
+                    tiles[i]
+                )
+                .raycastTarget = false;
+        }
+        var rng = new Random(7);
+        for (var k = 0; k < 46; k++)
+        {
+            var y = -3800 + k * 148f + rng.Next(-30, 30);
             var containerY = y + LevelController.ContainerOffsetY;
             var pathX = PathSwing * MathF.Sin((containerY - FirstRowY) / RowStep * 0.62f);
-            // Keep the trees and ponds on the side of the meadow away from the path.
+            // Keep the trees and flowers on the side of the meadow away from the path.
             var side = pathX > 0 ? -1 : 1;
-            var x = side * (200 + rng.Next(0, 140)) + rng.Next(-20, 20);
-            switch (k % 5)
+            var x = side * (250 + rng.Next(0, 80));
+            if (k % 3 == 0)
             {
-                case 0:
-                case 2:
-                    Tree(content, new Vector2(x, y), 90 + rng.Next(0, 50));
-                    break;
-                case 3:
-                    var pond = ScreenKit.Blob(
-                        "Pond",
-                        content,
-                        new Vector2(x, y),
-                        new Vector2(170, 80),
-                        Color.Hex(0x5fb8e0)
-                    );
-                    ScreenKit.Blob(
-                        "Shine",
-                        pond.transform,
-                        new Vector2(-30, 12),
-                        new Vector2(60, 16),
-                        Color.Hex(0xbfe8f7)
-                    );
-                    break;
-                default:
-                    for (var f = 0; f < 4; f++)
-                    {
-                        var flower = ScreenKit.Disc(
+                for (var f = 0; f < 3; f++)
+                    SceneKit
+                        .Image(
                             "Flower",
                             content,
-                            new Vector2(x + rng.Next(-60, 60), y + rng.Next(-40, 40)),
-                            24,
-                            f % 2 == 0 ? Color.Hex(0xff8fb1) : Color.Hex(0xfff176)
-                        );
-                        ScreenKit.Disc(
-                            "Heart",
-                            flower.transform,
-                            Vector2.Zero,
-                            10,
-                            Color.Hex(0xf5a623)
-                        );
-                    }
-                    break;
+                            new Vector2(x + rng.Next(-50, 50), y + rng.Next(-40, 40)),
+                            new Vector2(36, 36),
+                            Art.Flower(rng.Next(0, Art.FlowerVariants))
+                        )
+                        .raycastTarget = false;
+            }
+            else
+            {
+                Tree(content, new Vector2(x, y), 80 + rng.Next(0, 40));
             }
         }
     }
 
     static void Tree(Transform parent, Vector2 at, float size)
     {
+        ScreenKit.Blob(
+            "Shade",
+            parent,
+            at + new Vector2(0, -size * 0.62f),
+            new Vector2(size * 0.9f, size * 0.22f),
+            new Color(0, 0, 0, 0.18f)
+        );
         ScreenKit.Blob(
             "Trunk",
             parent,
@@ -204,7 +193,9 @@ public static class LevelScene
             for (var s = 1; s <= stones; s++)
             {
                 var p = Vector2.Lerp(a, b, s / (stones + 1f));
-                ScreenKit.Blob("PathStone", parent, p, new Vector2(30, 22), Color.Hex(0xf3e1b5));
+                SceneKit
+                    .Image("PathDot", parent, p, new Vector2(28, 28), Art.PathDot)
+                    .raycastTarget = false;
             }
         }
     }
@@ -269,49 +260,12 @@ public static class LevelScene
     /// <summary>What stands above the last level: the map reads it as the "open" spot once every level is won.</summary>
     static void BuildFinishFlag(Transform container)
     {
-        var flag = SceneKit.Node(
-            "Finish",
-            container,
-            NodePosition(LevelController.LastLevel),
-            new Vector2(NodeSize, NodeSize)
-        );
-        ScreenKit.Disc("Base", flag.transform, new Vector2(0, -30), 120, Color.Hex(0xf3e1b5));
-        ScreenKit.Blob(
-            "Pole",
-            flag.transform,
-            new Vector2(-20, 40),
-            new Vector2(10, 150),
-            Color.Hex(0x6d4c2f),
-            4
-        );
-        ScreenKit.Blob(
-            "Cloth",
-            flag.transform,
-            new Vector2(25, 85),
-            new Vector2(90, 60),
-            Color.Hex(0xe53935),
-            8
-        );
+        // A little higher than the next step of the path, so the cup does not sit on the last button.
+        var at = NodePosition(LevelController.LastLevel) + new Vector2(0, 60);
+        var flag = SceneKit.Node("Finish", container, at, new Vector2(NodeSize, NodeSize));
         SceneKit
-            .Image(
-                "Star",
-                flag.transform,
-                new Vector2(25, 85),
-                new Vector2(44, 44),
-                Art.Icon(IconKind.Star)
-            )
+            .Image("Trophy", flag.transform, Vector2.Zero, new Vector2(160, 160), Art.Trophy)
             .raycastTarget = false;
-        var text = SceneKit.Text(
-            "Text",
-            flag.transform,
-            new Vector2(0, -120),
-            new Vector2(300, 60),
-            "All levels won!",
-            40,
-            Color.Hex(0xfff8e7)
-        );
-        text.bold = true;
-        text.outlineColor = Color.Hex(0x2e5d27);
     }
 
     static GameObject BuildUnlockEffect(Transform parent)

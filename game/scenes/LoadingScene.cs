@@ -7,11 +7,11 @@ namespace Pebblegrove.Game;
 public static class LoadingScene
 {
     /// <summary>Door rectangles are wider than half the canvas so a wider window is still covered.</summary>
-    public static readonly Vector2 DoorSize = new(900, 1500);
-    public static readonly Vector2 LeftClosed = new(-450, 0),
-        RightClosed = new(450, 0),
-        LeftOpen = new(-1400, 0),
-        RightOpen = new(1400, 0);
+    public static readonly Vector2 DoorSize = new(360, 1280);
+    public static readonly Vector2 LeftClosed = new(-180, 0),
+        RightClosed = new(180, 0),
+        LeftOpen = new(-800, 0),
+        RightOpen = new(800, 0);
 
     public static void Build(Scene scene)
     {
@@ -50,62 +50,25 @@ public static class LoadingScene
         return loading;
     }
 
-    /// <summary>A wooden door panel; its inner edge carries half of the round garden emblem.</summary>
+    /// <summary>One door: the painted panel, backed on its outer side by plain wood so a wider window is still covered.</summary>
     static RectTransform Door(string name, Transform parent, Vector2 closed, bool right)
     {
-        var door = SceneKit.Image(name, parent, closed, DoorSize, color: Color.Hex(0x8a5a33));
-        var inner = right ? -1f : 1f;
-        var half = DoorSize.X / 2;
-        // Planks: lighter strips with dark seams.
-        for (var i = 0; i < 6; i++)
-        {
-            var x = -half + 75 + i * 150;
-            SceneKit.Image(
-                "Plank",
-                door.transform,
-                new Vector2(x, 0),
-                new Vector2(140, DoorSize.Y),
-                color: i % 2 == 0 ? Color.Hex(0x9c6a3e) : Color.Hex(0x93623a)
-            );
-        }
-        SceneKit.Image(
-            "Rail",
+        var door = SceneKit.Image(
+            name,
+            parent,
+            closed,
+            DoorSize,
+            Art.Door(right ? DoorSide.Right : DoorSide.Left)
+        );
+        var outer = right ? 1f : -1f;
+        var backing = SceneKit.Image(
+            "Backing",
             door.transform,
-            new Vector2(0, 380),
-            new Vector2(DoorSize.X, 46),
-            color: Color.Hex(0x6e4426)
+            new Vector2(outer * (DoorSize.X / 2 + 400), 0),
+            new Vector2(800, DoorSize.Y + 200),
+            color: Color.Hex(0x7a4f2c)
         );
-        SceneKit.Image(
-            "Rail",
-            door.transform,
-            new Vector2(0, -420),
-            new Vector2(DoorSize.X, 46),
-            color: Color.Hex(0x6e4426)
-        );
-        SceneKit.Image(
-            "Edge",
-            door.transform,
-            new Vector2(inner * (half - 8), 0),
-            new Vector2(16, DoorSize.Y),
-            color: Color.Hex(0x4a2c17)
-        );
-        // The emblem: a green disc whose halves meet where the doors do.
-        var emblem = SceneKit.Image(
-            "Emblem",
-            door.transform,
-            new Vector2(inner * half, 120),
-            new Vector2(220, 220),
-            color: Color.Hex(0x4f9d45)
-        );
-        emblem.cornerRadius = 110;
-        var leaf = SceneKit.Image(
-            "EmblemCore",
-            emblem.transform,
-            Vector2.Zero,
-            new Vector2(150, 150),
-            color: Color.Hex(0xf2d35b)
-        );
-        leaf.cornerRadius = 75;
+        backing.transform.SetAsFirstSibling();
         return door.rectTransform;
     }
 
