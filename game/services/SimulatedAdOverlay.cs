@@ -260,6 +260,35 @@ public sealed class SimulatedAdOverlay : Component
         );
         screen.cornerRadius = 18;
         screen.raycastTarget = false;
+        // A little meadow scene for the "video": sun, two clouds, and the ad badge on the card.
+        Deco(
+            "Sun",
+            screen.transform,
+            new Vector2(190, 110),
+            new Vector2(90, 90),
+            Color.Hex(0xffe082),
+            45
+        );
+        Deco(
+            "Cloud",
+            screen.transform,
+            new Vector2(-150, 110),
+            new Vector2(130, 58),
+            Color.white,
+            29
+        );
+        Deco(
+            "Cloud",
+            screen.transform,
+            new Vector2(-60, 130),
+            new Vector2(90, 40),
+            Color.white,
+            20
+        );
+        var badge = Deco("Badge", vT, new Vector2(-250, 290), new Vector2(64, 40), BadgeColor, 10);
+        SceneKit
+            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(64, 40), "Ad", 26, Ink)
+            .bold = true;
         var ground = SceneKit.Image(
             "Ground",
             screen.transform,
@@ -321,6 +350,21 @@ public sealed class SimulatedAdOverlay : Component
             "Skip",
             38
         );
+    }
+
+    private static Image Deco(
+        string name,
+        Transform parent,
+        Vector2 position,
+        Vector2 size,
+        Color color,
+        float radius
+    )
+    {
+        var img = SceneKit.Image(name, parent, position, size, null, color);
+        img.cornerRadius = radius;
+        img.raycastTarget = false;
+        return img;
     }
 
     private static float BannerBottomY() => -Canvas.ReferenceHeight / 2 + BannerHeight / 2;
