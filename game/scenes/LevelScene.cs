@@ -385,7 +385,7 @@ public static class LevelScene
         map.txtLevelPopup = SceneKit.Text(
             "TxtLevel",
             popup.transform,
-            new Vector2(0, 330),
+            new Vector2(0, 350),
             new Vector2(600, 170),
             "01",
             150,
@@ -394,7 +394,7 @@ public static class LevelScene
         map.txtLevelPopup.bold = true;
         map.txtLevelPopup.outlineColor = Color.Hex(0x7a3b00);
 
-        var starAt = new[] { new Vector2(-190, 150), new Vector2(0, 185), new Vector2(190, 150) };
+        var starAt = new[] { new Vector2(-180, 168), new Vector2(0, 198), new Vector2(180, 168) };
         var gold = new GameObject[3];
         for (var s = 0; s < 3; s++)
         {
@@ -403,7 +403,7 @@ public static class LevelScene
                     $"StarSlot{s + 1}",
                     popup.transform,
                     starAt[s],
-                    new Vector2(160, 160),
+                    new Vector2(140, 140),
                     Art.Icon(IconKind.StarEmpty)
                 )
                 .raycastTarget = false;
@@ -411,7 +411,7 @@ public static class LevelScene
                 $"Star{s + 1}",
                 popup.transform,
                 starAt[s],
-                new Vector2(160, 160),
+                new Vector2(140, 140),
                 Art.Icon(IconKind.Star)
             );
             star.raycastTarget = false;
@@ -423,7 +423,7 @@ public static class LevelScene
         var goalsLabel = SceneKit.Text(
             "GoalsLabel",
             popup.transform,
-            new Vector2(0, 75),
+            new Vector2(0, 66),
             new Vector2(600, 60),
             "Free the rabbits",
             46,
