@@ -75,30 +75,15 @@ public static class LoadingScene
     /// <summary>The sound and music players: made here because this scene is the only one loaded once.</summary>
     static void CreatePlayers()
     {
-        if (Sound.sound == null || !Sound.sound.IsAlive)
-        {
-            var go = new GameObject("Sound");
-            var sound = go.AddComponent<Sound>();
-            sound._audio = go.AddComponent<AudioSource>();
-            sound._audioUI = go.AddComponent<AudioSource>();
-            Sound.sound = sound;
-            GameObject.DontDestroyOnLoad(go);
-        }
-        if (Music.music == null || !Music.music.IsAlive)
-        {
-            var go = new GameObject("Music");
-            var music = go.AddComponent<Music>();
-            music.audioSource = go.AddComponent<AudioSource>();
-            music.audioSource.loop = true;
-            Music.music = music;
-            GameObject.DontDestroyOnLoad(go);
-        }
+        if (Sound.sound is { IsAlive: true } && Music.music is { IsAlive: true })
+            return;
+        AudioSetup.CreatePlayers();
     }
 
-    /// <summary>The app-wide services object; it keeps itself across scene changes.</summary>
+    /// <summary>The app-wide services object; a second one would remove itself, so one is made only when none lives.</summary>
     static void CreateServices()
     {
-        if (Game_Lib.game_Lib != null && Game_Lib.game_Lib.IsAlive)
+        if (Game_Lib.game_Lib is { IsAlive: true })
             return;
         ServicesSetup.Create();
     }

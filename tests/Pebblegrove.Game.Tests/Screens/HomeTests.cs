@@ -55,6 +55,23 @@ public class HomeTests
     }
 
     [Fact]
+    public void SlidersStartAtThePlayersVolumesAndSetThemAtOnce()
+    {
+        var f = new ScreensFixture();
+        var (sound, music) = AudioSetup.CreatePlayers();
+        sound._audio.volume = 0.4f;
+        music.audioSource.volume = 0.7f;
+        var home = f.Load<HomeControll>(Const.SCENE_HOME);
+        Assert.Equal(0.4f, home.soundSlider.value);
+        Assert.Equal(0.7f, home.musicSlider.value);
+
+        home.soundSlider.value = 0.1f;
+        home.musicSlider.value = 0.9f;
+        Assert.Equal(0.1f, sound._audio.volume);
+        Assert.Equal(0.9f, music.audioSource.volume);
+    }
+
+    [Fact]
     public void ExitButtonQuits()
     {
         var f = new ScreensFixture();
