@@ -65,6 +65,9 @@ public sealed class GamePlayController : Component
         numberStar = 1;
         scoreOld = 0;
         shownScore = 0;
+        // The popups are built after the top bar; by the first frame they have registered.
+        if (popupGame is not { IsAlive: true })
+            popupGame = PopupGame.Instance;
         SetText(txtMove, moves);
         if (txtLevel != null)
             txtLevel.text = "Level " + Units.LEVEL.ToString(CultureInfo.InvariantCulture);

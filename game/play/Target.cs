@@ -107,71 +107,49 @@ public sealed class Target : Component
         var t = root.AddComponent<Target>();
         t.type = kind;
 
-        var halo = SceneKit.Image(
+        HudKit.Pill(
             "Halo",
             root.transform,
             Vector2.Zero,
             new Vector2(size, size),
-            null,
             new Color(1, 1, 1, 0.35f)
         );
-        halo.cornerRadius = size / 2;
-        halo.raycastTarget = false;
-
-        t.imgIcon = SceneKit.Image(
+        t.imgIcon = HudKit.Picture(
             "Icon",
             root.transform,
             new Vector2(0, size * 0.04f),
             new Vector2(size * 0.9f, size * 0.9f),
             Art.Rabbit(kind)
         );
-        t.imgIcon.preserveAspect = true;
-        t.imgIcon.raycastTarget = false;
 
-        var bubbleSize = size * 0.5f;
+        var bubble = new Vector2(size * 0.5f, size * 0.5f);
         var bubblePos = new Vector2(size * 0.36f, -size * 0.32f);
-        var count = SceneKit.Image(
-            "Count",
-            root.transform,
-            bubblePos,
-            new Vector2(bubbleSize, bubbleSize),
-            null,
-            Color.Hex(0xd84315)
-        );
-        count.cornerRadius = bubbleSize / 2;
-        count.raycastTarget = false;
+        var count = HudKit.Pill("Count", root.transform, bubblePos, bubble, Color.Hex(0xd84315));
         t.objCount = count.gameObject;
-        t.txtCount = SceneKit.Text(
+        t.txtCount = HudKit.Label(
             "Value",
             count.transform,
             Vector2.Zero,
-            new Vector2(bubbleSize, bubbleSize),
+            bubble,
             "0",
-            bubbleSize * 0.7f
+            bubble.Y * 0.7f,
+            Color.Hex(0x5d1a00)
         );
-        t.txtCount.bold = true;
-        t.txtCount.outlineColor = Color.Hex(0x5d1a00);
 
-        var finishSize = bubbleSize * 1.1f;
-        var finish = SceneKit.Image(
+        var finish = HudKit.Pill(
             "Finish",
             root.transform,
             bubblePos,
-            new Vector2(finishSize, finishSize),
-            null,
+            bubble * 1.1f,
             Color.Hex(0x43a047)
         );
-        finish.cornerRadius = finishSize / 2;
-        finish.raycastTarget = false;
-        var check = SceneKit.Image(
+        HudKit.Picture(
             "Check",
             finish.transform,
             Vector2.Zero,
-            new Vector2(finishSize * 0.7f, finishSize * 0.7f),
+            bubble * 0.77f,
             Art.Icon(IconKind.Check)
         );
-        check.preserveAspect = true;
-        check.raycastTarget = false;
         t.objFinish = finish.gameObject;
         t.objFinish.SetActive(false);
         return t;

@@ -5,14 +5,14 @@ public static partial class GamePlayScene
     /// <summary>Length of the star bar in canvas units; the star marks sit at their thresholds along it.</summary>
     public const float StarBarLength = 330;
 
+    private static readonly Color HudInk = Color.Hex(0x1b3d21);
+
     static partial void BuildHud(Context ctx) => CreateHud(ctx);
 
     /// <summary>Builds the top bar, the five-moves banner and <see cref="GamePlayController"/> into the HUD root.</summary>
     public static GamePlayController CreateHud(Context ctx)
     {
         var controller = new GameObject("GamePlayController").AddComponent<GamePlayController>();
-        controller.popupGame =
-            PopupGame.Instance is { IsAlive: true } p && p.engine == GameEngine.Current ? p : null;
 
         var top = SceneKit.Image(
             "Top",
@@ -22,58 +22,52 @@ public static partial class GamePlayScene
             Art.Panel,
             Color.Hex(0x2f6b3a, 0.94f)
         );
+        // The bar takes the pointer so a tap on it never reaches the board beneath.
         top.raycastTarget = true;
-        var shine = SceneKit.Image(
+        HudKit.Pill(
             "Shine",
             top.transform,
             new Vector2(0, 70),
             new Vector2(700, 44),
-            null,
             new Color(1, 1, 1, 0.08f)
         );
-        shine.cornerRadius = 22;
-        shine.raycastTarget = false;
 
-        BuildMoveBadge(controller, top.transform);
+        var move = BuildMoveBadge(controller, top.transform);
         BuildStarBar(controller, top.transform);
-
-        controller.txtLevel = SceneKit.Text(
+        controller.txtLevel = HudKit.Label(
             "Level",
             top.transform,
             new Vector2(0, 72),
             new Vector2(360, 44),
             "Level",
-            34
+            34,
+            HudInk
         );
-        controller.txtLevel.bold = true;
-        controller.txtLevel.outlineColor = Color.Hex(0x1b3d21);
-        controller.txtScore = SceneKit.Text(
+        controller.txtScore = HudKit.Label(
             "Score",
             top.transform,
             new Vector2(0, 30),
             new Vector2(360, 48),
             "0",
             42,
+            HudInk,
             Color.Hex(0xfff3c4)
         );
-        controller.txtScore.bold = true;
-        controller.txtScore.outlineColor = Color.Hex(0x1b3d21);
 
         // The board shows only the kinds its level has and places them in this row by how many
         // there are (a little above the row's middle), so the row's own place sets their height.
         var row = SceneKit
             .Node("Targets", top.transform, new Vector2(0, -72), new Vector2(360, 84))
             .transform;
-        var kinds = new[]
-        {
-            Units.TypeRabit.RABBIT_1,
-            Units.TypeRabit.RABBIT_2,
-            Units.TypeRabit.RABBIT_3,
-        };
         var widgets = new Target[3];
         for (var i = 0; i < 3; i++)
         {
-            widgets[i] = Target.Create(row, new Vector2(-100 + 100 * i, 8), kinds[i], 66);
+            widgets[i] = Target.Create(
+                row,
+                new Vector2(-100 + 100 * i, 8),
+                Units.TypeRabit.RABBIT_1 + i,
+                66
+            );
             widgets[i].gameObject.SetActive(false);
         }
         controller.target_1 = widgets[0];
@@ -88,23 +82,20 @@ public static partial class GamePlayScene
             Art.Button(ButtonStyle.Orange),
             OnPause
         );
-        var pauseIcon = SceneKit.Image(
+        HudKit.Picture(
             "Icon",
             pause.transform,
             Vector2.Zero,
             new Vector2(52, 52),
             Art.Icon(IconKind.Pause)
         );
-        pauseIcon.preserveAspect = true;
-        pauseIcon.raycastTarget = false;
 
         controller.rtFiveMove = BuildFiveMoveBanner(ctx.hudRoot);
 
         ctx.shared["gamePlayController"] = controller;
         ctx.shared["hudCanvas"] = ctx.canvas;
         ctx.shared["rtTop"] = top.rectTransform;
-        ctx.shared["rtMove"] =
-            controller.txtMove!.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        ctx.shared["rtMove"] = move;
         ctx.shared["rtBtnPause"] = pause.gameObject.GetComponent<RectTransform>()!;
         SimReport.AddSection("hud", GamePlayController.WriteReport);
         return controller;
@@ -112,28 +103,22 @@ public static partial class GamePlayScene
 
     private static void OnPause() => PopupGame.Instance?.Btn_Pause();
 
-    private static void BuildMoveBadge(GamePlayController controller, Transform top)
+    private static RectTransform BuildMoveBadge(GamePlayController controller, Transform top)
     {
-        var ring = SceneKit.Image(
+        var ring = HudKit.Pill(
             "Move",
             top,
             new Vector2(-272, 0),
             new Vector2(146, 146),
-            null,
             Color.Hex(0x8d4a00)
         );
-        ring.cornerRadius = 73;
-        ring.raycastTarget = false;
-        var face = SceneKit.Image(
+        HudKit.Pill(
             "Face",
             ring.transform,
             new Vector2(0, 3),
             new Vector2(132, 132),
-            null,
             Color.Hex(0xffa726)
         );
-        face.cornerRadius = 66;
-        face.raycastTarget = false;
         var label = SceneKit.Text(
             "Label",
             ring.transform,
@@ -144,57 +129,51 @@ public static partial class GamePlayScene
             Color.Hex(0x5d2e00)
         );
         label.bold = true;
-        controller.txtMove = SceneKit.Text(
+        // Opaque white is the win colour; in play the count is a warm cream.
+        controller.txtMove = HudKit.Label(
             "Value",
             ring.transform,
             new Vector2(0, -10),
             new Vector2(130, 72),
             "0",
-            66
+            66,
+            Color.Hex(0x8d4a00),
+            Color.Hex(0xfffde7)
         );
-        controller.txtMove.bold = true;
-        controller.txtMove.outlineColor = Color.Hex(0x8d4a00);
-        // Opaque white is the win colour; in play the count is a warm cream.
-        controller.txtMove.color = Color.Hex(0xfffde7);
+        return ring.rectTransform;
     }
 
     private static void BuildStarBar(GamePlayController controller, Transform top)
     {
-        var track = SceneKit.Image(
+        var track = HudKit.Pill(
             "StarBar",
             top,
             new Vector2(0, -12),
             new Vector2(StarBarLength + 8, 34),
-            null,
             Color.Hex(0x173a1d)
         );
-        track.cornerRadius = 17;
-        track.raycastTarget = false;
-        var fill = SceneKit.Image(
+        var fill = HudKit.Pill(
             "Fill",
             track.transform,
             Vector2.Zero,
             new Vector2(StarBarLength, 26),
-            null,
             Color.Hex(0xffc107)
         );
-        fill.cornerRadius = 13;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;
-        fill.raycastTarget = false;
         controller.imgProgressStar = fill;
 
-        var marks = new GameObject[3];
         var at = new[]
         {
             GamePlayController.StarThreshold1,
             GamePlayController.StarThreshold2,
             GamePlayController.StarThreshold3,
         };
+        var marks = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
             var x = -StarBarLength / 2 + StarBarLength * at[i];
-            var empty = SceneKit.Image(
+            var empty = HudKit.Picture(
                 "StarMark" + (i + 1),
                 track.transform,
                 new Vector2(x, 0),
@@ -202,19 +181,16 @@ public static partial class GamePlayScene
                 Art.Icon(IconKind.StarEmpty),
                 Color.Hex(0x9e9e9e)
             );
-            empty.preserveAspect = true;
-            empty.raycastTarget = false;
-            var lit = SceneKit.Image(
-                "Star",
-                empty.transform,
-                Vector2.Zero,
-                new Vector2(46, 46),
-                Art.Icon(IconKind.Star),
-                Color.Hex(0xffd54f)
-            );
-            lit.preserveAspect = true;
-            lit.raycastTarget = false;
-            marks[i] = lit.gameObject;
+            marks[i] = HudKit
+                .Picture(
+                    "Star",
+                    empty.transform,
+                    Vector2.Zero,
+                    new Vector2(46, 46),
+                    Art.Icon(IconKind.Star),
+                    Color.Hex(0xffd54f)
+                )
+                .gameObject;
             marks[i].SetActive(false);
         }
         controller.objStar1_Progress = marks[0];
@@ -225,26 +201,22 @@ public static partial class GamePlayScene
     private static RectTransform BuildFiveMoveBanner(Transform hudRoot)
     {
         // Wider than the part that shows: at rest its left end stays beyond the screen's edge.
-        var banner = SceneKit.Image(
+        var banner = HudKit.Pill(
             "FiveMove",
             hudRoot,
             GamePlayController.FiveMoveHidden,
             new Vector2(480, 84),
-            null,
             Color.Hex(0xe53935)
         );
-        banner.cornerRadius = 42;
-        banner.raycastTarget = false;
-        var text = SceneKit.Text(
+        HudKit.Label(
             "Text",
             banner.transform,
             new Vector2(80, 0),
             new Vector2(300, 60),
             "5 moves left!",
-            40
+            40,
+            Color.Hex(0x7f0000)
         );
-        text.bold = true;
-        text.outlineColor = Color.Hex(0x7f0000);
         banner.gameObject.SetActive(false);
         return banner.rectTransform;
     }
