@@ -24,9 +24,9 @@ public sealed class Voice
 /// <summary>Notes already rendered, by voice, pitch and length; tunes repeat their chords, so most notes are found here.</summary>
 public sealed class NoteCache
 {
-    private readonly Dictionary<(string voice, double f, int n), double[]> notes = new();
+    private readonly Dictionary<(string voice, double f, int n), float[]> notes = new();
 
-    public double[] Get(Voice voice, double f, int n)
+    public float[] Get(Voice voice, double f, int n)
     {
         if (!notes.TryGetValue((voice.name, f, n), out var note))
         {
@@ -127,28 +127,43 @@ public static class Instruments
     /// The array may be a few samples longer than <paramref name="n"/>; those samples are silent.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static double[] Render(Voice voice, double f, int n)
+    public static float[] Render(Voice voice, double f, int n)
     {
-        var width = Vector<double>.Count;
+        var width = Vector<float>.Count;
         var blocks = (n + width - 1) / width;
-        var output = new double[blocks * width];
-        var lanes = MemoryMarshal.Cast<double, Vector<double>>(output.AsSpan());
+        var output = new float[blocks * width];
+        var lanes = MemoryMarshal.Cast<float, Vector<float>>(output.AsSpan());
         // Two partials share a pass: their phasors do not depend on each other, so the processor
-        // works on both at once instead of waiting on one chain of multiplications.
+        // works on both at once instead of waiting on one chain of multiplications. Plain locals
+        // keep the phasors in registers for the whole loop.
         var audible = voice.partials.Where(p => f * p.ratio * 2.2 < Synth.Rate).ToArray();
         for (var j = 0; j < audible.Length; j += 2)
         {
-            var a = Phasor.Start(audible[j], f, width);
-            if (j + 1 < audible.Length)
+            var (x, y, level, c, s, m) = Phasor(audible[j], f, width);
+            if (j + 1 == audible.Length)
             {
-                var b2 = Phasor.Start(audible[j + 1], f, width);
                 for (var b = 0; b < lanes.Length; b++)
-                    lanes[b] += a.Next() + b2.Next();
+                {
+                    lanes[b] += level * y;
+                    var nx = x * c - y * s;
+                    y = x * s + y * c;
+                    x = nx;
+                    level *= m;
+                }
+                break;
             }
-            else
+            var (x2, y2, level2, c2, s2, m2) = Phasor(audible[j + 1], f, width);
+            for (var b = 0; b < lanes.Length; b++)
             {
-                for (var b = 0; b < lanes.Length; b++)
-                    lanes[b] += a.Next();
+                lanes[b] += level * y + level2 * y2;
+                var nx = x * c - y * s;
+                y = x * s + y * c;
+                x = nx;
+                level *= m;
+                var nx2 = x2 * c2 - y2 * s2;
+                y2 = x2 * s2 + y2 * c2;
+                x2 = nx2;
+                level2 *= m2;
             }
         }
         var dur = (double)n / Synth.Rate;
@@ -157,16 +172,56 @@ public static class Instruments
         var na = Math.Clamp((int)(attack * Synth.Rate), 1, Math.Max(1, n / 2));
         var nr = Math.Clamp((int)(release * Synth.Rate), 1, Math.Max(1, n / 2));
         for (var i = 0; i < na; i++)
-            output[i] *= (double)i / na;
+            output[i] *= (float)i / na;
         for (var i = 0; i < nr; i++)
-            output[n - 1 - i] *= Synth.EdgeGain(i, nr);
+            output[n - 1 - i] *= (float)Synth.EdgeGain(i, nr);
         output.AsSpan(n).Clear();
         return output;
     }
 
-    /// <summary>A soft kick: a short falling sine.</summary>
-    public static void Kick(double[] buf, double t, double amp) =>
-        Synth.Glide(buf, t, 0.16, 110, 48, amp, new Envelope(0.002, 0.06, 0.04));
+    /// <summary>
+    /// Start of a decaying sine computed a vector of consecutive samples at a time: the lanes'
+    /// cosine and sine, their levels, and the rotation and decay of one whole step. Single
+    /// precision keeps twice as many samples in a step; over a few seconds of note its rounding
+    /// stays far below hearing.
+    /// </summary>
+    private static (
+        Vector<float> x,
+        Vector<float> y,
+        Vector<float> level,
+        Vector<float> c,
+        Vector<float> s,
+        Vector<float> m
+    ) Phasor(Partial p, double f, int width)
+    {
+        Span<float> ys = stackalloc float[width];
+        Span<float> xs = stackalloc float[width];
+        Span<float> ls = stackalloc float[width];
+        var w = 2 * Math.PI * f * p.ratio / Synth.Rate;
+        var mul = p.decay > 0 ? Math.Exp(-1.0 / (p.decay * Synth.Rate)) : 1.0;
+        for (var l = 0; l < width; l++)
+        {
+            ys[l] = (float)Math.Sin(p.phase + l * w);
+            xs[l] = (float)Math.Cos(p.phase + l * w);
+            ls[l] = (float)(p.amp * Math.Pow(mul, l));
+        }
+        return (
+            new Vector<float>(xs),
+            new Vector<float>(ys),
+            new Vector<float>(ls),
+            new Vector<float>((float)Math.Cos(width * w)),
+            new Vector<float>((float)Math.Sin(width * w)),
+            new Vector<float>((float)Math.Pow(mul, width))
+        );
+    }
+
+    /// <summary>A soft kick: a short falling sine. Every kick of a tune is the same, so it is made once and mixed in.</summary>
+    public static float[] KickNote()
+    {
+        var b = Synth.Buffer(0.16);
+        Synth.Glide(b, 0, 0.16, 110, 48, 1, new Envelope(0.002, 0.06, 0.04));
+        return [.. b.Select(v => (float)v)];
+    }
 
     /// <summary>A shaker grain: a breath of high noise.</summary>
     public static void Shaker(double[] buf, double t, double amp, ref uint seed) =>
@@ -182,50 +237,4 @@ public static class Instruments
             1.2,
             ref seed
         );
-}
-
-/// <summary>A decaying sine, a vector of consecutive samples per step.</summary>
-internal struct Phasor
-{
-    private Vector<double> x,
-        y,
-        level;
-    private Vector<double> c,
-        s,
-        m;
-
-    public static Phasor Start(Partial p, double f, int width)
-    {
-        Span<double> ys = stackalloc double[width];
-        Span<double> xs = stackalloc double[width];
-        Span<double> ls = stackalloc double[width];
-        var w = 2 * Math.PI * f * p.ratio / Synth.Rate;
-        var mul = p.decay > 0 ? Math.Exp(-1.0 / (p.decay * Synth.Rate)) : 1.0;
-        for (var l = 0; l < width; l++)
-        {
-            ys[l] = Math.Sin(p.phase + l * w);
-            xs[l] = Math.Cos(p.phase + l * w);
-            ls[l] = p.amp * Math.Pow(mul, l);
-        }
-        return new Phasor
-        {
-            x = new Vector<double>(xs),
-            y = new Vector<double>(ys),
-            level = new Vector<double>(ls),
-            c = new Vector<double>(Math.Cos(width * w)),
-            s = new Vector<double>(Math.Sin(width * w)),
-            m = new Vector<double>(Math.Pow(mul, width)),
-        };
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector<double> Next()
-    {
-        var v = level * y;
-        var nx = x * c - y * s;
-        y = x * s + y * c;
-        x = nx;
-        level *= m;
-        return v;
-    }
 }

@@ -29,13 +29,16 @@ public static class SoundBank
 
     public static SoundSet Build()
     {
-        var tunes = new[] { Task.Run(Tunes.Menu), Task.Run(Tunes.Play) };
+        // The effects first, so the tunes' threads do not compete with them for the processor.
+        var effects = BuildEffects();
+        AudioClip[] stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)];
+        var popups = BuildPopups();
         return new SoundSet
         {
-            effects = BuildEffects(),
-            stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)],
-            popups = BuildPopups(),
-            tunes = tunes,
+            effects = effects,
+            stars = stars,
+            popups = popups,
+            tunes = [Task.Run(Tunes.Menu), Task.Run(Tunes.Play)],
         };
     }
 

@@ -176,7 +176,7 @@ public static class Synth
 
     /// <summary>Adds a rendered note, scaled, starting at <paramref name="start"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Mix(double[] buf, double start, double[] note, double amp)
+    public static void Mix(double[] buf, double start, float[] note, double amp)
     {
         var s0 = (int)Math.Round(start * Rate);
         if (s0 < 0 || s0 >= buf.Length)
@@ -271,9 +271,18 @@ public static class Synth
         // A Hann window sums to (n - 1) / 2; subtracting mean * n / that, shaped by the window,
         // leaves an exact zero mean and untouched end samples.
         var k = sum / ((n - 1) / 2.0);
+        // The window's cosine comes from a rotating phasor: a cosine call per sample of a long tune costs more than all its notes.
         var w = 2 * Math.PI / (n - 1);
+        var (c, s) = (Math.Cos(w), Math.Sin(w));
+        double x = 1,
+            y = 0;
         for (var i = 0; i < n; i++)
-            buf[i] -= k * (0.5 - 0.5 * Math.Cos(w * i));
+        {
+            buf[i] -= k * (0.5 - 0.5 * x);
+            var nx = x * c - y * s;
+            y = x * s + y * c;
+            x = nx;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

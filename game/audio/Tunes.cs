@@ -99,6 +99,7 @@ public static class Tunes
         var buf = new double[(int)Math.Round(end * Synth.Rate)];
         var seed = 0x5EED1234u;
         var cache = new NoteCache();
+        var kick = Instruments.KickNote();
         void Note(Voice v, double t, double dur, double f, double amp) =>
             Instruments.Play(buf, v, t, Fit(t, dur), f, amp, cache);
 
@@ -134,8 +135,8 @@ public static class Tunes
                 Note(Instruments.Bass, t0 + 1.5 * beat, beat * 0.45, root, 0.26);
                 Note(Instruments.Bass, t0 + 2 * beat, beat * 0.95, chord[2] / 2, 0.3);
                 Note(Instruments.Bass, t0 + 3 * beat, beat * 0.95, root, 0.28);
-                Instruments.Kick(buf, t0, 0.3);
-                Instruments.Kick(buf, t0 + 2 * beat, 0.24);
+                Synth.Mix(buf, t0, kick, 0.3);
+                Synth.Mix(buf, t0 + 2 * beat, kick, 0.24);
             }
             else
             {
