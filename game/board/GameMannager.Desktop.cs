@@ -51,7 +51,8 @@ public sealed partial class GameMannager
             keyboardMode = true;
             focus = new Index(focus.row + dr, focus.col + dc);
         }
-        if (focus.row >= 0)
+        // Kept inside the window, which moves down as the board scrolls.
+        if (keyboardMode || focus.row >= 0)
             focus = new Index(
                 Math.Clamp(focus.row, Math.Max(0, Bottom), _grid.row),
                 Math.Clamp(focus.col, 0, Units.WIDTH - 1)
