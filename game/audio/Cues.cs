@@ -34,7 +34,7 @@ public static class Cues
         var env = new Envelope(0.004, 0.05, 0.04);
         Synth.Glide(b, 0, 0.16, 520, 880, 1.0, env);
         Synth.Glide(b, 0, 0.16, 1040, 1760, 0.22, env with { decay = 0.03 });
-        return Synth.FinishCue("block_click", b, -6);
+        return Synth.FinishCue("block_click", b, -7);
     }
 
     /// <summary>A dull thud: nothing to remove.</summary>
@@ -153,7 +153,7 @@ public static class Cues
         Synth.Glide(b, 0.9, 0.82, last, last * 0.94, 1.0, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 2 * last, 2 * last * 0.94, 0.3, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 3 * last, 3 * last * 0.94, 0.1, tail, 5.5, 0.012);
-        return Synth.FinishCue("game_loss", b, -4);
+        return Synth.FinishCue("game_loss", b, -5);
     }
 
     /// <summary>A short fanfare: a rising triad that lands on a held, bright chord.</summary>
@@ -189,7 +189,7 @@ public static class Cues
         var env = new Envelope(0.012, 0, 0.06);
         Synth.Glide(b, 0, 0.22, 1400, 2400, 1.0, env, 32, 0.03);
         Synth.Glide(b, 0, 0.22, 2800, 4800, 0.15, env, 32, 0.03);
-        return Synth.FinishCue("rabbit", b, -7);
+        return Synth.FinishCue("rabbit", b, -9);
     }
 
     /// <summary>Ice cracking: a few sharp grains and a glassy tink.</summary>
@@ -225,7 +225,7 @@ public static class Cues
         var b = Synth.Buffer(0.48);
         Instruments.Play(b, Instruments.Hollow, 0, 0.17, N("C6"), 1.0);
         Instruments.Play(b, Instruments.Hollow, 0.21, 0.24, N("G5"), 1.0);
-        return Synth.FinishCue("five_move", b, -5);
+        return Synth.FinishCue("five_move", b, -7);
     }
 
     /// <summary>A whoosh that rises into a two-note chime.</summary>

@@ -4,7 +4,7 @@ namespace Pebblegrove.Game;
 
 /// <summary>
 /// Shape of a note's loudness: a ramp up over <paramref name="attack"/> seconds, an exponential fall
-/// with time constant <paramref name="decay"/> (0: held), and a raised-cosine fade over the last
+/// with time constant <paramref name="decay"/> (0: held), and a smooth fade over the last
 /// <paramref name="release"/> seconds, so every note starts and ends at exactly zero.
 /// </summary>
 public readonly record struct Envelope(double attack, double decay, double release);
@@ -298,9 +298,17 @@ public static class Synth
         return new AudioClip(name, samples, Rate);
     }
 
-    /// <summary>0 at the very edge, rising along half a cosine to 1 at <paramref name="length"/> samples in.</summary>
-    public static double EdgeGain(int fromEdge, int length) =>
-        length <= 0 ? 1 : 0.5 - 0.5 * Math.Cos(Math.PI * Math.Min(fromEdge, length) / length);
+    /// <summary>
+    /// 0 at the very edge, rising smoothly to 1 at <paramref name="length"/> samples in. The curve
+    /// (3t² − 2t³) starts and ends flat like half a cosine but costs no cosine call per sample.
+    /// </summary>
+    public static double EdgeGain(int fromEdge, int length)
+    {
+        if (length <= 0 || fromEdge >= length)
+            return 1;
+        var t = (double)fromEdge / length;
+        return t * t * (3 - 2 * t);
+    }
 
     private static (int s0, int n, int na, int nr) Span(
         double[] buf,

@@ -128,7 +128,8 @@ public static class Tunes
                         tones[pattern[i]],
                         i % 2 == 0 ? 0.15 : 0.11
                     );
-                    Instruments.Shaker(buf, t + beat / 4, 0.05, ref seed);
+                    // The shaker leans on the off-beats, which is most of what makes the tune skip along.
+                    Instruments.Shaker(buf, t, i % 2 == 0 ? 0.025 : 0.055, ref seed);
                 }
                 var root = chord[0] / 2;
                 Note(Instruments.Bass, t0, beat * 1.4, root, 0.34);
