@@ -73,21 +73,21 @@ public abstract class Tween
             begun = true;
             Begin();
         }
-        Apply(EndFraction());
+        ApplyEnd();
         Finish();
     }
 
-    private float EndFraction()
-    {
-        if (loops < 0)
-            return 1;
-        var forward = loopType != LoopType.Yoyo || loops % 2 == 1;
-        return Easing.Evaluate(ease, forward ? 1 : 0);
-    }
+    private bool EndsForward => loops < 0 || loopType != LoopType.Yoyo || loops % 2 == 1;
+
+    /// <summary>Puts the value exactly on the end it finishes at (the end value, or the start after an even yoyo).</summary>
+    private void ApplyEnd() => ApplyExact(EndsForward);
 
     protected abstract void Begin();
 
     protected abstract void Apply(float eased);
+
+    /// <summary>Sets the exact end (forward) or start value, free of interpolation rounding.</summary>
+    protected virtual void ApplyExact(bool atEnd) => Apply(atEnd ? 1 : 0);
 
     internal bool OwnerDead => owner is { IsDestroyed: true };
 
@@ -114,14 +114,14 @@ public abstract class Tween
             t = 0;
         if (duration <= 0)
         {
-            Apply(EndFraction());
+            ApplyEnd();
             Finish();
             return false;
         }
         var loopIndex = (long)Math.Floor((t + Time.Epsilon) / duration);
         if (loops >= 0 && loopIndex >= loops)
         {
-            Apply(EndFraction());
+            ApplyEnd();
             Finish();
             return false;
         }
@@ -168,6 +168,8 @@ public sealed class ValueTween<T> : Tween
     protected override void Begin() => startValue = getter();
 
     protected override void Apply(float eased) => setter(lerp(startValue, endValue, eased));
+
+    protected override void ApplyExact(bool atEnd) => setter(atEnd ? endValue : startValue);
 }
 
 /// <summary>Moves a transform along a Catmull-Rom curve through the given world points.</summary>

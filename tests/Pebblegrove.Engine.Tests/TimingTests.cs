@@ -150,6 +150,18 @@ public class TimingTests
     }
 
     [Fact]
+    public void TweensLandExactlyOnAwkwardEndValues()
+    {
+        var (engine, host) = Make();
+        var end = new Vector3(123.456f, -987.123f, 0.3f);
+        host.transform.localPosition = new Vector3(-0.1f, 0.7f, 0.3f);
+        host.transform.DOLocalMove(end, 1f / 3);
+        for (var i = 0; i < 30; i++)
+            engine.Step(1f / 60);
+        Assert.Equal(end, host.transform.localPosition);
+    }
+
+    [Fact]
     public void CompletingTweenNoLongerCountsAsRunning()
     {
         var (engine, host) = Make();
