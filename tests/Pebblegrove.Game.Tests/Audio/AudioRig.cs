@@ -2,8 +2,11 @@ using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Audio;
 
-/// <summary>A fresh engine with a recording device and both players, as the first scene makes them.</summary>
-internal sealed class AudioRig
+/// <summary>
+/// A fresh engine with a recording device and both players, as the first scene makes them.
+/// Disposing it lets go of the players, so later tests in other engines do not find them.
+/// </summary>
+internal sealed class AudioRig : IDisposable
 {
     public readonly RecordingAudioDevice device = new();
     public readonly GameEngine engine;
@@ -30,4 +33,15 @@ internal sealed class AudioRig
         EffectEvents.Count(e => e.operation == "oneshot" && e.clip == clip);
 
     public string ClipName(int slot) => sound.aclip[slot]!.name;
+
+    public void Dispose()
+    {
+        if (Sound.sound == sound)
+            Sound.sound = null;
+        if (Music.music == music)
+            Music.music = null;
+        Sound.isSound = true;
+        Sound.Reset();
+        Music.Reset();
+    }
 }

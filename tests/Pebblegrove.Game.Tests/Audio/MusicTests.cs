@@ -7,7 +7,7 @@ public class MusicTests
     [Fact]
     public void MenuTuneRestartsFromItsStartEachTimeItIsAskedFor()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         var menu = Tunes.MenuName;
 
         rig.music.MusicHome();
@@ -24,7 +24,7 @@ public class MusicTests
     [Fact]
     public void BoardStartSwapsToThePlayTune()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         var play = Tunes.PlayName;
         rig.music.MusicHome();
 
@@ -39,7 +39,7 @@ public class MusicTests
     [Fact]
     public void MusicOnUnmutesWithoutStartingATune()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.music.audioSource.mute = true;
         rig.music.MusicON();
         Assert.False(rig.music.audioSource.mute);
@@ -49,7 +49,7 @@ public class MusicTests
     [Fact]
     public void AMissingTuneStopsTheOneBefore()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.music.MusicHome();
         rig.music.audioClip[SoundSlots.TunePlay] = null;
         rig.music.tunesInMaking = [];
@@ -63,7 +63,7 @@ public class MusicTests
     [Fact]
     public void PlayersStartAtConfiguredVolumesAndOutliveSceneChanges()
     {
-        var first = new AudioRig();
+        using var first = new AudioRig();
         first.sound.SetSoundVolumn(0.1f);
         first.music.SetMusicVolumn(0.1f);
         first.engine.Scenes.Register("Next", _ => new GameObject("Thing"));
@@ -78,7 +78,7 @@ public class MusicTests
         Assert.Empty(first.engine.Prefs.Texts);
 
         // A new run starts from the configured levels, not from last run's sliders.
-        var next = new AudioRig();
+        using var next = new AudioRig();
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audio.volume);
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audioUI.volume);
         Assert.Equal(SoundSlots.MusicVolume, next.music.audioSource.volume);

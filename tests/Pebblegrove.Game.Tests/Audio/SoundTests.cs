@@ -9,7 +9,7 @@ public class SoundTests
     [InlineData("Thunder_V", SoundSlots.BlockClick)]
     public void ReArmedCueSoundsOncePerTenthOfASecond(string operation, int slot)
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         Action call = operation == "BlockLock" ? rig.sound.BlockLock : rig.sound.Thunder_V;
         var clip = rig.ClipName(slot);
 
@@ -33,7 +33,7 @@ public class SoundTests
     [Fact]
     public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.Thunder_V();
         rig.sound.Thunder_V();
         Assert.True(rig.sound.isSoundColumn);
@@ -85,7 +85,7 @@ public class SoundTests
         bool guarded
     )
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         call(rig.sound);
         var played = rig
             .EffectEvents.Where(e => e.operation == "oneshot")
@@ -111,7 +111,7 @@ public class SoundTests
     [Fact]
     public void EffectsNeverPlayThroughTheSecondSource()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         foreach (var row in Operations())
             ((Action<Sound>)row[1])(rig.sound);
         Assert.DoesNotContain(rig.device.Events, e => e.source == rig.sound._audioUI.SourceId);
@@ -124,7 +124,7 @@ public class SoundTests
     [InlineData(7)]
     public void StarUiIsSilent(int star)
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.StarUI(star);
         Assert.Empty(rig.device.Events);
         Assert.Equal(new AudioCall($"StarUI({star})", false, false, 0), Assert.Single(Sound.Calls));
@@ -135,7 +135,7 @@ public class SoundTests
     [InlineData(false)]
     public void GameWinStopsTheMusicEvenWithEffectsSwitchedOff(bool effectsOn)
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.music.MusicGamePlay();
         Sound.isSound = effectsOn;
 
@@ -154,7 +154,7 @@ public class SoundTests
     [Fact]
     public void AtZeroVolumeEveryOperationRunsAndNothingIsHeard()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0);
         rig.music.SetMusicVolumn(0);
         Sound.Reset();
@@ -175,7 +175,7 @@ public class SoundTests
     [Fact]
     public void EachSliderMovesOnlyItsOwnPlayer()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0.3f);
         Assert.Equal(0.3f, rig.sound._audio.volume);
         Assert.Equal(0.3f, rig.sound._audioUI.volume);
@@ -189,7 +189,7 @@ public class SoundTests
     [Fact]
     public void TraceRecordsHeldBackCallsAndStaysBounded()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.BlockLock();
         rig.sound.BlockLock();
         rig.sound.Star(1);
@@ -207,7 +207,7 @@ public class SoundTests
     [Fact]
     public void AMissingOrOutOfRangeClipPlaysNothingAndDoesNotThrow()
     {
-        var rig = new AudioRig();
+        using var rig = new AudioRig();
         rig.sound.aclip[SoundSlots.Bomb] = null;
         rig.sound.Bomb();
         rig.sound.Star(3);
