@@ -257,4 +257,28 @@ public class GamePlayControllerTests
         var at = marks.Select(m => (m.transform.position.X - left) / bar.WorldSize.X).ToArray();
         Assert.Equal(new[] { 0.35f, 0.65f, 1f }, at.Select(a => MathF.Round(a, 3)));
     }
+
+    [Fact]
+    public void TheReportSectionShowsTheDisplayAndThePools()
+    {
+        var f = new HudFixture(moves: 6);
+        f.hud.target_1!.SetTarget(2, Units.TypeRabit.RABBIT_1);
+        f.Tap(42);
+        f.pools.GetToPool(TileBlock.TypeBlock.GREEN, Vector3.Zero);
+        f.Run(1.05f);
+
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+            GamePlayController.WriteReport(w);
+        var hud = System.Text.Json.JsonDocument.Parse(ms.ToArray()).RootElement;
+
+        Assert.True(hud.GetProperty("isFiveMove").GetBoolean());
+        Assert.True(hud.GetProperty("isStar1").GetBoolean());
+        Assert.False(hud.GetProperty("isStar2").GetBoolean());
+        Assert.Equal(42 * 42 * 10, hud.GetProperty("scoreNew").GetInt32());
+        Assert.Equal(0.35, hud.GetProperty("starFill").GetDouble(), 4);
+        Assert.Equal(2, hud.GetProperty("targets")[0].GetProperty("valueTarget").GetInt32());
+        Assert.Equal(1, hud.GetProperty("pools").GetProperty("ListEffect_Green").GetInt32());
+        Assert.Equal(1, hud.GetProperty("pools").GetProperty("ListEffect_StarStop").GetInt32());
+    }
 }
