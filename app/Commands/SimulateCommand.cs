@@ -18,6 +18,7 @@ public static class SimulateCommand
           --json             print a JSON report instead of text
 
         steps:
+
         """;
 
     public static int Run(string[] args)
