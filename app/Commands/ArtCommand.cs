@@ -73,6 +73,11 @@ public static class ArtCommand
             Path.Combine(outDir, "contact-sheet.png"),
             Png.Encode(sheet.Width, sheet.Height, sheet.ToBytes())
         );
+        var board = ContactSheet.BoardPreview();
+        File.WriteAllBytes(
+            Path.Combine(outDir, "board-preview.png"),
+            Png.Encode(board.Width, board.Height, board.ToBytes())
+        );
         File.WriteAllLines(Path.Combine(outDir, "index.txt"), index);
         Console.WriteLine(
             $"{pictures.Count} pictures drawn in {drawn.TotalMilliseconds:F0} ms, written to {outDir} with contact-sheet.png"

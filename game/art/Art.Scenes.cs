@@ -271,7 +271,7 @@ public static partial class Art
         {
             var tv = ((v + k) % MapTileVariants + MapTileVariants) % MapTileVariants;
             var offset = -k * MapTileHeight;
-            DrawMapDecor(r, tv, offset, top + k * MapTileHeight);
+            DrawMapDecor(r, tv, offset, top - k * MapTileHeight);
         }
     }
 

@@ -198,11 +198,11 @@ public static partial class Art
         {
             TileBlock.TypeBlock.BLUE => Hex(0x2f7ff0),
             TileBlock.TypeBlock.GREEN => Hex(0x3cba48),
-            TileBlock.TypeBlock.ORANGE => Hex(0xff8a1c),
+            TileBlock.TypeBlock.ORANGE => Hex(0xff8008),
             TileBlock.TypeBlock.PURPLE_1 => Hex(0x8a4ee0),
             TileBlock.TypeBlock.PURPLE_2 => Hex(0xf24fa6),
-            TileBlock.TypeBlock.RED => Hex(0xe5302c),
-            TileBlock.TypeBlock.YELLOW => Hex(0xffcc21),
+            TileBlock.TypeBlock.RED => Hex(0xd81f2e),
+            TileBlock.TypeBlock.YELLOW => Hex(0xffd21f),
             _ => Hex(0x9e9e9e),
         };
 
@@ -371,14 +371,11 @@ public static partial class Art
 
     public const int StoneVariants = 5;
 
-    public static Picture Stone(int variant) =>
-        Get(
-            $"stone-{variant}",
-            TilePixels,
-            TilePixels,
-            TilePixels,
-            r => DrawStone(r, ((variant % StoneVariants) + StoneVariants) % StoneVariants)
-        );
+    public static Picture Stone(int variant)
+    {
+        var v = ((variant % StoneVariants) + StoneVariants) % StoneVariants;
+        return Get($"stone-{v}", TilePixels, TilePixels, TilePixels, r => DrawStone(r, v));
+    }
 
     private static void DrawStone(Raster r, int v)
     {

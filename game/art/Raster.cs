@@ -273,19 +273,39 @@ public sealed class Raster
         );
     }
 
-    /// <summary>Lays another raster over this one at (ox, oy), scaled by <paramref name="scale"/> (nearest source pixel per box).</summary>
+    /// <summary>Lays another raster over this one at (ox, oy), scaled by <paramref name="scale"/> (averaging the source when shrinking).</summary>
     public void Draw(Raster src, int ox, int oy, float scale = 1f)
     {
         var w = (int)(src.Width * scale);
         var h = (int)(src.Height * scale);
         for (var y = 0; y < h; y++)
         {
+            var sy0 = (int)(y / scale);
+            var sy1 = Math.Clamp((int)((y + 1) / scale), sy0 + 1, src.Height);
             for (var x = 0; x < w; x++)
             {
-                var sx = Math.Min(src.Width - 1, (int)((x + 0.5f) / scale));
-                var sy = Math.Min(src.Height - 1, (int)((y + 0.5f) / scale));
-                var i = sy * src.Width + sx;
-                Blend(ox + x, oy + y, new Color(src.R[i], src.G[i], src.B[i], src.A[i]), 1f);
+                var sx0 = (int)(x / scale);
+                var sx1 = Math.Clamp((int)((x + 1) / scale), sx0 + 1, src.Width);
+                float r = 0,
+                    g = 0,
+                    b = 0,
+                    a = 0;
+                for (var sy = sy0; sy < sy1; sy++)
+                {
+                    for (var sx = sx0; sx < sx1; sx++)
+                    {
+                        var i = sy * src.Width + sx;
+                        var sa = src.A[i];
+                        r += src.R[i] * sa;
+                        g += src.G[i] * sa;
+                        b += src.B[i] * sa;
+                        a += sa;
+                    }
+                }
+                if (a <= 0)
+                    continue;
+                var n = (sx1 - sx0) * (sy1 - sy0);
+                Blend(ox + x, oy + y, new Color(r / a, g / a, b / a, a / n), 1f);
             }
         }
     }
