@@ -97,16 +97,10 @@ public sealed class LevelSimulator
         Game_Lib.game_Lib = null;
     }
 
-    // The players come from the audio part when it is there; the board plays on without them.
     private static void CreateSoundPlayers()
     {
-        const System.Reflection.BindingFlags flags =
-            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
-        typeof(Sound)
-            .Assembly.GetType("Pebblegrove.Game.AudioSetup")
-            ?.GetMethod("CreatePlayers", flags, Type.EmptyTypes)
-            ?.Invoke(null, null);
-        typeof(Sound).GetMethod("Reset", flags, Type.EmptyTypes)?.Invoke(null, null);
+        AudioSetup.CreatePlayers();
+        Sound.Reset();
     }
 
     public GameMannager? Board => GameMannager.gameManager;

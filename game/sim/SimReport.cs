@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
@@ -61,35 +60,10 @@ public static class SimReport
         return lines;
     }
 
-    /// <summary>A named member (field or property) of an object, or null when it has none.</summary>
-    public static object? Member(object? o, string name)
-    {
-        if (o == null)
-            return null;
-        var type = o.GetType();
-        const BindingFlags flags =
-            BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
-        return type.GetField(name, flags)?.GetValue(o)
-            ?? type.GetProperty(name, flags)?.GetValue(o);
-    }
-
-    private static object? StaticMember(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        return type.GetField(name, flags)?.GetValue(null)
-            ?? type.GetProperty(name, flags)?.GetValue(null);
-    }
-
-    public static float? StarFill()
-    {
-        var hud = GamePlayController.gamePlayController;
-        if (Member(hud, "StarProgress") is float f)
-            return f;
-        return (Member(hud, "imgProgressStar") as Image)?.fillAmount;
-    }
+    public static float? StarFill() => GamePlayController.gamePlayController?.StarProgress;
 
     public static IReadOnlyList<string>? SoundOperations() =>
-        StaticMember(typeof(Sound), "Operations") as IReadOnlyList<string>;
+        Sound.sound != null ? Sound.Operations : null;
 
     public static string Json(LevelSimulator sim, string? scriptError = null)
     {
