@@ -42,7 +42,6 @@ public sealed partial class GameMannager
             GameObject.Destroy(rabbit.figure);
         else if (rabbit.transform.childCount > 2)
             GameObject.Destroy(rabbit.transform.GetChild(2).gameObject);
-        Sound.sound?.Rabbit();
         var k = (int)rabbit.typeRabbit - 1;
         var template = k >= 0 && k < targetCollect.Length ? targetCollect[k] : null;
         if (template == null)

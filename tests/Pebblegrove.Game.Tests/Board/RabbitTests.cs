@@ -18,6 +18,7 @@ public class RabbitTests
             }
         );
         var f = BoardFixture.Start(rows, rabbits: 2);
+        var collectBefore = f.CountSound("CollectItem");
         f.TapAndSettle(0, 1);
         Assert.Equal(1, f.Board.countRabbit);
         // A stone sits right above the rabbit, so nothing moves down into its cell.
@@ -25,7 +26,7 @@ public class RabbitTests
         Assert.Equal("9", f.Row(1)[..1]);
         Assert.Equal(2 * 2 * 10 + 300, GamePlayController.gamePlayController!.scoreNew);
         Assert.False(Units.GAME_WIN);
-        Assert.Equal(1, f.CountSound("Rabbit"));
+        Assert.Equal(1, f.CountSound("CollectItem") - collectBefore);
     }
 
     [Fact]
