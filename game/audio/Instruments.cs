@@ -133,37 +133,19 @@ public static class Instruments
         var blocks = (n + width - 1) / width;
         var output = new float[blocks * width];
         var lanes = MemoryMarshal.Cast<float, Vector<float>>(output.AsSpan());
-        // Two partials share a pass: their phasors do not depend on each other, so the processor
-        // works on both at once instead of waiting on one chain of multiplications. Plain locals
-        // keep the phasors in registers for the whole loop.
-        var audible = voice.partials.Where(p => f * p.ratio * 2.2 < Synth.Rate).ToArray();
-        for (var j = 0; j < audible.Length; j += 2)
+        foreach (var p in voice.partials)
         {
-            var (x, y, level, c, s, m) = Phasor(audible[j], f, width);
-            if (j + 1 == audible.Length)
-            {
-                for (var b = 0; b < lanes.Length; b++)
-                {
-                    lanes[b] += level * y;
-                    var nx = x * c - y * s;
-                    y = x * s + y * c;
-                    x = nx;
-                    level *= m;
-                }
-                break;
-            }
-            var (x2, y2, level2, c2, s2, m2) = Phasor(audible[j + 1], f, width);
+            if (f * p.ratio * 2.2 >= Synth.Rate)
+                continue;
+            // Plain locals, so the phasor stays in registers for the whole loop.
+            var (x, y, level, c, s, m) = Phasor(p, f, width);
             for (var b = 0; b < lanes.Length; b++)
             {
-                lanes[b] += level * y + level2 * y2;
+                lanes[b] += level * y;
                 var nx = x * c - y * s;
                 y = x * s + y * c;
                 x = nx;
                 level *= m;
-                var nx2 = x2 * c2 - y2 * s2;
-                y2 = x2 * s2 + y2 * c2;
-                x2 = nx2;
-                level2 *= m2;
             }
         }
         var dur = (double)n / Synth.Rate;

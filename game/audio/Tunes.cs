@@ -84,11 +84,6 @@ public static class Tunes
 
     public static AudioClip Play() => Render(PlayScore);
 
-    /// <summary>Length of one pass of the menu and play tunes, in seconds.</summary>
-    public static double MenuSeconds => LoopSeconds(MenuScore);
-
-    public static double PlaySeconds => LoopSeconds(PlayScore);
-
     private static double LoopSeconds(Score s) => s.chords.Length * 4 * 60 / s.bpm;
 
     private static AudioClip Render(Score s)
