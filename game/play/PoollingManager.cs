@@ -13,6 +13,10 @@ public sealed class PoollingManager : Component
 
     public static PoollingManager? poollingManager;
 
+    // A wait holds only its length, so every put-back can share one.
+    private static readonly WaitForSeconds waitBack = new(TimeBack);
+    private static readonly WaitForSeconds waitBackLock = new(TimeBackLock);
+
     public Template? Effect_BLue;
     public Template? Effect_Green;
     public Template? Effect_Orange;
@@ -171,7 +175,7 @@ public sealed class PoollingManager : Component
 
     public IEnumerator AddToPool(GameObject obj, TileBlock.TypeBlock typeBlock)
     {
-        yield return new WaitForSeconds(TimeBack);
+        yield return waitBack;
         var pool = ColourPool(typeBlock);
         if (pool != null)
             PutBack(obj, pool);
@@ -179,26 +183,26 @@ public sealed class PoollingManager : Component
 
     public IEnumerator AddToPoolEffecLock(GameObject obj)
     {
-        yield return new WaitForSeconds(TimeBackLock);
+        yield return waitBackLock;
         PutBack(obj, ListEffect_Lock);
     }
 
     public IEnumerator AddToPoolEffecCollectItem(GameObject obj)
     {
-        yield return new WaitForSeconds(TimeBack);
+        yield return waitBack;
         PutBack(obj, ListEffect_CollectItem);
     }
 
     public IEnumerator AddToPoolEffecStarTop(GameObject obj)
     {
-        yield return new WaitForSeconds(TimeBack);
+        yield return waitBack;
         PutBack(obj, ListEffect_StarStop);
     }
 
     /// <summary>Puts a score number back; it stays where it was, only hidden.</summary>
     public IEnumerator AddTextToPool(OrderText txt)
     {
-        yield return new WaitForSeconds(TimeBack);
+        yield return waitBack;
         if (!txt.IsAlive)
             yield break;
         txt.gameObject.SetActive(false);
