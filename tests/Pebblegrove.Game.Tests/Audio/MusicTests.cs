@@ -84,4 +84,28 @@ public class MusicTests
         Assert.Equal(SoundSlots.MusicVolume, next.music.audioSource.volume);
         Assert.False(next.sound.isSoundLock || next.sound.isSoundColumn);
     }
+
+    [Fact]
+    public void ATuneStillBeingMadeIsWaitedForAndAFailedOneIsReported()
+    {
+        using var rig = new AudioRig();
+        var late = new AudioClip("late tune", new float[4410]);
+        rig.music.audioClip = new AudioClip?[2];
+        rig.music.tunesInMaking =
+        [
+            Task.Run(() =>
+            {
+                Thread.Sleep(50);
+                return late;
+            }),
+            Task.FromException<AudioClip>(new InvalidOperationException("no tune")),
+        ];
+
+        rig.music.MusicHome();
+        Assert.Equal("late tune", Assert.Single(rig.MusicEvents).clip);
+
+        rig.music.MusicGamePlay();
+        Assert.Contains("An error occurred: 'no tune'", rig.engine.Log.Lines);
+        Assert.False(rig.music.audioSource.isPlaying);
+    }
 }
