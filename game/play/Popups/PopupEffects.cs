@@ -77,22 +77,3 @@ public sealed class PopupFireworks : Component
         GameObject.Destroy(burst, 1f);
     }
 }
-
-/// <summary>Draws a slider as a track, a fill up to its value and a round knob.</summary>
-public sealed class SliderView : Component
-{
-    public Slider? slider;
-    public Image? fill;
-    public RectTransform? knob;
-    public float width = 300;
-
-    public override void Update()
-    {
-        if (slider == null)
-            return;
-        if (fill != null)
-            fill.fillAmount = slider.value;
-        if (knob != null)
-            knob.anchoredPosition = new Vector2((slider.value - 0.5f) * width, 0);
-    }
-}

@@ -72,12 +72,7 @@ public sealed class PopupStage
     /// <summary>Presses the active button object of that name, as a tap on it would.</summary>
     public void Press(string name)
     {
-        Button? found = null;
-        engine.ForEachObject(go =>
-        {
-            if (found == null && go.name == name && go.activeInHierarchy)
-                found = go.GetComponent<Button>();
-        });
+        var found = PopupSim.FindButton(engine, name);
         Assert.NotNull(found);
         found.Click();
     }
