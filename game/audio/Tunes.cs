@@ -15,7 +15,8 @@ public static class Tunes
         double bpm,
         string[] chords,
         string[] melody,
-        bool lively
+        bool lively,
+        int echoes
     );
 
     // Calm, in F: I-vi-IV-V twice, the second time answering the first.
@@ -42,7 +43,8 @@ public static class Tunes
             "D5:1 C5:1 A4:1 G4:1",
             "G4:2 r:2",
         ],
-        false
+        false,
+        2
     );
 
     // Livelier, in G: two rounds of I-vi-IV-V, then a turn through vi-IV-I-V back home.
@@ -77,7 +79,8 @@ public static class Tunes
             "D5:0.5 B4:0.5 G4:1 B4:0.5 D5:0.5 G5:1",
             "A4:1 D5:1 A4:1 r:1",
         ],
-        true
+        true,
+        1
     );
 
     public static AudioClip Menu() => Render(MenuScore);
@@ -151,15 +154,18 @@ public static class Tunes
             {
                 if (note != null)
                 {
-                    var len = beats * beat;
-                    // Short notes are played a little detached so fast runs stay clear.
-                    Note(
-                        Instruments.Bell,
-                        at,
-                        len + (s.lively ? 0.02 : 0.12),
-                        Synth.NoteHz(note),
-                        0.3
-                    );
+                    var f = Synth.NoteHz(note);
+                    // Each bell rings a little past its written length (longer in the calm tune) so the line sings.
+                    var len = beats * beat + (s.lively ? 0.02 : 0.12);
+                    Note(Instruments.Bell, at, len, f, 0.3);
+                    // Soft echoes a dotted eighth apart give the bells a room to ring in; an echo
+                    // that would spill past the loop's end is left out, so the seam stays clean.
+                    for (var e = 1; e <= s.echoes; e++)
+                    {
+                        var te = at + e * 0.75 * beat;
+                        if (te + 0.1 < end)
+                            Note(Instruments.Bell, te, len, f, 0.3 * Math.Pow(0.32, e));
+                    }
                 }
                 at += beats * beat;
             }
