@@ -456,7 +456,11 @@ public static partial class Art
             Shape.Circle(560, 200, 220),
             Paint.Radial(560, 200, 220, Hex(0xfff6c0, 0.8f), Hex(0xfff6c0, 0))
         );
-        r.Fill(Shape.Star(560, 200, 14, 120, 86), Hex(0xffe680, 0.45f), 10);
+        r.Fill(
+            Shape.Star(560, 200, 14, 136, 84),
+            Paint.Radial(560, 200, 136, (0.5f, Hex(0xfff3b0, 0.7f)), (1, Hex(0xfff3b0, 0))),
+            4
+        );
         r.Fill(
             Shape.Circle(560, 200, 74),
             Paint.Radial(540, 180, 90, Hex(0xfffbe0), Hex(0xffd23a))
@@ -484,7 +488,7 @@ public static partial class Art
                     - amp * 0.35f * MathF.Sin(u * 2.3f + phase * 1.7f);
             }
             return new(
-                (x, y) => y - ridge[Math.Clamp((int)x, 0, w - 1)],
+                (x, y) => ridge[Math.Clamp((int)x, 0, w - 1)] - y,
                 0,
                 baseY - amp * 1.4f,
                 w,
@@ -565,11 +569,8 @@ public static partial class Art
                 r.Fill(outer, Paint.Linear(0, 0, Hex(0xfff6e0), 0, 672, Hex(0xe6cfa4)));
                 r.Stroke(outer.Grow(-2), 3, Color.white.WithAlpha(0.8f));
                 var well = Shape.RoundRect(304, 336, 288, 320, 30);
-                r.Fill(
-                    well,
-                    Paint.Linear(0, 16, Hex(0x3a5a2a, 0.55f), 0, 656, Hex(0x2a4420, 0.6f))
-                );
-                r.Fill(well.Outline(12).Intersect(well), Hex(0x10200a, 0.35f), 10, BlendMode.Atop);
+                r.Fill(well, Paint.Linear(0, 16, Hex(0x23495e, 0.5f), 0, 656, Hex(0x1a3346, 0.6f)));
+                r.Fill(well.Outline(12).Intersect(well), Hex(0x0a1620, 0.4f), 10, BlendMode.Atop);
             },
             (48, 48, 48, 48)
         );

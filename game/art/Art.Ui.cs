@@ -227,9 +227,21 @@ public static partial class Art
             }
             case IconKind.Replay:
             {
-                var arc = Shape.Arc(c, 68, 36, -MathF.PI * 0.95f, MathF.PI * 0.6f, 16);
-                var tip = Shape.Triangle(V(10, 42), V(50, 40), V(26, 76)).Grow(2);
-                WhiteIcon(r, arc.Union(tip));
+                // Round the clock from the top, the head at the upper left pointing on round to the top.
+                const float from = -MathF.PI * 0.5f;
+                const float to = MathF.PI * 1.12f;
+                var arc = Shape.Arc(c, 66, 36, from, to, 15);
+                var end = V(c + MathF.Cos(to) * 36, 66 + MathF.Sin(to) * 36);
+                var along = V(-MathF.Sin(to), MathF.Cos(to));
+                var outward = V(MathF.Cos(to), MathF.Sin(to));
+                var head = Shape
+                    .Triangle(
+                        end + along * 22,
+                        end - along * 4 + outward * 20,
+                        end - along * 4 - outward * 20
+                    )
+                    .Grow(2);
+                WhiteIcon(r, arc.Union(head));
                 break;
             }
             case IconKind.Next:

@@ -484,7 +484,7 @@ public static partial class Art
     private static void DrawLockCover(Raster r)
     {
         var pane = Shape.RoundRect(64, 63, 61, 61, 25);
-        r.Fill(pane, Paint.Linear(10, 4, 118, 124, Hex(0xeafaff, 0.6f), Hex(0xa6dcf7, 0.45f)));
+        r.Fill(pane, Paint.Linear(10, 4, 118, 124, Hex(0xeafaff, 0.38f), Hex(0xa6dcf7, 0.3f)));
         // Frost creeps in from the rim.
         r.Fill(
             pane,
@@ -492,7 +492,7 @@ public static partial class Art
                 (x, y) =>
                 {
                     var inside = -Raster.RoundedRect(x, y, 64, 63, 61, 61, 25);
-                    var rim = Math.Clamp(1 - inside / 26, 0, 1);
+                    var rim = Math.Clamp(1 - inside / 20, 0, 1);
                     var n = Noise.Fbm(x / 9, y / 9, 77, 3);
                     var a = Math.Clamp((n * 1.4f - 0.35f) * rim * rim * 1.6f, 0, 0.85f);
                     return Color.white.WithAlpha(a);
