@@ -502,7 +502,4 @@ public sealed partial class GameMannager : Component
         Units.startPlay = true;
         openingRunning = false;
     }
-
-    // Booster half: defined here until the booster part provides its own.
-    public void RemoveBox(TileBlock? block) { }
 }

@@ -3,7 +3,7 @@ namespace Pebblegrove.Game;
 public static partial class GamePlayScene
 {
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
-    public static readonly Vector2 ShopButtonPosition = new(290, -560);
+    public static readonly Vector2 ShopButtonPosition = new(290, BoosterIconsY);
 
     static partial void BuildShop(Context ctx) => ctx.shared["shop"] = CreateShop(ctx.shopRoot);
 

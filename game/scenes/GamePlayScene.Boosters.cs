@@ -1,0 +1,304 @@
+using System.Globalization;
+
+namespace Pebblegrove.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>The bottom strip of the play screen, above the ad banner: the bar, the four boosters, the hint and the shop.</summary>
+    public const float BoosterStripTop = -380f,
+        BoosterStripBottom = -540f;
+
+    /// <summary>Height of the row of round buttons (boosters, hint, shop).</summary>
+    public const float BoosterIconsY = -472f;
+
+    /// <summary>Centre of the booster bar and its width.</summary>
+    public static readonly Vector2 BoosterBarPosition = new(-120, -404);
+    public const float BoosterBarWidth = 440f;
+
+    /// <summary>Where each booster icon rests, in booster order.</summary>
+    public static readonly Vector2[] BoosterIconPositions =
+    {
+        new(-293, BoosterIconsY),
+        new(-180, BoosterIconsY),
+        new(-67, BoosterIconsY),
+        new(46, BoosterIconsY),
+    };
+
+    public static readonly Vector2 HintButtonPosition = new(172, BoosterIconsY);
+
+    static partial void BuildBoosterBar(Context ctx)
+    {
+        var bar = CreateBoosterBar(ctx.boosterRoot, GameBootstrap.Options.DevMode);
+        ctx.shared["controllerBooster"] = bar;
+        ctx.shared["effectHammer"] = bar.effectHammer!;
+        ctx.shared["effectThunder_V"] = bar.effectThunder_V!;
+        ctx.shared["effectBomb"] = bar.effectBomb!;
+    }
+
+    /// <summary>The strip with the bar, its marks and the icons, under <paramref name="root"/> of a play canvas.</summary>
+    public static ControllerBooster CreateBoosterBar(Transform root, bool devMode)
+    {
+        var strip = ScreenKit.Blob(
+            "BoosterStrip",
+            root,
+            new Vector2(0, (BoosterStripTop + BoosterStripBottom) / 2),
+            new Vector2(712, BoosterStripTop - BoosterStripBottom),
+            Color.Hex(0x3b2a1a, 0.55f),
+            36
+        );
+        var controller = strip.gameObject.AddComponent<ControllerBooster>();
+        controller.effectHammer = HammerEffect();
+        controller.effectThunder_V = ThunderEffect();
+        controller.effectBomb = BombEffect();
+
+        BuildBar(root, controller);
+
+        var kinds = new[]
+        {
+            (Units.TypeBooster.HAMMER, IconKind.Hammer, ButtonStyle.Blue),
+            (Units.TypeBooster.COLUMN, IconKind.Column, ButtonStyle.Green),
+            (Units.TypeBooster.BOMB, IconKind.Bomb, ButtonStyle.Red),
+            (Units.TypeBooster.SPECIAL_COLOR, IconKind.Special, ButtonStyle.Orange),
+        };
+        for (var i = 0; i < kinds.Length; i++)
+            BoosterIcon(
+                root,
+                kinds[i].Item1,
+                kinds[i].Item2,
+                kinds[i].Item3,
+                BoosterIconPositions[i]
+            );
+
+        ScreenKit.IconButton(
+            "BtnHint",
+            root,
+            HintButtonPosition,
+            92,
+            ButtonStyle.Blue,
+            IconKind.Hint,
+            () =>
+            {
+                if (
+                    Units.startPlay
+                    && !Units.USE_BOOSTER
+                    && GameMannager.gameManager is { } gm
+                    && !gm.StateGame()
+                )
+                    gm.ShowHelpGame();
+            }
+        );
+
+        if (devMode)
+            BuildLevelSkip(root, controller);
+        controller.UpdateMarks();
+        return controller;
+    }
+
+    static void BuildBar(Transform root, ControllerBooster controller)
+    {
+        var frame = SceneKit.Image(
+            "BoosterBarFrame",
+            root,
+            BoosterBarPosition,
+            new Vector2(BoosterBarWidth + 16, 40),
+            Art.BarFrame
+        );
+        frame.raycastTarget = false;
+        var fill = SceneKit.Image(
+            "ProgressBooster",
+            frame.transform,
+            Vector2.Zero,
+            new Vector2(BoosterBarWidth, 26),
+            Art.BarFill,
+            Color.Hex(0xffc94a)
+        );
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        controller.progressBooster = fill;
+
+        // A dark notch at each quarter, a lit pip over it once the fill reaches it, and a glint above.
+        var quarters = new[] { 0.25f, 0.5f, 0.75f, 1f };
+        var pips = new GameObject[4];
+        var glints = new GameObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (quarters[i] - 0.5f) * BoosterBarWidth - (i == 3 ? 10 : 0);
+            HudKit.Pill(
+                $"Notch{i + 1}",
+                frame.transform,
+                new Vector2(x, 0),
+                new Vector2(14, 14),
+                Color.Hex(0x2a1d12, 0.8f)
+            );
+            pips[i] = HudKit
+                .Pill(
+                    $"Pip{i + 1}",
+                    frame.transform,
+                    new Vector2(x, 0),
+                    new Vector2(14, 14),
+                    Color.Hex(0xfff6c8)
+                )
+                .gameObject;
+            glints[i] = HudKit
+                .Picture(
+                    $"Glint{i + 1}",
+                    frame.transform,
+                    new Vector2(x, 0),
+                    new Vector2(40, 40),
+                    Art.Spark,
+                    Color.Hex(0xffffff, 0.9f)
+                )
+                .gameObject;
+        }
+        controller.bom = pips[0];
+        controller.roi = pips[1];
+        controller.thanhgia = pips[2];
+        controller.nhan = pips[3];
+        controller.cyl_bom = glints[0];
+        controller.cyl_roi = glints[1];
+        controller.cyl_thanhgia = glints[2];
+        controller.cyl_nhan = glints[3];
+    }
+
+    /// <summary>A draggable booster: its round face, its picture, its cost, and a veil while the bar is too low.</summary>
+    static Booster BoosterIcon(
+        Transform root,
+        Units.TypeBooster type,
+        IconKind icon,
+        ButtonStyle style,
+        Vector2 at
+    )
+    {
+        var rest = SceneKit.Node($"BoosterPos{(int)type}", root, at, new Vector2(10, 10));
+        var face = SceneKit.Image(
+            $"Booster{(int)type}",
+            root,
+            at,
+            new Vector2(88, 88),
+            Art.Button(style)
+        );
+        HudKit.Picture(
+            "Icon",
+            face.transform,
+            new Vector2(0, 6),
+            new Vector2(62, 62),
+            Art.Icon(icon)
+        );
+        var tag = HudKit.Pill(
+            "Cost",
+            face.transform,
+            new Vector2(0, -40),
+            new Vector2(62, 28),
+            Color.Hex(0x2a1d12, 0.85f)
+        );
+        var cost = ControllerBooster.Cost(type) * 100;
+        HudKit.Label(
+            "CostText",
+            tag.transform,
+            Vector2.Zero,
+            new Vector2(62, 28),
+            cost.ToString("0", CultureInfo.InvariantCulture) + "%",
+            22,
+            Color.Hex(0x000000, 0.4f),
+            Color.Hex(0xffe08a)
+        );
+        var veil = HudKit.Pill(
+            "Veil",
+            face.transform,
+            Vector2.Zero,
+            new Vector2(88, 88),
+            Color.Hex(0x1a1410, 0.55f)
+        );
+        var booster = face.gameObject.AddComponent<Booster>();
+        booster.pos = rest;
+        booster.type = type;
+        booster.dim = veil;
+        return booster;
+    }
+
+    static void BuildLevelSkip(Transform root, ControllerBooster controller)
+    {
+        ScreenKit.WordButton(
+            "BtnPre",
+            root,
+            new Vector2(176, -400),
+            new Vector2(76, 36),
+            ButtonStyle.Grey,
+            "<",
+            controller.ButtnPre,
+            28
+        );
+        ScreenKit.WordButton(
+            "BtnNext",
+            root,
+            new Vector2(290, -400),
+            new Vector2(76, 36),
+            ButtonStyle.Grey,
+            ">",
+            controller.ButtonNext,
+            28
+        );
+    }
+
+    // Effects -----------------------------------------------------------------------------------
+
+    /// <summary>A hammer that swings down from behind onto the tile and fades.</summary>
+    static Template HammerEffect() =>
+        new(
+            "EffectHammer",
+            parent =>
+            {
+                var go = new GameObject("EffectHammer", parent);
+                var head = new GameObject("Hammer", go.transform);
+                head.transform.localPosition = new Vector3(0.15f, 0.45f, 0);
+                var sr = head.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Hammer;
+                sr.size = new Vector2(1.3f, 1.3f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localRotation = 55;
+                go.transform.DORotate(-12, 0.28f).SetEase(Ease.InBack);
+                sr.DOFade(0, 0.1f).SetDelay(0.28f);
+                return go;
+            }
+        );
+
+    /// <summary>A tall bolt over the column that flickers and fades.</summary>
+    static Template ThunderEffect() =>
+        new(
+            "EffectThunder_V",
+            parent =>
+            {
+                var go = new GameObject("EffectThunder_V", parent);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Lightning;
+                sr.size = new Vector2(1.1f, 8.8f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localScale = new Vector3(0.6f, 1, 1);
+                go.transform.DOScaleXY(new Vector2(1.15f, 1), 0.06f).SetLoops(8, LoopType.Yoyo);
+                sr.DOFade(0, 0.4f).SetDelay(0.55f);
+                return go;
+            }
+        );
+
+    /// <summary>A flash that swells over the bomb's square and fades as it spreads.</summary>
+    static Template BombEffect() =>
+        new(
+            "EffectBomb",
+            parent =>
+            {
+                var go = new GameObject("EffectBomb", parent);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Blast;
+                sr.size = new Vector2(2.6f, 2.6f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localScale = new Vector3(0.2f, 0.2f, 1);
+                go.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.35f).SetEase(Ease.OutCubic);
+                sr.DOFade(0, 0.6f).SetDelay(0.25f);
+                return go;
+            }
+        );
+}
