@@ -1,0 +1,48 @@
+using Pebblegrove.Game;
+
+namespace Pebblegrove.Game.Tests.Audio;
+
+public class StartUpTests
+{
+    [Fact]
+    public void FirstSceneMakesThePlayersAndTheHomeScreenStartsTheMenuTune()
+    {
+        var device = new RecordingAudioDevice();
+        var engine = new GameEngine(device);
+        Units.ResetProgramStart();
+        Sound.sound = null;
+        Music.music = null;
+        Sound.Reset();
+        Music.Reset();
+        try
+        {
+            GameBootstrap.Start(engine, new GameOptions { Seed = 7 });
+            var sound = Sound.sound;
+            var music = Music.music;
+            Assert.NotNull(sound);
+            Assert.NotNull(music);
+
+            for (var i = 0; i < 60 * 5 && engine.Scenes.ActiveScene.name != Const.SCENE_HOME; i++)
+                engine.Step(1 / 60f);
+            for (var i = 0; i < 30; i++)
+                engine.Step(1 / 60f);
+
+            Assert.Equal(Const.SCENE_HOME, engine.Scenes.ActiveScene.name);
+            Assert.Same(sound, Sound.sound);
+            Assert.Same(music, Music.music);
+            Assert.True(sound.IsAlive && music.IsAlive);
+            Assert.Contains("MusicHome", Music.Operations);
+            var play = Assert.Single(device.Events, e => e.operation == "play");
+            Assert.Equal(Tunes.MenuName, play.clip);
+            Assert.True(play.audible);
+            Assert.Equal(SoundSlots.MusicVolume, play.volume);
+        }
+        finally
+        {
+            Sound.sound = null;
+            Music.music = null;
+            Sound.Reset();
+            Music.Reset();
+        }
+    }
+}
