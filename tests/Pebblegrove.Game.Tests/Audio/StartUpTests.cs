@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Audio;
 public class StartUpTests
 {
     [Fact]
-    public void FirstSceneMakesThePlayersAndTheHomeScreenStartsTheMenuTune()
+    public void FirstSceneMakesThePlayersAndTheMenuTuneStartsAfreshOnHomeAndMap()
     {
         var device = new RecordingAudioDevice();
         var engine = new GameEngine(device);
@@ -36,6 +36,15 @@ public class StartUpTests
             Assert.Equal(Tunes.MenuName, play.clip);
             Assert.True(play.audible);
             Assert.Equal(SoundSlots.MusicVolume, play.volume);
+
+            // From the home screen to the map: the same tune, started again from its beginning.
+            engine.Scenes.LoadScene(Const.SCENE_LEVEL);
+            for (var i = 0; i < 30; i++)
+                engine.Step(1 / 60f);
+            Assert.Equal(Const.SCENE_LEVEL, engine.Scenes.ActiveScene.name);
+            var plays = device.Events.Where(e => e.operation == "play").ToArray();
+            Assert.Equal([Tunes.MenuName, Tunes.MenuName], plays.Select(e => e.clip));
+            Assert.Same(sound, Sound.sound);
         }
         finally
         {
