@@ -74,6 +74,13 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
+        if (!Raylib.IsWindowReady())
+        {
+            log(
+                "pebblegrove: the window could not be opened on this display. Use --headless to run without a window."
+            );
+            return 3;
+        }
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);

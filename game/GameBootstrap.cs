@@ -12,6 +12,9 @@ public sealed class GameOptions
     /// <summary>Seed of the random draws; null for a time-based seed.</summary>
     public int? Seed;
 
+    /// <summary>Open this scene after the loading sequence instead of "Home" (a developer's shortcut).</summary>
+    public string? StartScene;
+
     /// <summary>Settings of the simulated ad network ("ok", "slow", "fail", "off").</summary>
     public string Ads = "ok";
 }
@@ -41,9 +44,9 @@ public static class GameBootstrap
         if (Options.StartLevel is int level)
         {
             Units.LEVEL = Math.Clamp(level, 1, 64);
-            return Const.SCENE_GAMEPLAY;
+            return Options.StartScene ?? Const.SCENE_GAMEPLAY;
         }
-        return Const.SCENE_HOME;
+        return Options.StartScene ?? Const.SCENE_HOME;
     }
 
     /// <summary>Starts the game as a player does: the "Loading" scene first.</summary>

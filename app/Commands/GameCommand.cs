@@ -18,6 +18,7 @@ public static class GameCommand
           --screenshot FILE    write a PNG of the last frame (window only)
           --data-dir DIR       keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)
           --level N            start straight in level N (1 to 64), skipping the home screen
+          --scene NAME         open Home, Level (the map) or GamePlay after the loading sequence
           --dev                developer controls on the play screen (level skipping)
           --ads MODE           simulated ads: ok, slow, fail or off (default ok)
           --seed N             seed of the random draws
@@ -44,6 +45,7 @@ public static class GameCommand
         public bool Help;
         public string? Report;
         public string? Stats;
+        public string? Scene;
     }
 
     /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
@@ -100,6 +102,12 @@ public static class GameCommand
                     o.Report = Next();
                     if (string.IsNullOrEmpty(o.Report))
                         return Fail("--report takes a file name", out error);
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene is not ("Home" or "Level" or "GamePlay"))
+                        return Fail("--scene takes Home, Level or GamePlay", out error);
+                    o.Scene = scene;
                     break;
                 case "--stats":
                     o.Stats = Next();
@@ -198,6 +206,7 @@ public static class GameCommand
         var options = new GameOptions
         {
             StartLevel = o.Level,
+            StartScene = o.Scene,
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,
@@ -238,6 +247,16 @@ public static class GameCommand
             AfterFrame = report != null ? report.AfterFrame : null,
             Stats = o.Stats != null ? new FrameStats() : null,
         };
+        // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
+        // so the progress file and the timings are written as on a normal close.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            ctx =>
+            {
+                ctx.Cancel = true;
+                engine.Platform.Quit();
+            }
+        );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats);
