@@ -11,6 +11,7 @@ public static class GenerateCommand
         var seed = 1;
         var outDir = "game/levels";
         var quick = false;
+        List<int>? only = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,6 +30,12 @@ public static class GenerateCommand
                 case "--out" when i + 1 < args.Length:
                     outDir = args[++i];
                     break;
+                case "--only" when i + 1 < args.Length:
+                    only = args[++i]
+                        .Split(',')
+                        .Select(x => int.Parse(x, CultureInfo.InvariantCulture))
+                        .ToList();
+                    break;
                 case "--quick":
                     quick = true;
                     break;
@@ -45,7 +52,26 @@ public static class GenerateCommand
             Console.WriteLine($"Wrote 64 unsolved levels to {outDir}.");
             return 0;
         }
-        Console.Error.WriteLine("pebblegrove generate: only --quick is available yet.");
-        return 2;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var levels = Generator.Generate(seed, line => Console.WriteLine(line), only: only);
+            // A partial run only reports: the folder always holds a whole set.
+            if (only != null)
+                return 0;
+            Generator.Write(outDir, levels);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"pebblegrove generate: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"Wrote 64 levels, their goals and solutions to {outDir} in {sw.Elapsed.TotalSeconds:F1} s."
+            )
+        );
+        return 0;
     }
 }

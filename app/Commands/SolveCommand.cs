@@ -1,52 +1,183 @@
 using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
-using Pebblegrove.Tools.Solving;
+using Pebblegrove.Tools.Reporting;
+using Pebblegrove.Tools.Verifying;
 
 namespace Pebblegrove.App;
 
 /// <summary>
 /// pebblegrove solve --level N [--levels FOLDER] | --level-file FILE --goals GOALS [--level N]:
-/// searches for a winning line and reports it with the simple players' win rates.
+/// searches for a winning line, replays it through the game and reports the simple players' win rates.
 /// </summary>
 public static class SolveCommand
 {
     private const string Usage =
-        "Usage: solve --level N [--levels FOLDER] [--games G] | solve --level-file FILE --goals GOALS.json [--level N]";
+        "Usage: solve --all [--levels FOLDER] [--report DOCS] [--games G] | solve --level N [--levels FOLDER] [--games G] [--seed S] | solve --level-file FILE --goals GOALS.json [--level N]";
 
     public static int Run(string[] args)
     {
         int? level = null;
-        string folder = "game/levels";
+        var folder = "game/levels";
         string? file = null;
         string? goalsFile = null;
-        var games = 200;
+        var games = LevelCheck.DefaultGames;
+        var seed = 1;
+        if (args.Length > 0 && args[0] == "--all")
+            return All(args[1..]);
+        for (var i = 0; i < args.Length; i++)
+        {
+            var next = i + 1 < args.Length ? args[i + 1] : null;
+            var number = int.TryParse(
+                next,
+                NumberStyles.Integer,
+                CultureInfo.InvariantCulture,
+                out var n
+            )
+                ? n
+                : (int?)null;
+            switch (args[i])
+            {
+                case "--level" when number != null:
+                    level = number;
+                    break;
+                case "--levels" when next != null:
+                    folder = next;
+                    break;
+                case "--level-file" when next != null:
+                    file = next;
+                    break;
+                case "--goals" when next != null:
+                    goalsFile = next;
+                    break;
+                case "--games" when number >= 0:
+                    games = n;
+                    break;
+                case "--seed" when number != null:
+                    seed = n;
+                    break;
+                default:
+                    Console.Error.WriteLine(
+                        $"pebblegrove solve: unexpected argument \"{args[i]}\". {Usage}"
+                    );
+                    return 2;
+            }
+            i++;
+        }
+        try
+        {
+            int levelNumber;
+            LevelData data;
+            string text;
+            List<PropertyGoal>? goals;
+            if (file != null)
+            {
+                levelNumber = level ?? 10;
+                if (goalsFile == null)
+                {
+                    Console.Error.WriteLine(
+                        $"pebblegrove solve: --level-file needs --goals. {Usage}"
+                    );
+                    return 2;
+                }
+                if (!File.Exists(goalsFile))
+                    throw new LevelLoadException(levelNumber, $"{goalsFile} does not exist.");
+                var table = GoalTable.Parse(File.ReadAllText(goalsFile));
+                // A goal file for the whole table gives entry N-1; a file of one level gives its only entry.
+                goals = (
+                    table.Count >= levelNumber ? table[levelNumber - 1] : table.FirstOrDefault()
+                )?.listTarGet;
+                if (!File.Exists(file))
+                    throw new LevelLoadException(levelNumber, $"{file} does not exist.");
+                text = File.ReadAllText(file);
+                data = LevelSet.LoadChecked(text, levelNumber, goals, file);
+            }
+            else if (level is int l)
+            {
+                levelNumber = l;
+                var loaded = LevelSet.Load(folder, l);
+                (data, text, goals) = (loaded.Data, loaded.Text, loaded.Goal.listTarGet);
+            }
+            else
+            {
+                Console.Error.WriteLine($"pebblegrove solve: say which level. {Usage}");
+                return 2;
+            }
+
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var stats = LevelCheck.Check(levelNumber, data, text, goals, seed, games);
+            sw.Stop();
+            var ic = CultureInfo.InvariantCulture;
+            Console.WriteLine(
+                string.Create(
+                    ic,
+                    $"Level {levelNumber}: {stats.Rows} rows, {stats.Rabbits} rabbits, {stats.Stones} stones, {stats.Locks} locks, {stats.Moves} moves."
+                )
+            );
+            if (stats.Solved)
+            {
+                Console.WriteLine(
+                    string.Create(
+                        ic,
+                        $"Solver wins in {stats.Taps.Count} moves, {stats.Margin} to spare."
+                    )
+                );
+                Console.WriteLine(
+                    "Taps (row,col): "
+                        + string.Join(
+                            " ",
+                            stats.Taps.Select(t => string.Create(ic, $"{t.Row},{t.Col}"))
+                        )
+                );
+                Console.WriteLine(
+                    string.Create(
+                        ic,
+                        $"Replayed through the game with colour seed {seed}: {stats.Replay!.Describe()}."
+                    )
+                );
+            }
+            else
+            {
+                Console.WriteLine("The solver found no winning line.");
+            }
+            Console.WriteLine(
+                string.Create(
+                    ic,
+                    $"Searched {stats.Nodes} boards; {sw.Elapsed.TotalSeconds:F2} s in all."
+                )
+            );
+            if (games > 0)
+                Console.WriteLine(
+                    string.Create(
+                        ic,
+                        $"Greedy player wins {stats.Greedy:P0}, random player {stats.Random:P0} of {games} games."
+                    )
+                );
+            return stats.Verified ? 0 : 1;
+        }
+        catch (LevelLoadException e)
+        {
+            Console.Error.WriteLine($"pebblegrove solve: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>Solves and replays every level of a folder; with --report, writes levels.md and the plot there.</summary>
+    private static int All(string[] args)
+    {
+        var folder = "game/levels";
+        string? report = null;
+        var games = LevelCheck.DefaultGames;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--level"
-                    when int.TryParse(
-                        next,
-                        NumberStyles.Integer,
-                        CultureInfo.InvariantCulture,
-                        out var n
-                    ):
-                    level = n;
-                    i++;
-                    break;
                 case "--levels" when next != null:
                     folder = next;
-                    i++;
                     break;
-                case "--level-file" when next != null:
-                    file = next;
-                    i++;
-                    break;
-                case "--goals" when next != null:
-                    goalsFile = next;
-                    i++;
+                case "--report" when next != null:
+                    report = next;
                     break;
                 case "--games"
                     when int.TryParse(
@@ -57,7 +188,6 @@ public static class SolveCommand
                     )
                         && g >= 0:
                     games = g;
-                    i++;
                     break;
                 default:
                     Console.Error.WriteLine(
@@ -65,85 +195,53 @@ public static class SolveCommand
                     );
                     return 2;
             }
+            i++;
         }
         try
         {
-            LevelData data;
-            int number;
-            if (file != null)
-            {
-                number = level ?? 10;
-                if (goalsFile == null)
-                {
-                    Console.Error.WriteLine(
-                        $"pebblegrove solve: --level-file needs --goals. {Usage}"
-                    );
-                    return 2;
-                }
-                var goals = File.Exists(goalsFile)
-                    ? GoalTable.Parse(File.ReadAllText(goalsFile))
-                    : throw new LevelLoadException(number, $"{goalsFile} does not exist.");
-                // A goal file for one level or the whole table: take entry N-1 when there is one, else the first.
-                var goal = goals.Count >= number ? goals[number - 1] : goals.FirstOrDefault();
-                if (!File.Exists(file))
-                    throw new LevelLoadException(number, $"{file} does not exist.");
-                data = LevelSet.LoadChecked(File.ReadAllText(file), number, goal?.listTarGet, file);
-            }
-            else if (level is int n)
-            {
-                number = n;
-                data = LevelSet.Load(folder, n).Data;
-            }
-            else
-            {
-                Console.Error.WriteLine($"pebblegrove solve: say which level. {Usage}");
-                return 2;
-            }
-            var moves = LevelFile.MoveBudget(data.Click, number);
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            var result = Solver.Solve(data, moves);
-            sw.Stop();
-            Console.WriteLine(
-                string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Level {number}: {data.Rows} rows, {data.Rabbit} rabbits, {moves} moves."
-                )
-            );
-            if (result.Won)
+            var (stats, timing) = LevelReport.Run(folder, games);
+            var ic = CultureInfo.InvariantCulture;
+            foreach (var s in stats)
             {
-                Console.WriteLine(
-                    string.Create(
-                        CultureInfo.InvariantCulture,
-                        $"Won in {result.MovesUsed} moves, {moves - result.MovesUsed} to spare (model; not replayed)."
+                var line = s.Solved
+                    ? string.Create(
+                        ic,
+                        $"{s.Taps.Count} of {s.Moves} moves, {s.Replay!.Describe()}"
                     )
-                );
-                Console.WriteLine(
-                    "Taps (row,col): "
-                        + string.Join(" ", result.Taps.Select(t => $"{t.Row},{t.Col}"))
-                );
-            }
-            else
-            {
-                Console.WriteLine("No winning line found.");
-            }
-            Console.WriteLine(
-                string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Search: {result.Nodes} boards in {sw.Elapsed.TotalSeconds:F2} s ({result.Nodes / Math.Max(0.001, sw.Elapsed.TotalSeconds):F0} a second), beam {result.BeamWidth}."
-                )
-            );
-            if (games > 0)
-            {
-                var greedy = Playouts.WinRate(data, moves, Player.Greedy, games, 1);
-                var random = Playouts.WinRate(data, moves, Player.Random, games, 1);
+                    : "not solved";
                 Console.WriteLine(
                     string.Create(
-                        CultureInfo.InvariantCulture,
-                        $"Greedy player wins {greedy:P0}, random player {random:P0} of {games} games."
+                        ic,
+                        $"level {s.Level}: {line}; greedy {s.Greedy:P0}, random {s.Random:P0}"
                     )
                 );
             }
-            return result.Won ? 0 : 1;
+            Console.WriteLine(
+                string.Create(
+                    ic,
+                    $"Solved on the model in {timing.SolveSeconds:F1} s ({timing.Nodes} boards), replayed in {timing.ReplaySeconds:F1} s; {sw.Elapsed.TotalSeconds:F1} s in all."
+                )
+            );
+            if (report != null)
+            {
+                Directory.CreateDirectory(report);
+                File.WriteAllText(
+                    Path.Combine(report, "levels.md"),
+                    LevelReport.Markdown(stats, timing, games)
+                );
+                File.WriteAllBytes(
+                    Path.Combine(report, "levels-difficulty.png"),
+                    LevelReport.Plot(stats)
+                );
+                Console.WriteLine(
+                    $"Wrote {Path.Combine(report, "levels.md")} and levels-difficulty.png."
+                );
+            }
+            var failed = stats.Count(s => !s.Verified);
+            if (failed > 0)
+                Console.WriteLine(string.Create(ic, $"{failed} levels are not proven winnable."));
+            return failed == 0 ? 0 : 1;
         }
         catch (LevelLoadException e)
         {

@@ -145,7 +145,7 @@ public static class Curve
         // Every eighth level steps back a little.
         var ease = level % 8 == 0 ? 0.12 : 0.0;
         var d = Math.Clamp(t - ease, 0, 1);
-        var rabbits = 3 + (int)Math.Round(d * 3);
+        var rabbits = 3 + (int)Math.Round(d * 2);
         var kinds =
             level % 3 == 0 ? 3
             : level % 3 == 1 ? 2
@@ -153,7 +153,7 @@ public static class Curve
         var split = Split(rabbits, kinds, level);
         return new Recipe
         {
-            Rows = 14 + (int)Math.Round(d * 12),
+            Rows = 14 + (int)Math.Round(d * 10),
             Colours =
                 d < 0.3 ? 4
                 : d < 0.75 ? 5
@@ -165,7 +165,7 @@ public static class Curve
             LockedRabbits = d < 0.4 ? level % 2 : 1 + level % 2,
             Rabbits = split,
             RabbitBand = 3 + (int)Math.Round(d * 2),
-            Slack = Math.Max(2, 8 - (int)Math.Round(d * 6)),
+            Slack = 16 - (int)Math.Round(d * 9),
             Idea = "",
         };
     }

@@ -9,6 +9,9 @@ public enum Outcome
     OutOfMoves,
     StuckAtBottom,
     RabbitPushedOff,
+
+    /// <summary>The left shift keeps finding a move it cannot make, so the board never comes to rest.</summary>
+    NeverSettles,
 }
 
 /// <summary>
@@ -441,6 +444,12 @@ public sealed class Board
     {
         if (ShiftPass())
         {
+            // The game would pass again and again over the same board without ever resting.
+            if (!changed)
+            {
+                Outcome = Outcome.NeverSettles;
+                return;
+            }
             Schedule(now + PassGap, EventKind.Pass, 0);
             return;
         }
@@ -457,9 +466,13 @@ public sealed class Board
     private readonly int[] run = new int[64];
     private int runLength;
 
+    // Whether a pass really moved a tile: a rule may fire and find every destination taken.
+    private bool changed;
+
     internal bool ShiftPass()
     {
         var moved = false;
+        changed = false;
         var b = Bottom;
         for (var c = 1; c < W; c++)
         {
@@ -517,20 +530,25 @@ public sealed class Board
         return k;
     }
 
-    private void MoveLeftOne(int r, int c)
+    // A tile never moves onto a taken cell (a stone beside the run, say); it stays where it is.
+    private bool MoveLeftOne(int r, int c)
     {
+        if (cells[r * W + c - 1] != 0)
+            return false;
         cells[r * W + c - 1] = cells[r * W + c];
         cells[r * W + c] = 0;
+        changed = true;
+        return true;
     }
 
     /// <summary>Moves the k lowest tiles of the run one column left; returns the cells they left.</summary>
     private List<(int Row, int Col)> MoveLowest(int c, int k)
     {
         var left = new List<(int, int)>(k);
-        for (var i = runLength - k; i < runLength; i++)
+        for (var i = runLength - 1; i >= runLength - k; i--)
         {
-            MoveLeftOne(run[i], c);
-            left.Add((run[i], c));
+            if (MoveLeftOne(run[i], c))
+                left.Add((run[i], c));
         }
         return left;
     }

@@ -18,7 +18,7 @@ public sealed record SolveResult(bool Won, IReadOnlyList<Tap> Taps, long Nodes, 
 /// </summary>
 public static class Solver
 {
-    public static readonly int[] DefaultWidths = [48, 192, 768];
+    public static readonly int[] DefaultWidths = [48, 160, 480];
 
     public static SolveResult Solve(
         LevelData level,

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Pebblegrove.Tools.Solving;
+using Pebblegrove.Tools.Verifying;
+
+namespace Pebblegrove.Tools.Levels;
+
+/// <summary>
+/// The stored winning line of every shipped level (solutions.json beside the levels): the taps as
+/// row and column pairs, the colour seed they were replayed with, and a hash of the level file they
+/// belong to, so a level that changes without being solved again is caught.
+/// </summary>
+public static class Solutions
+{
+    public const string FileName = "solutions.json";
+    public const string ResourceName = "solutions";
+
+    public sealed record Entry(
+        int Level,
+        string Hash,
+        int Seed,
+        int RecipeSeed,
+        int Moves,
+        IReadOnlyList<Tap> Taps,
+        double Greedy,
+        double Random
+    )
+    {
+        public static Entry From(int level, string text, int recipeSeed, LevelStats stats) =>
+            new(
+                level,
+                HashOf(text),
+                Generating.Generator.ColourSeed,
+                recipeSeed,
+                stats.Moves,
+                stats.Taps,
+                stats.Greedy,
+                stats.Random
+            );
+    }
+
+    public static string HashOf(string levelText) =>
+        Convert.ToHexStringLower(
+            SHA256.HashData(Encoding.UTF8.GetBytes(levelText.ReplaceLineEndings("\n")))
+        );
+
+    public static void Write(string folder, IReadOnlyList<Entry> entries) =>
+        LevelSet.WriteAtomic(Path.Combine(folder, FileName), ToJson(entries));
+
+    public static string ToJson(IReadOnlyList<Entry> entries)
+    {
+        var sb = new StringBuilder("{\"levels\": [\n");
+        var ic = CultureInfo.InvariantCulture;
+        var ordered = entries.OrderBy(e => e.Level).ToList();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var e = ordered[i];
+            var taps = string.Join(
+                ", ",
+                e.Taps.Select(t => string.Create(ic, $"[{t.Row}, {t.Col}]"))
+            );
+            sb.Append(
+                ic,
+                $"  {{\"level\": {e.Level}, \"hash\": \"{e.Hash}\", \"seed\": {e.Seed}, \"recipeSeed\": {e.RecipeSeed}, \"moves\": {e.Moves}, "
+            );
+            sb.Append(
+                ic,
+                $"\"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
+            );
+            sb.Append(i < ordered.Count - 1 ? ",\n" : "\n");
+        }
+        sb.Append("]}\n");
+        return sb.ToString();
+    }
+
+    public static List<Entry> Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var list = new List<Entry>();
+        foreach (var e in doc.RootElement.GetProperty("levels").EnumerateArray())
+        {
+            var taps = e.GetProperty("taps")
+                .EnumerateArray()
+                .Select(t => new Tap(t[0].GetInt32(), t[1].GetInt32()))
+                .ToList();
+            list.Add(
+                new Entry(
+                    e.GetProperty("level").GetInt32(),
+                    e.GetProperty("hash").GetString() ?? "",
+                    e.GetProperty("seed").GetInt32(),
+                    e.GetProperty("recipeSeed").GetInt32(),
+                    e.GetProperty("moves").GetInt32(),
+                    taps,
+                    e.GetProperty("greedy").GetDouble(),
+                    e.GetProperty("random").GetDouble()
+                )
+            );
+        }
+        return list;
+    }
+}
