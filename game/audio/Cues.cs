@@ -312,7 +312,7 @@ public static class Cues
     }
 
     /// <summary>A swish: a breath of noise sweeping down (closing) or up (opening), with a soft tone.</summary>
-    public static AudioClip Swish(bool opening)
+    public static AudioClip Swish(bool opening, string? name = null)
     {
         var b = Synth.Buffer(0.26);
         var seed = opening ? 101u : 103u;
@@ -331,7 +331,7 @@ public static class Cues
         );
         var (t0, t1) = opening ? (420.0, 700.0) : (700.0, 420.0);
         Synth.Glide(b, 0, 0.22, t0, t1, 0.12, new Envelope(0.03, 0, 0.1));
-        return Synth.FinishCue(opening ? "popup_open" : "popup_close", b, -9);
+        return Synth.FinishCue(name ?? (opening ? "popup_open" : "popup_close"), b, -9);
     }
 
     /// <summary>Bells tumbling up two octaves, then a shimmering chord.</summary>

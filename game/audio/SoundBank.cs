@@ -50,7 +50,7 @@ public static class SoundBank
         effects[SoundSlots.BlockClickFail] = Cues.BlockClickFail();
         effects[SoundSlots.Bomb] = Cues.Bomb();
         effects[4] = Cues.Pop();
-        effects[5] = Cues.Swish(true);
+        effects[5] = Cues.Swish(true, "spare_swish");
         effects[SoundSlots.Special] = Cues.Special();
         effects[SoundSlots.GameLoss] = Cues.GameLoss();
         effects[SoundSlots.GameWin] = Cues.GameWin();
