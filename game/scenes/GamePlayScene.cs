@@ -25,6 +25,10 @@ public static partial class GamePlayScene
 
     public static void Build(Scene scene)
     {
+        // With a fixed seed every visit of a level draws the same colours, however the player got
+        // there, so a stored solution plays the same in the window as in the simulator.
+        if (GameBootstrap.Options.Seed is int seed)
+            GameEngine.Current.Random.Reseed(seed);
         var ctx = SceneKit.CreateContext(scene);
         BuildWorld(ctx);
         BuildHud(ctx);
