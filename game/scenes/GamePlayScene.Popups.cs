@@ -104,7 +104,8 @@ public static partial class GamePlayScene
             offer.transform,
             new Vector2(0, 70),
             new Vector2(110, 110),
-            Art.Icon(IconKind.Video)
+            Art.Icon(IconKind.Video),
+            Color.Hex(0xff9f1c)
         );
         video.preserveAspect = true;
         video.raycastTarget = false;
@@ -162,14 +163,14 @@ public static partial class GamePlayScene
             root,
             "PopupWin",
             "Level",
-            new Vector2(620, 760),
+            new Vector2(620, 700),
             ButtonStyle.Green
         );
-        var winLevel = PopupKit.Number(win.transform, new Vector2(0, 270));
+        var winLevel = PopupKit.RibbonNumber(win);
         var stars = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
-            var at = new Vector2((i - 1) * 160, i == 1 ? 140 : 110);
+            var at = new Vector2((i - 1) * 160, i == 1 ? 185 : 155);
             var size = i == 1 ? 150f : 125f;
             var slot = SceneKit.Image(
                 "StarSlot" + (i + 1),
@@ -194,13 +195,13 @@ public static partial class GamePlayScene
             star.gameObject.SetActive(false);
             stars[i] = star.gameObject;
         }
-        PopupKit.Label(win.transform, new Vector2(-120, -10), "Score", 36);
-        var scoreText = PopupKit.Number(win.transform, new Vector2(100, -10), 44);
-        PopupKit.Label(win.transform, new Vector2(-120, -80), "Best", 36);
-        var bestText = PopupKit.Number(win.transform, new Vector2(100, -80), 44);
+        PopupKit.Label(win.transform, new Vector2(-120, 30), "Score", 36);
+        var scoreText = PopupKit.Number(win.transform, new Vector2(100, 30), 44);
+        PopupKit.Label(win.transform, new Vector2(-120, -40), "Best", 36);
+        var bestText = PopupKit.Number(win.transform, new Vector2(100, -40), 44);
         PopupKit.ButtonRow(
             win.transform,
-            -260,
+            -210,
             ("Btn_Home_Win", "Home", ButtonStyle.Orange, Run(p => p.Btn_Home_Win())),
             ("Btn_Replay_Win", "Replay", ButtonStyle.Blue, Run(p => p.Btn_Replay_Win())),
             ("Btn_Next", "Next", ButtonStyle.Green, Run(p => p.Btn_Next()))
@@ -215,10 +216,10 @@ public static partial class GamePlayScene
             root,
             "PopupLose",
             "Level",
-            new Vector2(620, 700),
+            new Vector2(620, 560),
             ButtonStyle.Red
         );
-        var loseLevel = PopupKit.Number(lose.transform, new Vector2(0, 240));
+        var loseLevel = PopupKit.RibbonNumber(lose);
         PopupKit.Label(lose.transform, new Vector2(0, 40), "Rabbits still waiting", 36);
         var loseTargets = new Target[3];
         for (var i = 0; i < 3; i++)
@@ -233,7 +234,7 @@ public static partial class GamePlayScene
         }
         PopupKit.ButtonRow(
             lose.transform,
-            -200,
+            -150,
             ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, Run(p => p.Btn_No_GameOver())),
             ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, Run(p => p.Btn_Yes_GameOver()))
         );

@@ -69,6 +69,25 @@ public static class PopupKit
         return banner;
     }
 
+    /// <summary>Moves the ribbon's word aside and puts a number the controller fills in beside it ("Level 07").</summary>
+    public static Text RibbonNumber(GameObject card)
+    {
+        var ribbon = card.transform.Find("Ribbon")!;
+        if (ribbon.Find("Title") is { } title)
+            title.localPosition = title.localPosition with { X = title.localPosition.X - 45 };
+        var number = SceneKit.Text(
+            "LevelNumber",
+            ribbon,
+            new Vector2(95, 4),
+            new Vector2(120, 90),
+            "00",
+            48
+        );
+        number.bold = true;
+        number.outlineColor = new Color(0, 0, 0, 0.35f);
+        return number;
+    }
+
     public static Text Label(Transform parent, Vector2 at, string words, float size) =>
         SceneKit.Text("Label", parent, at, new Vector2(540, 60), words, size, ScreenKit.Ink);
 
