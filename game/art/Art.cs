@@ -461,8 +461,20 @@ public static partial class Art
                 .Intersect(shape.Grow(-2));
             r.Fill(
                 moss,
-                Paint.Linear(0, shape.Y0, Hex(0x8fd14f), 0, shape.Y0 + 34, Hex(0x4f8f2a)),
-                2.5f,
+                Paint.From(
+                    (x, y) =>
+                    {
+                        // Patchy: thick in places, thin grains of it elsewhere.
+                        var n = Noise.Fbm(x / 5, y / 5, seed + 7, 2);
+                        var c = Color.Lerp(
+                            Hex(0x9cc85a),
+                            Hex(0x4e7f2c),
+                            Math.Clamp((y - shape.Y0) / 34, 0, 1)
+                        );
+                        return c.WithAlpha(Math.Clamp(n * 2.2f - 0.45f, 0, 0.95f));
+                    }
+                ),
+                5f,
                 BlendMode.Atop
             );
             r.Grain(moss, 2.5f, 0.3f, seed + 13, Hex(0x2f5f1a), Hex(0xc8f07a));
