@@ -52,7 +52,7 @@ public static class SoundsCommand
             {
                 Directory.CreateDirectory(outDir);
                 foreach (var clip in clips)
-                    WavWriter.Write(Path.Combine(outDir, clip.name + ".wav"), clip);
+                    Wav.Write(Path.Combine(outDir, clip.name + ".wav"), clip);
             }
             catch (Exception e)
                 when (e

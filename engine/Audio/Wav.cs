@@ -24,7 +24,13 @@ public static class Wav
         w.Write("data"u8);
         w.Write(dataBytes);
         foreach (var s in samples)
-            w.Write((short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767));
+        {
+            // Out-of-range samples are held at full scale, not wrapped round.
+            var x = float.IsNaN(s) ? 0 : Math.Clamp(s, -1f, 1f);
+            w.Write((short)MathF.Round(x * 32767f));
+        }
         return bytes;
     }
+
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip));
 }

@@ -141,7 +141,7 @@ public class ClipTests
     public void WavFileCarriesTheClipAsSixteenBitMonoPcm()
     {
         var clip = new AudioClip("probe", [0f, 0.5f, -0.5f, 1.5f, -2f, float.NaN], 22050);
-        var bytes = WavWriter.ToBytes(clip);
+        var bytes = Wav.Encode(clip);
 
         Assert.Equal(44 + 2 * 6, bytes.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
