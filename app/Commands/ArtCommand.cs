@@ -57,28 +57,38 @@ public static class ArtCommand
         }
         var drawn = clock.Elapsed;
 
-        var index = new List<string>();
-        foreach (var p in pictures)
+        try
         {
+            var index = new List<string>();
+            foreach (var p in pictures)
+            {
+                File.WriteAllBytes(
+                    Path.Combine(outDir, p.Name + ".png"),
+                    Png.Encode(p.Width, p.Height, p.Pixels)
+                );
+                index.Add(
+                    $"{p.Name}\t{p.Width}x{p.Height}\t{p.PixelsPerUnit} px/unit\tborder {p.Border}\t{took[p.Name]:F1} ms"
+                );
+            }
+            var sheet = ContactSheet.Make(pictures);
             File.WriteAllBytes(
-                Path.Combine(outDir, p.Name + ".png"),
-                Png.Encode(p.Width, p.Height, p.Pixels)
+                Path.Combine(outDir, "contact-sheet.png"),
+                Png.Encode(sheet.Width, sheet.Height, sheet.ToBytes())
             );
-            index.Add(
-                $"{p.Name}\t{p.Width}x{p.Height}\t{p.PixelsPerUnit} px/unit\tborder {p.Border}\t{took[p.Name]:F1} ms"
+            var board = ContactSheet.BoardPreview();
+            File.WriteAllBytes(
+                Path.Combine(outDir, "board-preview.png"),
+                Png.Encode(board.Width, board.Height, board.ToBytes())
             );
+            File.WriteAllLines(Path.Combine(outDir, "index.txt"), index);
         }
-        var sheet = ContactSheet.Make(pictures);
-        File.WriteAllBytes(
-            Path.Combine(outDir, "contact-sheet.png"),
-            Png.Encode(sheet.Width, sheet.Height, sheet.ToBytes())
-        );
-        var board = ContactSheet.BoardPreview();
-        File.WriteAllBytes(
-            Path.Combine(outDir, "board-preview.png"),
-            Png.Encode(board.Width, board.Height, board.ToBytes())
-        );
-        File.WriteAllLines(Path.Combine(outDir, "index.txt"), index);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(
+                $"pebblegrove art: could not write the pictures to '{outDir}': {e.Message}"
+            );
+            return 1;
+        }
         Console.WriteLine(
             $"{pictures.Count} pictures drawn in {drawn.TotalMilliseconds:F0} ms, written to {outDir} with contact-sheet.png"
         );
