@@ -29,7 +29,7 @@ public sealed class HomeControll : Component
             soundSlider.value = sfx.volume;
         if (Music.music?.audioSource is { } tune)
             musicSlider.value = tune.volume;
-        txtLevel.text = LevelLabel(engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0));
+        txtLevel.text = LevelLabel(Progress.LevelFinishMax(engine.Prefs));
     }
 
     /// <summary>The Play button's label for a highest won level M.</summary>
@@ -50,7 +50,7 @@ public sealed class HomeControll : Component
         if (leaving)
             return;
         leaving = true;
-        var m = engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0);
+        var m = Progress.LevelFinishMax(engine.Prefs);
         if (m <= LastLevel - 1)
         {
             Units.LEVEL = m + 1;

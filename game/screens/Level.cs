@@ -14,7 +14,8 @@ public sealed class Level : Component
     public GameObject? objNumber;
     public GameObject? objLock;
 
-    int LevelFinishMax => engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0);
+    // A hand-edited value outside 0..64 reads as the nearest real one.
+    int LevelFinishMax => Progress.LevelFinishMax(engine.Prefs);
 
     public override void Start()
     {

@@ -62,7 +62,8 @@ public sealed class LevelController : Component
         musicSlider.AddListener(v => Music.music?.SetMusicVolumn(v));
     }
 
-    int LevelFinishMax => engine.Prefs.GetInt(Const.LEVELFINISH_MAX, 0);
+    // A hand-edited value outside 0..64 reads as the nearest real one.
+    int LevelFinishMax => Progress.LevelFinishMax(engine.Prefs);
 
     /// <summary>
     /// The button standing for index <paramref name="m"/> of the container. Past the last level (all

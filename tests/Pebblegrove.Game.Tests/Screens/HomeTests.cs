@@ -9,6 +9,8 @@ public class HomeTests
     [InlineData(12, "Level\n13", Const.SCENE_GAMEPLAY, 13)]
     [InlineData(63, "Level\n64", Const.SCENE_GAMEPLAY, 64)]
     [InlineData(64, "Level\n64", Const.SCENE_LEVEL, 13)] // all won: the map, LEVEL left as it was
+    [InlineData(99, "Level\n64", Const.SCENE_LEVEL, 13)] // a hand-edited value past the last level
+    [InlineData(-5, "Level\n1", Const.SCENE_GAMEPLAY, 1)] // ... or below the first
     public void LabelNamesTheOpenLevelAndPlayGoesThere(
         int? levelFinishMax,
         string label,
