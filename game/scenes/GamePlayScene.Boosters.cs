@@ -8,6 +8,9 @@ public static partial class GamePlayScene
     public const float BoosterStripTop = -380f,
         BoosterStripBottom = -540f;
 
+    /// <summary>Top of the strip's panel: just under the lowest row of the play window, which ends near -351.</summary>
+    public const float StripPanelTop = -356f;
+
     /// <summary>Height of the row of round buttons (boosters, hint, shop).</summary>
     public const float BoosterIconsY = -472f;
 
@@ -38,13 +41,21 @@ public static partial class GamePlayScene
     /// <summary>The strip with the bar, its marks and the icons, under <paramref name="root"/> of a play canvas.</summary>
     public static ControllerBooster CreateBoosterBar(Transform root, bool devMode)
     {
+        // The panel reaches up to the lowest row of the play window, so the rows below it stay hidden.
         var strip = ScreenKit.Blob(
             "BoosterStrip",
             root,
-            new Vector2(0, (BoosterStripTop + BoosterStripBottom) / 2),
-            new Vector2(712, BoosterStripTop - BoosterStripBottom),
-            Color.Hex(0x3b2a1a, 0.55f),
-            36
+            new Vector2(0, (StripPanelTop + BoosterStripBottom - 40) / 2),
+            new Vector2(716, StripPanelTop - BoosterStripBottom + 40),
+            Color.Hex(0x2b4a33),
+            30
+        );
+        HudKit.Pill(
+            "BoosterStripRim",
+            strip.transform,
+            new Vector2(0, (StripPanelTop - BoosterStripBottom + 40) / 2 - 3),
+            new Vector2(690, 6),
+            Color.Hex(0x79b36a, 0.8f)
         );
         var controller = strip.gameObject.AddComponent<ControllerBooster>();
         controller.effectHammer = HammerEffect();

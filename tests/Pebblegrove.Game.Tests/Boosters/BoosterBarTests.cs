@@ -81,15 +81,20 @@ public class BoosterBarTests
         Assert.Equal(dev, names.Contains("BtnNext") && names.Contains("BtnPre"));
         Assert.Contains("BtnHint", names);
 
-        // Every piece keeps inside the strip, clear of the banner below and the board above.
+        // Every piece keeps inside the strip, clear of the banner below and the board above; only
+        // the panel behind them reaches up to the board's edge and down under the banner.
         foreach (var child in canvas.transform.Children)
         {
             var rt = child.gameObject.GetComponent<RectTransform>()!;
+            var (top, bottom) =
+                child.gameObject.name == "BoosterStrip"
+                    ? (GamePlayScene.StripPanelTop, -640f)
+                    : (GamePlayScene.BoosterStripTop, GamePlayScene.BoosterStripBottom);
             var y = rt.anchoredPosition.Y;
-            Assert.InRange(y - rt.sizeDelta.Y / 2, GamePlayScene.BoosterStripBottom - 0.01f, 0);
-            Assert.InRange(y + rt.sizeDelta.Y / 2, -720, GamePlayScene.BoosterStripTop + 0.01f);
+            Assert.InRange(y - rt.sizeDelta.Y / 2, bottom - 0.01f, top);
+            Assert.InRange(y + rt.sizeDelta.Y / 2, bottom, top + 0.01f);
         }
-        // The lowest cell of the play window ends above the strip.
+        // The lowest cell of the play window ends above the panel.
         var board = f.Board;
         var cam = f.Engine.MainCamera!;
         var bottomCell = board.gridContainer.transform.TransformPoint(new Vector3(0, -4 - 0.5f, 1));
@@ -97,10 +102,7 @@ public class BoosterBarTests
             (bottomCell.Y - cam.transform.position.Y)
             * Canvas.ReferenceHeight
             / (2 * cam.orthographicSize);
-        Assert.True(
-            canvasY > GamePlayScene.BoosterStripTop,
-            $"the board reaches down to {canvasY}"
-        );
+        Assert.True(canvasY > GamePlayScene.StripPanelTop, $"the board reaches down to {canvasY}");
         // The shop button sits in the strip's row of buttons.
         Assert.Equal(GamePlayScene.BoosterIconsY, GamePlayScene.ShopButtonPosition.Y);
     }
