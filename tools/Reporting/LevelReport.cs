@@ -20,6 +20,12 @@ public static class LevelReport
             .Range(1, Curve.Levels)
             .Select(l => (Level: l, File: LevelSet.Load(folder, l)))
             .ToList();
+        // The generator's search seed for each level, so the search that made a level finds its line again.
+        var seeds = new Dictionary<int, int>();
+        var stored = Path.Combine(folder, Solutions.FileName);
+        if (File.Exists(stored))
+            foreach (var e in Solutions.Parse(File.ReadAllText(stored)))
+                seeds[e.Level] = e.RecipeSeed;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var solved = new ConcurrentDictionary<int, LevelStats>();
         Parallel.ForEach(
@@ -33,7 +39,8 @@ public static class LevelReport
                     x.File.Goal.listTarGet,
                     Generating.Generator.ColourSeed,
                     games,
-                    replay: false
+                    replay: false,
+                    solverSeed: seeds.TryGetValue(x.Level, out var seed) ? seed : null
                 );
                 solved[x.Level] = s;
             }

@@ -19,6 +19,7 @@ public sealed record SolveResult(bool Won, IReadOnlyList<Tap> Taps, long Nodes, 
 public static class Solver
 {
     public static readonly int[] DefaultWidths = [48, 160, 480];
+    private const int Retries = 3;
 
     public static SolveResult Solve(
         LevelData level,
@@ -29,12 +30,20 @@ public static class Solver
     {
         long nodes = 0;
         SolveResult? last = null;
-        foreach (var width in widths ?? DefaultWidths)
+        var list = widths ?? DefaultWidths;
+        foreach (var width in list)
         {
             var result = Beam(level, moves, width, seed, ref nodes);
             if (result.Won)
                 return result with { Nodes = nodes };
             last = result;
+        }
+        // The widest beam once more with other tie-breaks: a narrow miss often wins on another ordering.
+        for (var retry = 1; retry <= Retries && widths == null; retry++)
+        {
+            var result = Beam(level, moves, list[^1], seed + retry * 7907, ref nodes);
+            if (result.Won)
+                return result with { Nodes = nodes };
         }
         return last! with { Nodes = nodes };
     }

@@ -65,11 +65,15 @@ public static class LevelCheck
         List<PropertyGoal>? goals,
         int seed = 1,
         int games = DefaultGames,
-        bool replay = true
+        bool replay = true,
+        int? solverSeed = null
     )
     {
         var stats = LevelStats.Describe(level, data);
-        var result = Solver.Solve(data, stats.Moves, seed);
+        var result = Solver.Solve(data, stats.Moves, solverSeed ?? seed);
+        // A line found on another tie-break order is tried when this one finds none.
+        if (!result.Won && solverSeed != null && solverSeed != seed)
+            result = Solver.Solve(data, stats.Moves, seed) with { Nodes = result.Nodes };
         stats = stats with { Solved = result.Won, Taps = result.Taps, Nodes = result.Nodes };
         stats = Measure(stats, data, games, seed);
         if (replay && result.Won)
