@@ -262,7 +262,7 @@ public static partial class GamePlayScene
             {
                 var go = new GameObject("EffectHammer", parent);
                 var head = new GameObject("Hammer", go.transform);
-                head.transform.localPosition = new Vector3(0.15f, 0.45f, 0);
+                head.transform.localPosition = new Vector3(0.25f, -0.35f, 0);
                 var sr = head.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Hammer;
                 sr.size = new Vector2(1.3f, 1.3f);
@@ -284,7 +284,7 @@ public static partial class GamePlayScene
                 var go = new GameObject("EffectThunder_V", parent);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Lightning;
-                sr.size = new Vector2(1.1f, 8.8f);
+                sr.size = new Vector2(1.1f, 7.4f);
                 sr.sortingLayerName = "Effect";
                 sr.sortingOrder = 20;
                 go.transform.localScale = new Vector3(0.6f, 1, 1);

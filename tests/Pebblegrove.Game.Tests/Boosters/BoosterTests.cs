@@ -393,4 +393,33 @@ public class BoosterTests
         Assert.NotEqual(rest.Y, icon.transform.position.Y);
         Assert.False(Units.USE_BOOSTER);
     }
+
+    [Theory]
+    [InlineData(Units.TypeBooster.HAMMER, "EffectHammer", 0.4, -0.25, 0.25)]
+    [InlineData(Units.TypeBooster.COLUMN, "EffectThunder_V", 1.0, 0, float.NaN)]
+    [InlineData(Units.TypeBooster.BOMB, "EffectBomb", 2.0, 0, 0)]
+    public void Each_effect_shows_over_its_target_for_its_time(
+        Units.TypeBooster type,
+        string name,
+        double life,
+        float dx,
+        float dy
+    )
+    {
+        var f = BoardFixture.Start(Full);
+        Bar.SetFill(1f);
+        var at = f.At(4, 4)!.transform.position;
+        Drag(f, type, 4, 4);
+        f.Sim.RunSeconds(0.07);
+        var effect = f.Engine.Scenes.AllRoots().SingleOrDefault(g => g.name == name);
+        Assert.NotNull(effect);
+        var p = effect.transform.position;
+        Assert.Equal(at.X + dx, p.X, 3);
+        // The bolt stands over the whole column, centred on the screen's middle height.
+        Assert.Equal(float.IsNaN(dy) ? 0 : at.Y + dy, p.Y, 3);
+        f.Sim.RunSeconds(life - 0.1);
+        Assert.False(effect.IsDestroyed);
+        f.Sim.RunSeconds(0.1);
+        Assert.True(effect.IsDestroyed);
+    }
 }
