@@ -48,12 +48,14 @@ public sealed class CanvasGroup : Component, IHasColor
 }
 
 /// <summary>
-/// The root of a UI tree. 1280 canvas units span the camera's view height, whatever the window; the
-/// width follows the window's shape (720 at 9:16).
+/// The root of a UI tree. It is laid out for a 720 x 1280 portrait screen: on a wider window 1280
+/// canvas units span the view height and the width grows; on a narrower one 720 units span the
+/// width and the height grows, so nothing laid out for the portrait screen is ever cut off.
 /// </summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceHeight = 1280f;
+    public const float ReferenceWidth = 720f;
     private string layerName = "UI";
 
     public int sortingLayerIndex { get; private set; } = SortingLayers.IndexOf("UI");
@@ -70,8 +72,13 @@ public sealed class Canvas : Component
 
     public int sortingOrder { get; set; }
 
+    private float Aspect => engine.MainCamera?.aspect ?? ReferenceWidth / ReferenceHeight;
+
     /// <summary>Canvas width in its own units for the current window shape.</summary>
-    public float Width => ReferenceHeight * (engine.MainCamera?.aspect ?? 0.5625f);
+    public float Width => MathF.Max(ReferenceWidth, ReferenceHeight * Aspect);
+
+    /// <summary>Canvas height in its own units for the current window shape.</summary>
+    public float Height => MathF.Max(ReferenceHeight, ReferenceWidth / MathF.Max(0.01f, Aspect));
 
     public override void Awake() => Fit();
 
@@ -82,7 +89,7 @@ public sealed class Canvas : Component
     {
         var cam = engine.MainCamera;
         var size = cam?.orthographicSize ?? 5.8f;
-        var scale = size * 2 / ReferenceHeight;
+        var scale = size * 2 / Height;
         transform.localScale = new Vector3(scale, scale, 1);
         var p = cam?.transform.position ?? Vector3.Zero;
         transform.localPosition = new Vector3(p.X, p.Y, 0);
@@ -92,8 +99,81 @@ public sealed class Canvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
         var size = engine.ScreenSize;
-        var h = ReferenceHeight;
-        var w = Width;
-        return new Vector2((screen.X / size.X - 0.5f) * w, (0.5f - screen.Y / size.Y) * h);
+        return new Vector2((screen.X / size.X - 0.5f) * Width, (0.5f - screen.Y / size.Y) * Height);
+    }
+
+    /// <summary>The canvas this transform is drawn in, if any.</summary>
+    public static Canvas? Of(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            var c = p.gameObject.GetComponent<Canvas>();
+            if (c != null)
+                return c;
+        }
+        return null;
+    }
+}
+
+public enum CanvasSide
+{
+    Top,
+    Bottom,
+    Left,
+    Right,
+}
+
+/// <summary>
+/// Holds a node on one edge of its canvas (put it directly under a node at the canvas centre):
+/// a top bar laid out under it stays at the top of the window whatever its shape.
+/// </summary>
+public sealed class CanvasEdge : Component
+{
+    public CanvasSide side { get; set; } = CanvasSide.Top;
+
+    /// <summary>Distance from the edge towards the centre, in canvas units.</summary>
+    public float offset { get; set; }
+
+    public override void Awake() => Place();
+
+    public override void Update() => Place();
+
+    public void Place()
+    {
+        var canvas = Canvas.Of(transform);
+        if (canvas == null)
+            return;
+        var p = transform.localPosition;
+        transform.localPosition = side switch
+        {
+            CanvasSide.Top => p with { Y = canvas.Height / 2 - offset },
+            CanvasSide.Bottom => p with { Y = -canvas.Height / 2 + offset },
+            CanvasSide.Left => p with { X = -canvas.Width / 2 + offset },
+            _ => p with { X = canvas.Width / 2 - offset },
+        };
+    }
+}
+
+/// <summary>Grows a full-screen picture (a backdrop, a door) with a canvas taller or wider than the portrait screen.</summary>
+public sealed class CanvasStretch : Component
+{
+    public bool width { get; set; }
+    public bool height { get; set; } = true;
+
+    public override void Awake() => Fit();
+
+    public override void Update() => Fit();
+
+    public void Fit()
+    {
+        var canvas = Canvas.Of(transform);
+        if (canvas == null)
+            return;
+        var s = transform.localScale;
+        transform.localScale = new Vector3(
+            width ? canvas.Width / Canvas.ReferenceWidth : s.X,
+            height ? canvas.Height / Canvas.ReferenceHeight : s.Y,
+            s.Z
+        );
     }
 }

@@ -14,10 +14,14 @@ public static partial class GamePlayScene
     {
         var controller = new GameObject("GamePlayController").AddComponent<GamePlayController>();
 
+        // The bar hangs from the top edge of the window, so a tall or short window keeps it there;
+        // on very tall screens the board lowers it a little further, to (0, -100).
+        var topEdge = SceneKit.Node("TopEdge", ctx.hudRoot, Vector2.Zero, new Vector2(720, 0));
+        topEdge.AddComponent<CanvasEdge>().side = CanvasSide.Top;
         var top = SceneKit.Image(
             "Top",
-            ctx.hudRoot,
-            new Vector2(0, 540),
+            topEdge.transform,
+            new Vector2(0, -96),
             new Vector2(720, 200),
             Art.Panel,
             Color.Hex(0x2f6b3a, 0.94f)

@@ -69,6 +69,8 @@ public static class LoadingScene
             color: Color.Hex(0x7a4f2c)
         );
         backing.transform.SetAsFirstSibling();
+        // A window taller than the portrait screen still gets doors from top to bottom.
+        door.gameObject.AddComponent<CanvasStretch>();
         return door.rectTransform;
     }
 

@@ -15,10 +15,22 @@ public static class SceneKit
             canvas = canvas,
             backgroundRoot = Node("Background", canvas.transform).transform,
             hudRoot = Node("Hud", canvas.transform).transform,
-            boosterRoot = Node("BoosterBar", canvas.transform).transform,
-            shopRoot = Node("Shop", canvas.transform).transform,
+            boosterRoot = BottomAligned(Node("BoosterBar", canvas.transform)),
+            shopRoot = BottomAligned(Node("Shop", canvas.transform)),
             popupRoot = Node("Popups", canvas.transform).transform,
         };
+    }
+
+    /// <summary>
+    /// A root laid out for the portrait screen whose contents keep their distance to the bottom of
+    /// the window when the window is taller than that.
+    /// </summary>
+    private static Transform BottomAligned(GameObject root)
+    {
+        var edge = root.AddComponent<CanvasEdge>();
+        edge.side = CanvasSide.Bottom;
+        edge.offset = Canvas.ReferenceHeight / 2;
+        return root.transform;
     }
 
     public static Camera CreateCamera(float orthographicSize = 5.8f)
@@ -41,7 +53,12 @@ public static class SceneKit
     }
 
     /// <summary>An empty UI rectangle (full canvas size by default).</summary>
-    public static GameObject Node(string name, Transform parent, Vector2? position = null, Vector2? size = null)
+    public static GameObject Node(
+        string name,
+        Transform parent,
+        Vector2? position = null,
+        Vector2? size = null
+    )
     {
         var go = new GameObject(name, parent);
         var rt = go.AddComponent<RectTransform>();
@@ -50,7 +67,14 @@ public static class SceneKit
         return go;
     }
 
-    public static Image Image(string name, Transform parent, Vector2 position, Vector2 size, Picture? picture = null, Color? color = null)
+    public static Image Image(
+        string name,
+        Transform parent,
+        Vector2 position,
+        Vector2 size,
+        Picture? picture = null,
+        Color? color = null
+    )
     {
         var go = Node(name, parent, position, size);
         var img = go.AddComponent<Image>();
@@ -59,7 +83,15 @@ public static class SceneKit
         return img;
     }
 
-    public static Text Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color? color = null)
+    public static Text Text(
+        string name,
+        Transform parent,
+        Vector2 position,
+        Vector2 size,
+        string text,
+        float fontSize,
+        Color? color = null
+    )
     {
         var go = Node(name, parent, position, size);
         var t = go.AddComponent<Text>();
@@ -70,7 +102,16 @@ public static class SceneKit
     }
 
     /// <summary>A button: a picture with a click action (and the squeeze of <c>ButtonClick</c> when that exists).</summary>
-    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Picture? picture, Action onClick, string? label = null, float fontSize = 44)
+    public static Button Button(
+        string name,
+        Transform parent,
+        Vector2 position,
+        Vector2 size,
+        Picture? picture,
+        Action onClick,
+        string? label = null,
+        float fontSize = 44
+    )
     {
         var img = Image(name, parent, position, size, picture);
         var b = img.gameObject.AddComponent<Button>();

@@ -367,13 +367,15 @@ public sealed class SimulatedAdOverlay : Component
         return img;
     }
 
-    private static float BannerBottomY() => -Canvas.ReferenceHeight / 2 + BannerHeight / 2;
+    private float BannerBottomY() =>
+        -(canvas?.Height ?? Canvas.ReferenceHeight) / 2 + BannerHeight / 2;
 
     public override void Update()
     {
         // The canvas is as wide as the window's shape; the strip follows it.
         var w = canvas.Width;
         bannerRect.sizeDelta = new Vector2(w, BannerHeight);
+        bannerRect.anchoredPosition = new Vector2(0, BannerBottomY());
         bannerEdgeRect.sizeDelta = new Vector2(w, 6);
     }
 

@@ -174,3 +174,34 @@ public class InputTests
         Assert.Equal(new[] { "Default1", "Default5", "Effect0", "ui", "Top0" }, items);
     }
 }
+
+public class CanvasShapeTests
+{
+    [Theory]
+    [InlineData(540, 960, 720, 1280)]
+    [InlineData(960, 540, 2275.56, 1280)]
+    [InlineData(480, 1040, 720, 1560)]
+    public void TheCanvasKeepsThePortraitScreenWholeAndEdgesFollowTheWindow(
+        int w,
+        int h,
+        double width,
+        double height
+    )
+    {
+        var engine = new GameEngine { ScreenSize = new Vector2(w, h) };
+        var cam = new GameObject(engine, "cam", null).AddComponent<Camera>();
+        cam.transform.localPosition = new Vector3(0, 0, -10);
+        var canvas = new GameObject(engine, "canvas", null).AddComponent<Canvas>();
+        var top = new GameObject(engine, "top", canvas.transform);
+        top.AddComponent<CanvasEdge>().side = CanvasSide.Top;
+        var bar = new GameObject(engine, "bar", top.transform);
+        bar.transform.localPosition = new Vector3(0, -100, 0);
+        engine.Step(1f / 60);
+
+        Assert.Equal(width, canvas.Width, 1);
+        Assert.Equal(height, canvas.Height, 1);
+        // 100 canvas units below the top edge of the window, whatever its shape.
+        var screen = cam.WorldToScreenPoint(bar.transform.position);
+        Assert.Equal(100 * h / height, screen.Y, 1);
+    }
+}

@@ -50,13 +50,26 @@ public class GamePlayControllerTests
                 3,
                 new[] { true, true, true }
             },
+            // Many small taps add up to the marks exactly: 26 threes are 78 tiles (0.65), 60 twos are 120.
+            {
+                Enumerable.Repeat(3, 26).ToArray(),
+                new[] { "StarUI(0)", "StarUI(1)" },
+                2,
+                new[] { true, true, false }
+            },
+            {
+                Enumerable.Repeat(2, 60).ToArray(),
+                new[] { "StarUI(0)", "StarUI(1)", "StarUI(2)" },
+                3,
+                new[] { true, true, true }
+            },
         };
 
     [Theory]
     [MemberData(nameof(StarTaps))]
     public void StarsAreReachedOnceEachInOrder(int[] taps, string[] cues, int stars, bool[] lit)
     {
-        var f = new HudFixture(moves: 30);
+        var f = new HudFixture(moves: 80);
         foreach (var n in taps)
         {
             f.Tap(n);
@@ -237,7 +250,9 @@ public class GamePlayControllerTests
         var move = (RectTransform)f.ctx.shared["rtMove"];
         var pause = (RectTransform)f.ctx.shared["rtBtnPause"];
 
-        Assert.InRange(top.anchoredPosition.Y - top.sizeDelta.Y / 2, 430, 450);
+        // The bar hangs from the window's top edge; its bottom is about 200 units below it.
+        var topEdgeY = top.transform.parent!.localPosition.Y;
+        Assert.InRange(topEdgeY + top.anchoredPosition.Y - top.sizeDelta.Y / 2, 430, 450);
         Assert.Same(f.hud.txtMove!.transform.parent, move.transform);
         Assert.NotNull(pause.gameObject.GetComponent<Button>());
         Assert.All(
