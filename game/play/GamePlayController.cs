@@ -10,6 +10,7 @@ public sealed class GamePlayController : Component
     public const float StarThreshold1 = 0.35f;
     public const float StarThreshold2 = 0.65f;
     public const float StarThreshold3 = 1.0f;
+    private const float StarTolerance = 1e-4f;
 
     /// <summary>Where the five-moves banner comes to rest, and where it leaves to (off-screen left).</summary>
     public static readonly Vector2 FiveMoveShown = new(-280, 395);
@@ -132,7 +133,11 @@ public sealed class GamePlayController : Component
     {
         scoreNew += value;
         StarProgress += valueProcessStar;
-        var f = StarProgress;
+        // The bar sums fractions of 120 in floats, so 60 pairs land a hair under 1 and 26 triples under
+        // 0.65; a tolerance far below one tile's share keeps the marks where the tile counts put them.
+        if (StarProgress >= StarThreshold3 - StarTolerance)
+            StarProgress = 1f;
+        var f = StarProgress + StarTolerance;
         if (f >= StarThreshold3)
         {
             objStar3_Progress?.SetActive(true);
