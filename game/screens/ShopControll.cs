@@ -52,10 +52,13 @@ public sealed class ShopControll : Component
 
     public override void Start()
     {
-        // A new player gets starting coins and boosters once; later visits leave the stored values alone.
+        // A new player gets starting coins and boosters once; later visits leave the stored values
+        // alone. The coin gift replaces the balance, so it is only for a player who has none stored
+        // yet: a balance already kept (an older save, a restored file) must not be overwritten.
         if (GetComponent<CoinManager1>() is { } gifts)
         {
-            gifts.GetCoinFirstTime(FirstCoins);
+            if (!engine.Prefs.HasKey("Coin"))
+                gifts.GetCoinFirstTime(FirstCoins);
             gifts.GetBoostFirstTime();
         }
         coin = engine.Prefs.GetInt("Coin");

@@ -182,4 +182,21 @@ public class ShopTests
         f.Step();
         Assert.Equal(ShopControll.FirstCoins - ShopControll.PriceSpecial, again.coin);
     }
+
+    [Fact]
+    public void AKeptBalanceIsNotReplacedByTheStartingCoins()
+    {
+        // A save that holds coins but predates the gift flag: the ten coins stay and buy one bomb.
+        var f = new ScreensFixture();
+        f.engine.Prefs.SetInt("Coin", 10);
+        SceneKit.CreateCamera();
+        var shop = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas", "UI", 0).transform);
+        f.Step();
+        Assert.Equal(10, shop.coin);
+
+        shop.Btn_Bomb();
+        Assert.Equal(0, f.engine.Prefs.GetInt("Coin"));
+        Assert.Equal(1, f.engine.Prefs.GetInt("NumberBomb"));
+        Assert.Equal(3, f.engine.Prefs.GetInt("ITEM_BREAK"));
+    }
 }
