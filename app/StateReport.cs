@@ -67,6 +67,17 @@ public sealed class StateReport : IDisposable
                     w.WriteString("mapPopup", lc.showPopup.ToString());
                 else if (c is HomeControll hc)
                     w.WriteBoolean("homeSetting", hc.isSetting);
+                else if (c is SimulatedAdOverlay ad)
+                {
+                    w.WriteStartObject("ads");
+                    w.WriteBoolean("banner", ad.BannerObject.activeInHierarchy);
+                    w.WriteBoolean(
+                        "interstitial",
+                        ad.IsFullScreenShown && ad.InterstitialCard.activeInHierarchy
+                    );
+                    w.WriteBoolean("video", ad.IsFullScreenShown && ad.VideoCard.activeInHierarchy);
+                    w.WriteEndObject();
+                }
             }
             var gm = GameMannager.gameManager;
             var cam = engine.MainCamera;
@@ -93,6 +104,23 @@ public sealed class StateReport : IDisposable
                 w.WriteNumber("y0", Math.Round(a.Y, 1));
                 w.WriteNumber("dx", Math.Round(b.X - a.X, 2));
                 w.WriteNumber("dy", Math.Round(b.Y - a.Y, 2));
+                // The play window's cells, top row first, so a driver can choose its own taps.
+                w.WriteStartArray("cells");
+                var top = gm._grid.row;
+                var cells = gm._grid._grid;
+                // While a level is being built the store and its top row can disagree for a frame.
+                for (
+                    var r = Math.Min(top, cells.GetLength(0) - 1);
+                    r > top - gm.rowShow && r >= 0;
+                    r--
+                )
+                {
+                    sb.Clear();
+                    for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
+                        sb.Append(SimReport.CellCode(gm._grid.Get(r, c)));
+                    w.WriteStringValue(sb.ToString());
+                }
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             if (cam != null)

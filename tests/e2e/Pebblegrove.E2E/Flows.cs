@@ -1,0 +1,384 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Pebblegrove.E2E;
+
+public static class Flows
+{
+    static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
+
+    static string Str(JsonElement s, string name) =>
+        s.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+
+    static int Coin(JsonElement s) => s.GetProperty("coin").GetInt32();
+
+    static bool Ad(JsonElement s, string kind) =>
+        s.TryGetProperty("ads", out var a) && a.GetProperty(kind).GetBoolean();
+
+    static bool Home(JsonElement s) =>
+        Scene(s) == "Home"
+        && !s.GetProperty("loadingScene").GetBoolean()
+        && GameWindow.HasButton(s, "BtnPlay");
+
+    static bool MapPopupOpen(JsonElement s) =>
+        Scene(s) == "Level"
+        && Str(s, "mapPopup") == "Popup_Level"
+        && GameWindow.HasButton(s, "BtnPlay");
+
+    static bool InLevel(JsonElement s, int level) =>
+        Suite.Playing(s) && s.GetProperty("level").GetInt32() == level;
+
+    /// <summary>
+    /// Waits for a freshly built level: the flags of the last level stay set until the new board
+    /// resets them, so first its opening (play not started) and then play itself.
+    /// </summary>
+    static void WaitFreshLevel(GameWindow g, int level)
+    {
+        g.WaitFor(
+            $"level {level} to be built",
+            s =>
+                Scene(s) == "GamePlay"
+                && !s.GetProperty("startPlay").GetBoolean()
+                && !Suite.Over(s),
+            25
+        );
+        g.WaitFor($"level {level} ready to play", s => InLevel(s, level), 25);
+    }
+
+    /// <summary>Home, level 1 won, the map opening level 2, the shop, pause, a loss and a retry.</summary>
+    public static void MainFlow(Suite suite)
+    {
+        var game = suite.Launch("main", "--ads", "off", "--seed", Seed(suite, 1));
+        double homeSeconds = 0;
+        suite.Step(
+            "home",
+            g =>
+            {
+                g.WaitFor("the home screen with its Play button", Home, 30);
+                homeSeconds = g.Elapsed;
+            }
+        );
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"e2e: home interactive {homeSeconds:0.00} s after the process started"
+            )
+        );
+        suite.Step(
+            "play-level-1",
+            g =>
+            {
+                g.ClickButton("BtnPlay");
+                WaitFreshLevel(g, 1);
+            }
+        );
+        suite.Step(
+            "win-level-1",
+            g =>
+            {
+                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(1));
+                g.WaitFor(
+                    "the win popup with Btn_Next",
+                    s =>
+                        s.GetProperty("win").GetBoolean()
+                        && Str(s, "popup") == "Popup_Win"
+                        && GameWindow.HasButton(s, "Btn_Next"),
+                    30
+                );
+            }
+        );
+        suite.Step(
+            "next-to-map",
+            g =>
+            {
+                g.ClickButton("Btn_Next");
+                g.WaitFor(
+                    "the map to open level 2 and show its popup",
+                    s => MapPopupOpen(s) && s.GetProperty("levelFinishMax").GetInt32() >= 1,
+                    25
+                );
+            }
+        );
+        suite.Step(
+            "play-level-2",
+            g =>
+            {
+                g.ClickButton("BtnPlay");
+                WaitFreshLevel(g, 2);
+            }
+        );
+        var coinsBefore = 0;
+        suite.Step(
+            "shop-open",
+            g =>
+            {
+                coinsBefore = Coin(g.Last);
+                g.ClickButton("BtnShop");
+                g.WaitFor("the shop with a Buy button", s => GameWindow.HasButton(s, "Buy"), 10);
+            }
+        );
+        suite.Step(
+            "shop-buy",
+            g =>
+            {
+                g.ClickButton("Buy");
+                g.WaitFor(
+                    "the coins to go down after a purchase",
+                    s => Coin(s) < coinsBefore || Str(s, "shop") == "NOTIFY",
+                    10
+                );
+                if (Str(g.Last, "shop") == "NOTIFY")
+                    throw new StepFailed($"the shop refused the purchase with {coinsBefore} coins");
+            }
+        );
+        suite.Step(
+            "shop-close",
+            g =>
+            {
+                g.ClickButton(
+                    GameWindow.HasButton(g.Last, "BtnExit") ? "BtnExit" : "BtnExitPlayGame"
+                );
+                g.WaitFor(
+                    "the shop to close",
+                    s =>
+                        !GameWindow.HasButton(s, "Buy")
+                        && Str(s, "shop") == "NOTHING"
+                        && Suite.Playing(s),
+                    10
+                );
+            }
+        );
+        suite.Step(
+            "pause",
+            g =>
+            {
+                g.ClickButton("BtnPause");
+                g.WaitFor(
+                    "the pause popup",
+                    s => s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "Popup_Setting",
+                    10
+                );
+            }
+        );
+        suite.Step(
+            "back-from-pause",
+            g =>
+            {
+                g.Key("Escape");
+                g.WaitFor(
+                    "play to resume after Escape",
+                    s =>
+                        !s.GetProperty("pause").GetBoolean()
+                        && Str(s, "popup") == "none"
+                        && Suite.Playing(s),
+                    10
+                );
+            }
+        );
+        suite.Step(
+            "lose-level-2",
+            g =>
+            {
+                Suite.PlayLevel(g, false, null, 120);
+                if (g.Last.GetProperty("win").GetBoolean())
+                    throw new StepFailed("the losing line won the level");
+                g.WaitFor(
+                    "the lose popup with Btn_Yes_GameOver",
+                    s =>
+                        s.GetProperty("lose").GetBoolean()
+                        && GameWindow.HasButton(s, "Btn_Yes_GameOver"),
+                    30
+                );
+            }
+        );
+        suite.Step(
+            "retry",
+            g =>
+            {
+                g.ClickButton("Btn_Yes_GameOver");
+                WaitFreshLevel(g, 2);
+            }
+        );
+        CloseAndCheck(suite, game);
+    }
+
+    /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
+    public static void Ads(Suite suite)
+    {
+        var game = suite.Launch("ads", "--ads", "ok", "--level", "2", "--seed", Seed(suite, 1));
+        suite.Step(
+            "banner",
+            g =>
+                g.WaitFor(
+                    "level 2 with the banner shown",
+                    s => InLevel(s, 2) && Ad(s, "banner"),
+                    40
+                )
+        );
+        suite.Step(
+            "lose-for-video",
+            g =>
+            {
+                Suite.PlayLevel(g, false, null, 120);
+                g.WaitFor(
+                    "the offer of a video after the loss",
+                    s =>
+                        s.GetProperty("lose").GetBoolean()
+                        && GameWindow.HasButton(s, "BtnWatchVideo"),
+                    30
+                );
+            }
+        );
+        suite.Step(
+            "rewarded-video",
+            g =>
+            {
+                g.ClickButton("BtnWatchVideo");
+                g.WaitFor("the rewarded video", s => Ad(s, "video"), 15);
+            }
+        );
+        suite.Step(
+            "video-reward",
+            g =>
+                g.WaitFor(
+                    "eight more moves after the video",
+                    s =>
+                        !Ad(s, "video")
+                        && s.GetProperty("moves").GetInt32() > 0
+                        && Suite.Playing(s),
+                    40
+                )
+        );
+        suite.Step(
+            "interstitial",
+            g =>
+            {
+                g.ClickButton("BtnPause");
+                g.WaitFor(
+                    "the pause popup",
+                    s => Str(s, "popup") == "Popup_Setting" && GameWindow.HasButton(s, "Btn_Home"),
+                    10
+                );
+                g.ClickButton("Btn_Home");
+                g.WaitFor("an interstitial on leaving the level", s => Ad(s, "interstitial"), 20);
+            }
+        );
+        CloseAndCheck(suite, game);
+    }
+
+    /// <summary>The frame-time play-through: a level by its taps at normal speed, the map scrolled, popups opened.</summary>
+    public static void Bench(Suite suite, string? stats)
+    {
+        var args = new List<string> { "--ads", "off", "--seed", Seed(suite, 1) };
+        if (stats != null)
+            args.AddRange(["--stats", Path.GetFullPath(stats)]);
+        var game = suite.Launch("bench", [.. args]);
+        using var memory = MemorySampler.Start(
+            game.Pid,
+            Path.Combine(suite.OutDir, "bench-memory.json")
+        );
+        suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+        suite.Step(
+            "play-level-1",
+            g =>
+            {
+                g.ClickButton("BtnPlay");
+                WaitFreshLevel(g, 1);
+            }
+        );
+        suite.Step(
+            "pause-and-back",
+            g =>
+            {
+                g.ClickButton("BtnPause");
+                g.WaitFor("the pause popup", s => Str(s, "popup") == "Popup_Setting", 10);
+                g.Key("Escape");
+                g.WaitFor("play again", s => Str(s, "popup") == "none" && Suite.Playing(s), 10);
+            }
+        );
+        suite.Step(
+            "shop-and-back",
+            g =>
+            {
+                g.ClickButton("BtnShop");
+                g.WaitFor(
+                    "the shop",
+                    s => GameWindow.HasButton(s, "Buy") && GameWindow.HasButton(s, "BtnExit"),
+                    10
+                );
+                g.ClickButton("BtnExit");
+                g.WaitFor(
+                    "play again",
+                    s => !GameWindow.HasButton(s, "Buy") && Suite.Playing(s),
+                    10
+                );
+            }
+        );
+        suite.Step(
+            "win-level-1",
+            g =>
+            {
+                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(1));
+                g.WaitFor("the win popup", s => GameWindow.HasButton(s, "Btn_Next"), 30);
+            }
+        );
+        suite.Step(
+            "map",
+            g =>
+            {
+                g.ClickButton("Btn_Next");
+                g.WaitFor("the map with level 2's popup", MapPopupOpen, 25);
+                g.Key("Escape");
+                g.WaitFor(
+                    "the popup to close",
+                    s => Scene(s) == "Level" && Str(s, "mapPopup") == "none",
+                    10
+                );
+            }
+        );
+        suite.Step(
+            "map-scroll",
+            g =>
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    g.Wheel(270, 480, 8);
+                    Thread.Sleep(400);
+                    g.Wheel(270, 480, -8);
+                    Thread.Sleep(400);
+                }
+            }
+        );
+        CloseAndCheck(suite, game);
+    }
+
+    static string Seed(Suite suite, int level) =>
+        (suite.Solutions.TryGetValue(level, out var s) ? s.Seed : 1).ToString(
+            CultureInfo.InvariantCulture
+        );
+
+    /// <summary>Stops the game and fails when it crashed or wrote an error line while it ran.</summary>
+    static void CloseAndCheck(Suite suite, GameWindow game)
+    {
+        var code = game.Close();
+        List<string> bad;
+        lock (game.Lines)
+            bad = game.Lines.Where(ErrorLines.IsError).ToList();
+        game.Dispose();
+        if (code != 0)
+            throw new StepFailed($"{suite.Prefix}: the game exited with code {code}");
+        if (bad.Count > 0)
+            throw new StepFailed(
+                $"{suite.Prefix}: the game wrote error lines: {string.Join(" | ", bad.Take(5))}"
+            );
+    }
+}
+
+public static class ErrorLines
+{
+    public static bool IsError(string line) =>
+        line.Contains("An error occurred", StringComparison.Ordinal)
+        || line.Contains("Exception", StringComparison.Ordinal)
+        || line.Contains("Unhandled", StringComparison.Ordinal)
+        || line.Contains(" failed", StringComparison.OrdinalIgnoreCase);
+}
