@@ -108,10 +108,12 @@ public sealed partial class GameMannager
         return left;
     }
 
-    private void MoveAll(float d)
+    private bool MoveAll(float d)
     {
+        var any = false;
         foreach (var (r, c) in ind)
-            MoveTileLeft(r, c, d);
+            any |= MoveTileLeft(r, c, d);
+        return any;
     }
 
     /// <summary>Empty cells of a column going up from a row, up to the first taken cell or the top of the window.</summary>
@@ -194,28 +196,21 @@ public sealed partial class GameMannager
                     if (!IsStone(t))
                     {
                         ind.Add(new Index(r, c));
+                        // A pass only counts as moving when a tile really went left, or the
+                        // passes would never end on a board where a move is blocked.
                         if (r == bottom && _grid.Get(bottom, L) == null && !RabbitBusy(L))
-                        {
-                            SlideAlongBottom(L);
-                            moved = true;
-                        }
+                            moved |= SlideAlongBottom(L);
                     }
                     else if (ind.Count > 0)
                     {
                         if (r + 1 <= _grid.row && _grid.Get(r + 1, L) != null)
                             ind.Clear();
                         else if (IsStone(_grid.Get(r, L)))
-                        {
-                            SlideOntoLedge(r, L);
-                            moved = true;
-                        }
+                            moved |= SlideOntoLedge(r, L);
                         else if (_grid.Get(r, L) != null)
                             ind.Clear();
                         else
-                        {
-                            DropPastStone(r, L, bottom);
-                            moved = true;
-                        }
+                            moved |= DropPastStone(r, L, bottom);
                     }
                 }
                 catch (Exception e)
@@ -230,46 +225,58 @@ public sealed partial class GameMannager
     }
 
     // The run has reached the bottom of the window and the cell to its left there is open.
-    private void SlideAlongBottom(int L)
+    private bool SlideAlongBottom(int L)
     {
         var k = EmptyCellsUp(L, Bottom);
-        if (k < ind.Count)
-            ListMoveDownBlock(MoveLowest(k, Const.TIME_MOVE_LEFT), 0.2f);
-        else
-            MoveAll(Const.TIME_MOVE_LEFT);
+        if (k >= ind.Count)
+            return MoveAll(Const.TIME_MOVE_LEFT);
+        var left = MoveLowest(k, Const.TIME_MOVE_LEFT);
+        ListMoveDownBlock(left, 0.2f);
+        return left.Count > 0;
     }
 
     // A stone under the run and a stone beside it: the run slides onto that ledge.
-    private void SlideOntoLedge(int r, int L)
+    private bool SlideOntoLedge(int r, int L)
     {
         var k = EmptyCellsUp(L, r + 1);
+        bool any;
         if (k < ind.Count)
-            ListMoveDownBlock(MoveLowest(k, Const.TIME_MOVE_LEFT), 0.2f);
+        {
+            var left = MoveLowest(k, Const.TIME_MOVE_LEFT);
+            ListMoveDownBlock(left, 0.2f);
+            any = left.Count > 0;
+        }
         else
-            MoveAll(Const.TIME_MOVE_LEFT);
+        {
+            any = MoveAll(Const.TIME_MOVE_LEFT);
+        }
         ind.Clear();
+        return any;
     }
 
     // A stone under the run with open cells beside and below it: the lowest tiles step left and drop past the stone.
-    private void DropPastStone(int r, int L, int bottom)
+    private bool DropPastStone(int r, int L, int bottom)
     {
         var below = new List<Index>();
         for (var row = r; row >= bottom && _grid.Get(row, L) == null; row--)
             below.Add(new Index(row, L));
         var k = below.Count;
         var half = Const.TIME_MOVE_LEFT / 2;
+        bool any;
         if (k < ind.Count)
         {
             var left = MoveLowest(k, half);
             ListMoveDownBlock(below, 0.2f);
             ListMoveDownBlock(left, 0.2f);
+            any = left.Count > 0;
         }
         else
         {
-            MoveAll(half);
+            any = MoveAll(half);
             ListMoveDownBlock(below, 0.2f);
         }
         ind.Clear();
+        return any;
     }
 
     /// <summary>Drops empty (or stone-only) top rows from the play window and scrolls the board up.</summary>

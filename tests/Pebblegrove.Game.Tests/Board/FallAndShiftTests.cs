@@ -150,4 +150,29 @@ public class FallAndShiftTests
             new[] { f.Row(2)[..3], f.Row(1)[..3], f.Row(0)[..3] }
         );
     }
+
+    [Fact]
+    public void A_tile_that_cannot_step_left_ends_the_shift_instead_of_repeating_it()
+    {
+        // The run on the stone in column 1 drops past it, but the stone at (5, 0) blocks its top
+        // tile: the shift must end with that tile left where it is, not pass again forever.
+        var rows = BoardFixture.Stack(
+            BoardFixture.Empty(4),
+            new[]
+            {
+                "9 5 . . . . . . .",
+                ". 4 . . . . . . .",
+                ". 9 . . . . . . .",
+                ". 3 . . . . . . .",
+                "6 2 . . . . . . 6",
+                "6 2 . . . . . . 6",
+            }
+        );
+        var f = BoardFixture.Start(rows);
+        f.TapAndSettle(0, 8);
+        Assert.False(f.Board.moveLeft);
+        Assert.Equal("9 5", f.Row(5)[..3]);
+        Assert.Equal(TileBlock.TypeBlock.OBSTACLE, f.At(3, 1)!.typeBlock);
+        Assert.NotNull(f.At(2, 0));
+    }
 }
