@@ -34,7 +34,9 @@ public class EngineFrameBench
             var go = new GameObject(engine, $"o{i}", root.transform);
             var sr = go.AddComponent<SpriteRenderer>();
             if (i % 2 == 0)
-                go.transform.DOLocalMoveY(1 + i * 0.01f, 0.5f + i * 0.001f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+                go.transform.DOLocalMoveY(1 + i * 0.01f, 0.5f + i * 0.001f)
+                    .SetLoops(-1, LoopType.Yoyo)
+                    .SetEase(Ease.InOutSine);
             else
                 sr.DOFade(0.25f, 0.2f).SetLoops(-1, LoopType.Yoyo);
         }

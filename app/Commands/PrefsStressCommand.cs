@@ -13,7 +13,10 @@ public static class PrefsStressCommand
             Console.Error.WriteLine("Usage: pebblegrove prefs-stress --data-dir DIR");
             return 2;
         }
-        var store = PreferenceStore.Open(Path.Combine(args[1], PreferenceStore.FileName), Console.Error.WriteLine);
+        var store = PreferenceStore.Open(
+            Path.Combine(args[1], PreferenceStore.FileName),
+            Console.Error.WriteLine
+        );
         var start = store.GetInt("stress", 0);
         for (var i = start + 1; ; i++)
         {

@@ -14,7 +14,11 @@ public static class GoalTable
     {
         var list = new List<Goal>();
         using var doc = JsonDocument.Parse(json);
-        var levels = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("levels", out var l) ? l : doc.RootElement;
+        var levels =
+            doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("levels", out var l)
+                ? l
+                : doc.RootElement;
         if (levels.ValueKind != JsonValueKind.Array)
             throw new JsonException("the goal table is not an array of levels");
         foreach (var entry in levels.EnumerateArray())

@@ -39,16 +39,29 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            throw new LevelLoadException(level, $"The file of {name} is not valid JSON: {e.Message}");
+            throw new LevelLoadException(
+                level,
+                $"The file of {name} is not valid JSON: {e.Message}"
+            );
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objectgroup", out var group) || group.ValueKind != JsonValueKind.Object)
-                throw new LevelLoadException(level, $"The file of {name} has no \"objectgroup\" object.");
+            if (
+                doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("objectgroup", out var group)
+                || group.ValueKind != JsonValueKind.Object
+            )
+                throw new LevelLoadException(
+                    level,
+                    $"The file of {name} has no \"objectgroup\" object."
+                );
             var rabbit = ReadInt(group, Const.Rabbit);
             var click = ReadInt(group, Const.MOVE);
             var cells = new List<P_Block>();
-            if (group.TryGetProperty("object", out var objects) && objects.ValueKind == JsonValueKind.Array)
+            if (
+                group.TryGetProperty("object", out var objects)
+                && objects.ValueKind == JsonValueKind.Array
+            )
             {
                 foreach (var element in objects.EnumerateArray())
                     cells.Add(ReadCell(element));
@@ -70,7 +83,10 @@ public static class LevelFile
             }
             else if (p.Name == Const.PROPERTIES)
             {
-                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty(Const.PROPERTY, out var prop))
+                if (
+                    p.Value.ValueKind != JsonValueKind.Object
+                    || !p.Value.TryGetProperty(Const.PROPERTY, out var prop)
+                )
                     continue;
                 if (prop.ValueKind == JsonValueKind.Object)
                     ApplyProperty(ref cell, prop);
@@ -117,7 +133,14 @@ public static class LevelFile
                 return v.TryGetInt32(out var i) ? i : 0;
             case JsonValueKind.String:
                 var s = v.GetString();
-                return int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var j) ? j : 0;
+                return int.TryParse(
+                    s,
+                    NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture,
+                    out var j
+                )
+                    ? j
+                    : 0;
             default:
                 return 0;
         }

@@ -23,11 +23,19 @@ public class CommandLineTests
     [Fact]
     public void GoodOptionsAreRead()
     {
-        var o = GameCommand.Parse("--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev".Split(' '), out var error);
+        var o = GameCommand.Parse(
+            "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev".Split(
+                ' '
+            ),
+            out var error
+        );
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless && o.Dev);
-        Assert.Equal((120, 7, "fail", -3, 720, 1280), (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height));
+        Assert.Equal(
+            (120, 7, "fail", -3, 720, 1280),
+            (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height)
+        );
     }
 
     [Fact]

@@ -18,7 +18,12 @@ public sealed class CrashSafetyTests : IDisposable
         var lastSeen = 0;
         for (var round = 0; round < 20; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
             foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -39,7 +44,10 @@ public sealed class CrashSafetyTests : IDisposable
             var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
             Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
             var stored = store.GetInt("stress");
-            Assert.True(stored >= printed, $"round {round}: {printed} was reported stored but the file holds {stored}");
+            Assert.True(
+                stored >= printed,
+                $"round {round}: {printed} was reported stored but the file holds {stored}"
+            );
             Assert.True(stored >= lastSeen);
             lastSeen = stored;
         }
