@@ -11,6 +11,7 @@ public static class Program
         ["generate"] = GenerateCommand.Run,
         ["art"] = ArtCommand.Run,
         ["prefs-stress"] = PrefsStressCommand.Run,
+        ["soak"] = SoakCommand.Run,
     };
 
     public static int Main(string[] args)

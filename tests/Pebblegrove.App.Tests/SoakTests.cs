@@ -1,0 +1,30 @@
+using Pebblegrove.App;
+using Xunit;
+
+namespace Pebblegrove.App.Tests;
+
+public class SoakTests
+{
+    [Fact]
+    public void A_few_levels_through_the_whole_flow_leave_no_errors_and_no_leftovers()
+    {
+        var r = SoakCommand.Soak(levels: 3, random: 4, seed: 5);
+
+        Assert.Empty(r.Errors);
+        Assert.Equal(7, r.Levels);
+        Assert.True(
+            r.Wins >= 1,
+            "the first levels are easy enough for the greedy player to win one"
+        );
+        Assert.True(r.SceneChanges >= 2 * r.Levels);
+        Assert.Equal(r.FirstPersistent, r.MaxPersistent);
+    }
+
+    [Theory]
+    [InlineData("An error occurred: 'index out of range'", true)]
+    [InlineData("System.NullReferenceException: boom", true)]
+    [InlineData("pebblegrove: the ad failed to load", true)]
+    [InlineData("Loading.", false)]
+    public void Error_lines_are_told_from_ordinary_ones(string line, bool error) =>
+        Assert.Equal(error, SoakCommand.IsErrorLine(line));
+}
