@@ -143,7 +143,7 @@ public static class SolveCommand
             Console.WriteLine(
                 string.Create(
                     ic,
-                    $"Searched {stats.Nodes} boards; {sw.Elapsed.TotalSeconds:F2} s in all."
+                    $"Searched {stats.Nodes} boards in {stats.SearchSeconds:F2} s ({(stats.SearchSeconds > 0 ? stats.Nodes / stats.SearchSeconds : 0):N0} per second); {sw.Elapsed.TotalSeconds:F2} s in all."
                 )
             );
             if (games > 0)
@@ -220,7 +220,7 @@ public static class SolveCommand
             Console.WriteLine(
                 string.Create(
                     ic,
-                    $"Solved on the model in {timing.SolveSeconds:F1} s ({timing.Nodes} boards), replayed in {timing.ReplaySeconds:F1} s; {sw.Elapsed.TotalSeconds:F1} s in all."
+                    $"Solved on the model in {timing.SolveSeconds:F1} s ({timing.Nodes} boards, {timing.NodesPerSecond:N0} per second per thread of search), replayed in {timing.ReplaySeconds:F1} s; {sw.Elapsed.TotalSeconds:F1} s in all."
                 )
             );
             if (report != null)

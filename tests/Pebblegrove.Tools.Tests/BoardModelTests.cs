@@ -1,4 +1,8 @@
+using Pebblegrove.Game;
+using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Model;
+using Pebblegrove.Tools.Solving;
+using Pebblegrove.Tools.Verifying;
 
 namespace Pebblegrove.Tools.Tests;
 
@@ -196,5 +200,47 @@ public class BoardModelTests
         Assert.True(board.Tap(10, 7));
         Assert.Equal(outcome, board.Outcome);
         Assert.Equal(9, board.GridRow);
+    }
+
+    // The run on the stone in column 1 drops past it, but the stone at (5, 0) blocks its top tile.
+    private static readonly string[] BlockedShift =
+    [
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        "#5.......",
+        ".4.......",
+        ".#.......",
+        ".3.......",
+        "62......6",
+        "62......6",
+    ];
+
+    [Fact]
+    public void A_tile_that_cannot_step_left_ends_the_shift_where_it_stands()
+    {
+        var board = BoardText.Board(9, BlockedShift);
+        Assert.True(board.Tap(0, 8));
+        Assert.Equal(Outcome.Playing, board.Outcome);
+        Assert.Equal(Board.Stone, board.Code(5, 0));
+        Assert.Equal(5, board.Code(5, 1));
+        Assert.Equal(Board.Stone, board.Code(3, 1));
+        Assert.NotEqual(0, board.Code(2, 0));
+        // At rest: a further pass finds nothing that can move.
+        Assert.False(board.ShiftPass());
+    }
+
+    [Fact]
+    public void The_model_and_the_game_agree_on_a_blocked_shift()
+    {
+        // A rabbit high in an empty column keeps the level open without taking part in the shift.
+        var rows = BlockedShift.ToArray();
+        rows[0] = "....R....";
+        var data = BoardText.Level(rows);
+        var text = LevelJson.Write(data with { Click = 10 });
+        var goals = new List<PropertyGoal> { new(Units.TypeRabit.RABBIT_1, 1) };
+        var found = Divergence.Find(12, data with { Click = 10 }, text, goals, [new Tap(0, 8)]);
+        Assert.Null(found);
     }
 }

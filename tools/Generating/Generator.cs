@@ -18,26 +18,70 @@ public sealed record GeneratedLevel(
 
 /// <summary>
 /// Makes the 64 levels: for each, boards are drawn from its recipe until the solver wins a few of them;
-/// the move budget is the solver's line plus the recipe's slack; among the boards the random player
-/// cannot win by luck, the one whose greedy win rate is closest to the curve's aim is kept, and only
-/// after its line has won in the real game.
+/// each board's move budget is the one that brings the greedy player nearest the curve's aim (never
+/// less than the solver's line plus the recipe's slack); among the boards the random player cannot
+/// win by luck, the one closest to the aim is kept, and only after its line has won in the real game.
 /// </summary>
 public static class Generator
 {
     public const int ColourSeed = 1;
-    private const int Attempts = 8;
-    private const int Wanted = 3;
+    private const int Attempts = 12;
+    private const int Wanted = 6;
     private const int MaxAttempts = 60;
 
-    /// <summary>The greedy player's aim: every level won at first, almost none by the last.</summary>
-    public static double GreedyAim(int level) => Math.Clamp(1.0 - (level - 1) / 48.0, 0.0, 1.0);
+    /// <summary>
+    /// The greedy player's aim: nearly every game won on the first levels, falling steadily to about one
+    /// in ten by the last, with an easier level every fifth so a run of hard ones gets a rest.
+    /// </summary>
+    public static double GreedyAim(int level)
+    {
+        if (level <= 4)
+            return 1.0;
+        var t = (level - 1) / (double)(Curve.Levels - 1);
+        var aim = 0.10 + 0.90 * Math.Pow(1 - t, 1.3);
+        if (level % 5 == 0)
+            aim += 0.08;
+        return Math.Clamp(aim, 0.0, 1.0);
+    }
 
     /// <summary>How often tapping at random may win: freely on the first levels, almost never later.</summary>
     public static double RandomCap(int level) =>
         level <= 3 ? 1.0
-        : level <= 10 ? 0.5
-        : level <= 20 ? 0.15
+        : level <= 6 ? 0.6
+        : level <= 12 ? 0.25
+        : level <= 20 ? 0.10
+        : level <= 30 ? 0.05
         : 0.03;
+
+    /// <summary>Most moves a budget may give beyond the solver's line and the recipe's least slack.</summary>
+    private const int MaxExtra = 30;
+
+    /// <summary>
+    /// The move budget for a board, from <paramref name="least"/> (the solver's line plus the recipe's
+    /// slack) up to <see cref="MaxExtra"/> more: the one that brings the greedy player nearest
+    /// <paramref name="aim"/> while the random player stays within <paramref name="cap"/>, the smaller
+    /// on a tie. Null when even the least budget lets random tapping win too often.
+    /// </summary>
+    public static int? Budget(int least, double aim, double cap, int[] greedyWins, int[] randomWins)
+    {
+        least = Math.Clamp(least, 10, 99);
+        var most = Math.Min(99, least + MaxExtra);
+        int? best = null;
+        var bestGap = double.MaxValue;
+        for (var b = least; b <= most; b++)
+        {
+            // Both rates only grow with the budget, so past the random cap nothing better comes.
+            if (Playouts.WinRateWithin(randomWins, b) > cap)
+                break;
+            var gap = Math.Abs(Playouts.WinRateWithin(greedyWins, b) - aim);
+            if (gap < bestGap - 1e-9)
+            {
+                best = b;
+                bestGap = gap;
+            }
+        }
+        return best;
+    }
 
     public static List<GeneratedLevel> Generate(
         int seed,
@@ -122,7 +166,16 @@ public static class Generator
             var result = Solver.Solve(open, 99, recipeSeed);
             if (!result.Won)
                 continue;
-            var budget = Math.Clamp(result.MovesUsed + recipe.Slack, 10, 99);
+            var greedyWins = Playouts.MovesToWin(open, 99, Player.Greedy, games, recipeSeed);
+            var randomWins = Playouts.MovesToWin(open, 99, Player.Random, games, recipeSeed);
+            var fits = Budget(
+                result.MovesUsed + recipe.Slack,
+                GreedyAim(level),
+                RandomCap(level),
+                greedyWins,
+                randomWins
+            );
+            var budget = fits ?? Math.Clamp(result.MovesUsed + recipe.Slack, 10, 99);
             var data = open with { Click = budget - baseMoves };
             var stats = LevelStats.Describe(level, data) with
             {
@@ -140,7 +193,7 @@ public static class Generator
                 LevelJson.Write(data),
                 stats
             );
-            (stats.Random <= RandomCap(level) ? found : fallback).Add(made);
+            (fits != null && stats.Random <= RandomCap(level) ? found : fallback).Add(made);
         }
         var aim = GreedyAim(level);
         var list = found

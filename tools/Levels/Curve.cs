@@ -2,7 +2,8 @@ namespace Pebblegrove.Tools.Levels;
 
 /// <summary>
 /// The difficulty curve of the 64 levels. The first ten bring in one element each; after them every
-/// dial turns up slowly, with an easier level every eighth so the player gets a breather.
+/// dial turns up slowly, with an easier level every eighth so the player gets a breather. The move
+/// budget is not set here: the generator fits it to the greedy player's aim for the level.
 /// </summary>
 public static class Curve
 {
@@ -143,29 +144,26 @@ public static class Curve
     {
         var t = (level - 11) / 53.0;
         // Every eighth level steps back a little.
-        var ease = level % 8 == 0 ? 0.12 : 0.0;
+        var ease = level % 8 == 0 ? 0.15 : 0.0;
         var d = Math.Clamp(t - ease, 0, 1);
-        var rabbits = 3 + (int)Math.Round(d * 2);
-        var kinds =
-            level % 3 == 0 ? 3
-            : level % 3 == 1 ? 2
-            : 3;
+        // Three rabbits and four colours throughout: more of either made the later levels long and
+        // nearly unwinnable rather than harder to think about; the rest of the dials carry the slope.
+        var rabbits = 3;
+        var kinds = level % 3 == 1 ? 2 : 3;
         var split = Split(rabbits, kinds, level);
         return new Recipe
         {
-            Rows = 14 + (int)Math.Round(d * 10),
-            Colours =
-                d < 0.3 ? 4
-                : d < 0.75 ? 5
-                : 6,
-            Cluster = 0.35 - 0.15 * d,
-            Stones = 2 + (int)Math.Round(d * 6),
-            Ledges = 1 + (int)Math.Round(d * 3),
-            Locks = 5 + (int)Math.Round(d * 14),
+            Rows = 14 + (int)Math.Round(d * 5),
+            Colours = 4,
+            Cluster = 0.36 - 0.08 * d,
+            Stones = 3 + (int)Math.Round(d * 4),
+            Ledges = 1 + (int)Math.Round(d * 2),
+            Locks = 5 + (int)Math.Round(d * 6),
             LockedRabbits = d < 0.4 ? level % 2 : 1 + level % 2,
             Rabbits = split,
             RabbitBand = 3 + (int)Math.Round(d * 2),
-            Slack = 16 - (int)Math.Round(d * 9),
+            // The least margin over the solver's line; the generator adds what the curve's aim asks.
+            Slack = 8 - (int)Math.Round(d * 2),
             Idea = "",
         };
     }

@@ -9,9 +9,6 @@ public enum Outcome
     OutOfMoves,
     StuckAtBottom,
     RabbitPushedOff,
-
-    /// <summary>The left shift keeps finding a move it cannot make, so the board never comes to rest.</summary>
-    NeverSettles,
 }
 
 /// <summary>
@@ -444,12 +441,6 @@ public sealed class Board
     {
         if (ShiftPass())
         {
-            // The game would pass again and again over the same board without ever resting.
-            if (!changed)
-            {
-                Outcome = Outcome.NeverSettles;
-                return;
-            }
             Schedule(now + PassGap, EventKind.Pass, 0);
             return;
         }
@@ -466,12 +457,13 @@ public sealed class Board
     private readonly int[] run = new int[64];
     private int runLength;
 
-    // Whether a pass really moved a tile: a rule may fire and find every destination taken.
+    // Whether a pass really moved a tile: a rule may fire and find every destination taken, and
+    // such a pass does not count, or the shift would never end.
     private bool changed;
 
+    /// <summary>One pass of the left shift; true when a tile really went left.</summary>
     internal bool ShiftPass()
     {
-        var moved = false;
         changed = false;
         var b = Bottom;
         for (var c = 1; c < W; c++)
@@ -494,7 +486,6 @@ public sealed class Board
                     if (r == b && Empty(b, l) && !freeing[l])
                     {
                         SlideAlongBottom(c);
-                        moved = true;
                     }
                     continue;
                 }
@@ -506,7 +497,6 @@ public sealed class Board
                 {
                     SlideOntoLedge(r, c);
                     runLength = 0;
-                    moved = true;
                 }
                 else if (!Empty(r, l))
                     runLength = 0;
@@ -514,12 +504,11 @@ public sealed class Board
                 {
                     DropPastStone(r, c);
                     runLength = 0;
-                    moved = true;
                 }
             }
             runLength = 0;
         }
-        return moved;
+        return changed;
     }
 
     private int EmptyUpFrom(int r, int col)

@@ -9,7 +9,14 @@ namespace Pebblegrove.Tools.Reporting;
 /// <summary>Solves and replays every level of a folder and writes the table and the difficulty plot.</summary>
 public static class LevelReport
 {
-    public sealed record Timing(double SolveSeconds, double ReplaySeconds, long Nodes);
+    public sealed record Timing(double SolveSeconds, double ReplaySeconds, long Nodes)
+    {
+        /// <summary>The search time of all levels added up, each on its own thread.</summary>
+        public double SearchSeconds { get; init; }
+
+        /// <summary>Boards searched per second on one thread: the search rate, playouts and replays left out.</summary>
+        public double NodesPerSecond => SearchSeconds > 0 ? Nodes / SearchSeconds : 0;
+    }
 
     public static (List<LevelStats> Stats, Timing Timing) Run(
         string folder,
@@ -65,7 +72,13 @@ public static class LevelReport
                 };
             stats.Add(s);
         }
-        return (stats, new Timing(solveSeconds, sw.Elapsed.TotalSeconds, stats.Sum(s => s.Nodes)));
+        return (
+            stats,
+            new Timing(solveSeconds, sw.Elapsed.TotalSeconds, stats.Sum(s => s.Nodes))
+            {
+                SearchSeconds = stats.Sum(s => s.SearchSeconds),
+            }
+        );
     }
 
     public static string Markdown(IReadOnlyList<LevelStats> stats, Timing timing, int games)
@@ -115,7 +128,7 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"Solving all 64 on the model (in parallel, with the playouts): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched; replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
+                $"Solving all 64 on the model (in parallel, with the playouts): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched in {timing.SearchSeconds:F1} s of search on {Environment.ProcessorCount} cores, {timing.NodesPerSecond:N0} boards per second on each; replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
             )
         );
         return sb.ToString();

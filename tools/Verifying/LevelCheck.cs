@@ -20,6 +20,9 @@ public sealed record LevelStats
     public double Random { get; init; }
     public long Nodes { get; init; }
 
+    /// <summary>Time spent in the search alone (no playouts, no replay), on the one thread that ran it.</summary>
+    public double SearchSeconds { get; init; }
+
     /// <summary>The replay through the game, or null when it was not replayed.</summary>
     public ReplayResult? Replay { get; init; }
 
@@ -70,11 +73,18 @@ public static class LevelCheck
     )
     {
         var stats = LevelStats.Describe(level, data);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var result = Solver.Solve(data, stats.Moves, solverSeed ?? seed);
         // A line found on another tie-break order is tried when this one finds none.
         if (!result.Won && solverSeed != null && solverSeed != seed)
             result = Solver.Solve(data, stats.Moves, seed) with { Nodes = result.Nodes };
-        stats = stats with { Solved = result.Won, Taps = result.Taps, Nodes = result.Nodes };
+        stats = stats with
+        {
+            Solved = result.Won,
+            Taps = result.Taps,
+            Nodes = result.Nodes,
+            SearchSeconds = clock.Elapsed.TotalSeconds,
+        };
         stats = Measure(stats, data, games, seed);
         if (replay && result.Won)
             stats = stats with { Replay = Replayer.Replay(level, result.Taps, seed, text, goals) };
