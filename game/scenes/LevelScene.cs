@@ -394,7 +394,7 @@ public static class LevelScene
         map.txtLevelPopup.bold = true;
         map.txtLevelPopup.outlineColor = Color.Hex(0x7a3b00);
 
-        var starAt = new[] { new Vector2(-180, 168), new Vector2(0, 198), new Vector2(180, 168) };
+        var starAt = new[] { new Vector2(-180, 182), new Vector2(0, 212), new Vector2(180, 182) };
         var gold = new GameObject[3];
         for (var s = 0; s < 3; s++)
         {
@@ -423,10 +423,10 @@ public static class LevelScene
         var goalsLabel = SceneKit.Text(
             "GoalsLabel",
             popup.transform,
-            new Vector2(0, 66),
-            new Vector2(600, 60),
+            new Vector2(0, 86),
+            new Vector2(600, 50),
             "Free the rabbits",
-            46,
+            42,
             ScreenKit.Ink
         );
         goalsLabel.bold = true;
@@ -434,7 +434,7 @@ public static class LevelScene
             "GoalsBack",
             popup.transform,
             new Vector2(0, -9),
-            new Vector2(460, 150),
+            new Vector2(460, 130),
             Color.Hex(0xf1e4c6),
             40
         );
