@@ -128,7 +128,7 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"Solving all 64 on the model (in parallel, with the playouts): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched in {timing.SearchSeconds:F1} s of search on {Environment.ProcessorCount} cores, {timing.NodesPerSecond:N0} boards per second on each; replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
+                $"Solving all 64 on the model (in parallel, with the playouts): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched in {timing.SearchSeconds:F1} s of search added up over the threads, {timing.NodesPerSecond:N0} boards per second per thread in this short run (threads share the cores and start before the compiler has warmed up; `bench/SolverBench.cs` measures the steady rate); replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
             )
         );
         return sb.ToString();
