@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>Open this scene after the loading sequence instead of "Home" (a developer's shortcut).</summary>
     public string? StartScene;
 
+    /// <summary>The booster bar's fill when a level starts (a developer's setting; 0 for players).</summary>
+    public float BoosterFill;
+
     /// <summary>Settings of the simulated ad network ("ok", "slow", "fail", "off").</summary>
     public string Ads = "ok";
 }

@@ -20,6 +20,7 @@ public static class GameCommand
           --level N            start straight in level N (1 to 64), skipping the home screen
           --scene NAME         open Home, Level (the map) or GamePlay after the loading sequence
           --dev                developer controls on the play screen (level skipping)
+          --booster-fill F     start every level with the booster bar filled to F (0 to 1; for trying boosters)
           --ads MODE           simulated ads: ok, slow, fail or off (default ok)
           --seed N             seed of the random draws
           --size WxH           window size in pixels (default 540x960)
@@ -46,6 +47,7 @@ public static class GameCommand
         public string? Report;
         public string? Stats;
         public string? Scene;
+        public float BoosterFill;
     }
 
     /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
@@ -102,6 +104,20 @@ public static class GameCommand
                     o.Report = Next();
                     if (string.IsNullOrEmpty(o.Report))
                         return Fail("--report takes a file name", out error);
+                    break;
+                case "--booster-fill":
+                    if (
+                        !float.TryParse(
+                            Next(),
+                            NumberStyles.Float,
+                            CultureInfo.InvariantCulture,
+                            out var fill
+                        )
+                        || fill < 0
+                        || fill > 1
+                    )
+                        return Fail("--booster-fill takes a fill from 0 to 1", out error);
+                    o.BoosterFill = fill;
                     break;
                 case "--scene":
                     var scene = Next();
@@ -183,6 +199,8 @@ public static class GameCommand
     {
         var sinceStart = Stopwatch.StartNew();
         var o = Parse(args, out var error);
+        var stats = o?.Stats != null ? new FrameStats() : null;
+        stats?.Mark("main");
         if (o == null)
         {
             Console.Error.WriteLine($"pebblegrove: {error}");
@@ -207,6 +225,7 @@ public static class GameCommand
         {
             StartLevel = o.Level,
             StartScene = o.Scene,
+            BoosterFill = o.BoosterFill,
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,
@@ -237,6 +256,13 @@ public static class GameCommand
             return 0;
         }
 
+        var levels = stats != null ? new LevelCollections() : null;
+        void AfterFrame(GameEngine e, long frame)
+        {
+            report?.AfterFrame(e, frame);
+            levels?.AfterFrame(e);
+        }
+
         var host = new HostOptions
         {
             Width = o.Width,
@@ -244,8 +270,9 @@ public static class GameCommand
             Frames = o.Frames,
             Screenshot = o.Screenshot,
             OnReady = StartGame,
-            AfterFrame = report != null ? report.AfterFrame : null,
-            Stats = o.Stats != null ? new FrameStats() : null,
+            AfterFrame = AfterFrame,
+            Stats = stats,
+            WarmPictures = o.Demo ? null : Art.Catalog,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.
@@ -259,7 +286,7 @@ public static class GameCommand
         );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
         if (o.Stats != null && host.Stats != null)
-            FrameStatsFile.Write(o.Stats, host.Stats);
+            FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;
     }
 }

@@ -44,6 +44,9 @@ public sealed class ControllerBooster : Component
 
     public override void Start()
     {
+        // Each level's bar starts at the scene's fill: empty, unless a developer asked for more.
+        if (GameBootstrap.Options.BoosterFill > 0)
+            SetFill(GameBootstrap.Options.BoosterFill);
         // The board is built after the bar, so its effect fields are filled in here if nobody did.
         var board = GameMannager.gameManager;
         if (board != null)
