@@ -107,6 +107,11 @@ public sealed class LevelController : Component
         rtMarker.anchoredPosition = ChildAt(m - 1).anchoredPosition;
         var next = ChildAt(m);
         var target = next.anchoredPosition;
+        // The win popup's next button may have put a full-screen ad up on the way here. A phone
+        // holds the game while an ad covers it; here the walk waits for the ad to close, so the
+        // player sees it instead of finding the popup already open.
+        while (AdNetwork.IsShowingFullScreen)
+            yield return null;
         yield return new WaitForSeconds(0.5f);
         // The walk ends exactly on the button, whatever rounding the last step of the move left.
         rtMarker

@@ -249,6 +249,41 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void TheWalkWaitsForAFullScreenAdPutUpByTheNextButton()
+    {
+        var f = new ScreensFixture(levelFinishMax: 5);
+        var services = ServicesSetup.Create(
+            new ServicesSettings
+            {
+                InternetProbe = () => false,
+                Launcher = new ProcessLauncher { Start = _ => true },
+            }
+        );
+        var network = services.gameObject.GetComponent<SimulatedAdNetwork>()!;
+        f.Run(2);
+        services.gmAdsController!.ShowIntertital();
+        Assert.True(AdNetwork.IsShowingFullScreen);
+
+        Units.NextLevel = true;
+        Units.LEVEL = 6;
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var five = NodeAt(map, 4);
+        f.Run(3);
+        Assert.Equal(five, map.rtMarker.anchoredPosition);
+        Assert.False(map.objPopupLevel.ActiveSelf);
+
+        // Once the ad is closed the sequence runs with its usual timings.
+        network.CloseInterstitial();
+        f.Run(0.45);
+        Assert.Equal(five, map.rtMarker.anchoredPosition);
+        f.Run(1.1);
+        Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
+        f.Run(1.1);
+        Assert.True(map.objPopupLevel.ActiveSelf);
+        Assert.False(Units.NextLevel);
+    }
+
+    [Fact]
     public void ReplayedLevelWithTheNextButtonJustShowsWhereThePlayerStands()
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
