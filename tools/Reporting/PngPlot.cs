@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Pebblegrove.Tools.Reporting;
 
 /// <summary>A tiny RGB canvas with lines, dots and bars, saved as a PNG.</summary>
@@ -64,74 +62,17 @@ public sealed class PngPlot
                 Set((int)x + dx, (int)y + dy, c);
     }
 
+    /// <summary>The plot as a PNG, through the game's own encoder.</summary>
     public byte[] Encode()
     {
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        WriteBigEndian(header, 0, (uint)Width);
-        WriteBigEndian(header, 4, (uint)Height);
-        header[8] = 8; // bits per channel
-        header[9] = 2; // RGB
-        Chunk(ms, "IHDR", header);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+        var rgba = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
         {
-            for (var y = 0; y < Height; y++)
-            {
-                z.WriteByte(0);
-                z.Write(rgb, y * Width * 3, Width * 3);
-            }
+            rgba[i * 4] = rgb[i * 3];
+            rgba[i * 4 + 1] = rgb[i * 3 + 1];
+            rgba[i * 4 + 2] = rgb[i * 3 + 2];
+            rgba[i * 4 + 3] = 255;
         }
-        Chunk(ms, "IDAT", raw.ToArray());
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        WriteBigEndian(head, 0, (uint)data.Length);
-        for (var i = 0; i < 4; i++)
-            head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        var crc = Crc32(head.AsSpan(4), data);
-        var tail = new byte[4];
-        WriteBigEndian(tail, 0, crc);
-        s.Write(tail);
-    }
-
-    private static void WriteBigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24);
-        b[at + 1] = (byte)(v >> 16);
-        b[at + 2] = (byte)(v >> 8);
-        b[at + 3] = (byte)v;
-    }
-
-    private static readonly uint[] CrcTable = MakeTable();
-
-    private static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    internal static uint Crc32(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var x in a)
-            c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        foreach (var x in b)
-            c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return Pebblegrove.Game.Png.Encode(Width, Height, rgba);
     }
 }
