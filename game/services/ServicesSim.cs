@@ -19,6 +19,15 @@ public static class ServicesSim
     private static readonly List<string> commands = new();
     private static bool online = true;
 
+    // A "clock" step sets the local time of one simulation's engine; other engines keep the default.
+    private static (GameEngine? engine, DateTime at, double gameTime) clockSet;
+
+    /// <summary>The services' local time in a simulation: the start clock, or the time a "clock" step set, followed by game time.</summary>
+    public static DateTime LocalTime(GameEngine engine) =>
+        clockSet.engine == engine
+            ? clockSet.at.AddSeconds(engine.Time.time - clockSet.gameTime)
+            : StartClock.AddSeconds(engine.Time.time);
+
 #pragma warning disable CA2255 // registering with the simulator is this assembly's own business
     [ModuleInitializer]
 #pragma warning restore CA2255
@@ -37,6 +46,11 @@ public static class ServicesSim
             "app pause|resume|quit  the app leaves or comes back (reminders)"
         );
         SimScript.AddVerb("online", Online, "online yes|no  the answer of the online test");
+        SimScript.AddVerb(
+            "clock",
+            Clock,
+            "clock HH:MM    the local time of day from now on (reminders, ad intervals)"
+        );
     }
 
     /// <summary>Starts the services as the first scene does, with a clock and outside world of the simulation's own.</summary>
@@ -61,7 +75,7 @@ public static class ServicesSim
             new ServicesSettings
             {
                 Ads = AdNetworkSettings.FromOption(mode, out problem),
-                Clock = () => StartClock.AddSeconds(engine.Time.time),
+                Clock = () => LocalTime(engine),
                 UrlOpener = new RecordingOpener(),
                 InternetProbe = () => online,
                 Launcher = launcher,
@@ -120,6 +134,24 @@ public static class ServicesSim
         if (args is not ["yes" or "no"])
             return "expected yes or no";
         online = args[0] == "yes";
+        return null;
+    }
+
+    private static string? Clock(LevelSimulator sim, string[] args)
+    {
+        if (
+            args.Length != 1
+            || !TimeSpan.TryParseExact(
+                args[0],
+                @"hh\:mm",
+                CultureInfo.InvariantCulture,
+                out var timeOfDay
+            )
+            || timeOfDay >= TimeSpan.FromDays(1)
+        )
+            return "expected a time of day as HH:MM, e.g. 23:30";
+        var engine = sim.Engine;
+        clockSet = (engine, LocalTime(engine).Date + timeOfDay, engine.Time.time);
         return null;
     }
 

@@ -44,7 +44,10 @@ public static class SimReport
     {
         var lines = new List<string>();
         var grid = board._grid;
-        for (var r = Units.HIGHT - 1; r >= 0; r--)
+        // Before the first frame the cell store is not built yet (a script whose first step fails).
+        var rows = Math.Min(Units.HIGHT, grid._grid.GetLength(0));
+        var cols = Math.Min(Units.WIDTH, grid._grid.GetLength(1));
+        for (var r = rows - 1; r >= 0; r--)
         {
             var sb = new StringBuilder();
             sb.Append(r.ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(3))
@@ -53,7 +56,7 @@ public static class SimReport
                     : r > grid.row - board.rowShow && r < grid.row ? " |"
                     : "  "
                 );
-            for (var c = 0; c < Units.WIDTH; c++)
+            for (var c = 0; c < cols; c++)
                 sb.Append(' ').Append(CellCode(grid.Get(r, c)));
             lines.Add(sb.ToString());
         }
@@ -117,9 +120,10 @@ public static class SimReport
                 w.WriteStringValue(line);
             w.WriteEndArray();
             w.WriteStartArray("cells");
-            for (var r = 0; r < Units.HIGHT; r++)
+            var cells = board._grid._grid;
+            for (var r = 0; r < Math.Min(Units.HIGHT, cells.GetLength(0)); r++)
             {
-                for (var c = 0; c < Units.WIDTH; c++)
+                for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
                 {
                     var t = board._grid.Get(r, c);
                     if (t == null)

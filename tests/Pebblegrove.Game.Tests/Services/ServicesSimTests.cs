@@ -43,10 +43,26 @@ public class ServicesSimTests
     }
 
     [Theory]
+    [InlineData("14:10", "2026-12-23 16:10")]
+    [InlineData("23:30", "2026-12-24 08:00")]
+    [InlineData("02:00", "2026-12-23 08:00")]
+    [InlineData("07:30", "2026-12-23 09:30")]
+    public void AClockStepSetsTheTimeTheRemindersCountFrom(string time, string fires)
+    {
+        var (_, s, error) = Simulate($"ads ok; wait 1; clock {time}; app pause");
+
+        Assert.Null(error);
+        var reminder = Assert.Single(s.GetProperty("reminders").EnumerateArray()).GetString();
+        Assert.Contains($"at {fires}", reminder);
+        Assert.Contains($"(asked 2026-12-23 {time})", reminder);
+    }
+
+    [Theory]
     [InlineData("wait 0.1; ads sometimes", "expected one of")]
     [InlineData("ads ok; ads ok", "already running")]
     [InlineData("ads ok; wait 2; ad close", "no interstitial")]
     [InlineData("wait 0.1; app sleep", "expected pause")]
+    [InlineData("clock 25:00", "HH:MM")]
     public void BadStepsSayWhatWentWrong(string script, string message)
     {
         var (_, _, error) = Simulate(script);
