@@ -1,7 +1,52 @@
 using System.Text.Json;
+using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
 namespace Pebblegrove.App;
+
+/// <summary>
+/// Collections of each generation counted over each level: from the frame its board first accepts
+/// input to the frame the play scene is left (the win or lose popup belongs to the level).
+/// </summary>
+public sealed class LevelCollections
+{
+    public readonly List<Dictionary<string, object>> Levels = new();
+    private int[]? atStart;
+    private int level;
+
+    public void AfterFrame(GameEngine engine)
+    {
+        var inPlay = engine.Scenes.ActiveScene.name == "GamePlay";
+        if (atStart == null && inPlay && Units.startPlay)
+        {
+            atStart = Counts();
+            level = Units.LEVEL;
+        }
+        else if (atStart != null && !inPlay)
+            Close();
+    }
+
+    /// <summary>Ends a level still open (the run stopped in it).</summary>
+    public void Close()
+    {
+        if (atStart == null)
+            return;
+        var now = Counts();
+        Levels.Add(
+            new Dictionary<string, object>
+            {
+                ["level"] = level,
+                ["gen0"] = now[0] - atStart[0],
+                ["gen1"] = now[1] - atStart[1],
+                ["gen2"] = now[2] - atStart[2],
+            }
+        );
+        atStart = null;
+    }
+
+    private static int[] Counts() =>
+        [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+}
 
 /// <summary>Summarises the window's frame timings for the frame-time benchmark.</summary>
 public static class FrameStatsFile
@@ -15,30 +60,42 @@ public static class FrameStatsFile
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
-    public static void Write(string path, FrameStats s)
+    public static void Write(string path, FrameStats s, LevelCollections? levels = null)
     {
         // The first frames make pictures and warm the JIT; the steady state starts after them.
         var skip = Math.Min(30, s.UpdateMs.Count / 4);
         var work = s.UpdateMs.Zip(s.DrawMs, (u, d) => u + d).Skip(skip).ToList();
-        var update = s.UpdateMs.Skip(skip).ToList();
-        var draw = s.DrawMs.Skip(skip).ToList();
+        List<double> Steady(List<double> v) => v.Skip(skip).ToList();
         var alloc = s.AllocatedBytes.Skip(skip).Select(b => (double)b).ToList();
+        levels?.Close();
         var summary = new Dictionary<string, object>
         {
             ["frames"] = s.UpdateMs.Count,
             ["firstFrameSeconds"] = Math.Round(s.FirstFrameSeconds, 4),
+            ["startUpSeconds"] = s.StartUp.ToDictionary(
+                m => m.stage,
+                m => Math.Round(m.seconds, 4)
+            ),
             ["workMedianMs"] = Math.Round(Percentile(work, 50), 4),
             ["workP99Ms"] = Math.Round(Percentile(work, 99), 4),
-            ["updateMedianMs"] = Math.Round(Percentile(update, 50), 4),
-            ["updateP99Ms"] = Math.Round(Percentile(update, 99), 4),
-            ["drawListMedianMs"] = Math.Round(Percentile(draw, 50), 4),
-            ["drawListP99Ms"] = Math.Round(Percentile(draw, 99), 4),
-            ["frameMedianMs"] = Math.Round(Percentile(s.FrameMs.Skip(skip).ToList(), 50), 4),
+            ["workMaxMs"] = Math.Round(work.Count > 0 ? work.Max() : 0, 4),
+            ["updateMedianMs"] = Math.Round(Percentile(Steady(s.UpdateMs), 50), 4),
+            ["updateP99Ms"] = Math.Round(Percentile(Steady(s.UpdateMs), 99), 4),
+            ["drawListMedianMs"] = Math.Round(Percentile(Steady(s.DrawMs), 50), 4),
+            ["drawListP99Ms"] = Math.Round(Percentile(Steady(s.DrawMs), 99), 4),
+            ["issueMedianMs"] = Math.Round(Percentile(Steady(s.IssueMs), 50), 4),
+            ["issueP99Ms"] = Math.Round(Percentile(Steady(s.IssueMs), 99), 4),
+            ["presentMedianMs"] = Math.Round(Percentile(Steady(s.PresentMs), 50), 4),
+            ["frameMedianMs"] = Math.Round(Percentile(Steady(s.FrameMs), 50), 4),
+            ["frameP99Ms"] = Math.Round(Percentile(Steady(s.FrameMs), 99), 4),
             ["allocBytesMedian"] = Percentile(alloc, 50),
             ["allocBytesP99"] = Percentile(alloc, 99),
+            ["allocFramesNonZero"] = alloc.Count(a => a > 0),
+            ["sceneCollectMs"] = s.SceneCollectMs.Select(m => Math.Round(m, 2)).ToArray(),
             ["gen0"] = GC.CollectionCount(0),
             ["gen1"] = GC.CollectionCount(1),
             ["gen2"] = GC.CollectionCount(2),
+            ["levels"] = levels?.Levels ?? new List<Dictionary<string, object>>(),
         };
         File.WriteAllText(
             path,

@@ -21,14 +21,21 @@ public sealed class Renderer2D
     /// <summary>Items drawn in the last frame.</summary>
     public int LastCount { get; private set; }
 
-    public void Draw(GameEngine engine)
+    /// <summary>Builds this frame's drawing list (the game's own work, timed apart from issuing it).</summary>
+    public IReadOnlyList<DrawItem> Build(GameEngine engine) =>
+        engine.MainCamera == null ? Array.Empty<DrawItem>() : builder.Build(engine);
+
+    /// <summary>Builds the list and issues it.</summary>
+    public void Draw(GameEngine engine) => Issue(engine, Build(engine));
+
+    /// <summary>Clears the screen and issues the Raylib calls for a list made by <see cref="Build"/>.</summary>
+    public void Issue(GameEngine engine, IReadOnlyList<DrawItem> items)
     {
         var cam = engine.MainCamera;
         var bg = cam?.backgroundColor ?? EColor.black;
         Raylib.ClearBackground(ToColor(bg));
         if (cam == null)
             return;
-        var items = builder.Build(engine);
         var pxPerUnit = engine.ScreenSize.Y / (cam.orthographicSize * 2);
         LastCount = items.Count;
         for (var i = 0; i < items.Count; i++)
@@ -150,10 +157,10 @@ public sealed class Renderer2D
             fillW = MathF.Max(l + r, w * it.Fill);
         var x0 = centre.X - w / 2;
         var y0 = centre.Y - h / 2;
-        float[] dx = { x0, x0 + l, x0 + fillW - r, x0 + fillW };
-        float[] dy = { y0, y0 + t, y0 + h - bo, y0 + h };
-        float[] sx = { 0, b.left, pic.Width - b.right, pic.Width };
-        float[] sy = { 0, b.top, pic.Height - b.bottom, pic.Height };
+        Span<float> dx = [x0, x0 + l, x0 + fillW - r, x0 + fillW];
+        Span<float> dy = [y0, y0 + t, y0 + h - bo, y0 + h];
+        Span<float> sx = [0, b.left, pic.Width - b.right, pic.Width];
+        Span<float> sy = [0, b.top, pic.Height - b.bottom, pic.Height];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
@@ -238,7 +245,34 @@ public sealed class Renderer2D
         Raylib.DrawRectangleRounded(rect, roundness, 12, c);
     }
 
-    private void DrawText(in DrawItem it, Vector2 centre, float ppu)
+    /// <summary>
+    /// Each distinct text as its lines in zero-terminated UTF-8, made once: texts rarely change
+    /// between frames, and handing Raylib a string would convert it on every call. Counters that
+    /// change every frame would grow it without end, so it starts over past a bound.
+    /// </summary>
+    private readonly Dictionary<string, byte[][]> textLines = new(StringComparer.Ordinal);
+    private const int TextCacheLimit = 1024;
+
+    private byte[][] LinesOf(string text)
+    {
+        if (textLines.TryGetValue(text, out var lines))
+            return lines;
+        if (textLines.Count >= TextCacheLimit)
+            textLines.Clear();
+        var parts = text.Split('\n');
+        lines = new byte[parts.Length][];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var n = System.Text.Encoding.UTF8.GetByteCount(parts[i]);
+            var bytes = new byte[n + 1];
+            System.Text.Encoding.UTF8.GetBytes(parts[i], bytes);
+            lines[i] = bytes;
+        }
+        textLines[text] = lines;
+        return lines;
+    }
+
+    private unsafe void DrawText(in DrawItem it, Vector2 centre, float ppu)
     {
         var text = it.Text!;
         var size = it.FontSize * ppu;
@@ -247,49 +281,53 @@ public sealed class Renderer2D
         var spacing = size * 0.02f;
         var font = fonts.Font;
         var color = ToColor(it.Color);
-        var lines = text.Split('\n');
+        var lines = LinesOf(text);
         var lineH = size * 1.05f;
         var totalH = lineH * lines.Length;
         var y = centre.Y - totalH / 2;
         var outline = it.Outline.a > 0;
         var oc = ToColor(it.Outline);
         var boxW = MathF.Abs(it.Size.X * ppu);
-        foreach (var line in lines)
+        foreach (var bytes in lines)
         {
-            var m = Raylib.MeasureTextEx(font, line, size, spacing);
-            float x = it.Align switch
+            fixed (byte* p = bytes)
             {
-                TextAlign.Left => boxW > 0 ? centre.X - boxW / 2 : centre.X,
-                TextAlign.Right => (boxW > 0 ? centre.X + boxW / 2 : centre.X) - m.X,
-                _ => centre.X - m.X / 2,
-            };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (outline)
-            {
-                var o = MathF.Max(1, size * 0.06f);
-                for (var k = 0; k < 8; k++)
+                var line = (sbyte*)p;
+                var m = Raylib.MeasureTextEx(font, line, size, spacing);
+                float x = it.Align switch
                 {
-                    var a = k * MathF.PI / 4;
+                    TextAlign.Left => boxW > 0 ? centre.X - boxW / 2 : centre.X,
+                    TextAlign.Right => (boxW > 0 ? centre.X + boxW / 2 : centre.X) - m.X,
+                    _ => centre.X - m.X / 2,
+                };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (outline)
+                {
+                    var o = MathF.Max(1, size * 0.06f);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var a = k * MathF.PI / 4;
+                        Raylib.DrawTextEx(
+                            font,
+                            line,
+                            pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o),
+                            size,
+                            spacing,
+                            oc
+                        );
+                    }
+                }
+                Raylib.DrawTextEx(font, line, pos, size, spacing, color);
+                if (it.Bold)
                     Raylib.DrawTextEx(
                         font,
                         line,
-                        pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o),
+                        pos + new Vector2(MathF.Max(1, size * 0.02f), 0),
                         size,
                         spacing,
-                        oc
+                        color
                     );
-                }
             }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, color);
-            if (it.Bold)
-                Raylib.DrawTextEx(
-                    font,
-                    line,
-                    pos + new Vector2(MathF.Max(1, size * 0.02f), 0),
-                    size,
-                    spacing,
-                    color
-                );
             y += lineH;
         }
     }
@@ -299,9 +337,13 @@ public sealed class Renderer2D
         var tr = it.Trail!;
         Vector2? prev = null;
         var life = MathF.Max(0.001f, tr.time);
-        foreach (var (p, age) in tr.Points)
+        var now = tr.Now;
+        var e = tr.GetRawPoints();
+        while (e.MoveNext())
         {
+            var (p, t) = e.Current;
             var s = cam.WorldToScreenPoint(p);
+            var age = (float)(now - t);
             if (prev is Vector2 q)
             {
                 var k = Math.Clamp(1 - age / life, 0, 1);

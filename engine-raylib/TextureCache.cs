@@ -27,36 +27,95 @@ public sealed class TextureCache : IDisposable
     {
         if (textures.TryGetValue(picture.Id, out texture))
             return true;
-        if (requested.Add(picture.Id))
+        if (requested.Add(picture.Id) || !claimed.ContainsKey(picture.Id))
         {
+            // Asked for now (or still waiting in the warm-up queue): make it at once.
             if (Synchronous)
             {
-                texture = Upload(picture, Prepare(picture));
-                return true;
+                if (claimed.TryAdd(picture.Id, 0))
+                {
+                    texture = Upload(picture, Prepare(picture));
+                    if (warming.ContainsKey(picture.Id))
+                        Interlocked.Decrement(ref inFlight);
+                    return true;
+                }
+                return false;
             }
-            Interlocked.Increment(ref inFlight);
-            ThreadPool.QueueUserWorkItem(_ =>
+            if (claimed.TryAdd(picture.Id, 0))
             {
-                try
-                {
-                    ready.Enqueue((picture, Prepare(picture)));
-                }
-                catch (Exception e)
-                {
-                    Console.Error.WriteLine(
-                        $"Picture {picture.Name} could not be made: {e.Message}"
-                    );
-                    Interlocked.Decrement(ref inFlight);
-                }
-            });
+                if (!warming.ContainsKey(picture.Id))
+                    Interlocked.Increment(ref inFlight);
+                ThreadPool.QueueUserWorkItem(_ => MakeOnWorker(picture));
+            }
         }
         return false;
     }
 
+    private readonly ConcurrentDictionary<int, byte> claimed = new();
+    private readonly ConcurrentDictionary<int, byte> warming = new();
+    private readonly ConcurrentQueue<Picture> warmQueue = new();
+
+    /// <summary>
+    /// Makes every picture in <paramref name="pictures"/> on worker threads ahead of need (the
+    /// loading screen's seconds), so no picture is drawn, and no garbage made, during a level.
+    /// </summary>
+    public void WarmUp(IEnumerable<Picture>? pictures, int workers = 2)
+    {
+        if (pictures == null)
+            return;
+        var added = 0;
+        foreach (var p in pictures)
+        {
+            if (!requested.Add(p.Id))
+                continue;
+            warming[p.Id] = 0;
+            warmQueue.Enqueue(p);
+            added++;
+        }
+        if (added == 0)
+            return;
+        Interlocked.Add(ref inFlight, added);
+        // A couple of workers in order, so pictures the frames ask for keep the rest of the pool.
+        for (var i = 0; i < workers; i++)
+        {
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                while (warmQueue.TryDequeue(out var picture))
+                {
+                    if (claimed.TryAdd(picture.Id, 0))
+                        MakeOnWorker(picture);
+                }
+            });
+        }
+    }
+
+    private void MakeOnWorker(Picture picture)
+    {
+        try
+        {
+            ready.Enqueue((picture, Prepare(picture)));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Picture {picture.Name} could not be made: {e.Message}");
+            Interlocked.Decrement(ref inFlight);
+        }
+    }
+
+    /// <summary>Milliseconds of uploads per frame once the first one is done (the rest wait a frame).</summary>
+    public double UploadBudgetMs { get; set; } = 4;
+
     /// <summary>Uploads what the workers have finished; call once per frame on the main thread.</summary>
     public void UploadReady()
     {
-        while (ready.TryDequeue(out var item))
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (
+            (
+                Synchronous
+                || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds
+                    < UploadBudgetMs
+            ) && ready.TryDequeue(out var item)
+        )
         {
             Upload(item.picture, item.pixels);
             Interlocked.Decrement(ref inFlight);
@@ -156,6 +215,9 @@ public sealed class TextureCache : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             textures[picture.Id] = tex;
+            // The texture holds the picture now; a picture that can be drawn again need not
+            // keep its pixels in the process as well.
+            picture.ReleasePixels();
             return tex;
         }
         finally

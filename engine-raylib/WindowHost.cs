@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Pebblegrove.Engine;
 using Raylib_cs;
 
@@ -24,16 +25,41 @@ public sealed class HostOptions
 
     /// <summary>Where frame timings go (the frame-time benchmark).</summary>
     public FrameStats? Stats;
+
+    /// <summary>Every picture the game may draw, made on worker threads right after the first frame.</summary>
+    public Func<IEnumerable<Picture>>? WarmPictures;
 }
 
 /// <summary>Per-frame timings of the game's own work, separated from presenting the frame.</summary>
 public sealed class FrameStats
 {
+    /// <summary>engine.Step.</summary>
     public readonly List<double> UpdateMs = new();
+
+    /// <summary>Building the drawing list (DrawListBuilder.Build).</summary>
     public readonly List<double> DrawMs = new();
+
+    /// <summary>Issuing the Raylib calls for the list (the software renderer's share).</summary>
+    public readonly List<double> IssueMs = new();
+
+    /// <summary>EndDrawing: the batch flushed, the buffers swapped and the wait for the next frame.</summary>
+    public readonly List<double> PresentMs = new();
+
+    /// <summary>The whole frame, input to present.</summary>
     public readonly List<double> FrameMs = new();
+
+    /// <summary>Bytes allocated by update and drawing.</summary>
     public readonly List<long> AllocatedBytes = new();
+
+    /// <summary>Collections made on purpose while a new scene came in, and how long each took.</summary>
+    public readonly List<double> SceneCollectMs = new();
+
+    /// <summary>Seconds from process start to each stage of start-up, in order.</summary>
+    public readonly List<(string stage, double seconds)> StartUp = new();
     public double FirstFrameSeconds;
+
+    public void Mark(string stage) =>
+        StartUp.Add((stage, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
@@ -84,6 +110,7 @@ public static class WindowHost
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
+        options.Stats?.Mark("window");
 
         RaylibAudioDevice? audio = null;
         if (engine.Audio is RecordingAudioDevice)
@@ -100,11 +127,17 @@ public static class WindowHost
                 log($"pebblegrove: {audioWhy}.");
         }
 
+        options.Stats?.Mark("audio device");
         var fonts = FontSet.Load(log);
+        options.Stats?.Mark("font");
         var textures = new TextureCache();
         var renderer = new Renderer2D(textures, fonts);
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         options.OnReady?.Invoke(engine);
+        options.Stats?.Mark("game started");
+
+        var sceneArrived = false;
+        engine.Scenes.SceneLoaded += _ => sceneArrived = true;
 
         long frame = 0;
         var everFocused = false;
@@ -137,7 +170,12 @@ public static class WindowHost
             engine.Step(dt);
             var updateMs = watch.Elapsed.TotalMilliseconds;
             engine.Audio.Update();
+            // The driver's hooks (state reports) are not the game's work: keep them out of the count.
+            var allocated =
+                stats != null ? GC.GetAllocatedBytesForCurrentThread() - allocBefore : 0;
             options.AfterFrame?.Invoke(engine, frame);
+            if (stats != null)
+                allocBefore = GC.GetAllocatedBytesForCurrentThread();
 
             var last = options.Frames is int n && frame + 1 >= n;
             if (last && options.Screenshot != null)
@@ -148,23 +186,51 @@ public static class WindowHost
             textures.UploadReady();
             Raylib.BeginDrawing();
             watch.Restart();
-            renderer.Draw(engine);
+            var items = renderer.Build(engine);
             var drawMs = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            renderer.Issue(engine, items);
+            var issueMs = watch.Elapsed.TotalMilliseconds;
             if (last && options.Screenshot != null)
                 Screenshot(options.Screenshot, log);
             if (stats != null)
             {
                 stats.UpdateMs.Add(updateMs);
                 stats.DrawMs.Add(drawMs);
-                stats.AllocatedBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+                stats.IssueMs.Add(issueMs);
+                stats.AllocatedBytes.Add(
+                    allocated + GC.GetAllocatedBytesForCurrentThread() - allocBefore
+                );
             }
+            watch.Restart();
             Raylib.EndDrawing();
+            var presentMs = watch.Elapsed.TotalMilliseconds;
             if (frame == 0 && stats != null)
+            {
                 stats.FirstFrameSeconds = (
                     DateTime.Now - Process.GetCurrentProcess().StartTime
                 ).TotalSeconds;
+                stats.Mark("first frame");
+            }
+            if (frame == 0)
+                textures.WarmUp(options.WarmPictures?.Invoke());
+            if (sceneArrived)
+            {
+                // The new scene is built and its doors still cover it: the one moment when a full,
+                // compacting collection costs the player nothing, and it leaves the heap small
+                // enough that nothing of generation 1 or 2 comes due during the level.
+                sceneArrived = false;
+                var t0 = Stopwatch.GetTimestamp();
+                GCSettings.LargeObjectHeapCompactionMode =
+                    GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                stats?.SceneCollectMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             if (stats != null)
+            {
+                stats.PresentMs.Add(presentMs);
                 stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            }
             frame++;
             if (last)
                 break;
@@ -174,6 +240,50 @@ public static class WindowHost
         textures.Dispose();
         fonts.Dispose();
         audio?.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>
+    /// The floor of our stack: a window, the game's font and one line of text a frame, nothing of
+    /// the game. The frame-time benchmark measures it beside the game.
+    /// </summary>
+    public static int RunBare(HostOptions options, Action<string> log)
+    {
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why != null)
+        {
+            log($"pebblegrove: cannot open a window: {why}.");
+            return 3;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
+        if (!Raylib.IsWindowReady())
+        {
+            log("pebblegrove: the window could not be opened on this display.");
+            return 3;
+        }
+        Raylib.SetTargetFPS(options.TargetFps);
+        options.Stats?.Mark("window");
+        var fonts = FontSet.Load(log);
+        var frames = options.Frames ?? 600;
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);
+            Raylib.DrawTextEx(
+                fonts.Font,
+                "Pebblegrove",
+                new Vector2(40, 40),
+                48,
+                1,
+                Raylib_cs.Color.White
+            );
+            Raylib.EndDrawing();
+            if (i == 0)
+                options.Stats?.Mark("first frame");
+        }
+        fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

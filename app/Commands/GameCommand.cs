@@ -27,6 +27,7 @@ public static class GameCommand
           --demo               show the engine's demo scene instead of the game
           --report FILE        write the game's state as JSON lines whenever it changes (for drivers)
           --stats FILE         write frame timings, allocations and start-up time as JSON at exit
+          --bare-window        only a window with the font and one line of text (the memory floor)
           --help               show this text
         """;
 
@@ -48,6 +49,7 @@ public static class GameCommand
         public string? Stats;
         public string? Scene;
         public float BoosterFill;
+        public bool BareWindow;
     }
 
     /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
@@ -74,6 +76,9 @@ public static class GameCommand
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--bare-window":
+                    o.BareWindow = true;
                     break;
                 case "--help":
                 case "-h":
@@ -211,6 +216,26 @@ public static class GameCommand
         {
             Console.WriteLine(Usage);
             return 0;
+        }
+
+        if (o.BareWindow)
+        {
+            var bare = new HostOptions
+            {
+                Width = o.Width,
+                Height = o.Height,
+                Frames = o.Frames,
+                Stats = stats,
+            };
+            var bareCode = WindowHost.RunBare(bare, line => Console.Error.WriteLine(line));
+            if (o.Stats != null && stats != null)
+                File.WriteAllText(
+                    o.Stats,
+                    System.Text.Json.JsonSerializer.Serialize(
+                        stats.StartUp.ToDictionary(m => m.stage, m => m.seconds)
+                    ) + "\n"
+                );
+            return bareCode;
         }
 
         var dataDir = PreferenceStore.DefaultDirectory(o.DataDir);

@@ -46,6 +46,21 @@ public sealed class Picture
 
     public bool HasPixels => pixels != null;
 
+    /// <summary>True when the pixels can be made again after <see cref="ReleasePixels"/>.</summary>
+    public bool CanRemake => generate != null;
+
+    /// <summary>
+    /// Lets the kept pixels go (a host that has them on the GPU needs no copy); the next read of
+    /// <see cref="Pixels"/> makes them again. Pictures given as fixed pixels keep them.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (generate == null)
+            return;
+        lock (gate)
+            pixels = null;
+    }
+
     /// <summary>The pixels, made now if they were not made yet (thread-safe).</summary>
     public byte[] Pixels
     {

@@ -75,6 +75,12 @@ public sealed class TrailRenderer : Renderer
 
     public int PointCount => points.Count;
 
+    /// <summary>The kept points with the time each was laid, oldest first, without allocating (for hosts that draw every frame).</summary>
+    public Queue<(Vector3 p, double t)>.Enumerator GetRawPoints() => points.GetEnumerator();
+
+    /// <summary>The clock that <see cref="GetRawPoints"/> times are read against.</summary>
+    public double Now => engine.Time.time;
+
     public void Clear() => points.Clear();
 
     public override void Update()

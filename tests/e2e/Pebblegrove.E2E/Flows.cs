@@ -266,9 +266,48 @@ public static class Flows
         CloseAndCheck(suite, game);
     }
 
+    /// <summary>
+    /// The floor of our own stack in the same display: a bare window with the game's font and one
+    /// line of text for 10 s at 60 frames a second, its memory sampled like the game's.
+    /// </summary>
+    private static void BareWindow(Suite suite)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(
+            suite.App.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : suite.App
+        )
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (suite.App.EndsWith(".dll", StringComparison.Ordinal))
+            psi.ArgumentList.Add(suite.App);
+        var statsPath = Path.Combine(suite.OutDir, "bare-stats.json");
+        foreach (var a in new[] { "--bare-window", "--frames", "600", "--stats", statsPath })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = suite.Display;
+        using var p =
+            System.Diagnostics.Process.Start(psi)
+            ?? throw new StepFailed("the bare window did not start");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        using (MemorySampler.Start(p.Id, Path.Combine(suite.OutDir, "bare-memory.json")))
+        {
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill();
+                throw new StepFailed("the bare window did not finish its frames in 60 s");
+            }
+        }
+        Console.WriteLine($"e2e: bare window exited with {p.ExitCode}");
+    }
+
     /// <summary>The frame-time play-through: a level by its taps at normal speed, the map scrolled, popups opened.</summary>
     public static void Bench(Suite suite, string? stats)
     {
+        BareWindow(suite);
         var args = new List<string> { "--ads", "off", "--seed", Seed(suite, 1) };
         if (stats != null)
             args.AddRange(["--stats", Path.GetFullPath(stats)]);

@@ -16,6 +16,7 @@ public sealed class Suite(
     public GameWindow? Game { get; private set; }
     public string OutDir => outDir;
     public string Display => display;
+    public string App => app;
     public Dictionary<int, StoredSolution> Solutions => solutions;
     public string Prefix { get; private set; } = "";
 
