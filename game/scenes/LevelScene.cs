@@ -226,17 +226,8 @@ public static class LevelScene
         );
         label.bold = true;
         label.outlineColor = Color.Hex(0x1f4d1f);
+        // The locked node's own picture carries the padlock, so a locked button only hides its number.
         level.objNumber = label.gameObject;
-        var padlock = SceneKit.Image(
-            "Lock",
-            button.transform,
-            Vector2.Zero,
-            new Vector2(56, 56),
-            Art.Icon(IconKind.Lock)
-        );
-        padlock.raycastTarget = false;
-        level.objLock = padlock.gameObject;
-        padlock.gameObject.SetActive(false);
 
         var slots = new Image[3];
         var offsets = new[] { new Vector2(-38, -60), new Vector2(0, -70), new Vector2(38, -60) };

@@ -74,11 +74,11 @@ public static class PopupKit
     {
         var ribbon = card.transform.Find("Ribbon")!;
         if (ribbon.Find("Title") is { } title)
-            title.localPosition = title.localPosition with { X = title.localPosition.X - 45 };
+            title.localPosition = title.localPosition with { X = title.localPosition.X - 34 };
         var number = SceneKit.Text(
             "LevelNumber",
             ribbon,
-            new Vector2(95, 4),
+            new Vector2(66, 4),
             new Vector2(120, 90),
             "00",
             48
