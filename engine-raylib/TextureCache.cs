@@ -136,8 +136,9 @@ public sealed class TextureCache : IDisposable
 
     private static byte[] Prepare(Picture picture)
     {
-        var src = picture.Pixels;
-        var px = (byte[])src.Clone();
+        // The picture is drawn again should anyone read it later, so its own array can be bled
+        // in place instead of copied.
+        var px = picture.TakePixels();
         Bleed(px, picture.Width, picture.Height);
         return px;
     }

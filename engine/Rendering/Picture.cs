@@ -66,8 +66,10 @@ public sealed class Picture
     {
         get
         {
-            if (pixels != null)
-                return pixels;
+            // One read of the field: another thread may let the pixels go in between.
+            var kept = pixels;
+            if (kept != null)
+                return kept;
             lock (gate)
             {
                 pixels ??= generate!();
@@ -77,6 +79,22 @@ public sealed class Picture
                     );
                 return pixels;
             }
+        }
+    }
+
+    /// <summary>
+    /// The pixels for the caller to keep and change (made now if needed); the picture forgets them
+    /// and makes them again if read later. Pictures given as fixed pixels hand out a copy.
+    /// </summary>
+    public byte[] TakePixels()
+    {
+        if (generate == null)
+            return (byte[])Pixels.Clone();
+        lock (gate)
+        {
+            var taken = Pixels;
+            pixels = null;
+            return taken;
         }
     }
 
