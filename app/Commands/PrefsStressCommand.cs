@@ -1,22 +1,44 @@
+using Pebblegrove.Game;
+
 namespace Pebblegrove.App;
 
 /// <summary>
-/// A developer's tool for the fault tests: writes a growing counter to the preference store as
-/// fast as it can, printing each value once it is stored, until it is killed.
+/// A developer's tool for the fault tests. It writes progress as fast as it can, printing each value
+/// once it is stored, until it is killed. Plain mode writes a growing counter; --game mode goes
+/// through the game's own writes: shop purchases (coins and booster counts) and recorded wins
+/// (stars, the finished mark, the highest level, the best score).
 /// </summary>
 public static class PrefsStressCommand
 {
+    private const string Usage = "Usage: pebblegrove prefs-stress --data-dir DIR [--game]";
+
     public static int Run(string[] args)
     {
-        if (args.Length != 2 || args[0] != "--data-dir")
+        string? dir = null;
+        var game = false;
+        for (var i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine("Usage: pebblegrove prefs-stress --data-dir DIR");
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+                dir = args[++i];
+            else if (args[i] == "--game")
+                game = true;
+            else
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        if (dir == null)
+        {
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         var store = PreferenceStore.Open(
-            Path.Combine(args[1], PreferenceStore.FileName),
+            Path.Combine(dir, PreferenceStore.FileName),
             Console.Error.WriteLine
         );
+        if (game)
+            return RunGame(store);
         var start = store.GetInt("stress", 0);
         for (var i = start + 1; ; i++)
         {
@@ -25,5 +47,46 @@ public static class PrefsStressCommand
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
+    }
+
+    private static int RunGame(PreferenceStore store)
+    {
+        var engine = new GameEngine(new RecordingAudioDevice(), store);
+        engine.Log.Sink = null;
+        GameBootstrap.Install(engine, new GameOptions());
+        ShopControll? shop = null;
+        engine.Scenes.Register(
+            "Stress",
+            scene => shop = GamePlayScene.CreateShop(SceneKit.CreateContext(scene).shopRoot)
+        );
+        engine.Scenes.LoadScene("Stress");
+        engine.Step(1f / 60);
+        var rng = new Random(Environment.ProcessId);
+        for (var round = 0; ; round++)
+        {
+            if (round % 3 == 0)
+            {
+                // A won level, as the win popup's star sequence records it.
+                var level = store.GetInt(Const.LEVELFINISH_MAX) % 64 + 1;
+                var stars = rng.Next(1, 4);
+                Progress.RecordWin(store, level, stars);
+                Progress.RecordBestScore(store, level * 100);
+                Report("win", level, store.GetInt(PrefKeys.Stars(level)));
+                continue;
+            }
+            if (shop!.coin < ShopControll.PriceBomb)
+            {
+                shop.coin += 1000;
+                store.SetInt("Coin", shop.coin);
+            }
+            shop.Btn_Bomb();
+            Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
+        }
+    }
+
+    private static void Report(string what, int a, int b)
+    {
+        Console.Out.WriteLine($"{what} {a} {b}");
+        Console.Out.Flush();
     }
 }

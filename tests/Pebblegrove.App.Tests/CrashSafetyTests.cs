@@ -53,4 +53,53 @@ public sealed class CrashSafetyTests : IDisposable
         }
         Assert.True(lastSeen > 20, "the writer made progress");
     }
+
+    [Fact]
+    public void KillingTheGameMidPurchaseOrMidWinKeepsEveryCompletedWrite()
+    {
+        var rng = new Random(99);
+        for (var round = 0; round < 20; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir, "--game" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var lastBomb = 0;
+            (int level, int stars)? lastWin = null;
+            var until = DateTime.UtcNow.AddMilliseconds(rng.Next(300, 700));
+            for (
+                var line = p.StandardOutput.ReadLine();
+                line != null && DateTime.UtcNow < until;
+                line = p.StandardOutput.ReadLine()
+            )
+            {
+                var parts = line.Split(' ');
+                if (parts[0] == "bomb")
+                    lastBomb = int.Parse(parts[1]);
+                else if (parts[0] == "win")
+                    lastWin = (int.Parse(parts[1]), int.Parse(parts[2]));
+            }
+            p.Kill();
+            p.WaitForExit();
+
+            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
+            // Counts and progress only grow: what was reported stored is there, or more.
+            Assert.True(
+                store.GetInt("NumberBomb") >= lastBomb,
+                $"round {round}: bombs {store.GetInt("NumberBomb")} < {lastBomb}"
+            );
+            if (lastWin is var (level, stars))
+            {
+                Assert.True(store.GetInt("numberStarLevel" + level) >= stars);
+                Assert.Equal("finish", store.GetString("levelFinish" + level));
+                Assert.True(store.GetInt("levelFinishMax") >= level);
+            }
+        }
+    }
 }

@@ -27,7 +27,7 @@ prefs_case() {
 empty() { :; }
 truncated() { printf '{"levelFinishMax": 3, "Coin": 12'; }
 binary() { head -c 4096 /dev/urandom; }
-edited() { printf '{"levelFinishMax": 99, "LevelStar_1": 7, "Coin": "lots", "Music": "loud"}'; }
+edited() { printf '{"levelFinishMax": 99, "numberStarLevel1": 7, "Coin": "lots", "Music": "loud"}'; }
 for c in empty truncated binary edited; do prefs_case $c $c; done
 
 # The file found after a bad one must again be a good one (the game writes it on the way out).
@@ -74,6 +74,42 @@ for i in $(seq 1 "$kills"); do
   if [ -f "$f" ] && ! python3 -c "import json,sys; json.load(open(sys.argv[1]))" "$f" 2>/dev/null; then bad=$((bad + 1)); fi
 done
 if [ $bad -eq 0 ]; then pass "SIGKILL x$kills during level start-up: the progress file always parsed"; else fail "SIGKILL x$kills: $bad unreadable progress files"; fi
+
+# SIGKILL at random moments during the game's own writes: shop purchases and recorded wins. Each
+# write is printed once it is stored; after the kill the file must parse and hold every one of them
+# (counts and progress only grow, so "at least the last printed value").
+gdir="$work/killgame"; mkdir -p "$gdir"
+bad=0
+for i in $(seq 1 "$kills"); do
+  dotnet "$app" prefs-stress --game --data-dir "$gdir" >"$work/stress" 2>/dev/null &
+  pid=$!
+  sleep "0.$(( RANDOM % 6 + 3 ))"
+  kill -KILL $pid 2>/dev/null; wait $pid 2>/dev/null
+  if ! python3 - "$gdir/progress.json" "$work/stress" <<'PY'
+import json, os, sys
+lines = open(sys.argv[2]).read().split()
+if not os.path.exists(sys.argv[1]):
+    # Killed before its first write: nothing was reported stored, so nothing can be missing.
+    assert not lines, "writes were reported but there is no progress file"
+    sys.exit(0)
+prefs = json.load(open(sys.argv[1]))
+bomb, win = 0, None
+for line in open(sys.argv[2]):
+    parts = line.split()
+    if len(parts) == 3 and parts[0] == "bomb":
+        bomb = int(parts[1])
+    elif len(parts) == 3 and parts[0] == "win":
+        win = (int(parts[1]), int(parts[2]))
+assert prefs.get("NumberBomb", 0) >= bomb, ("bombs", prefs.get("NumberBomb"), bomb)
+if win:
+    level, stars = win
+    assert prefs.get("numberStarLevel%d" % level, 0) >= stars
+    assert prefs.get("levelFinish%d" % level) == "finish"
+    assert prefs.get("levelFinishMax", 0) >= level
+PY
+  then bad=$((bad + 1)); fi
+done
+if [ $bad -eq 0 ]; then pass "SIGKILL x$kills during purchases and wins: every completed write was kept"; else fail "SIGKILL x$kills during purchases and wins: $bad runs lost a write"; fi
 
 # No audio device: the window host says so and runs silent (checked by the window smoke test);
 # headless the game has none by design.
