@@ -111,6 +111,29 @@ PY
 done
 if [ $bad -eq 0 ]; then pass "SIGKILL x$kills during purchases and wins: every completed write was kept"; else fail "SIGKILL x$kills during purchases and wins: $bad runs lost a write"; fi
 
+# A tiny window, and a window resized to landscape while it plays: no crash, a picture drawn.
+if command -v Xvfb >/dev/null 2>&1 && command -v xdotool >/dev/null 2>&1; then
+  disp=""
+  for n in $(seq 170 199); do [ -e "/tmp/.X$n-lock" ] || { disp=":$n"; break; }; done
+  Xvfb "$disp" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  xpid=$!
+  for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${disp#:}" ] && break; sleep 0.1; done
+  DISPLAY=$disp dotnet "$app" --size 180x240 --frames 240 --screenshot "$work/tiny.png" --data-dir "$work/tiny" >"$work/out" 2>&1
+  code=$?
+  if [ $code -eq 0 ] && [ -s "$work/tiny.png" ]; then pass "a tiny window (180 x 240)"; else fail "a tiny window (exit $code)"; fi
+  DISPLAY=$disp dotnet "$app" --level 3 --frames 600 --screenshot "$work/landscape.png" --data-dir "$work/resize" >"$work/out" 2>&1 &
+  gpid=$!
+  wid=""
+  for _ in $(seq 1 50); do wid=$(DISPLAY=$disp xdotool search --name '^Pebblegrove$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
+  sleep 2
+  [ -n "$wid" ] && DISPLAY=$disp xdotool windowsize "$wid" 960 540
+  wait $gpid
+  code=$?
+  size=$(identify -format '%wx%h' "$work/landscape.png" 2>/dev/null || echo none)
+  if [ $code -eq 0 ] && [ "$size" = "960x540" ]; then pass "a window resized to landscape while it plays ($size)"; else fail "resize to landscape (exit $code, picture $size)"; fi
+  kill $xpid 2>/dev/null; wait $xpid 2>/dev/null
+fi
+
 # No audio device: the window host says so and runs silent (checked by the window smoke test);
 # headless the game has none by design.
 ALSA_CONFIG_PATH=/nonexistent dotnet "$app" --headless --frames 120 --data-dir "$work/noaudio" >"$work/out" 2>&1
