@@ -166,14 +166,14 @@ public static partial class Art
     public const int MapTileHeight = 640;
 
     /// <summary>
-    /// One stretch of the meadow behind the level map, 720 x 640 at one pixel per canvas unit. Tile 0 is at
+    /// One stretch of the meadow behind the level map, 720 x 640 canvas units (kept at half a pixel per unit). Tile 0 is at
     /// the bottom and each next one sits on top of the one before; neighbours join without a seam (the river,
     /// the grass and anything crossing an edge continue into the next tile).
     /// </summary>
     public static Picture MapTile(int index)
     {
         var v = ((index % MapTileVariants) + MapTileVariants) % MapTileVariants;
-        return Get($"map-{v}", MapTileWidth, MapTileHeight, 1, r => DrawMapTile(r, v));
+        return GetHalf($"map-{v}", MapTileWidth, MapTileHeight, 1, r => DrawMapTile(r, v));
     }
 
     /// <summary>The map's pictures from the bottom up, as many as cover <paramref name="height"/> canvas units.</summary>
@@ -434,8 +434,8 @@ public static partial class Art
 
     // Screens.
 
-    /// <summary>The home screen: sky, a sun, clouds and rolling hills with flowers (canvas size).</summary>
-    public static Picture HomeBackground => Get("home-bg", 720, 1280, 1, DrawHome);
+    /// <summary>The home screen: sky, a sun, clouds and rolling hills with flowers (canvas size, kept at half resolution).</summary>
+    public static Picture HomeBackground => GetHalf("home-bg", 720, 1280, 1, DrawHome);
 
     private static void DrawHome(Raster r)
     {
@@ -520,9 +520,9 @@ public static partial class Art
         }
     }
 
-    /// <summary>The soft meadow behind the board (canvas size).</summary>
+    /// <summary>The soft meadow behind the board (canvas size, kept at half resolution).</summary>
     public static Picture PlayBackground =>
-        Get(
+        GetHalf(
             "play-bg",
             720,
             1280,
@@ -577,21 +577,17 @@ public static partial class Art
 
     /// <summary>One half of the loading overlay's doors: wooden planks with a vine, the handle on the inner edge.</summary>
     public static Picture Door(DoorSide side) =>
-        Get(
+        GetHalf(
             $"door-{side}",
             360,
             1280,
             1,
             r =>
             {
-                // The right door is the left one turned over, so it is drawn only once.
+                // The right door is the left one turned over.
+                DrawDoor(r);
                 if (side == DoorSide.Right)
-                {
-                    r.Load(Door(DoorSide.Left).Pixels);
                     MirrorInPlace(r);
-                }
-                else
-                    DrawDoor(r);
             }
         );
 

@@ -54,12 +54,15 @@ public enum DoorSide
 /// <summary>
 /// Every picture of the game, drawn by our own code on first use and kept. Sprites for the board are
 /// 128 pixels per world unit; UI pictures are drawn at twice their canvas size (2 pixels per canvas unit),
-/// full-screen backdrops at canvas size. The light always comes from the top left.
+/// full-screen backdrops at half their canvas size (soft enough to scale up). The light always comes from the top left.
 /// </summary>
 public static partial class Art
 {
     private static readonly Dictionary<string, Picture> cache = new();
-    private static readonly Dictionary<string, (int w, int h, Action<Raster> draw)> recipes = new();
+    private static readonly Dictionary<
+        string,
+        (int w, int h, bool half, Action<Raster> draw)
+    > recipes = new();
     private static readonly object gate = new();
 
     public const int TilePixels = 128;
@@ -86,25 +89,52 @@ public static partial class Art
                 Border = border,
             };
             cache[key] = p;
-            recipes[key] = (width, height, draw);
+            recipes[key] = (width, height, false, draw);
             return p;
         }
     }
 
-    private static byte[] Render(int width, int height, Action<Raster> draw)
+    /// <summary>
+    /// A cached picture drawn at <paramref name="width"/> x <paramref name="height"/> and kept at
+    /// half that each way: large soft backdrops look the same once scaled up and hold a quarter
+    /// of the memory. Its size in canvas units is unchanged (half the pixels per unit).
+    /// </summary>
+    public static Picture GetHalf(string key, int width, int height, float ppu, Action<Raster> draw)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out var p))
+                return p;
+            p = new Picture(
+                key,
+                width / 2,
+                height / 2,
+                ppu / 2,
+                () => Render(width, height, true, draw)
+            );
+            cache[key] = p;
+            recipes[key] = (width, height, true, draw);
+            return p;
+        }
+    }
+
+    private static byte[] Render(int width, int height, Action<Raster> draw) =>
+        Render(width, height, false, draw);
+
+    private static byte[] Render(int width, int height, bool half, Action<Raster> draw)
     {
         var r = new Raster(width, height);
         draw(r);
-        return r.ToBytes();
+        return half ? r.ToBytesHalf() : r.ToBytes();
     }
 
     /// <summary>Draws a known picture again from its recipe, without touching the kept pixels.</summary>
     public static byte[] Redraw(Picture picture)
     {
-        (int w, int h, Action<Raster> draw) recipe;
+        (int w, int h, bool half, Action<Raster> draw) recipe;
         lock (gate)
             recipe = recipes[picture.Name];
-        return Render(recipe.w, recipe.h, recipe.draw);
+        return Render(recipe.w, recipe.h, recipe.half, recipe.draw);
     }
 
     /// <summary>The pictures asked for so far.</summary>

@@ -344,6 +344,45 @@ public sealed class Raster
         return bytes;
     }
 
+    /// <summary>
+    /// The picture at half the size each way, every output pixel the alpha-weighted mean of the
+    /// four it covers (so soft, opaque backdrops look the same once scaled back up).
+    /// </summary>
+    public byte[] ToBytesHalf()
+    {
+        int w = Width / 2,
+            h = Height / 2;
+        var bytes = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i0 = (y * 2) * Width + x * 2;
+                var i1 = i0 + Width;
+                float a0 = A[i0],
+                    a1 = A[i0 + 1],
+                    a2 = A[i1],
+                    a3 = A[i1 + 1];
+                var a = a0 + a1 + a2 + a3;
+                var o = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    bytes[o] = ToByte(
+                        (R[i0] * a0 + R[i0 + 1] * a1 + R[i1] * a2 + R[i1 + 1] * a3) / a
+                    );
+                    bytes[o + 1] = ToByte(
+                        (G[i0] * a0 + G[i0 + 1] * a1 + G[i1] * a2 + G[i1 + 1] * a3) / a
+                    );
+                    bytes[o + 2] = ToByte(
+                        (B[i0] * a0 + B[i0 + 1] * a1 + B[i1] * a2 + B[i1 + 1] * a3) / a
+                    );
+                }
+                bytes[o + 3] = ToByte(a / 4);
+            }
+        }
+        return bytes;
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     // Distance functions (pixels; negative inside).

@@ -37,8 +37,12 @@ public class PictureSetTests
         Assert.Equal(new Vector2(1, 1), Art.Rabbit(Units.TypeRabit.RABBIT_2).WorldSize);
         Assert.Equal(new Vector2(1, 1), Art.LockCover.WorldSize);
         Assert.Equal((128, 1024), (Art.Lightning.Width, Art.Lightning.Height));
-        Assert.Equal((720, 640), (Art.MapTile(17).Width, Art.MapTile(17).Height));
-        Assert.Equal((360, 1280), (Art.Door(DoorSide.Left).Width, Art.Door(DoorSide.Right).Height));
+        // The backdrops cover the canvas size the screens lay them out at, whatever their resolution.
+        Assert.Equal(new Vector2(720, 640), Art.MapTile(17).WorldSize);
+        Assert.Equal(new Vector2(360, 1280), Art.Door(DoorSide.Left).WorldSize);
+        Assert.Equal(new Vector2(360, 1280), Art.Door(DoorSide.Right).WorldSize);
+        Assert.Equal(new Vector2(720, 1280), Art.HomeBackground.WorldSize);
+        Assert.Equal(new Vector2(720, 1280), Art.PlayBackground.WorldSize);
         foreach (var icon in Enum.GetValues<IconKind>())
             Assert.Equal((128, 128), (Art.Icon(icon).Width, Art.Icon(icon).Height));
         // Asking again gives the same kept picture; variants out of range wrap round instead of failing.
