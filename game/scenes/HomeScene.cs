@@ -135,40 +135,14 @@ public static class HomeScene
     static void BuildSettings(Transform root, HomeControll home)
     {
         var panel = ScreenKit.Dim("PanelSetting", root);
-        var card = ScreenKit.Card(
+        var (card, sound, music) = ScreenKit.SettingsCard(
             "ObjSetting",
             panel.transform,
-            Vector2.Zero,
-            new Vector2(600, 560),
-            "Settings"
-        );
-        home.soundSlider = ScreenKit.VolumeSlider(
-            "Sound",
-            card.transform,
-            new Vector2(-10, 90),
-            340,
-            IconKind.Sound,
-            1
-        );
-        home.musicSlider = ScreenKit.VolumeSlider(
-            "Music",
-            card.transform,
-            new Vector2(-10, -50),
-            340,
-            IconKind.Music,
-            1
-        );
-        ScreenKit.WordButton(
-            "BtnClose",
-            card.transform,
-            new Vector2(0, -190),
-            new Vector2(300, 110),
-            ButtonStyle.Green,
-            "Close",
+            1,
             home.BtnExitSetting
         );
-        // Closed until the settings button or the back key opens it; it grows from nothing.
-        card.transform.localScale = new Vector3(0, 0, 1);
+        home.soundSlider = sound;
+        home.musicSlider = music;
         panel.SetActive(false);
         home.panelSetting = panel;
         home.objSetting = card;

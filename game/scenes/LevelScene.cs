@@ -464,41 +464,15 @@ public static class LevelScene
         popup.SetActive(false);
         map.objPopupLevel = popup;
 
-        var setting = ScreenKit.Card(
+        // The map's popups open to scale 0.6, so the card is laid out larger.
+        var (setting, sound, music) = ScreenKit.SettingsCard(
             "PopupSetting",
             root,
-            Vector2.Zero,
-            new Vector2(900, 800),
-            "Settings",
-            96
+            1 / 0.6f,
+            map.HidePopupSetting
         );
-        map.soundSlider = ScreenKit.VolumeSlider(
-            "Sound",
-            setting.transform,
-            new Vector2(-20, 150),
-            520,
-            IconKind.Sound,
-            1
-        );
-        map.musicSlider = ScreenKit.VolumeSlider(
-            "Music",
-            setting.transform,
-            new Vector2(-20, -30),
-            520,
-            IconKind.Music,
-            1
-        );
-        ScreenKit.WordButton(
-            "BtnClose",
-            setting.transform,
-            new Vector2(0, -250),
-            new Vector2(420, 160),
-            ButtonStyle.Green,
-            "Close",
-            map.HidePopupSetting,
-            76
-        );
-        setting.transform.localScale = new Vector3(0, 0, 1);
+        map.soundSlider = sound;
+        map.musicSlider = music;
         setting.SetActive(false);
         map.objPopupSetting = setting;
     }

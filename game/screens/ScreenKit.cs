@@ -239,4 +239,50 @@ public static class ScreenKit
         img.raycastTarget = false;
         return img;
     }
+
+    /// <summary>
+    /// The settings card of Home and the map: a sound and a music slider and a close button, laid
+    /// out for a card shown at scale 1 and grown by <paramref name="k"/> for one shown smaller.
+    /// </summary>
+    public static (GameObject card, Slider sound, Slider music) SettingsCard(
+        string name,
+        Transform parent,
+        float k,
+        Action onClose
+    )
+    {
+        var card = Card(name, parent, Vector2.Zero, new Vector2(600, 540) * k, "Settings", 64 * k);
+        var sound = VolumeSlider(
+            "Sound",
+            card.transform,
+            new Vector2(-10, 90) * k,
+            340,
+            IconKind.Sound,
+            1
+        );
+        var music = VolumeSlider(
+            "Music",
+            card.transform,
+            new Vector2(-10, -40) * k,
+            340,
+            IconKind.Music,
+            1
+        );
+        // The whole row (icon, track, knob) grows with the card.
+        foreach (var row in new[] { sound.transform.parent!, music.transform.parent! })
+            row.localScale = new Vector3(k, k, 1);
+        WordButton(
+            "BtnClose",
+            card.transform,
+            new Vector2(0, -175) * k,
+            new Vector2(300, 106) * k,
+            ButtonStyle.Green,
+            "Close",
+            onClose,
+            52 * k
+        );
+        // Closed until something opens it; it grows from nothing.
+        card.transform.localScale = new Vector3(0, 0, 1);
+        return (card, sound, music);
+    }
 }
