@@ -13,7 +13,75 @@ namespace Pebblegrove.RaylibHost;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<int, Texture2D> textures = new();
+    private struct Entry
+    {
+        public Texture2D Texture;
+        public Picture Picture;
+        public long LastDrawn;
+    }
+
+    private readonly Dictionary<int, Entry> textures = new();
+    private readonly List<int> evicting = new();
+    private long frame;
+    private long sceneFrame = -1;
+
+    /// <summary>Frames a new scene has to draw a picture before the rest are let go (a second).</summary>
+    public int SceneSettleFrames { get; set; } = 60;
+
+    /// <summary>
+    /// Pictures of at least this many bytes (the backdrops, the map, the board's frame) are let go
+    /// when a scene does not draw them; smaller ones (tiles, icons, popups and effects that may
+    /// appear at any moment of a level) stay on the GPU.
+    /// </summary>
+    public int EvictBytes { get; set; } = 400 * 1024;
+
+    /// <summary>Bytes of textures on the GPU now (mipmaps included).</summary>
+    public long ResidentBytes { get; private set; }
+
+    /// <summary>Textures let go so far.</summary>
+    public int Evicted { get; private set; }
+
+    /// <summary>Counts frames for the eviction; call once per frame before drawing.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (sceneFrame >= 0 && frame - sceneFrame >= SceneSettleFrames)
+        {
+            EvictNotDrawnSince(sceneFrame);
+            sceneFrame = -1;
+        }
+    }
+
+    /// <summary>
+    /// A new scene has arrived: a second from now, large pictures it has not drawn leave the GPU
+    /// (the home backdrop while a level is played, the map while at home).
+    /// </summary>
+    public void SceneArrived() => sceneFrame = frame;
+
+    private void EvictNotDrawnSince(long since)
+    {
+        evicting.Clear();
+        foreach (var (id, e) in textures)
+        {
+            if (e.LastDrawn < since && e.Picture.CanRemake && Bytes(e.Picture) >= EvictBytes)
+                evicting.Add(id);
+        }
+        foreach (var id in evicting)
+        {
+            var e = textures[id];
+            Raylib.UnloadTexture(e.Texture);
+            ResidentBytes -= Bytes(e.Picture) * 4 / 3;
+            textures.Remove(id);
+            // Asked for again, it is made afresh on a worker.
+            requested.Remove(id);
+            claimed.TryRemove(id, out _);
+            warming.TryRemove(id, out _);
+            Evicted++;
+        }
+    }
+
+    private static long Bytes(Picture p) => (long)p.Width * p.Height * 4;
+
     private readonly HashSet<int> requested = new();
     private readonly ConcurrentQueue<(Picture picture, byte[] pixels)> ready = new();
     private int inFlight;
@@ -25,8 +93,14 @@ public sealed class TextureCache : IDisposable
 
     public bool TryGet(Picture picture, out Texture2D texture)
     {
-        if (textures.TryGetValue(picture.Id, out texture))
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture.Id);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref kept))
+        {
+            kept.LastDrawn = frame;
+            texture = kept.Texture;
             return true;
+        }
+        texture = default;
         if (requested.Add(picture.Id) || !claimed.ContainsKey(picture.Id))
         {
             // Asked for now (or still waiting in the warm-up queue): make it at once.
@@ -215,7 +289,13 @@ public sealed class TextureCache : IDisposable
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures[picture.Id] = tex;
+            textures[picture.Id] = new Entry
+            {
+                Texture = tex,
+                Picture = picture,
+                LastDrawn = frame,
+            };
+            ResidentBytes += Bytes(picture) * 4 / 3;
             // The texture holds the picture now; a picture that can be drawn again need not
             // keep its pixels in the process as well.
             picture.ReleasePixels();
@@ -229,8 +309,8 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values)
-            Raylib.UnloadTexture(t);
+        foreach (var e in textures.Values)
+            Raylib.UnloadTexture(e.Texture);
         textures.Clear();
     }
 }

@@ -81,6 +81,9 @@ public static class WindowHost
         (KeyboardKey.F1, Key.F1),
     };
 
+    // Frames the collection after a scene arrives waits at most for the scene's pictures.
+    private const int MaxCollectWaitFrames = 20;
+
     /// <summary>Runs the window until it closes or the game quits. Returns the process exit code.</summary>
     public static int Run(
         GameEngine engine,
@@ -137,6 +140,7 @@ public static class WindowHost
         options.Stats?.Mark("game started");
 
         var sceneArrived = false;
+        long collectAt = -1;
         engine.Scenes.SceneLoaded += _ => sceneArrived = true;
 
         long frame = 0;
@@ -183,6 +187,7 @@ public static class WindowHost
                 textures.Synchronous = true;
                 textures.Drain(TimeSpan.FromSeconds(10));
             }
+            textures.BeginFrame();
             textures.UploadReady();
             Raylib.BeginDrawing();
             watch.Restart();
@@ -216,10 +221,17 @@ public static class WindowHost
                 textures.WarmUp(options.WarmPictures?.Invoke());
             if (sceneArrived)
             {
-                // The new scene is built and its doors still cover it: the one moment when a full,
-                // compacting collection costs the player nothing, and it leaves the heap small
-                // enough that nothing of generation 1 or 2 comes due during the level.
                 sceneArrived = false;
+                textures.SceneArrived();
+                collectAt = frame + MaxCollectWaitFrames;
+            }
+            // The new scene is built and its doors still cover it: the one moment when a full,
+            // compacting collection costs the player nothing, and it leaves the heap small enough
+            // that nothing of generation 1 or 2 comes due during the level. It waits until the
+            // pictures the scene asked for are made, so their drawing's garbage goes with it.
+            if (collectAt >= 0 && (textures.Pending == 0 || frame >= collectAt))
+            {
+                collectAt = -1;
                 var t0 = Stopwatch.GetTimestamp();
                 GCSettings.LargeObjectHeapCompactionMode =
                     GCLargeObjectHeapCompactionMode.CompactOnce;
