@@ -49,10 +49,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (oneShots.TryGetValue(clip.Id, out var v))
             return v;
-        var bytes = Wav.Encode(clip);
-        var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+        var wave = Raylib.LoadWaveFromMemory(".wav", clip.Wav16);
         var first = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
+        // Raylib holds the sound now; the clip keeps only its 16-bit copy.
+        clip.ReleaseSamples();
         v = new Voices { sounds = new Sound[VoicesPerClip] };
         v.sounds[0] = first;
         for (var i = 1; i < VoicesPerClip; i++)
@@ -65,9 +66,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (streams.TryGetValue(clip.Id, out var m))
             return m;
-        var bytes = Wav.Encode(clip);
-        streamBytes[clip.Id] = bytes; // the stream reads from this memory while it plays
+        // The stream decodes from the clip's 16-bit copy while it plays; the floats can go.
+        var bytes = clip.Wav16;
+        streamBytes[clip.Id] = bytes;
         m = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
+        clip.ReleaseSamples();
         streams[clip.Id] = m;
         return m;
     }

@@ -4,20 +4,74 @@ namespace Pebblegrove.Engine;
 public sealed class AudioClip
 {
     private static int nextId;
+    private readonly object gate = new();
+    private readonly int count;
+    private float[]? floats;
+    private byte[]? wav;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string name { get; }
-    public float[] samples { get; }
     public int frequency { get; }
 
     public AudioClip(string name, float[] samples, int frequency = 44100)
     {
         this.name = name;
-        this.samples = samples;
+        floats = samples;
+        count = samples.Length;
         this.frequency = frequency;
     }
 
-    public float length => frequency == 0 ? 0 : samples.Length / (float)frequency;
+    /// <summary>
+    /// The samples. After <see cref="ReleaseSamples"/> they are made again from the 16-bit copy
+    /// (to within its step) on the next read, and kept.
+    /// </summary>
+    public float[] samples
+    {
+        get
+        {
+            var kept = floats;
+            if (kept != null)
+                return kept;
+            lock (gate)
+                return floats ??= Wav.DecodeSamples(wav!);
+        }
+    }
+
+    public int sampleCount => count;
+
+    public float length => frequency == 0 ? 0 : count / (float)frequency;
+
+    /// <summary>
+    /// The clip as 16-bit PCM WAV bytes, made once and kept (what an audio device plays). They never
+    /// move in memory, so a native stream may read them while it plays.
+    /// </summary>
+    public byte[] Wav16
+    {
+        get
+        {
+            var kept = wav;
+            if (kept != null)
+                return kept;
+            lock (gate)
+                return wav ??= Wav.Encode(floats!, frequency, pinned: true);
+        }
+    }
+
+    /// <summary>True while the float samples are held.</summary>
+    public bool HasSamples => floats != null;
+
+    /// <summary>
+    /// Keeps the clip only as 16-bit WAV (half the memory), for a device that has loaded it; the
+    /// float samples are made again if anyone reads them.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        lock (gate)
+        {
+            wav ??= Wav.Encode(floats!, frequency, pinned: true);
+            floats = null;
+        }
+    }
 
     public override string ToString() => name;
 }

@@ -5,10 +5,19 @@ public static class Wav
 {
     public static byte[] Encode(AudioClip clip) => Encode(clip.samples, clip.frequency);
 
-    public static byte[] Encode(ReadOnlySpan<float> samples, int frequency)
+    public static byte[] Encode(ReadOnlySpan<float> samples, int frequency) =>
+        Encode(samples, frequency, pinned: false);
+
+    /// <summary>
+    /// As <see cref="Encode(ReadOnlySpan{float}, int)"/>; <paramref name="pinned"/> puts the bytes
+    /// where the collector never moves them, for native code that keeps reading them.
+    /// </summary>
+    public static byte[] Encode(ReadOnlySpan<float> samples, int frequency, bool pinned)
     {
         var dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
+        var bytes = pinned
+            ? GC.AllocateArray<byte>(44 + dataBytes, pinned: true)
+            : new byte[44 + dataBytes];
         var w = new BinaryWriter(new MemoryStream(bytes));
         w.Write("RIFF"u8);
         w.Write(36 + dataBytes);
@@ -30,6 +39,16 @@ public static class Wav
             w.Write((short)MathF.Round(x * 32767f));
         }
         return bytes;
+    }
+
+    /// <summary>The samples of 16-bit mono WAV bytes as written by <see cref="Encode(ReadOnlySpan{float}, int)"/>.</summary>
+    public static float[] DecodeSamples(byte[] wav)
+    {
+        var data = wav.AsSpan(44);
+        var samples = new float[data.Length / 2];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (short)(data[i * 2] | (data[i * 2 + 1] << 8)) / 32767f;
+        return samples;
     }
 
     public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip));
