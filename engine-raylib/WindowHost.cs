@@ -141,6 +141,7 @@ public static class WindowHost
 
         var sceneArrived = false;
         long collectAt = -1;
+        var warmedUp = false;
         engine.Scenes.SceneLoaded += _ => sceneArrived = true;
 
         long frame = 0;
@@ -219,6 +220,16 @@ public static class WindowHost
             }
             if (frame == 0)
                 textures.WarmUp(options.WarmPictures?.Invoke());
+            // The warm-up's drawing leaves its garbage behind in one burst under the loading
+            // screen; collecting as soon as the last picture is on the GPU gives it back before
+            // the first scene arrives rather than holding it until then.
+            if (!warmedUp && frame > 0 && textures.Pending == 0)
+            {
+                warmedUp = true;
+                GCSettings.LargeObjectHeapCompactionMode =
+                    GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
             if (sceneArrived)
             {
                 sceneArrived = false;

@@ -123,9 +123,16 @@ public static partial class Art
 
     private static byte[] Render(int width, int height, bool half, Action<Raster> draw)
     {
-        var r = new Raster(width, height);
-        draw(r);
-        return half ? r.ToBytesHalf() : r.ToBytes();
+        var r = Raster.Rent(width, height);
+        try
+        {
+            draw(r);
+            return half ? r.ToBytesHalf() : r.ToBytes();
+        }
+        finally
+        {
+            r.Return();
+        }
     }
 
     /// <summary>Draws a known picture again from its recipe, without touching the kept pixels.</summary>

@@ -38,6 +38,73 @@ public sealed class Raster
         A = new float[width * height];
     }
 
+    private Raster(int width, int height, float[][] planes)
+    {
+        Width = width;
+        Height = height;
+        R = planes[0];
+        G = planes[1];
+        B = planes[2];
+        A = planes[3];
+    }
+
+    // Planes of rasters already turned into bytes, held weakly: while the catalogue is drawn one
+    // picture after another they are drawn into again instead of each leaving 16 bytes a pixel of
+    // garbage behind, and the next full collection lets them all go.
+    private static readonly List<WeakReference<float[][]>> spare = new();
+
+    /// <summary>
+    /// A blank raster whose planes may be reused from one given back with <see cref="Return"/>.
+    /// Its arrays may be longer than <see cref="Width"/> x <see cref="Height"/>; the pixels are the
+    /// first that many.
+    /// </summary>
+    public static Raster Rent(int width, int height)
+    {
+        var n = width * height;
+        float[][]? best = null;
+        lock (spare)
+        {
+            var bestAt = -1;
+            for (var i = spare.Count - 1; i >= 0; i--)
+            {
+                if (!spare[i].TryGetTarget(out var planes))
+                {
+                    spare.RemoveAt(i);
+                    if (bestAt > i)
+                        bestAt--;
+                    continue;
+                }
+                if (planes[0].Length >= n && (best == null || planes[0].Length < best[0].Length))
+                {
+                    best = planes;
+                    bestAt = i;
+                }
+            }
+            if (best != null)
+                spare.RemoveAt(bestAt);
+        }
+        if (best == null)
+        {
+            var size = n;
+            best = [new float[size], new float[size], new float[size], new float[size]];
+        }
+        else
+        {
+            foreach (var plane in best)
+                Array.Clear(plane, 0, n);
+        }
+        return new Raster(width, height, best);
+    }
+
+    /// <summary>Gives this raster's planes back for <see cref="Rent"/>; the raster must not be used after.</summary>
+    public void Return()
+    {
+        float[][] planes = [R, G, B, A];
+        R = G = B = A = [];
+        lock (spare)
+            spare.Add(new WeakReference<float[][]>(planes));
+    }
+
     /// <summary>Blends a colour over one pixel with the given coverage (0 to 1).</summary>
     public void Blend(int x, int y, Color c, float coverage) =>
         Blend(x, y, c, coverage, BlendMode.Over);

@@ -205,4 +205,26 @@ public class RasterTests
         Assert.Equal(rgba, decoded);
         Assert.Throws<ArgumentException>(() => Png.Encode(4, 4, new byte[10]));
     }
+
+    [Fact]
+    public void A_reused_raster_starts_blank_and_draws_like_a_new_one()
+    {
+        static void Draw(Raster r)
+        {
+            r.Fill(Shape.Circle(30, 20, 14), new Color(0.9f, 0.3f, 0.2f, 0.8f));
+            r.Fill(Shape.Rect(5, 5, 25, 35), new Color(0.1f, 0.6f, 0.9f, 0.5f), 3f);
+        }
+        var fresh = new Raster(60, 40);
+        Draw(fresh);
+        // A larger raster painted solid and given back: its planes are what the next one draws into.
+        var used = Raster.Rent(80, 50);
+        used.Fill(Shape.Rect(0, 0, 80, 50), new Color(1, 1, 1, 1));
+        used.Return();
+        var reused = Raster.Rent(60, 40);
+        Assert.All(reused.A.Take(60 * 40), a => Assert.Equal(0f, a));
+        Draw(reused);
+        Assert.Equal(fresh.ToBytes(), reused.ToBytes());
+        Assert.Equal(fresh.ToBytesHalf(), reused.ToBytesHalf());
+        reused.Return();
+    }
 }
