@@ -100,6 +100,13 @@ public sealed class TextureCache : IDisposable
             texture = kept.Texture;
             return true;
         }
+        // The slow path lives apart: its worker lambda captures the picture, and a captured
+        // parameter makes the compiler allocate the closure on every call of the method holding it.
+        return Request(picture, out texture);
+    }
+
+    private bool Request(Picture picture, out Texture2D texture)
+    {
         texture = default;
         if (requested.Add(picture.Id) || !claimed.ContainsKey(picture.Id))
         {

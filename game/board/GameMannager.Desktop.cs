@@ -68,6 +68,8 @@ public sealed partial class GameMannager
             TapTile(_grid.Get(focus));
     }
 
+    private readonly List<Index> hoverChain = new();
+
     private void UpdateGlow(Input input)
     {
         List<Index>? group = null;
@@ -84,10 +86,10 @@ public sealed partial class GameMannager
                 && IsIndexValid(new Index(tile.row, tile.column))
             )
             {
-                var g = GetChain(new Index(tile.row, tile.column), tile.typeBlock);
+                FillChain(hoverChain, new Index(tile.row, tile.column), tile.typeBlock);
                 // A lone tile cannot be removed, so it is not lit.
-                if (g.Count >= 2)
-                    group = g;
+                if (hoverChain.Count >= 2)
+                    group = hoverChain;
             }
         }
         foreach (var t in glowing)

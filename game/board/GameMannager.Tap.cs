@@ -100,6 +100,21 @@ public sealed partial class GameMannager
     public List<Index> GetChain(Index startIndex, TileBlock.TypeBlock _typeBlock)
     {
         var result = new List<Index>();
+        FillChain(result, startIndex, _typeBlock);
+        return result;
+    }
+
+    // Neighbour steps in the order of GetNeighbours: below, above, left, right.
+    private static readonly int[] NeighbourRow = { -1, 1, 0, 0 };
+    private static readonly int[] NeighbourCol = { 0, 0, -1, 1 };
+
+    /// <summary>
+    /// The same search into a list the caller keeps: the hover glow runs it every frame, and the
+    /// search itself makes no garbage.
+    /// </summary>
+    internal void FillChain(List<Index> result, Index startIndex, TileBlock.TypeBlock _typeBlock)
+    {
+        result.Clear();
         ClearVisitedList();
         searchQueue.Clear();
         searchQueue.Enqueue(startIndex);
@@ -108,8 +123,9 @@ public sealed partial class GameMannager
         {
             var e = searchQueue.Dequeue();
             result.Add(e);
-            foreach (var next in GetNeighbours(e))
+            for (var k = 0; k < 4; k++)
             {
+                var next = new Index(e.row + NeighbourRow[k], e.col + NeighbourCol[k]);
                 if (InNewChain(next, _typeBlock))
                 {
                     searchQueue.Enqueue(next);
@@ -117,7 +133,6 @@ public sealed partial class GameMannager
                 }
             }
         }
-        return result;
     }
 
     /// <summary>Below, above, left, right.</summary>
