@@ -9,13 +9,15 @@ namespace Pebblegrove.RaylibHost;
 public sealed class Renderer2D
 {
     private readonly TextureCache textures;
-    private readonly FontSet fonts;
+
+    /// <summary>The typeface; until it is loaded, texts are not drawn.</summary>
+    public FontSet? Fonts { get; set; }
     private readonly DrawListBuilder builder = new();
 
-    public Renderer2D(TextureCache textures, FontSet fonts)
+    public Renderer2D(TextureCache textures, FontSet? fonts)
     {
         this.textures = textures;
-        this.fonts = fonts;
+        Fonts = fonts;
     }
 
     /// <summary>Items drawn in the last frame.</summary>
@@ -279,6 +281,8 @@ public sealed class Renderer2D
         if (size < 1)
             return;
         var spacing = size * 0.02f;
+        if (Fonts is not { } fonts)
+            return;
         var font = fonts.Font;
         var color = ToColor(it.Color);
         var lines = LinesOf(text);

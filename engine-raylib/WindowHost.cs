@@ -131,10 +131,11 @@ public static class WindowHost
         }
 
         options.Stats?.Mark("audio device");
-        var fonts = FontSet.Load(log);
-        options.Stats?.Mark("font");
+        // The font is loaded right after the first frame: rasterising its glyphs takes about a
+        // tenth of a second, and the first frame (the closed doors) can show without its text.
+        FontSet? fonts = null;
         var textures = new TextureCache();
-        var renderer = new Renderer2D(textures, fonts);
+        var renderer = new Renderer2D(textures, null);
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         options.OnReady?.Invoke(engine);
         options.Stats?.Mark("game started");
@@ -254,6 +255,12 @@ public static class WindowHost
                 stats.PresentMs.Add(presentMs);
                 stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             }
+            if (fonts == null)
+            {
+                fonts = FontSet.Load(log);
+                renderer.Fonts = fonts;
+                options.Stats?.Mark("font");
+            }
             frame++;
             if (last)
                 break;
@@ -261,7 +268,7 @@ public static class WindowHost
         engine.Platform.RaiseQuit();
         // GPU resources go before the window that owns their context.
         textures.Dispose();
-        fonts.Dispose();
+        fonts?.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;

@@ -288,6 +288,9 @@ public static class GameCommand
             levels?.AfterFrame(e);
         }
 
+        // The sounds are made while the window opens, so the first scene finds them ready.
+        if (!o.Demo)
+            _ = Task.Run(() => SoundBank.Shared);
         var host = new HostOptions
         {
             Width = o.Width,
