@@ -67,12 +67,6 @@ public sealed class TweenManager
         }
     }
 
-    public void KillAll()
-    {
-        foreach (var t in active.ToArray())
-            t.Kill();
-    }
-
     /// <summary>
     /// Advances every tween made before this frame; one made during the frame (by a completion, an
     /// update or a sequence) starts on the next frame, so its duration is counted from its making.

@@ -95,13 +95,6 @@ public sealed class Canvas : Component
         transform.localPosition = new Vector3(p.X, p.Y, 0);
     }
 
-    /// <summary>Converts a screen pixel to a point in this canvas's own units (centre origin, y up).</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen)
-    {
-        var size = engine.ScreenSize;
-        return new Vector2((screen.X / size.X - 0.5f) * Width, (0.5f - screen.Y / size.Y) * Height);
-    }
-
     /// <summary>The canvas this transform is drawn in, if any.</summary>
     public static Canvas? Of(Transform t)
     {

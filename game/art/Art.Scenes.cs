@@ -2,15 +2,6 @@ namespace Pebblegrove.Game;
 
 public static partial class Art
 {
-    public static Picture Background(string name, int width, int height, Color top, Color bottom) =>
-        Get(
-            $"bg-{name}",
-            width,
-            height,
-            1,
-            r => r.Fill(Shape.Rect(0, 0, width, height), Paint.Linear(0, 0, top, 0, height, bottom))
-        );
-
     // The level map.
 
     /// <summary>A level button: grey with a padlock when locked, bright with a glow when open, green and gold when won.</summary>
