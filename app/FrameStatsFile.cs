@@ -95,12 +95,11 @@ public static class FrameStatsFile
             ["gen0"] = GC.CollectionCount(0),
             ["gen1"] = GC.CollectionCount(1),
             ["gen2"] = GC.CollectionCount(2),
+            ["gcHeapBytesAtExit"] = GC.GetGCMemoryInfo().HeapSizeBytes,
+            ["gcCommittedBytesAtExit"] = GC.GetGCMemoryInfo().TotalCommittedBytes,
+            ["gcTotalMemoryAtExit"] = GC.GetTotalMemory(false),
             ["levels"] = levels?.Levels ?? new List<Dictionary<string, object>>(),
         };
-        File.WriteAllText(
-            path,
-            JsonSerializer.Serialize(summary, new JsonSerializerOptions { WriteIndented = true })
-                + "\n"
-        );
+        File.WriteAllText(path, JsonTree.Write(summary) + "\n");
     }
 }

@@ -92,17 +92,19 @@ public static class WindowHost
         Stopwatch? sinceStart = null
     )
     {
-        var why = DisplayProbe.WhyNoDisplay();
-        if (why != null)
+        using (var probe = DisplayProbe.Open())
         {
-            log(
-                $"pebblegrove: cannot open a window: {why}. Use --headless to run without a window."
-            );
-            return 3;
+            if (probe.Why != null)
+            {
+                log(
+                    $"pebblegrove: cannot open a window: {probe.Why}. Use --headless to run without a window."
+                );
+                return 3;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
         if (!Raylib.IsWindowReady())
         {
             log(
@@ -280,14 +282,16 @@ public static class WindowHost
     /// </summary>
     public static int RunBare(HostOptions options, Action<string> log)
     {
-        var why = DisplayProbe.WhyNoDisplay();
-        if (why != null)
+        using (var probe = DisplayProbe.Open())
         {
-            log($"pebblegrove: cannot open a window: {why}.");
-            return 3;
+            if (probe.Why != null)
+            {
+                log($"pebblegrove: cannot open a window: {probe.Why}.");
+                return 3;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
         if (!Raylib.IsWindowReady())
         {
             log("pebblegrove: the window could not be opened on this display.");

@@ -231,8 +231,9 @@ public static class GameCommand
             if (o.Stats != null && stats != null)
                 File.WriteAllText(
                     o.Stats,
-                    System.Text.Json.JsonSerializer.Serialize(
-                        stats.StartUp.ToDictionary(m => m.stage, m => m.seconds)
+                    JsonTree.Write(
+                        stats.StartUp.ToDictionary(m => m.stage, m => m.seconds),
+                        indented: false
                     ) + "\n"
                 );
             return bareCode;
