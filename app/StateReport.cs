@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -12,37 +13,49 @@ namespace Pebblegrove.App;
 /// </summary>
 public sealed class StateReport : IDisposable
 {
-    private readonly StreamWriter writer;
-    private string last = "";
-    private readonly StringBuilder sb = new();
+    // Built every third frame into kept buffers and compared as bytes, so the report itself makes
+    // next to no garbage in the process it reports on (the benchmark runs with it).
+    private readonly FileStream stream;
+    private readonly ArrayBufferWriter<byte> buffer = new(8192);
+    private Utf8JsonWriter? json;
+    private byte[] last = [];
+    private int lastLength;
+    private readonly HashSet<string> seen = new();
+    private char[] row = new char[32];
 
     public StateReport(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(
-            new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)
-        )
-        {
-            AutoFlush = true,
-        };
+        stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
     }
 
     public void AfterFrame(GameEngine engine, long frame)
     {
         if (frame % 3 != 0)
             return;
-        var line = Describe(engine);
-        if (line == last)
+        var line = Build(engine);
+        if (line.SequenceEqual(last.AsSpan(0, lastLength)))
             return;
-        last = line;
-        writer.WriteLine(line);
+        if (last.Length < line.Length)
+            last = new byte[line.Length * 2];
+        line.CopyTo(last);
+        lastLength = line.Length;
+        stream.Write(line);
+        stream.Write("\n"u8);
+        stream.Flush();
     }
 
-    public string Describe(GameEngine engine)
+    public string Describe(GameEngine engine) => Encoding.UTF8.GetString(Build(engine));
+
+    private ReadOnlySpan<byte> Build(GameEngine engine)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        buffer.ResetWrittenCount();
+        if (json == null)
+            json = new Utf8JsonWriter(buffer);
+        else
+            json.Reset(buffer);
+        var w = json;
         {
             w.WriteStartObject();
             w.WriteString("scene", engine.Scenes.ActiveScene.name);
@@ -59,8 +72,10 @@ public sealed class StateReport : IDisposable
             w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
             if (PopupGame.Instance is { IsAlive: true } popups)
                 w.WriteString("popup", popups.showPopup.ToString());
-            foreach (var c in engine.AllComponents)
+            var all = engine.AllComponents;
+            for (var i = 0; i < all.Count; i++)
             {
+                var c = all[i];
                 if (!c.IsAlive)
                     continue;
                 if (c is LevelController lc)
@@ -115,10 +130,16 @@ public sealed class StateReport : IDisposable
                     r--
                 )
                 {
-                    sb.Clear();
+                    var n = 0;
                     for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
-                        sb.Append(SimReport.CellCode(gm._grid.Get(r, c)));
-                    w.WriteStringValue(sb.ToString());
+                    {
+                        var code = SimReport.CellCode(gm._grid.Get(r, c));
+                        if (n + code.Length > row.Length)
+                            Array.Resize(ref row, (n + code.Length) * 2);
+                        code.CopyTo(row.AsSpan(n));
+                        n += code.Length;
+                    }
+                    w.WriteStringValue(row.AsSpan(0, n));
                 }
                 w.WriteEndArray();
                 w.WriteEndObject();
@@ -126,9 +147,10 @@ public sealed class StateReport : IDisposable
             if (cam != null)
             {
                 w.WriteStartObject("buttons");
-                var seen = new HashSet<string>();
-                foreach (var c in engine.AllComponents)
+                seen.Clear();
+                for (var i = 0; i < all.Count; i++)
                 {
+                    var c = all[i];
                     if (
                         c is not Button btn
                         || !btn.IsAlive
@@ -155,8 +177,13 @@ public sealed class StateReport : IDisposable
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        json?.Dispose();
+        stream.Dispose();
+    }
 }

@@ -91,6 +91,9 @@ public sealed class TextureCache : IDisposable
 
     public int Pending => Volatile.Read(ref inFlight);
 
+    /// <summary>Pictures still being drawn on workers (asked for, not yet waiting for upload).</summary>
+    public int Drawing => Math.Max(0, Pending - ready.Count);
+
     public bool TryGet(Picture picture, out Texture2D texture)
     {
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture.Id);
@@ -126,10 +129,30 @@ public sealed class TextureCache : IDisposable
             {
                 if (!warming.ContainsKey(picture.Id))
                     Interlocked.Increment(ref inFlight);
-                ThreadPool.QueueUserWorkItem(_ => MakeOnWorker(picture));
+                asked.Enqueue(picture);
+                // One worker draws what the frames ask for, one picture after another: a scene's
+                // backdrop and map tiles at once would each hold their drawing planes together.
+                if (Interlocked.CompareExchange(ref askedWorker, 1, 0) == 0)
+                    ThreadPool.QueueUserWorkItem(_ => DrawAsked());
             }
         }
         return false;
+    }
+
+    private readonly ConcurrentQueue<Picture> asked = new();
+    private int askedWorker;
+
+    private void DrawAsked()
+    {
+        while (true)
+        {
+            while (asked.TryDequeue(out var picture))
+                MakeOnWorker(picture);
+            Volatile.Write(ref askedWorker, 0);
+            // Something asked for between the last look and the flag going down gets its worker.
+            if (asked.IsEmpty || Interlocked.CompareExchange(ref askedWorker, 1, 0) != 0)
+                return;
+        }
     }
 
     private readonly ConcurrentDictionary<int, byte> claimed = new();

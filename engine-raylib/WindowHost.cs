@@ -145,6 +145,7 @@ public static class WindowHost
         var sceneArrived = false;
         long collectAt = -1;
         var warmedUp = false;
+        var warmDrawn = false;
         engine.Scenes.SceneLoaded += _ => sceneArrived = true;
 
         long frame = 0;
@@ -224,14 +225,18 @@ public static class WindowHost
             if (frame == 0)
                 textures.WarmUp(options.WarmPictures?.Invoke());
             // The warm-up's drawing leaves its garbage behind in one burst under the loading
-            // screen; collecting as soon as the last picture is on the GPU gives it back before
-            // the first scene arrives rather than holding it until then.
+            // screen: collecting as soon as the last picture is drawn (while the uploads go on)
+            // and again once the last is on the GPU gives it back before the first scene arrives
+            // rather than holding it until then.
+            if (!warmDrawn && frame > 0 && textures.Drawing == 0)
+            {
+                warmDrawn = true;
+                CompactNow();
+            }
             if (!warmedUp && frame > 0 && textures.Pending == 0)
             {
                 warmedUp = true;
-                GCSettings.LargeObjectHeapCompactionMode =
-                    GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CompactNow();
             }
             if (sceneArrived)
             {
@@ -247,9 +252,7 @@ public static class WindowHost
             {
                 collectAt = -1;
                 var t0 = Stopwatch.GetTimestamp();
-                GCSettings.LargeObjectHeapCompactionMode =
-                    GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CompactNow();
                 stats?.SceneCollectMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             if (stats != null)
@@ -274,6 +277,13 @@ public static class WindowHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>A full collection that also compacts the large objects and hands memory back.</summary>
+    private static void CompactNow()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -244,7 +244,8 @@ public static class GameCommand
             Path.Combine(dataDir, PreferenceStore.FileName),
             line => Console.Error.WriteLine($"pebblegrove: {line}")
         );
-        var engine = new GameEngine(new RecordingAudioDevice(), prefs);
+        // Nobody reads what a silent game would have played, so it keeps only the latest sounds.
+        var engine = new GameEngine(new RecordingAudioDevice { Capacity = 256 }, prefs);
         engine.Log.Sink = Console.WriteLine;
         engine.ScreenSize = new Vector2(o.Width, o.Height);
         var options = new GameOptions
@@ -301,7 +302,9 @@ public static class GameCommand
             OnReady = StartGame,
             AfterFrame = AfterFrame,
             Stats = stats,
-            WarmPictures = o.Demo ? null : Art.Catalog,
+            // The loading screen makes every picture a level may show; the half-size backdrops,
+            // map tiles and doors belong to one scene each and are made as it arrives.
+            WarmPictures = o.Demo ? null : () => Art.Catalog().Where(p => !Art.IsHalfSize(p)),
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

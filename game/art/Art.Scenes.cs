@@ -655,7 +655,7 @@ public static partial class Art
 
     private static void MirrorInPlace(Raster r)
     {
-        for (var y = 0; y < r.Height; y++)
+        for (var y = 0; y < r.Rows; y++)
         {
             var row = y * r.Width;
             Array.Reverse(r.R, row, r.Width);

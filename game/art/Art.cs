@@ -121,18 +121,42 @@ public static partial class Art
     private static byte[] Render(int width, int height, Action<Raster> draw) =>
         Render(width, height, false, draw);
 
+    // Canvas rows a half-size picture is drawn in at a time: a band of a 720-wide backdrop is under
+    // 2 MB of float planes where the whole would be 15 MB.
+    internal const int HalfBandRows = 160;
+
     private static byte[] Render(int width, int height, bool half, Action<Raster> draw)
     {
-        var r = Raster.Rent(width, height);
-        try
+        if (!half)
         {
-            draw(r);
-            return half ? r.ToBytesHalf() : r.ToBytes();
+            var whole = Raster.Rent(width, height);
+            try
+            {
+                draw(whole);
+                return whole.ToBytes();
+            }
+            finally
+            {
+                whole.Return();
+            }
         }
-        finally
+        // Drawn band by band: the same drawing is run for each band and lays down only that
+        // band's rows, so the result is the picture drawn whole.
+        var bytes = new byte[width / 2 * (height / 2) * 4];
+        for (var top = 0; top < height; top += HalfBandRows)
         {
-            r.Return();
+            var r = Raster.Rent(width, height, top, Math.Min(HalfBandRows, height - top));
+            try
+            {
+                draw(r);
+                r.HalfInto(bytes, top / 2);
+            }
+            finally
+            {
+                r.Return();
+            }
         }
+        return bytes;
     }
 
     /// <summary>Draws a known picture again from its recipe, without touching the kept pixels.</summary>
@@ -142,6 +166,29 @@ public static partial class Art
         lock (gate)
             recipe = recipes[picture.Name];
         return Render(recipe.w, recipe.h, recipe.half, recipe.draw);
+    }
+
+    /// <summary>
+    /// A half-size picture drawn whole rather than band by band (to check that the bands join), or
+    /// null for a picture kept at its drawn size.
+    /// </summary>
+    internal static byte[]? RedrawHalfWhole(Picture picture)
+    {
+        (int w, int h, bool half, Action<Raster> draw) recipe;
+        lock (gate)
+            recipe = recipes[picture.Name];
+        if (!recipe.half)
+            return null;
+        var r = new Raster(recipe.w, recipe.h);
+        recipe.draw(r);
+        return r.ToBytesHalf();
+    }
+
+    /// <summary>True for the half-size pictures: backdrops, map tiles and the doors, one scene's each.</summary>
+    public static bool IsHalfSize(Picture picture)
+    {
+        lock (gate)
+            return recipes.TryGetValue(picture.Name, out var recipe) && recipe.half;
     }
 
     /// <summary>The pictures asked for so far.</summary>

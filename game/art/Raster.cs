@@ -23,6 +23,15 @@ public sealed class Raster
 {
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>
+    /// The first canvas row this raster holds, and how many it holds. A band of a tall picture holds
+    /// only some of its rows: drawing is done in canvas coordinates as ever, and whatever falls
+    /// outside the band is left out, so a picture can be drawn band by band in a fraction of the memory.
+    /// </summary>
+    public int Top { get; }
+    public int Rows { get; }
+
     public float[] R,
         G,
         B,
@@ -32,16 +41,19 @@ public sealed class Raster
     {
         Width = width;
         Height = height;
+        Rows = height;
         R = new float[width * height];
         G = new float[width * height];
         B = new float[width * height];
         A = new float[width * height];
     }
 
-    private Raster(int width, int height, float[][] planes)
+    private Raster(int width, int height, int top, int rows, float[][] planes)
     {
         Width = width;
         Height = height;
+        Top = top;
+        Rows = rows;
         R = planes[0];
         G = planes[1];
         B = planes[2];
@@ -55,12 +67,14 @@ public sealed class Raster
 
     /// <summary>
     /// A blank raster whose planes may be reused from one given back with <see cref="Return"/>.
-    /// Its arrays may be longer than <see cref="Width"/> x <see cref="Height"/>; the pixels are the
-    /// first that many.
+    /// Its arrays may be longer than <see cref="Width"/> x <see cref="Rows"/>; the pixels are the
+    /// first that many. With <paramref name="rows"/> it is the band of rows from <paramref name="top"/>.
     /// </summary>
-    public static Raster Rent(int width, int height)
+    public static Raster Rent(int width, int height, int top = 0, int rows = -1)
     {
-        var n = width * height;
+        if (rows < 0)
+            rows = height;
+        var n = width * rows;
         float[][]? best = null;
         lock (spare)
         {
@@ -93,7 +107,7 @@ public sealed class Raster
             foreach (var plane in best)
                 Array.Clear(plane, 0, n);
         }
-        return new Raster(width, height, best);
+        return new Raster(width, height, top, rows, best);
     }
 
     /// <summary>Gives this raster's planes back for <see cref="Rent"/>; the raster must not be used after.</summary>
@@ -111,9 +125,9 @@ public sealed class Raster
 
     public void Blend(int x, int y, Color c, float coverage, BlendMode mode)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        if ((uint)x >= (uint)Width || (uint)(y - Top) >= (uint)Rows)
             return;
-        BlendAt(y * Width + x, c, c.a * Math.Clamp(coverage, 0, 1), mode);
+        BlendAt((y - Top) * Width + x, c, c.a * Math.Clamp(coverage, 0, 1), mode);
     }
 
     /// <summary>Lays colour c with alpha a (coverage already applied) on pixel i.</summary>
@@ -174,9 +188,9 @@ public sealed class Raster
         soft = MathF.Max(soft, 0.01f);
         var reach = soft * 0.5f + 0.5f;
         var x0 = Math.Max(0, (int)MathF.Floor(shape.X0 - reach));
-        var y0 = Math.Max(0, (int)MathF.Floor(shape.Y0 - reach));
+        var y0 = Math.Max(Top, (int)MathF.Floor(shape.Y0 - reach));
         var x1 = Math.Min(Width, (int)MathF.Ceiling(shape.X1 + reach));
-        var y1 = Math.Min(Height, (int)MathF.Ceiling(shape.Y1 + reach));
+        var y1 = Math.Min(Top + Rows, (int)MathF.Ceiling(shape.Y1 + reach));
         var eased = soft > 1.5f;
         // Blocks of pixels are first tested at their centre: a distance function changes by at most about
         // one pixel per pixel, so a block far outside is skipped and a block deep inside needs no edge test.
@@ -208,7 +222,7 @@ public sealed class Raster
                 for (var y = by; y < bye; y++)
                 {
                     var py = y + 0.5f;
-                    var row = y * Width;
+                    var row = (y - Top) * Width;
                     for (var x = bx; x < bxe; x++)
                     {
                         var px = x + 0.5f;
@@ -244,9 +258,9 @@ public sealed class Raster
         foreach (var l in layers)
             reach = MathF.Max(reach, l.grow + l.soft * 0.5f + 0.5f);
         var x0 = Math.Max(0, (int)MathF.Floor(shape.X0 - reach));
-        var y0 = Math.Max(0, (int)MathF.Floor(shape.Y0 - reach));
+        var y0 = Math.Max(Top, (int)MathF.Floor(shape.Y0 - reach));
         var x1 = Math.Min(Width, (int)MathF.Ceiling(shape.X1 + reach));
-        var y1 = Math.Min(Height, (int)MathF.Ceiling(shape.Y1 + reach));
+        var y1 = Math.Min(Top + Rows, (int)MathF.Ceiling(shape.Y1 + reach));
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
@@ -260,7 +274,7 @@ public sealed class Raster
                     if (soft > 1.5f)
                         cov = cov * cov * (3 - 2 * cov);
                     if (cov > 0)
-                        BlendAt(y * Width + x, color, color.a * cov, BlendMode.Over);
+                        BlendAt((y - Top) * Width + x, color, color.a * cov, BlendMode.Over);
                 }
             }
         }
@@ -343,6 +357,8 @@ public sealed class Raster
     /// <summary>Lays another raster over this one at (ox, oy), scaled by <paramref name="scale"/> (averaging the source when shrinking).</summary>
     public void Draw(Raster src, int ox, int oy, float scale = 1f)
     {
+        if (src.Rows != src.Height)
+            throw new ArgumentException("a band cannot be drawn from", nameof(src));
         var w = (int)(src.Width * scale);
         var h = (int)(src.Height * scale);
         for (var y = 0; y < h; y++)
@@ -387,9 +403,9 @@ public sealed class Raster
     /// <summary>Replaces every pixel with the given RGBA bytes (of this raster's size).</summary>
     public void Load(byte[] rgba)
     {
-        if (rgba.Length != Width * Height * 4)
+        if (rgba.Length != Width * Rows * 4)
             throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
-        for (var i = 0; i < Width * Height; i++)
+        for (var i = 0; i < Width * Rows; i++)
         {
             R[i] = rgba[i * 4] / 255f;
             G[i] = rgba[i * 4 + 1] / 255f;
@@ -400,8 +416,8 @@ public sealed class Raster
 
     public byte[] ToBytes()
     {
-        var bytes = new byte[Width * Height * 4];
-        for (var i = 0; i < Width * Height; i++)
+        var bytes = new byte[Width * Rows * 4];
+        for (var i = 0; i < Width * Rows; i++)
         {
             bytes[i * 4] = ToByte(R[i]);
             bytes[i * 4 + 1] = ToByte(G[i]);
@@ -417,9 +433,20 @@ public sealed class Raster
     /// </summary>
     public byte[] ToBytesHalf()
     {
+        var bytes = new byte[Width / 2 * (Rows / 2) * 4];
+        HalfInto(bytes, 0);
+        return bytes;
+    }
+
+    /// <summary>
+    /// As <see cref="ToBytesHalf"/>, written into the half-size picture <paramref name="bytes"/>
+    /// from its row <paramref name="firstRow"/> (a band's top row over two).
+    /// </summary>
+    public void HalfInto(byte[] bytes, int firstRow)
+    {
         int w = Width / 2,
-            h = Height / 2;
-        var bytes = new byte[w * h * 4];
+            h = Rows / 2;
+        var start = firstRow * w * 4;
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
@@ -431,7 +458,7 @@ public sealed class Raster
                     a2 = A[i1],
                     a3 = A[i1 + 1];
                 var a = a0 + a1 + a2 + a3;
-                var o = (y * w + x) * 4;
+                var o = start + (y * w + x) * 4;
                 if (a > 0)
                 {
                     bytes[o] = ToByte(
@@ -447,7 +474,6 @@ public sealed class Raster
                 bytes[o + 3] = ToByte(a / 4);
             }
         }
-        return bytes;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);

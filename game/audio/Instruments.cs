@@ -21,19 +21,37 @@ public sealed class Voice
     public bool swell { get; init; }
 }
 
-/// <summary>Notes already rendered, by voice, pitch and length; tunes repeat their chords, so most notes are found here.</summary>
+/// <summary>
+/// Notes already rendered, by voice, pitch and length; tunes repeat their chords, so most notes are
+/// found here. What it keeps is capped (a tune's long pad tones would otherwise hold megabytes while
+/// it is mixed); a note past the cap is rendered into one reused buffer, valid until the next call.
+/// </summary>
 public sealed class NoteCache
 {
     private readonly Dictionary<(string voice, double f, int n), float[]> notes = new();
+    private readonly long capSamples;
+    private long keptSamples;
+    private float[] scratch = [];
 
-    public float[] Get(Voice voice, double f, int n)
+    public NoteCache(long capSamples = 1 << 19) => this.capSamples = capSamples;
+
+    public ReadOnlySpan<float> Get(Voice voice, double f, int n)
     {
-        if (!notes.TryGetValue((voice.name, f, n), out var note))
+        if (notes.TryGetValue((voice.name, f, n), out var note))
+            return note;
+        var length = Instruments.RenderedLength(n);
+        if (keptSamples + length <= capSamples)
         {
             note = Instruments.Render(voice, f, n);
             notes[(voice.name, f, n)] = note;
+            keptSamples += note.Length;
+            return note;
         }
-        return note;
+        if (scratch.Length < length)
+            scratch = new float[length];
+        var span = scratch.AsSpan(0, length);
+        Instruments.RenderInto(voice, f, n, span);
+        return span;
     }
 }
 
@@ -105,7 +123,7 @@ public static class Instruments
 
     /// <summary>Adds one note of <paramref name="voice"/> to the buffer.</summary>
     public static void Play(
-        double[] buf,
+        float[] buf,
         Voice voice,
         double t,
         double dur,
@@ -126,13 +144,27 @@ public static class Instruments
     /// samples at a time, its lanes a sample apart; the attack and release are laid on afterwards.
     /// The array may be a few samples longer than <paramref name="n"/>; those samples are silent.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(Voice voice, double f, int n)
     {
+        var output = new float[RenderedLength(n)];
+        RenderInto(voice, f, n, output);
+        return output;
+    }
+
+    /// <summary>Samples <see cref="Render"/> gives for a note of <paramref name="n"/> samples (whole vectors).</summary>
+    public static int RenderedLength(int n)
+    {
         var width = Vector<float>.Count;
-        var blocks = (n + width - 1) / width;
-        var output = new float[blocks * width];
-        var lanes = MemoryMarshal.Cast<float, Vector<float>>(output.AsSpan());
+        return (n + width - 1) / width * width;
+    }
+
+    /// <summary>As <see cref="Render"/>, into <paramref name="output"/> of <see cref="RenderedLength"/> samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RenderInto(Voice voice, double f, int n, Span<float> output)
+    {
+        var width = Vector<float>.Count;
+        output.Clear();
+        var lanes = MemoryMarshal.Cast<float, Vector<float>>(output);
         foreach (var p in voice.partials)
         {
             if (f * p.ratio * 2.2 >= Synth.Rate)
@@ -157,8 +189,7 @@ public static class Instruments
             output[i] *= (float)i / na;
         for (var i = 0; i < nr; i++)
             output[n - 1 - i] *= (float)Synth.EdgeGain(i, nr);
-        output.AsSpan(n).Clear();
-        return output;
+        output[n..].Clear();
     }
 
     /// <summary>
@@ -206,7 +237,7 @@ public static class Instruments
     }
 
     /// <summary>A shaker grain: a breath of high noise.</summary>
-    public static void Shaker(double[] buf, double t, double amp, ref uint seed) =>
+    public static void Shaker(float[] buf, double t, double amp, ref uint seed) =>
         Synth.Noise(
             buf,
             t,

@@ -33,13 +33,23 @@ public static class SoundBank
         var effects = BuildEffects();
         AudioClip[] stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)];
         var popups = BuildPopups();
+        // The tunes are made one after the other on one worker, the home tune first: each needs
+        // megabytes while it is mixed, and the play tune is not heard before a level starts. They
+        // are kept as 16-bit sound, what a device plays, at half the memory of the mix.
+        var menu = Task.Run(() => Kept(Tunes.Menu()));
         return new SoundSet
         {
             effects = effects,
             stars = stars,
             popups = popups,
-            tunes = [Task.Run(Tunes.Menu), Task.Run(Tunes.Play)],
+            tunes = [menu, menu.ContinueWith(_ => Kept(Tunes.Play()), TaskScheduler.Default)],
         };
+    }
+
+    private static AudioClip Kept(AudioClip tune)
+    {
+        tune.ReleaseSamples();
+        return tune;
     }
 
     public static AudioClip[] BuildEffects()

@@ -17,12 +17,12 @@ public static class Synth
     /// <summary>Notes quieter than this fraction of their start are cut off: nobody hears them.</summary>
     private const double Inaudible = 1e-5;
 
-    public static double[] Buffer(double seconds) => new double[(int)Math.Ceiling(seconds * Rate)];
+    public static float[] Buffer(double seconds) => new float[(int)Math.Ceiling(seconds * Rate)];
 
     /// <summary>Adds a steady sine. The oscillator is a rotating phasor, cheap enough for long tunes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sine(
-        double[] buf,
+        float[] buf,
         double start,
         double duration,
         double freq,
@@ -52,7 +52,7 @@ public static class Synth
                 e *= (double)i / na;
             if (i >= releaseStart)
                 e *= EdgeGain(n - 1 - i, nr);
-            buf[s0 + i] += e * y;
+            buf[s0 + i] += (float)(e * y);
             var nx = x * c - y * s;
             y = x * s + y * c;
             x = nx;
@@ -66,7 +66,7 @@ public static class Synth
     /// with an optional vibrato (depth as a fraction of the pitch).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Glide(
-        double[] buf,
+        float[] buf,
         double start,
         double duration,
         double f0,
@@ -104,7 +104,7 @@ public static class Synth
                     vibPhase -= 1;
             }
             if (inc < 1 / 2.2)
-                buf[s0 + i] += e * SineTable.Cycle(phase);
+                buf[s0 + i] += (float)(e * SineTable.Cycle(phase));
             phase += inc;
             if (phase >= 1)
                 phase -= Math.Floor(phase);
@@ -124,7 +124,7 @@ public static class Synth
     /// to <paramref name="cutoff1"/>. <paramref name="damping"/> near 2 is broad, near 0.1 a narrow ring.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(
-        double[] buf,
+        float[] buf,
         double start,
         double duration,
         double amp,
@@ -169,22 +169,23 @@ public static class Synth
                 e *= (double)i / na;
             if (i >= releaseStart)
                 e *= EdgeGain(n - 1 - i, nr);
-            buf[s0 + i] += e * v;
+            buf[s0 + i] += (float)(e * v);
             level *= decayMul;
         }
     }
 
     /// <summary>Adds a rendered note, scaled, starting at <paramref name="start"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Mix(double[] buf, double start, float[] note, double amp)
+    public static void Mix(float[] buf, double start, ReadOnlySpan<float> note, double amp)
     {
         var s0 = (int)Math.Round(start * Rate);
         if (s0 < 0 || s0 >= buf.Length)
             return;
         var n = Math.Min(note.Length, buf.Length - s0);
         var target = buf.AsSpan(s0, n);
+        var a = (float)amp;
         for (var i = 0; i < n; i++)
-            target[i] += amp * note[i];
+            target[i] += a * note[i];
     }
 
     /// <summary>White noise from -1 to 1; the same seed gives the same sound on every run.</summary>
@@ -230,7 +231,7 @@ public static class Synth
     /// Turns a mixed cue into a clip: short fades at both ends, the average level taken out along a
     /// window that is zero at the ends (so the ends stay silent), then scaled to the wanted peak.
     /// </summary>
-    public static AudioClip FinishCue(string name, double[] buf, double peakDb)
+    public static AudioClip FinishCue(string name, float[] buf, double peakDb)
     {
         Fade(buf, 0.002, 0.012);
         RemoveDc(buf);
@@ -241,26 +242,26 @@ public static class Synth
     /// Turns a whole loop into a clip. Its notes start from silence and are released before its end,
     /// so it is seamless as it stands; only the level is taken out and the peak set.
     /// </summary>
-    public static AudioClip FinishLoop(string name, double[] buf, double peakDb)
+    public static AudioClip FinishLoop(string name, float[] buf, double peakDb)
     {
         RemoveDc(buf);
         return ToClip(name, buf, peakDb);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fade(double[] buf, double inSeconds, double outSeconds)
+    private static void Fade(float[] buf, double inSeconds, double outSeconds)
     {
         var n = buf.Length;
         var ni = Math.Min(n / 2, (int)(inSeconds * Rate));
         var no = Math.Min(n / 2, (int)(outSeconds * Rate));
         for (var i = 0; i < ni; i++)
-            buf[i] *= EdgeGain(i, ni);
+            buf[i] *= (float)EdgeGain(i, ni);
         for (var i = 0; i < no; i++)
-            buf[n - 1 - i] *= EdgeGain(i, no);
+            buf[n - 1 - i] *= (float)EdgeGain(i, no);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RemoveDc(double[] buf)
+    private static void RemoveDc(float[] buf)
     {
         var n = buf.Length;
         if (n < 3)
@@ -278,7 +279,7 @@ public static class Synth
             y = 0;
         for (var i = 0; i < n; i++)
         {
-            buf[i] -= k * (0.5 - 0.5 * x);
+            buf[i] -= (float)(k * (0.5 - 0.5 * x));
             var nx = x * c - y * s;
             y = x * s + y * c;
             x = nx;
@@ -286,16 +287,16 @@ public static class Synth
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static AudioClip ToClip(string name, double[] buf, double peakDb)
+    private static AudioClip ToClip(string name, float[] buf, double peakDb)
     {
         double peak = 0;
         foreach (var v in buf)
             peak = Math.Max(peak, Math.Abs(v));
         var gain = peak > 0 ? Math.Pow(10, peakDb / 20) / peak : 0;
-        var samples = new float[buf.Length];
+        // The mix becomes the clip's own samples: a tune's buffer is megabytes.
         for (var i = 0; i < buf.Length; i++)
-            samples[i] = (float)(buf[i] * gain);
-        return new AudioClip(name, samples, Rate);
+            buf[i] = (float)(buf[i] * gain);
+        return new AudioClip(name, buf, Rate);
     }
 
     /// <summary>
@@ -311,7 +312,7 @@ public static class Synth
     }
 
     private static (int s0, int n, int na, int nr) Span(
-        double[] buf,
+        float[] buf,
         double start,
         double duration,
         Envelope env

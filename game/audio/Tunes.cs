@@ -94,7 +94,7 @@ public static class Tunes
         var beat = 60 / s.bpm;
         var bar = 4 * beat;
         var end = LoopSeconds(s);
-        var buf = new double[(int)Math.Round(end * Synth.Rate)];
+        var buf = new float[(int)Math.Round(end * Synth.Rate)];
         var seed = 0x5EED1234u;
         var cache = new NoteCache();
         var kick = Instruments.KickNote();
