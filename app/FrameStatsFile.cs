@@ -12,6 +12,7 @@ public sealed class LevelCollections
 {
     public readonly List<Dictionary<string, object>> Levels = new();
     private int[]? atStart;
+    private long allocatedAtStart;
     private int level;
 
     public void AfterFrame(GameEngine engine)
@@ -20,6 +21,7 @@ public sealed class LevelCollections
         if (atStart == null && inPlay && Units.startPlay)
         {
             atStart = Counts();
+            allocatedAtStart = GC.GetTotalAllocatedBytes(true);
             level = Units.LEVEL;
         }
         else if (atStart != null && !inPlay)
@@ -39,6 +41,8 @@ public sealed class LevelCollections
                 ["gen0"] = now[0] - atStart[0],
                 ["gen1"] = now[1] - atStart[1],
                 ["gen2"] = now[2] - atStart[2],
+                // Every thread's allocations through the level, the driver's report included.
+                ["allocatedBytes"] = GC.GetTotalAllocatedBytes(true) - allocatedAtStart,
             }
         );
         atStart = null;

@@ -4,14 +4,20 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${SMOKE_OUT:-artifacts/smoke}
 mkdir -p "$out"
-dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null
-app=$(find app/bin/Release -name pebblegrove.dll | head -n 1)
-[ -n "$app" ] || app=$(find "${PEBBLE_ARTIFACTS:-/nonexistent}" -path '*Pebblegrove.App*release*' -name pebblegrove.dll 2>/dev/null | head -n 1)
+# SMOKE_APP names a published native build to try instead of the Release build's pebblegrove.dll.
+if [ -n "${SMOKE_APP:-}" ]; then
+  game=("$SMOKE_APP")
+else
+  dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null
+  app=$(find app/bin/Release -name pebblegrove.dll -not -path '*linux-x64*' | head -n 1)
+  [ -n "$app" ] || app=$(find "${PEBBLE_ARTIFACTS:-/nonexistent}" -path '*Pebblegrove.App*release*' -name pebblegrove.dll -not -path '*linux-x64*' 2>/dev/null | head -n 1)
+  game=(dotnet "$app")
+fi
 data=$(mktemp -d)
-run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app" --data-dir "$data" "$@"; }
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$data" "$@"; }
 
 # Without a display the game must refuse clearly instead of crashing.
-if DISPLAY= WAYLAND_DISPLAY= dotnet "$app" --data-dir "$data" --frames 5 2>"$out/nodisplay.txt"; then
+if DISPLAY= WAYLAND_DISPLAY= "${game[@]}" --data-dir "$data" --frames 5 2>"$out/nodisplay.txt"; then
   echo "smoke: the game started without a display"; exit 1
 fi
 grep -q -- "--headless" "$out/nodisplay.txt" || { echo "smoke: no hint to --headless without a display"; cat "$out/nodisplay.txt"; exit 1; }

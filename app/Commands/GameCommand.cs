@@ -284,10 +284,22 @@ public static class GameCommand
         }
 
         var levels = stats != null ? new LevelCollections() : null;
+        var homeMarked = false;
         void AfterFrame(GameEngine e, long frame)
         {
             report?.AfterFrame(e, frame);
             levels?.AfterFrame(e);
+            // Start-up ends when the home screen is up and takes taps (after the loading sequence).
+            if (
+                stats != null
+                && !homeMarked
+                && e.Scenes.ActiveScene.name == "Home"
+                && !e.Scenes.IsLoading
+            )
+            {
+                homeMarked = true;
+                stats.Mark("home");
+            }
         }
 
         // The sounds are made while the window opens, so the first scene finds them ready.

@@ -121,19 +121,22 @@ public static partial class Art
     private static byte[] Render(int width, int height, Action<Raster> draw) =>
         Render(width, height, false, draw);
 
-    // Canvas rows a half-size picture is drawn in at a time: a band of a 720-wide backdrop is under
+    // Canvas rows a large picture is drawn in at a time: a band of a 720-wide backdrop is under
     // 2 MB of float planes where the whole would be 15 MB.
-    internal const int HalfBandRows = 160;
+    internal const int BandRows = 160;
+
+    // Pictures of more pixels than this are drawn band by band.
+    private const int BandAbovePixels = 1 << 17;
 
     private static byte[] Render(int width, int height, bool half, Action<Raster> draw)
     {
-        if (!half)
+        if ((long)width * height <= BandAbovePixels || height <= 2 * BandRows)
         {
             var whole = Raster.Rent(width, height);
             try
             {
                 draw(whole);
-                return whole.ToBytes();
+                return half ? whole.ToBytesHalf() : whole.ToBytes();
             }
             finally
             {
@@ -142,14 +145,17 @@ public static partial class Art
         }
         // Drawn band by band: the same drawing is run for each band and lays down only that
         // band's rows, so the result is the picture drawn whole.
-        var bytes = new byte[width / 2 * (height / 2) * 4];
-        for (var top = 0; top < height; top += HalfBandRows)
+        var bytes = half ? new byte[width / 2 * (height / 2) * 4] : new byte[width * height * 4];
+        for (var top = 0; top < height; top += BandRows)
         {
-            var r = Raster.Rent(width, height, top, Math.Min(HalfBandRows, height - top));
+            var r = Raster.Rent(width, height, top, Math.Min(BandRows, height - top));
             try
             {
                 draw(r);
-                r.HalfInto(bytes, top / 2);
+                if (half)
+                    r.HalfInto(bytes, top / 2);
+                else
+                    r.BytesInto(bytes, top);
             }
             finally
             {
@@ -168,20 +174,15 @@ public static partial class Art
         return Render(recipe.w, recipe.h, recipe.half, recipe.draw);
     }
 
-    /// <summary>
-    /// A half-size picture drawn whole rather than band by band (to check that the bands join), or
-    /// null for a picture kept at its drawn size.
-    /// </summary>
-    internal static byte[]? RedrawHalfWhole(Picture picture)
+    /// <summary>A picture drawn whole in one raster, never band by band (to check that the bands join).</summary>
+    internal static byte[] RedrawWhole(Picture picture)
     {
         (int w, int h, bool half, Action<Raster> draw) recipe;
         lock (gate)
             recipe = recipes[picture.Name];
-        if (!recipe.half)
-            return null;
         var r = new Raster(recipe.w, recipe.h);
         recipe.draw(r);
-        return r.ToBytesHalf();
+        return recipe.half ? r.ToBytesHalf() : r.ToBytes();
     }
 
     /// <summary>True for the half-size pictures: backdrops, map tiles and the doors, one scene's each.</summary>

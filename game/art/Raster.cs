@@ -417,14 +417,21 @@ public sealed class Raster
     public byte[] ToBytes()
     {
         var bytes = new byte[Width * Rows * 4];
-        for (var i = 0; i < Width * Rows; i++)
-        {
-            bytes[i * 4] = ToByte(R[i]);
-            bytes[i * 4 + 1] = ToByte(G[i]);
-            bytes[i * 4 + 2] = ToByte(B[i]);
-            bytes[i * 4 + 3] = ToByte(A[i]);
-        }
+        BytesInto(bytes, 0);
         return bytes;
+    }
+
+    /// <summary>As <see cref="ToBytes"/>, written into the whole picture <paramref name="bytes"/> from its row <paramref name="firstRow"/>.</summary>
+    public void BytesInto(byte[] bytes, int firstRow)
+    {
+        var o = firstRow * Width * 4;
+        for (var i = 0; i < Width * Rows; i++, o += 4)
+        {
+            bytes[o] = ToByte(R[i]);
+            bytes[o + 1] = ToByte(G[i]);
+            bytes[o + 2] = ToByte(B[i]);
+            bytes[o + 3] = ToByte(A[i]);
+        }
     }
 
     /// <summary>

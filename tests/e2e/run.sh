@@ -12,12 +12,13 @@ dotnet build tests/e2e/Pebblegrove.E2E/Pebblegrove.E2E.csproj -c Release -v q -n
 find_dll() {
   local name=$1 project=$2 found=""
   if [ -n "${PEBBLE_ARTIFACTS:-}" ]; then
-    found=$(find "$PEBBLE_ARTIFACTS/bin/$project" -path '*release*' -name "$name" 2>/dev/null | head -n 1)
+    found=$(find "$PEBBLE_ARTIFACTS/bin/$project" -path '*release*' -name "$name" -not -path '*linux-x64*' 2>/dev/null | head -n 1)
   fi
-  [ -n "$found" ] || found=$(find . -path "*/bin/Release/*" -name "$name" -not -path '*/obj/*' 2>/dev/null | head -n 1)
+  [ -n "$found" ] || found=$(find . -path "*/bin/Release/*" -name "$name" -not -path '*linux-x64*' -not -path '*/obj/*' 2>/dev/null | head -n 1)
   echo "$found"
 }
-app=$(find_dll pebblegrove.dll Pebblegrove.App)
+# E2E_APP names a published native build to play instead of the Release build's pebblegrove.dll.
+app=${E2E_APP:-$(find_dll pebblegrove.dll Pebblegrove.App)}
 driver=$(find_dll pebblegrove-e2e.dll Pebblegrove.E2E)
 [ -n "$app" ] && [ -n "$driver" ] || { echo "e2e: the game or the driver was not built"; exit 1; }
 exec dotnet "$driver" --app "$app" --out "$out" "$@"

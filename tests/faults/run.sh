@@ -6,8 +6,8 @@ set -uo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null || exit 1
 app=""
-[ -n "${PEBBLE_ARTIFACTS:-}" ] && app=$(find "$PEBBLE_ARTIFACTS/bin/Pebblegrove.App" -path '*release*' -name pebblegrove.dll 2>/dev/null | head -n 1)
-[ -n "$app" ] || app=$(find app/bin/Release -name pebblegrove.dll | head -n 1)
+[ -n "${PEBBLE_ARTIFACTS:-}" ] && app=$(find "$PEBBLE_ARTIFACTS/bin/Pebblegrove.App" -path '*release*' -name pebblegrove.dll -not -path '*linux-x64*' 2>/dev/null | head -n 1)
+[ -n "$app" ] || app=$(find app/bin/Release -name pebblegrove.dll -not -path '*linux-x64*' | head -n 1)
 work=$(mktemp -d)
 trap 'chmod -R u+w "$work"; rm -rf "$work"' EXIT
 tried=0 failed=0

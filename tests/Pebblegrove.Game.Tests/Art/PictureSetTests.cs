@@ -26,9 +26,8 @@ public class PictureSetTests
         // Not empty: at least a twentieth of the picture is drawn on.
         Assert.True(covered > p.Width * p.Height / 20, $"{name}: only {covered} pixels drawn");
         Assert.Equal(pixels, Art.Redraw(p));
-        // Half-size pictures are drawn in bands of rows; the bands must join into the whole.
-        if (Art.RedrawHalfWhole(p) is { } whole)
-            Assert.Equal(whole, pixels);
+        // Large pictures are drawn in bands of rows; the bands must join into the whole.
+        Assert.Equal(Art.RedrawWhole(p), pixels);
     }
 
     [Fact]

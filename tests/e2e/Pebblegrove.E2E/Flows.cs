@@ -270,19 +270,19 @@ public static class Flows
     /// The floor of our own stack in the same display: a bare window with the game's font and one
     /// line of text for 10 s at 60 frames a second, its memory sampled like the game's.
     /// </summary>
-    private static void BareWindow(Suite suite)
+    private static void BareWindow(Suite suite, string app, string name)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(
-            suite.App.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : suite.App
+            app.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : app
         )
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (suite.App.EndsWith(".dll", StringComparison.Ordinal))
-            psi.ArgumentList.Add(suite.App);
-        var statsPath = Path.Combine(suite.OutDir, "bare-stats.json");
+        if (app.EndsWith(".dll", StringComparison.Ordinal))
+            psi.ArgumentList.Add(app);
+        var statsPath = Path.Combine(suite.OutDir, $"{name}-stats.json");
         foreach (var a in new[] { "--bare-window", "--frames", "600", "--stats", statsPath })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = suite.Display;
@@ -293,7 +293,7 @@ public static class Flows
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        using (MemorySampler.Start(p.Id, Path.Combine(suite.OutDir, "bare-memory.json")))
+        using (MemorySampler.Start(p.Id, Path.Combine(suite.OutDir, $"{name}-memory.json")))
         {
             if (!p.WaitForExit(60_000))
             {
@@ -301,13 +301,15 @@ public static class Flows
                 throw new StepFailed("the bare window did not finish its frames in 60 s");
             }
         }
-        Console.WriteLine($"e2e: bare window exited with {p.ExitCode}");
+        Console.WriteLine($"e2e: bare window ({name}) exited with {p.ExitCode}");
     }
 
     /// <summary>The frame-time play-through: a level by its taps at normal speed, the map scrolled, popups opened.</summary>
-    public static void Bench(Suite suite, string? stats)
+    public static void Bench(Suite suite, string? stats, string? bareAlso = null)
     {
-        BareWindow(suite);
+        BareWindow(suite, suite.App, "bare");
+        if (bareAlso != null)
+            BareWindow(suite, bareAlso, "bare-also");
         var args = new List<string> { "--ads", "off", "--seed", Seed(suite, 1) };
         if (stats != null)
             args.AddRange(["--stats", Path.GetFullPath(stats)]);

@@ -14,7 +14,7 @@ public static class Program
 {
     private const string Usage = """
         usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all] [--bench] [--stats FILE]
-                               [--levels DIR]
+                               [--bare-also PATH] [--levels DIR]
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
@@ -22,6 +22,8 @@ public static class Program
           --bench        the frame-time play-through: play at normal speed, scroll the map, open
                          popups; pass --stats to the game and sample its memory (memory.json)
           --stats FILE   where the game writes its frame timings (with --bench)
+          --bare-also PATH  a second build whose bare window is measured too (with --bench; e.g.
+                         the pebblegrove.dll beside a native --app), into bare-also-memory.json
           --levels DIR   the shipped levels folder, for stored solutions (default game/levels)
         """;
 
@@ -32,6 +34,7 @@ public static class Program
         var flow = "all";
         var bench = false;
         string? stats = null;
+        string? bareAlso = null;
         var levels = "game/levels";
         for (var i = 0; i < args.Length; i++)
         {
@@ -55,6 +58,9 @@ public static class Program
                     break;
                 case "--stats":
                     stats = Next();
+                    break;
+                case "--bare-also":
+                    bareAlso = Next();
                     break;
                 case "--levels":
                     levels = Next();
@@ -92,7 +98,7 @@ public static class Program
         try
         {
             if (bench)
-                Flows.Bench(new Suite(app, display.Name, outDir, solutions), stats);
+                Flows.Bench(new Suite(app, display.Name, outDir, solutions), stats, bareAlso);
             else
             {
                 if (flow is "main" or "all")
