@@ -8,6 +8,11 @@ public static class ArtCommand
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine("Usage: pebblegrove art --out DIR");
+            return 0;
+        }
         string? outDir = null;
         for (var i = 0; i < args.Length; i++)
         {

@@ -8,6 +8,11 @@ public static class GenerateCommand
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine("Usage: pebblegrove generate --seed S --out FOLDER [--quick]");
+            return 0;
+        }
         var seed = 1;
         var outDir = "game/levels";
         var quick = false;

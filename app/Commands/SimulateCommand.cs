@@ -23,6 +23,11 @@ public static class SimulateCommand
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine(Usage.TrimEnd());
+            return 0;
+        }
         var parsed = Parse(args, out var error);
         if (parsed == null)
         {

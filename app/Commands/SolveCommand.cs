@@ -17,6 +17,11 @@ public static class SolveCommand
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         int? level = null;
         var folder = "game/levels";
         string? file = null;
