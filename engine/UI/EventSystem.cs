@@ -146,8 +146,11 @@ public sealed class EventSystem
         var world = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         var p = new Vector2(world.X, world.Y);
         canvases.Clear();
-        foreach (var c in engine.Canvases)
+        // By index: a foreach over the interface would box its enumerator on every frame.
+        var all = engine.Canvases;
+        for (var i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.IsAlive && c.gameObject.activeInHierarchy)
                 canvases.Add(c);
         }
