@@ -72,6 +72,7 @@ public static class FrameStatsFile
         List<double> Steady(List<double> v) => v.Skip(skip).ToList();
         var alloc = s.AllocatedBytes.Skip(skip).Select(b => (double)b).ToList();
         levels?.Close();
+        var heap = GC.GetGCMemoryInfo();
         var summary = new Dictionary<string, object>
         {
             ["frames"] = s.UpdateMs.Count,
@@ -99,8 +100,8 @@ public static class FrameStatsFile
             ["gen0"] = GC.CollectionCount(0),
             ["gen1"] = GC.CollectionCount(1),
             ["gen2"] = GC.CollectionCount(2),
-            ["gcHeapBytesAtExit"] = GC.GetGCMemoryInfo().HeapSizeBytes,
-            ["gcCommittedBytesAtExit"] = GC.GetGCMemoryInfo().TotalCommittedBytes,
+            ["gcHeapBytesAtExit"] = heap.HeapSizeBytes,
+            ["gcCommittedBytesAtExit"] = heap.TotalCommittedBytes,
             ["gcTotalMemoryAtExit"] = GC.GetTotalMemory(false),
             ["levels"] = levels?.Levels ?? new List<Dictionary<string, object>>(),
         };

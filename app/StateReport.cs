@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Pebblegrove.Game;
 
@@ -46,8 +45,6 @@ public sealed class StateReport : IDisposable
         stream.Flush();
     }
 
-    public string Describe(GameEngine engine) => Encoding.UTF8.GetString(Build(engine));
-
     private ReadOnlySpan<byte> Build(GameEngine engine)
     {
         buffer.ResetWrittenCount();
@@ -56,127 +53,116 @@ public sealed class StateReport : IDisposable
         else
             json.Reset(buffer);
         var w = json;
+        w.WriteStartObject();
+        w.WriteString("scene", engine.Scenes.ActiveScene.name);
+        w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
+        w.WriteNumber("level", Units.LEVEL);
+        w.WriteNumber("moves", Units.MOVE);
+        w.WriteBoolean("startPlay", Units.startPlay);
+        w.WriteBoolean("win", Units.GAME_WIN);
+        w.WriteBoolean("lose", Units.GAME_LOSE);
+        w.WriteBoolean("pause", Units.GAME_PAUSE);
+        w.WriteBoolean("nextLevel", Units.NextLevel);
+        w.WriteString("shop", ShopControll.dialogState.ToString());
+        w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
+        w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
+        if (PopupGame.Instance is { IsAlive: true } popups)
+            w.WriteString("popup", popups.showPopup.ToString());
+        var all = engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("scene", engine.Scenes.ActiveScene.name);
-            w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
-            w.WriteNumber("level", Units.LEVEL);
-            w.WriteNumber("moves", Units.MOVE);
-            w.WriteBoolean("startPlay", Units.startPlay);
-            w.WriteBoolean("win", Units.GAME_WIN);
-            w.WriteBoolean("lose", Units.GAME_LOSE);
-            w.WriteBoolean("pause", Units.GAME_PAUSE);
-            w.WriteBoolean("nextLevel", Units.NextLevel);
-            w.WriteString("shop", ShopControll.dialogState.ToString());
-            w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
-            w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
-            if (PopupGame.Instance is { IsAlive: true } popups)
-                w.WriteString("popup", popups.showPopup.ToString());
-            var all = engine.AllComponents;
+            var c = all[i];
+            if (!c.IsAlive)
+                continue;
+            if (c is LevelController lc)
+                w.WriteString("mapPopup", lc.showPopup.ToString());
+            else if (c is HomeControll hc)
+                w.WriteBoolean("homeSetting", hc.isSetting);
+            else if (c is SimulatedAdOverlay ad)
+            {
+                w.WriteStartObject("ads");
+                w.WriteBoolean("banner", ad.BannerObject.activeInHierarchy);
+                w.WriteBoolean(
+                    "interstitial",
+                    ad.IsFullScreenShown && ad.InterstitialCard.activeInHierarchy
+                );
+                w.WriteBoolean("video", ad.IsFullScreenShown && ad.VideoCard.activeInHierarchy);
+                w.WriteEndObject();
+            }
+        }
+        var gm = GameMannager.gameManager;
+        var cam = engine.MainCamera;
+        if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
+        {
+            var quiet = !engine.Tweens.IsTweening(gm.gridContainer.transform) && !gm.moveLeft;
+            w.WriteStartObject("board");
+            w.WriteNumber("top", gm._grid.row);
+            w.WriteBoolean("quiet", quiet);
+            w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
+            var container = gm.gridContainer.transform;
+            var a = cam.WorldToScreenPoint(
+                container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
+            );
+            var b = cam.WorldToScreenPoint(
+                container.TransformPoint(new Vector3(-3, gm._grid.row - 5, 0))
+            );
+            w.WriteNumber("x0", Math.Round(a.X, 1));
+            w.WriteNumber("y0", Math.Round(a.Y, 1));
+            w.WriteNumber("dx", Math.Round(b.X - a.X, 2));
+            w.WriteNumber("dy", Math.Round(b.Y - a.Y, 2));
+            // The play window's cells, top row first, so a driver can choose its own taps.
+            w.WriteStartArray("cells");
+            var top = gm._grid.row;
+            var cells = gm._grid._grid;
+            // While a level is being built the store and its top row can disagree for a frame.
+            for (var r = Math.Min(top, cells.GetLength(0) - 1); r > top - gm.rowShow && r >= 0; r--)
+            {
+                var n = 0;
+                for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
+                {
+                    var code = SimReport.CellCode(gm._grid.Get(r, c));
+                    if (n + code.Length > row.Length)
+                        Array.Resize(ref row, (n + code.Length) * 2);
+                    code.CopyTo(row.AsSpan(n));
+                    n += code.Length;
+                }
+                w.WriteStringValue(row.AsSpan(0, n));
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        if (cam != null)
+        {
+            w.WriteStartObject("buttons");
+            seen.Clear();
             for (var i = 0; i < all.Count; i++)
             {
                 var c = all[i];
-                if (!c.IsAlive)
-                    continue;
-                if (c is LevelController lc)
-                    w.WriteString("mapPopup", lc.showPopup.ToString());
-                else if (c is HomeControll hc)
-                    w.WriteBoolean("homeSetting", hc.isSetting);
-                else if (c is SimulatedAdOverlay ad)
-                {
-                    w.WriteStartObject("ads");
-                    w.WriteBoolean("banner", ad.BannerObject.activeInHierarchy);
-                    w.WriteBoolean(
-                        "interstitial",
-                        ad.IsFullScreenShown && ad.InterstitialCard.activeInHierarchy
-                    );
-                    w.WriteBoolean("video", ad.IsFullScreenShown && ad.VideoCard.activeInHierarchy);
-                    w.WriteEndObject();
-                }
-            }
-            var gm = GameMannager.gameManager;
-            var cam = engine.MainCamera;
-            if (
-                gm is { IsAlive: true }
-                && cam != null
-                && gm.gridContainer != null
-                && gm._grid != null
-            )
-            {
-                var quiet = !engine.Tweens.IsTweening(gm.gridContainer.transform) && !gm.moveLeft;
-                w.WriteStartObject("board");
-                w.WriteNumber("top", gm._grid.row);
-                w.WriteBoolean("quiet", quiet);
-                w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
-                var container = gm.gridContainer.transform;
-                var a = cam.WorldToScreenPoint(
-                    container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
-                );
-                var b = cam.WorldToScreenPoint(
-                    container.TransformPoint(new Vector3(-3, gm._grid.row - 5, 0))
-                );
-                w.WriteNumber("x0", Math.Round(a.X, 1));
-                w.WriteNumber("y0", Math.Round(a.Y, 1));
-                w.WriteNumber("dx", Math.Round(b.X - a.X, 2));
-                w.WriteNumber("dy", Math.Round(b.Y - a.Y, 2));
-                // The play window's cells, top row first, so a driver can choose its own taps.
-                w.WriteStartArray("cells");
-                var top = gm._grid.row;
-                var cells = gm._grid._grid;
-                // While a level is being built the store and its top row can disagree for a frame.
-                for (
-                    var r = Math.Min(top, cells.GetLength(0) - 1);
-                    r > top - gm.rowShow && r >= 0;
-                    r--
+                if (
+                    c is not Button btn
+                    || !btn.IsAlive
+                    || !btn.gameObject.activeInHierarchy
+                    || !btn.interactable
                 )
-                {
-                    var n = 0;
-                    for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
-                    {
-                        var code = SimReport.CellCode(gm._grid.Get(r, c));
-                        if (n + code.Length > row.Length)
-                            Array.Resize(ref row, (n + code.Length) * 2);
-                        code.CopyTo(row.AsSpan(n));
-                        n += code.Length;
-                    }
-                    w.WriteStringValue(row.AsSpan(0, n));
-                }
+                    continue;
+                var s = btn.transform.lossyScale;
+                if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f)
+                    continue;
+                var p = cam.WorldToScreenPoint(btn.transform.position);
+                var size = engine.ScreenSize;
+                if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y)
+                    continue;
+                var name = btn.gameObject.name;
+                if (!seen.Add(name))
+                    continue;
+                w.WriteStartArray(name);
+                w.WriteNumberValue(Math.Round(p.X));
+                w.WriteNumberValue(Math.Round(p.Y));
                 w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            if (cam != null)
-            {
-                w.WriteStartObject("buttons");
-                seen.Clear();
-                for (var i = 0; i < all.Count; i++)
-                {
-                    var c = all[i];
-                    if (
-                        c is not Button btn
-                        || !btn.IsAlive
-                        || !btn.gameObject.activeInHierarchy
-                        || !btn.interactable
-                    )
-                        continue;
-                    var s = btn.transform.lossyScale;
-                    if (MathF.Abs(s.X) < 1e-4f || MathF.Abs(s.Y) < 1e-4f)
-                        continue;
-                    var p = cam.WorldToScreenPoint(btn.transform.position);
-                    var size = engine.ScreenSize;
-                    if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y)
-                        continue;
-                    var name = btn.gameObject.name;
-                    if (!seen.Add(name))
-                        continue;
-                    w.WriteStartArray(name);
-                    w.WriteNumberValue(Math.Round(p.X));
-                    w.WriteNumberValue(Math.Round(p.Y));
-                    w.WriteEndArray();
-                }
-                w.WriteEndObject();
             }
             w.WriteEndObject();
         }
+        w.WriteEndObject();
         w.Flush();
         return buffer.WrittenSpan;
     }

@@ -41,10 +41,11 @@ public sealed partial class DisplayProbe : IDisposable
             // A refused connection is tried again a few times: the drop above hits this one too.
             for (var i = 0; i < Attempts; i++)
             {
+                if (i > 0)
+                    Thread.Sleep(RetryDelayMs);
                 var d = XOpenDisplay(x);
                 if (d != IntPtr.Zero)
                     return new DisplayProbe { display = d };
-                Thread.Sleep(RetryDelayMs);
             }
             return new DisplayProbe { Why = $"the display {x} does not answer" };
         }

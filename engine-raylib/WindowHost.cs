@@ -92,24 +92,9 @@ public static class WindowHost
         Stopwatch? sinceStart = null
     )
     {
-        using (var probe = DisplayProbe.Open())
+        if (OpenWindow(options, ConfigFlags.ResizableWindow) is { } why)
         {
-            if (probe.Why != null)
-            {
-                log(
-                    $"pebblegrove: cannot open a window: {probe.Why}. Use --headless to run without a window."
-                );
-                return 3;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            log(
-                "pebblegrove: the window could not be opened on this display. Use --headless to run without a window."
-            );
+            log($"pebblegrove: {why}. Use --headless to run without a window.");
             return 3;
         }
         Raylib.SetWindowMinSize(180, 240);
@@ -279,6 +264,21 @@ public static class WindowHost
         return 0;
     }
 
+    /// <summary>
+    /// Opens the window, holding the display probe's connection while it does (see DisplayProbe).
+    /// Null once it is up, else why it is not.
+    /// </summary>
+    private static string? OpenWindow(HostOptions options, ConfigFlags flags)
+    {
+        using var probe = DisplayProbe.Open();
+        if (probe.Why != null)
+            return $"cannot open a window: {probe.Why}";
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
+        return Raylib.IsWindowReady() ? null : "the window could not be opened on this display";
+    }
+
     /// <summary>A full collection that also compacts the large objects and hands memory back.</summary>
     private static void CompactNow()
     {
@@ -292,19 +292,9 @@ public static class WindowHost
     /// </summary>
     public static int RunBare(HostOptions options, Action<string> log)
     {
-        using (var probe = DisplayProbe.Open())
+        if (OpenWindow(options, 0) is { } why)
         {
-            if (probe.Why != null)
-            {
-                log($"pebblegrove: cannot open a window: {probe.Why}.");
-                return 3;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            log("pebblegrove: the window could not be opened on this display.");
+            log($"pebblegrove: {why}.");
             return 3;
         }
         Raylib.SetTargetFPS(options.TargetFps);

@@ -6,11 +6,13 @@ namespace Pebblegrove.App;
 /// <summary>`pebblegrove art --out DIR`: writes every picture of the game as a PNG, and a contact sheet of them all.</summary>
 public static class ArtCommand
 {
+    private const string Usage = "Usage: pebblegrove art --out DIR";
+
     public static int Run(string[] args)
     {
         if (args.Contains("--help"))
         {
-            Console.WriteLine("Usage: pebblegrove art --out DIR");
+            Console.WriteLine(Usage);
             return 0;
         }
         string? outDir = null;
@@ -20,17 +22,13 @@ public static class ArtCommand
                 outDir = args[++i];
             else
             {
-                Console.Error.WriteLine(
-                    $"pebblegrove art: unknown argument '{args[i]}'. Usage: pebblegrove art --out DIR"
-                );
+                Console.Error.WriteLine($"pebblegrove art: unknown argument '{args[i]}'. {Usage}");
                 return 2;
             }
         }
         if (string.IsNullOrWhiteSpace(outDir))
         {
-            Console.Error.WriteLine(
-                "pebblegrove art: say where to write the pictures. Usage: pebblegrove art --out DIR"
-            );
+            Console.Error.WriteLine($"pebblegrove art: say where to write the pictures. {Usage}");
             return 2;
         }
         try

@@ -6,11 +6,13 @@ namespace Pebblegrove.App;
 /// <summary>pebblegrove generate --seed S --out FOLDER [--quick]: writes the 64 levels, their goals and solutions.</summary>
 public static class GenerateCommand
 {
+    private const string Usage = "Usage: pebblegrove generate --seed S --out FOLDER [--quick]";
+
     public static int Run(string[] args)
     {
         if (args.Contains("--help"))
         {
-            Console.WriteLine("Usage: pebblegrove generate --seed S --out FOLDER [--quick]");
+            Console.WriteLine(Usage);
             return 0;
         }
         var seed = 1;
@@ -46,7 +48,7 @@ public static class GenerateCommand
                     break;
                 default:
                     Console.Error.WriteLine(
-                        $"pebblegrove generate: unknown argument \"{args[i]}\". Usage: generate --seed S --out FOLDER [--quick]"
+                        $"pebblegrove generate: unknown argument \"{args[i]}\". {Usage}"
                     );
                     return 2;
             }
