@@ -9,8 +9,8 @@ if [ -n "${SMOKE_APP:-}" ]; then
   game=("$SMOKE_APP")
 else
   dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null
-  app=$(find app/bin/Release -name pebblegrove.dll -not -path '*linux-x64*' | head -n 1)
-  [ -n "$app" ] || app=$(find "${PEBBLE_ARTIFACTS:-/nonexistent}" -path '*Pebblegrove.App*release*' -name pebblegrove.dll -not -path '*linux-x64*' 2>/dev/null | head -n 1)
+  app=$(find app/bin/Release -name pebblegrove.dll -not -path '*linux-x64*' 2>/dev/null | head -n 1 || true)
+  [ -n "$app" ] || app=$(find "${PEBBLE_ARTIFACTS:-/nonexistent}/bin/Pebblegrove.App" -path '*release*' -name pebblegrove.dll -not -path '*linux-x64*' 2>/dev/null | head -n 1 || true)
   game=(dotnet "$app")
 fi
 data=$(mktemp -d)
