@@ -9,7 +9,8 @@ namespace Pebblegrove.RaylibHost;
 /// GPU textures for pictures. Pixels are made on worker threads (so the first frame does not wait
 /// for every picture), their transparent edges are bled with the neighbouring colour (so filtering
 /// and mipmaps show no dark fringe), and they are uploaded on the main thread with mipmaps and
-/// trilinear filtering, which gives smooth edges even where multisampling does nothing.
+/// trilinear filtering, which gives smooth edges even where multisampling does nothing (pictures
+/// that are always drawn larger than their pixels get plain bilinear filtering and no mipmaps).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -70,7 +71,7 @@ public sealed class TextureCache : IDisposable
         {
             var e = textures[id];
             Raylib.UnloadTexture(e.Texture);
-            ResidentBytes -= Bytes(e.Picture) * 4 / 3;
+            ResidentBytes -= GpuBytes(e.Picture);
             textures.Remove(id);
             // Asked for again, it is made afresh on a worker.
             requested.Remove(id);
@@ -81,6 +82,9 @@ public sealed class TextureCache : IDisposable
     }
 
     private static long Bytes(Picture p) => (long)p.Width * p.Height * 4;
+
+    // A full chain of mipmaps adds a third.
+    private static long GpuBytes(Picture p) => p.Mipmapped ? Bytes(p) * 4 / 3 : Bytes(p);
 
     private readonly HashSet<int> requested = new();
     private readonly ConcurrentQueue<(Picture picture, byte[] pixels)> ready = new();
@@ -250,6 +254,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Gives fully transparent pixels the colour of an opaque neighbour, a few passes deep.</summary>
     internal static void Bleed(byte[] px, int w, int h)
     {
+        // An opaque picture (a backdrop, a map tile) has nothing to bleed into.
+        var clear = false;
+        for (var i = 3; i < px.Length && !clear; i += 4)
+            clear = px[i] == 0;
+        if (!clear)
+            return;
         var filled = new bool[w * h];
         for (var i = 0; i < w * h; i++)
             filled[i] = px[i * 4 + 3] > 0;
@@ -316,8 +326,13 @@ public sealed class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            if (picture.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             textures[picture.Id] = new Entry
             {
@@ -325,7 +340,7 @@ public sealed class TextureCache : IDisposable
                 Picture = picture,
                 LastDrawn = frame,
             };
-            ResidentBytes += Bytes(picture) * 4 / 3;
+            ResidentBytes += GpuBytes(picture);
             // The texture holds the picture now; a picture that can be drawn again need not
             // keep its pixels in the process as well.
             picture.ReleasePixels();
@@ -334,6 +349,8 @@ public sealed class TextureCache : IDisposable
         finally
         {
             handle.Free();
+            // The pixels were taken from the picture (or copied from it) for this upload alone.
+            PixelBuffers.Return(pixels);
         }
     }
 

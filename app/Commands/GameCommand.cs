@@ -313,10 +313,11 @@ public static class GameCommand
             Screenshot = o.Screenshot,
             OnReady = StartGame,
             AfterFrame = AfterFrame,
+            SceneLeft = _ => levels?.Close(),
             Stats = stats,
             // The loading screen makes every picture a level may show; the half-size backdrops,
             // map tiles and doors belong to one scene each and are made as it arrives.
-            WarmPictures = o.Demo ? null : () => Art.Catalog().Where(p => !Art.IsHalfSize(p)),
+            WarmPictures = o.Demo ? null : Art.WarmUpSet,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

@@ -18,6 +18,12 @@ public sealed class Picture
     public int Height { get; }
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// False for a picture that is always drawn larger than its pixels (a backdrop kept at half
+    /// size): a host needs no smaller copies of it for filtering.
+    /// </summary>
+    public bool Mipmapped { get; init; } = true;
+
     /// <summary>Nine-slice insets in pixels (left, top, right, bottom); zero when the picture stretches whole.</summary>
     public (int left, int top, int right, int bottom) Border { get; init; }
 

@@ -268,6 +268,10 @@ public static partial class Art
 
     private static float Wrap(float gy) => ((gy % MapPeriod) + MapPeriod) % MapPeriod;
 
+    // How far a tree, a bush, a flower or a tuft of grass reaches above or below the point it stands on
+    // (the largest tree's crown and shadow are about 75 units from it).
+    private const float DecorReach = 96;
+
     private static void DrawMapDecor(Raster r, int v, float offset, float tileTop)
     {
         var seed = 500 + v * 97;
@@ -276,6 +280,9 @@ public static partial class Art
         {
             var x = 40 + Noise.Hash(i, 1, seed) * 640;
             var y = 40 + Noise.Hash(i, 2, seed) * 560;
+            // The drawing is run once per band of rows; what lies wholly in other bands is not built.
+            if (!r.HoldsRows(y + offset - DecorReach, y + offset + DecorReach))
+                continue;
             if (MathF.Abs(x - RiverX(tileTop + y)) < 90)
                 x = (x + 360) % 720;
             if (MathF.Abs(x - RiverX(tileTop + y)) < 90)
@@ -289,6 +296,8 @@ public static partial class Art
         {
             var x = 16 + Noise.Hash(i, 4, seed) * 688;
             var y = 16 + Noise.Hash(i, 5, seed) * 608;
+            if (!r.HoldsRows(y + offset - DecorReach, y + offset + DecorReach))
+                continue;
             if (MathF.Abs(x - RiverX(tileTop + y)) < 56)
                 continue;
             DrawFlower(r, x, y + offset, 7 + Noise.Hash(i, 6, seed) * 4, i % FlowerVariants);
@@ -297,6 +306,8 @@ public static partial class Art
         {
             var x = Noise.Hash(i, 7, seed) * 720;
             var y = Noise.Hash(i, 8, seed) * 640 + offset;
+            if (!r.HoldsRows(y - DecorReach, y + DecorReach))
+                continue;
             r.Fill(
                 Shape
                     .Polyline(2.2f, V(x - 4, y), V(x - 6, y - 9))

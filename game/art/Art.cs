@@ -111,7 +111,10 @@ public static partial class Art
                 height / 2,
                 ppu / 2,
                 () => Render(width, height, true, draw)
-            );
+            )
+            {
+                Mipmapped = false,
+            };
             cache[key] = p;
             recipes[key] = (width, height, true, draw);
             return p;
@@ -136,7 +139,14 @@ public static partial class Art
             try
             {
                 draw(whole);
-                return half ? whole.ToBytesHalf() : whole.ToBytes();
+                var pixels = PixelBuffers.Rent(
+                    half ? width / 2 * (height / 2) * 4 : width * height * 4
+                );
+                if (half)
+                    whole.HalfInto(pixels, 0);
+                else
+                    whole.BytesInto(pixels, 0);
+                return pixels;
             }
             finally
             {
@@ -145,7 +155,7 @@ public static partial class Art
         }
         // Drawn band by band: the same drawing is run for each band and lays down only that
         // band's rows, so the result is the picture drawn whole.
-        var bytes = half ? new byte[width / 2 * (height / 2) * 4] : new byte[width * height * 4];
+        var bytes = PixelBuffers.Rent(half ? width / 2 * (height / 2) * 4 : width * height * 4);
         for (var top = 0; top < height; top += BandRows)
         {
             var r = Raster.Rent(width, height, top, Math.Min(BandRows, height - top));
@@ -253,6 +263,16 @@ public static partial class Art
         for (var i = 0; i < FlowerVariants; i++)
             list.Add(Flower(i));
         return list;
+    }
+
+    /// <summary>
+    /// The pictures worth making while the game loads: all but the half-size ones, which belong to
+    /// one scene each and are made as it arrives, and the board frame, which only the art tools draw.
+    /// </summary>
+    public static IEnumerable<Picture> WarmUpSet()
+    {
+        var frame = BoardFrame;
+        return Catalog().Where(p => p != frame && !IsHalfSize(p));
     }
 
     internal static readonly TileBlock.TypeBlock[] TileKinds =

@@ -119,6 +119,12 @@ public sealed class Raster
             spare.Add(new WeakReference<float[][]>(planes));
     }
 
+    /// <summary>
+    /// True when any canvas row from <paramref name="y0"/> to <paramref name="y1"/> is held here:
+    /// a drawing run once per band can skip building what lies wholly in other bands.
+    /// </summary>
+    public bool HoldsRows(float y0, float y1) => y1 >= Top && y0 < Top + Rows;
+
     /// <summary>Blends a colour over one pixel with the given coverage (0 to 1).</summary>
     public void Blend(int x, int y, Color c, float coverage) =>
         Blend(x, y, c, coverage, BlendMode.Over);
@@ -622,8 +628,9 @@ public readonly struct Shape
     /// <summary>A round-capped line through several points.</summary>
     public static Shape Polyline(float width, params Vector2[] pts)
     {
-        var v = pts.ToArray();
+        var v = (Vector2[])pts.Clone();
         var r = width / 2;
+        var (x0, y0, x1, y1) = Bounds(v);
         return new(
             (x, y) =>
             {
@@ -647,23 +654,34 @@ public readonly struct Shape
                 }
                 return best - r;
             },
-            v.Min(p => p.X) - r,
-            v.Min(p => p.Y) - r,
-            v.Max(p => p.X) + r,
-            v.Max(p => p.Y) + r
+            x0 - r,
+            y0 - r,
+            x1 + r,
+            y1 + r
         );
     }
 
     public static Shape Polygon(params Vector2[] pts)
     {
-        var v = pts.ToArray();
-        return new(
-            (x, y) => Raster.Polygon(x, y, v),
-            v.Min(p => p.X),
-            v.Min(p => p.Y),
-            v.Max(p => p.X),
-            v.Max(p => p.Y)
-        );
+        var v = (Vector2[])pts.Clone();
+        var (x0, y0, x1, y1) = Bounds(v);
+        return new((x, y) => Raster.Polygon(x, y, v), x0, y0, x1, y1);
+    }
+
+    private static (float x0, float y0, float x1, float y1) Bounds(Vector2[] v)
+    {
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        foreach (var p in v)
+        {
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return (x0, y0, x1, y1);
     }
 
     public static Shape Triangle(Vector2 a, Vector2 b, Vector2 c) => Polygon(a, b, c);
