@@ -66,11 +66,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (streams.TryGetValue(clip.Id, out var m))
             return m;
-        // The stream decodes from the clip's 16-bit copy while it plays; the floats can go.
-        var bytes = clip.Wav16;
+        // The stream decodes from the clip's compressed copy while it plays; the rest can go.
+        var bytes = clip.Compressed;
         streamBytes[clip.Id] = bytes;
-        m = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
-        clip.ReleaseSamples();
+        m = Raylib.LoadMusicStreamFromMemory(".qoa", bytes);
+        clip.Compress();
         streams[clip.Id] = m;
         return m;
     }

@@ -8,6 +8,7 @@ public sealed class AudioClip
     private readonly int count;
     private float[]? floats;
     private byte[]? wav;
+    private byte[]? qoa;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string name { get; }
@@ -22,8 +23,8 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// The samples. After <see cref="ReleaseSamples"/> they are made again from the 16-bit copy
-    /// (to within its step) on the next read, and kept.
+    /// The samples. After <see cref="ReleaseSamples"/> or <see cref="Compress"/> they are made
+    /// again from the copy kept (to within its step) on the next read, and kept.
     /// </summary>
     public float[] samples
     {
@@ -33,7 +34,7 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
-                return floats ??= Wav.DecodeSamples(wav!);
+                return floats ??= wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
         }
     }
 
@@ -53,7 +54,31 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
-                return wav ??= Wav.Encode(floats!, frequency, pinned: true);
+                return wav ??= Wav.Encode(
+                    floats ?? Qoa.DecodeSamples(qoa!),
+                    frequency,
+                    pinned: true
+                );
+        }
+    }
+
+    /// <summary>
+    /// The clip in the QOA format (about a fifth of the 16-bit WAV), made once and kept: what a
+    /// device streams a long tune from. The bytes never move in memory.
+    /// </summary>
+    public byte[] Compressed
+    {
+        get
+        {
+            var kept = qoa;
+            if (kept != null)
+                return kept;
+            lock (gate)
+                return qoa ??= Qoa.Encode(
+                    floats ?? Wav.DecodeSamples(wav!),
+                    frequency,
+                    pinned: true
+                );
         }
     }
 
@@ -68,8 +93,22 @@ public sealed class AudioClip
     {
         lock (gate)
         {
-            wav ??= Wav.Encode(floats!, frequency, pinned: true);
+            wav ??= Wav.Encode(floats ?? Qoa.DecodeSamples(qoa!), frequency, pinned: true);
             floats = null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the clip only in the QOA format (a tenth of the float samples), for a long tune that
+    /// a device streams; the samples and the WAV are made again if anyone reads them.
+    /// </summary>
+    public void Compress()
+    {
+        lock (gate)
+        {
+            qoa ??= Qoa.Encode(floats ?? Wav.DecodeSamples(wav!), frequency, pinned: true);
+            floats = null;
+            wav = null;
         }
     }
 

@@ -33,13 +33,13 @@ public static class Wav
         w.Write("data"u8);
         w.Write(dataBytes);
         foreach (var s in samples)
-        {
-            // Out-of-range samples are held at full scale, not wrapped round.
-            var x = float.IsNaN(s) ? 0 : Math.Clamp(s, -1f, 1f);
-            w.Write((short)MathF.Round(x * 32767f));
-        }
+            w.Write(Sample16(s));
         return bytes;
     }
+
+    /// <summary>A sample from -1 to 1 as 16-bit; out-of-range samples are held at full scale, not wrapped round.</summary>
+    public static short Sample16(float s) =>
+        (short)MathF.Round((float.IsNaN(s) ? 0 : Math.Clamp(s, -1f, 1f)) * 32767f);
 
     /// <summary>The samples of 16-bit mono WAV bytes as written by <see cref="Encode(ReadOnlySpan{float}, int)"/>.</summary>
     public static float[] DecodeSamples(byte[] wav)

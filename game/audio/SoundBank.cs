@@ -35,8 +35,11 @@ public static class SoundBank
         var popups = BuildPopups();
         // The tunes are made one after the other on one worker, the home tune first: each needs
         // megabytes while it is mixed, and the play tune is not heard before a level starts. They
-        // are kept as 16-bit sound, what a device plays, at half the memory of the mix.
+        // are kept compressed (QOA, which a device streams from), a tenth of the memory of the mix.
         var menu = Task.Run(() => Kept(Tunes.Menu()));
+        // The short sounds are kept as 16-bit, what a device plays, at half the memory of the mix.
+        foreach (var clip in effects.Concat(stars).Concat(popups))
+            clip.ReleaseSamples();
         return new SoundSet
         {
             effects = effects,
@@ -48,7 +51,7 @@ public static class SoundBank
 
     private static AudioClip Kept(AudioClip tune)
     {
-        tune.ReleaseSamples();
+        tune.Compress();
         return tune;
     }
 

@@ -58,4 +58,35 @@ public class AudioClipMemoryTests
         // What a device decodes matches what the clip would write to a file.
         Assert.Equal(300, Wav.DecodeSamples(clip.Wav16).Length);
     }
+
+    [Fact]
+    public void ACompressedClipKeepsOnlyItsQoaCopyAndComesBackCloseToTheMix()
+    {
+        var clip = Tone(12_000);
+        var before = (float[])clip.samples.Clone();
+        clip.Compress();
+
+        Assert.False(clip.HasSamples);
+        var kept = clip.Compressed;
+        Assert.Equal(Qoa.EncodedLength(12_000), kept.Length);
+        Assert.Equal((12_000, 12_000 / 22050f), (clip.sampleCount, clip.length));
+        var after = clip.samples;
+        Assert.Equal(before.Length, after.Length);
+        var worst = 0f;
+        for (var i = 0; i < before.Length; i++)
+            worst = MathF.Max(worst, MathF.Abs(after[i] - before[i]));
+        Assert.InRange(worst, 0, 0.01f);
+        // A WAV asked for later is made from the compressed copy, which stays the one kept.
+        Assert.Equal(after.Length, Wav.DecodeSamples(clip.Wav16).Length);
+        Assert.Same(kept, clip.Compressed);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(new byte[] { 0x71, 0x6f, 0x61, 0x66, 0, 0, 0, 50, 1, 0 })]
+    public void BrokenQoaBytesAreRefused(byte[] bytes)
+    {
+        Assert.Throws<InvalidDataException>(() => Qoa.Decode(bytes, out _));
+    }
 }

@@ -66,8 +66,10 @@ public class ClipTests
             stats.seamJump <= stats.typicalStep,
             $"seam {stats.seamJump} against a typical step of {stats.typicalStep}"
         );
-        // The tune starts from silence, so starting it afresh does not click either.
-        Assert.True(Math.Abs(stats.first) < 1e-3, $"first sample {stats.first}");
+        // The tune starts from silence, so starting it afresh does not click either. It is kept
+        // compressed, whose first step on the tune's quick attack may be some tens of 16-bit
+        // steps (under -50 dBFS).
+        Assert.True(Math.Abs(stats.first) < 2e-3, $"first sample {stats.first}");
 
         // No stretch of a second anywhere in the loop falls silent.
         var s = tune.samples;
