@@ -20,6 +20,12 @@ public sealed class HostOptions
     /// <summary>Called after each frame's update (for reports and drivers).</summary>
     public Action<GameEngine, long>? AfterFrame;
 
+    /// <summary>
+    /// Called when a scene's objects are gone, before the next is built and before the host's
+    /// collection between the two (to close counts that belong to the scene left).
+    /// </summary>
+    public Action<GameEngine>? SceneLeft;
+
     /// <summary>Called when the window is up, before the first frame (to start the game).</summary>
     public Action<GameEngine>? OnReady;
 
@@ -51,7 +57,7 @@ public sealed class FrameStats
     /// <summary>Bytes allocated by update and drawing.</summary>
     public readonly List<long> AllocatedBytes = new();
 
-    /// <summary>Collections made on purpose while a new scene came in, and how long each took.</summary>
+    /// <summary>Collections made on purpose between scenes (one left, one come in), and how long each took.</summary>
     public readonly List<double> SceneCollectMs = new();
 
     /// <summary>Seconds from process start to each stage of start-up, in order.</summary>
@@ -132,6 +138,20 @@ public static class WindowHost
         var warmedUp = false;
         var warmDrawn = false;
         engine.Scenes.SceneLoaded += _ => sceneArrived = true;
+        // The scene left is garbage now and the next one is not built yet: collecting here keeps
+        // the two from being held together while the next scene's pictures are drawn.
+        // It runs inside the frame's update but is the host's, not the game's, so it is timed apart.
+        double leftCollectMs = 0;
+        engine.Scenes.SceneUnloaded += _ =>
+        {
+            options.SceneLeft?.Invoke(engine);
+            if (!warmedUp)
+                return;
+            var t0 = Stopwatch.GetTimestamp();
+            CompactNow();
+            leftCollectMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            options.Stats?.SceneCollectMs.Add(leftCollectMs);
+        };
 
         long frame = 0;
         var everFocused = false;
@@ -161,8 +181,9 @@ public static class WindowHost
 
             var allocBefore = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             watch.Restart();
+            leftCollectMs = 0;
             engine.Step(dt);
-            var updateMs = watch.Elapsed.TotalMilliseconds;
+            var updateMs = watch.Elapsed.TotalMilliseconds - leftCollectMs;
             engine.Audio.Update();
             // The driver's hooks (state reports) are not the game's work: keep them out of the count.
             var allocated =

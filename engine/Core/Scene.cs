@@ -46,6 +46,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when the current scene's objects are gone, before the next scene is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public bool IsLoading => pendingLoad != null;
 
     public void Register(string name, Action<Scene> build) => builders[name] = build;
@@ -70,6 +73,7 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray())
             root.DestroyNow();
+        SceneUnloaded?.Invoke(old);
         var scene = new Scene(name);
         ActiveScene = scene;
         build(scene);

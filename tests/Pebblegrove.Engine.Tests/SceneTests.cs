@@ -65,6 +65,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void TheSceneLeftIsGoneBeforeTheNextIsBuilt()
+    {
+        var engine = new GameEngine();
+        var order = new List<string>();
+        GameObject? inA = null;
+        engine.Scenes.Register("A", s => inA = new GameObject("in A"));
+        engine.Scenes.Register("B", s => order.Add("build B"));
+        engine.Scenes.SceneUnloaded += left =>
+            order.Add($"left {left.name}, its objects destroyed: {inA?.IsDestroyed}");
+        engine.Scenes.SceneLoaded += arrived => order.Add($"arrived {arrived.name}");
+        engine.Scenes.LoadScene("A");
+        engine.Scenes.LoadScene("B");
+        Assert.Equal(
+            [
+                "left (empty), its objects destroyed: ",
+                "arrived A",
+                "left A, its objects destroyed: True",
+                "build B",
+                "arrived B",
+            ],
+            order
+        );
+    }
+
+    [Fact]
     public void WorldPositionFollowsParentScaleAndSurvivesReparenting()
     {
         var engine = new GameEngine();

@@ -14,6 +14,11 @@ public sealed class MemorySampler : IDisposable
         peakPrivateDirty,
         samples;
 
+    // When each peak was seen, in seconds from the first sample (to tell loading from play).
+    private double peakRssAt,
+        peakPrivateDirtyAt;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
     private MemorySampler(int pid, string path)
     {
         this.path = path;
@@ -45,9 +50,13 @@ public sealed class MemorySampler : IDisposable
             {
                 var status = File.ReadAllText($"/proc/{pid}/status");
                 var smaps = File.ReadAllText($"/proc/{pid}/smaps_rollup");
-                peakRss = Math.Max(peakRss, KbOf(status, "VmRSS"));
+                var rss = KbOf(status, "VmRSS");
+                var dirty = KbOf(smaps, "Private_Dirty");
+                if (rss > peakRss)
+                    (peakRss, peakRssAt) = (rss, clock.Elapsed.TotalSeconds);
+                if (dirty > peakPrivateDirty)
+                    (peakPrivateDirty, peakPrivateDirtyAt) = (dirty, clock.Elapsed.TotalSeconds);
                 hwm = Math.Max(hwm, KbOf(status, "VmHWM"));
-                peakPrivateDirty = Math.Max(peakPrivateDirty, KbOf(smaps, "Private_Dirty"));
                 samples++;
             }
             catch (IOException)
@@ -66,12 +75,14 @@ public sealed class MemorySampler : IDisposable
     {
         stop = true;
         thread.Join(2000);
-        var summary = new Dictionary<string, long>
+        var summary = new Dictionary<string, object>
         {
             ["samples"] = samples,
             ["peakRssKb"] = peakRss,
+            ["peakRssAtSeconds"] = Math.Round(peakRssAt, 2),
             ["vmHwmKb"] = hwm,
             ["peakPrivateDirtyKb"] = peakPrivateDirty,
+            ["peakPrivateDirtyAtSeconds"] = Math.Round(peakPrivateDirtyAt, 2),
         };
         File.WriteAllText(path, JsonSerializer.Serialize(summary) + "\n");
         Console.WriteLine($"e2e: memory {JsonSerializer.Serialize(summary)}");
