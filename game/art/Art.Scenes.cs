@@ -197,7 +197,8 @@ public static partial class Art
                 var gy = top + y;
                 var wave = 0.5f + 0.5f * MathF.Sin(gy / MapPeriod * MathF.Tau * 2 + x / 300);
                 return wave * 0.6f + Noise.Fbm(x / 90, Wrap(gy) / 90, 7, 2) * 0.4f;
-            }
+            },
+            r
         );
         var light = Hex(0x8fd65a);
         var deep = Hex(0x6cc04a);

@@ -1079,33 +1079,46 @@ public sealed class Field
 {
     private readonly float[] v;
     private readonly int cols,
-        rows,
+        first,
+        held,
         step;
 
-    public Field(int width, int height, int step, Func<float, float, float> f)
+    /// <summary>
+    /// The field sampled every <paramref name="step"/> pixels over a width x height picture. Given
+    /// the band being drawn (<paramref name="only"/>), it samples only the rows that band reads.
+    /// </summary>
+    public Field(int width, int height, int step, Func<float, float, float> f, Raster? only = null)
     {
         this.step = step;
         cols = width / step + 2;
-        rows = height / step + 2;
-        v = new float[cols * rows];
-        for (var j = 0; j < rows; j++)
+        var rows = height / step + 2;
+        var last = rows - 1;
+        if (only != null)
+        {
+            first = Math.Clamp(only.Top / step, 0, rows - 1);
+            last = Math.Clamp((only.Top + only.Rows) / step + 1, first, rows - 1);
+        }
+        held = last - first + 1;
+        v = new float[cols * held];
+        for (var j = first; j <= last; j++)
         for (var i = 0; i < cols; i++)
-            v[j * cols + i] = f(i * step, j * step);
+            v[(j - first) * cols + i] = f(i * step, j * step);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float At(float x, float y)
     {
         var fx = Math.Clamp(x / step, 0, cols - 1.001f);
-        var fy = Math.Clamp(y / step, 0, rows - 1.001f);
+        var fy = Math.Clamp(y / step, first, first + held - 1.001f);
         var i = (int)fx;
         var j = (int)fy;
         var tx = fx - i;
         var ty = fy - j;
-        var a = v[j * cols + i];
-        var b = v[j * cols + i + 1];
-        var c = v[(j + 1) * cols + i];
-        var d = v[(j + 1) * cols + i + 1];
+        var row = (j - first) * cols;
+        var a = v[row + i];
+        var b = v[row + i + 1];
+        var c = v[row + cols + i];
+        var d = v[row + cols + i + 1];
         return a + (b - a) * tx + (c - a + (d - c - b + a) * tx) * ty;
     }
 }
