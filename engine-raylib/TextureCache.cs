@@ -79,6 +79,9 @@ public sealed class TextureCache : IDisposable
             warming.TryRemove(id, out _);
             Evicted++;
         }
+        // The driver kept them in the C heap, which holds on to the freed pages unless asked.
+        if (evicting.Count > 0)
+            NativeHeap.Trim();
     }
 
     private static long Bytes(Picture p) => (long)p.Width * p.Height * 4;

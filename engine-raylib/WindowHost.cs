@@ -300,11 +300,15 @@ public static class WindowHost
         return Raylib.IsWindowReady() ? null : "the window could not be opened on this display";
     }
 
-    /// <summary>A full collection that also compacts the large objects and hands memory back.</summary>
+    /// <summary>
+    /// A full collection that also compacts the large objects and hands memory back, the C heap's
+    /// free pages (textures let go, pictures' uploads) included.
+    /// </summary>
     private static void CompactNow()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>
