@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pebblegrove.Game;
+using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.App;
 
@@ -13,7 +14,7 @@ public static class SoakCommand
     private const string Usage = """
         usage: pebblegrove soak [--levels N] [--random N] [--seed N]
 
-          --levels N   play levels 1 to N in order, each to a win when the player manages it (default 64)
+          --levels N   play levels 1 to N in order, each by its stored solution (default 64)
           --random N   then N random levels with random taps and boosters (default 200)
           --seed N     seed of the random choices and of the game (default 1)
         """;
@@ -97,7 +98,13 @@ public static class SoakCommand
         var logged = 0;
         engine.Log.Sink = null;
         GameBootstrap.Start(engine, new GameOptions { Seed = seed, Ads = "off" });
-        var driver = new FlowDriver(engine, rng);
+        var solutions = Solutions
+            .Parse(
+                engine.Resources.Load(Solutions.ResourceName)
+                    ?? throw new InvalidOperationException("the stored solutions are not shipped")
+            )
+            .ToDictionary(e => e.Level);
+        var driver = new FlowDriver(engine, rng, solutions, seed);
         var total = levels + random;
         var lastScene = "";
         for (var played = 0; played < total; played++)
@@ -146,8 +153,16 @@ public static class SoakCommand
     }
 
     /// <summary>Presses the game's own buttons and taps its board, headless.</summary>
-    private sealed class FlowDriver(GameEngine engine, Random rng)
+    private sealed class FlowDriver(
+        GameEngine engine,
+        Random rng,
+        IReadOnlyDictionary<int, Solutions.Entry> solutions,
+        int seed
+    )
     {
+        // The stored line of the level being played in order.
+        private Queue<Tools.Solving.Tap>? line;
+
         private const float Frame = 1f / 30;
 
         /// <summary>Objects that outlive scene changes: the overlay, the sound players, the services, the pools.</summary>
@@ -257,7 +272,7 @@ public static class SoakCommand
             return gm is { IsAlive: true }
                 && Units.startPlay
                 && !gm.moveLeft
-                && !engine.Tweens.IsTweening(gm.gridContainer.transform);
+                && LevelSimulator.IsBoardQuiet(engine, gm);
         }
 
         /// <summary>Gets to the level's popup on the map and plays it; true for a win.</summary>
@@ -265,6 +280,16 @@ public static class SoakCommand
         {
             if (!WaitFor(() => Scene is "Home" or "Level" && !engine.Scenes.IsLoading, 30))
                 throw new InvalidOperationException($"stuck in scene {Scene}");
+            line = null;
+            if (!random)
+            {
+                if (!solutions.TryGetValue(level, out var stored))
+                    throw new InvalidOperationException($"level {level} has no stored solution");
+                line = new Queue<Tools.Solving.Tap>(stored.Taps);
+            }
+            // The play scene deals the level's colours from this seed as it is built: a stored line
+            // is for the colours of the seed it was found with.
+            GameBootstrap.Options.Seed = line != null ? solutions[level].Seed : seed;
             if (Scene == "Home")
             {
                 Units.LEVEL = level;
@@ -323,6 +348,8 @@ public static class SoakCommand
                     engine.Step(Frame);
             }
             var won = Units.GAME_WIN;
+            if (!random && !won)
+                result.Errors.Add($"level {level}: its stored solution did not win it");
             result.SceneChanges++;
             if (won)
                 Press("Btn_Next", 40);
@@ -373,7 +400,12 @@ public static class SoakCommand
                 }
             }
             (int Row, int Col) pick;
-            if (groups.Count == 0)
+            if (!random && line is { Count: > 0 })
+            {
+                var next = line.Dequeue();
+                pick = (next.Row, next.Col);
+            }
+            else if (groups.Count == 0)
             {
                 // Nothing to clear: a tap anywhere lets the game discard its row or end the level.
                 pick = (gm._grid.row - rng.Next(10), rng.Next(9));

@@ -125,38 +125,40 @@ public sealed class LevelSimulator
     /// The board is at rest: the opening is over and no timed sequence of the board, nor any movement
     /// of a tile or of the board, is left. A hint's endless blink does not count.
     /// </summary>
-    public bool IsQuiet
+    public bool IsQuiet => IsBoardQuiet(Engine, Board);
+
+    /// <summary>
+    /// True when <paramref name="board"/> has come to rest: no opening, step, fall or slide under
+    /// way (or there is no board). A tap then lands where a player would see it land.
+    /// </summary>
+    public static bool IsBoardQuiet(GameEngine engine, GameMannager? board)
     {
-        get
-        {
-            var board = Board;
-            if (board == null || !board.IsAlive)
-                return true;
-            if (board.refusal != null)
-                return true;
-            if (board.openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
-                return false;
-            if (Engine.Coroutines.CountOwnedBy(c => c == board) > 0)
-                return false;
-            var tweens = Engine.Tweens;
-            if (tweens.IsTweening(board.gridContainer.transform))
-                return false;
-            var grid = board._grid._grid;
-            for (var r = 0; r < grid.GetLength(0); r++)
-            {
-                for (var c = 0; c < grid.GetLength(1); c++)
-                {
-                    var t = grid[r, c];
-                    if (t == null || !t.IsAlive)
-                        continue;
-                    if (tweens.IsTweening(t.transform))
-                        return false;
-                    if (tweens.IsTweening(t.gameObject) && !board.listHelp.Contains(t.gameObject))
-                        return false;
-                }
-            }
+        if (board == null || !board.IsAlive)
             return true;
+        if (board.refusal != null)
+            return true;
+        if (board.openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
+            return false;
+        if (engine.Coroutines.CountOwnedBy(c => c == board) > 0)
+            return false;
+        var tweens = engine.Tweens;
+        if (tweens.IsTweening(board.gridContainer.transform))
+            return false;
+        var grid = board._grid._grid;
+        for (var r = 0; r < grid.GetLength(0); r++)
+        {
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                var t = grid[r, c];
+                if (t == null || !t.IsAlive)
+                    continue;
+                if (tweens.IsTweening(t.transform))
+                    return false;
+                if (tweens.IsTweening(t.gameObject) && !board.listHelp.Contains(t.gameObject))
+                    return false;
+            }
         }
+        return true;
     }
 
     /// <summary>Runs until the board is quiet, at most <paramref name="limit"/> seconds; false when it never settled.</summary>

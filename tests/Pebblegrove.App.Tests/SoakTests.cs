@@ -12,10 +12,9 @@ public class SoakTests
 
         Assert.Empty(r.Errors);
         Assert.Equal(7, r.Levels);
-        Assert.True(
-            r.Wins >= 1,
-            "the first levels are easy enough for the greedy player to win one"
-        );
+        // The levels played in order go by their stored solutions (with the colours those were
+        // found with, whatever the run's seed), so every one of them is won through the real flow.
+        Assert.True(r.Wins >= 3, $"{r.Wins} won");
         Assert.True(r.SceneChanges >= 2 * r.Levels);
         Assert.Equal(r.FirstPersistent, r.MaxPersistent);
     }
