@@ -56,6 +56,7 @@ public sealed class StateReport : IDisposable
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.ActiveScene.name);
         w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
+        w.WriteBoolean("doors", Loading.loading is { IsAlive: true } overlay && overlay.IsCovering);
         w.WriteNumber("level", Units.LEVEL);
         w.WriteNumber("moves", Units.MOVE);
         w.WriteBoolean("startPlay", Units.startPlay);

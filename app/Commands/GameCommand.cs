@@ -289,12 +289,14 @@ public static class GameCommand
         {
             report?.AfterFrame(e, frame);
             levels?.AfterFrame(e);
-            // Start-up ends when the home screen is up and takes taps (after the loading sequence).
+            // Start-up ends when the home screen is up and takes taps (after the loading sequence,
+            // once the doors have opened).
             if (
                 stats != null
                 && !homeMarked
                 && e.Scenes.ActiveScene.name == "Home"
                 && !e.Scenes.IsLoading
+                && Loading.loading is not { IsAlive: true, IsCovering: true }
             )
             {
                 homeMarked = true;

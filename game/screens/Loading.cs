@@ -44,6 +44,9 @@ public sealed class Loading : Component
 
     public override void Awake() => loading = this;
 
+    /// <summary>True while the doors are shut or still moving (the scene behind takes no taps).</summary>
+    public bool IsCovering => imgLeft.gameObject.ActiveSelf || imgRight.gameObject.ActiveSelf;
+
     public override void Start()
     {
         loading = this;

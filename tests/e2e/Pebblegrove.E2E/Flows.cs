@@ -18,6 +18,7 @@ public static class Flows
     static bool Home(JsonElement s) =>
         Scene(s) == "Home"
         && !s.GetProperty("loadingScene").GetBoolean()
+        && !(s.TryGetProperty("doors", out var doors) && doors.GetBoolean())
         && GameWindow.HasButton(s, "BtnPlay");
 
     static bool MapPopupOpen(JsonElement s) =>
