@@ -2,7 +2,8 @@
 # Frame time of the real window: the e2e driver's scripted play-through (level 1 played at normal
 # speed, pause and shop popups, the map opened and scrolled) under Xvfb with --stats, plus the
 # memory sampled from /proc through the run, after the same for a bare window with the game's font
-# (the floor of our own stack). Prints the game's stats and the memory peaks.
+# (the floor of our own stack). Prints the game's stats, the memory peaks and the figures set
+# against the targets (bench-targets.txt).
 #
 # BENCH_BUILD=native (the default) measures the published native build, the way the game is
 # shipped; its bare window is measured too, and the bare window of the Release pebblegrove.dll
@@ -34,3 +35,5 @@ if [ -f "$out/bare-also-memory.json" ] && [ "$build" = native ]; then
   echo "== bare window of the Release pebblegrove.dll, for comparison ($out/bare-also-memory.json)"
   cat "$out/bare-also-memory.json"
 fi
+echo "== against the targets ($out/bench-targets.txt)"
+cat "$out/bench-targets.txt"

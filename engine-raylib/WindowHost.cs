@@ -105,7 +105,9 @@ public static class WindowHost
         }
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        // The first frame is shown as soon as it is drawn; the frame rate is kept from the second
+        // one on (EndDrawing otherwise sleeps out the rest of a sixtieth after showing it).
+        Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
 
         RaylibAudioDevice? audio = null;
@@ -229,6 +231,8 @@ public static class WindowHost
                 stats.Mark("first frame");
             }
             if (frame == 0)
+                Raylib.SetTargetFPS(options.TargetFps);
+            if (frame == 0)
                 textures.WarmUp(options.WarmPictures?.Invoke());
             // The warm-up's drawing leaves its garbage behind in one burst under the loading
             // screen: collecting as soon as the last picture is drawn (while the uploads go on)
@@ -322,7 +326,8 @@ public static class WindowHost
             log($"pebblegrove: {why}.");
             return 3;
         }
-        Raylib.SetTargetFPS(options.TargetFps);
+        // As in the game: the first frame is not held back by the frame rate.
+        Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
         var fonts = FontSet.Load(log);
         var frames = options.Frames ?? 600;
@@ -340,7 +345,10 @@ public static class WindowHost
             );
             Raylib.EndDrawing();
             if (i == 0)
+            {
                 options.Stats?.Mark("first frame");
+                Raylib.SetTargetFPS(options.TargetFps);
+            }
         }
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -98,7 +98,11 @@ public static class Program
         try
         {
             if (bench)
+            {
                 Flows.Bench(new Suite(app, display.Name, outDir, solutions), stats, bareAlso);
+                if (stats != null)
+                    BenchTargets.Write(outDir, stats);
+            }
             else
             {
                 if (flow is "main" or "all")
