@@ -198,11 +198,6 @@ public static class Qoa
             var f = filter;
             ulong slice = (ulong)scale;
             long error = 0;
-            // Weights that grow too large make the filter ring; they are made costly.
-            var weightSum =
-                (long)f.W0 * f.W0 + (long)f.W1 * f.W1 + (long)f.W2 * f.W2 + (long)f.W3 * f.W3;
-            var penalty = Math.Max(0, (weightSum >> 18) - 0x8ff);
-            error += penalty * penalty;
             for (var i = 0; i < pcm.Length && error < bestError; i++)
             {
                 var predicted = f.Predict();
@@ -212,7 +207,12 @@ public static class Qoa
                 var back = dequantized[scale, step];
                 var made = ClampShort(predicted + back);
                 long e = pcm[i] - made;
-                error += e * e;
+                // Weights that grow too large make the filter ring (and no longer fit the frame
+                // header's 16 bits); a scale that lets them grow is made costly.
+                var weightSum =
+                    (long)f.W0 * f.W0 + (long)f.W1 * f.W1 + (long)f.W2 * f.W2 + (long)f.W3 * f.W3;
+                var penalty = Math.Max(0, (weightSum >> 18) - 0x8ff);
+                error += e * e + penalty * penalty;
                 f.Update(made, back);
                 slice = (slice << 3) | (uint)step;
             }
