@@ -231,9 +231,10 @@ public static class WindowHost
                 stats.Mark("first frame");
             }
             if (frame == 0)
+            {
                 Raylib.SetTargetFPS(options.TargetFps);
-            if (frame == 0)
                 textures.WarmUp(options.WarmPictures?.Invoke());
+            }
             // The warm-up's drawing leaves its garbage behind in one burst under the loading
             // screen: collecting as soon as the last picture is drawn (while the uploads go on)
             // and again once the last is on the GPU gives it back before the first scene arrives

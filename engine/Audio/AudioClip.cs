@@ -34,7 +34,7 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
-                return floats ??= wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
+                return floats ??= Decoded();
         }
     }
 
@@ -54,11 +54,7 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
-                return wav ??= Wav.Encode(
-                    floats ?? Qoa.DecodeSamples(qoa!),
-                    frequency,
-                    pinned: true
-                );
+                return wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
         }
     }
 
@@ -74,11 +70,7 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
-                return qoa ??= Qoa.Encode(
-                    floats ?? Wav.DecodeSamples(wav!),
-                    frequency,
-                    pinned: true
-                );
+                return qoa ??= Qoa.Encode(floats ?? Decoded(), frequency, pinned: true);
         }
     }
 
@@ -93,7 +85,7 @@ public sealed class AudioClip
     {
         lock (gate)
         {
-            wav ??= Wav.Encode(floats ?? Qoa.DecodeSamples(qoa!), frequency, pinned: true);
+            wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
             floats = null;
         }
     }
@@ -106,11 +98,15 @@ public sealed class AudioClip
     {
         lock (gate)
         {
-            qoa ??= Qoa.Encode(floats ?? Wav.DecodeSamples(wav!), frequency, pinned: true);
+            qoa ??= Qoa.Encode(floats ?? Decoded(), frequency, pinned: true);
             floats = null;
             wav = null;
         }
     }
+
+    // The samples made again from the copy kept (the 16-bit one when there is one, it is exact);
+    // called under the gate, when the float samples are gone.
+    private float[] Decoded() => wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
 
     public override string ToString() => name;
 }

@@ -133,32 +133,15 @@ public static partial class Art
 
     private static byte[] Render(int width, int height, bool half, Action<Raster> draw)
     {
-        if ((long)width * height <= BandAbovePixels || height <= 2 * BandRows)
-        {
-            var whole = Raster.Rent(width, height);
-            try
-            {
-                draw(whole);
-                var pixels = PixelBuffers.Rent(
-                    half ? width / 2 * (height / 2) * 4 : width * height * 4
-                );
-                if (half)
-                    whole.HalfInto(pixels, 0);
-                else
-                    whole.BytesInto(pixels, 0);
-                return pixels;
-            }
-            finally
-            {
-                whole.Return();
-            }
-        }
-        // Drawn band by band: the same drawing is run for each band and lays down only that
-        // band's rows, so the result is the picture drawn whole.
+        // A large picture is drawn band by band: the same drawing is run for each band and lays
+        // down only that band's rows, so the result is the picture drawn whole. A small one is
+        // one band of all its rows.
+        var bandRows =
+            (long)width * height <= BandAbovePixels || height <= 2 * BandRows ? height : BandRows;
         var bytes = PixelBuffers.Rent(half ? width / 2 * (height / 2) * 4 : width * height * 4);
-        for (var top = 0; top < height; top += BandRows)
+        for (var top = 0; top < height; top += bandRows)
         {
-            var r = Raster.Rent(width, height, top, Math.Min(BandRows, height - top));
+            var r = Raster.Rent(width, height, top, Math.Min(bandRows, height - top));
             try
             {
                 draw(r);
