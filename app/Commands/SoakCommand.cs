@@ -280,16 +280,17 @@ public static class SoakCommand
         {
             if (!WaitFor(() => Scene is "Home" or "Level" && !engine.Scenes.IsLoading, 30))
                 throw new InvalidOperationException($"stuck in scene {Scene}");
+            // The play scene deals the level's colours from the options' seed as it is built: a
+            // stored line is for the colours of the seed it was found with.
             line = null;
+            GameBootstrap.Options.Seed = seed;
             if (!random)
             {
                 if (!solutions.TryGetValue(level, out var stored))
                     throw new InvalidOperationException($"level {level} has no stored solution");
                 line = new Queue<Tools.Solving.Tap>(stored.Taps);
+                GameBootstrap.Options.Seed = stored.Seed;
             }
-            // The play scene deals the level's colours from this seed as it is built: a stored line
-            // is for the colours of the seed it was found with.
-            GameBootstrap.Options.Seed = line != null ? solutions[level].Seed : seed;
             if (Scene == "Home")
             {
                 Units.LEVEL = level;
@@ -383,7 +384,6 @@ public static class SoakCommand
         private void Act(bool random)
         {
             var gm = GameMannager.gameManager!;
-            var groups = Groups(gm);
             var bar = ControllerBooster.controllerBooster;
             if (random && bar != null && rng.Next(4) == 0)
             {
@@ -400,23 +400,27 @@ public static class SoakCommand
                 }
             }
             (int Row, int Col) pick;
-            if (!random && line is { Count: > 0 })
+            if (line is { Count: > 0 })
             {
                 var next = line.Dequeue();
                 pick = (next.Row, next.Col);
             }
-            else if (groups.Count == 0)
-            {
-                // Nothing to clear: a tap anywhere lets the game discard its row or end the level.
-                pick = (gm._grid.row - rng.Next(10), rng.Next(9));
-            }
-            else if (random)
-                pick =
-                    rng.Next(5) == 0
-                        ? (gm._grid.row - rng.Next(10), rng.Next(9))
-                        : groups[rng.Next(groups.Count)].First;
             else
-                pick = groups.OrderByDescending(g => g.Help + g.Size).First().First;
+            {
+                var groups = Groups(gm);
+                if (groups.Count == 0)
+                {
+                    // Nothing to clear: a tap anywhere lets the game discard its row or end the level.
+                    pick = (gm._grid.row - rng.Next(10), rng.Next(9));
+                }
+                else if (random)
+                    pick =
+                        rng.Next(5) == 0
+                            ? (gm._grid.row - rng.Next(10), rng.Next(9))
+                            : groups[rng.Next(groups.Count)].First;
+                else
+                    pick = groups.OrderByDescending(g => g.Help + g.Size).First().First;
+            }
             var cam = engine.MainCamera!;
             var p = cam.WorldToScreenPoint(
                 gm.gridContainer.transform.TransformPoint(
