@@ -39,7 +39,7 @@ public static class Cli
         root.Subcommands.Add(PrefsStressCommand.Create());
         var help = root.Options.OfType<HelpOption>().Single();
         if (help.Action is HelpAction standard)
-            help.Action = new HelpWithNotes(standard);
+            help.Action = new HelpWithNotes(standard, GameCommand.Notes);
         return root;
     }
 
@@ -266,27 +266,32 @@ public static class Cli
         return option;
     }
 
-    /// <summary>A command whose help ends with more than its options (the simulate command's steps).</summary>
+    /// <summary>A command whose help ends with more than its options (exit statuses, the simulate command's steps).</summary>
     public sealed class Noted(string name, string description, Func<IEnumerable<string>> notes)
         : Command(name, description)
     {
         public IEnumerable<string> Notes => notes();
     }
 
-    private sealed class HelpWithNotes(HelpAction standard) : SynchronousCommandLineAction
+    private sealed class HelpWithNotes(HelpAction standard, IEnumerable<string> rootNotes)
+        : SynchronousCommandLineAction
     {
         public override bool ClearsParseErrors => true;
 
         public override int Invoke(ParseResult parseResult)
         {
             var code = standard.Invoke(parseResult);
-            if (parseResult.CommandResult.Command is Noted noted)
+            var notes = parseResult.CommandResult.Command switch
             {
-                var output = parseResult.InvocationConfiguration.Output;
-                foreach (var line in noted.Notes)
-                    output.WriteLine(line);
+                Noted noted => noted.Notes,
+                RootCommand => rootNotes,
+                _ => [],
+            };
+            var output = parseResult.InvocationConfiguration.Output;
+            foreach (var line in notes)
+                output.WriteLine(line);
+            if (notes.Any())
                 output.WriteLine();
-            }
             return code;
         }
     }

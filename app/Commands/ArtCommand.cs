@@ -13,7 +13,7 @@ public static class ArtCommand
     {
         var command = new Command(
             "art",
-            "Draws every picture of the game and writes each as a PNG, with a contact sheet of them all."
+            "Draws every picture of the game and writes each as a PNG, with a contact sheet."
         );
         var output = Cli.Text(
             "--out",

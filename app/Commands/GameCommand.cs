@@ -30,6 +30,11 @@ public static class GameCommand
 
     private const int LastLevel = PrefKeys.LevelCount;
 
+    public static readonly string[] Notes =
+    [
+        "Exit status: 0 done, 1 the screenshot could not be written, 2 wrong options, 3 no window could be opened.",
+    ];
+
     /// <summary>The game's own options, on the root command; with no subcommand the game runs.</summary>
     public static void Define(RootCommand root)
     {

@@ -15,7 +15,7 @@ public static class GenerateCommand
     {
         var command = new Command(
             "generate",
-            $"Makes the {LastLevel} levels, their goals and stored solutions, each proven winnable, and writes them to a folder."
+            $"Makes the {LastLevel} levels, their goals and solutions, each proven winnable, into a folder."
         );
         var seed = Cli.Whole(
             "--seed",

@@ -15,8 +15,7 @@ public static class PrefsStressCommand
     {
         var command = new Command(
             "prefs-stress",
-            "Writes progress as fast as it can, printing each value once it is stored, until it is killed "
-                + "(for the fault tests)."
+            "Writes progress as fast as it can until it is killed, printing each value once stored (fault tests)."
         );
         var dataDir = Cli.Text(
             "--data-dir",

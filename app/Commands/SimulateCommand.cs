@@ -13,12 +13,14 @@ public static class SimulateCommand
     {
         var command = new Cli.Noted(
             "simulate",
-            "Plays one level headless with the real game code and a manual clock, and prints what happened. "
-                + "Exit status: 0 done, 2 wrong options, 3 the level cannot be played, 4 a step failed.",
+            "Plays one level headless with the real game code and a manual clock, and prints what happened.",
             () =>
-                new[] { "Steps of --script, separated by \";\":" }.Concat(
-                    SimScript.Usage.Select(u => "  " + u)
-                )
+                new[]
+                {
+                    "Exit status: 0 done, 2 wrong options, 3 the level cannot be played, 4 a step failed.",
+                    "",
+                    "Steps of --script, separated by \";\":",
+                }.Concat(SimScript.Usage.Select(u => "  " + u))
         );
         var level = Cli.Whole(
             "--level",

@@ -32,8 +32,7 @@ public static class SoakCommand
     {
         var command = new Command(
             "soak",
-            "Plays every level by its stored solution, then random ones, headless through the real flow, "
-                + "and checks that nothing goes wrong or grows on the way."
+            "Plays the levels by their stored solutions, then random ones, headless through the real flow."
         );
         var levels = Cli.Whole(
             "--levels",

@@ -18,12 +18,14 @@ public static class SolveCommand
 
     public static Command Create()
     {
-        var command = new Command(
+        var command = new Cli.Noted(
             "solve",
-            "Searches a level for a winning line, replays it through the game and reports how often "
-                + "simple players win it. It reads the levels and goals the game carries, or a folder "
-                + "or a level file given. Exit status: 0 proven winnable, 1 not proven, 2 wrong options "
-                + "or a level that cannot be read."
+            "Searches a level for a winning line, replays it through the game and reports how often simple players win it.",
+            () =>
+                [
+                    "It reads the levels and goals the game carries, from any folder, unless --levels or --level-file says otherwise.",
+                    "Exit status: 0 proven winnable, 1 not proven, 2 wrong options or a level that cannot be read.",
+                ]
         );
         var all = Cli.Flag(
             "--all",

@@ -16,8 +16,7 @@ public static class SoundsCommand
     {
         var command = new Command(
             "sounds",
-            "Makes every sound and prints each clip's length, peak level, DC offset and loudness; "
-                + "--out also writes them as WAV files."
+            "Makes every sound and prints each clip's length, peak level, DC offset and loudness."
         );
         var output = Cli.Text(
             "--out",
