@@ -20,7 +20,7 @@ public static class Cli
     /// <summary>
     /// No response files: an argument that starts with "@" is a name like any other, as it always was.
     /// </summary>
-    public static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+    private static ParserConfiguration Parsing => new() { ResponseFileTokenReplacer = null };
 
     public static RootCommand Build()
     {

@@ -84,13 +84,12 @@ public static class SolveCommand
         {
             var hasFile = r.GetValue(file) != null;
             if (r.GetValue(all))
-                return
-                    new Option[] { level, file, goalsFile, seed }.FirstOrDefault(o =>
-                        Cli.Given(r, o)
-                    )
-                        is { } one
-                    ? $"--all solves every level; it takes no {one.Name}"
-                    : null;
+            {
+                var extra = new Option[] { level, file, goalsFile, seed }.FirstOrDefault(o =>
+                    Cli.Given(r, o)
+                );
+                return extra == null ? null : $"--all solves every level; it takes no {extra.Name}";
+            }
             if (r.GetValue(report) != null)
                 return "--report is for --all";
             if (!hasFile && r.GetValue(level) == null)
