@@ -160,8 +160,15 @@ public static class WindowHost
         var wasFocused = false;
         var stats = options.Stats;
         var watch = new Stopwatch();
-        while (!Raylib.WindowShouldClose() && !engine.Platform.QuitRequested)
+        // A screenshot is of the last frame, however the run ends: after --frames, when the game
+        // quits, or when the window is closed (one more frame is drawn for it then).
+        var shotWritten = true;
+        var closing = false;
+        while (!closing)
         {
+            closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
+            if (closing && options.Screenshot == null)
+                break;
             var frameStart = Stopwatch.GetTimestamp();
             var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (frame == 0)
@@ -194,7 +201,10 @@ public static class WindowHost
             if (stats != null)
                 allocBefore = GC.GetAllocatedBytesForCurrentThread();
 
-            var last = options.Frames is int n && frame + 1 >= n;
+            var last =
+                closing
+                || engine.Platform.QuitRequested
+                || options.Frames is int n && frame + 1 >= n;
             if (last && options.Screenshot != null)
             {
                 textures.Synchronous = true;
@@ -210,7 +220,7 @@ public static class WindowHost
             renderer.Issue(engine, items);
             var issueMs = watch.Elapsed.TotalMilliseconds;
             if (last && options.Screenshot != null)
-                Screenshot(options.Screenshot, log);
+                shotWritten = Screenshot(options.Screenshot, log);
             if (stats != null)
             {
                 stats.UpdateMs.Add(updateMs);
@@ -287,7 +297,7 @@ public static class WindowHost
         fonts?.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return shotWritten ? 0 : 1;
     }
 
     /// <summary>
@@ -375,14 +385,27 @@ public static class WindowHost
         }
     }
 
-    private static void Screenshot(string path, Action<string> log)
+    /// <summary>Writes the frame drawn so far as a PNG; false, having said why, when it could not.</summary>
+    private static bool Screenshot(string path, Action<string> log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image, full))
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+                return true;
             log($"pebblegrove: the screenshot could not be written to {full}.");
-        Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"pebblegrove: the screenshot could not be written to {full}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return false;
     }
 }

@@ -33,5 +33,11 @@ for what in demo game; do
     echo "smoke: $what screenshot has $colours colours"
   fi
 done
+# The screenshot is of the last frame however the run ends: here a polite stop (SIGTERM), no --frames.
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '"$@" & pid=$!; sleep 4; kill -TERM "$pid"; wait "$pid"' _ \
+  "${game[@]}" --data-dir "$data" --screenshot "$out/stopped.png" >"$out/stopped.log" 2>&1 \
+  || { echo "smoke: the run stopped with SIGTERM failed"; cat "$out/stopped.log"; exit 1; }
+[ -s "$out/stopped.png" ] || { echo "smoke: no screenshot of the run stopped with SIGTERM"; exit 1; }
+echo "smoke: a run stopped with SIGTERM left its screenshot"
 rm -rf "$data"
 echo "smoke: passed"

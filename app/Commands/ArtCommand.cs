@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Pebblegrove.Game;
 
@@ -6,31 +7,28 @@ namespace Pebblegrove.App;
 /// <summary>`pebblegrove art --out DIR`: writes every picture of the game as a PNG, and a contact sheet of them all.</summary>
 public static class ArtCommand
 {
-    private const string Usage = "Usage: pebblegrove art --out DIR";
+    private const string Name = Cli.Name + " art";
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        if (args.Contains("--help"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        string? outDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Length)
-                outDir = args[++i];
-            else
-            {
-                Console.Error.WriteLine($"pebblegrove art: unknown argument '{args[i]}'. {Usage}");
-                return 2;
-            }
-        }
-        if (string.IsNullOrWhiteSpace(outDir))
-        {
-            Console.Error.WriteLine($"pebblegrove art: say where to write the pictures. {Usage}");
-            return 2;
-        }
+        var command = new Command(
+            "art",
+            "Draws every picture of the game and writes each as a PNG, with a contact sheet."
+        );
+        var output = Cli.Text(
+            "--out",
+            "DIR",
+            "the folder to write the pictures to",
+            "--out takes a folder",
+            required: true
+        );
+        command.Options.Add(output);
+        command.SetAction(r => Run(r.GetValue(output)!));
+        return command;
+    }
+
+    private static int Run(string outDir)
+    {
         try
         {
             Directory.CreateDirectory(outDir);
@@ -43,10 +41,7 @@ public static class ArtCommand
                         or NotSupportedException
             )
         {
-            Console.Error.WriteLine(
-                $"pebblegrove art: cannot make the folder '{outDir}': {e.Message}"
-            );
-            return 1;
+            return Cli.Fail(Name, $"cannot make the folder '{outDir}': {e.Message}", 1);
         }
 
         var pictures = Art.Catalog();
@@ -87,10 +82,7 @@ public static class ArtCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(
-                $"pebblegrove art: could not write the pictures to '{outDir}': {e.Message}"
-            );
-            return 1;
+            return Cli.Fail(Name, $"could not write the pictures to '{outDir}': {e.Message}", 1);
         }
         Console.WriteLine(
             $"{pictures.Count} pictures drawn in {drawn.TotalMilliseconds:F0} ms, written to {outDir} with contact-sheet.png"

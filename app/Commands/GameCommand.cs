@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.CommandLine;
 using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
@@ -8,29 +8,6 @@ namespace Pebblegrove.App;
 /// <summary>Runs the game: in its window by default, or headless with a manual clock.</summary>
 public static class GameCommand
 {
-    public const string Usage = """
-        Usage: pebblegrove [options]
-               pebblegrove <command> [options]     (simulate, sounds, solve, generate, art; each has --help)
-
-        Options:
-          --headless           run without a window (a manual clock at 60 frames a second)
-          --frames N           stop after N frames (headless default: 600)
-          --screenshot FILE    write a PNG of the last frame (window only)
-          --data-dir DIR       keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)
-          --level N            start straight in level N (1 to 64), skipping the home screen
-          --scene NAME         open Home, Level (the map) or GamePlay after the loading sequence
-          --dev                developer controls on the play screen (level skipping)
-          --booster-fill F     start every level with the booster bar filled to F (0 to 1; for trying boosters)
-          --ads MODE           simulated ads: ok, slow, fail or off (default ok)
-          --seed N             seed of the random draws
-          --size WxH           window size in pixels (default 540x960)
-          --demo               show the engine's demo scene instead of the game
-          --report FILE        write the game's state as JSON lines whenever it changes (for drivers)
-          --stats FILE         write frame timings, allocations and start-up time as JSON at exit
-          --bare-window        only a window with the font and one line of text (the memory floor)
-          --help               show this text
-        """;
-
     public sealed class Options
     {
         public bool Headless;
@@ -44,7 +21,6 @@ public static class GameCommand
         public int Width = 540;
         public int Height = 960;
         public bool Demo;
-        public bool Help;
         public string? Report;
         public string? Stats;
         public string? Scene;
@@ -52,171 +28,199 @@ public static class GameCommand
         public bool BareWindow;
     }
 
-    /// <summary>Reads the options; null with a message for anything it does not understand.</summary>
-    public static Options? Parse(string[] args, out string? error)
+    private const int LastLevel = PrefKeys.LevelCount;
+
+    public static readonly string[] Notes =
+    [
+        "Exit status: 0 done, 1 the screenshot could not be written, 2 wrong options, 3 no window could be opened.",
+    ];
+
+    /// <summary>The game's own options, on the root command; with no subcommand the game runs.</summary>
+    public static void Define(RootCommand root)
     {
-        var o = new Options();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length)
-                    return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--dev":
-                    o.Dev = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                case "--bare-window":
-                    o.BareWindow = true;
-                    break;
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                case "--frames":
-                    if (
-                        !int.TryParse(
-                            Next(),
-                            NumberStyles.None,
-                            CultureInfo.InvariantCulture,
-                            out var f
-                        )
-                        || f < 1
-                    )
-                        return Fail(
-                            "--frames takes a whole number of frames, 1 or more",
-                            out error
-                        );
-                    o.Frames = f;
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Next() ?? (string?)null;
-                    if (string.IsNullOrEmpty(o.Screenshot))
-                        return Fail("--screenshot takes a file name", out error);
-                    break;
-                case "--report":
-                    o.Report = Next();
-                    if (string.IsNullOrEmpty(o.Report))
-                        return Fail("--report takes a file name", out error);
-                    break;
-                case "--booster-fill":
-                    if (
-                        !float.TryParse(
-                            Next(),
-                            NumberStyles.Float,
-                            CultureInfo.InvariantCulture,
-                            out var fill
-                        )
-                        || fill < 0
-                        || fill > 1
-                    )
-                        return Fail("--booster-fill takes a fill from 0 to 1", out error);
-                    o.BoosterFill = fill;
-                    break;
-                case "--scene":
-                    var scene = Next();
-                    if (scene is not ("Home" or "Level" or "GamePlay"))
-                        return Fail("--scene takes Home, Level or GamePlay", out error);
-                    o.Scene = scene;
-                    break;
-                case "--stats":
-                    o.Stats = Next();
-                    if (string.IsNullOrEmpty(o.Stats))
-                        return Fail("--stats takes a file name", out error);
-                    break;
-                case "--data-dir":
-                    o.DataDir = Next();
-                    if (string.IsNullOrEmpty(o.DataDir))
-                        return Fail("--data-dir takes a folder", out error);
-                    break;
-                case "--level":
-                    if (
-                        !int.TryParse(
-                            Next(),
-                            NumberStyles.None,
-                            CultureInfo.InvariantCulture,
-                            out var l
-                        )
-                        || l < 1
-                        || l > 64
-                    )
-                        return Fail("--level takes a level number from 1 to 64", out error);
-                    o.Level = l;
-                    break;
-                case "--ads":
-                    var mode = Next();
-                    if (mode is not ("ok" or "slow" or "fail" or "off"))
-                        return Fail("--ads takes ok, slow, fail or off", out error);
-                    o.Ads = mode;
-                    break;
-                case "--seed":
-                    if (
-                        !int.TryParse(
-                            Next(),
-                            NumberStyles.AllowLeadingSign,
-                            CultureInfo.InvariantCulture,
-                            out var s
-                        )
-                    )
-                        return Fail("--seed takes a whole number", out error);
-                    o.Seed = s;
-                    break;
-                case "--size":
-                    var size = Next()?.Split('x');
-                    if (
-                        size is not { Length: 2 }
-                        || !int.TryParse(size[0], out var w)
-                        || !int.TryParse(size[1], out var h)
-                        || w < 120
-                        || h < 120
-                        || w > 8192
-                        || h > 8192
-                    )
-                        return Fail("--size takes WIDTHxHEIGHT, for example 540x960", out error);
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                default:
-                    return Fail($"unknown option '{a}'", out error);
-            }
-        }
-        return o;
+        Option[] options =
+        [
+            Cli.Flag("--headless", "run without a window (a manual clock at 60 frames a second)"),
+            Cli.Whole(
+                "--frames",
+                "N",
+                "stop after N frames (headless default: 600)",
+                "--frames takes a whole number of frames, 1 or more",
+                min: 1
+            ),
+            Cli.Text(
+                "--screenshot",
+                "FILE",
+                "write a PNG of the last frame (window only)",
+                "--screenshot takes a file name"
+            ),
+            Cli.Text(
+                "--data-dir",
+                "DIR",
+                "keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)",
+                "--data-dir takes a folder"
+            ),
+            Cli.Whole(
+                "--level",
+                "N",
+                $"start straight in level N (1 to {LastLevel}), skipping the home screen",
+                $"--level takes a level number from 1 to {LastLevel}",
+                1,
+                LastLevel
+            ),
+            Cli.Choice(
+                "--scene",
+                "open the home screen, the level map or a level after the loading sequence",
+                "--scene takes Home, Level or GamePlay",
+                "Home",
+                "Level",
+                "GamePlay"
+            ),
+            Cli.Flag("--dev", "developer controls on the play screen (level skipping)"),
+            Cli.Number(
+                "--booster-fill",
+                "F",
+                "start every level with the booster bar filled to F (0 to 1; for trying boosters)",
+                "--booster-fill takes a fill from 0 to 1",
+                0,
+                1
+            ),
+            Cli.Choice(
+                "--ads",
+                "simulated ads: ok, slow, fail or off (default ok)",
+                "--ads takes ok, slow, fail or off",
+                "ok",
+                "slow",
+                "fail",
+                "off"
+            ),
+            Cli.Whole("--seed", "N", "seed of the random draws", "--seed takes a whole number"),
+            Size(),
+            Cli.Flag("--demo", "show the engine's demo scene instead of the game"),
+            Cli.Text(
+                "--report",
+                "FILE",
+                "write the game's state as JSON lines whenever it changes (for drivers)",
+                "--report takes a file name"
+            ),
+            Cli.Text(
+                "--stats",
+                "FILE",
+                "write frame timings, allocations and start-up time as JSON at exit (window only)",
+                "--stats takes a file name"
+            ),
+            Cli.Flag(
+                "--bare-window",
+                "only a window with the font and one line of text (the memory floor)"
+            ),
+        ];
+        foreach (var o in options)
+            root.Options.Add(o);
+        Cli.SetAction(root, r => Wrong(Read(r)), r => Run(Read(r)));
     }
 
-    private static Options? Fail(string message, out string? error)
+    /// <summary>What does not go together in the options, or null.</summary>
+    public static string? Wrong(Options o)
     {
-        error = message;
+        if (
+            o.Screenshot != null
+            && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        )
+            return "--screenshot writes a PNG: its name ends in .png";
+        var window =
+            o.Headless ? "--headless"
+            : o.BareWindow ? "--bare-window"
+            : null;
+        if (window != null && o.Screenshot != null)
+            return $"--screenshot needs the game's window; it cannot be used with {window}";
+        if (o.Headless && o.Stats != null)
+            return "--stats times the window's frames; it cannot be used with --headless";
         return null;
     }
 
-    public static int Run(string[] args)
+    private static Option<(int Width, int Height)?> Size() =>
+        new("--size")
+        {
+            HelpName = "WxH",
+            Description = "window size in pixels (default 540x960)",
+            CustomParser = r =>
+            {
+                var size = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
+                if (
+                    size.Length == 2
+                    && int.TryParse(
+                        size[0],
+                        NumberStyles.None,
+                        CultureInfo.InvariantCulture,
+                        out var w
+                    )
+                    && int.TryParse(
+                        size[1],
+                        NumberStyles.None,
+                        CultureInfo.InvariantCulture,
+                        out var h
+                    )
+                    && w is >= 120 and <= 8192
+                    && h is >= 120 and <= 8192
+                )
+                    return (w, h);
+                r.AddError("--size takes WIDTHxHEIGHT from 120 to 8192 each, for example 540x960");
+                return null;
+            },
+        };
+
+    /// <summary>The options of a parsed command line that names no subcommand.</summary>
+    public static Options Read(ParseResult r)
     {
-        var sinceStart = Stopwatch.StartNew();
-        var o = Parse(args, out var error);
-        var stats = o?.Stats != null ? new FrameStats() : null;
+        var size = r.GetValue<(int Width, int Height)?>("--size");
+        return new Options
+        {
+            Headless = r.GetValue<bool>("--headless"),
+            Frames = r.GetValue<int?>("--frames"),
+            Screenshot = r.GetValue<string>("--screenshot"),
+            DataDir = r.GetValue<string>("--data-dir"),
+            Level = r.GetValue<int?>("--level"),
+            Scene = r.GetValue<string>("--scene"),
+            Dev = r.GetValue<bool>("--dev"),
+            BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
+            Ads = r.GetValue<string>("--ads") ?? "ok",
+            Seed = r.GetValue<int?>("--seed"),
+            Width = size?.Width ?? 540,
+            Height = size?.Height ?? 960,
+            Demo = r.GetValue<bool>("--demo"),
+            Report = r.GetValue<string>("--report"),
+            Stats = r.GetValue<string>("--stats"),
+            BareWindow = r.GetValue<bool>("--bare-window"),
+        };
+    }
+
+    /// <summary>Reads a command line of the game's own options; null with the one-line message when it is wrong.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var r = Cli.Parse(args);
+        error = Cli.FirstError(r);
+        if (error == null && r.CommandResult.Command is not RootCommand)
+            error = $"'{r.CommandResult.Command.Name}' is a command, not an option of the game";
+        var o = error == null ? Read(r) : null;
+        error ??= Wrong(o!);
+        return error == null ? o : null;
+    }
+
+    public static int Run(Options o)
+    {
+        var stats = o.Stats != null ? new FrameStats() : null;
         stats?.Mark("main");
-        if (o == null)
-        {
-            Console.Error.WriteLine($"pebblegrove: {error}");
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        if (o.Help)
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
+        // A file that cannot be written is told now, not after the whole run.
+        foreach (
+            var (option, file) in new[]
+            {
+                ("--screenshot", o.Screenshot),
+                ("--report", o.Report),
+                ("--stats", o.Stats),
+            }
+        )
+            if (file != null && Cli.CannotWrite(file) is { } why)
+                return Cli.Refuse(Cli.Name, $"{option} cannot write {file}: {why}");
 
         if (o.BareWindow)
         {
@@ -331,7 +335,7 @@ public static class GameCommand
                 engine.Platform.Quit();
             }
         );
-        var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line), sinceStart);
+        var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;

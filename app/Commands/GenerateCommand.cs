@@ -1,82 +1,125 @@
+using System.CommandLine;
 using System.Globalization;
+using Pebblegrove.Game;
 using Pebblegrove.Tools.Generating;
 
 namespace Pebblegrove.App;
 
-/// <summary>pebblegrove generate --seed S --out FOLDER [--quick]: writes the 64 levels, their goals and solutions.</summary>
+/// <summary>pebblegrove generate --seed S --out FOLDER [--quick]: writes the levels, their goals and solutions.</summary>
 public static class GenerateCommand
 {
-    private const string Usage = "Usage: pebblegrove generate --seed S --out FOLDER [--quick]";
+    private const string Name = Cli.Name + " generate";
+    private const int LastLevel = PrefKeys.LevelCount;
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        if (args.Contains("--help"))
+        var command = new Command(
+            "generate",
+            $"Makes the {LastLevel} levels, their goals and solutions, each proven winnable, into a folder."
+        );
+        var seed = Cli.Whole(
+            "--seed",
+            "S",
+            "seed of the level recipes (default 1)",
+            "--seed takes a whole number"
+        );
+        var output = Cli.Text(
+            "--out",
+            "FOLDER",
+            "the folder to write the levels to (the game's own are game/levels)",
+            "--out takes a folder"
+        );
+        var only = new Option<List<int>?>("--only")
         {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        var seed = 1;
-        var outDir = "game/levels";
-        var quick = false;
-        List<int>? only = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
+            HelpName = "N,N,...",
+            Description = "make only these levels and report them; nothing is written",
+            CustomParser = r =>
             {
-                case "--seed"
-                    when i + 1 < args.Length
-                        && int.TryParse(
-                            args[i + 1],
-                            NumberStyles.Integer,
+                var list = new List<int>();
+                foreach (var part in (r.Tokens.Count == 1 ? r.Tokens[0].Value : "").Split(','))
+                {
+                    if (
+                        !int.TryParse(
+                            part,
+                            NumberStyles.None,
                             CultureInfo.InvariantCulture,
-                            out var s
-                        ):
-                    seed = s;
-                    i++;
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    outDir = args[++i];
-                    break;
-                case "--only" when i + 1 < args.Length:
-                    only = args[++i]
-                        .Split(',')
-                        .Select(x => int.Parse(x, CultureInfo.InvariantCulture))
-                        .ToList();
-                    break;
-                case "--quick":
-                    quick = true;
-                    break;
-                default:
-                    Console.Error.WriteLine(
-                        $"pebblegrove generate: unknown argument \"{args[i]}\". {Usage}"
-                    );
-                    return 2;
-            }
-        }
-        if (quick)
+                            out var n
+                        )
+                        || n < 1
+                        || n > LastLevel
+                    )
+                    {
+                        r.AddError(
+                            $"--only takes level numbers from 1 to {LastLevel} separated by commas"
+                        );
+                        return null;
+                    }
+                    list.Add(n);
+                }
+                return list;
+            },
+        };
+        var quick = Cli.Flag(
+            "--quick",
+            "write a quick set of levels without solving them (for trying the tools)"
+        );
+        foreach (Option o in new Option[] { seed, output, only, quick })
+            command.Options.Add(o);
+        string? Wrong(ParseResult r)
         {
-            QuickSet.Write(outDir, seed);
-            Console.WriteLine($"Wrote 64 unsolved levels to {outDir}.");
-            return 0;
+            var hasOut = r.GetValue(output) != null;
+            var some = Cli.Given(r, only);
+            if (!some && !hasOut)
+                return "say where to write the levels with --out FOLDER";
+            if (some && r.GetValue(quick))
+                return "--only makes levels one by one; --quick writes a whole set";
+            if (some && hasOut)
+                return "--only writes nothing, so it takes no --out";
+            return null;
         }
+        Cli.SetAction(
+            command,
+            Wrong,
+            r =>
+                Run(
+                    r.GetValue(seed) ?? 1,
+                    r.GetValue(output),
+                    Cli.Given(r, only) ? r.GetValue(only) : null,
+                    r.GetValue(quick)
+                )
+        );
+        return command;
+    }
+
+    private static int Run(int seed, string? outDir, List<int>? only, bool quick)
+    {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            if (quick)
+            {
+                QuickSet.Write(outDir!, seed);
+                Console.WriteLine($"Wrote {LastLevel} unsolved levels to {outDir}.");
+                return 0;
+            }
             var levels = Generator.Generate(seed, line => Console.WriteLine(line), only: only);
             // A partial run only reports: the folder always holds a whole set.
             if (only != null)
                 return 0;
-            Generator.Write(outDir, levels);
+            Generator.Write(outDir!, levels);
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"pebblegrove generate: {e.Message}");
-            return 1;
+            return Cli.Fail(Name, e.Message, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Cli.Fail(Name, $"cannot write the levels to {outDir}: {e.Message}", 1);
         }
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"Wrote 64 levels, their goals and solutions to {outDir} in {sw.Elapsed.TotalSeconds:F1} s."
+                $"Wrote {LastLevel} levels, their goals and solutions to {outDir} in {sw.Elapsed.TotalSeconds:F1} s."
             )
         );
         return 0;

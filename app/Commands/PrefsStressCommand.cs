@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
@@ -10,29 +11,31 @@ namespace Pebblegrove.App;
 /// </summary>
 public static class PrefsStressCommand
 {
-    private const string Usage = "Usage: pebblegrove prefs-stress --data-dir DIR [--game]";
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string? dir = null;
-        var game = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir" && i + 1 < args.Length)
-                dir = args[++i];
-            else if (args[i] == "--game")
-                game = true;
-            else
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (dir == null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        var command = new Command(
+            "prefs-stress",
+            "Writes progress as fast as it can until it is killed, printing each value once stored (fault tests)."
+        );
+        var dataDir = Cli.Text(
+            "--data-dir",
+            "DIR",
+            "the folder of the progress file",
+            "--data-dir takes a folder",
+            required: true
+        );
+        var game = Cli.Flag(
+            "--game",
+            "go through the game's own writes: shop purchases and recorded wins"
+        );
+        command.Options.Add(dataDir);
+        command.Options.Add(game);
+        command.SetAction(r => Run(r.GetValue(dataDir)!, r.GetValue(game)));
+        return command;
+    }
+
+    private static int Run(string dir, bool game)
+    {
         var store = PreferenceStore.Open(
             Path.Combine(dir, PreferenceStore.FileName),
             Console.Error.WriteLine

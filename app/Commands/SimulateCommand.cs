@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
@@ -5,37 +6,115 @@ namespace Pebblegrove.App;
 /// <summary>Plays one level headless with a manual clock and prints what happened.</summary>
 public static class SimulateCommand
 {
-    private const string Usage = """
-        usage: pebblegrove simulate (--level N | --level-file FILE [--level N] [--goals KIND:COUNT,...])
-                                    [--script "STEP; STEP; ..."] [--data-dir DIR] [--seed N] [--json]
+    private const string Name = Cli.Name + " simulate";
+    private const int LastLevel = PrefKeys.LevelCount;
 
-          --level N          play shipped level N (1 to 64); with --level-file, the number it is played as (default 13)
-          --level-file FILE  play a level file from disk
-          --goals LIST       the level's goals, e.g. 1:2,3:1 (kind 1 to 3 : count); default: the goal table
-          --script TEXT      steps separated by ";" (below)
-          --data-dir DIR     folder of the progress file; default: a fresh temporary folder
-          --seed N           seed of the random draws (default 1)
-          --json             print a JSON report instead of text
-
-        steps:
-
-        """;
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        if (args.Contains("--help"))
+        var command = new Cli.Noted(
+            "simulate",
+            "Plays one level headless with the real game code and a manual clock, and prints what happened.",
+            () =>
+                new[]
+                {
+                    "Exit status: 0 done, 2 wrong options, 3 the level cannot be played, 4 a step failed.",
+                    "",
+                    "Steps of --script, separated by \";\":",
+                }.Concat(SimScript.Usage.Select(u => "  " + u))
+        );
+        var level = Cli.Whole(
+            "--level",
+            "N",
+            $"play shipped level N (1 to {LastLevel}); with --level-file, the number it is played as (default 13, up to 999)",
+            "--level takes a level number from 1 to 999",
+            1,
+            999
+        );
+        var file = Cli.Text(
+            "--level-file",
+            "FILE",
+            "play a level file from disk",
+            "--level-file takes a file name"
+        );
+        var goals = new Option<List<PropertyGoal>?>("--goals")
         {
-            Console.WriteLine(Usage.TrimEnd());
-            return 0;
-        }
-        var parsed = Parse(args, out var error);
-        if (parsed == null)
+            HelpName = "KIND:COUNT,...",
+            Description =
+                "the level file's goals, e.g. 1:2,3:1 (kind 1 to 3 : count); default: the goal table",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                var list = ParseGoals(text);
+                if (list == null)
+                    r.AddError(
+                        $"--goals \"{text}\" is not a list of KIND:COUNT with kinds 1 to 3 and counts of 0 or more"
+                    );
+                return list;
+            },
+        };
+        var script = new Option<string>("--script")
         {
-            Console.Error.WriteLine($"pebblegrove simulate: {error}");
-            PrintUsage();
-            return 2;
+            HelpName = "\"STEP; STEP; ...\"",
+            Description = "the steps to play, separated by \";\" (listed below)",
+        };
+        var dataDir = Cli.Text(
+            "--data-dir",
+            "DIR",
+            "folder of the progress file; default: a fresh temporary folder",
+            "--data-dir takes a folder"
+        );
+        var seed = Cli.Whole(
+            "--seed",
+            "N",
+            "seed of the random draws (default 1)",
+            "--seed takes a whole number"
+        );
+        var json = Cli.Flag("--json", "print a JSON report instead of text");
+        foreach (Option o in new Option[] { level, file, goals, script, dataDir, seed, json })
+            command.Options.Add(o);
+        string? Wrong(ParseResult r)
+        {
+            var hasFile = r.GetValue(file) != null;
+            if (!hasFile && r.GetValue(level) == null)
+                return "say which level to play with --level N or --level-file FILE";
+            if (!hasFile && r.GetValue(level) > LastLevel)
+                return $"--level takes a shipped level from 1 to {LastLevel}";
+            if (!hasFile && Cli.Given(r, goals))
+                return "--goals is for a level file; a shipped level takes its goals from the goal table";
+            return SimScript.Check(SimScript.Parse(r.GetValue(script) ?? ""));
         }
-        var (options, steps, json) = parsed.Value;
+        Cli.SetAction(
+            command,
+            Wrong,
+            r =>
+            {
+                var options = new SimOptions
+                {
+                    Level = r.GetValue(level) ?? 13,
+                    DataDir = r.GetValue(dataDir),
+                    Goals = Cli.Given(r, goals) ? r.GetValue(goals) : null,
+                };
+                if (r.GetValue(seed) is int s)
+                    options.Seed = s;
+                if (r.GetValue(file) is { } path)
+                {
+                    try
+                    {
+                        options.LevelText = File.ReadAllText(path);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        return Cli.Refuse(Name, $"cannot read the level file {path}: {e.Message}");
+                    }
+                }
+                return Run(options, SimScript.Parse(r.GetValue(script) ?? ""), r.GetValue(json));
+            }
+        );
+        return command;
+    }
+
+    private static int Run(SimOptions options, List<string[]> steps, bool json)
+    {
         string? temp = null;
         if (options.DataDir == null)
         {
@@ -68,136 +147,6 @@ public static class SimulateCommand
                 catch (IOException) { }
             }
         }
-    }
-
-    private static void PrintUsage()
-    {
-        Console.Error.Write(Usage);
-        foreach (var line in SimScript.Usage)
-            Console.Error.WriteLine("  " + line);
-    }
-
-    internal static (SimOptions options, List<string[]> steps, bool json)? Parse(
-        string[] args,
-        out string error
-    )
-    {
-        var options = new SimOptions();
-        int? level = null;
-        string? file = null;
-        string? goals = null;
-        var script = "";
-        var json = false;
-        error = "";
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length)
-                    return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--json":
-                    json = true;
-                    break;
-                case "--level":
-                    if (Next() is not { } l || !SimScript.TryInt(l, out var n) || n < 1 || n > 999)
-                    {
-                        error = "--level needs a level number from 1 to 999";
-                        return null;
-                    }
-                    level = n;
-                    break;
-                case "--level-file":
-                    file = Next();
-                    if (file == null)
-                    {
-                        error = "--level-file needs a file";
-                        return null;
-                    }
-                    break;
-                case "--goals":
-                    goals = Next();
-                    if (goals == null)
-                    {
-                        error = "--goals needs a list such as 1:2,3:1";
-                        return null;
-                    }
-                    break;
-                case "--script":
-                    script = Next() ?? "";
-                    break;
-                case "--data-dir":
-                    options.DataDir = Next();
-                    if (options.DataDir == null)
-                    {
-                        error = "--data-dir needs a folder";
-                        return null;
-                    }
-                    break;
-                case "--seed":
-                    if (Next() is not { } s || !SimScript.TryInt(s, out var seed))
-                    {
-                        error = "--seed needs a whole number";
-                        return null;
-                    }
-                    options.Seed = seed;
-                    break;
-                default:
-                    error = $"unknown option \"{a}\"";
-                    return null;
-            }
-        }
-        if (file == null && level == null)
-        {
-            error = "say which level to play with --level N or --level-file FILE";
-            return null;
-        }
-        if (file == null && level > 64)
-        {
-            error = "shipped levels go from 1 to 64";
-            return null;
-        }
-        if (file == null && goals != null)
-        {
-            error =
-                "--goals is for a level file; a shipped level takes its goals from the goal table";
-            return null;
-        }
-        options.Level = level ?? 13;
-        if (file != null)
-        {
-            try
-            {
-                options.LevelText = File.ReadAllText(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = $"cannot read the level file {file}: {e.Message}";
-                return null;
-            }
-        }
-        if (goals != null)
-        {
-            var list = ParseGoals(goals);
-            if (list == null)
-            {
-                error =
-                    $"--goals \"{goals}\" is not a list of KIND:COUNT with kinds 1 to 3 and counts of 0 or more";
-                return null;
-            }
-            options.Goals = list;
-        }
-        var steps = SimScript.Parse(script);
-        if (SimScript.Check(steps) is { } bad)
-        {
-            error = bad;
-            return null;
-        }
-        return (options, steps, json);
     }
 
     internal static List<PropertyGoal>? ParseGoals(string text)

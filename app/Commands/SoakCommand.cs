@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 
@@ -11,14 +11,6 @@ namespace Pebblegrove.App;
 /// </summary>
 public static class SoakCommand
 {
-    private const string Usage = """
-        usage: pebblegrove soak [--levels N] [--random N] [--seed N]
-
-          --levels N   play levels 1 to N in order, each by its stored solution (default 64)
-          --random N   then N random levels with random taps and boosters (default 200)
-          --seed N     seed of the random choices and of the game (default 1)
-        """;
-
     public sealed class Result
     {
         public int Levels;
@@ -34,43 +26,46 @@ public static class SoakCommand
         public int MaxPersistent;
     }
 
-    public static int Run(string[] args)
+    private const int LastLevel = PrefKeys.LevelCount;
+
+    public static Command Create()
     {
-        int levels = 64,
-            random = 200,
-            seed = 1;
-        for (var i = 0; i < args.Length; i++)
-        {
-            int Next() =>
-                i + 1 < args.Length
-                && int.TryParse(
-                    args[++i],
-                    NumberStyles.None,
-                    CultureInfo.InvariantCulture,
-                    out var v
-                )
-                    ? v
-                    : -1;
-            var value = args[i] switch
-            {
-                "--levels" => levels = Next(),
-                "--random" => random = Next(),
-                "--seed" => seed = Next(),
-                "--help" => -2,
-                _ => -3,
-            };
-            if (value == -2)
-            {
-                Console.WriteLine(Usage);
-                return 0;
-            }
-            if (value < 0 || levels > 64)
-            {
-                Console.Error.WriteLine($"pebblegrove soak: bad option near '{args[i]}'");
-                Console.Error.Write(Usage);
-                return 2;
-            }
-        }
+        var command = new Command(
+            "soak",
+            "Plays the levels by their stored solutions, then random ones, headless through the real flow."
+        );
+        var levels = Cli.Whole(
+            "--levels",
+            "N",
+            $"play levels 1 to N in order, each by its stored solution (0 to {LastLevel}, default {LastLevel})",
+            $"--levels takes a number of levels from 0 to {LastLevel}",
+            0,
+            LastLevel
+        );
+        var random = Cli.Whole(
+            "--random",
+            "N",
+            "then N random levels with random taps and boosters (default 200)",
+            "--random takes a number of levels, 0 or more",
+            0
+        );
+        var seed = Cli.Whole(
+            "--seed",
+            "N",
+            "seed of the random choices and of the game (default 1)",
+            "--seed takes a whole number"
+        );
+        command.Options.Add(levels);
+        command.Options.Add(random);
+        command.Options.Add(seed);
+        command.SetAction(r =>
+            Run(r.GetValue(levels) ?? LastLevel, r.GetValue(random) ?? 200, r.GetValue(seed) ?? 1)
+        );
+        return command;
+    }
+
+    private static int Run(int levels, int random, int seed)
+    {
         var r = Soak(levels, random, seed, line => Console.WriteLine(line));
         Console.WriteLine(
             $"soak: {r.Levels} levels ({r.Wins} won, {r.Losses} lost), {r.SceneChanges} scene changes; "
@@ -111,9 +106,10 @@ public static class SoakCommand
         {
             var randomPhase = played >= levels;
             // The random phase plays any level: every level is open to it.
-            var level = randomPhase ? rng.Next(1, 65) : played + 1;
+            var level = randomPhase ? rng.Next(1, LastLevel + 1) : played + 1;
             try
             {
+                level = driver.Choose(level, randomPhase);
                 var outcome = driver.PlayThrough(level, randomPhase, ref lastScene, result);
                 if (outcome)
                     result.Wins++;
@@ -275,11 +271,35 @@ public static class SoakCommand
                 && LevelSimulator.IsBoardQuiet(engine, gm);
         }
 
-        /// <summary>Gets to the level's popup on the map and plays it; true for a win.</summary>
-        public bool PlayThrough(int level, bool random, ref string lastScene, Result result)
+        /// <summary>
+        /// Waits for the home screen or the map, and says which level will be played: the one
+        /// wanted, or on the home screen a random level is whichever its Play opens (the level
+        /// after the highest won one; once all are won it opens the map, where any can be chosen).
+        /// </summary>
+        public int Choose(int wanted, bool random)
         {
             if (!WaitFor(() => Scene is "Home" or "Level" && !engine.Scenes.IsLoading, 30))
                 throw new InvalidOperationException($"stuck in scene {Scene}");
+            if (Scene != "Home")
+                return wanted;
+            var next = Progress.LevelFinishMax(engine.Prefs) + 1;
+            if (next > LastLevel)
+            {
+                Press("BtnPlay");
+                if (!WaitFor(() => Scene == "Level" && !engine.Scenes.IsLoading, 30))
+                    throw new InvalidOperationException("the home screen did not open the map");
+                return wanted;
+            }
+            if (!random && wanted != next)
+                throw new InvalidOperationException(
+                    $"the home screen opens level {next}, not level {wanted}"
+                );
+            return next;
+        }
+
+        /// <summary>Gets to the level's popup on the map and plays it; true for a win.</summary>
+        public bool PlayThrough(int level, bool random, ref string lastScene, Result result)
+        {
             // The play scene deals the level's colours from the options' seed as it is built: a
             // stored line is for the colours of the seed it was found with.
             line = null;

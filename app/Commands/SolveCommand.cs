@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
@@ -7,108 +8,193 @@ using Pebblegrove.Tools.Verifying;
 namespace Pebblegrove.App;
 
 /// <summary>
-/// pebblegrove solve --level N [--levels FOLDER] | --level-file FILE --goals GOALS [--level N]:
+/// pebblegrove solve --level N [--levels FOLDER] | --level-file FILE --goals GOALS [--level N] | --all:
 /// searches for a winning line, replays it through the game and reports the simple players' win rates.
 /// </summary>
 public static class SolveCommand
 {
-    private const string Usage =
-        "Usage: solve --all [--levels FOLDER] [--report DOCS] [--games G] | solve --level N [--levels FOLDER] [--games G] [--seed S] | solve --level-file FILE --goals GOALS.json [--level N]";
+    private const string Name = Cli.Name + " solve";
+    private const int LastLevel = PrefKeys.LevelCount;
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        if (args.Contains("--help"))
+        var command = new Cli.Noted(
+            "solve",
+            "Searches a level for a winning line, replays it through the game and reports how often simple players win it.",
+            () =>
+                [
+                    "It reads the levels and goals the game carries, from any folder, unless --levels or --level-file says otherwise.",
+                    "Exit status: 0 proven winnable, 1 not proven, 2 wrong options or a level that cannot be read.",
+                ]
+        );
+        var all = Cli.Flag(
+            "--all",
+            $"solve and replay all {LastLevel} levels (with --report, write the levels page there)"
+        );
+        var level = Cli.Whole(
+            "--level",
+            "N",
+            $"the level to solve (1 to {LastLevel}); with --level-file, the number it is played as (default 10, up to 999)",
+            "--level takes a level number from 1 to 999",
+            1,
+            999
+        );
+        var folder = Cli.Text(
+            "--levels",
+            "FOLDER",
+            "read the levels and goals.json from FOLDER instead of the game's own",
+            "--levels takes a folder"
+        );
+        var file = Cli.Text(
+            "--level-file",
+            "FILE",
+            "solve a level file from disk (with --goals)",
+            "--level-file takes a file name"
+        );
+        var goalsFile = Cli.Text(
+            "--goals",
+            "GOALS.json",
+            "the level file's goals: a goal table (its entry N is taken) or a file of one level's goals",
+            "--goals takes a file name"
+        );
+        var games = Cli.Whole(
+            "--games",
+            "G",
+            $"games each simple player plays (default {LevelCheck.DefaultGames})",
+            "--games takes a number of games, 0 or more",
+            0
+        );
+        var seed = Cli.Whole(
+            "--seed",
+            "S",
+            "colour seed of the replay (default 1)",
+            "--seed takes a whole number"
+        );
+        var report = Cli.Text(
+            "--report",
+            "DOCS",
+            "with --all, write levels.md and levels-difficulty.png to DOCS",
+            "--report takes a folder"
+        );
+        foreach (
+            Option o in new Option[] { all, level, folder, file, goalsFile, games, seed, report }
+        )
+            command.Options.Add(o);
+        string? Wrong(ParseResult r)
         {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        int? level = null;
-        var folder = "game/levels";
-        string? file = null;
-        string? goalsFile = null;
-        var games = LevelCheck.DefaultGames;
-        var seed = 1;
-        if (args.Length > 0 && args[0] == "--all")
-            return All(args[1..]);
-        for (var i = 0; i < args.Length; i++)
-        {
-            var next = i + 1 < args.Length ? args[i + 1] : null;
-            var number = int.TryParse(
-                next,
-                NumberStyles.Integer,
-                CultureInfo.InvariantCulture,
-                out var n
-            )
-                ? n
-                : (int?)null;
-            switch (args[i])
+            var hasFile = r.GetValue(file) != null;
+            if (r.GetValue(all))
             {
-                case "--level" when number != null:
-                    level = number;
-                    break;
-                case "--levels" when next != null:
-                    folder = next;
-                    break;
-                case "--level-file" when next != null:
-                    file = next;
-                    break;
-                case "--goals" when next != null:
-                    goalsFile = next;
-                    break;
-                case "--games" when number >= 0:
-                    games = n;
-                    break;
-                case "--seed" when number != null:
-                    seed = n;
-                    break;
-                default:
-                    Console.Error.WriteLine(
-                        $"pebblegrove solve: unexpected argument \"{args[i]}\". {Usage}"
-                    );
-                    return 2;
+                var extra = new Option[] { level, file, goalsFile, seed }.FirstOrDefault(o =>
+                    Cli.Given(r, o)
+                );
+                return extra == null ? null : $"--all solves every level; it takes no {extra.Name}";
             }
-            i++;
+            if (r.GetValue(report) != null)
+                return "--report is for --all";
+            if (!hasFile && r.GetValue(level) == null)
+                return "say which level with --level N, --level-file FILE or --all";
+            if (!hasFile && r.GetValue(level) > LastLevel)
+                return $"--level takes a level number from 1 to {LastLevel}";
+            if (!hasFile && r.GetValue(goalsFile) != null)
+                return "--goals is for a level file; a shipped level has its goals";
+            if (hasFile && r.GetValue(goalsFile) == null)
+                return "--level-file needs --goals GOALS.json";
+            if (hasFile && r.GetValue(folder) != null)
+                return "--levels is for shipped levels; a level file is read on its own";
+            return null;
         }
+        Cli.SetAction(
+            command,
+            Wrong,
+            r =>
+            {
+                var gameCount = r.GetValue(games) ?? LevelCheck.DefaultGames;
+                try
+                {
+                    if (r.GetValue(all))
+                        return All(r.GetValue(folder), r.GetValue(report), gameCount);
+                    if (r.GetValue(file) is { } path)
+                    {
+                        var number = r.GetValue(level) ?? 10;
+                        var (data, text, goals) = FromFile(path, r.GetValue(goalsFile)!, number);
+                        return One(number, data, text, goals, r.GetValue(seed) ?? 1, gameCount);
+                    }
+                    var n = r.GetValue(level)!.Value;
+                    var shipped = r.GetValue(folder) is { } dir
+                        ? FromFolder(dir, n)
+                        : ShippedLevels.Load(n);
+                    return One(
+                        n,
+                        shipped.Data,
+                        shipped.Text,
+                        shipped.Goals,
+                        r.GetValue(seed) ?? 1,
+                        gameCount
+                    );
+                }
+                catch (LevelLoadException e)
+                {
+                    return Cli.Fail(Name, e.Message, Cli.WrongOptions);
+                }
+                catch (System.Text.Json.JsonException e)
+                {
+                    return Cli.Fail(
+                        Name,
+                        $"a goal table cannot be read: {e.Message}",
+                        Cli.WrongOptions
+                    );
+                }
+            }
+        );
+        return command;
+    }
+
+    private static (LevelData Data, string Text, List<PropertyGoal>? Goals) FromFolder(
+        string folder,
+        int level
+    )
+    {
+        var loaded = LevelSet.Load(folder, level);
+        return (loaded.Data, loaded.Text, loaded.Goal.listTarGet);
+    }
+
+    private static (LevelData Data, string Text, List<PropertyGoal>? Goals) FromFile(
+        string file,
+        string goalsFile,
+        int level
+    )
+    {
+        var table = GoalTable.Parse(ReadFile(goalsFile, level));
+        // A goal file for the whole table gives entry N-1; a file of one level gives its only entry.
+        var goals = (table.Count >= level ? table[level - 1] : table.FirstOrDefault())?.listTarGet;
+        var text = ReadFile(file, level);
+        return (LevelSet.LoadChecked(text, level, goals, file), text, goals);
+    }
+
+    private static string ReadFile(string path, int level)
+    {
         try
         {
-            int levelNumber;
-            LevelData data;
-            string text;
-            List<PropertyGoal>? goals;
-            if (file != null)
-            {
-                levelNumber = level ?? 10;
-                if (goalsFile == null)
-                {
-                    Console.Error.WriteLine(
-                        $"pebblegrove solve: --level-file needs --goals. {Usage}"
-                    );
-                    return 2;
-                }
-                if (!File.Exists(goalsFile))
-                    throw new LevelLoadException(levelNumber, $"{goalsFile} does not exist.");
-                var table = GoalTable.Parse(File.ReadAllText(goalsFile));
-                // A goal file for the whole table gives entry N-1; a file of one level gives its only entry.
-                goals = (
-                    table.Count >= levelNumber ? table[levelNumber - 1] : table.FirstOrDefault()
-                )?.listTarGet;
-                if (!File.Exists(file))
-                    throw new LevelLoadException(levelNumber, $"{file} does not exist.");
-                text = File.ReadAllText(file);
-                data = LevelSet.LoadChecked(text, levelNumber, goals, file);
-            }
-            else if (level is int l)
-            {
-                levelNumber = l;
-                var loaded = LevelSet.Load(folder, l);
-                (data, text, goals) = (loaded.Data, loaded.Text, loaded.Goal.listTarGet);
-            }
-            else
-            {
-                Console.Error.WriteLine($"pebblegrove solve: say which level. {Usage}");
-                return 2;
-            }
+            return File.ReadAllText(path);
+        }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new LevelLoadException(level, $"cannot read {path}: {e.Message}");
+        }
+    }
 
+    private static int One(
+        int levelNumber,
+        LevelData data,
+        string text,
+        List<PropertyGoal>? goals,
+        int seed,
+        int games
+    )
+    {
+        {
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var stats = LevelCheck.Check(levelNumber, data, text, goals, seed, games);
             sw.Stop();
@@ -160,48 +246,14 @@ public static class SolveCommand
                 );
             return stats.Verified ? 0 : 1;
         }
-        catch (LevelLoadException e)
-        {
-            Console.Error.WriteLine($"pebblegrove solve: {e.Message}");
-            return 2;
-        }
     }
 
-    /// <summary>Solves and replays every level of a folder; with --report, writes levels.md and the plot there.</summary>
-    private static int All(string[] args)
+    /// <summary>Solves and replays every level (the game's own, or a folder's); with a report folder, writes levels.md and the plot there.</summary>
+    private static int All(string? folder, string? report, int games)
     {
-        var folder = "game/levels";
-        string? report = null;
-        var games = LevelCheck.DefaultGames;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var next = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--levels" when next != null:
-                    folder = next;
-                    break;
-                case "--report" when next != null:
-                    report = next;
-                    break;
-                case "--games"
-                    when int.TryParse(
-                        next,
-                        NumberStyles.Integer,
-                        CultureInfo.InvariantCulture,
-                        out var g
-                    )
-                        && g >= 0:
-                    games = g;
-                    break;
-                default:
-                    Console.Error.WriteLine(
-                        $"pebblegrove solve: unexpected argument \"{args[i]}\". {Usage}"
-                    );
-                    return 2;
-            }
-            i++;
-        }
+        string? written = null;
+        if (folder == null)
+            folder = written = ShippedLevels.WriteAll();
         try
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -248,10 +300,10 @@ public static class SolveCommand
                 Console.WriteLine(string.Create(ic, $"{failed} levels are not proven winnable."));
             return failed == 0 ? 0 : 1;
         }
-        catch (LevelLoadException e)
+        finally
         {
-            Console.Error.WriteLine($"pebblegrove solve: {e.Message}");
-            return 2;
+            if (written != null)
+                Directory.Delete(written, true);
         }
     }
 }

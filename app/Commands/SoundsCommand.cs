@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Pebblegrove.Game;
 
@@ -9,37 +10,27 @@ namespace Pebblegrove.App;
 /// </summary>
 public static class SoundsCommand
 {
-    private const string Usage = "usage: pebblegrove sounds [--out DIR]";
+    private const string Name = Cli.Name + " sounds";
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string? outDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out"
-                    when i + 1 < args.Length
-                        && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
-                    outDir = args[++i];
-                    break;
-                case "--out":
-                    Console.Error.WriteLine("pebblegrove sounds: --out needs a folder");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-                case "-h" or "--help":
-                    Console.WriteLine(Usage);
-                    Console.WriteLine(
-                        "Prints each clip's length, peak level, DC offset and loudness; --out also writes them as WAV files."
-                    );
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"pebblegrove sounds: unknown option '{args[i]}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        var command = new Command(
+            "sounds",
+            "Makes every sound and prints each clip's length, peak level, DC offset and loudness."
+        );
+        var output = Cli.Text(
+            "--out",
+            "DIR",
+            "write every clip there as a 16-bit WAV file",
+            "--out takes a folder"
+        );
+        command.Options.Add(output);
+        command.SetAction(r => Run(r.GetValue(output)));
+        return command;
+    }
 
+    private static int Run(string? outDir)
+    {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var set = SoundBank.Build();
         var effectsMs = started.Elapsed.TotalMilliseconds;
@@ -62,10 +53,7 @@ public static class SoundsCommand
                             or NotSupportedException
                 )
             {
-                Console.Error.WriteLine(
-                    $"pebblegrove sounds: cannot write to '{outDir}': {e.Message}"
-                );
-                return 1;
+                return Cli.Fail(Name, $"cannot write to '{outDir}': {e.Message}", 1);
             }
         }
 

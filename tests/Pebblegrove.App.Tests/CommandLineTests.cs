@@ -1,30 +1,90 @@
 using Pebblegrove.App;
+using Pebblegrove.Game;
 
 namespace Pebblegrove.App.Tests;
 
-public class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
-    [Theory]
-    [InlineData("--bogus", "unknown option")]
-    [InlineData("--frames", "--frames")]
-    [InlineData("--frames 0", "--frames")]
-    [InlineData("--level 65", "--level")]
-    [InlineData("--level x", "--level")]
-    [InlineData("--ads sometimes", "--ads")]
-    [InlineData("--size 10x10", "--size")]
-    [InlineData("--data-dir", "--data-dir")]
-    public void BadOptionsAreRefusedWithAMessage(string line, string mentions)
+    private readonly string dir = Directory.CreateTempSubdirectory("cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>Runs the executable's entry point in this process; what it printed, and its exit status.</summary>
+    private static (int code, string output, string errors) Run(params string[] args)
     {
-        var o = GameCommand.Parse(line.Split(' '), out var error);
-        Assert.Null(o);
-        Assert.Contains(mentions, error);
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+            return (Program.Main(args), output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "pebblegrove: unknown option '--bogus'")]
+    [InlineData("nonsense", "pebblegrove: unexpected 'nonsense'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames takes a whole number")]
+    [InlineData("--level 65", "--level takes a level number from 1 to 64")]
+    [InlineData("--level x", "--level takes a level number")]
+    [InlineData("--ads sometimes", "--ads takes ok, slow, fail or off")]
+    [InlineData("--size 10x10", "--size takes WIDTHxHEIGHT")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--headless --screenshot {dir}/a.png", "cannot be used with --headless")]
+    [InlineData("--bare-window --screenshot {dir}/a.png", "cannot be used with --bare-window")]
+    [InlineData("--headless --stats {dir}/s.json", "cannot be used with --headless")]
+    [InlineData("--screenshot {dir}/a.bmp", "--screenshot writes a PNG")]
+    [InlineData("--screenshot {dir}/file/a.png", "--screenshot cannot write")]
+    [InlineData("--screenshot {dir}/folder.png", "--screenshot cannot write")]
+    [InlineData("--report {dir}/file/r.json", "--report cannot write")]
+    [InlineData("simulate", "pebblegrove simulate: say which level")]
+    [InlineData("simulate --level 99", "from 1 to 64")]
+    [InlineData("simulate --level 1 --goals 1:2", "--goals is for a level file")]
+    [InlineData("simulate --level-file {dir}/missing.json", "cannot read the level file")]
+    [InlineData("simulate --level 1 --script jump", "unknown step \"jump\"")]
+    [InlineData("simulate --level 1 --bogus", "pebblegrove simulate: unknown option '--bogus'")]
+    [InlineData("generate --seed 4", "pebblegrove generate: say where to write the levels")]
+    [InlineData("generate --only 1,x", "--only takes level numbers from 1 to 64")]
+    [InlineData("soak --levels 99", "--levels takes a number of levels from 0 to 64")]
+    [InlineData("soak --random -1", "--random takes a number of levels")]
+    [InlineData("solve --level 99", "pebblegrove solve: --level takes a level number from 1 to 64")]
+    [InlineData("solve", "say which level")]
+    [InlineData("solve --all --level 3", "--all solves every level")]
+    [InlineData("solve --level-file {dir}/file", "--level-file needs --goals")]
+    [InlineData("solve --level 3 --levels {dir}", "goals.json does not exist")]
+    [InlineData("art", "pebblegrove art: Option '--out' is required")]
+    [InlineData("sounds --out", "--out needs a value")]
+    [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
+    public void WrongOptionsAreRefusedInOneLine(string line, string says)
+    {
+        File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+        Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
+        var args = line.Replace("{dir}", dir).Split(' ');
+
+        var (code, output, errors) = Run(args);
+
+        Assert.Equal(Cli.WrongOptions, code);
+        Assert.Equal("", output);
+        var message = Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith("pebblegrove", message);
+        Assert.Contains(says, message);
+        // Nothing was left where a file could not be written.
+        Assert.False(File.Exists(Path.Combine(dir, "a.png")));
     }
 
     [Fact]
     public void GoodOptionsAreRead()
     {
         var o = GameCommand.Parse(
-            "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev".Split(
+            "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
                 ' '
             ),
             out var error
@@ -33,23 +93,123 @@ public class CommandLineTests
         Assert.NotNull(o);
         Assert.True(o.Headless && o.Dev);
         Assert.Equal(
-            (120, 7, "fail", -3, 720, 1280),
-            (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height)
+            (120, 7, "fail", -3, 720, 1280, 0.5f, "Level"),
+            (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
         );
+        var plain = GameCommand.Parse([], out error);
+        Assert.Null(error);
+        Assert.Equal(("ok", 540, 960, null), (plain!.Ads, plain.Width, plain.Height, plain.Level));
     }
 
     [Fact]
-    public void AnUnknownOptionExitsNonZero()
+    public void SimulateHelpListsEveryStep()
     {
-        var err = Console.Error;
+        var (code, output, _) = Run("simulate", "--help");
+
+        Assert.Equal(0, code);
+        Assert.NotEmpty(SimScript.Usage);
+        foreach (var step in SimScript.Usage)
+            Assert.Contains(step, output);
+        // Steps registered by other parts of the game, not only the simulator's own.
+        Assert.Contains("booster KIND R C", output);
+        Assert.Contains("button NAME", output);
+        Assert.Contains("ads MODE", output);
+    }
+
+    [Fact]
+    public void HelpListsEveryCommand()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        var commands = Cli.Build().Subcommands.Select(c => c.Name).ToList();
+        Assert.Contains("soak", commands);
+        foreach (var name in commands)
+            Assert.Matches($"(?m)^  {name} ", output);
+        foreach (var option in new[] { "--bare-window", "--headless", "--screenshot" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void TheReadmeNamesEveryOptionAndCommand()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var root = Cli.Build();
+        foreach (var option in root.Options.Where(o => !o.Name.Contains("help")))
+            Assert.Contains(option.Name, readme);
+        foreach (var command in root.Subcommands)
+            Assert.Contains($"`{command.Name}", readme);
+    }
+
+    [Fact]
+    public void TheReadmeAndCiInstallTheSamePackages()
+    {
+        var root = RepositoryRoot();
+        static SortedSet<string> Packages(string text, string from)
+        {
+            var start = text.IndexOf(from, StringComparison.Ordinal);
+            Assert.True(start >= 0, $"no \"{from}\"");
+            var words = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var line in text[(start + from.Length)..].Split('\n'))
+            {
+                var body = line.Replace(">/dev/null", "").Replace("\\", "").Trim();
+                foreach (var w in body.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    words.Add(w);
+                if (!line.TrimEnd().EndsWith('\\'))
+                    break;
+            }
+            return words;
+        }
+        var readme = Packages(
+            File.ReadAllText(Path.Combine(root, "README.md")),
+            "apt-get install --no-install-recommends"
+        );
+        var ci = Packages(
+            File.ReadAllText(Path.Combine(root, ".ci", "run")),
+            "apt-get install -y -qq --no-install-recommends"
+        );
+        Assert.Equal(readme, ci);
+        foreach (var needed in new[] { "xdotool", "imagemagick", "xdg-utils", "libnotify-bin" })
+            Assert.Contains(needed, readme);
+    }
+
+    [Fact]
+    public void SolveReadsTheLevelsTheGameCarriesFromAnyFolder()
+    {
+        var before = Environment.CurrentDirectory;
         try
         {
-            Console.SetError(TextWriter.Null);
-            Assert.Equal(2, Program.Main(new[] { "--nonsense" }));
+            Environment.CurrentDirectory = dir;
+            var (code, output, errors) = Run("solve", "--level", "3", "--games", "0");
+
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            Assert.Contains("Replayed through the game", output);
         }
         finally
         {
-            Console.SetError(err);
+            Environment.CurrentDirectory = before;
         }
+    }
+
+    [Fact]
+    public void AShippedLevelIsTheOneTheGameReads()
+    {
+        var resources = new TextResources();
+        GameResources.Install(resources);
+
+        var (data, text, goals) = ShippedLevels.Load(5);
+
+        Assert.Equal(resources.Load("5"), text);
+        Assert.NotEmpty(data.Cells);
+        Assert.Equal(GoalTable.Parse(resources.Load(GoalTable.ResourceName)!)[4].listTarGet, goals);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Pebblegrove.slnx")))
+                return d.FullName;
+        throw new DirectoryNotFoundException("no Pebblegrove.slnx above the test's folder");
     }
 }

@@ -5,16 +5,22 @@ namespace Pebblegrove.App.Tests;
 
 public class SoakTests
 {
-    [Fact]
-    public void A_few_levels_through_the_whole_flow_leave_no_errors_and_no_leftovers()
+    [Theory]
+    [InlineData(3, 4)]
+    // Random levels only: the first is started from the home screen, which opens level 1.
+    [InlineData(0, 3)]
+    public void A_few_levels_through_the_whole_flow_leave_no_errors_and_no_leftovers(
+        int levels,
+        int random
+    )
     {
-        var r = SoakCommand.Soak(levels: 3, random: 4, seed: 5);
+        var r = SoakCommand.Soak(levels, random, seed: 5);
 
         Assert.Empty(r.Errors);
-        Assert.Equal(7, r.Levels);
+        Assert.Equal(levels + random, r.Levels);
         // The levels played in order go by their stored solutions (with the colours those were
         // found with, whatever the run's seed), so every one of them is won through the real flow.
-        Assert.True(r.Wins >= 3, $"{r.Wins} won");
+        Assert.True(r.Wins >= levels, $"{r.Wins} won");
         Assert.True(r.SceneChanges >= 2 * r.Levels);
         Assert.Equal(r.FirstPersistent, r.MaxPersistent);
     }
