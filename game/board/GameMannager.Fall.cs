@@ -340,8 +340,13 @@ public sealed partial class GameMannager
                 if (t.typeBlock == TileBlock.TypeBlock.RABBIT && !lostRabbit)
                 {
                     lostRabbit = true;
+                    // A rabbit gone with its row can never be freed: more moves would be a chance
+                    // that isn't there, even when the moves ran out first in this same settle.
+                    Units.GAME_LOSE_REWATCH = false;
                     if (!Units.GAME_WIN && !Units.GAME_LOSE)
                         DeclareLoss();
+                    else if (Units.GAME_LOSE)
+                        GamePlayController.gamePlayController?.WithdrawSecondChance();
                 }
                 FlyOff(t);
             }
