@@ -81,17 +81,28 @@ public static class PrefKeys
     /// <summary>int, default 0: the player's coins. Written by the shop after each purchase and by the first-time gift.</summary>
     public const string Coin = "Coin";
 
-    /// <summary>int, default 0: bombs bought in the shop (stored value + 1 per purchase).</summary>
+    // The four bought counts: the shop adds one per purchase; a booster dragged onto the board
+    // while the bar is short of its cost takes one away (stored at once). The icons of the bar and
+    // the shop show them.
+
+    /// <summary>int, default 0: bombs bought in the shop and not used yet.</summary>
     public const string NumberBomb = "NumberBomb";
 
-    /// <summary>int, default 0: row boosters bought in the shop.</summary>
+    /// <summary>int, default 0: hammers bought in the shop and not used yet (the key keeps the name it was first stored under).</summary>
     public const string NumberThunderH = "NumberThunder_H";
 
-    /// <summary>int, default 0: column boosters bought in the shop.</summary>
+    /// <summary>int, default 0: column boosters bought in the shop and not used yet.</summary>
     public const string NumberThunderV = "NumberThunder_V";
 
-    /// <summary>int, default 0: special-colour boosters bought in the shop.</summary>
+    /// <summary>int, default 0: special-colour boosters bought in the shop and not used yet.</summary>
     public const string NumberSpecial = "NumberSpecial";
+
+    /// <summary>
+    /// int 0 or 1, default 0: 1 once the player has been shown, the first time the booster bar
+    /// held a booster's cost, that boosters are dragged onto a tile. Written when the hint shows;
+    /// read by the play screen so that it shows only once.
+    /// </summary>
+    public const string BoosterHint = "BoosterHint";
 
     /// <summary>text "false"/"true", default "false" (the reader passes it): the first-time coin gift was given.</summary>
     public const string GetCoinFirst = "GetCoinFirst";
@@ -137,6 +148,7 @@ public static class PrefKeys
         NumberThunderH,
         NumberThunderV,
         NumberSpecial,
+        BoosterHint,
         GetCoinFirst,
         GetBoostFirst,
         ItemBreak,

@@ -71,13 +71,14 @@ public sealed class BoardFixture
         bool firstVisit = false,
         Vector2? screen = null,
         int seed = 1,
-        bool runOpening = true
+        bool runOpening = true,
+        PreferenceStore? prefs = null
     )
     {
         var rabbitCells = rowsTopFirst.Sum(r =>
             r.Split(' ', StringSplitOptions.RemoveEmptyEntries).Count(t => t.TrimEnd('L') == "8")
         );
-        var prefs = PreferenceStore.InMemory();
+        prefs ??= PreferenceStore.InMemory();
         if (!firstVisit)
             prefs.SetInt("LevelLoaded_13", 1);
         var sim = new LevelSimulator(
