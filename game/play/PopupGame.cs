@@ -370,7 +370,7 @@ public sealed class PopupGame : Component
         objPanel?.SetActive(true);
         popupWin?.SetActive(true);
         var points = GamePlayController.gamePlayController?.scoreNew ?? 0;
-        var best = Progress.BestScore(engine.Prefs);
+        var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
             tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
         if (score != null)
@@ -398,7 +398,7 @@ public sealed class PopupGame : Component
         var n = hud?.numberStar ?? 1;
         Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
         // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
-        Progress.RecordBestScore(engine.Prefs, hud?.scoreNew ?? 0);
+        Progress.RecordBestScore(engine.Prefs, Units.LEVEL, hud?.scoreNew ?? 0);
 
         RevealStar(star1, 0);
         if (n <= 1)

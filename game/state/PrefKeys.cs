@@ -39,9 +39,19 @@ public static class PrefKeys
 
     /// <summary>
     /// int, default 0: the best winning score of the whole game (one value). Written by the
-    /// star sequence when a win scores higher; read by the win popup's best-score line.
+    /// star sequence when a win scores higher. Kept, and still readable through
+    /// <see cref="Progress.BestScore(PreferenceStore)"/>, but the win popup shows each level's own best.
     /// </summary>
     public const string BestScore = "BestScore";
+
+    /// <summary>Prefix of <see cref="LevelBestScore"/>.</summary>
+    public const string BestScoreLevelPrefix = "BestScoreLevel";
+
+    /// <summary>
+    /// int, default 0: the best winning score of one level. Written by the star sequence when a win
+    /// of that level scores higher; read by the win popup's best-score line.
+    /// </summary>
+    public static string LevelBestScore(int level) => BestScoreLevelPrefix + level;
 
     /// <summary>
     /// int 0 or 1, default 0 (the reader passes 0): 1 once the level's board has been opened.
