@@ -150,6 +150,24 @@ public sealed class BoardFixture
         return rows;
     }
 
+    /// <summary>Tiles of the play window that hang over an empty cell (a tile on a stone is held, not hanging).</summary>
+    public List<(int row, int col)> FloatingTiles()
+    {
+        var hanging = new List<(int, int)>();
+        var bottom = Board._grid.row - Board.rowShow + 1;
+        for (var r = Board._grid.row; r > Math.Max(bottom, 0); r--)
+        for (var c = 0; c < Units.WIDTH; c++)
+        {
+            if (
+                At(r, c) is { } t
+                && t.typeBlock != TileBlock.TypeBlock.OBSTACLE
+                && At(r - 1, c) == null
+            )
+                hanging.Add((r, c));
+        }
+        return hanging;
+    }
+
     public void Tap(int row, int col) => Sim.Tap(row, col);
 
     public void Settle() => Assert.True(Sim.WaitQuiet(), "the board never came to rest");
