@@ -132,6 +132,24 @@ public sealed class StateReport : IDisposable
             w.WriteEndArray();
             w.WriteEndObject();
         }
+        if (cam != null && ControllerBooster.controllerBooster is { IsAlive: true } bar)
+        {
+            // The booster bar: its fill, and each icon where it rests with how many are bought.
+            w.WriteStartObject("boosters");
+            w.WriteNumber("fill", Math.Round(bar.Fill, 4));
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] is not Booster { IsAlive: true } icon || icon.pos == null)
+                    continue;
+                var p = cam.WorldToScreenPoint(icon.pos.transform.position);
+                w.WriteStartArray(icon.type.ToString());
+                w.WriteNumberValue(Math.Round(p.X));
+                w.WriteNumberValue(Math.Round(p.Y));
+                w.WriteNumberValue(bar.Bought(icon.type));
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
         if (cam != null)
         {
             w.WriteStartObject("buttons");

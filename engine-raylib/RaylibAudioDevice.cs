@@ -4,27 +4,44 @@ using Raylib_cs;
 namespace Pebblegrove.RaylibHost;
 
 /// <summary>
-/// Plays clips through Raylib. One-shots get a few voices per clip so they overlap; a looping or
-/// restarted clip of a source (the music) is streamed. Clips are converted on first use.
+/// Plays clips through Raylib. Overlapping copies of a short clip each get a voice of their own
+/// (an alias of the clip's sound, made when first needed), handed out by the <see cref="VoicePool"/>
+/// so that no copy is cut off by a later one; a looping or long clip of a source (the music) is
+/// streamed. Clips are converted on first use.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private const int VoicesPerClip = 4;
-
     private sealed class Voices
     {
-        public Sound[] sounds = Array.Empty<Sound>();
-        public int next;
+        public readonly List<Sound> sounds = new();
+
+        // Which copy each voice plays now: a source's stop must not reach a later copy on its voice.
+        public readonly List<long> copies = new();
     }
 
+    private readonly record struct Copy(Sound sound, Voices voices, int voice, long serial)
+    {
+        public bool IsCurrent => voices.copies[voice] == serial;
+    }
+
+    private long copySerial;
+
     private readonly Dictionary<int, Voices> oneShots = new();
+    private readonly VoicePool pool;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly Dictionary<int, Music> streams = new();
     private readonly Dictionary<int, byte[]> streamBytes = new();
     private readonly Dictionary<int, (float volume, bool mute)> volumes = new();
     private readonly Dictionary<int, (Music music, int clip)> playing = new();
-    private readonly Dictionary<int, Sound> playingSound = new();
+    private readonly Dictionary<int, Copy> playingSound = new();
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice() =>
+        pool = new VoicePool(
+            (clip, voice) =>
+                oneShots.TryGetValue(clip, out var v)
+                && voice < v.sounds.Count
+                && Raylib.IsSoundPlaying(v.sounds[voice])
+        );
 
     /// <summary>The Raylib device, or null (with the reason) when no sound card comes up.</summary>
     public static RaylibAudioDevice? TryOpen(out string? why)
@@ -54,12 +71,28 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.UnloadWave(wave);
         // Raylib holds the sound now; the clip keeps only its 16-bit copy.
         clip.ReleaseSamples();
-        v = new Voices { sounds = new Sound[VoicesPerClip] };
-        v.sounds[0] = first;
-        for (var i = 1; i < VoicesPerClip; i++)
-            v.sounds[i] = Raylib.LoadSoundAlias(first);
+        v = new Voices();
+        v.sounds.Add(first);
+        v.copies.Add(0);
         oneShots[clip.Id] = v;
         return v;
+    }
+
+    /// <summary>A voice for one more copy of the clip, or none when the copy may not sound.</summary>
+    private Copy? TakeVoice(AudioClip clip)
+    {
+        var v = VoicesFor(clip);
+        var voice = pool.Acquire(clip.Id, clip.length, clock.Elapsed.TotalSeconds);
+        if (voice < 0)
+            return null;
+        // The pool hands out voices in order: a new one is the next alias of the clip's sound.
+        while (v.sounds.Count <= voice)
+        {
+            v.sounds.Add(Raylib.LoadSoundAlias(v.sounds[0]));
+            v.copies.Add(0);
+        }
+        v.copies[voice] = ++copySerial;
+        return new Copy(v.sounds[voice], v, voice, copySerial);
     }
 
     private Music StreamFor(AudioClip clip)
@@ -88,13 +121,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.PlayMusicStream(m);
             playing[source.SourceId] = (m, clip.Id);
         }
-        else
+        else if (TakeVoice(clip) is { } copy)
         {
-            var v = VoicesFor(clip);
-            var s = v.sounds[0];
-            Raylib.SetSoundVolume(s, Gain(source));
-            Raylib.PlaySound(s);
-            playingSound[source.SourceId] = s;
+            Raylib.SetSoundVolume(copy.sound, Gain(source));
+            Raylib.PlaySound(copy.sound);
+            playingSound[source.SourceId] = copy;
         }
     }
 
@@ -103,19 +134,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var gain = Gain(source);
         if (gain <= 0)
             return;
-        var v = VoicesFor(clip);
-        var s = v.sounds[v.next];
-        v.next = (v.next + 1) % v.sounds.Length;
-        Raylib.SetSoundVolume(s, gain);
-        Raylib.PlaySound(s);
+        if (TakeVoice(clip) is not { } copy)
+            return;
+        Raylib.SetSoundVolume(copy.sound, gain);
+        Raylib.PlaySound(copy.sound);
     }
 
     public void Stop(AudioSource source)
     {
         if (playing.Remove(source.SourceId, out var p))
             Raylib.StopMusicStream(p.music);
-        if (playingSound.Remove(source.SourceId, out var s))
-            Raylib.StopSound(s);
+        if (playingSound.Remove(source.SourceId, out var copy) && copy.IsCurrent)
+            Raylib.StopSound(copy.sound);
     }
 
     public void SetVolume(AudioSource source, float volume, bool mute)
@@ -124,16 +154,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var g = mute ? 0 : volume;
         if (playing.TryGetValue(source.SourceId, out var p))
             Raylib.SetMusicVolume(p.music, g);
-        if (playingSound.TryGetValue(source.SourceId, out var s))
-            Raylib.SetSoundVolume(s, g);
+        if (playingSound.TryGetValue(source.SourceId, out var copy) && copy.IsCurrent)
+            Raylib.SetSoundVolume(copy.sound, g);
     }
 
     public bool IsPlaying(AudioSource source)
     {
         if (playing.TryGetValue(source.SourceId, out var p))
             return Raylib.IsMusicStreamPlaying(p.music);
-        if (playingSound.TryGetValue(source.SourceId, out var s))
-            return Raylib.IsSoundPlaying(s);
+        if (playingSound.TryGetValue(source.SourceId, out var copy))
+            return copy.IsCurrent && Raylib.IsSoundPlaying(copy.sound);
         return false;
     }
 
@@ -149,7 +179,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadMusicStream(m);
         foreach (var v in oneShots.Values)
         {
-            for (var i = v.sounds.Length - 1; i >= 1; i--)
+            for (var i = v.sounds.Count - 1; i >= 1; i--)
                 Raylib.UnloadSoundAlias(v.sounds[i]);
             Raylib.UnloadSound(v.sounds[0]);
         }

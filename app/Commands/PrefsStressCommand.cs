@@ -73,7 +73,7 @@ public static class PrefsStressCommand
                 var level = store.GetInt(Const.LEVELFINISH_MAX) % 64 + 1;
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
-                Progress.RecordBestScore(store, level * 100);
+                Progress.RecordBestScore(store, level, level * 100);
                 Report("win", level, store.GetInt(PrefKeys.Stars(level)));
                 continue;
             }

@@ -27,12 +27,19 @@ public readonly record struct AudioEvent(
     bool audible
 );
 
-/// <summary>Plays nothing; records every request with the time and whether it would have been heard.</summary>
+/// <summary>
+/// Plays nothing; records every request with the time and whether it would have been heard. Its
+/// one-shots take voices from the same <see cref="VoicePool"/> as the window's device, and it keeps
+/// its own count of the copies sounding, so a copy cut off by a later one shows as a "cut off" event
+/// and a copy that found no voice as "oneshot dropped".
+/// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, (float volume, bool mute)> volumes = new();
     private readonly Dictionary<int, (AudioClip clip, double started, bool loop)> playing = new();
     private readonly List<AudioEvent> events = new();
+    private readonly VoicePool voices = new();
+    private readonly Dictionary<(int clip, int voice), double> copyEnds = new();
 
     public IReadOnlyList<AudioEvent> Events => events;
 
@@ -57,7 +64,34 @@ public sealed class RecordingAudioDevice : IAudioDevice
         Record(source, "play", clip);
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip) => Record(source, "oneshot", clip);
+    public void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        var (v, m) = VolumeOf(source);
+        // A silent copy takes no voice, as on the window's device.
+        if (m || v <= 0)
+        {
+            Record(source, "oneshot", clip);
+            return;
+        }
+        var now = Now;
+        var voice = voices.Acquire(clip.Id, clip.length, now);
+        if (voice < 0)
+        {
+            Record(source, "oneshot dropped", clip);
+            return;
+        }
+        if (copyEnds.TryGetValue((clip.Id, voice), out var end) && end > now)
+            Record(source, "cut off", clip);
+        copyEnds[(clip.Id, voice)] = now + clip.length;
+        Record(source, "oneshot", clip);
+    }
+
+    /// <summary>Copies of a clip (or of every clip) sounding now.</summary>
+    public int Sounding(AudioClip? clip = null)
+    {
+        var now = Now;
+        return copyEnds.Count(c => (clip == null || c.Key.clip == clip.Id) && c.Value > now);
+    }
 
     public void Stop(AudioSource source)
     {

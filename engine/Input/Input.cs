@@ -41,12 +41,41 @@ public sealed class Input
 
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
 
-    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+    // Whoever holds the keys (a full-screen ad) reads them alone; the rest of the game sees none.
+    private object? keyOwner;
 
-    public bool GetKey(Key key) => keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => keyOwner == null && keysDown.Contains(key);
+
+    public bool GetKey(Key key) => keyOwner == null && keysHeld.Contains(key);
 
     /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
-    public bool BackWentDown => keysDown.Contains(Key.Escape);
+    public bool BackWentDown => GetKeyDown(Key.Escape);
+
+    /// <summary>Something holds the keys: the game beneath it reads no key at all.</summary>
+    public bool KeysHeld => keyOwner != null;
+
+    /// <summary>
+    /// Takes every key for <paramref name="owner"/> until it lets go, as a screen that covers the
+    /// game does. A key that went down earlier in this frame belonged to what opened it, so it is
+    /// dropped rather than handed on.
+    /// </summary>
+    public void HoldKeys(object owner)
+    {
+        keyOwner = owner;
+        keysDown.Clear();
+    }
+
+    public void ReleaseKeys(object owner)
+    {
+        if (keyOwner == owner)
+            keyOwner = null;
+    }
+
+    /// <summary>
+    /// The holder's own reading of a key that went down this frame. The key is used up: nothing
+    /// later in the frame sees it, even once the holder has let go.
+    /// </summary>
+    public bool TakeKeyDown(object owner, Key key) => keyOwner == owner && keysDown.Remove(key);
 
     public void PointerDown(Vector2 position)
     {

@@ -2,7 +2,8 @@ namespace Pebblegrove.Game;
 
 /// <summary>
 /// A booster icon of the bar. Dragging it picks the booster up (when the bar holds at least a
-/// quarter); the board applies it where the pointer lets go, and the icon flies back to its place.
+/// quarter, or one is bought); the board applies it where the pointer lets go, and the icon flies
+/// back to its place.
 /// </summary>
 public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -10,18 +11,55 @@ public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDr
     public GameObject? pos;
     public Units.TypeBooster type;
 
-    /// <summary>Shown over the icon while the bar is too low to pick any booster up.</summary>
+    /// <summary>Shown over the icon while it cannot be picked up: the bar is too low and none is bought.</summary>
     public Image? dim;
+
+    /// <summary>How many of this booster the player has bought, on a badge at the icon's corner.</summary>
+    public Text? bought;
+    public Image? boughtBadge;
+
+    /// <summary>The cost tag's gauge: it fills as the bar comes up to the cost, whole once the bar holds it.</summary>
+    public Image? costGauge;
+    public Text? costText;
 
     /// <summary>The icon is following the pointer.</summary>
     public bool dragging { get; private set; }
 
-    private static float Fill => ControllerBooster.controllerBooster?.Fill ?? 0f;
+    private static readonly Color BadgeEmpty = Color.Hex(0x5d6b60),
+        BadgeFull = Color.Hex(0xfff8e1),
+        Ink = Color.Hex(0x2a1d12);
+
+    private int shownBought = -1;
+
+    private static ControllerBooster? Bar => ControllerBooster.controllerBooster;
 
     public override void Update()
     {
-        if (dim != null)
-            dim.gameObject.SetActive(Fill < ControllerBooster.MinimumFill);
+        var bar = Bar;
+        var fill = bar?.Fill ?? 0f;
+        var count = bar?.Bought(type) ?? 0;
+        dim?.gameObject.SetActive(!(bar?.CanPickUp(type) ?? false));
+        if (count != shownBought)
+        {
+            shownBought = count;
+            if (bought != null)
+            {
+                bought.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                bought.color = count > 0 ? Ink : Color.white;
+            }
+            if (boughtBadge != null)
+                boughtBadge.color = count > 0 ? BadgeFull : BadgeEmpty;
+        }
+        var share = Math.Clamp(fill / ControllerBooster.Cost(type), 0f, 1f);
+        if (costGauge != null)
+            costGauge.fillAmount = share;
+        if (costText != null)
+        {
+            // Dark on the full tag, white with a dark rim while it is still filling.
+            var lit = share >= 1f;
+            costText.color = lit ? Ink : Color.white;
+            costText.outlineColor = lit ? Color.clear : Ink;
+        }
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -30,7 +68,7 @@ public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDr
         // The icon rides under the pointer; it must not take the pointer from the board beneath.
         SetTakesPointer(false);
         transform.SetAsLastSibling();
-        if (Fill >= ControllerBooster.MinimumFill && Units.startPlay)
+        if (Bar?.CanPickUp(type) == true && Units.startPlay)
         {
             Units.USE_BOOSTER = true;
             Units.BOOSTER_SELECTED = type;

@@ -37,6 +37,25 @@ public sealed class ControllerBooster : Component
             _ => 0f,
         };
 
+    /// <summary>Where the shop keeps how many of each booster the player has bought.</summary>
+    public static string BoughtKey(Units.TypeBooster type) =>
+        type switch
+        {
+            Units.TypeBooster.HAMMER => PrefKeys.NumberThunderH,
+            Units.TypeBooster.COLUMN => PrefKeys.NumberThunderV,
+            Units.TypeBooster.BOMB => PrefKeys.NumberBomb,
+            _ => PrefKeys.NumberSpecial,
+        };
+
+    /// <summary>How many of a booster the player has bought and not used yet.</summary>
+    public int Bought(Units.TypeBooster type) => Math.Max(0, engine.Prefs.GetInt(BoughtKey(type)));
+
+    /// <summary>A booster can be picked up: the bar holds its quarter, or one is bought.</summary>
+    public bool CanPickUp(Units.TypeBooster type) => Fill >= MinimumFill || Bought(type) > 0;
+
+    /// <summary>The bar is short of the booster's cost and one is bought: the bought one pays.</summary>
+    public bool PaysWithBought(Units.TypeBooster type) => Fill < Cost(type) && Bought(type) > 0;
+
     /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
     public float Fill => progressBooster?.fillAmount ?? 0f;
 
@@ -72,8 +91,20 @@ public sealed class ControllerBooster : Component
         UpdateMarks();
     }
 
-    /// <summary>Takes a booster's cost from the bar; a cost above the fill leaves it empty.</summary>
-    public void Pay(Units.TypeBooster type) => UpdateProgressBooster(-Cost(type));
+    /// <summary>
+    /// Pays for a booster being applied. When the bar is short of its cost and one is bought, the
+    /// bought one is used up (and stored at once) and the bar keeps its fill; otherwise the cost
+    /// comes off the bar, and a cost above the fill leaves it empty.
+    /// </summary>
+    public void Pay(Units.TypeBooster type)
+    {
+        if (PaysWithBought(type))
+        {
+            engine.Prefs.SetInt(BoughtKey(type), Bought(type) - 1);
+            return;
+        }
+        UpdateProgressBooster(-Cost(type));
+    }
 
     /// <summary>Sets the bar to a fill and the marks with it.</summary>
     public void SetFill(float fill)

@@ -108,12 +108,16 @@ public sealed partial class GameMannager
         return left;
     }
 
-    private bool MoveAll(float d)
+    /// <summary>Moves every tile of the run left (top first) and returns the cells they left.</summary>
+    private List<Index> MoveAll(float d)
     {
-        var any = false;
-        foreach (var (r, c) in ind)
-            any |= MoveTileLeft(r, c, d);
-        return any;
+        var left = new List<Index>();
+        foreach (var i in ind)
+        {
+            if (MoveTileLeft(i.row, i.col, d))
+                left.Add(i);
+        }
+        return left;
     }
 
     /// <summary>Empty cells of a column going up from a row, up to the first taken cell or the top of the window.</summary>
@@ -229,7 +233,7 @@ public sealed partial class GameMannager
     {
         var k = EmptyCellsUp(L, Bottom);
         if (k >= ind.Count)
-            return MoveAll(Const.TIME_MOVE_LEFT);
+            return MoveAll(Const.TIME_MOVE_LEFT).Count > 0;
         var left = MoveLowest(k, Const.TIME_MOVE_LEFT);
         ListMoveDownBlock(left, 0.2f);
         return left.Count > 0;
@@ -248,7 +252,7 @@ public sealed partial class GameMannager
         }
         else
         {
-            any = MoveAll(Const.TIME_MOVE_LEFT);
+            any = MoveAll(Const.TIME_MOVE_LEFT).Count > 0;
         }
         ind.Clear();
         return any;
@@ -272,8 +276,13 @@ public sealed partial class GameMannager
         }
         else
         {
-            any = MoveAll(half);
+            // Only the first cell beside the run is known to be open. A stone higher up in the
+            // left column keeps its tile in this column, and that tile must not hang over the cell
+            // its neighbour left: what stays of the run falls onto the stone.
+            var left = MoveAll(half);
             ListMoveDownBlock(below, 0.2f);
+            ListMoveDownBlock(left, 0.2f);
+            any = left.Count > 0;
         }
         ind.Clear();
         return any;
@@ -340,8 +349,13 @@ public sealed partial class GameMannager
                 if (t.typeBlock == TileBlock.TypeBlock.RABBIT && !lostRabbit)
                 {
                     lostRabbit = true;
+                    // A rabbit gone with its row can never be freed: more moves would be a chance
+                    // that isn't there, even when the moves ran out first in this same settle.
+                    Units.GAME_LOSE_REWATCH = false;
                     if (!Units.GAME_WIN && !Units.GAME_LOSE)
                         DeclareLoss();
+                    else if (Units.GAME_LOSE)
+                        GamePlayController.gamePlayController?.WithdrawSecondChance();
                 }
                 FlyOff(t);
             }

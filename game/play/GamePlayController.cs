@@ -219,6 +219,9 @@ public sealed class GamePlayController : Component
     // The popups read Units.GAME_LOSE and open their lose branch from the same entry point.
     public void ShowPopupLose() => Popups?.ShowSuccess();
 
+    /// <summary>The lost level can no longer be won: an offer of more moves is taken back.</summary>
+    public void WithdrawSecondChance() => Popups?.WithdrawWatchVideo();
+
     public void ShowTarget() => Popups?.ShowTarget();
 
     public void UpdateRewardMode()

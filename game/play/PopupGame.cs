@@ -370,7 +370,7 @@ public sealed class PopupGame : Component
         objPanel?.SetActive(true);
         popupWin?.SetActive(true);
         var points = GamePlayController.gamePlayController?.scoreNew ?? 0;
-        var best = Progress.BestScore(engine.Prefs);
+        var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
             tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
         if (score != null)
@@ -398,7 +398,7 @@ public sealed class PopupGame : Component
         var n = hud?.numberStar ?? 1;
         Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
         // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
-        Progress.RecordBestScore(engine.Prefs, hud?.scoreNew ?? 0);
+        Progress.RecordBestScore(engine.Prefs, Units.LEVEL, hud?.scoreNew ?? 0);
 
         RevealStar(star1, 0);
         if (n <= 1)
@@ -476,6 +476,30 @@ public sealed class PopupGame : Component
         rtWatchVideo.DOAnchorPos(OutBelow, TimeHide).SetEase(Ease.InBack).OnComplete(Closed);
     }
 
+    /// <summary>
+    /// The level was lost by moves and, in the same settle, a rabbit went off the board: no number
+    /// of moves can win it now. An offer still on its way in or on the screen is taken back and the
+    /// loss is shown; a video already playing brings no reward when it ends.
+    /// </summary>
+    public void WithdrawWatchVideo()
+    {
+        if (!firstWatchVideo || rewarded || isClick)
+            return;
+        if (showPopup == ShowPopup.Popup_WatchVideo)
+        {
+            HideWatchVideo();
+            return;
+        }
+        // Still on its way in (the usual case: the row goes in the very frame the moves ran out):
+        // it goes back to its resting place unseen, and the loss follows at once.
+        if (rtWatchVideo is not { } offer || !offer.gameObject.ActiveSelf)
+            return;
+        offer.gameObject.DOKill();
+        offer.anchoredPosition = RestAbove;
+        offer.gameObject.SetActive(false);
+        ShowLose();
+    }
+
     public void BtnWatchVideo()
     {
         Sound.sound?.Button();
@@ -485,6 +509,9 @@ public sealed class PopupGame : Component
     /// <summary>The ad network's reward: eight more moves and back to the board.</summary>
     public void RewardVideoEndGame()
     {
+        // A rabbit lost while the video played: the level can't be won, so there is nothing to grant.
+        if (!Units.GAME_LOSE_REWATCH)
+            return;
         rewarded = true;
         GamePlayController.gamePlayController?.UpdateRewardMode();
         HideWatchVideo();

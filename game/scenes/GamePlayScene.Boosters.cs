@@ -71,13 +71,16 @@ public static partial class GamePlayScene
             (Units.TypeBooster.BOMB, IconKind.Bomb, ButtonStyle.Red),
             (Units.TypeBooster.SPECIAL_COLOR, IconKind.Special, ButtonStyle.Orange),
         };
+        var icons = new List<Booster>();
         for (var i = 0; i < kinds.Length; i++)
-            BoosterIcon(
-                root,
-                kinds[i].Item1,
-                kinds[i].Item2,
-                kinds[i].Item3,
-                BoosterIconPositions[i]
+            icons.Add(
+                BoosterIcon(
+                    root,
+                    kinds[i].Item1,
+                    kinds[i].Item2,
+                    kinds[i].Item3,
+                    BoosterIconPositions[i]
+                )
             );
 
         ScreenKit.IconButton(
@@ -101,8 +104,63 @@ public static partial class GamePlayScene
 
         if (devMode)
             BuildLevelSkip(root, controller);
+        BuildBoosterHint(root, strip.gameObject, icons);
         controller.UpdateMarks();
         return controller;
+    }
+
+    /// <summary>The once-only bubble that tells a new player to drag a booster onto a tile.</summary>
+    static void BuildBoosterHint(Transform root, GameObject host, List<Booster> icons)
+    {
+        var rim = Color.Hex(0xff9f1c);
+        var bubble = HudKit.Pill(
+            "BoosterHint",
+            root,
+            new Vector2(0, BoosterIconsY + BoosterHint.BubbleRise),
+            new Vector2(344, 96),
+            rim
+        );
+        bubble.cornerRadius = 30;
+        // The tail: steps narrowing down from the bubble to the icon, drawn before the card.
+        var tail = SceneKit.Node(
+            "Tail",
+            bubble.transform,
+            new Vector2(0, -48),
+            new Vector2(40, 40)
+        );
+        var steps = new[] { (40f, -4f), (30f, -18f), (20f, -32f), (10f, -46f) };
+        foreach (var (width, y) in steps)
+            HudKit.Pill(
+                $"Step{width:0}",
+                tail.transform,
+                new Vector2(0, y),
+                new Vector2(width, 14),
+                rim
+            );
+        var card = HudKit.Pill(
+            "Card",
+            bubble.transform,
+            Vector2.Zero,
+            new Vector2(332, 84),
+            Color.Hex(0xfff8e1)
+        );
+        card.cornerRadius = 24;
+        var words = HudKit.Label(
+            "Words",
+            card.transform,
+            Vector2.Zero,
+            new Vector2(316, 80),
+            BoosterHint.Words(Units.TypeBooster.HAMMER),
+            32,
+            Color.clear,
+            Color.Hex(0x3a2410)
+        );
+        bubble.gameObject.SetActive(false);
+        var hint = host.AddComponent<BoosterHint>();
+        hint.bubble = bubble.rectTransform;
+        hint.words = words;
+        hint.tail = tail.GetComponent<RectTransform>();
+        hint.icons = icons;
     }
 
     static void BuildBar(Transform root, ControllerBooster controller)
@@ -172,7 +230,10 @@ public static partial class GamePlayScene
         controller.cyl_nhan = glints[3];
     }
 
-    /// <summary>A draggable booster: its round face, its picture, its cost, and a veil while the bar is too low.</summary>
+    /// <summary>
+    /// A draggable booster: its round face, its picture, its cost as a share of the bar (lit while
+    /// the bar holds it), the count bought in the shop, and a veil while it cannot be picked up.
+    /// </summary>
     static Booster BoosterIcon(
         Transform root,
         Units.TypeBooster type,
@@ -192,27 +253,38 @@ public static partial class GamePlayScene
         HudKit.Picture(
             "Icon",
             face.transform,
-            new Vector2(0, 6),
-            new Vector2(62, 62),
+            new Vector2(0, 10),
+            new Vector2(58, 58),
             Art.Icon(icon)
         );
+        // The cost tag is a little gauge of its own, in the bar's colour: it fills as the bar comes up
+        // to the booster's cost and is full once the bar holds it, which ties the number to the bar.
         var tag = HudKit.Pill(
             "Cost",
             face.transform,
-            new Vector2(0, -40),
-            new Vector2(62, 28),
-            Color.Hex(0x2a1d12, 0.85f)
+            new Vector2(0, -38),
+            new Vector2(84, 36),
+            Color.Hex(0x2a1d12, 0.9f)
         );
+        var gauge = HudKit.Pill(
+            "CostFill",
+            tag.transform,
+            Vector2.Zero,
+            new Vector2(84, 36),
+            Color.Hex(0xa6cf2a)
+        );
+        gauge.fillMethod = FillMethod.Horizontal;
+        gauge.fillAmount = 0;
         var cost = ControllerBooster.Cost(type) * 100;
-        HudKit.Label(
+        var costText = HudKit.Label(
             "CostText",
             tag.transform,
             Vector2.Zero,
-            new Vector2(62, 28),
+            new Vector2(84, 36),
             cost.ToString("0", CultureInfo.InvariantCulture) + "%",
-            22,
-            Color.Hex(0x000000, 0.4f),
-            Color.Hex(0xffe08a)
+            30,
+            Color.Hex(0x2a1d12),
+            Color.white
         );
         var veil = HudKit.Pill(
             "Veil",
@@ -221,10 +293,39 @@ public static partial class GamePlayScene
             new Vector2(88, 88),
             Color.Hex(0x1a1410, 0.55f)
         );
+        // Drawn over the veil, so a bought booster reads clearly even while the bar is low.
+        HudKit.Pill(
+            "BoughtRing",
+            face.transform,
+            new Vector2(32, 30),
+            new Vector2(44, 44),
+            Color.Hex(0x1a1410, 0.7f)
+        );
+        var badge = HudKit.Pill(
+            "Bought",
+            face.transform,
+            new Vector2(32, 30),
+            new Vector2(38, 38),
+            Color.Hex(0x5d6b60)
+        );
+        var count = HudKit.Label(
+            "BoughtText",
+            badge.transform,
+            new Vector2(0, 1),
+            new Vector2(38, 38),
+            "0",
+            26,
+            Color.clear,
+            Color.white
+        );
         var booster = face.gameObject.AddComponent<Booster>();
         booster.pos = rest;
         booster.type = type;
         booster.dim = veil;
+        booster.bought = count;
+        booster.boughtBadge = badge;
+        booster.costGauge = gauge;
+        booster.costText = costText;
         return booster;
     }
 

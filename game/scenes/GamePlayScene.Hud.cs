@@ -5,6 +5,9 @@ public static partial class GamePlayScene
     /// <summary>Length of the star bar in canvas units; the star marks sit at their thresholds along it.</summary>
     public const float StarBarLength = 330;
 
+    /// <summary>How far past the bar's end the third star stands.</summary>
+    public const float ThirdStarOutset = 30;
+
     private static readonly Color HudInk = Color.Hex(0x1b3d21);
 
     static partial void BuildHud(Context ctx) => CreateHud(ctx);
@@ -176,7 +179,9 @@ public static partial class GamePlayScene
         var marks = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
-            var x = -StarBarLength / 2 + StarBarLength * at[i];
+            // The third star stands just past the bar's end, where a full bar points, rather than
+            // over it: there it would hide the last stretch of the fill.
+            var x = -StarBarLength / 2 + StarBarLength * at[i] + (i == 2 ? ThirdStarOutset : 0);
             var empty = HudKit.Picture(
                 "StarMark" + (i + 1),
                 track.transform,

@@ -96,8 +96,8 @@ public static partial class GamePlayScene
         shop.numberThunder_H = ItemCard(
             window.transform,
             new Vector2(150, 100),
-            IconKind.ThunderH,
-            "Row Thunder",
+            IconKind.Hammer,
+            "Hammer",
             ShopControll.PriceThunder,
             shop.Btn_Thunder_H
         );

@@ -59,10 +59,20 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
     {
         if (current == this)
             current = null;
+        engine.Input.ReleaseKeys(this);
     }
 
     public override void Update()
     {
+        // A full-screen ad takes every key while it is up. The back key closes it, as a phone's
+        // back button does: the interstitial closes, the video stops without its reward.
+        if (IsShowingFullScreen && engine.Input.TakeKeyDown(this, Key.Escape))
+        {
+            if (showingInterstitial != null)
+                CloseInterstitial();
+            else
+                FinishVideo(false);
+        }
         if (playingVideo != null && settings.VideoSeconds > 0)
         {
             var elapsed = (float)(engine.Time.time - videoStart);
@@ -122,7 +132,7 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
             return false;
         playingVideo = null;
         video.state = AdState.Closed;
-        overlay?.HideFullScreen();
+        LeaveFullScreen();
         if (earned)
         {
             Log.Add(Now, video.Kind, "reward earned");
@@ -145,7 +155,7 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
             return false;
         showingInterstitial = null;
         ad.state = AdState.Closed;
-        overlay?.HideFullScreen();
+        LeaveFullScreen();
         Log.Add(Now, ad.Kind, "closed");
         ad.RaiseClosed();
         return true;
@@ -222,6 +232,7 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
         }
         ad.state = AdState.Showing;
         showingInterstitial = ad;
+        engine.Input.HoldKeys(this);
         Log.Add(Now, ad.Kind, "opening");
         overlay?.ShowInterstitial(() => CloseInterstitial(), () => TapAd(ad));
         ad.RaiseOpening();
@@ -241,6 +252,7 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
         }
         ad.state = AdState.Showing;
         playingVideo = ad;
+        engine.Input.HoldKeys(this);
         videoStart = Now;
         var serial = ++playSerial;
         Log.Add(Now, ad.Kind, "opening", $"{settings.VideoSeconds:0.##} s video");
@@ -258,13 +270,19 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
             FinishVideo(true);
     }
 
+    private void LeaveFullScreen()
+    {
+        overlay?.HideFullScreen();
+        engine.Input.ReleaseKeys(this);
+    }
+
     internal void DestroyAd(SimAd ad)
     {
         Log.Add(Now, ad.Kind, "destroy");
         if (ad == showingInterstitial)
         {
             showingInterstitial = null;
-            overlay?.HideFullScreen();
+            LeaveFullScreen();
         }
         if (ad is SimBanner banner)
             HideBanner(banner);

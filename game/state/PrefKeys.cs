@@ -39,9 +39,19 @@ public static class PrefKeys
 
     /// <summary>
     /// int, default 0: the best winning score of the whole game (one value). Written by the
-    /// star sequence when a win scores higher; read by the win popup's best-score line.
+    /// star sequence when a win scores higher. Kept, and still readable through
+    /// <see cref="Progress.BestScore(PreferenceStore)"/>, but the win popup shows each level's own best.
     /// </summary>
     public const string BestScore = "BestScore";
+
+    /// <summary>Prefix of <see cref="LevelBestScore"/>.</summary>
+    public const string BestScoreLevelPrefix = "BestScoreLevel";
+
+    /// <summary>
+    /// int, default 0: the best winning score of one level. Written by the star sequence when a win
+    /// of that level scores higher; read by the win popup's best-score line.
+    /// </summary>
+    public static string LevelBestScore(int level) => BestScoreLevelPrefix + level;
 
     /// <summary>
     /// int 0 or 1, default 0 (the reader passes 0): 1 once the level's board has been opened.
@@ -81,17 +91,28 @@ public static class PrefKeys
     /// <summary>int, default 0: the player's coins. Written by the shop after each purchase and by the first-time gift.</summary>
     public const string Coin = "Coin";
 
-    /// <summary>int, default 0: bombs bought in the shop (stored value + 1 per purchase).</summary>
+    // The four bought counts: the shop adds one per purchase; a booster dragged onto the board
+    // while the bar is short of its cost takes one away (stored at once). The icons of the bar and
+    // the shop show them.
+
+    /// <summary>int, default 0: bombs bought in the shop and not used yet.</summary>
     public const string NumberBomb = "NumberBomb";
 
-    /// <summary>int, default 0: row boosters bought in the shop.</summary>
+    /// <summary>int, default 0: hammers bought in the shop and not used yet (the key keeps the name it was first stored under).</summary>
     public const string NumberThunderH = "NumberThunder_H";
 
-    /// <summary>int, default 0: column boosters bought in the shop.</summary>
+    /// <summary>int, default 0: column boosters bought in the shop and not used yet.</summary>
     public const string NumberThunderV = "NumberThunder_V";
 
-    /// <summary>int, default 0: special-colour boosters bought in the shop.</summary>
+    /// <summary>int, default 0: special-colour boosters bought in the shop and not used yet.</summary>
     public const string NumberSpecial = "NumberSpecial";
+
+    /// <summary>
+    /// int 0 or 1, default 0: 1 once the player has been shown, the first time the booster bar
+    /// held a booster's cost, that boosters are dragged onto a tile. Written when the hint shows;
+    /// read by the play screen so that it shows only once.
+    /// </summary>
+    public const string BoosterHint = "BoosterHint";
 
     /// <summary>text "false"/"true", default "false" (the reader passes it): the first-time coin gift was given.</summary>
     public const string GetCoinFirst = "GetCoinFirst";
@@ -137,6 +158,7 @@ public static class PrefKeys
         NumberThunderH,
         NumberThunderV,
         NumberSpecial,
+        BoosterHint,
         GetCoinFirst,
         GetBoostFirst,
         ItemBreak,

@@ -87,16 +87,28 @@ public static class Progress
 
     public static int BestScore() => BestScore(Prefs);
 
-    /// <summary>Keeps the best winning score of the whole game; true when <paramref name="score"/> beat it.</summary>
-    public static bool RecordBestScore(PreferenceStore prefs, int score)
+    /// <summary>The best winning score of one level, 0 when it has none.</summary>
+    public static int LevelBestScore(PreferenceStore prefs, int level) =>
+        Math.Max(0, prefs.GetInt(PrefKeys.LevelBestScore(level)));
+
+    public static int LevelBestScore(int level) => LevelBestScore(Prefs, level);
+
+    /// <summary>
+    /// Keeps a winning score as the level's best when it beats it, and as the whole game's best when
+    /// it beats that; true when it beat the level's.
+    /// </summary>
+    public static bool RecordBestScore(PreferenceStore prefs, int level, int score)
     {
-        if (score <= prefs.GetInt(PrefKeys.BestScore))
+        if (score > prefs.GetInt(PrefKeys.BestScore))
+            prefs.SetInt(PrefKeys.BestScore, score);
+        if (score <= prefs.GetInt(PrefKeys.LevelBestScore(level)))
             return false;
-        prefs.SetInt(PrefKeys.BestScore, score);
+        prefs.SetInt(PrefKeys.LevelBestScore(level), score);
         return true;
     }
 
-    public static bool RecordBestScore(int score) => RecordBestScore(Prefs, score);
+    public static bool RecordBestScore(int level, int score) =>
+        RecordBestScore(Prefs, level, score);
 
     // ---- Rating ----------------------------------------------------------------------------
 

@@ -153,6 +153,30 @@ public class InputTests
     }
 
     [Fact]
+    public void HeldKeysAreTheHoldersAlone_AndAKeyItTakesIsGoneForTheRestOfTheFrame()
+    {
+        var (engine, _, _) = Make();
+        var input = engine.Input;
+        var ad = new object();
+        input.TapKey(Key.Escape);
+        input.HoldKeys(ad);
+        // the press that opened the holder is not handed to it
+        Assert.False(input.TakeKeyDown(ad, Key.Escape));
+
+        engine.Step(1f / 60);
+        input.TapKey(Key.Escape);
+        input.KeyDown(Key.Left);
+        Assert.False(input.BackWentDown);
+        Assert.False(input.GetKey(Key.Left));
+        Assert.False(input.TakeKeyDown(new object(), Key.Escape));
+        Assert.True(input.TakeKeyDown(ad, Key.Escape));
+        input.ReleaseKeys(ad);
+
+        Assert.False(input.BackWentDown);
+        Assert.True(input.GetKeyDown(Key.Left));
+    }
+
+    [Fact]
     public void DrawListOrdersByLayerThenOrderAndPutsCanvasesAtTheirLayer()
     {
         var (engine, _, canvas) = Make();

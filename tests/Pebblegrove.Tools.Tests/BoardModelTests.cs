@@ -202,7 +202,8 @@ public class BoardModelTests
         Assert.Equal(9, board.GridRow);
     }
 
-    // The run on the stone in column 1 drops past it, but the stone at (5, 0) blocks its top tile.
+    // The run on the stone in column 1 drops past it, but the stone at (5, 0) blocks its top tile
+    // from stepping left with the one below it.
     private static readonly string[] BlockedShift =
     [
         ".........",
@@ -218,15 +219,17 @@ public class BoardModelTests
     ];
 
     [Fact]
-    public void A_tile_that_cannot_step_left_ends_the_shift_where_it_stands()
+    public void A_tile_kept_back_by_a_stone_beside_it_comes_down_instead_of_hanging()
     {
         var board = BoardText.Board(9, BlockedShift);
         Assert.True(board.Tap(0, 8));
         Assert.Equal(Outcome.Playing, board.Outcome);
+        // The kept tile fell onto the stone at (3, 1), and a later pass took it past the stone.
         Assert.Equal(Board.Stone, board.Code(5, 0));
-        Assert.Equal(5, board.Code(5, 1));
+        Assert.Equal(0, board.Code(5, 1));
+        Assert.Equal(0, board.Code(4, 1));
         Assert.Equal(Board.Stone, board.Code(3, 1));
-        Assert.NotEqual(0, board.Code(2, 0));
+        Assert.Equal(new[] { 6, 6, 4, 5, 0 }, Enumerable.Range(0, 5).Select(r => board.Code(r, 0)));
         // At rest: a further pass finds nothing that can move.
         Assert.False(board.ShiftPass());
     }

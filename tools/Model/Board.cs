@@ -542,10 +542,16 @@ public sealed class Board
         return left;
     }
 
-    private void MoveAll(int c)
+    /// <summary>Moves every tile of the run one column left; returns the cells they left.</summary>
+    private List<(int Row, int Col)> MoveAll(int c)
     {
+        var left = new List<(int, int)>(runLength);
         for (var i = 0; i < runLength; i++)
-            MoveLeftOne(run[i], c);
+        {
+            if (MoveLeftOne(run[i], c))
+                left.Add((run[i], c));
+        }
+        return left;
     }
 
     private void SlideAlongBottom(int c)
@@ -581,8 +587,11 @@ public sealed class Board
         }
         else
         {
-            MoveAll(c);
+            // A stone higher up beside the run keeps its tile here; what stays of the run falls
+            // onto the stone below it instead of hanging over the cell its neighbour left.
+            var left = MoveAll(c);
             MoveDown(e);
+            MoveDown(left);
         }
     }
 

@@ -31,6 +31,36 @@ public class SoundTests
     }
 
     [Fact]
+    public void BoostersDroppedInQuickSuccessionEachRingOutOverTheOthers()
+    {
+        using var rig = new AudioRig();
+        var bomb = rig.sound.aclip[SoundSlots.Bomb]!;
+        var special = rig.sound.aclip[SoundSlots.Special]!;
+
+        // Six bombs a fifth of a second apart, with a special and the removals between them.
+        for (var i = 0; i < 6; i++)
+        {
+            if (i > 0)
+            {
+                rig.engine.Step(0.1f);
+                rig.engine.Step(0.1f);
+            }
+            rig.sound.Bomb();
+            rig.sound.BlockClick();
+            if (i % 2 == 0)
+                rig.sound.Special();
+        }
+
+        // The bomb is 1.15 s long: all six still sound, none cut short by a later one.
+        Assert.Equal(6, rig.device.Sounding(bomb));
+        Assert.Equal(2, rig.device.Sounding(special));
+        Assert.DoesNotContain(
+            rig.device.Events,
+            e => e.operation is "cut off" or "oneshot dropped"
+        );
+    }
+
+    [Fact]
     public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
     {
         using var rig = new AudioRig();

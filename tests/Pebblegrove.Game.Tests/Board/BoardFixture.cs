@@ -71,13 +71,14 @@ public sealed class BoardFixture
         bool firstVisit = false,
         Vector2? screen = null,
         int seed = 1,
-        bool runOpening = true
+        bool runOpening = true,
+        PreferenceStore? prefs = null
     )
     {
         var rabbitCells = rowsTopFirst.Sum(r =>
             r.Split(' ', StringSplitOptions.RemoveEmptyEntries).Count(t => t.TrimEnd('L') == "8")
         );
-        var prefs = PreferenceStore.InMemory();
+        prefs ??= PreferenceStore.InMemory();
         if (!firstVisit)
             prefs.SetInt("LevelLoaded_13", 1);
         var sim = new LevelSimulator(
@@ -147,6 +148,24 @@ public sealed class BoardFixture
         for (var r = top; r >= 0; r--)
             rows[top - r] = Row(r);
         return rows;
+    }
+
+    /// <summary>Tiles of the play window that hang over an empty cell (a tile on a stone is held, not hanging).</summary>
+    public List<(int row, int col)> FloatingTiles()
+    {
+        var hanging = new List<(int, int)>();
+        var bottom = Board._grid.row - Board.rowShow + 1;
+        for (var r = Board._grid.row; r > Math.Max(bottom, 0); r--)
+        for (var c = 0; c < Units.WIDTH; c++)
+        {
+            if (
+                At(r, c) is { } t
+                && t.typeBlock != TileBlock.TypeBlock.OBSTACLE
+                && At(r - 1, c) == null
+            )
+                hanging.Add((r, c));
+        }
+        return hanging;
     }
 
     public void Tap(int row, int col) => Sim.Tap(row, col);

@@ -152,10 +152,11 @@ public class FallAndShiftTests
     }
 
     [Fact]
-    public void A_tile_that_cannot_step_left_ends_the_shift_instead_of_repeating_it()
+    public void A_stone_beside_the_run_above_its_landing_cell_leaves_no_tile_hanging()
     {
-        // The run on the stone in column 1 drops past it, but the stone at (5, 0) blocks its top
-        // tile: the shift must end with that tile left where it is, not pass again forever.
+        // The run on the stone at (3, 1) drops past it, but the stone at (5, 0) takes the cell its
+        // top tile would step into. That tile stays in column 1, must not hang over the cell its
+        // neighbour left: it comes down onto the stone, and a later pass takes it past the stone too.
         var rows = BoardFixture.Stack(
             BoardFixture.Empty(4),
             new[]
@@ -170,9 +171,12 @@ public class FallAndShiftTests
         );
         var f = BoardFixture.Start(rows);
         f.TapAndSettle(0, 8);
+
         Assert.False(f.Board.moveLeft);
-        Assert.Equal("9 5", f.Row(5)[..3]);
-        Assert.Equal(TileBlock.TypeBlock.OBSTACLE, f.At(3, 1)!.typeBlock);
-        Assert.NotNull(f.At(2, 0));
+        Assert.Empty(f.FloatingTiles());
+        Assert.Equal(
+            new[] { "9 .", ". .", "5 9", "4 3", "6 2", "6 2" },
+            Enumerable.Range(0, 6).Reverse().Select(r => f.Row(r)[..3]).ToArray()
+        );
     }
 }

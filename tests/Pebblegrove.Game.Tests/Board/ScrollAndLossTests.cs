@@ -121,4 +121,35 @@ public class ScrollAndLossTests
         Assert.True(Units.GAME_LOSE);
         Assert.False(Units.GAME_LOSE_REWATCH);
     }
+
+    [Theory]
+    // The rabbit's row goes in the frame the moves run out, while the offer is still on its way in.
+    [InlineData(new[] { "8 1 1 . . . . . .", "3 2 3 2 3 2 3 2 3" }, 1, 11)]
+    // An emptied top row scrolls away first, so the rabbit's row goes once the offer is fully open.
+    [InlineData(new[] { "1 1 . . . . . . .", "8 2 3 2 3 2 3 2 3" }, 0, 10)]
+    public void Out_of_moves_and_a_rabbit_lost_in_the_same_settle_offers_no_video_and_shows_the_loss(
+        string[] top,
+        int tapColumn,
+        int rabbitRow
+    )
+    {
+        // The last move clears the pair; the window then has no group, so the rabbit's row is discarded.
+        var f = BoardFixture.Start(Over(top));
+        ServicesSim.Start(f.Engine, "ok", out _);
+        f.Sim.RunSeconds(3);
+        Assert.True(Game_Lib.game_Lib!.gmAdsController!.IsLoadedVideo());
+        Units.MOVE = 1;
+
+        Assert.Equal(TileBlock.TypeBlock.RABBIT, f.At(rabbitRow, 0)!.typeBlock);
+        f.TapAndSettle(11, tapColumn);
+        var popup = PopupGame.Instance!;
+        f.Sim.RunSeconds(3);
+
+        Assert.Null(f.At(rabbitRow, 0));
+        Assert.True(Units.GAME_LOSE);
+        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.False(popup.rtWatchVideo!.gameObject.ActiveSelf);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Lose, popup.showPopup);
+        Assert.True(popup.popupLose!.ActiveSelf);
+    }
 }

@@ -82,9 +82,12 @@ public class BoosterBarTests
         Assert.Contains("BtnHint", names);
 
         // Every piece keeps inside the strip, clear of the banner below and the board above; only
-        // the panel behind them reaches up to the board's edge and down under the banner.
+        // the panel behind them reaches up to the board's edge and down under the banner, and the
+        // once-only hint stands over the board's edge to point down at a booster.
         foreach (var child in canvas.transform.Children)
         {
+            if (child.gameObject.name == "BoosterHint")
+                continue;
             var rt = child.gameObject.GetComponent<RectTransform>()!;
             var (top, bottom) =
                 child.gameObject.name == "BoosterStrip"

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
@@ -75,6 +76,80 @@ public class BoosterTests
         Assert.Equal(tiles - expectedGone, ColourTiles(f));
         Assert.Equal(before, Play());
         Assert.False(Units.USE_BOOSTER);
+    }
+
+    // What the shop sells for each booster of the bar.
+    private static string BoughtKey(Units.TypeBooster type) =>
+        type switch
+        {
+            Units.TypeBooster.HAMMER => PrefKeys.NumberThunderH,
+            Units.TypeBooster.COLUMN => PrefKeys.NumberThunderV,
+            Units.TypeBooster.BOMB => PrefKeys.NumberBomb,
+            _ => PrefKeys.NumberSpecial,
+        };
+
+    private static string? BoughtOnIcon(Booster icon) =>
+        icon.transform.Find("Bought")?.Find("BoughtText")?.gameObject.GetComponent<Text>()?.text;
+
+    [Theory]
+    // The bar short of the cost: a bought one pays, and the bar keeps its fill.
+    [InlineData(0.00f, Units.TypeBooster.BOMB, 2, 0.00f, 1)]
+    [InlineData(0.30f, Units.TypeBooster.SPECIAL_COLOR, 1, 0.30f, 0)]
+    [InlineData(0.24f, Units.TypeBooster.HAMMER, 1, 0.24f, 0)]
+    // The bar holds the cost: it pays as ever, and the bought one is kept.
+    [InlineData(0.30f, Units.TypeBooster.HAMMER, 1, 0.05f, 1)]
+    [InlineData(0.50f, Units.TypeBooster.COLUMN, 3, 0.15f, 3)]
+    // Nothing bought: the bar's own rules, a cost above the fill leaving it empty.
+    [InlineData(0.30f, Units.TypeBooster.SPECIAL_COLOR, 0, 0.00f, 0)]
+    public void A_bought_booster_pays_when_the_bar_is_short_of_its_cost(
+        float fill,
+        Units.TypeBooster type,
+        int bought,
+        float fillAfter,
+        int boughtAfter
+    )
+    {
+        var f = BoardFixture.Start(Full);
+        var key = BoughtKey(type);
+        f.Engine.Prefs.SetInt(key, bought);
+        Bar.SetFill(fill);
+        f.Sim.Step();
+        var icon = BoosterSim.IconOf(f.Engine, type)!;
+        Assert.Equal(bought.ToString(CultureInfo.InvariantCulture), BoughtOnIcon(icon));
+        var target = f.At(4, 4)!;
+        var saves = f.Engine.Prefs.SaveCount;
+
+        Drag(f, type, 4, 4);
+
+        Assert.Equal(fillAfter, Bar.Fill, 4);
+        Assert.Equal(boughtAfter, f.Engine.Prefs.GetInt(key));
+        // stored at once, before the booster's sequence has run
+        Assert.Equal(saves + (boughtAfter < bought ? 1 : 0), f.Engine.Prefs.SaveCount);
+        f.Settle();
+        Assert.False(target.IsAlive);
+        Assert.Equal(boughtAfter.ToString(CultureInfo.InvariantCulture), BoughtOnIcon(icon));
+    }
+
+    [Fact]
+    public void With_the_bar_low_and_nothing_bought_a_drag_does_nothing_and_the_icon_stays_veiled()
+    {
+        var f = BoardFixture.Start(Full);
+        f.Engine.Prefs.SetInt(BoughtKey(Units.TypeBooster.COLUMN), 1);
+        Bar.SetFill(0.2f);
+        f.Sim.Step();
+        var rows = f.Rows(9);
+
+        Drag(f, Units.TypeBooster.BOMB, 4, 4);
+        f.Sim.RunSeconds(1.5);
+
+        Assert.Equal(rows, f.Rows(9));
+        Assert.True(
+            BoosterSim.IconOf(f.Engine, Units.TypeBooster.BOMB)!.dim!.gameObject.ActiveSelf
+        );
+        // the bought column booster can be picked up with the same bar
+        Assert.False(
+            BoosterSim.IconOf(f.Engine, Units.TypeBooster.COLUMN)!.dim!.gameObject.ActiveSelf
+        );
     }
 
     // An eleven-row board: its full top row keeps the window on rows 10 to 1, so row 0 lies below it.

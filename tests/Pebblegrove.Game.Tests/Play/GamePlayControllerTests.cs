@@ -260,17 +260,16 @@ public class GamePlayControllerTests
             t => Assert.False(t.gameObject.ActiveSelf)
         );
 
-        // The star marks sit on the bar at their thresholds.
+        // The first two star marks sit on the bar at their thresholds; the third stands just past
+        // the bar's end, clear of the fill, rather than over it.
         var bar = f.hud.imgProgressStar!.rectTransform;
         var left = bar.transform.position.X - bar.WorldSize.X / 2;
-        var marks = new[]
-        {
-            f.hud.objStar1_Progress!,
-            f.hud.objStar2_Progress!,
-            f.hud.objStar3_Progress!,
-        };
+        var marks = new[] { f.hud.objStar1_Progress!, f.hud.objStar2_Progress! };
         var at = marks.Select(m => (m.transform.position.X - left) / bar.WorldSize.X).ToArray();
-        Assert.Equal(new[] { 0.35f, 0.65f, 1f }, at.Select(a => MathF.Round(a, 3)));
+        Assert.Equal(new[] { 0.35f, 0.65f }, at.Select(a => MathF.Round(a, 3)));
+        var third = f.hud.objStar3_Progress!.GetComponent<RectTransform>()!;
+        var thirdLeft = third.transform.position.X - third.WorldSize.X / 2;
+        Assert.InRange(thirdLeft - (left + bar.WorldSize.X), 0f, third.WorldSize.X / 2);
     }
 
     [Fact]

@@ -136,4 +136,53 @@ public class BackKeyTests
         Assert.True(Units.GAME_LOSE);
         Assert.Empty(stage.loads);
     }
+
+    [Fact]
+    public void Back_UnderTheInterstitial_ClosesTheAd_AndThePauseBeneathStaysPut()
+    {
+        var stage = new PopupStage();
+        var network = stage.Ads(stage.Services());
+        stage.Playing();
+
+        stage.Back(); // pauses, and the pause brings the interstitial up
+        Assert.True(network.IsShowingInterstitial);
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
+
+        // the board's keys are held too: nothing beneath reads a key while the ad is up
+        stage.engine.Input.TapKey(Key.Enter);
+        Assert.False(stage.engine.Input.GetKeyDown(Key.Enter));
+
+        stage.Back();
+        stage.Run(1);
+        Assert.False(network.IsShowingFullScreen);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Setting, stage.popup.showPopup);
+        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.popup.popupPause!.ActiveSelf);
+
+        // with the ad gone, the back key is the popup's again
+        stage.Back();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.none);
+        Assert.False(Units.GAME_PAUSE);
+    }
+
+    [Fact]
+    public void Back_DuringTheRewardedVideo_StopsItWithoutTheReward_AndTheOfferStaysOpen()
+    {
+        var stage = new PopupStage();
+        var network = stage.Ads(stage.Services());
+        Units.MOVE = 0;
+        Units.GAME_LOSE_REWATCH = true;
+        stage.Lose();
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
+        stage.Press("BtnWatchVideo");
+        Assert.True(network.IsPlayingVideo);
+
+        stage.Back();
+        stage.Run(1);
+
+        Assert.False(network.IsPlayingVideo);
+        Assert.False(stage.popup.rewarded);
+        Assert.Equal(PopupGame.ShowPopup.Popup_WatchVideo, stage.popup.showPopup);
+        Assert.False(stage.popup.popupLose!.ActiveSelf);
+    }
 }

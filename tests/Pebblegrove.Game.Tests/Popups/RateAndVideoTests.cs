@@ -118,4 +118,21 @@ public class WatchVideoTests
         Assert.True(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
         Assert.False(stage.popup.popupLose!.ActiveSelf);
     }
+
+    [Fact]
+    public void ARabbitLostWhileTheVideoPlays_TakesTheOfferBack_AndTheVideoGrantsNothing()
+    {
+        var (stage, network) = LostWithOffer();
+
+        // what the board does when the rabbit's row is discarded after the moves ran out
+        Units.GAME_LOSE_REWATCH = false;
+        GamePlayController.gamePlayController!.WithdrawSecondChance();
+        network.FinishVideo(earned: true);
+        stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
+
+        Assert.Equal(0, Units.MOVE);
+        Assert.False(stage.popup.rewarded);
+        Assert.True(Units.GAME_LOSE);
+        Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
+    }
 }

@@ -57,22 +57,27 @@ public class WinPopupTests
         Assert.Equal(1, Units.countRate);
     }
 
-    [Theory]
-    [InlineData(null, 700, "700", 700)] // nothing stored: the level's own score, which becomes the best
-    [InlineData(500, 700, "700", 700)]
-    [InlineData(2000, 700, "2000", 2000)] // a worse score neither shows nor replaces the best
-    public void BestScore_ShowsTheGreaterAndKeepsIt(int? stored, int score, string shown, int kept)
+    [Fact]
+    public void BestScore_IsEachLevelsOwn_AndTheWholeGameBestIsStillKept()
     {
         var prefs = PreferenceStore.InMemory();
-        if (stored is int s)
-            prefs.SetInt(PrefKeys.BestScore, s);
-        var stage = new PopupStage(prefs);
+        // A save from before levels had a best of their own: one best for the whole game.
+        prefs.SetInt(PrefKeys.BestScore, 5000);
 
-        stage.WinToPopup(score: score);
-        stage.Run(0.1f);
+        string Win(int level, int score)
+        {
+            var stage = new PopupStage(prefs, newRun: false);
+            Units.LEVEL = level;
+            stage.WinToPopup(score: score);
+            stage.Run(0.1f);
+            return stage.popup.bestScore!.text;
+        }
 
-        Assert.Equal(shown, stage.popup.bestScore!.text);
-        Assert.Equal(kept, prefs.GetInt(PrefKeys.BestScore));
+        Assert.Equal(
+            ["2000", "700", "2000", "6000"],
+            new[] { Win(1, 2000), Win(2, 700), Win(1, 900), Win(2, 6000) }
+        );
+        Assert.Equal(6000, prefs.GetInt(PrefKeys.BestScore));
     }
 
     [Theory]

@@ -46,6 +46,7 @@ public class ProgressTests
         Assert.Equal("numberStarLevel7", PrefKeys.Stars(7));
         Assert.Equal("levelFinish12", PrefKeys.LevelFinish(12));
         Assert.Equal("LevelLoaded_12", PrefKeys.LevelLoaded(12));
+        Assert.Equal("BestScoreLevel3", PrefKeys.LevelBestScore(3));
         Assert.Equal(PrefKeys.Fixed.Count, PrefKeys.Fixed.Distinct().Count());
     }
 
@@ -88,14 +89,17 @@ public class ProgressTests
         Assert.Equal(expected, Progress.Stars(Store(level: 8, stars: stored), 8));
 
     [Fact]
-    public void BestScore_OnlyEverRises()
+    public void BestScore_OnlyEverRises_PerLevelAndForTheWholeGame()
     {
         var prefs = PreferenceStore.InMemory();
-        Assert.Equal(0, Progress.BestScore(prefs));
-        Assert.True(Progress.RecordBestScore(prefs, 1200));
-        Assert.False(Progress.RecordBestScore(prefs, 900));
-        Assert.False(Progress.RecordBestScore(prefs, 1200));
-        Assert.Equal(1200, prefs.GetInt(PrefKeys.BestScore));
+        Assert.Equal(0, Progress.LevelBestScore(prefs, 4));
+        Assert.True(Progress.RecordBestScore(prefs, 4, 1200));
+        Assert.False(Progress.RecordBestScore(prefs, 4, 900));
+        Assert.False(Progress.RecordBestScore(prefs, 4, 1200));
+        Assert.True(Progress.RecordBestScore(prefs, 5, 300));
+        Assert.Equal(1200, prefs.GetInt("BestScoreLevel4"));
+        Assert.Equal(300, Progress.LevelBestScore(prefs, 5));
+        Assert.Equal(1200, Progress.BestScore(prefs));
     }
 
     [Fact]

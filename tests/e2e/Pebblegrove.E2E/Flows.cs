@@ -12,6 +12,17 @@ public static class Flows
 
     static int Coin(JsonElement s) => s.GetProperty("coin").GetInt32();
 
+    /// <summary>A booster icon's resting point and its bought count, from the report.</summary>
+    static (double X, double Y, int Bought) Booster(JsonElement s, string type)
+    {
+        if (!s.TryGetProperty("boosters", out var b) || !b.TryGetProperty(type, out var icon))
+            throw new StepFailed($"the report shows no {type} booster; last state: {s}");
+        return (icon[0].GetDouble(), icon[1].GetDouble(), icon[2].GetInt32());
+    }
+
+    static double BoosterFill(JsonElement s) =>
+        s.GetProperty("boosters").GetProperty("fill").GetDouble();
+
     static bool Ad(JsonElement s, string kind) =>
         s.TryGetProperty("ads", out var a) && a.GetProperty(kind).GetBoolean();
 
@@ -150,6 +161,40 @@ public static class Flows
             }
         );
         suite.Step(
+            "bought-bomb-on-board",
+            g =>
+            {
+                // The bar is empty at the start of the level: only the bomb just bought can pay.
+                var s = g.WaitStable("the board at rest", Suite.Playing, 0.6, 15);
+                var (x, y, bought) = Booster(s, "BOMB");
+                if (bought < 1)
+                    throw new StepFailed($"the bomb icon shows {bought} bought after the purchase");
+                if (BoosterFill(s) >= 0.25)
+                    throw new StepFailed(
+                        "the booster bar is not empty; the test means the bought bomb to pay"
+                    );
+                var cells = BoardPlayer.Cells(s);
+                // An unlocked colour tile near the middle of the window.
+                var (tr, tc) = Enumerable
+                    .Range(0, cells.Count)
+                    .OrderBy(r => Math.Abs(r - cells.Count / 2))
+                    .SelectMany(r => Enumerable.Range(1, 7).Select(c => (r, c)))
+                    .First(p => p.c < cells[p.r].Length && char.IsUpper(cells[p.r][p.c]));
+                var (tx, ty) = BoardPlayer.ScreenOf(s, tr, tc);
+                g.Drag(x, y, tx, ty);
+                g.WaitFor(
+                    "the bought bomb to be used up and the board to change",
+                    st =>
+                        Booster(st, "BOMB").Bought == bought - 1
+                        && Suite.Playing(st)
+                        && !BoardPlayer.Cells(st).SequenceEqual(cells),
+                    15
+                );
+                if (BoosterFill(g.Last) != BoosterFill(s))
+                    throw new StepFailed("the bar paid for the bomb instead of the bought one");
+            }
+        );
+        suite.Step(
             "pause",
             g =>
             {
@@ -249,6 +294,39 @@ public static class Flows
                         && Suite.Playing(s),
                     40
                 )
+        );
+        suite.Step(
+            "escape-under-interstitial",
+            g =>
+            {
+                // Pausing brings the interstitial up over the pause popup; Escape closes the ad
+                // alone, and the popup beneath stays as it was.
+                g.ClickButton("BtnPause");
+                g.WaitFor(
+                    "the interstitial over the open pause popup",
+                    s => Ad(s, "interstitial") && Str(s, "popup") == "Popup_Setting",
+                    15
+                );
+                g.Key("Escape");
+                g.WaitFor("the interstitial to close", s => !Ad(s, "interstitial"), 10);
+                var s = g.WaitStable(
+                    "the pause popup to stay open",
+                    st => !Ad(st, "interstitial") && Str(st, "popup") == "Popup_Setting",
+                    1.0,
+                    10
+                );
+                if (!s.GetProperty("pause").GetBoolean())
+                    throw new StepFailed("the level was unpaused beneath the ad");
+                g.Key("Escape");
+                g.WaitFor(
+                    "Escape, with the ad gone, to close the pause popup",
+                    st =>
+                        !st.GetProperty("pause").GetBoolean()
+                        && Str(st, "popup") == "none"
+                        && Suite.Playing(st),
+                    10
+                );
+            }
         );
         suite.Step(
             "interstitial",

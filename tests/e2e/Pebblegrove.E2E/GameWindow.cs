@@ -215,6 +215,30 @@ public sealed class GameWindow : IDisposable
             throw new StepFailed($"xdotool click failed: {r.Err.Trim()}");
     }
 
+    /// <summary>Presses at one point, moves there to another over several frames and lets go, as a finger drags.</summary>
+    public void Drag(double x0, double y0, double x1, double y1)
+    {
+        string X(double x) => (OriginX + (int)Math.Round(x)).ToString(CultureInfo.InvariantCulture);
+        string Y(double y) => (OriginY + (int)Math.Round(y)).ToString(CultureInfo.InvariantCulture);
+        var args = new List<string> { "mousemove", X(x0), Y(y0), "mousedown", "1", "sleep", "0.1" };
+        const int steps = 10;
+        for (var i = 1; i <= steps; i++)
+        {
+            var t = i / (double)steps;
+            args.AddRange([
+                "mousemove",
+                X(x0 + (x1 - x0) * t),
+                Y(y0 + (y1 - y0) * t),
+                "sleep",
+                "0.05",
+            ]);
+        }
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        var r = Shell.Run("xdotool", args, display);
+        if (r.Code != 0)
+            throw new StepFailed($"xdotool drag failed: {r.Err.Trim()}");
+    }
+
     /// <summary>Clicks a button once it has stopped moving (popups and the shop slide in).</summary>
     public void ClickButton(string name)
     {

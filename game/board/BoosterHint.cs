@@ -1,0 +1,115 @@
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// Tells a new player, once, that boosters are dragged: the first time the booster bar holds a
+/// booster's cost, a bubble over that booster says to drag it onto a tile. It goes when a booster
+/// is picked up, when the level ends, or after a few seconds, and never comes back: it is stored
+/// the moment it shows.
+/// </summary>
+public sealed class BoosterHint : Component
+{
+    /// <summary>How long the bubble stays when nobody drags a booster.</summary>
+    public const float ShowSeconds = 6f;
+
+    /// <summary>The bubble (hidden until it shows), its words and the tail pointing down at the icon.</summary>
+    public RectTransform? bubble;
+    public Text? words;
+    public RectTransform? tail;
+
+    /// <summary>The icons of the bar, to find the one to point at.</summary>
+    public List<Booster> icons = new();
+
+    /// <summary>The booster the bubble points at while it is up.</summary>
+    public Units.TypeBooster? pointsAt { get; private set; }
+
+    private bool done;
+    private float shownFor;
+
+    public bool IsShowing => bubble != null && bubble.gameObject.ActiveSelf;
+
+    public override void Start()
+    {
+        done = engine.Prefs.GetInt(PrefKeys.BoosterHint) == 1;
+        bubble?.gameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (IsShowing)
+        {
+            shownFor += engine.Time.deltaTime;
+            if (Units.USE_BOOSTER || Units.GAME_WIN || Units.GAME_LOSE || shownFor >= ShowSeconds)
+                Hide();
+            return;
+        }
+        if (done || !Units.startPlay || Units.GAME_WIN || Units.GAME_LOSE || Units.GAME_PAUSE)
+            return;
+        var fill = ControllerBooster.controllerBooster?.Fill ?? 0f;
+        // The dearest booster the bar can pay for: the one whose cost the fill has just reached.
+        Booster? target = null;
+        foreach (var icon in icons)
+        {
+            if (
+                icon.IsAlive
+                && fill >= ControllerBooster.Cost(icon.type)
+                && (
+                    target == null
+                    || ControllerBooster.Cost(icon.type) > ControllerBooster.Cost(target.type)
+                )
+            )
+                target = icon;
+        }
+        if (target != null)
+            Show(target);
+    }
+
+    /// <summary>What the bubble says for a booster.</summary>
+    public static string Words(Units.TypeBooster type) => $"Drag the {Name(type)}\nonto a tile!";
+
+    private static string Name(Units.TypeBooster type) =>
+        type switch
+        {
+            Units.TypeBooster.HAMMER => "hammer",
+            Units.TypeBooster.COLUMN => "column",
+            Units.TypeBooster.BOMB => "bomb",
+            _ => "rainbow",
+        };
+
+    private void Show(Booster icon)
+    {
+        done = true;
+        engine.Prefs.SetInt(PrefKeys.BoosterHint, 1);
+        pointsAt = icon.type;
+        shownFor = 0;
+        if (bubble == null)
+            return;
+        if (words != null)
+            words.text = Words(icon.type);
+        var at = icon.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
+        var half = bubble.sizeDelta.X / 2;
+        // The bubble stays on the canvas; its tail stays over the icon.
+        var edge = Canvas.ReferenceWidth / 2 - half - 8;
+        var x = Math.Clamp(at.X, -edge, edge);
+        var y = at.Y + BubbleRise;
+        bubble.anchoredPosition = new Vector2(x, y);
+        if (tail != null)
+            tail.anchoredPosition = new Vector2(at.X - x, tail.anchoredPosition.Y);
+        bubble.gameObject.SetActive(true);
+        bubble.transform.localScale = new Vector3(0.2f, 0.2f, 1);
+        bubble.transform.DOScaleXY(Vector2.One, 0.3f).SetEase(Ease.OutBack);
+        // A gentle bob toward the icon, so the eye finds it.
+        bubble.DOAnchorPosY(y - 8, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>How far above its icon the bubble's centre stands: clear of the bar, its tail over it.</summary>
+    public const float BubbleRise = 140f;
+
+    private void Hide()
+    {
+        pointsAt = null;
+        if (bubble == null)
+            return;
+        bubble.gameObject.DOKill();
+        bubble.gameObject.SetActive(false);
+    }
+}
