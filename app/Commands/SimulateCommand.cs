@@ -36,6 +36,14 @@ public static class SimulateCommand
             return 2;
         }
         var (options, steps, json) = parsed.Value;
+        // A folder given by the caller is held for the run, as the game holds it.
+        using var store =
+            options.DataDir != null
+                ? ProgressFolder.OpenForTool(options.DataDir, "pebblegrove simulate")
+                : null;
+        if (options.DataDir != null && store == null)
+            return ProgressFolder.InUseExitCode;
+        options.Prefs = store;
         string? temp = null;
         if (options.DataDir == null)
         {
@@ -172,7 +180,7 @@ public static class SimulateCommand
         {
             try
             {
-                options.LevelText = File.ReadAllText(file);
+                options.LevelText = LevelFile.ReadFromDisk(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

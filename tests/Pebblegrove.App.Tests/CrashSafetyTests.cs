@@ -41,7 +41,8 @@ public sealed class CrashSafetyTests : IDisposable
             p.Kill();
             p.WaitForExit();
 
-            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            AssertBackupIsWhole();
+            using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
             Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
             var stored = store.GetInt("stress");
             Assert.True(
@@ -52,6 +53,53 @@ public sealed class CrashSafetyTests : IDisposable
             lastSeen = stored;
         }
         Assert.True(lastSeen > 20, "the writer made progress");
+    }
+
+    /// <summary>Once there is a backup, a kill at any moment leaves it whole: never empty, always JSON.</summary>
+    private void AssertBackupIsWhole()
+    {
+        var bak = Path.Combine(dir, PreferenceStore.FileName + ".bak");
+        if (!File.Exists(bak))
+            return;
+        var bytes = File.ReadAllBytes(bak);
+        Assert.NotEmpty(bytes);
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+
+    [Fact]
+    public void ASecondWriterOnTheSameFolderStopsAndTheFirstLosesNothing()
+    {
+        ProcessStartInfo Stress()
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
+                psi.ArgumentList.Add(a);
+            return psi;
+        }
+        using var first = Process.Start(Stress())!;
+        Assert.NotNull(first.StandardOutput.ReadLine());
+
+        using var second = Process.Start(Stress())!;
+        var secondOut = second.StandardOutput.ReadToEnd();
+        var secondErr = second.StandardError.ReadToEnd();
+        Assert.True(second.WaitForExit(30_000));
+        Assert.Equal(5, second.ExitCode);
+        Assert.Equal("", secondOut);
+        Assert.Contains("already running", secondErr);
+
+        var last = 0;
+        for (var i = 0; i < 200; i++)
+            last = int.Parse(first.StandardOutput.ReadLine()!);
+        first.Kill();
+        first.WaitForExit();
+        using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+        Assert.True(store.GetInt("stress") >= last);
     }
 
     [Fact]
@@ -87,7 +135,8 @@ public sealed class CrashSafetyTests : IDisposable
             p.Kill();
             p.WaitForExit();
 
-            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            AssertBackupIsWhole();
+            using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
             Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
             // Counts and progress only grow: what was reported stored is there, or more.
             Assert.True(
