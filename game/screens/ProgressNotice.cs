@@ -11,7 +11,7 @@ public sealed class ProgressNotice : Component
     public const float FadeSeconds = 0.6f;
 
     /// <summary>About this many characters fit on one line of the strip.</summary>
-    public const int LineLength = 36;
+    public const int LineLength = 40;
 
     public Image strip = null!;
     public Text label = null!;
@@ -76,12 +76,28 @@ public sealed class ProgressNotice : Component
         strip.gameObject.SetActive(false);
     }
 
-    /// <summary>Breaks a text into lines of at most <paramref name="width"/> characters at spaces.</summary>
+    /// <summary>
+    /// Breaks a text at spaces into as few lines as lines of <paramref name="width"/> characters
+    /// allow, as even in length as they can be (no lone word left on the last line).
+    /// </summary>
     public static string Wrap(string text, int width)
+    {
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var fewest = Break(words, width).Count;
+        for (var w = (text.Length + fewest - 1) / fewest; w < width; w++)
+        {
+            var lines = Break(words, w);
+            if (lines.Count == fewest)
+                return string.Join("\n", lines);
+        }
+        return string.Join("\n", Break(words, width));
+    }
+
+    private static List<string> Break(string[] words, int width)
     {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in words)
         {
             if (line.Length > 0 && line.Length + 1 + word.Length > width)
             {
@@ -93,7 +109,7 @@ public sealed class ProgressNotice : Component
         }
         if (line.Length > 0)
             lines.Add(line);
-        return string.Join("\n", lines);
+        return lines;
     }
 
     /// <summary>Builds the strip, hidden, near the bottom of the home screen.</summary>
