@@ -288,7 +288,8 @@ public static class OwnFiles
         }
         if (fd < 0)
         {
-            problem = Reason(Marshal.GetLastPInvokeError());
+            var errno = Marshal.GetLastPInvokeError();
+            problem = errno == EACCES ? "the folder cannot be written" : Reason(errno);
             return null;
         }
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
@@ -341,11 +342,15 @@ public static class OwnFiles
         e switch
         {
             UnauthorizedAccessException => "the folder cannot be written",
+            DirectoryNotFoundException => "the progress folder cannot be made",
             IOException { HResult: ENOSPC } => "the disk is full",
             IOException { HResult: EDQUOT } => "the disk quota is used up",
             IOException { HResult: EROFS } => "the disk is read-only",
             IOException { HResult: EISDIR } => "a folder stands where the file should be",
-            _ => e.Message,
+            IOException { HResult: EEXIST or ENOTDIR } =>
+                "a file stands where the progress folder should be",
+            // The full message, with its file names, goes to the console.
+            _ => "the progress file cannot be written",
         };
 
     private static string Reason(int errno) =>

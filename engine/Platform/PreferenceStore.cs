@@ -159,7 +159,8 @@ public sealed class PreferenceStore : IDisposable
     private void TakeLock()
     {
         var dir = Folder!;
-        string? problem;
+        string? problem,
+            detail;
         try
         {
             Directory.CreateDirectory(dir);
@@ -182,13 +183,15 @@ public sealed class PreferenceStore : IDisposable
                 );
                 return;
             }
+            detail = problem;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = OwnFiles.Reason(e);
+            detail = e.Message;
         }
         Notice(
-            $"Progress is not being saved: the progress folder {dir} cannot be used ({problem}). It is kept for this run only.",
+            $"Progress is not being saved: the progress folder {dir} cannot be used ({detail}). It is kept for this run only.",
             $"Progress is not being saved: {problem}."
         );
     }
