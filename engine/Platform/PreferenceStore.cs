@@ -296,11 +296,18 @@ public sealed class PreferenceStore : IDisposable
                 break;
             }
         }
-        if (main == OwnFiles.ReadOutcome.Refused || bak == OwnFiles.ReadOutcome.Refused)
-            Notice(
-                "Starting from a fresh progress file.",
-                "Your progress file could not be read and no backup could be; starting afresh."
-            );
+        var afresh = (main, bak) switch
+        {
+            (OwnFiles.ReadOutcome.Refused, OwnFiles.ReadOutcome.Refused) =>
+                "Your progress file and its backup could not be read; starting afresh.",
+            (OwnFiles.ReadOutcome.Refused, _) =>
+                "Your progress file could not be read and there is no backup; starting afresh.",
+            (_, OwnFiles.ReadOutcome.Refused) =>
+                "The backup of your progress could not be read; starting afresh.",
+            _ => null,
+        };
+        if (afresh != null)
+            Notice("Starting from a fresh progress file.", afresh);
     }
 
     private void Adopt(Snapshot snap, string from)

@@ -11,6 +11,20 @@ public sealed class CrashSafetyTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll");
 
+    /// <summary>The progress writer of the fault tests on this test's folder.</summary>
+    private ProcessStartInfo Stress(params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     [Fact]
     public void KillingABurstOfWritesNeverLeavesAnUnreadableFile()
     {
@@ -18,15 +32,7 @@ public sealed class CrashSafetyTests : IDisposable
         var lastSeen = 0;
         for (var round = 0; round < 20; round++)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(Stress())!;
             var printed = 0;
             // Let it write for a random while once it is going, then kill it mid-burst.
             var first = p.StandardOutput.ReadLine();
@@ -70,18 +76,6 @@ public sealed class CrashSafetyTests : IDisposable
     [Fact]
     public void ASecondWriterOnTheSameFolderStopsAndTheFirstLosesNothing()
     {
-        ProcessStartInfo Stress()
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            return psi;
-        }
         using var first = Process.Start(Stress())!;
         Assert.NotNull(first.StandardOutput.ReadLine());
 
@@ -108,15 +102,7 @@ public sealed class CrashSafetyTests : IDisposable
         var rng = new Random(99);
         for (var round = 0; round < 20; round++)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir, "--game" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(Stress("--game"))!;
             var lastBomb = 0;
             (int level, int stars)? lastWin = null;
             var until = DateTime.UtcNow.AddMilliseconds(rng.Next(300, 700));
