@@ -184,12 +184,42 @@ huge() { python3 -c "import json; print(json.dumps({'objectgroup': {'_rabbit': 1
 surrogate() { printf '{"objectgroup": {"_rabbit": 1, "object": [{"_name": "\\ud800"}]}}'; }
 for c in garbage emptyobj nesting tall huge surrogate; do level_case $c $c; done
 
-# A read-only data folder: the game runs and says it cannot keep progress.
-ro="$work/readonly"; mkdir -p "$ro"; chmod a-w "$ro"
-dotnet "$app" --headless --frames 240 --data-dir "$ro" >"$work/out" 2>&1
-code=$?
-if [ "$(id -u)" = 0 ]; then pass "read-only data folder (root can write anyway; exit $code)"
-elif crashed $code || [ $code -ne 0 ]; then fail "read-only data folder (exit $code)"; else pass "read-only data folder"; fi
+# A read-only data folder: the game runs and says it cannot keep progress. Root writes anyway, so
+# as root the game is run as the user nobody (from a copy of the build that user can read).
+ro="$work/readonly"; mkdir -p "$ro"; echo "$good" >"$ro/progress.json"; chmod a-w "$ro"
+as_user=()
+if [ "$(id -u)" = 0 ] && command -v setpriv >/dev/null 2>&1 && id nobody >/dev/null 2>&1; then
+  chmod 755 "$work"
+  cp -r "$(dirname "$app")" "$work/app-copy"; chmod -R a+rX "$work/app-copy"
+  mkdir -p "$work/nobody-home"; chown nobody "$work/nobody-home"
+  as_user=(setpriv --reuid=nobody --regid="$(id -g nobody)" --clear-groups env HOME="$work/nobody-home" DOTNET_CLI_HOME="$work/nobody-home")
+  user_app="$work/app-copy/$(basename "$app")"
+fi
+if [ "$(id -u)" = 0 ] && [ ${#as_user[@]} -eq 0 ]; then
+  echo "faults: skip  read-only data folder (running as root, and no way to run as another user)"
+else
+  "${as_user[@]}" dotnet "${user_app:-$app}" --headless --frames 240 --data-dir "$ro" >"$work/out" 2>&1
+  code=$?
+  if crashed $code || [ $code -ne 0 ]; then fail "read-only data folder (exit $code)"
+  elif ! grep -q "Progress is not being saved" "$work/out"; then fail "read-only data folder: nothing said"
+  elif ! holds_good "$ro/progress.json" 2>>"$work/out"; then fail "read-only data folder: the file changed"
+  else pass "read-only data folder: runs, says progress is not being saved"; fi
+fi
+
+# A backup owned by root after one run with sudo, in the player's own folder: saving goes on, and
+# the backup is replaced by the player's own.
+if [ ${#as_user[@]} -gt 0 ]; then
+  dir="$work/sudo"; mkdir -p "$dir"; echo "$good" >"$dir/progress.json"; echo "$good" >"$dir/progress.json.bak"
+  chown nobody "$dir" "$dir/progress.json"
+  "${as_user[@]}" dotnet "$user_app" --headless --frames 240 --level 2 --data-dir "$dir" >"$work/out" 2>&1
+  code=$?
+  if crashed $code || [ $code -ne 0 ]; then fail "a backup owned by root (exit $code)"
+  elif grep -q "could not be\|not being saved" "$work/out"; then fail "a backup owned by root stopped a save"
+  elif [ "$(stat -c %U "$dir/progress.json.bak")" != nobody ] || ! holds_good "$dir/progress.json" "$dir/progress.json.bak" 2>>"$work/out"; then fail "a backup owned by root: not replaced, or progress lost"
+  else pass "a backup owned by root after a sudo run: saving goes on"; fi
+else
+  echo "faults: skip  a backup owned by root (needs root, setpriv and the user nobody)"
+fi
 
 # SIGKILL at random moments while levels start (the first visit of a level is stored at once);
 # after each kill the progress file must still parse.
