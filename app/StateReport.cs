@@ -67,6 +67,12 @@ public sealed class StateReport : IDisposable
         w.WriteString("shop", ShopControll.dialogState.ToString());
         w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
         w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
+        // What the player was told about their progress file, and whether it is being saved.
+        w.WriteBoolean("saving", engine.Prefs.IsSaving);
+        w.WriteStartArray("notices");
+        foreach (var notice in engine.Prefs.PlayerNotices)
+            w.WriteStringValue(notice);
+        w.WriteEndArray();
         if (PopupGame.Instance is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());
         var all = engine.AllComponents;
@@ -79,6 +85,8 @@ public sealed class StateReport : IDisposable
                 w.WriteString("mapPopup", lc.showPopup.ToString());
             else if (c is HomeControll hc)
                 w.WriteBoolean("homeSetting", hc.isSetting);
+            else if (c is ProgressNotice { shown: { } onScreen })
+                w.WriteString("noticeShown", onScreen);
             else if (c is SimulatedAdOverlay ad)
             {
                 w.WriteStartObject("ads");

@@ -244,10 +244,8 @@ public static class GameCommand
         }
 
         var dataDir = PreferenceStore.DefaultDirectory(o.DataDir);
-        var prefs = PreferenceStore.Open(
-            Path.Combine(dataDir, PreferenceStore.FileName),
-            line => Console.Error.WriteLine($"pebblegrove: {line}")
-        );
+        // Held until the game ends: a second copy on this folder reads it and never writes.
+        using var prefs = ProgressFolder.Open(dataDir, "pebblegrove");
         // Nobody reads what a silent game would have played, so it keeps only the latest sounds.
         var engine = new GameEngine(new RecordingAudioDevice { Capacity = 256 }, prefs);
         engine.Log.Sink = Console.WriteLine;

@@ -36,10 +36,9 @@ public static class PrefsStressCommand
 
     private static int Run(string dir, bool game)
     {
-        var store = PreferenceStore.Open(
-            Path.Combine(dir, PreferenceStore.FileName),
-            Console.Error.WriteLine
-        );
+        using var store = ProgressFolder.OpenForTool(dir, "pebblegrove prefs-stress");
+        if (store == null)
+            return ProgressFolder.InUseExitCode;
         if (game)
             return RunGame(store);
         var start = store.GetInt("stress", 0);

@@ -100,7 +100,7 @@ public static class SimulateCommand
                 {
                     try
                     {
-                        options.LevelText = File.ReadAllText(path);
+                        options.LevelText = LevelFile.ReadFromDisk(path);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -115,6 +115,14 @@ public static class SimulateCommand
 
     private static int Run(SimOptions options, List<string[]> steps, bool json)
     {
+        // A folder given by the caller is held for the run, as the game holds it.
+        using var store =
+            options.DataDir != null
+                ? ProgressFolder.OpenForTool(options.DataDir, "pebblegrove simulate")
+                : null;
+        if (options.DataDir != null && store == null)
+            return ProgressFolder.InUseExitCode;
+        options.Prefs = store;
         string? temp = null;
         if (options.DataDir == null)
         {

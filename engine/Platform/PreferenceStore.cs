@@ -1,25 +1,58 @@
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Pebblegrove.Engine;
 
-/// <summary>
-/// Key-value store of integers and texts kept in one JSON file. Every write is saved at once: a
-/// temporary file is written and flushed to disk, then swapped in, with the previous file kept as a
-/// backup. Loading takes the file, else the backup, else starts empty; a file that cannot be read
-/// is moved aside and reported once.
-/// </summary>
-public sealed class PreferenceStore
+/// <summary>What a key of the game holds: a whole number or a text.</summary>
+public enum StoredKind
 {
+    Int,
+    Text,
+}
+
+/// <summary>
+/// Key-value store of integers and texts kept in one JSON file, written by one copy of the game at
+/// a time. Every write is saved at once: the new generation goes to a fresh temporary file that is
+/// flushed to disk, the current file becomes the backup by a second link (or by its own atomic
+/// write), and the temporary file is renamed over the main one; the folder is flushed after. A crash
+/// at any moment leaves a whole main file and a whole backup. Loading takes the file, else the
+/// backup, else starts empty; a file that cannot be read, or that holds nothing of ours while the
+/// backup holds progress, is moved aside and reported once.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "progress.json";
+
+    /// <summary>The file in the data folder that the running copy of the game holds locked.</summary>
+    public const string LockFileName = "progress.lock";
+
+    /// <summary>A progress file is a few kilobytes; anything past this is not ours and is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
-    private bool reportedWriteFailure;
+    private readonly Func<string, StoredKind?> keyKind;
+    private readonly List<string> playerNotices = new();
+    private SafeFileHandle? folderLock;
+    private bool writable;
+    private bool saveFailing;
+    private bool backupFailing;
+    private int playerNoticesShown;
+    private int tempSerial;
+
+    // The bytes of the main file as this copy last read or wrote it; null while there is none of ours.
+    private byte[]? mainBytes;
 
     public string? FilePath { get; }
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+    public string? Folder => FilePath == null ? null : Path.GetDirectoryName(FilePath);
 
-    /// <summary>What happened on load, for the one message a player sees (empty when all was well).</summary>
+    /// <summary>Everything that went wrong, in full (with file names), as written to the console.</summary>
     public List<string> Notices { get; } = new();
+
+    /// <summary>The short notices a player is shown in the window, in order; they are never removed.</summary>
+    public IReadOnlyList<string> PlayerNotices => playerNotices;
 
     /// <summary>Called with each notice as it happens (the game writes them to its console).</summary>
     public Action<string>? Report { get; set; }
@@ -27,15 +60,50 @@ public sealed class PreferenceStore
     /// <summary>Saves since start (for tests and benchmarks).</summary>
     public int SaveCount { get; private set; }
 
-    private PreferenceStore(string? path) => FilePath = path;
+    /// <summary>Another copy of the game holds this data folder: this one reads it but never writes.</summary>
+    public bool AlreadyRunning { get; private set; }
 
-    public static PreferenceStore InMemory() => new(null);
+    /// <summary>Writes reach the disk (false for a store in memory, a second copy, or while saving fails).</summary>
+    public bool IsSaving => writable && !saveFailing;
 
-    public static PreferenceStore Open(string path, Action<string>? report = null)
+    private PreferenceStore(string? path, Func<string, StoredKind?>? keyKind)
     {
-        var store = new PreferenceStore(path) { Report = report };
+        FilePath = path;
+        this.keyKind = keyKind ?? (_ => null);
+        anyKeyIsProgress = keyKind == null;
+    }
+
+    // Without the game's list of keys, any value at all counts as progress.
+    private readonly bool anyKeyIsProgress;
+
+    public static PreferenceStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, taking the data folder's lock for as long as the
+    /// store lives. <paramref name="keyKind"/> tells the keys the game itself keeps and what each
+    /// holds: a file holding none of them, or one of them with the wrong kind of value, is not
+    /// taken over a backup that holds them rightly.
+    /// </summary>
+    public static PreferenceStore Open(
+        string path,
+        Action<string>? report = null,
+        Func<string, StoredKind?>? keyKind = null
+    )
+    {
+        var store = new PreferenceStore(Path.GetFullPath(path), keyKind) { Report = report };
+        store.TakeLock();
+        if (store.writable)
+            store.RemoveStaleTemporaries();
         store.Load();
         return store;
+    }
+
+    /// <summary>Lets the data folder go (the lock is also freed when the process ends).</summary>
+    public void Dispose()
+    {
+        writable = false;
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>
@@ -65,135 +133,308 @@ public sealed class PreferenceStore
         );
     }
 
-    public const string FileName = "progress.json";
+    /// <summary>The player notices not yet shown, marked as shown (each is shown once).</summary>
+    public IReadOnlyList<string> TakeUnshownPlayerNotices()
+    {
+        if (playerNoticesShown >= playerNotices.Count)
+            return [];
+        var fresh = playerNotices.GetRange(
+            playerNoticesShown,
+            playerNotices.Count - playerNoticesShown
+        );
+        playerNoticesShown = playerNotices.Count;
+        return fresh;
+    }
 
-    private void Notice(string message)
+    private void Notice(string message, string? forPlayer = null)
     {
         Notices.Add(message);
+        if (forPlayer != null)
+            playerNotices.Add(forPlayer);
         Report?.Invoke(message);
+    }
+
+    // Locking --------------------------------------------------------------------------------
+
+    private void TakeLock()
+    {
+        var dir = Folder!;
+        string? problem,
+            detail;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            folderLock = OwnFiles.TryLock(
+                Path.Combine(dir, LockFileName),
+                out var heldElsewhere,
+                out problem
+            );
+            if (folderLock != null)
+            {
+                writable = true;
+                return;
+            }
+            if (heldElsewhere)
+            {
+                AlreadyRunning = true;
+                Notice(
+                    $"Pebblegrove is already running with the progress folder {dir}; this copy will not save progress.",
+                    "Pebblegrove is already running with this progress folder; this copy will not save progress."
+                );
+                return;
+            }
+            detail = problem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = OwnFiles.Reason(e);
+            detail = e.Message;
+        }
+        Notice(
+            $"Progress is not being saved: the progress folder {dir} cannot be used ({detail}). It is kept for this run only.",
+            $"Progress is not being saved: {problem}."
+        );
+    }
+
+    private void RemoveStaleTemporaries()
+    {
+        // A run killed between writing a temporary file and renaming it leaves the file behind.
+        try
+        {
+            foreach (
+                var entry in Directory.EnumerateFileSystemEntries(Folder!, FileName + ".*tmp*")
+            )
+            {
+                var name = Path.GetFileName(entry);
+                if (
+                    (
+                        name.StartsWith(FileName + ".tmp", StringComparison.Ordinal)
+                        || name.StartsWith(FileName + ".bak.tmp", StringComparison.Ordinal)
+                    )
+                    && OwnFiles.KindOf(entry) != "folder"
+                )
+                    OwnFiles.TryDelete(entry);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // Loading --------------------------------------------------------------------------------
+
+    /// <summary>One file's values once decoded, with what was wrong in it.</summary>
+    private sealed class Snapshot
+    {
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+        public readonly List<string> Faults = new();
+        public bool HoldsProgress;
+        public byte[] Bytes = [];
+
+        /// <summary>In the form this store writes, and holding at least one key of the game's.</summary>
+        public bool Sound => Faults.Count == 0 && HoldsProgress;
     }
 
     private void Load()
     {
-        if (FilePath == null)
-            return;
-        if (TryRead(FilePath, out var problem))
-            return;
-        if (problem != null)
+        var main = Read(FilePath!, out var mainSnap, out var mainProblem);
+        if (main == OwnFiles.ReadOutcome.Read && mainSnap!.Sound)
         {
-            var aside = SetAside(FilePath);
-            Notice(
-                $"The progress file {FilePath} could not be read ({problem}); it was kept as {aside}."
-            );
+            Adopt(mainSnap, FilePath!);
+            mainBytes = mainSnap.Bytes;
+            return;
         }
-        if (BackupPath != null && File.Exists(BackupPath))
+        var bak = Read(BackupPath!, out var bakSnap, out var bakProblem);
+        switch (main)
         {
-            if (TryRead(BackupPath, out var backupProblem))
+            case OwnFiles.ReadOutcome.Read when bakSnap is { Sound: true }:
             {
-                Notice($"Progress was restored from the backup {BackupPath}.");
+                var what =
+                    mainSnap!.Faults.Count > 0
+                        ? string.Join("; ", mainSnap.Faults)
+                        : "none of the game's progress";
+                var aside = SetAside(FilePath!);
+                Notice(
+                    $"The progress file {FilePath} was not in the game's form ({what}); it was kept as {aside}, and progress was restored from the backup {BackupPath}.",
+                    "Your progress file could not be read; restored from the backup."
+                );
+                Adopt(bakSnap, BackupPath!);
                 Save();
                 return;
             }
-            if (backupProblem != null)
+            case OwnFiles.ReadOutcome.Read:
+                // No better copy: keep what can be kept, and say what was dropped.
+                Adopt(mainSnap!, FilePath!);
+                mainBytes = mainSnap!.Bytes;
+                return;
+            case OwnFiles.ReadOutcome.Refused:
             {
-                var aside = SetAside(BackupPath);
+                var aside = SetAside(FilePath!);
                 Notice(
-                    $"The backup {BackupPath} could not be read either ({backupProblem}); it was kept as {aside}."
+                    $"The progress file {FilePath} could not be read ({mainProblem}); it was kept as {aside}."
                 );
+                break;
             }
         }
-        if (problem != null)
-            Notice("Starting from a fresh progress file.");
+        switch (bak)
+        {
+            case OwnFiles.ReadOutcome.Read:
+                Adopt(bakSnap!, BackupPath!);
+                Notice(
+                    $"Progress was restored from the backup {BackupPath}.",
+                    main == OwnFiles.ReadOutcome.Absent
+                        ? "Your progress file was missing; restored from the backup."
+                        : "Your progress file could not be read; restored from the backup."
+                );
+                Save();
+                return;
+            case OwnFiles.ReadOutcome.Refused:
+            {
+                var aside = SetAside(BackupPath!);
+                Notice(
+                    $"The backup {BackupPath} could not be read either ({bakProblem}); it was kept as {aside}."
+                );
+                break;
+            }
+        }
+        var afresh = (main, bak) switch
+        {
+            (OwnFiles.ReadOutcome.Refused, OwnFiles.ReadOutcome.Refused) =>
+                "Your progress file and its backup could not be read; starting afresh.",
+            (OwnFiles.ReadOutcome.Refused, _) =>
+                "Your progress file could not be read and there is no backup; starting afresh.",
+            (_, OwnFiles.ReadOutcome.Refused) =>
+                "The backup of your progress could not be read; starting afresh.",
+            _ => null,
+        };
+        if (afresh != null)
+            Notice("Starting from a fresh progress file.", afresh);
     }
 
-    private static string SetAside(string path)
+    private void Adopt(Snapshot snap, string from)
     {
+        ints.Clear();
+        texts.Clear();
+        foreach (var kv in snap.Ints)
+            ints[kv.Key] = kv.Value;
+        foreach (var kv in snap.Texts)
+            texts[kv.Key] = kv.Value;
+        foreach (var fault in snap.Faults)
+            Notice($"In {from}, {fault}: it was dropped.");
+    }
+
+    /// <summary>Moves a file that will not be used out of the way; without the lock it is left where it is.</summary>
+    private string SetAside(string path)
+    {
+        if (!writable)
+            return $"{path} (left in place by this copy)";
         var stamp = DateTime.Now.ToString(
             "yyyyMMdd-HHmmss",
             System.Globalization.CultureInfo.InvariantCulture
         );
         var aside = $"{path}.unreadable-{stamp}";
         var n = 1;
-        while (File.Exists(aside))
+        while (OwnFiles.KindOf(aside) != null)
             aside = $"{path}.unreadable-{stamp}-{n++}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path) && OwnFiles.KindOf(path) == "folder")
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return path;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return path;
+            return $"{path} (it could not be moved: {e.Message})";
         }
         return aside;
     }
 
-    /// <summary>Reads a file into the maps; false with a reason when it exists but is unusable, false with null when absent.</summary>
-    private bool TryRead(string path, out string? problem)
+    /// <summary>Reads and decodes one file. Any failure of reading or decoding is a refusal with a reason.</summary>
+    private OwnFiles.ReadOutcome Read(string path, out Snapshot? snap, out string? problem)
     {
-        problem = null;
-        if (!File.Exists(path))
-            return false;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
+        snap = null;
+        var outcome = OwnFiles.TryRead(path, MaxFileBytes, out var bytes, out problem);
+        if (outcome != OwnFiles.ReadOutcome.Read)
+            return outcome;
         if (bytes.Length == 0)
         {
             problem = "the file is empty";
-            return false;
+            return OwnFiles.ReadOutcome.Refused;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            snap = Decode(bytes);
+            if (snap == null)
             {
                 problem = "it does not hold a JSON object";
-                return false;
+                return OwnFiles.ReadOutcome.Refused;
             }
-            var newInts = new Dictionary<string, int>(StringComparer.Ordinal);
-            var newTexts = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
-                        newInts[p.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        newTexts[p.Name] = p.Value.GetString() ?? "";
-                        break;
-                    default:
-                        // A value of another kind is dropped, not fatal: the rest of the progress is kept.
-                        Notice(
-                            $"The stored value \"{p.Name}\" was not a whole number or a text and was dropped."
-                        );
-                        break;
-                }
-            }
-            ints.Clear();
-            texts.Clear();
-            foreach (var kv in newInts)
-                ints[kv.Key] = kv.Value;
-            foreach (var kv in newTexts)
-                texts[kv.Key] = kv.Value;
-            return true;
+            return OwnFiles.ReadOutcome.Read;
         }
         catch (JsonException e)
         {
             problem = "it is not valid JSON: " + e.Message;
-            return false;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad UTF-8 and lone surrogates come out of the reader as other exceptions.
+            problem = "its text cannot be decoded: " + e.Message;
+        }
+        snap = null;
+        return OwnFiles.ReadOutcome.Refused;
     }
+
+    private Snapshot? Decode(byte[] bytes)
+    {
+        var span = bytes.AsMemory();
+        // A byte-order mark from a text editor is not an error.
+        if (span.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            span = span[3..];
+        using var doc = JsonDocument.Parse(span);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            return null;
+        var snap = new Snapshot { Bytes = bytes };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var name = p.Name;
+            if (!seen.Add(name))
+                snap.Faults.Add(
+                    $"the key \"{name}\" appears more than once (the last one was kept)"
+                );
+            snap.Ints.Remove(name);
+            snap.Texts.Remove(name);
+            var expected = keyKind(name);
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Number
+                    when expected != StoredKind.Text && p.Value.TryGetInt32(out var i):
+                    snap.Ints[name] = i;
+                    break;
+                case JsonValueKind.String when expected != StoredKind.Int:
+                    snap.Texts[name] = p.Value.GetString() ?? "";
+                    break;
+                default:
+                    var want = expected switch
+                    {
+                        StoredKind.Int => "a whole number",
+                        StoredKind.Text => "a text",
+                        _ => "a whole number or a text",
+                    };
+                    snap.Faults.Add(
+                        $"the stored value \"{name}\" ({Clip(p.Value.GetRawText())}) was not {want}"
+                    );
+                    continue;
+            }
+            if (anyKeyIsProgress || expected != null)
+                snap.HoldsProgress = true;
+        }
+        return snap;
+    }
+
+    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+
+    // Values ---------------------------------------------------------------------------------
 
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 
@@ -240,37 +481,74 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
+    // Saving ---------------------------------------------------------------------------------
+
+    private string TempName(string of) =>
+        $"{of}.tmp-{Environment.ProcessId}-{++tempSerial}-{Random.Shared.Next():x8}";
+
     private void Save()
     {
         SaveCount++;
-        if (FilePath == null)
+        if (FilePath == null || !writable)
             return;
+        var tmp = TempName(FilePath);
         try
         {
-            var dir = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(dir);
-            var tmp = FilePath + ".tmp";
+            Directory.CreateDirectory(Folder!);
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            // The backup is a copy, and the new file arrives by one rename, so the main file is
-            // always whole: a crash at any point leaves either the old or the new generation.
-            if (File.Exists(FilePath))
-                File.Copy(FilePath, BackupPath!, overwrite: true);
+            OwnFiles.WriteNew(tmp, bytes);
+            RotateBackup();
             File.Move(tmp, FilePath, overwrite: true);
-            reportedWriteFailure = false;
+            OwnFiles.FlushFolder(Folder!);
+            mainBytes = bytes;
+            if (saveFailing)
+            {
+                saveFailing = false;
+                Notice($"Progress is being saved to {FilePath} again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            OwnFiles.TryDelete(tmp);
             // The value stays in memory for this run; the player is told once, not at every write.
-            if (!reportedWriteFailure)
+            if (!saveFailing)
             {
-                reportedWriteFailure = true;
+                saveFailing = true;
+                var why = OwnFiles.Reason(e);
                 Notice(
-                    $"Progress could not be saved to {FilePath}: {e.Message}. It is kept for this run only."
+                    $"Progress is not being saved: it could not be written to {FilePath} ({e.Message}). It is kept for this run only.",
+                    $"Progress is not being saved: {why}."
+                );
+            }
+        }
+    }
+
+    /// <summary>
+    /// The current main file becomes the backup in one rename: by a second link to it where the
+    /// file system has them, else through a temporary copy of its bytes. Whatever fails here, the
+    /// main write goes on.
+    /// </summary>
+    private void RotateBackup()
+    {
+        if (mainBytes == null)
+            return;
+        var tmp = TempName(BackupPath!);
+        try
+        {
+            if (!OwnFiles.TryLink(FilePath!, tmp))
+                OwnFiles.WriteNew(tmp, mainBytes);
+            File.Move(tmp, BackupPath!, overwrite: true);
+            backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            OwnFiles.TryDelete(tmp);
+            if (!backupFailing)
+            {
+                backupFailing = true;
+                Notice(
+                    $"The backup {BackupPath} could not be updated ({e.Message}); progress is still saved to {FilePath}.",
+                    $"The backup of your progress could not be updated: {OwnFiles.Reason(e)}."
                 );
             }
         }

@@ -104,6 +104,9 @@ public static class HomeScene
             home.BtnExitGame
         );
 
+        // Under the settings popup, so an open popup covers it.
+        ProgressNotice.Build(root);
+
         BuildSettings(root, home);
     }
 

@@ -55,7 +55,10 @@ public sealed class LevelSimulator
             options.Prefs
             ?? (
                 options.DataDir != null
-                    ? PreferenceStore.Open(Path.Combine(options.DataDir, PreferenceStore.FileName))
+                    ? PreferenceStore.Open(
+                        Path.Combine(options.DataDir, PreferenceStore.FileName),
+                        keyKind: PrefKeys.Kind
+                    )
                     : PreferenceStore.InMemory()
             );
         Engine = new GameEngine(Audio, prefs) { ScreenSize = options.ScreenSize };

@@ -28,10 +28,41 @@ public static class LevelFile
         return (int)Math.Clamp(moves, 10, 99);
     }
 
-    /// <summary>Parses a level text. Throws <see cref="LevelLoadException"/> when it is not JSON or has no "objectgroup" object.</summary>
+    /// <summary>The tallest board a level file may hold; the shipped levels have fewer than 20 rows.</summary>
+    public const int MaxRows = 200;
+
+    /// <summary>Far more text than a level of <see cref="MaxRows"/> rows needs, even written out loosely.</summary>
+    public const int MaxTextLength = 16 << 20;
+
+    /// <summary>
+    /// Reads a level file from disk: a plain file of at most <see cref="MaxTextLength"/> bytes, never a
+    /// link, a FIFO or a device. Throws <see cref="IOException"/> with the reason otherwise.
+    /// </summary>
+    public static string ReadFromDisk(string path)
+    {
+        var outcome = OwnFiles.TryRead(path, MaxTextLength, out var bytes, out var problem);
+        if (outcome == OwnFiles.ReadOutcome.Absent)
+            throw new FileNotFoundException("there is no such file", path);
+        if (outcome == OwnFiles.ReadOutcome.Refused)
+            throw new IOException(problem);
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            text = text[3..];
+        return System.Text.Encoding.UTF8.GetString(text);
+    }
+
+    /// <summary>
+    /// Parses a level text. Throws <see cref="LevelLoadException"/> when it is not JSON, has no
+    /// "objectgroup" object, or is larger than a level can be (refused before the cells are read).
+    /// </summary>
     public static LevelData Parse(string json, int level, string? source = null)
     {
         var name = source ?? $"level {level}";
+        if (json.Length > MaxTextLength)
+            throw new LevelLoadException(
+                level,
+                $"The file of {name} is {json.Length / (1 << 20)} MB; a level file is never more than {MaxTextLength >> 20} MB."
+            );
         JsonDocument doc;
         try
         {
@@ -46,28 +77,51 @@ public static class LevelFile
         }
         using (doc)
         {
-            if (
-                doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("objectgroup", out var group)
-                || group.ValueKind != JsonValueKind.Object
-            )
+            try
+            {
+                return Read(doc.RootElement, level, name);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A lone surrogate in an escaped text, for one.
                 throw new LevelLoadException(
                     level,
-                    $"The file of {name} has no \"objectgroup\" object."
+                    $"The file of {name} holds text that cannot be decoded: {e.Message}"
                 );
-            var rabbit = ReadInt(group, Const.Rabbit);
-            var click = ReadInt(group, Const.MOVE);
-            var cells = new List<P_Block>();
-            if (
-                group.TryGetProperty("object", out var objects)
-                && objects.ValueKind == JsonValueKind.Array
-            )
-            {
-                foreach (var element in objects.EnumerateArray())
-                    cells.Add(ReadCell(element));
             }
-            return new LevelData(rabbit, click, cells);
         }
+    }
+
+    private static LevelData Read(JsonElement root, int level, string name)
+    {
+        if (
+            root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("objectgroup", out var group)
+            || group.ValueKind != JsonValueKind.Object
+        )
+            throw new LevelLoadException(
+                level,
+                $"The file of {name} has no \"objectgroup\" object."
+            );
+        var rabbit = ReadInt(group, Const.Rabbit);
+        var click = ReadInt(group, Const.MOVE);
+        var cells = new List<P_Block>();
+        if (
+            group.TryGetProperty("object", out var objects)
+            && objects.ValueKind == JsonValueKind.Array
+        )
+        {
+            var rows = objects.GetArrayLength() / 9;
+            if (rows > MaxRows)
+                throw new LevelLoadException(
+                    level,
+                    $"The file of {name} has {rows} rows; a level has at most {MaxRows}."
+                );
+            cells.Capacity = objects.GetArrayLength();
+            foreach (var element in objects.EnumerateArray())
+                cells.Add(ReadCell(element));
+        }
+        return new LevelData(rabbit, click, cells);
     }
 
     private static P_Block ReadCell(JsonElement element)

@@ -141,6 +141,37 @@ public static class PrefKeys
     /// <summary>int 1, first-time booster gift.</summary>
     public const string ComboThunderBomb = "COMBO_THUNDER_BOMB";
 
+    /// <summary>
+    /// What the game keeps under a stored key: a whole number or a text, or null for a key that is
+    /// not the game's. The per-level keys are a prefix followed by a level number of 1 to 64
+    /// written without leading zeros.
+    /// </summary>
+    public static StoredKind? Kind(string key)
+    {
+        if (FixedSet.Contains(key))
+            return FixedTexts.Contains(key) ? StoredKind.Text : StoredKind.Int;
+        foreach (var prefix in LevelPrefixes)
+        {
+            if (!key.StartsWith(prefix, StringComparison.Ordinal))
+                continue;
+            var digits = key.AsSpan(prefix.Length);
+            var isLevel =
+                digits.Length is 1 or 2
+                && digits[0] != '0'
+                && int.TryParse(
+                    digits,
+                    System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    out var level
+                )
+                && level <= LevelCount;
+            if (!isLevel)
+                return null;
+            return prefix == LevelFinishPrefix ? StoredKind.Text : StoredKind.Int;
+        }
+        return null;
+    }
+
     /// <summary>The fixed keys (without the per-level ones), for reports and checks.</summary>
     public static readonly IReadOnlyList<string> Fixed =
     [
@@ -168,5 +199,26 @@ public static class PrefKeys
         ThunderBreak,
         ComboThreeThunder,
         ComboThunderBomb,
+    ];
+
+    // After Fixed: static fields are set in the order they are written.
+    private static readonly System.Collections.Frozen.FrozenSet<string> FixedSet =
+        System.Collections.Frozen.FrozenSet.ToFrozenSet(Fixed, StringComparer.Ordinal);
+
+    private static readonly string[] FixedTexts =
+    [
+        TimeFullScene,
+        Music,
+        Sound,
+        GetCoinFirst,
+        GetBoostFirst,
+    ];
+
+    private static readonly string[] LevelPrefixes =
+    [
+        NumberStarLevel,
+        LevelFinishPrefix,
+        "LevelLoaded_",
+        BestScoreLevelPrefix,
     ];
 }

@@ -11,6 +11,20 @@ public sealed class CrashSafetyTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll");
 
+    /// <summary>The progress writer of the fault tests on this test's folder.</summary>
+    private ProcessStartInfo Stress(params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     [Fact]
     public void KillingABurstOfWritesNeverLeavesAnUnreadableFile()
     {
@@ -18,15 +32,7 @@ public sealed class CrashSafetyTests : IDisposable
         var lastSeen = 0;
         for (var round = 0; round < 20; round++)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(Stress())!;
             var printed = 0;
             // Let it write for a random while once it is going, then kill it mid-burst.
             var first = p.StandardOutput.ReadLine();
@@ -41,7 +47,8 @@ public sealed class CrashSafetyTests : IDisposable
             p.Kill();
             p.WaitForExit();
 
-            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            AssertBackupIsWhole();
+            using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
             Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
             var stored = store.GetInt("stress");
             Assert.True(
@@ -54,21 +61,48 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.True(lastSeen > 20, "the writer made progress");
     }
 
+    /// <summary>Once there is a backup, a kill at any moment leaves it whole: never empty, always JSON.</summary>
+    private void AssertBackupIsWhole()
+    {
+        var bak = Path.Combine(dir, PreferenceStore.FileName + ".bak");
+        if (!File.Exists(bak))
+            return;
+        var bytes = File.ReadAllBytes(bak);
+        Assert.NotEmpty(bytes);
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+
+    [Fact]
+    public void ASecondWriterOnTheSameFolderStopsAndTheFirstLosesNothing()
+    {
+        using var first = Process.Start(Stress())!;
+        Assert.NotNull(first.StandardOutput.ReadLine());
+
+        using var second = Process.Start(Stress())!;
+        var secondOut = second.StandardOutput.ReadToEnd();
+        var secondErr = second.StandardError.ReadToEnd();
+        Assert.True(second.WaitForExit(30_000));
+        Assert.Equal(5, second.ExitCode);
+        Assert.Equal("", secondOut);
+        Assert.Contains("already running", secondErr);
+
+        var last = 0;
+        for (var i = 0; i < 200; i++)
+            last = int.Parse(first.StandardOutput.ReadLine()!);
+        first.Kill();
+        first.WaitForExit();
+        using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+        Assert.True(store.GetInt("stress") >= last);
+    }
+
     [Fact]
     public void KillingTheGameMidPurchaseOrMidWinKeepsEveryCompletedWrite()
     {
         var rng = new Random(99);
         for (var round = 0; round < 20; round++)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { AppDll, "prefs-stress", "--data-dir", dir, "--game" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(Stress("--game"))!;
             var lastBomb = 0;
             (int level, int stars)? lastWin = null;
             var until = DateTime.UtcNow.AddMilliseconds(rng.Next(300, 700));
@@ -87,7 +121,8 @@ public sealed class CrashSafetyTests : IDisposable
             p.Kill();
             p.WaitForExit();
 
-            var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
+            AssertBackupIsWhole();
+            using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
             Assert.DoesNotContain(store.Notices, n => n.Contains("could not be read"));
             // Counts and progress only grow: what was reported stored is there, or more.
             Assert.True(

@@ -1,21 +1,78 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
 namespace Pebblegrove.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly string outside = Directory.CreateTempSubdirectory("prefs-outside-").FullName;
+    private readonly List<PreferenceStore> opened = new();
 
     private string FilePath => Path.Combine(dir, PreferenceStore.FileName);
+    private string BackupPath => FilePath + ".bak";
 
-    public void Dispose() => Directory.Delete(dir, true);
+    // The game's own keys, as far as these tests need them.
+    private static StoredKind? Known(string key) =>
+        key switch
+        {
+            "levelFinishMax" or "Coin" or "NumberBomb" or "HELPGAME" => StoredKind.Int,
+            "MUSIC" or "GetCoinFirst" => StoredKind.Text,
+            _ => null,
+        };
+
+    // A backup with real progress in it, and the values it stands for.
+    private const string GoodBackup = "{\"levelFinishMax\": 5, \"Coin\": 777}";
+
+    public void Dispose()
+    {
+        foreach (var s in opened)
+            s.Dispose();
+        Directory.Delete(dir, true);
+        Directory.Delete(outside, true);
+    }
+
+    private PreferenceStore Open(string? path = null)
+    {
+        var store = PreferenceStore.Open(path ?? FilePath, keyKind: Known);
+        opened.Add(store);
+        return store;
+    }
+
+    /// <summary>Fixture bytes written as text where each character is one byte (so "\u00ff" is the byte 0xFF).</summary>
+    private static byte[] Bytes(string oneCharPerByte) => Encoding.Latin1.GetBytes(oneCharPerByte);
+
+    private static JsonElement Parse(string path) =>
+        JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
+
+    private string[] SetAside() =>
+        Directory.GetFileSystemEntries(dir, PreferenceStore.FileName + ".unreadable-*");
+
+    private static void MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>Opens on another thread, so that a read that blocks fails the test instead of hanging it.</summary>
+    private PreferenceStore OpenWithin(TimeSpan limit)
+    {
+        var task = Task.Run(() => Open());
+        Assert.True(task.Wait(limit), "opening the store blocked");
+        return task.Result;
+    }
 
     [Fact]
     public void ValuesSurviveARestartWithTheirTypes()
     {
-        var a = PreferenceStore.Open(FilePath);
+        var a = Open();
         a.SetInt("levelFinishMax", 5);
         a.SetString("GetCoinFirst", "true");
         a.SetInt("Coin", -3);
-        var b = PreferenceStore.Open(FilePath);
+        a.Dispose();
+        var b = Open();
         Assert.Equal(5, b.GetInt("levelFinishMax"));
         Assert.Equal("true", b.GetString("GetCoinFirst", "false"));
         Assert.Equal(-3, b.GetInt("Coin"));
@@ -23,46 +80,283 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, b.GetInt("missing", 7));
         Assert.Equal("", b.GetString("missing"));
         Assert.Empty(b.Notices);
+        Assert.True(b.IsSaving);
     }
 
-    [Theory]
-    [InlineData("{\"levelFinishMax\": 4, \"Co")]
-    [InlineData("")]
-    [InlineData("\u0001\u0002binary\u00ff")]
-    [InlineData("[1, 2, 3]")]
-    public void AnUnreadableFileIsSetAsideReportedAndTheBackupServes(string content)
+    [Fact]
+    public void TheBackupIsAlwaysTheWholeGenerationBeforeTheLastWrite()
     {
-        var a = PreferenceStore.Open(FilePath);
-        a.SetInt("levelFinishMax", 3);
-        a.SetInt("levelFinishMax", 4);
-        File.WriteAllText(FilePath, content);
+        var a = Open();
+        for (var i = 1; i <= 5; i++)
+        {
+            a.SetInt("Coin", i);
+            Assert.Equal(i, Parse(FilePath).GetProperty("Coin").GetInt32());
+            if (i > 1)
+                Assert.Equal(i - 1, Parse(BackupPath).GetProperty("Coin").GetInt32());
+        }
+        // Nothing but our own files is left in the folder.
+        Assert.Equal(
+            ["progress.json", "progress.json.bak", "progress.lock"],
+            Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order()
+        );
+    }
 
-        var b = PreferenceStore.Open(FilePath);
-        // The backup holds the generation before the last write.
-        Assert.Equal(3, b.GetInt("levelFinishMax"));
-        Assert.Contains(b.Notices, n => n.Contains("could not be read"));
-        Assert.Single(Directory.GetFiles(dir, PreferenceStore.FileName + ".unreadable-*"));
+    // Main files that cannot be read, or that are not what the game writes, while the backup
+    // holds real progress: the backup wins, the main file is kept aside byte for byte, and the
+    // backup is still whole after the writes that follow.
+    [Theory]
+    [InlineData("truncated", "{\"levelFinishMax\": 4, \"Co")]
+    [InlineData("empty", "")]
+    [InlineData("binary", "\u0001\u0002binary\u00ff")]
+    [InlineData("an array", "[1, 2, 3]")]
+    [InlineData("bad UTF-8 in a value", "{\"levelFinishMax\": 9, \"MUSIC\": \"\u00ff\u00fe\"}")]
+    [InlineData("bad UTF-8 in a key", "{\"levelFinishMax\": 9, \"\u00c3\u0028\": 1}")]
+    [InlineData("a lone high surrogate", "{\"levelFinishMax\": 9, \"MUSIC\": \"\\ud800\"}")]
+    [InlineData("a lone low surrogate in a key", "{\"levelFinishMax\": 9, \"\\udc00x\": 1}")]
+    [InlineData("an empty object", "{}")]
+    [InlineData("only foreign keys", "{\"somethingElse\": 1}")]
+    [InlineData("a number as text", "{\"levelFinishMax\": \"9\"}")]
+    [InlineData("a float", "{\"levelFinishMax\": 5.0, \"Coin\": 777}")]
+    [InlineData("an exponent", "{\"levelFinishMax\": 1e1, \"Coin\": 777}")]
+    [InlineData("a key twice", "{\"levelFinishMax\": 1, \"Coin\": 3, \"levelFinishMax\": 9}")]
+    [InlineData("2^63", "{\"levelFinishMax\": 9223372036854775808, \"Coin\": 1}")]
+    public void AMainFileThatIsNotOursGivesWayToAGoodBackup(string what, string main)
+    {
+        var bytes = Bytes(main);
+        File.WriteAllBytes(FilePath, bytes);
+        File.WriteAllText(BackupPath, GoodBackup);
+
+        var store = Open();
+        Assert.True(store.GetInt("levelFinishMax") == 5, what);
+        Assert.Equal(777, store.GetInt("Coin"));
+        Assert.Contains(store.PlayerNotices, n => n.Contains("restored from the backup"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(SetAside())));
+
+        store.SetInt("HELPGAME", 1);
+        store.SetInt("HELPGAME", 2);
+        var bak = Parse(BackupPath);
+        Assert.Equal(5, bak.GetProperty("levelFinishMax").GetInt32());
+        Assert.Equal(777, bak.GetProperty("Coin").GetInt32());
+    }
+
+    // The same bytes in the backup only: a good main file is used as it is; with no main file the
+    // game starts afresh; nothing throws.
+    [Theory]
+    [InlineData("{\"MUSIC\": \"\u00ff\u00fe\"}")]
+    [InlineData("{\"\u00c3\u0028\": 1}")]
+    [InlineData("{\"MUSIC\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00x\": 1}")]
+    [InlineData("{\"Coin\": 12")]
+    public void ABrokenBackupNeverStopsTheGame(string backup)
+    {
+        File.WriteAllBytes(BackupPath, Bytes(backup));
+        File.WriteAllText(FilePath, "{\"Coin\": 40}");
+        var withMain = Open();
+        Assert.Equal(40, withMain.GetInt("Coin"));
+        Assert.Empty(withMain.Notices);
+        withMain.Dispose();
+
+        File.Delete(FilePath);
+        File.WriteAllBytes(BackupPath, Bytes(backup));
+        var alone = Open();
+        Assert.Equal(0, alone.GetInt("Coin"));
+        Assert.Contains(alone.PlayerNotices, n => n.Contains("starting afresh"));
+        alone.SetInt("Coin", 10);
+        Assert.Equal(10, Parse(FilePath).GetProperty("Coin").GetInt32());
+    }
+
+    [Fact]
+    public void WithNoBackupADamagedValueIsDroppedAndTheRestKept()
+    {
+        File.WriteAllText(FilePath, "{\"levelFinishMax\": 2.5, \"Coin\": 40, \"x\": [1]}");
+        var b = Open();
+        Assert.Equal(40, b.GetInt("Coin"));
+        Assert.Equal(0, b.GetInt("levelFinishMax"));
+        Assert.Equal(2, b.Notices.Count);
+        Assert.Empty(SetAside());
+    }
+
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(GoodBackup)]);
+        var b = Open();
+        Assert.Equal(777, b.GetInt("Coin"));
+        Assert.Empty(b.Notices);
+    }
+
+    [Fact]
+    public void AHugeFileIsSetAsideUnread()
+    {
+        // Valid JSON, padded past the size any progress file has.
+        var huge = "{\"Coin\": 1" + new string(' ', PreferenceStore.MaxFileBytes) + "}";
+        File.WriteAllText(FilePath, huge);
+        File.WriteAllText(BackupPath, GoodBackup);
+        var b = Open();
+        Assert.Equal(777, b.GetInt("Coin"));
+        Assert.Contains(b.Notices, n => n.Contains("MB"));
+        Assert.Equal(huge.Length, new FileInfo(Assert.Single(SetAside())).Length);
+    }
+
+    public static TheoryData<string> NotPlainFiles => new() { "fifo", "folder", "link" };
+
+    // Only plain files of our own are read: a FIFO, a folder or a link in the main file's place is
+    // set aside without blocking, the backup serves, and the next write makes a plain file again.
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void SomethingOtherThanAPlainFileIsNeverReadNorFollowed(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var target = Path.Combine(outside, "elsewhere.json");
+        File.WriteAllText(target, "{\"levelFinishMax\": 60, \"Coin\": 1}");
+        switch (kind)
+        {
+            case "fifo":
+                MakeFifo(FilePath);
+                break;
+            case "folder":
+                Directory.CreateDirectory(FilePath);
+                break;
+            case "link":
+                File.CreateSymbolicLink(FilePath, target);
+                break;
+        }
+        File.WriteAllText(BackupPath, GoodBackup);
+
+        var b = OpenWithin(TimeSpan.FromSeconds(10));
+        Assert.Equal(777, b.GetInt("Coin"));
+        Assert.Contains(b.PlayerNotices, n => n.Contains("restored from the backup"));
+        b.SetInt("Coin", 778);
+        Assert.Equal("file", OwnFiles.KindOf(FilePath));
+        Assert.Equal(778, Parse(FilePath).GetProperty("Coin").GetInt32());
+        Assert.Equal("{\"levelFinishMax\": 60, \"Coin\": 1}", File.ReadAllText(target));
+    }
+
+    // A link planted at the backup's, a temporary file's or the lock's name is replaced, never
+    // written through.
+    [Theory]
+    [InlineData("progress.json.bak")]
+    [InlineData("progress.json.tmp")]
+    [InlineData("progress.lock")]
+    public void ALinkAtOneOfOurNamesIsReplacedNotWrittenThrough(string name)
+    {
+        var target = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(target, "not yours");
+        File.CreateSymbolicLink(Path.Combine(dir, name), target);
+        File.WriteAllText(FilePath, "{\"Coin\": 1}");
+
+        var a = Open();
+        for (var i = 2; i <= 4; i++)
+            a.SetInt("Coin", i);
+        Assert.Equal("not yours", File.ReadAllText(target));
+        Assert.Equal("file", OwnFiles.KindOf(BackupPath));
+        Assert.Equal(3, Parse(BackupPath).GetProperty("Coin").GetInt32());
+        Assert.DoesNotContain(
+            Directory.GetFileSystemEntries(dir),
+            e => OwnFiles.KindOf(e) == "link"
+        );
+    }
+
+    [Fact]
+    public void ABackupThatCannotBeWrittenNeverStopsTheMainWrite()
+    {
+        // A folder at the backup's name cannot be renamed over, whoever runs the game (root included).
+        Directory.CreateDirectory(Path.Combine(BackupPath, "inside"));
+        var a = Open();
+        a.SetInt("Coin", 1);
+        a.SetInt("Coin", 2);
+        a.SetInt("Coin", 3);
+        Assert.Equal(3, Parse(FilePath).GetProperty("Coin").GetInt32());
+        Assert.True(a.IsSaving);
+        Assert.Single(a.Notices, n => n.Contains("backup"));
+    }
+
+    [Fact]
+    public void TemporaryFilesLeftByAKilledRunAreRemovedAtStart()
+    {
+        string[] stale =
+        [
+            "progress.json.tmp",
+            "progress.json.tmp-41-3-0badf00d",
+            "progress.json.bak.tmp-41-4-1",
+        ];
+        string[] kept = ["progress.json.unreadable-20240101-000000", "notes.txt"];
+        foreach (var name in stale.Concat(kept))
+            File.WriteAllText(Path.Combine(dir, name), "x");
+        Open();
+        foreach (var name in stale)
+            Assert.False(File.Exists(Path.Combine(dir, name)), name);
+        foreach (var name in kept)
+            Assert.True(File.Exists(Path.Combine(dir, name)), name);
+    }
+
+    [Fact]
+    public void ASecondCopyReadsTheFolderButNeverWritesIt()
+    {
+        File.WriteAllText(FilePath, "{\"levelFinishMax\": 5, \"Coin\": 777}");
+        var first = Open();
+        first.SetInt("NumberBomb", 1);
+
+        var second = Open();
+        Assert.True(second.AlreadyRunning);
+        Assert.False(second.IsSaving);
+        Assert.Equal(777, second.GetInt("Coin"));
+        Assert.Contains(second.PlayerNotices, n => n.Contains("already running"));
+
+        // The second copy's stale map must not reach the disk, now or later.
+        second.SetInt("Coin", 0);
+        first.SetInt("NumberBomb", 2);
+        second.SetInt("levelFinishMax", 0);
+        var onDisk = Parse(FilePath);
+        Assert.Equal(777, onDisk.GetProperty("Coin").GetInt32());
+        Assert.Equal(5, onDisk.GetProperty("levelFinishMax").GetInt32());
+        Assert.Equal(2, onDisk.GetProperty("NumberBomb").GetInt32());
+        Assert.Equal(0, second.GetInt("Coin"));
+
+        // Once the first copy is gone the folder is free again.
+        first.Dispose();
+        second.Dispose();
+        var third = Open();
+        Assert.False(third.AlreadyRunning);
+        third.SetInt("Coin", 5);
+        Assert.Equal(5, Parse(FilePath).GetProperty("Coin").GetInt32());
+    }
+
+    [Fact]
+    public void ASecondCopyLeavesABrokenFileWhereItIs()
+    {
+        using var holder = PreferenceStore.Open(FilePath);
+        File.WriteAllText(FilePath, "{ broken");
+        File.WriteAllText(BackupPath, GoodBackup);
+        var second = Open();
+        Assert.Equal(777, second.GetInt("Coin"));
+        Assert.Equal("{ broken", File.ReadAllText(FilePath));
+        Assert.Empty(SetAside());
     }
 
     [Fact]
     public void WithNoBackupAnUnreadableFileStartsFromDefaults()
     {
         File.WriteAllText(FilePath, "{ nope");
-        var b = PreferenceStore.Open(FilePath);
+        var b = Open();
         Assert.Equal(0, b.GetInt("levelFinishMax"));
         Assert.Contains(b.Notices, n => n.Contains("fresh"));
         b.SetInt("Coin", 10);
-        Assert.Equal(10, PreferenceStore.Open(FilePath).GetInt("Coin"));
+        b.Dispose();
+        Assert.Equal(10, Open().GetInt("Coin"));
     }
 
     [Fact]
-    public void AHandEditedValueOfTheWrongKindIsDroppedAndTheRestKept()
+    public void EachPlayerNoticeIsHandedOutOnceAndKept()
     {
-        File.WriteAllText(FilePath, "{\"levelFinishMax\": 2.5, \"Coin\": 40, \"x\": [1]}");
-        var b = PreferenceStore.Open(FilePath);
-        Assert.Equal(40, b.GetInt("Coin"));
-        Assert.Equal(0, b.GetInt("levelFinishMax"));
-        Assert.Equal(2, b.Notices.Count);
+        File.WriteAllText(FilePath, "{ nope");
+        File.WriteAllText(BackupPath, GoodBackup);
+        var b = Open();
+        var first = b.TakeUnshownPlayerNotices();
+        Assert.Single(first);
+        Assert.Empty(b.TakeUnshownPlayerNotices());
+        Assert.Equal(first, b.PlayerNotices);
     }
 
     [Fact]
@@ -73,20 +367,26 @@ public sealed class PreferenceStoreTests : IDisposable
             // Root writes through permissions; a path under a file stands in for an unwritable folder.
             var blocker = Path.Combine(dir, "blocker");
             File.WriteAllText(blocker, "");
-            var s = PreferenceStore.Open(Path.Combine(blocker, "sub", PreferenceStore.FileName));
+            var s = Open(Path.Combine(blocker, "sub", PreferenceStore.FileName));
             s.SetInt("Coin", 1);
             s.SetInt("Coin", 2);
             Assert.Equal(2, s.GetInt("Coin"));
+            Assert.False(s.IsSaving);
             Assert.Single(s.Notices);
+            Assert.StartsWith("Progress is not being saved: ", Assert.Single(s.PlayerNotices));
             return;
         }
         var ro = Directory.CreateDirectory(Path.Combine(dir, "ro"));
         File.SetUnixFileMode(ro.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        var store = PreferenceStore.Open(Path.Combine(ro.FullName, PreferenceStore.FileName));
+        var store = Open(Path.Combine(ro.FullName, PreferenceStore.FileName));
         store.SetInt("Coin", 1);
         store.SetInt("Coin", 2);
         Assert.Equal(2, store.GetInt("Coin"));
         Assert.Single(store.Notices);
+        File.SetUnixFileMode(
+            ro.FullName,
+            UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        );
     }
 
     [Fact]

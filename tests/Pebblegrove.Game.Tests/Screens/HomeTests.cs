@@ -28,6 +28,52 @@ public class HomeTests
     }
 
     [Fact]
+    public void WhatHappenedToTheProgressFileIsShownOnceOnHome()
+    {
+        var dir = Directory.CreateTempSubdirectory("pebble-notice-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, PreferenceStore.FileName);
+            File.WriteAllText(path, "{ \"levelFinishMax\": 7, ");
+            File.WriteAllText(path + ".bak", "{\"levelFinishMax\": 6, \"first\": 1}");
+            using var prefs = PreferenceStore.Open(path, keyKind: PrefKeys.Kind);
+            var f = new ScreensFixture(prefs);
+            var home = f.Load<HomeControll>(Const.SCENE_HOME);
+            var notice = f.Find<ProgressNotice>();
+            f.Step(2);
+            Assert.Equal("Level\n7", home.txtLevel.text);
+            Assert.Contains("restored from the backup", notice.shown?.Replace('\n', ' '));
+            Assert.True(notice.strip.gameObject.ActiveSelf);
+
+            f.Run(ProgressNotice.ShowSeconds + 0.1);
+            Assert.Null(notice.shown);
+            Assert.False(notice.strip.gameObject.ActiveSelf);
+
+            // Back on Home later: nothing again, until something new happens (here a save that
+            // cannot reach the disk any more).
+            f.Load<HomeControll>(Const.SCENE_HOME);
+            f.Step(5);
+            Assert.Null(f.Find<ProgressNotice>().shown);
+            Directory.Delete(dir, true);
+            File.WriteAllText(dir, "");
+            prefs.SetInt(PrefKeys.Coin, 5);
+            f.Load<HomeControll>(Const.SCENE_HOME);
+            f.Step(2);
+            Assert.StartsWith(
+                "Progress is not being saved:",
+                f.Find<ProgressNotice>().shown?.Replace('\n', ' ')
+            );
+        }
+        finally
+        {
+            if (File.Exists(dir))
+                File.Delete(dir);
+            else
+                Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void BackKeyOpensAndClosesTheSettingsButNeverQuits()
     {
         var f = new ScreensFixture();

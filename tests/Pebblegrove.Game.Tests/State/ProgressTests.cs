@@ -89,6 +89,33 @@ public class ProgressTests
         Assert.Equal(expected, Progress.Stars(Store(level: 8, stars: stored), 8));
 
     [Fact]
+    public void Kind_IsWhatTheGameWritesUnderEachKey()
+    {
+        var prefs = PreferenceStore.InMemory();
+        Progress.FirstRun(prefs, new DateTime(2024, 5, 1, 12, 0, 0));
+        Progress.RecordWin(prefs, 64, 3);
+        Progress.RecordWin(prefs, 7, 1);
+        Progress.RecordBestScore(prefs, 7, 1200);
+        Progress.RecordRated(prefs);
+        prefs.SetInt(PrefKeys.LevelLoaded(12), 1);
+        prefs.SetString(PrefKeys.GetCoinFirst, "true");
+        prefs.SetInt(PrefKeys.NumberBomb, 2);
+        foreach (var key in prefs.Ints.Keys)
+            Assert.True(PrefKeys.Kind(key) == StoredKind.Int, key);
+        foreach (var key in prefs.Texts.Keys)
+            Assert.True(PrefKeys.Kind(key) == StoredKind.Text, key);
+    }
+
+    [Theory]
+    [InlineData("numberStarLevel0")]
+    [InlineData("numberStarLevel65")]
+    [InlineData("numberStarLevel07")]
+    [InlineData("LevelLoaded_")]
+    [InlineData("levelFinishMax2")]
+    [InlineData("coin")]
+    public void Kind_IsNullForKeysThatAreNotTheGames(string key) => Assert.Null(PrefKeys.Kind(key));
+
+    [Fact]
     public void BestScore_OnlyEverRises_PerLevelAndForTheWholeGame()
     {
         var prefs = PreferenceStore.InMemory();

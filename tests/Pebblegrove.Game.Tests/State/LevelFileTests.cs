@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Pebblegrove.Game.Tests.Board;
+
+namespace Pebblegrove.Game.Tests.State;
+
+public class LevelFileTests
+{
+    private static string Rows(int count) =>
+        BoardFixture.LevelJson(Enumerable.Repeat("1 2 3 4 5 6 7 1 2", count).ToList());
+
+    [Theory]
+    [InlineData(200, null)]
+    [InlineData(201, "has 201 rows; a level has at most 200")]
+    [InlineData(53_334, "has 53334 rows")]
+    public void ALevelTallerThanTheFormatNeedsIsRefusedWithAMessage(int rows, string? refusal)
+    {
+        var text = Rows(rows);
+        if (refusal == null)
+        {
+            Assert.Equal(rows, LevelFile.Parse(text, 13).Rows);
+            return;
+        }
+        var e = Assert.Throws<LevelLoadException>(() => LevelFile.Parse(text, 13));
+        Assert.Contains(refusal, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"objectgroup\":{\"object\":[{\"_name\":\"\\ud800\"}]}}")]
+    [InlineData(
+        "{\"objectgroup\":{\"object\":[{\"_name\":1,\"properties\":{\"property\":{\"_name\":\"\\udc00\"}}}]}}"
+    )]
+    public void TextThatCannotBeDecodedIsARefusalNotACrash(string text)
+    {
+        var e = Assert.Throws<LevelLoadException>(() => LevelFile.Parse(text, 13));
+        Assert.Contains("cannot be decoded", e.Message);
+    }
+
+    [Fact]
+    public void OnlyAPlainFileOfASaneSizeIsReadFromDisk()
+    {
+        var dir = Directory.CreateTempSubdirectory("pebble-level-").FullName;
+        try
+        {
+            var plain = Path.Combine(dir, "plain.json");
+            File.WriteAllText(plain, Rows(10));
+            Assert.Equal(10, LevelFile.Parse(LevelFile.ReadFromDisk(plain), 13).Rows);
+
+            var huge = Path.Combine(dir, "huge.json");
+            using (var fs = File.Create(huge))
+                fs.SetLength(LevelFile.MaxTextLength + 1L);
+            Assert.Contains(
+                "MB",
+                Assert.Throws<IOException>(() => LevelFile.ReadFromDisk(huge)).Message
+            );
+
+            if (OperatingSystem.IsWindows())
+                return;
+            var fifo = Path.Combine(dir, "fifo.json");
+            using (var p = Process.Start("mkfifo", [fifo]))
+                p.WaitForExit();
+            var read = Task.Run(() => LevelFile.ReadFromDisk(fifo));
+            Assert.Contains(
+                "FIFO",
+                Assert
+                    .Throws<AggregateException>(() => read.Wait(TimeSpan.FromSeconds(10)))
+                    .InnerException!.Message
+            );
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
