@@ -305,6 +305,14 @@ public static class LevelScene
             NodePosition(0),
             new Vector2(NodeSize, NodeSize)
         );
+        var shadow = ScreenKit.Blob(
+            "Shadow",
+            marker.transform,
+            new Vector2(0, -46),
+            new Vector2(70, 20),
+            new Color(0, 0, 0, 0.25f)
+        );
+        shadow.raycastTarget = false;
         var place = SceneKit.Node(
             "PinPlace",
             marker.transform,
@@ -312,14 +320,6 @@ public static class LevelScene
             LevelController.PinSize
         );
         map.rtPin = place.GetComponent<RectTransform>()!;
-        var shadow = ScreenKit.Blob(
-            "Shadow",
-            place.transform,
-            new Vector2(0, -LevelController.PinSize.Y / 2),
-            new Vector2(50, 16),
-            new Color(0, 0, 0, 0.25f)
-        );
-        shadow.raycastTarget = false;
         var pin = SceneKit.Image(
             "Pin",
             place.transform,
