@@ -278,13 +278,13 @@ public sealed class Renderer2D
         if (textLines.Count >= TextCacheLimit)
             textLines.Clear();
         var font = fonts.Font;
-        float Advance(int cp)
+        GlyphMetrics Glyph(int cp)
         {
             var i = Raylib.GetGlyphIndex(font, cp);
-            var a = font.Glyphs[i].AdvanceX;
-            return a != 0 ? a : font.Recs[i].Width;
+            var g = font.Glyphs[i];
+            var w = font.Recs[i].Width;
+            return new GlyphMetrics(g.AdvanceX != 0 ? g.AdvanceX : w, g.OffsetX, w);
         }
-        var digit = TextLayout.DigitAdvance(Advance);
         var parts = text.Split('\n');
         lines = new Line[parts.Length];
         for (var p = 0; p < parts.Length; p++)
@@ -295,7 +295,7 @@ public sealed class Renderer2D
             {
                 Codepoints = cps,
                 X = xs,
-                Width = TextLayout.Lay(cps, Advance, digit, xs),
+                Width = TextLayout.Lay(cps, Glyph, xs),
             };
         }
         textLines[text] = lines;

@@ -9,8 +9,8 @@ public sealed class OrderText : Component
     public const float RiseHeight = 0.9f;
 
     /// <summary>
-    /// The room one digit takes, as a share of the line height: digits are drawn evenly spaced,
-    /// each as wide as the widest digit of the game's rounded bold typefaces, with a little to spare.
+    /// The most room one digit takes, as a share of the line height: digits are drawn evenly
+    /// spaced, and none of the game's rounded bold typefaces needs more for its widest one.
     /// </summary>
     public const float DigitWidth = 0.7f;
 
