@@ -266,15 +266,20 @@ public sealed class Renderer2D
     private FontSet? laidOutWith;
 
     /// <summary>Lays a text out with even digits (see <see cref="TextLayout"/>).</summary>
-    private unsafe Line[] LinesOf(string text, FontSet fonts)
+    private Line[] LinesOf(string text, FontSet fonts)
     {
         if (laidOutWith != fonts)
         {
             textLines.Clear();
             laidOutWith = fonts;
         }
-        if (textLines.TryGetValue(text, out var lines))
-            return lines;
+        return textLines.TryGetValue(text, out var lines) ? lines : LayOut(text, fonts);
+    }
+
+    // Apart from the lookup: the glyph measure below captures the font, and a captured local
+    // makes the compiler allocate its closure on every call of the method that holds it.
+    private unsafe Line[] LayOut(string text, FontSet fonts)
+    {
         if (textLines.Count >= TextCacheLimit)
             textLines.Clear();
         var font = fonts.Font;
@@ -286,7 +291,7 @@ public sealed class Renderer2D
             return new GlyphMetrics(g.AdvanceX != 0 ? g.AdvanceX : w, g.OffsetX, w);
         }
         var parts = text.Split('\n');
-        lines = new Line[parts.Length];
+        var lines = new Line[parts.Length];
         for (var p = 0; p < parts.Length; p++)
         {
             var cps = parts[p].EnumerateRunes().Select(r => r.Value).ToArray();
