@@ -18,7 +18,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int BaseSize = 72;
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
     public bool IsBuiltIn { get; }
     public string Source { get; }
 
@@ -37,7 +37,12 @@ public sealed class FontSet : IDisposable
         return Candidates.FirstOrDefault(File.Exists);
     }
 
-    /// <summary>Loads the font (after the window exists); says once when it falls back.</summary>
+    /// <summary>
+    /// Loads the font (after the window exists); says once when it falls back. Its glyphs are
+    /// filtered plainly until <see cref="Smooth"/> gives them their smaller copies: making those
+    /// is the first mipmap chain the GL driver makes, which costs a software renderer about 60 ms
+    /// once, where the glyphs themselves take 2 or 3.
+    /// </summary>
     public static FontSet Load(Action<string> log)
     {
         var path = FindFile();
@@ -50,10 +55,7 @@ public sealed class FontSet : IDisposable
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                var tex = font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                font.Texture = tex;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return new FontSet(font, false, path);
             }
         }
@@ -61,6 +63,22 @@ public sealed class FontSet : IDisposable
             "No TrueType font was found (set PEBBLEGROVE_FONT to a .ttf file); using the built-in pixel font."
         );
         return new FontSet(Raylib.GetFontDefault(), true, "built-in");
+    }
+
+    private bool smoothed;
+
+    /// <summary>Gives the glyphs smaller copies, so small text is drawn smooth (once; later calls do nothing).</summary>
+    public void Smooth()
+    {
+        if (smoothed || IsBuiltIn)
+            return;
+        smoothed = true;
+        var font = Font;
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        Font = font;
     }
 
     public void Dispose()

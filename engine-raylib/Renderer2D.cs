@@ -247,34 +247,67 @@ public sealed class Renderer2D
         Raylib.DrawRectangleRounded(rect, roundness, 12, c);
     }
 
-    /// <summary>
-    /// Each distinct text as its lines in zero-terminated UTF-8, made once: texts rarely change
-    /// between frames, and handing Raylib a string would convert it on every call. Counters that
-    /// change every frame would grow it without end, so it starts over past a bound.
-    /// </summary>
-    private readonly Dictionary<string, byte[][]> textLines = new(StringComparer.Ordinal);
-    private const int TextCacheLimit = 1024;
-
-    private byte[][] LinesOf(string text)
+    /// <summary>One line of text laid out in the font's own pixels: each glyph and where it starts.</summary>
+    private sealed class Line
     {
-        if (textLines.TryGetValue(text, out var lines))
-            return lines;
+        public required int[] Codepoints;
+        public required float[] X;
+
+        /// <summary>Width in font pixels, without the spacing between glyphs.</summary>
+        public float Width;
+    }
+
+    /// <summary>
+    /// Each distinct text as its laid-out lines, made once: texts rarely change between frames.
+    /// Counters that change every frame would grow it without end, so it starts over past a bound.
+    /// </summary>
+    private readonly Dictionary<string, Line[]> textLines = new(StringComparer.Ordinal);
+    private const int TextCacheLimit = 1024;
+    private FontSet? laidOutWith;
+
+    /// <summary>Lays a text out with even digits (see <see cref="TextLayout"/>).</summary>
+    private Line[] LinesOf(string text, FontSet fonts)
+    {
+        if (laidOutWith != fonts)
+        {
+            textLines.Clear();
+            laidOutWith = fonts;
+        }
+        return textLines.TryGetValue(text, out var lines) ? lines : LayOut(text, fonts);
+    }
+
+    // Apart from the lookup: the glyph measure below captures the font, and a captured local
+    // makes the compiler allocate its closure on every call of the method that holds it.
+    private unsafe Line[] LayOut(string text, FontSet fonts)
+    {
         if (textLines.Count >= TextCacheLimit)
             textLines.Clear();
-        var parts = text.Split('\n');
-        lines = new byte[parts.Length][];
-        for (var i = 0; i < parts.Length; i++)
+        var font = fonts.Font;
+        GlyphMetrics Glyph(int cp)
         {
-            var n = System.Text.Encoding.UTF8.GetByteCount(parts[i]);
-            var bytes = new byte[n + 1];
-            System.Text.Encoding.UTF8.GetBytes(parts[i], bytes);
-            lines[i] = bytes;
+            var i = Raylib.GetGlyphIndex(font, cp);
+            var g = font.Glyphs[i];
+            var w = font.Recs[i].Width;
+            return new GlyphMetrics(g.AdvanceX != 0 ? g.AdvanceX : w, g.OffsetX, w);
+        }
+        var parts = text.Split('\n');
+        var lines = new Line[parts.Length];
+        for (var p = 0; p < parts.Length; p++)
+        {
+            var cps = parts[p].EnumerateRunes().Select(r => r.Value).ToArray();
+            var xs = new float[cps.Length];
+            lines[p] = new Line
+            {
+                Codepoints = cps,
+                X = xs,
+                Width = TextLayout.Lay(cps, Glyph, xs),
+            };
         }
         textLines[text] = lines;
         return lines;
     }
 
-    private unsafe void DrawText(in DrawItem it, Vector2 centre, float ppu)
+    private void DrawText(in DrawItem it, Vector2 centre, float ppu)
     {
         var text = it.Text!;
         var size = it.FontSize * ppu;
@@ -284,55 +317,79 @@ public sealed class Renderer2D
         if (Fonts is not { } fonts)
             return;
         var font = fonts.Font;
+        var scale = size / font.BaseSize;
         var color = ToColor(it.Color);
-        var lines = LinesOf(text);
+        var lines = LinesOf(text, fonts);
         var lineH = size * 1.05f;
         var totalH = lineH * lines.Length;
         var y = centre.Y - totalH / 2;
         var outline = it.Outline.a > 0;
         var oc = ToColor(it.Outline);
         var boxW = MathF.Abs(it.Size.X * ppu);
-        foreach (var bytes in lines)
+        foreach (var line in lines)
         {
-            fixed (byte* p = bytes)
+            var width = line.Width * scale + MathF.Max(0, line.Codepoints.Length - 1) * spacing;
+            float x = it.Align switch
             {
-                var line = (sbyte*)p;
-                var m = Raylib.MeasureTextEx(font, line, size, spacing);
-                float x = it.Align switch
+                TextAlign.Left => boxW > 0 ? centre.X - boxW / 2 : centre.X,
+                TextAlign.Right => (boxW > 0 ? centre.X + boxW / 2 : centre.X) - width,
+                _ => centre.X - width / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline)
+            {
+                var o = MathF.Max(1, size * 0.06f);
+                for (var k = 0; k < 8; k++)
                 {
-                    TextAlign.Left => boxW > 0 ? centre.X - boxW / 2 : centre.X,
-                    TextAlign.Right => (boxW > 0 ? centre.X + boxW / 2 : centre.X) - m.X,
-                    _ => centre.X - m.X / 2,
-                };
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (outline)
-                {
-                    var o = MathF.Max(1, size * 0.06f);
-                    for (var k = 0; k < 8; k++)
-                    {
-                        var a = k * MathF.PI / 4;
-                        Raylib.DrawTextEx(
-                            font,
-                            line,
-                            pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o),
-                            size,
-                            spacing,
-                            oc
-                        );
-                    }
-                }
-                Raylib.DrawTextEx(font, line, pos, size, spacing, color);
-                if (it.Bold)
-                    Raylib.DrawTextEx(
+                    var a = k * MathF.PI / 4;
+                    DrawLine(
                         font,
                         line,
-                        pos + new Vector2(MathF.Max(1, size * 0.02f), 0),
+                        pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o),
                         size,
+                        scale,
                         spacing,
-                        color
+                        oc
                     );
+                }
             }
+            DrawLine(font, line, pos, size, scale, spacing, color);
+            if (it.Bold)
+                DrawLine(
+                    font,
+                    line,
+                    pos + new Vector2(MathF.Max(1, size * 0.02f), 0),
+                    size,
+                    scale,
+                    spacing,
+                    color
+                );
             y += lineH;
+        }
+    }
+
+    private static void DrawLine(
+        Font font,
+        Line line,
+        Vector2 pos,
+        float size,
+        float scale,
+        float spacing,
+        RColor color
+    )
+    {
+        var cps = line.Codepoints;
+        for (var k = 0; k < cps.Length; k++)
+        {
+            if (cps[k] == ' ' || cps[k] == '\t')
+                continue;
+            Raylib.DrawTextCodepoint(
+                font,
+                cps[k],
+                new Vector2(pos.X + line.X[k] * scale + k * spacing, pos.Y),
+                size,
+                color
+            );
         }
     }
 

@@ -126,11 +126,15 @@ public static class WindowHost
         }
 
         options.Stats?.Mark("audio device");
-        // The font is loaded right after the first frame: rasterising its glyphs takes about a
-        // tenth of a second, and the first frame (the closed doors) can show without its text.
-        FontSet? fonts = null;
+        // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
+        // are made right after it.
+        var fonts = FontSet.Load(log);
+        options.Stats?.Mark("font");
         var textures = new TextureCache();
-        var renderer = new Renderer2D(textures, null);
+        // The first picture is whole: what it shows is made before it is drawn, not a frame or
+        // two later by the workers (the doors are drawn while the window opens).
+        textures.Synchronous = true;
+        var renderer = new Renderer2D(textures, fonts);
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         options.OnReady?.Invoke(engine);
         options.Stats?.Mark("game started");
@@ -242,6 +246,7 @@ public static class WindowHost
             }
             if (frame == 0)
             {
+                textures.Synchronous = false;
                 Raylib.SetTargetFPS(options.TargetFps);
                 textures.WarmUp(options.WarmPictures?.Invoke());
             }
@@ -281,11 +286,10 @@ public static class WindowHost
                 stats.PresentMs.Add(presentMs);
                 stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             }
-            if (fonts == null)
+            if (frame == 0)
             {
-                fonts = FontSet.Load(log);
-                renderer.Fonts = fonts;
-                options.Stats?.Mark("font");
+                fonts.Smooth();
+                options.Stats?.Mark("font smoothed");
             }
             frame++;
             if (last)
@@ -294,7 +298,7 @@ public static class WindowHost
         engine.Platform.RaiseQuit();
         // GPU resources go before the window that owns their context.
         textures.Dispose();
-        fonts?.Dispose();
+        fonts.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
         return shotWritten ? 0 : 1;
@@ -341,6 +345,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
         var fonts = FontSet.Load(log);
+        fonts.Smooth();
         var frames = options.Frames ?? 600;
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {

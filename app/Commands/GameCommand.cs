@@ -306,9 +306,13 @@ public static class GameCommand
             }
         }
 
-        // The sounds are made while the window opens, so the first scene finds them ready.
+        // The sounds are made while the window opens, so the first scene finds them ready; so is
+        // the first picture (the closed doors), which the first frame shows whole.
         if (!o.Demo)
+        {
             _ = Task.Run(() => SoundBank.Shared);
+            _ = Task.Run(() => LoadingScene.DrawFirstPictures(o.Width, o.Height));
+        }
         var host = new HostOptions
         {
             Width = o.Width,

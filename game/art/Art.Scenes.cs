@@ -167,6 +167,27 @@ public static partial class Art
         return GetHalf($"map-{v}", MapTileWidth, MapTileHeight, 1, r => DrawMapTile(r, v));
     }
 
+    /// <summary>
+    /// The meadow of map tile <paramref name="index"/> without its river, turned over: set beside
+    /// the tile on a window wider than the portrait screen it joins it at either edge (copies
+    /// further out are shown turned back), and it joins the wings above and below as the tiles do.
+    /// </summary>
+    public static Picture MapWing(int index)
+    {
+        var v = ((index % MapTileVariants) + MapTileVariants) % MapTileVariants;
+        return GetHalf(
+            $"map-wing-{v}",
+            MapTileWidth,
+            MapTileHeight,
+            1,
+            r =>
+            {
+                DrawMapTile(r, v, river: false);
+                MirrorInPlace(r);
+            }
+        );
+    }
+
     /// <summary>The map's pictures from the bottom up, as many as cover <paramref name="height"/> canvas units.</summary>
     public static IReadOnlyList<Picture> MapBackground(float height)
     {
@@ -184,7 +205,7 @@ public static partial class Art
         return 360 + 250 * MathF.Sin(t) + 40 * MathF.Sin(3 * t + 1);
     }
 
-    private static void DrawMapTile(Raster r, int v)
+    private static void DrawMapTile(Raster r, int v, bool river = true)
     {
         var top = -(v + 1) * MapTileHeight;
         // Grass: a slow wash of greens with a fine grain, both continuous across tiles.
@@ -214,7 +235,20 @@ public static partial class Art
                 }
             )
         );
-        // The river, with sandy banks.
+        if (river)
+            DrawRiver(r, top);
+        // Decorations of this tile and of its neighbours, so what crosses an edge is drawn on both sides.
+        for (var k = -1; k <= 1; k++)
+        {
+            var tv = ((v + k) % MapTileVariants + MapTileVariants) % MapTileVariants;
+            var offset = -k * MapTileHeight;
+            DrawMapDecor(r, tv, offset, top - k * MapTileHeight);
+        }
+    }
+
+    // The river, with sandy banks.
+    private static void DrawRiver(Raster r, float top)
+    {
         // The river's centre and how much it leans, once per row.
         var centre = new float[MapTileHeight];
         var lean = new float[MapTileHeight];
@@ -258,13 +292,6 @@ public static partial class Art
                 }
             )
         );
-        // Decorations of this tile and of its neighbours, so what crosses an edge is drawn on both sides.
-        for (var k = -1; k <= 1; k++)
-        {
-            var tv = ((v + k) % MapTileVariants + MapTileVariants) % MapTileVariants;
-            var offset = -k * MapTileHeight;
-            DrawMapDecor(r, tv, offset, top - k * MapTileHeight);
-        }
     }
 
     private static float Wrap(float gy) => ((gy % MapPeriod) + MapPeriod) % MapPeriod;
@@ -440,24 +467,33 @@ public static partial class Art
     /// <summary>The home screen: sky, a sun, clouds and rolling hills with flowers (canvas size, kept at half resolution).</summary>
     public static Picture HomeBackground => GetHalf("home-bg", 720, 1280, 1, DrawHome);
 
+    /// <summary>
+    /// The home screen's sky and hills without the sun and clouds, turned over: set beside the
+    /// backdrop on a window wider than the portrait screen it joins it at either edge, and copies
+    /// further out, turned back, join it in turn.
+    /// </summary>
+    public static Picture HomeWing =>
+        GetHalf(
+            "home-wing",
+            720,
+            1280,
+            1,
+            r =>
+            {
+                DrawHomeSky(r);
+                DrawHills(r, 1280, 760, 0);
+                MirrorInPlace(r);
+            }
+        );
+
     private static void DrawHome(Raster r)
     {
+        DrawHomeSky(r);
+        // The sun, with a warm glow that fades out before the picture's edge (a wider window sees
+        // the sky go on beside it, without the sun).
         r.Fill(
-            Shape.Rect(0, 0, 720, 1280),
-            Paint.Linear(
-                0,
-                0,
-                0,
-                900,
-                (0, Hex(0x4fb4f5)),
-                (0.6f, Hex(0x9fdcff)),
-                (1, Hex(0xe6f7ff))
-            )
-        );
-        // The sun, with a warm glow.
-        r.Fill(
-            Shape.Circle(560, 200, 220),
-            Paint.Radial(560, 200, 220, Hex(0xfff6c0, 0.8f), Hex(0xfff6c0, 0))
+            Shape.Circle(560, 200, 158),
+            Paint.Radial(560, 200, 158, Hex(0xfff6c0, 0.8f), Hex(0xfff6c0, 0))
         );
         r.Fill(
             Shape.Star(560, 200, 14, 136, 84),
@@ -473,6 +509,20 @@ public static partial class Art
         DrawCloud(r, 640, 520, 0.6f);
         DrawHills(r, 1280, 760, 0);
     }
+
+    private static void DrawHomeSky(Raster r) =>
+        r.Fill(
+            Shape.Rect(0, 0, 720, 1280),
+            Paint.Linear(
+                0,
+                0,
+                0,
+                900,
+                (0, Hex(0x4fb4f5)),
+                (0.6f, Hex(0x9fdcff)),
+                (1, Hex(0xe6f7ff))
+            )
+        );
 
     // Three layers of hills from far and pale to near and bright, bottom of the picture at full height.
     private static void DrawHills(Raster r, int height, float horizon, int seed)
@@ -578,25 +628,48 @@ public static partial class Art
             (48, 48, 48, 48)
         );
 
-    /// <summary>One half of the loading overlay's doors: wooden planks with a vine, the handle on the inner edge.</summary>
-    public static Picture Door(DoorSide side) =>
-        GetHalf(
-            $"door-{side}",
-            360,
-            1280,
-            1,
-            r =>
-            {
-                // The right door is the left one turned over.
-                DrawDoor(r);
-                if (side == DoorSide.Right)
-                    MirrorInPlace(r);
-            }
-        );
+    /// <summary>
+    /// The left half of the loading overlay's doors: wooden planks with a vine, the handle on the
+    /// inner edge. The right door is the same picture shown turned over.
+    /// </summary>
+    public static Picture Door => GetHalf("door", 360, 1280, 1, DrawDoor);
+
+    /// <summary>
+    /// Plain planks and iron bands that carry the doors on to the sides of a window wider than the
+    /// portrait screen (shown turned over every other copy, so neighbours join).
+    /// </summary>
+    public static Picture DoorWing => GetHalf("door-wing", 360, 1280, 1, DrawPlanks);
 
     private static void DrawDoor(Raster r)
     {
         // Drawn as the left door: the inner edge is on the right.
+        DrawPlanks(r);
+        // A vine with leaves down the outer edge.
+        for (var y = 0; y < 1280; y += 44)
+        {
+            var vx = 36 + 14 * MathF.Sin(y / 90f);
+            r.Fill(
+                Shape.Line(vx, y, 36 + 14 * MathF.Sin((y + 44) / 90f), y + 44, 5),
+                Hex(0x3e7a22)
+            );
+            var dir = (y / 44) % 2 == 0 ? 1 : -1;
+            var leaf = Leaf(vx + dir * 18, y + 20, 14).Rotate(vx + dir * 18, y + 20, dir * 0.4f);
+            r.Fill(leaf.Grow(1.5f), Hex(0x2a5a18));
+            r.Fill(leaf, Paint.Linear(vx, y, Hex(0x9ae05a), vx + dir * 30, y + 30, Hex(0x4a9a2a)));
+        }
+        // The handle on the inner edge, and a dark seam where the two doors meet.
+        r.Fill(Shape.Rect(350, 0, 360, 1280), Hex(0x2a160a));
+        var ring = Shape.Ring(310, 680, 26, 8);
+        r.Fill(
+            Shape.Circle(310, 640, 22),
+            Paint.Radial(304, 634, 26, Hex(0xffe07a), Hex(0x9a6a10))
+        );
+        r.Shadow(ring, 2, 5, 6, 0.4f);
+        r.Fill(ring, Paint.Linear(0, 650, Hex(0xffe48a), 0, 710, Hex(0xb07a14)));
+    }
+
+    private static void DrawPlanks(Raster r)
+    {
         r.Fill(Shape.Rect(0, 0, 360, 1280), Hex(0x5a3416));
         for (var i = 0; i < 4; i++)
         {
@@ -641,28 +714,6 @@ public static partial class Art
                 );
             }
         }
-        // A vine with leaves down the outer edge.
-        for (var y = 0; y < 1280; y += 44)
-        {
-            var vx = 36 + 14 * MathF.Sin(y / 90f);
-            r.Fill(
-                Shape.Line(vx, y, 36 + 14 * MathF.Sin((y + 44) / 90f), y + 44, 5),
-                Hex(0x3e7a22)
-            );
-            var dir = (y / 44) % 2 == 0 ? 1 : -1;
-            var leaf = Leaf(vx + dir * 18, y + 20, 14).Rotate(vx + dir * 18, y + 20, dir * 0.4f);
-            r.Fill(leaf.Grow(1.5f), Hex(0x2a5a18));
-            r.Fill(leaf, Paint.Linear(vx, y, Hex(0x9ae05a), vx + dir * 30, y + 30, Hex(0x4a9a2a)));
-        }
-        // The handle on the inner edge, and a dark seam where the two doors meet.
-        r.Fill(Shape.Rect(350, 0, 360, 1280), Hex(0x2a160a));
-        var ring = Shape.Ring(310, 680, 26, 8);
-        r.Fill(
-            Shape.Circle(310, 640, 22),
-            Paint.Radial(304, 634, 26, Hex(0xffe07a), Hex(0x9a6a10))
-        );
-        r.Shadow(ring, 2, 5, 6, 0.4f);
-        r.Fill(ring, Paint.Linear(0, 650, Hex(0xffe48a), 0, 710, Hex(0xb07a14)));
     }
 
     private static void MirrorInPlace(Raster r)

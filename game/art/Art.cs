@@ -45,12 +45,6 @@ public enum NodeState
     Won,
 }
 
-public enum DoorSide
-{
-    Left,
-    Right,
-}
-
 /// <summary>
 /// Every picture of the game, drawn by our own code on first use and kept. Sprites for the board are
 /// 128 pixels per world unit; UI pictures are drawn at twice their canvas size (2 pixels per canvas unit),
@@ -235,12 +229,15 @@ public static partial class Art
         list.AddRange([Marker, PathDot, Trophy]);
         for (var i = 0; i < MapTileVariants; i++)
             list.Add(MapTile(i));
+        for (var i = 0; i < MapTileVariants; i++)
+            list.Add(MapWing(i));
         list.AddRange([
             HomeBackground,
+            HomeWing,
             PlayBackground,
             BoardFrame,
-            Door(DoorSide.Left),
-            Door(DoorSide.Right),
+            Door,
+            DoorWing,
             Cloud,
         ]);
         for (var i = 0; i < FlowerVariants; i++)

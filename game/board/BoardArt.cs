@@ -22,20 +22,42 @@ public static class BoardArt
             }
         );
 
-    /// <summary>A bright frame around the focused cell, with a dark edge so it reads on yellow too.</summary>
+    /// <summary>Side of the focus frame's picture: a cell and a quarter, so the frame stands round the tile's edge.</summary>
+    public const int FocusPixels = 160;
+
+    /// <summary>
+    /// The frame round the focused cell: a thick golden band between dark rims, with a white
+    /// glow outside it, so it reads on every tile colour (yellow included) and round a rabbit.
+    /// </summary>
     public static Picture FocusFrame =>
         Art.Get(
             "board-focus-frame",
-            P,
-            P,
+            FocusPixels,
+            FocusPixels,
             P,
             r =>
             {
+                const float c = FocusPixels / 2f;
+                float Edge(float x, float y, float half, float radius) =>
+                    Raster.RoundedRect(x, y, c, c, half, half, radius);
+                // The band's middle runs just outside the tile's edge.
                 r.Fill(
-                    (x, y) => MathF.Abs(Tile(x, y, 60, 24)) - 5,
-                    Color.Hex(0x263238).WithAlpha(0.85f)
+                    new Shape(
+                        (x, y) => MathF.Abs(Edge(x, y, 66, 26)) - 15,
+                        0,
+                        0,
+                        FocusPixels,
+                        FocusPixels
+                    ),
+                    Color.white.WithAlpha(0.55f),
+                    10
                 );
-                r.Fill((x, y) => MathF.Abs(Tile(x, y, 60, 24)) - 2.5f, Color.white);
+                r.Fill((x, y) => MathF.Abs(Edge(x, y, 66, 26)) - 10, Color.Hex(0x2a1846));
+                r.Fill(
+                    (x, y) => MathF.Abs(Edge(x, y, 66, 26)) - 7,
+                    (_, y) => Color.Lerp(Color.Hex(0xfff27a), Color.Hex(0xffb31a), y / FocusPixels)
+                );
+                r.Fill((x, y) => MathF.Abs(Edge(x, y, 62, 23)) - 1.5f, Color.white.WithAlpha(0.9f));
             }
         );
 

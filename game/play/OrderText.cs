@@ -8,6 +8,29 @@ public sealed class OrderText : Component
     public const float RiseTime = 0.8f;
     public const float RiseHeight = 0.9f;
 
+    /// <summary>
+    /// The most room one digit takes, as a share of the line height: digits are drawn evenly
+    /// spaced, and none of the game's rounded bold typefaces needs more for its widest one.
+    /// </summary>
+    public const float DigitWidth = 0.7f;
+
+    /// <summary>Half the width of <paramref name="score"/> written at <paramref name="lineHeight"/>, its outline included.</summary>
+    public static float HalfWidth(int score, float lineHeight) =>
+        (score.ToString(CultureInfo.InvariantCulture).Length * DigitWidth + 0.15f) * lineHeight / 2;
+
+    /// <summary>
+    /// The x at which a number <paramref name="halfWidth"/> wide each side stays between
+    /// <paramref name="left"/> and <paramref name="right"/>: moved in from an edge, centred when
+    /// it cannot fit.
+    /// </summary>
+    public static float KeepInside(float x, float halfWidth, float left, float right) =>
+        right - left <= 2 * halfWidth
+            ? (left + right) / 2
+            : Math.Clamp(x, left + halfWidth, right - halfWidth);
+
+    /// <summary>The line height of the number as drawn, in world units.</summary>
+    public float LineHeight => (txt?.characterSize ?? 0) * MathF.Abs(transform.lossyScale.Y);
+
     public string layername = "item";
     public int sortingOrder;
     public Renderer? render;

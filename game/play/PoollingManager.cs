@@ -127,7 +127,33 @@ public sealed class PoollingManager : Component
             txt.gameObject.SetActive(true);
         }
         txt.SetScore(score);
+        // A number over an edge column would start at the window's edge: it stays over the board.
+        if (BoardEdges() is var (left, right))
+        {
+            var p = txt.transform.position;
+            var x = OrderText.KeepInside(
+                p.X,
+                OrderText.HalfWidth(score, txt.LineHeight),
+                left,
+                right
+            );
+            txt.transform.position = new Vector3(x, p.Y, p.Z);
+        }
         txt.Rise();
+    }
+
+    /// <summary>The left and right edges of the live board's nine columns in world x, if a board is live.</summary>
+    static (float left, float right)? BoardEdges()
+    {
+        var board = GameMannager.gameManager;
+        if (
+            board is not { IsAlive: true }
+            || board.gridContainer is not { IsDestroyed: false } grid
+        )
+            return null;
+        var t = grid.transform;
+        var half = Units.WIDTH / 2f * MathF.Abs(t.lossyScale.X);
+        return (t.position.X - half, t.position.X + half);
     }
 
     private GameObject? Take(List<GameObject> pool, Template? template, Vector3 pos)

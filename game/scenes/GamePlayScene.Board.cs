@@ -5,6 +5,9 @@ public static partial class GamePlayScene
     /// <summary>Height of the board controller's object: the ten rows of the play window sit between the top bar and the booster bar.</summary>
     public const float BoardY = -0.08f;
 
+    /// <summary>How much the keyboard focus frame grows at the top of its breath.</summary>
+    public const float FocusPulse = 1.08f;
+
     static partial void BuildBoard(Context ctx)
     {
         var root = new GameObject("GameManager");
@@ -21,6 +24,11 @@ public static partial class GamePlayScene
         focusRenderer.sprite = BoardArt.FocusFrame;
         focusRenderer.sortingLayerName = "item";
         focusRenderer.sortingOrder = 100;
+        // It breathes gently, so the eye finds it at once.
+        focus
+            .transform.DOScale(new Vector3(FocusPulse, FocusPulse, 1), 0.55f)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
         focus.SetActive(false);
 
         var dataTarget =

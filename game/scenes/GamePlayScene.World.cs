@@ -11,8 +11,9 @@ public static partial class GamePlayScene
         sky.sprite = BoardArt.Meadow;
         sky.sortingLayerName = "Background";
         sky.sortingOrder = 0;
-        // Wide enough for any window shape the game fits itself to.
-        sky.size = new Vector2(14, 11.8f);
+        // Sky and grass are bands across the picture, so it can be stretched as wide as any window
+        // (the view is 11.6 units tall; 48 wide covers a window four times as wide as tall).
+        sky.size = new Vector2(48, 11.8f);
 
         var panel = new GameObject("BoardPanel");
         panel.transform.localPosition = new Vector3(0, BoardY + 0.345f, 10);

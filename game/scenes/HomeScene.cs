@@ -112,10 +112,16 @@ public static class HomeScene
 
     static void BuildLandscape(Transform root)
     {
-        // Sky, sun, hills and flowers are one picture; a wider window sees the sky colour at its sides.
-        SceneKit
-            .Image("Landscape", root, Vector2.Zero, new Vector2(720, 1280), Art.HomeBackground)
-            .raycastTarget = false;
+        // Sky, sun, hills and flowers are one picture; a wider window sees the hills go on at its sides.
+        var landscape = SceneKit.Image(
+            "Landscape",
+            root,
+            Vector2.Zero,
+            new Vector2(720, 1280),
+            Art.HomeBackground
+        );
+        landscape.raycastTarget = false;
+        landscape.gameObject.AddComponent<SideFill>().picture = Art.HomeWing;
         foreach (
             var (x, y, w) in new[] { (-250f, 470f, 220f), (60f, 545f, 170f), (290f, 330f, 150f) }
         )

@@ -50,7 +50,8 @@ public static class LevelScene
             "Viewport",
             root,
             Vector2.Zero,
-            new Vector2(2400, 1400),
+            // Far larger than any window, so a drag anywhere moves the map.
+            new Vector2(8000, 8000),
             color: Color.clear
         );
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
@@ -66,6 +67,7 @@ public static class LevelScene
         scroll.minY = LevelController.ContentTopY;
         scroll.maxY = LevelController.ContentBottomY;
         map.rtContent = content;
+        map.scroll = scroll;
 
         BuildMeadow(content.transform);
 
@@ -95,7 +97,7 @@ public static class LevelScene
             new Vector2(10, 10)
         );
         map.objEffectLevelNext = BuildUnlockEffect(markerLayer.transform);
-        map.rtMarker = BuildMarker(markerLayer.transform);
+        map.rtMarker = BuildMarker(markerLayer.transform, map);
 
         BuildTopBar(root, map);
         BuildPopups(root, map);
@@ -110,15 +112,18 @@ public static class LevelScene
         for (var i = 0; i < tiles.Count; i++)
         {
             var y = bottom + Art.MapTileHeight * (i + 0.5f);
-            SceneKit
-                .Image(
-                    "Meadow",
-                    content,
-                    new Vector2(0, y),
-                    new Vector2(Art.MapTileWidth, Art.MapTileHeight),
-                    tiles[i]
-                )
-                .raycastTarget = false;
+            var tile = SceneKit.Image(
+                "Meadow",
+                content,
+                new Vector2(0, y),
+                new Vector2(Art.MapTileWidth, Art.MapTileHeight),
+                tiles[i]
+            );
+            tile.raycastTarget = false;
+            // A wider window sees the meadow go on at the sides, without the river.
+            var wings = tile.gameObject.AddComponent<SideFill>();
+            wings.picture = Art.MapWing(i);
+            wings.tileSize = new Vector2(Art.MapTileWidth, Art.MapTileHeight);
         }
         var rng = new Random(7);
         for (var k = 0; k < 46; k++)
@@ -288,8 +293,11 @@ public static class LevelScene
         return ring;
     }
 
-    /// <summary>The marker stands on a node's position; its pin hovers above the node and bobs.</summary>
-    static RectTransform BuildMarker(Transform parent)
+    /// <summary>
+    /// The marker stands on a node's position; its pin hovers above the node, or beside it where
+    /// the next node stands straight above, and bobs.
+    /// </summary>
+    static RectTransform BuildMarker(Transform parent, LevelController map)
     {
         var marker = SceneKit.Node(
             "Marker",
@@ -305,32 +313,58 @@ public static class LevelScene
             new Color(0, 0, 0, 0.25f)
         );
         shadow.raycastTarget = false;
+        var place = SceneKit.Node(
+            "PinPlace",
+            marker.transform,
+            LevelController.PinAbove,
+            LevelController.PinSize
+        );
+        map.rtPin = place.GetComponent<RectTransform>()!;
         var pin = SceneKit.Image(
             "Pin",
-            marker.transform,
-            new Vector2(0, 92),
-            new Vector2(72, 96),
+            place.transform,
+            Vector2.Zero,
+            LevelController.PinSize,
             Art.Marker
         );
         pin.raycastTarget = false;
-        pin.transform.DOLocalMoveY(108, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        pin.transform.DOLocalMoveY(LevelController.PinBob, 0.5f)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
         return marker.GetComponent<RectTransform>()!;
     }
 
-    static void BuildTopBar(Transform root, LevelController map)
+    /// <summary>Height of the strip along the top that holds the back and settings buttons.</summary>
+    public const float TopBarHeight = 110;
+
+    /// <summary>The strip's centre below the top edge of the window.</summary>
+    const float TopBarDrop = 55;
+
+    static void BuildTopBar(Transform canvasRoot, LevelController map)
     {
+        // The strip keeps to the top of the window whatever its shape, and reaches both its sides.
+        var top = SceneKit.Node("Top", canvasRoot, Vector2.Zero, new Vector2(720, TopBarHeight));
+        var edge = top.AddComponent<CanvasEdge>();
+        edge.side = CanvasSide.Top;
+        edge.offset = TopBarDrop;
+        var root = top.transform;
         var bar = SceneKit.Image(
             "TopBar",
             root,
-            new Vector2(0, 585),
-            new Vector2(1600, 110),
+            Vector2.Zero,
+            new Vector2(720, TopBarHeight),
             color: new Color(0.12f, 0.3f, 0.12f, 0.35f)
         );
         bar.raycastTarget = false;
+        var stretch = bar.gameObject.AddComponent<CanvasStretch>();
+        stretch.width = true;
+        stretch.height = false;
+        bar.transform.localScale = Vector3.One;
+        stretch.Fit();
         ScreenKit.IconButton(
             "BtnBack",
             root,
-            new Vector2(-285, 580),
+            new Vector2(-285, -5),
             96,
             ButtonStyle.Orange,
             IconKind.Back,
@@ -339,7 +373,7 @@ public static class LevelScene
         ScreenKit.IconButton(
             "BtnSetting",
             root,
-            new Vector2(285, 580),
+            new Vector2(285, -5),
             96,
             ButtonStyle.Blue,
             IconKind.Settings,
@@ -348,7 +382,7 @@ public static class LevelScene
         var title = SceneKit.Text(
             "Title",
             root,
-            new Vector2(0, 580),
+            new Vector2(0, -5),
             new Vector2(400, 80),
             "Meadow Map",
             54,

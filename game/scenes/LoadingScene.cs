@@ -6,12 +6,32 @@ namespace Pebblegrove.Game;
 /// </summary>
 public static class LoadingScene
 {
-    /// <summary>Door rectangles are wider than half the canvas so a wider window is still covered.</summary>
+    /// <summary>One door's painted panel; planks carry each door on outward on a wider window.</summary>
     public static readonly Vector2 DoorSize = new(360, 1280);
+
+    /// <summary>
+    /// The loading text's left edge. The text is anchored there, not centred, so it stays still as
+    /// the dots come and go; the word with three dots stands about in the middle.
+    /// </summary>
+    public const float TextLeft = -150;
+
+    /// <summary>The text's height: on the planks below the handles, not across them.</summary>
+    public const float TextY = -300;
     public static readonly Vector2 LeftClosed = new(-180, 0),
         RightClosed = new(180, 0),
         LeftOpen = new(-800, 0),
         RightOpen = new(800, 0);
+
+    /// <summary>
+    /// Draws the pictures of the first frame for a window of that size (the door, and the planks
+    /// beside it on a window wider than the portrait screen), so the first frame need not wait for them.
+    /// </summary>
+    public static void DrawFirstPictures(int width, int height)
+    {
+        _ = Art.Door.Pixels;
+        if (width * Canvas.ReferenceHeight > height * Canvas.ReferenceWidth)
+            _ = Art.DoorWing.Pixels;
+    }
 
     public static void Build(Scene scene)
     {
@@ -33,16 +53,18 @@ public static class LoadingScene
         loading.endRight = RightClosed;
         loading.imgLeft = Door("DoorLeft", canvas.transform, LeftClosed, right: false);
         loading.imgRight = Door("DoorRight", canvas.transform, RightClosed, right: true);
+        canvas.gameObject.AddComponent<DoorsOpenOffScreen>().loading = loading;
 
         var text = SceneKit.Text(
             "TextLoading",
             canvas.transform,
-            new Vector2(0, -40),
+            new Vector2(TextLeft + 300, TextY),
             new Vector2(600, 110),
             "Loading.",
             72,
             Color.Hex(0xfff4d6)
         );
+        text.alignment = TextAlign.Left;
         text.bold = true;
         text.outlineColor = Color.Hex(0x3b2412);
         loading.txtLoading = text;
@@ -50,28 +72,45 @@ public static class LoadingScene
         return loading;
     }
 
-    /// <summary>One door: the painted panel, backed on its outer side by plain wood so a wider window is still covered.</summary>
+    /// <summary>
+    /// One door: the painted panel (the right door is the left one shown turned over, so one
+    /// picture serves both), carried on outward by planks as far as a wider window needs.
+    /// </summary>
     static RectTransform Door(string name, Transform parent, Vector2 closed, bool right)
     {
         var door = SceneKit.Image(
             name,
             parent,
             closed,
-            DoorSize,
-            Art.Door(right ? DoorSide.Right : DoorSide.Left)
+            new Vector2(right ? -DoorSize.X : DoorSize.X, DoorSize.Y),
+            Art.Door
         );
-        var outer = right ? 1f : -1f;
-        var backing = SceneKit.Image(
-            "Backing",
-            door.transform,
-            new Vector2(outer * (DoorSize.X / 2 + 400), 0),
-            new Vector2(800, DoorSize.Y + 200),
-            color: Color.Hex(0x7a4f2c)
-        );
-        backing.transform.SetAsFirstSibling();
+        var planks = SceneKit.Node("Planks", door.transform, Vector2.Zero, DoorSize);
+        var fill = planks.AddComponent<SideFill>();
+        fill.picture = Art.DoorWing;
+        fill.tileSize = DoorSize;
+        fill.innerHalfWidth = DoorSize.X / 2;
+        fill.left = !right;
+        fill.right = right;
+        fill.maxPerSide = 6;
         // A window taller than the portrait screen still gets doors from top to bottom.
         door.gameObject.AddComponent<CanvasStretch>();
         return door.rectTransform;
+    }
+
+    /// <summary>Keeps the doors' open places just outside the window, however wide it is.</summary>
+    sealed class DoorsOpenOffScreen : Component
+    {
+        public Loading loading = null!;
+
+        public override void Update()
+        {
+            if (Canvas.Of(transform) is not { } canvas)
+                return;
+            var x = MathF.Max(RightOpen.X, canvas.Width / 2 + DoorSize.X / 2);
+            loading.startLeft = new Vector2(-x, LeftOpen.Y);
+            loading.startRight = new Vector2(x, RightOpen.Y);
+        }
     }
 
     /// <summary>The sound and music players: made here because this scene is the only one loaded once.</summary>

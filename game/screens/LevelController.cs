@@ -17,10 +17,16 @@ public sealed class LevelController : Component
 
     public const int LastLevel = 64;
 
-    /// <summary>Where the content stands while one of the first seven levels is open (the bottom of the map).</summary>
+    /// <summary>
+    /// Where the content stands while one of the first seven levels is open (the bottom of the map)
+    /// on the portrait screen with nothing covering its bottom: level 1's stars clear the edge.
+    /// </summary>
     public const float ContentBottomY = 3195;
 
-    /// <summary>Where the content stands once the last level is open or all are won (the top of the map).</summary>
+    /// <summary>
+    /// Where the content stands once the last level is open or all are won (the top of the map) on
+    /// the portrait screen: the flag clears the strip along the top.
+    /// </summary>
     public const float ContentTopY = -2342;
 
     /// <summary>How far the level container sits below the content's centre.</summary>
@@ -50,6 +56,84 @@ public sealed class LevelController : Component
     public ShowPopup showPopup = ShowPopup.none;
     public bool isClick;
 
+    /// <summary>The scrolling of the content (drags and the wheel), kept inside the map's range.</summary>
+    public ScrollRect? scroll;
+
+    /// <summary>Where the marker's pin stands on the marker; it is moved aside where the path climbs straight up.</summary>
+    public RectTransform? rtPin;
+
+    /// <summary>The pin's size and how high it bobs above its place.</summary>
+    public static readonly Vector2 PinSize = new(72, 96);
+    public const float PinBob = 16;
+
+    /// <summary>The pin's places on its button, first choice first: above it, else beside it.</summary>
+    public static readonly Vector2 PinAbove = new(0, 92),
+        PinLeft = new(-94, 30),
+        PinRight = new(94, 30);
+
+    /// <summary>How far a pin beside its button leans in, so that its point shows the button.</summary>
+    public const float PinLean = 18;
+
+    /// <summary>The pin's lean in degrees (counter-clockwise) at <paramref name="place"/>.</summary>
+    public static float PinTilt(Vector2 place) =>
+        place.X < 0 ? PinLean
+        : place.X > 0 ? -PinLean
+        : 0;
+
+    void PutPin(Vector2 place)
+    {
+        if (rtPin == null)
+            return;
+        rtPin.anchoredPosition = place;
+        rtPin.transform.localRotation = PinTilt(place);
+    }
+
+    /// <summary>
+    /// Where the pin stands on the button at <paramref name="at"/> (of radius
+    /// <paramref name="radius"/>) so that it covers none of the buttons in <paramref name="others"/>:
+    /// above it unless that covers one, else on the side with the most room.
+    /// </summary>
+    public static Vector2 PinPlace(Vector2 at, float radius, ReadOnlySpan<Vector2> others)
+    {
+        if (PinRoom(at + PinAbove, radius, others) >= 0)
+            return PinAbove;
+        return PinRoom(at + PinLeft, radius, others) >= PinRoom(at + PinRight, radius, others)
+            ? PinLeft
+            : PinRight;
+    }
+
+    /// <summary>
+    /// The least distance from the pin standing at <paramref name="place"/>, over the whole of its
+    /// bob, to the edge of any of the round buttons; negative where it covers one.
+    /// </summary>
+    public static float PinRoom(Vector2 place, float radius, ReadOnlySpan<Vector2> buttons)
+    {
+        var centre = place + new Vector2(0, PinBob / 2);
+        var half = new Vector2(PinSize.X, PinSize.Y + PinBob) / 2;
+        var room = float.PositiveInfinity;
+        foreach (var b in buttons)
+        {
+            var dx = MathF.Max(MathF.Abs(b.X - centre.X) - half.X, 0);
+            var dy = MathF.Max(MathF.Abs(b.Y - centre.Y) - half.Y, 0);
+            room = MathF.Min(room, MathF.Sqrt(dx * dx + dy * dy) - radius);
+        }
+        return room;
+    }
+
+    /// <summary>The pin's place while the marker stands on child <paramref name="m"/>: clear of the buttons before and after it.</summary>
+    public Vector2 PinPlaceAt(int m)
+    {
+        var at = ChildAt(m);
+        Span<Vector2> others = stackalloc Vector2[3];
+        var n = 0;
+        foreach (var k in new[] { m - 1, m + 1, m + 2 })
+        {
+            if (k >= 0 && k < tfLevelContain.childCount && k != m)
+                others[n++] = ChildAt(k).anchoredPosition;
+        }
+        return PinPlace(at.anchoredPosition, at.sizeDelta.X / 2, others[..n]);
+    }
+
     // One scene change per visit: a second tap while the doors close would load the next scene twice.
     bool leaving;
 
@@ -75,11 +159,57 @@ public sealed class LevelController : Component
         return tfLevelContain.GetChild(i).gameObject.GetComponent<RectTransform>()!;
     }
 
+    /// <summary>The map's scrolling range: the content's anchored y at the bottom end and at the top end.</summary>
+    public readonly record struct Range(float bottom, float top);
+
+    /// <summary>
+    /// The scrolling range for a canvas <paramref name="canvasHeight"/> units tall whose bottom
+    /// <paramref name="bottomCover"/> units are covered (by the ad banner): level 1 and its stars
+    /// stand clear above the cover, and the flag below the top strip, which keeps to the top edge.
+    /// </summary>
+    public static Range RangeFor(float canvasHeight, float bottomCover)
+    {
+        var extra = (canvasHeight - Canvas.ReferenceHeight) / 2;
+        return new Range(ContentBottomY - extra + bottomCover, ContentTopY + extra);
+    }
+
     /// <summary>The content's anchored y that shows the open button <paramref name="m"/> standing at y.</summary>
-    public static float ContentY(int m, float y) =>
-        m >= LastLevel - 1 ? ContentTopY
-        : m >= 7 ? (ContainerOffsetY - y) + OpenLevelLift
-        : ContentBottomY;
+    public static float ContentY(int m, float y, Range range) =>
+        m >= LastLevel - 1 ? range.top
+        : m >= 7 ? Math.Clamp((ContainerOffsetY - y) + OpenLevelLift, range.top, range.bottom)
+        : range.bottom;
+
+    /// <summary>The range for this window and banner now.</summary>
+    Range CurrentRange()
+    {
+        var height = Canvas.Of(rtContent.transform)?.Height ?? Canvas.ReferenceHeight;
+        return RangeFor(height, AdNetwork.BannerCover);
+    }
+
+    Range range;
+
+    /// <summary>
+    /// Follows the window's shape and the banner: the scroll stops at the new ends, and a map that
+    /// stood at its bottom end stays there (so the banner coming up never hides level 1).
+    /// </summary>
+    void FitRange()
+    {
+        var now = CurrentRange();
+        if (now == range)
+            return;
+        var p = rtContent.anchoredPosition;
+        var y =
+            MathF.Abs(p.Y - range.bottom) < 0.5f ? now.bottom
+            : MathF.Abs(p.Y - range.top) < 0.5f ? now.top
+            : p.Y;
+        range = now;
+        rtContent.anchoredPosition = new Vector2(p.X, Math.Clamp(y, now.top, now.bottom));
+        if (scroll != null)
+        {
+            scroll.minY = now.top;
+            scroll.maxY = now.bottom;
+        }
+    }
 
     /// <summary>Whether the map arrives from a win of the open level and should play the unlock.</summary>
     public static bool WillUnlock(int m) =>
@@ -89,7 +219,13 @@ public sealed class LevelController : Component
     {
         var m = LevelFinishMax;
         var open = ChildAt(m);
-        rtContent.anchoredPosition = new Vector2(0, ContentY(m, open.anchoredPosition.Y));
+        range = CurrentRange();
+        if (scroll != null)
+        {
+            scroll.minY = range.top;
+            scroll.maxY = range.bottom;
+        }
+        rtContent.anchoredPosition = new Vector2(0, ContentY(m, open.anchoredPosition.Y, range));
         if (WillUnlock(m))
         {
             StartCoroutine(UnlockLevel(m));
@@ -99,12 +235,14 @@ public sealed class LevelController : Component
         // the player stands, so the flag must not linger into a later visit.
         Units.NextLevel = false;
         rtMarker.anchoredPosition = open.anchoredPosition;
+        PutPin(PinPlaceAt(m));
     }
 
     /// <summary>The marker walks from the level just won to the newly opened one, which lights up and opens its popup.</summary>
     public IEnumerator UnlockLevel(int m)
     {
         rtMarker.anchoredPosition = ChildAt(m - 1).anchoredPosition;
+        PutPin(PinPlaceAt(m - 1));
         var next = ChildAt(m);
         var target = next.anchoredPosition;
         // The win popup's next button may have put a full-screen ad up on the way here. A phone
@@ -118,6 +256,13 @@ public sealed class LevelController : Component
             .DOAnchorPos(target, 1f)
             .SetEase(Ease.Linear)
             .OnComplete(() => rtMarker.anchoredPosition = target);
+        // The pin moves round its button on the way, to its place on the next one.
+        if (rtPin != null)
+        {
+            var place = PinPlaceAt(m);
+            rtPin.DOAnchorPos(place, 1f).SetEase(Ease.InOutSine).OnComplete(() => PutPin(place));
+            rtPin.transform.DORotate(PinTilt(place), 1f).SetEase(Ease.InOutSine);
+        }
         yield return new WaitForSeconds(1.05f);
         objEffectLevelNext.transform.position = next.transform.position;
         objEffectLevelNext.SetActive(true);
@@ -133,6 +278,7 @@ public sealed class LevelController : Component
 
     public override void Update()
     {
+        FitRange();
         // The back key works the popups; it never leaves the map.
         if (!engine.Input.BackWentDown)
             return;

@@ -192,4 +192,21 @@ public static class AdNetwork
                 && net.IsShowingFullScreen;
         }
     }
+
+    /// <summary>Canvas units the banner covers along the bottom of the window (0 while none is shown).</summary>
+    public static float BannerCover
+    {
+        get
+        {
+            var net = SimulatedAdNetwork.current;
+            return
+                net != null
+                && net.IsAlive
+                && GameEngine.HasCurrent
+                && net.engine == GameEngine.Current
+                && net.IsBannerShown
+                ? SimulatedAdOverlay.BannerHeight
+                : 0;
+        }
+    }
 }

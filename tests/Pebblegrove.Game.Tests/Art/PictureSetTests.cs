@@ -41,9 +41,11 @@ public class PictureSetTests
         Assert.Equal((128, 1024), (Art.Lightning.Width, Art.Lightning.Height));
         // The backdrops cover the canvas size the screens lay them out at, whatever their resolution.
         Assert.Equal(new Vector2(720, 640), Art.MapTile(17).WorldSize);
-        Assert.Equal(new Vector2(360, 1280), Art.Door(DoorSide.Left).WorldSize);
-        Assert.Equal(new Vector2(360, 1280), Art.Door(DoorSide.Right).WorldSize);
+        Assert.Equal(new Vector2(360, 1280), Art.Door.WorldSize);
+        Assert.Equal(new Vector2(360, 1280), Art.DoorWing.WorldSize);
+        Assert.Equal(new Vector2(720, 640), Art.MapWing(2).WorldSize);
         Assert.Equal(new Vector2(720, 1280), Art.HomeBackground.WorldSize);
+        Assert.Equal(new Vector2(720, 1280), Art.HomeWing.WorldSize);
         Assert.Equal(new Vector2(720, 1280), Art.PlayBackground.WorldSize);
         foreach (var icon in Enum.GetValues<IconKind>())
             Assert.Equal((128, 128), (Art.Icon(icon).Width, Art.Icon(icon).Height));
@@ -197,18 +199,30 @@ public class PictureSetTests
         );
     }
 
-    [Fact]
-    public void TheRightDoorIsTheLeftOneMirrored()
+    public static TheoryData<string> Wings => new() { "home", "map-0", "map-3" };
+
+    [Theory]
+    [MemberData(nameof(Wings))]
+    public void WingsJoinTheirBackdropAtEitherEdge(string which)
     {
-        var l = Art.Door(DoorSide.Left);
-        var r = Art.Door(DoorSide.Right);
-        for (var y = 0; y < l.Height; y += 97)
-        for (var x = 0; x < l.Width; x++)
-        for (var ch = 0; ch < 4; ch++)
-            Assert.Equal(
-                l.Pixels[(y * l.Width + x) * 4 + ch],
-                r.Pixels[(y * l.Width + (l.Width - 1 - x)) * 4 + ch]
-            );
+        var (middle, wing) = which switch
+        {
+            "home" => (Art.HomeBackground, Art.HomeWing),
+            _ => (Art.MapTile(which[^1] - '0'), Art.MapWing(which[^1] - '0')),
+        };
+        // A wing stands beside the backdrop on either side as it is: its right edge meets the
+        // backdrop's left edge, its left edge the backdrop's right edge.
+        Assert.Equal((middle.Width, middle.Height), (wing.Width, wing.Height));
+        var w = middle.Width;
+        var worst = 0;
+        for (var y = 0; y < middle.Height; y++)
+        for (var ch = 0; ch < 3; ch++)
+        {
+            var row = y * w * 4 + ch;
+            worst = Math.Max(worst, Math.Abs(wing.Pixels[row + (w - 1) * 4] - middle.Pixels[row]));
+            worst = Math.Max(worst, Math.Abs(wing.Pixels[row] - middle.Pixels[row + (w - 1) * 4]));
+        }
+        Assert.True(worst <= 3, $"{which}: the wing's edge differs from the backdrop's by {worst}");
     }
 
     [Fact]

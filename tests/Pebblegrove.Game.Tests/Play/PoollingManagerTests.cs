@@ -221,4 +221,58 @@ public class PoollingManagerTests
             d => d.Source.transform.parent == burst.transform
         );
     }
+
+    [Theory]
+    [InlineData(-2.9f, 4410, -1.8f)] // over column 0: moved in until its left edge meets the board's
+    [InlineData(2.9f, 4410, 1.8f)] // over column 8: the same from the right
+    [InlineData(0.5f, 4410, 0.5f)] // over the middle: left where it is
+    [InlineData(-2.5f, 40, -2.5f)] // a short number that fits is left where it is
+    public void KeepInsideMovesANumberInFromTheEdgeOnly(float x, int score, float expected)
+    {
+        // A board 6.21 units wide, numbers 0.55 units tall.
+        var half = OrderText.HalfWidth(score, 0.55f);
+        var at = OrderText.KeepInside(x, half, -3.105f, 3.105f);
+        if (x == expected)
+            Assert.Equal(expected, at);
+        else
+            Assert.Equal(Math.Sign(expected) * (3.105f - half), at, 4);
+        Assert.InRange(at - half, -3.105f - 1e-4f, 3.105f + 1e-4f);
+        Assert.InRange(at + half, -3.105f - 1e-4f, 3.105f + 1e-4f);
+        // Too wide for the board: centred over it.
+        Assert.Equal(0, OrderText.KeepInside(x, 4, -3.105f, 3.105f));
+    }
+
+    [Fact]
+    public void TheScoreOfAGroupInTheLeftColumnStaysOverTheBoard()
+    {
+        var rows = Board.BoardFixture.Stack(
+            Board.BoardFixture.Empty(4),
+            new[]
+            {
+                "1 2 3 4 5 6 2 3 4",
+                "1 1 3 4 5 6 2 3 4",
+                "1 1 2 5 6 2 3 4 5",
+                "1 1 2 3 4 5 6 2 3",
+                "1 1 4 5 6 2 3 4 5",
+                "1 1 2 3 4 5 6 2 3",
+            }
+        );
+        var f = Board.BoardFixture.Start(rows);
+        f.Tap(0, 0);
+        f.Engine.Step(1f / 60);
+
+        var grid = f.Board.gridContainer.transform;
+        var left = grid.position.X - 4.5f * grid.lossyScale.X;
+        var tapped = grid.position.X - 4 * grid.lossyScale.X;
+        OrderText? shown = null;
+        f.Engine.ForEachObject(go => shown ??= go.ActiveSelf ? go.GetComponent<OrderText>() : null);
+        Assert.NotNull(shown);
+        Assert.Equal("1210", shown.txt!.text);
+        var x = shown.transform.position.X;
+        Assert.True(x > tapped, "the number was not moved in from the edge");
+        Assert.True(
+            x - OrderText.HalfWidth(1210, shown.LineHeight) >= left - 1e-4f,
+            $"the number starts at {x - OrderText.HalfWidth(1210, shown.LineHeight)}, left of the board at {left}"
+        );
+    }
 }

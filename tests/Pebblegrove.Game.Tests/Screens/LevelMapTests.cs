@@ -39,13 +39,18 @@ public class LevelMapTests
     [Theory]
     [InlineData(6, false)]
     [InlineData(7, true)]
+    [InlineData(9, true)]
     [InlineData(62, true)]
     public void ContentFollowsTheOpenLevelInTheMiddleOfTheMap(int m, bool middle)
     {
         var f = new ScreensFixture(levelFinishMax: m);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var y = NodeAt(map, m).Y;
-        Assert.Equal(middle ? (3200 - y) + 350 : 3195, map.rtContent.anchoredPosition.Y);
+        // Level 8 would stand there with the meadow's bottom edge in view: the map stops at its end.
+        Assert.Equal(
+            middle ? Math.Min((3200 - y) + 350, 3195) : 3195,
+            map.rtContent.anchoredPosition.Y
+        );
         Assert.Equal(NodeAt(map, m), map.rtMarker.anchoredPosition);
     }
 
@@ -335,5 +340,151 @@ public class LevelMapTests
         f.Run(1);
         Assert.Equal(-2342, map.rtContent.anchoredPosition.Y);
         Assert.False(map.objPopupLevel.ActiveSelf);
+    }
+
+    /// <summary>A rectangle's centre and size in its canvas's units, y up from the canvas centre.</summary>
+    static (Vector2 centre, Vector2 size) OnCanvas(RectTransform rt)
+    {
+        var canvas = Canvas.Of(rt.transform)!.transform;
+        var unit = canvas.lossyScale.Y;
+        var c = rt.transform.position - canvas.position;
+        var size = rt.WorldSize / unit;
+        return (new Vector2(c.X, c.Y) / unit, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
+    }
+
+    static float Bottom(RectTransform rt) => OnCanvas(rt).centre.Y - OnCanvas(rt).size.Y / 2;
+
+    static float Top(RectTransform rt) => OnCanvas(rt).centre.Y + OnCanvas(rt).size.Y / 2;
+
+    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    /// <summary>The map of a fresh install on a window of that size, with the banner up or not.</summary>
+    static (ScreensFixture f, LevelController map) MapOn(int width, int height, bool banner)
+    {
+        var f = new ScreensFixture(levelFinishMax: 1);
+        f.engine.Prefs.SetInt(Const.NUMBERSTARLEVEL + 1, 3);
+        f.engine.ScreenSize = new Vector2(width, height);
+        if (!banner)
+            return (f, f.Load<LevelController>(Const.SCENE_LEVEL));
+        // Through the loading screen, as a player comes: the services put the banner up.
+        f.ColdStartToHome();
+        f.engine.Scenes.LoadScene(Const.SCENE_LEVEL);
+        f.Step();
+        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover);
+        return (f, f.Find<LevelController>());
+    }
+
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(960, 540, true)]
+    [InlineData(1080, 2400, true)]
+    [InlineData(1080, 2400, false)]
+    [InlineData(768, 1024, true)]
+    public void BothEndsOfTheMapStayClearOfTheBannerAndTheTopStrip(int w, int h, bool banner)
+    {
+        var (f, map) = MapOn(w, h, banner);
+        var canvas = Canvas.Of(map.rtContent.transform)!;
+        var floor = -canvas.Height / 2 + (banner ? SimulatedAdOverlay.BannerHeight : 0);
+        var strip = Rect(f.Object("TopBar"));
+
+        // At the bottom end, level 1 and the stars under it stand whole above the banner.
+        var one = Button(map, 1);
+        var stars = new[] { one.imgStar_1, one.imgStar_2, one.imgStar_3 };
+        Assert.All(stars, s => Assert.True(s.gameObject.activeInHierarchy));
+        Assert.InRange(stars.Min(s => Bottom(s.rectTransform)), floor, floor + 80);
+        // The scroll ends there: dragging the map up moves it no further.
+        f.engine.Input.PointerMove(f.engine.ScreenSize / 2);
+        f.engine.Input.wheel = -3;
+        f.Step();
+        Assert.InRange(stars.Min(s => Bottom(s.rectTransform)), floor, floor + 80);
+
+        // At the top end, the flag stands whole below the strip, which keeps to the top edge
+        // and reaches both sides of the window.
+        f.engine.Input.wheel = 200;
+        f.Step();
+        Assert.Equal(canvas.Height / 2, Top(strip), 2);
+        Assert.True(OnCanvas(strip).size.X >= canvas.Width - 0.5f);
+        var flag = Rect(map.tfLevelContain.GetChild(64).GetChild(0).gameObject);
+        Assert.InRange(Top(flag), Bottom(strip) - 120, Bottom(strip));
+    }
+
+    [Fact]
+    public void AMapAtItsBottomEndFollowsTheBannerComingAndGoing()
+    {
+        var (f, map) = MapOn(540, 960, banner: true);
+        var withBanner = map.rtContent.anchoredPosition.Y;
+        var ads = f.Find<GMAdsController>();
+
+        ads.HideBanner();
+        f.Step();
+        Assert.Equal(
+            withBanner - SimulatedAdOverlay.BannerHeight,
+            map.rtContent.anchoredPosition.Y
+        );
+        ads.ShowBanner();
+        f.Step();
+        Assert.Equal(withBanner, map.rtContent.anchoredPosition.Y);
+    }
+
+    /// <summary>Whether the pin's rectangle (at either end of its bob) reaches into a round button.</summary>
+    static bool Covers(Vector2 pinCentre, Vector2 button, float radius)
+    {
+        var half = LevelController.PinSize / 2;
+        foreach (var bob in new[] { 0f, LevelController.PinBob })
+        {
+            var c = pinCentre + new Vector2(0, bob);
+            var dx = MathF.Max(MathF.Abs(button.X - c.X) - half.X, 0);
+            var dy = MathF.Max(MathF.Abs(button.Y - c.Y) - half.Y, 0);
+            if (dx * dx + dy * dy < radius * radius)
+                return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void TheMarkersPinCoversNoOtherButtonNorItsOwnNumber()
+    {
+        var radius = LevelScene.NodeSize / 2;
+        var nodes = Enumerable.Range(0, 65).Select(LevelScene.NodePosition).ToArray();
+        var aside = 0;
+        for (var m = 0; m < 64; m++)
+        {
+            var others = new[] { m - 1, m + 1, m + 2 }
+                .Where(k => k >= 0 && k < nodes.Length)
+                .Select(k => nodes[k])
+                .ToArray();
+            var place = LevelController.PinPlace(nodes[m], radius, others);
+            var pin = nodes[m] + place;
+            for (var k = 0; k < nodes.Length; k++)
+            {
+                if (k != m)
+                    Assert.False(
+                        Covers(pin, nodes[k], radius),
+                        $"on level {m + 1} the pin covers button {k + 1}"
+                    );
+            }
+            // The number in the middle of its own button stays in view.
+            Assert.False(Covers(pin, nodes[m], 30), $"the pin covers the number of level {m + 1}");
+            if (place != LevelController.PinAbove)
+                aside++;
+        }
+        // Where the path allows, the pin stands above its button.
+        Assert.InRange(aside, 1, 40);
+    }
+
+    [Fact]
+    public void OnLevelThreeThePinLeavesLevelFourInView()
+    {
+        var f = new ScreensFixture(levelFinishMax: 2);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        var pin = Rect(f.Object("Pin"));
+        var four = Button(map, 4).gameObject.GetComponent<RectTransform>()!;
+        var (p, ps) = OnCanvas(pin);
+        var (b, bs) = OnCanvas(four);
+        Assert.True(
+            MathF.Abs(p.X - b.X) >= (ps.X + bs.X) / 2 || MathF.Abs(p.Y - b.Y) >= (ps.Y + bs.Y) / 2,
+            $"the pin at {p} covers level 4's button at {b}"
+        );
     }
 }

@@ -65,6 +65,52 @@ public class SceneFlowTests
         AssertDoorsOpen(overlay);
     }
 
+    [Fact]
+    public void TheFirstFrameIsTheClosedDoorsWithTheText()
+    {
+        var f = new ScreensFixture();
+        GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
+        f.Step();
+
+        var drawn = new DrawListBuilder().Build(f.engine);
+        var doors = drawn.Where(d => d.Picture == Art.Door).OrderBy(d => d.Center.X).ToList();
+        Assert.Equal(2, doors.Count);
+        // One picture: the left door as painted, the right one turned over; they meet in the middle.
+        Assert.True(doors[0].Size.X > 0 && doors[1].Size.X < 0);
+        Assert.Equal(0, doors[0].Center.X + doors[0].Size.X / 2, 4);
+        Assert.Equal(0, doors[1].Center.X + doors[1].Size.X / 2, 4);
+        Assert.Contains(drawn, d => d.Kind == DrawKind.Text && d.Text == "Loading.");
+        // Nothing of the scene beneath is drawn over them.
+        var last = drawn.ToList().FindLastIndex(d => d.Picture == Art.Door);
+        Assert.DoesNotContain(drawn.Skip(last + 1), d => d.Kind == DrawKind.Sprite);
+    }
+
+    [Fact]
+    public void TheLoadingTextStaysStillBelowTheHandlesAsTheDotsChange()
+    {
+        var f = new ScreensFixture();
+        GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
+        var seen = new Dictionary<string, DrawItem>();
+        while (f.engine.Time.time < 2.9)
+        {
+            f.Step();
+            var text = new DrawListBuilder()
+                .Build(f.engine)
+                .Single(d => d.Kind == DrawKind.Text && d.Text!.StartsWith("Loading"));
+            seen.TryAdd(text.Text!, text);
+        }
+        Assert.Equal(4, seen.Count);
+        // Left-aligned in one box: the word starts at the same place with any number of dots.
+        Assert.All(seen.Values, t => Assert.Equal(TextAlign.Left, t.Align));
+        Assert.Single(seen.Values.Select(t => (t.Center, t.Size)).Distinct());
+
+        // The handles are at the doors' middle height and a little below (down to 66 canvas
+        // units under the centre); the text's line is clear of them.
+        var t = seen.Values.First();
+        var unit = t.UnitScale;
+        Assert.True(t.Center.Y + t.FontSize / 2 < -70 * unit, "the text sits on the handles");
+    }
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.07f)]
