@@ -95,6 +95,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return new Copy(v.sounds[voice], v, voice, copySerial);
     }
 
+    /// <summary>
+    /// Seconds of sound in each of a tune's two stream buffers. Raylib's own choice holds a thirtieth
+    /// of a second each, which wants a feed every frame; this much lets a window at rest sleep for a
+    /// quarter of a second with a quarter more to spare.
+    /// </summary>
+    public const double StreamBufferSeconds = 0.5;
+
+    private long lastFeed = -1;
+
+    /// <summary>The longest time between two feeds while a tune played, in seconds.</summary>
+    public double LongestFeedGap { get; private set; }
+
+    /// <summary>Feeds made while a tune played.</summary>
+    public long Feeds { get; private set; }
+
+    public double FeedWithinSeconds =>
+        playing.Count > 0 ? StreamBufferSeconds / 2 : double.PositiveInfinity;
+
     private Music StreamFor(AudioClip clip)
     {
         if (streams.TryGetValue(clip.Id, out var m))
@@ -102,7 +120,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         // The stream decodes from the clip's compressed copy while it plays; the rest can go.
         var bytes = clip.Compressed;
         streamBytes[clip.Id] = bytes;
+        Raylib.SetAudioStreamBufferSizeDefault((int)(clip.frequency * StreamBufferSeconds));
         m = Raylib.LoadMusicStreamFromMemory(".qoa", bytes);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         clip.Compress();
         streams[clip.Id] = m;
         return m;
@@ -171,6 +191,19 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var p in playing.Values)
             Raylib.UpdateMusicStream(p.music);
+        if (playing.Count == 0)
+        {
+            lastFeed = -1;
+            return;
+        }
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastFeed >= 0)
+            LongestFeedGap = Math.Max(
+                LongestFeedGap,
+                System.Diagnostics.Stopwatch.GetElapsedTime(lastFeed, now).TotalSeconds
+            );
+        lastFeed = now;
+        Feeds++;
     }
 
     public void Dispose()

@@ -216,9 +216,10 @@ public sealed class TextureCache : IDisposable
     /// <summary>Milliseconds of uploads per frame once the first one is done (the rest wait a frame).</summary>
     public double UploadBudgetMs { get; set; } = 4;
 
-    /// <summary>Uploads what the workers have finished; call once per frame on the main thread.</summary>
-    public void UploadReady()
+    /// <summary>Uploads what the workers have finished; call once per frame on the main thread. Returns how many.</summary>
+    public int UploadReady()
     {
+        var uploaded = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (
             (
@@ -230,7 +231,9 @@ public sealed class TextureCache : IDisposable
         {
             Upload(item.picture, item.pixels);
             Interlocked.Decrement(ref inFlight);
+            uploaded++;
         }
+        return uploaded;
     }
 
     /// <summary>Waits until every requested picture is uploaded (or the time is up).</summary>

@@ -35,6 +35,7 @@ public sealed class GameEngine
         Platform = new PlatformEvents();
         Random = new GameRandom(Environment.TickCount);
         UI = new EventSystem(this);
+        Rest = new Rest(this);
     }
 
     public Time Time { get; }
@@ -49,6 +50,9 @@ public sealed class GameEngine
     public PlatformEvents Platform { get; }
     public GameRandom Random { get; set; }
     public EventSystem UI { get; }
+
+    /// <summary>Whether the picture can change without the player (the window draws nothing while it cannot).</summary>
+    public Rest Rest { get; }
 
     /// <summary>Size of the screen in pixels; the host sets it from the window.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -110,6 +114,7 @@ public sealed class GameEngine
         current = this;
         Time.Advance(dt);
         Input.BeginFrame();
+        Rest.BeginFrame();
         UI.Dispatch();
 
         // Start runs before the first Update of every component created since the last frame.
@@ -137,7 +142,20 @@ public sealed class GameEngine
         RunDelayedDestroys();
         Scenes.EndOfFrame();
         Compact();
+        Rest.EndFrame();
         Input.EndFrame();
+    }
+
+    /// <summary>The game time of the next delayed destroy (+infinity when none waits).</summary>
+    internal double NextDestroyDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var (go, at) in delayedDestroys)
+        {
+            if (!go.IsDestroyed)
+                due = Math.Min(due, at);
+        }
+        return due;
     }
 
     private void RunStarts()

@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using Pebblegrove.Engine;
+using Raylib_cs;
+
+namespace Pebblegrove.RaylibHost;
+
+/// <summary>
+/// The window's frames: input and the real time into the engine, its drawing list onto the screen
+/// when the picture changed, and a wait before the next frame. A screen at rest is not drawn: the
+/// loop sleeps until input, a due time, the music's next feed or a heartbeat. The frame is run by
+/// hand (input polled after the wait, buffers swapped after drawing) so a frame can be stepped
+/// without being drawn and the wait is ours, not a busy one.
+/// </summary>
+internal sealed class FrameLoop
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F1, Key.F1),
+    };
+
+    // Woken early this many times in a row without a millisecond's sleep, the display socket is
+    // taken for one that never empties, and the loop sleeps in slices instead.
+    private const int RestlessWakes = 200;
+
+    private readonly GameEngine engine;
+    private readonly HostOptions options;
+    private readonly Renderer2D renderer;
+    private readonly TextureCache textures;
+    private readonly FontSet fonts;
+    private readonly HostMemory memory;
+    private readonly FrameRecorder? recorder;
+    private readonly FramePacer pacer;
+    private readonly Action<string> log;
+    private DisplayWait display;
+    private int restless;
+
+    public FrameLoop(
+        GameEngine engine,
+        HostOptions options,
+        Renderer2D renderer,
+        TextureCache textures,
+        FontSet fonts,
+        DisplayWait display,
+        Action<string> log
+    )
+    {
+        this.engine = engine;
+        this.options = options;
+        this.renderer = renderer;
+        this.textures = textures;
+        this.fonts = fonts;
+        this.display = display;
+        this.log = log;
+        recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
+        memory = new HostMemory(engine, textures, options.SceneLeft, options.Stats);
+        pacer = new FramePacer(options.TargetFps);
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits; false when a screenshot asked for was not written.</summary>
+    public bool Run()
+    {
+        long frame = 0;
+        var everFocused = false;
+        var wasFocused = false;
+        var lastStep = Stopwatch.GetTimestamp();
+        var pacedBefore = true;
+        // The picture changed since it was last drawn (a frame not drawn still owes it).
+        var owed = true;
+        var forced = true;
+        // A screenshot is of the last frame, however the run ends: after --frames, when the game
+        // quits, or when the window is closed (one more frame is drawn for it then).
+        var shotWritten = true;
+        var closing = false;
+        var watch = new Stopwatch();
+        while (!closing)
+        {
+            closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
+            if (closing && options.Screenshot == null)
+                break;
+            var frameStart = Stopwatch.GetTimestamp();
+            var dt =
+                frame == 0
+                    ? 1f / options.TargetFps
+                    : FramePacer.Step(
+                        Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
+                        pacedBefore
+                    );
+            lastStep = frameStart;
+            var size = new Vector2(
+                Math.Max(1, Raylib.GetScreenWidth()),
+                Math.Max(1, Raylib.GetScreenHeight())
+            );
+            forced |= size != engine.ScreenSize || Raylib.IsWindowResized();
+            engine.ScreenSize = size;
+            FeedInput(engine.Input);
+
+            var focused = Raylib.IsWindowFocused();
+            var visible = !Raylib.IsWindowMinimized();
+            if (focused)
+                everFocused = true;
+            if (everFocused && wasFocused && !(focused && visible))
+                engine.Platform.RaisePause();
+            else if (focused && visible && !wasFocused)
+                engine.Platform.RaiseResume();
+            forced |= (focused && visible) != wasFocused;
+            wasFocused = focused && visible;
+
+            recorder?.BeginUpdate();
+            engine.Step(dt);
+            recorder?.EndUpdate(memory.TakeCollectedInStep());
+            engine.Audio.Update();
+            options.AfterFrame?.Invoke(engine, frame);
+            recorder?.ResumeAfterHooks();
+
+            var last =
+                closing
+                || engine.Platform.QuitRequested
+                || options.Frames is int n && frame + 1 >= n;
+            var shot = last && options.Screenshot != null;
+            if (shot)
+            {
+                textures.Synchronous = true;
+                textures.Drain(TimeSpan.FromSeconds(10));
+            }
+            textures.BeginFrame();
+            forced |= textures.UploadReady() > 0;
+
+            watch.Restart();
+            var items = renderer.Build(engine);
+            owed |= engine.Rest.SeePicture(items, engine.MainCamera, engine.ScreenSize);
+            recorder?.Built(watch.Elapsed.TotalMilliseconds);
+
+            // A window behind others is drawn a few times a second at most; a minimised one not at all.
+            var draw =
+                (owed || forced || shot)
+                && (visible || shot)
+                && (
+                    focused
+                    || forced
+                    || shot
+                    || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds
+                        >= FramePacer.HiddenFrameSeconds
+                );
+            if (draw)
+            {
+                Raylib.BeginDrawing();
+                watch.Restart();
+                renderer.Issue(engine, items);
+                recorder?.Issued(watch.Elapsed.TotalMilliseconds);
+                if (shot)
+                    shotWritten = Screenshot(options.Screenshot!, log);
+                watch.Restart();
+                // EndDrawing would also sleep out the frame (partly spinning) and poll input
+                // before the wait; the batch and the swap are all that is wanted of it here.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
+                lastDrawn = Stopwatch.GetTimestamp();
+                owed = false;
+                forced = false;
+            }
+            else
+            {
+                recorder?.NotDrawn();
+            }
+            if (frame == 0)
+                FirstFrameDone();
+            memory.AfterFrame(frame);
+            frame++;
+            if (last)
+                break;
+
+            // The picture may still change by itself: the game moves something, a picture is
+            // still being made, or a changed picture waits for its turn to be drawn.
+            var awake = !engine.Rest.AtRest || owed || textures.Pending > 0;
+            var pause = pacer.Next(
+                new FrameState(
+                    awake,
+                    draw,
+                    focused,
+                    visible,
+                    engine.Rest.SecondsToNextDue,
+                    engine.Audio.FeedWithinSeconds,
+                    Stopwatch.GetElapsedTime(frameStart).TotalSeconds
+                )
+            );
+            pacedBefore = awake && focused && visible;
+            forced |= Wait(pause);
+        }
+        return shotWritten;
+    }
+
+    private long lastDrawn;
+
+    private void FirstFrameDone()
+    {
+        if (recorder != null)
+        {
+            var stats = recorder.Stats;
+            stats.FirstFrameSeconds = (
+                DateTime.Now - Process.GetCurrentProcess().StartTime
+            ).TotalSeconds;
+            stats.Mark("first frame");
+        }
+        textures.Synchronous = false;
+        textures.WarmUp(options.WarmPictures?.Invoke());
+        // The first frame was shown as soon as it was drawn; its glyphs' smaller copies are made
+        // now, and the text is drawn again with them.
+        fonts.Smooth();
+        options.Stats?.Mark("font smoothed");
+        engine.Rest.ForgetPicture();
+    }
+
+    /// <summary>
+    /// Waits as the pause says, then reads the window's input for the next frame. True when the
+    /// display cut a rest short with something other than input (the window may have been
+    /// uncovered), so the next frame is drawn whatever its picture.
+    /// </summary>
+    private bool Wait(Pause pause)
+    {
+        DisplayWait.Sleep(pause.AtLeast);
+        var rest = pause.AtMost - pause.AtLeast;
+        if (rest <= 0)
+        {
+            Raylib.PollInputEvents();
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        var woke = false;
+        if (display.WatchesDisplay)
+        {
+            woke = display.Wait(rest, pacer.FrameSeconds);
+            Raylib.PollInputEvents();
+            if (woke && Stopwatch.GetElapsedTime(start).TotalMilliseconds < 1)
+            {
+                if (++restless >= RestlessWakes)
+                {
+                    log(
+                        "pebblegrove: the display connection cannot be waited on; resting in short sleeps."
+                    );
+                    display = new DisplayWait();
+                }
+            }
+            else
+                restless = 0;
+        }
+        else
+        {
+            // Slices of a frame, input read after each, until something comes or the time is up.
+            while (true)
+            {
+                var more = display.Wait(
+                    rest - Stopwatch.GetElapsedTime(start).TotalSeconds,
+                    pacer.FrameSeconds
+                );
+                Raylib.PollInputEvents();
+                if (InputCame())
+                {
+                    woke = true;
+                    break;
+                }
+                if (!more)
+                    break;
+            }
+        }
+        recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
+        return woke && !InputCame();
+    }
+
+    /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>
+    private static bool InputCame()
+    {
+        if (
+            Raylib.GetMouseDelta() != Vector2.Zero
+            || Raylib.GetMouseWheelMove() != 0
+            || Raylib.IsMouseButtonPressed(MouseButton.Left)
+            || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.IsWindowResized()
+        )
+            return true;
+        foreach (var (raylib, _) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyReleased(raylib))
+                return true;
+        }
+        return false;
+    }
+
+    private static void FeedInput(Input input)
+    {
+        var pos = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            input.PointerDown(pos);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.PointerUp(pos);
+        else
+            input.PointerMove(pos);
+        input.wheel = Raylib.GetMouseWheelMove();
+        foreach (var (raylib, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylib))
+                input.KeyDown(key);
+            else if (Raylib.IsKeyReleased(raylib))
+                input.KeyUp(key);
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG; false, having said why, when it could not.</summary>
+    private static bool Screenshot(string path, Action<string> log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+                return true;
+            log($"pebblegrove: the screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"pebblegrove: the screenshot could not be written to {full}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return false;
+    }
+}
