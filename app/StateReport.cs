@@ -71,9 +71,10 @@ public sealed class StateReport : IDisposable
         w.WriteBoolean("pause", Units.GAME_PAUSE);
         // The window is in front of the player (it lost focus or was minimised when false).
         w.WriteBoolean("focused", !engine.Platform.IsPaused);
+        // What keeps the picture moving ("tween", "input", "picture" ...), "none" when it rests.
         w.WriteString(
-            "awake",
-            engine.Rest.Cause ?? (engine.Rest.PictureChanged ? "picture" : "no")
+            "moving",
+            engine.Rest.Cause ?? (engine.Rest.PictureChanged ? "picture" : "none")
         );
         w.WriteBoolean("nextLevel", Units.NextLevel);
         w.WriteString("shop", ShopControll.dialogState.ToString());
