@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Pebblegrove.E2E;
 
-public static class Flows
+public static partial class Flows
 {
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
@@ -347,9 +347,18 @@ public static class Flows
 
     /// <summary>
     /// The floor of our own stack in the same display: a bare window with the game's font and one
-    /// line of text for 10 s at 60 frames a second, its memory sampled like the game's.
+    /// line of text at 60 frames a second, its memory sampled like the game's. Returns its
+    /// processor share (of one core) from <paramref name="settle"/> seconds after its start, over
+    /// <paramref name="measure"/> seconds.
     /// </summary>
-    private static void BareWindow(Suite suite, string app, string name)
+    public static double BareWindow(
+        Suite suite,
+        string app,
+        string name,
+        int frames = 600,
+        double settle = 2,
+        double measure = 6
+    )
     {
         var psi = new System.Diagnostics.ProcessStartInfo(
             app.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : app
@@ -362,7 +371,16 @@ public static class Flows
         if (app.EndsWith(".dll", StringComparison.Ordinal))
             psi.ArgumentList.Add(app);
         var statsPath = Path.Combine(suite.OutDir, $"{name}-stats.json");
-        foreach (var a in new[] { "--bare-window", "--frames", "600", "--stats", statsPath })
+        foreach (
+            var a in new[]
+            {
+                "--bare-window",
+                "--frames",
+                frames.ToString(CultureInfo.InvariantCulture),
+                "--stats",
+                statsPath,
+            }
+        )
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = suite.Display;
         using var p =
@@ -372,32 +390,65 @@ public static class Flows
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        double share;
         using (MemorySampler.Start(p.Id, Path.Combine(suite.OutDir, $"{name}-memory.json")))
         {
-            if (!p.WaitForExit(60_000))
+            Thread.Sleep(TimeSpan.FromSeconds(settle));
+            share = CpuMeter.Measure(p.Id, measure);
+            if (!p.WaitForExit(frames * 100))
             {
                 p.Kill();
-                throw new StepFailed("the bare window did not finish its frames in 60 s");
+                throw new StepFailed(
+                    $"the bare window did not finish its frames in {frames / 10} s"
+                );
             }
         }
-        Console.WriteLine($"e2e: bare window ({name}) exited with {p.ExitCode}");
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"e2e: bare window ({name}) exited with {p.ExitCode}; {share * 100:0.0} % of a core"
+            )
+        );
+        return share;
     }
 
     /// <summary>The frame-time play-through: a level by its taps at normal speed, the map scrolled, popups opened.</summary>
     public static void Bench(Suite suite, string? stats, string? bareAlso = null)
     {
-        BareWindow(suite, suite.App, "bare");
+        var bare = BareWindow(suite, suite.App, "bare");
         if (bareAlso != null)
             BareWindow(suite, bareAlso, "bare-also");
         var args = new List<string> { "--ads", "off", "--seed", Seed(suite, 1) };
         if (stats != null)
             args.AddRange(["--stats", Path.GetFullPath(stats)]);
         var game = suite.Launch("bench", [.. args]);
-        using var memory = MemorySampler.Start(
-            game.Pid,
-            Path.Combine(suite.OutDir, "bench-memory.json")
+        double play;
+        using (MemorySampler.Start(game.Pid, Path.Combine(suite.OutDir, "bench-memory.json")))
+        {
+            suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+            play = PlayThrough(suite);
+        }
+        File.WriteAllText(
+            Path.Combine(suite.OutDir, "bench-cpu.json"),
+            JsonSerializer.Serialize(
+                new Dictionary<string, double>
+                {
+                    ["playThroughShare"] = Math.Round(play, 4),
+                    ["bareWindowShare"] = Math.Round(bare, 4),
+                }
+            ) + "\n"
         );
-        suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+        CloseAndCheck(suite, game);
+    }
+
+    /// <summary>
+    /// From the home screen: level 1 played at normal speed with the pause popup and the shop
+    /// opened and closed, won, the map opened and scrolled. Returns the game's processor share
+    /// (of one core) over it.
+    /// </summary>
+    public static double PlayThrough(Suite suite)
+    {
+        var meter = new CpuMeter(suite.Game!.Pid);
         suite.Step(
             "play-level-1",
             g =>
@@ -469,7 +520,7 @@ public static class Flows
                 }
             }
         );
-        CloseAndCheck(suite, game);
+        return meter.Share();
     }
 
     static string Seed(Suite suite, int level) =>

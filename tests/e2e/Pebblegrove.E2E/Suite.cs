@@ -20,7 +20,14 @@ public sealed class Suite(
     public Dictionary<int, StoredSolution> Solutions => solutions;
     public string Prefix { get; private set; } = "";
 
-    public GameWindow Launch(string name, params string[] args)
+    public GameWindow Launch(string name, params string[] args) => LaunchWith(null, name, args);
+
+    /// <summary>Starts the game with extra environment variables (an audio configuration).</summary>
+    public GameWindow LaunchWith(
+        IReadOnlyDictionary<string, string>? environment,
+        string name,
+        params string[] args
+    )
     {
         Prefix = name;
         number = 0;
@@ -30,7 +37,7 @@ public sealed class Suite(
         Directory.CreateDirectory(data);
         var all = new List<string> { "--data-dir", data };
         all.AddRange(args);
-        Game = new GameWindow(app, display, outDir, name, all);
+        Game = new GameWindow(app, display, outDir, name, all, environment);
         return Game;
     }
 
