@@ -84,6 +84,7 @@ public static class FrameStatsFile
             ["answerAfterRestMs"] = s.AnswerMs.Select(m => Math.Round(m, 2)).ToArray(),
             ["musicFeeds"] = s.MusicFeeds,
             ["musicLongestFeedGapMs"] = Math.Round(s.MusicLongestGapMs, 1),
+            ["musicLongestFeedGapAtRestMs"] = Math.Round(s.MusicLongestRestGapMs, 1),
             ["musicStreamBufferMs"] = Math.Round(s.MusicBufferMs, 1),
             ["firstFrameSeconds"] = Math.Round(s.FirstFrameSeconds, 4),
             ["startUpSeconds"] = s.StartUp.ToDictionary(

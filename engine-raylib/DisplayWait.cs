@@ -8,8 +8,8 @@ namespace Pebblegrove.RaylibHost;
 /// (input, a focus change, an uncovered window), whichever comes first. The window library waits
 /// on its display connection only without a timeout, and it does not hand that connection out;
 /// so the connection is found as the socket the window's opening added to the process, and waited
-/// on here with a timeout. Where none is found (another platform), the wait is slept in slices of a
-/// frame, the window's input polled after each by the caller.
+/// on here with a timeout. Where none is found (another platform), the caller sleeps in slices of
+/// a frame and polls the window's input after each.
 /// </summary>
 internal sealed partial class DisplayWait
 {
@@ -100,19 +100,10 @@ internal sealed partial class DisplayWait
         ClockNanosleep(ClockMonotonic, 0, &t, null);
     }
 
-    /// <summary>
-    /// Waits up to <paramref name="seconds"/>; true when the display had something before the time
-    /// was up. Without a display to watch, sleeps at most a frame and says true: the caller polls.
-    /// </summary>
-    public unsafe bool Wait(double seconds, double sliceSeconds)
+    /// <summary>Waits up to <paramref name="seconds"/> on the display; true when it had something before the time was up.</summary>
+    public unsafe bool Wait(double seconds)
     {
-        if (fds.Length == 0)
-        {
-            var slice = Math.Min(seconds, sliceSeconds);
-            Sleep(slice);
-            return slice < seconds;
-        }
-        if (seconds <= 0)
+        if (seconds <= 0 || fds.Length == 0)
             return false;
         var poll = stackalloc PollFd[fds.Length];
         for (var i = 0; i < fds.Length; i++)

@@ -71,10 +71,14 @@ internal sealed class FrameLoop
     public bool Run()
     {
         long frame = 0;
+        // What --frames counts: the frames stepped, and those a rest slept through (frames the
+        // screen would have drawn at the frame rate), so a limit stays about the same time.
+        long counted = 0;
         var everFocused = false;
         var wasFocused = false;
         var lastStep = Stopwatch.GetTimestamp();
         var pacedBefore = true;
+        var rested = false;
         // The picture changed since it was last drawn (a frame not drawn still owes it).
         var owed = true;
         var forced = true;
@@ -120,13 +124,15 @@ internal sealed class FrameLoop
             engine.Step(dt);
             recorder?.EndUpdate(memory.TakeCollectedInStep());
             engine.Audio.Update();
+            if (rested && engine.Audio is RaylibAudioDevice fed)
+                recorder?.FedAtRest(fed.LastFeedGap);
             options.AfterFrame?.Invoke(engine, frame);
             recorder?.ResumeAfterHooks();
 
             var last =
                 closing
                 || engine.Platform.QuitRequested
-                || options.Frames is int n && frame + 1 >= n;
+                || options.Frames is int n && counted + 1 >= n;
             var shot = last && options.Screenshot != null;
             if (shot)
             {
@@ -161,10 +167,7 @@ internal sealed class FrameLoop
                 if (shot)
                     shotWritten = Screenshot(options.Screenshot!, log);
                 watch.Restart();
-                // EndDrawing would also sleep out the frame (partly spinning) and poll input
-                // before the wait; the batch and the swap are all that is wanted of it here.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.SwapScreenBuffer();
+                Present();
                 recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
                 lastDrawn = Stopwatch.GetTimestamp();
                 owed = false;
@@ -178,6 +181,7 @@ internal sealed class FrameLoop
                 FirstFrameDone();
             memory.AfterFrame(frame);
             frame++;
+            counted++;
             if (last)
                 break;
 
@@ -191,17 +195,34 @@ internal sealed class FrameLoop
                     focused,
                     visible,
                     engine.Rest.SecondsToNextDue,
-                    engine.Audio.FeedWithinSeconds,
                     Stopwatch.GetElapsedTime(frameStart).TotalSeconds
                 )
             );
             pacedBefore = awake && focused && visible;
+            rested = pause.AtMost > pause.AtLeast;
+            var waitStart = Stopwatch.GetTimestamp();
             forced |= Wait(pause);
+            if (rested)
+                counted += Math.Max(
+                    0,
+                    (long)(Stopwatch.GetElapsedTime(waitStart).TotalSeconds / pacer.FrameSeconds)
+                        - 1
+                );
         }
         return shotWritten;
     }
 
     private long lastDrawn;
+
+    /// <summary>
+    /// Ends a frame's drawing: the batch drawn and the buffers swapped. EndDrawing would also sleep
+    /// out the frame (spinning at its end) and poll input before the wait, not after it.
+    /// </summary>
+    public static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
 
     private void FirstFrameDone()
     {
@@ -223,9 +244,10 @@ internal sealed class FrameLoop
     }
 
     /// <summary>
-    /// Waits as the pause says, then reads the window's input for the next frame. True when the
-    /// display cut a rest short with something other than input (the window may have been
-    /// uncovered), so the next frame is drawn whatever its picture.
+    /// Waits as the pause says, then reads the window's input for the next frame. While it rests,
+    /// it wakes to feed the music as often as the tune's stream needs. True when the display cut a
+    /// rest short with something other than input (the window may have been uncovered), so the
+    /// next frame is drawn whatever its picture.
     /// </summary>
     private bool Wait(Pause pause)
     {
@@ -238,44 +260,55 @@ internal sealed class FrameLoop
         }
         var start = Stopwatch.GetTimestamp();
         var woke = false;
-        if (display.WatchesDisplay)
+        var polled = false;
+        while (true)
         {
-            woke = display.Wait(rest, pacer.FrameSeconds);
-            Raylib.PollInputEvents();
-            if (woke && Stopwatch.GetElapsedTime(start).TotalMilliseconds < 1)
+            var left = rest - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (left <= 0)
+                break;
+            var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
+            if (display.WatchesDisplay)
             {
-                if (++restless >= RestlessWakes)
+                var sliceStart = Stopwatch.GetTimestamp();
+                if (display.Wait(slice))
                 {
-                    log(
-                        "pebblegrove: the display connection cannot be waited on; resting in short sleeps."
-                    );
-                    display = new DisplayWait();
+                    woke = true;
+                    Restless(Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < 1);
+                    break;
                 }
             }
             else
-                restless = 0;
-        }
-        else
-        {
-            // Slices of a frame, input read after each, until something comes or the time is up.
-            while (true)
             {
-                var more = display.Wait(
-                    rest - Stopwatch.GetElapsedTime(start).TotalSeconds,
-                    pacer.FrameSeconds
-                );
+                // Slices of a frame, input read after each, until something comes or the time is up.
+                DisplayWait.Sleep(Math.Min(slice, pacer.FrameSeconds));
                 Raylib.PollInputEvents();
                 if (InputCame())
                 {
-                    woke = true;
+                    woke = polled = true;
                     break;
                 }
-                if (!more)
-                    break;
             }
+            engine.Audio.Update();
+            if (engine.Audio is RaylibAudioDevice device)
+                recorder?.FedAtRest(device.LastFeedGap);
         }
+        if (!polled)
+            Raylib.PollInputEvents();
         recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
         return woke && !InputCame();
+    }
+
+    /// <summary>
+    /// Counts wakes that came at once: a display socket that never empties would wake every wait,
+    /// so after many in a row the loop rests in sleeps instead.
+    /// </summary>
+    private void Restless(bool atOnce)
+    {
+        restless = atOnce ? restless + 1 : 0;
+        if (restless < RestlessWakes)
+            return;
+        log("pebblegrove: the display connection cannot be waited on; resting in short sleeps.");
+        display = new DisplayWait();
     }
 
     /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>

@@ -13,16 +13,15 @@ public readonly record struct FrameState(
     bool Focused,
     bool Visible,
     double SecondsToDue,
-    double FeedWithin,
     double SinceFrameStart
 );
 
 /// <summary>
 /// How long the window waits between frames. While something moves on a window in front of the
 /// player, frames come at the frame rate. When the screen is at rest, or the window is behind
-/// others or minimised, it waits for input, waking for what is due, to feed the music and, a few
-/// times a second, to step the game (an update may keep a timer of its own); an unfocused window
-/// whose picture still moves steps a few times a second.
+/// others or minimised, it waits for input, waking for what is due and, a few times a second, to
+/// step the game (an update may keep a timer of its own); an unfocused window whose picture still
+/// moves steps a few times a second. (The wait itself wakes to feed the music.)
 /// </summary>
 public sealed class FramePacer(int framesPerSecond)
 {
@@ -47,7 +46,7 @@ public sealed class FramePacer(int framesPerSecond)
         // that came while it was presented) is read at the next frame's start, not slept on.
         if (s.Drew || (s.Awake && s.Focused && s.Visible))
             return new Pause(untilFrame, untilFrame);
-        var most = Math.Min(HeartbeatSeconds, s.FeedWithin);
+        var most = HeartbeatSeconds;
         if (s.Awake)
             most = Math.Min(most, HiddenFrameSeconds);
         most = Math.Min(most, s.SecondsToDue) - s.SinceFrameStart;

@@ -43,8 +43,12 @@ public sealed class FrameStats
     /// <summary>Rests cut short by the display (input, focus, an uncovered window).</summary>
     public int DisplayWakes;
 
-    /// <summary>The longest time between two feeds of a playing tune, and how much sound its stream holds.</summary>
+    /// <summary>
+    /// The longest time between two feeds of a playing tune (over the run, and while the screen
+    /// rested), and how much sound a buffer of its stream holds.
+    /// </summary>
     public double MusicLongestGapMs;
+    public double MusicLongestRestGapMs;
     public double MusicBufferMs;
     public long MusicFeeds;
 
@@ -124,6 +128,10 @@ internal sealed class FrameRecorder(FrameStats stats)
         stats.AnswerMs.Add(Stopwatch.GetElapsedTime(wokeAt).TotalMilliseconds);
         wokeAt = -1;
     }
+
+    /// <summary>A feed of the music while the screen rests, <paramref name="gapSeconds"/> after the one before it.</summary>
+    public void FedAtRest(double gapSeconds) =>
+        stats.MusicLongestRestGapMs = Math.Max(stats.MusicLongestRestGapMs, gapSeconds * 1000);
 
     /// <summary>A wait of <paramref name="seconds"/> with nothing to draw; <paramref name="byDisplay"/> when input ended it.</summary>
     public void Rested(double seconds, bool byDisplay)

@@ -100,7 +100,7 @@ public static class WindowHost
         if (options.Stats is { } stats && audio != null)
         {
             stats.MusicLongestGapMs = audio.LongestFeedGap * 1000;
-            stats.MusicBufferMs = RaylibAudioDevice.StreamBufferSeconds * 1000;
+            stats.MusicBufferMs = audio.StreamBufferSeconds * 1000;
             stats.MusicFeeds = audio.Feeds;
         }
         engine.Platform.RaiseQuit();
@@ -138,14 +138,16 @@ public static class WindowHost
             log($"pebblegrove: {why}.");
             return 3;
         }
-        // As in the game: the first frame is not held back by the frame rate.
+        // As in the game: the frame rate is kept by the loop, and the first frame is not held back.
         Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
         var fonts = FontSet.Load(log);
         fonts.Smooth();
         var frames = options.Frames ?? 600;
+        var pacer = new FramePacer(options.TargetFps);
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);
             Raylib.DrawTextEx(
@@ -156,12 +158,11 @@ public static class WindowHost
                 1,
                 Raylib_cs.Color.White
             );
-            Raylib.EndDrawing();
+            FrameLoop.Present();
             if (i == 0)
-            {
                 options.Stats?.Mark("first frame");
-                Raylib.SetTargetFPS(options.TargetFps);
-            }
+            DisplayWait.Sleep(pacer.FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
+            Raylib.PollInputEvents();
         }
         fonts.Dispose();
         Raylib.CloseWindow();

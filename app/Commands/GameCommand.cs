@@ -44,7 +44,7 @@ public static class GameCommand
             Cli.Whole(
                 "--frames",
                 "N",
-                "stop after N frames (headless default: 600)",
+                "stop after N frames (headless default: 600; a window at rest counts the frames it would have drawn)",
                 "--frames takes a whole number of frames, 1 or more",
                 min: 1
             ),

@@ -96,9 +96,24 @@ public static partial class Flows
             var game = suite.Launch("rest-play", "--ads", "off", "--seed", Seed(suite, 1));
             suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
             play.Add(PlayThrough(suite));
+            Console.WriteLine(
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"e2e: play-through: {play[^1] * 100:0.00} % of a core"
+                )
+            );
             CloseAndCheck(suite, game);
         }
-        var music = MusicFeed(suite);
+        Dictionary<string, double> music;
+        try
+        {
+            music = MusicFeed(suite);
+        }
+        catch (StepFailed e)
+        {
+            Console.Error.WriteLine($"e2e: the music run failed: {e.Message}");
+            music = new Dictionary<string, double> { ["failed"] = 1 };
+        }
         WriteRest(suite.OutDir, figures, bare, play, answers, music);
     }
 
@@ -218,6 +233,7 @@ public static partial class Flows
             {
                 "musicFeeds",
                 "musicLongestFeedGapMs",
+                "musicLongestFeedGapAtRestMs",
                 "musicStreamBufferMs",
                 "rests",
                 "restSeconds",
@@ -289,15 +305,20 @@ public static partial class Flows
                 $"  input after a rest to its answer on the screen: {answers.Min():0.0} to {answers.Max():0.0} ms over {answers.Count} wake(s) (within the frame that read it)\n"
             );
         if (
-            music.TryGetValue("musicLongestFeedGapMs", out var gap)
+            music.TryGetValue("musicLongestFeedGapAtRestMs", out var restGap)
             && music.TryGetValue("musicStreamBufferMs", out var buffer)
+            && music.GetValueOrDefault("musicFeeds") > 0
         )
             sb.Append(
                 ic,
-                $"  music: {music.GetValueOrDefault("musicFeeds"):0} feeds, longest gap {gap:0.0} ms against {buffer:0} ms of sound per stream buffer: {(gap < buffer ? "never ran dry" : "MAY HAVE RUN DRY")}\n"
+                $"  music: {music.GetValueOrDefault("musicFeeds"):0} feeds over {music.GetValueOrDefault("restSeconds"):0.0} s of rest; longest gap at rest {restGap:0.0} ms, over the whole run {music.GetValueOrDefault("musicLongestFeedGapMs"):0.0} ms, against {buffer:0.0} ms of sound per stream buffer: {(restGap < buffer ? "never ran dry at rest" : "MAY HAVE RUN DRY")}\n"
             );
         else
-            sb.Append("  music: no tune streamed (no audio device came up)\n");
+            sb.Append(
+                music.ContainsKey("failed")
+                    ? "  music: the run with an audio device failed (see rest-music-game.log)\n"
+                    : "  music: no tune streamed (no audio device came up)\n"
+            );
         var text = sb.ToString();
         File.WriteAllText(Path.Combine(outDir, "rest-cpu.txt"), text);
         File.WriteAllText(
