@@ -140,7 +140,9 @@ internal sealed class FrameLoop
                 textures.Drain(TimeSpan.FromSeconds(10));
             }
             textures.BeginFrame();
-            forced |= textures.UploadReady() > 0;
+            // A picture that arrived is drawn where it was missing; one made ahead of need
+            // (the warm-up's) changes nothing on the screen.
+            forced |= textures.UploadReady() > 0 && renderer.Missed;
 
             watch.Restart();
             var items = renderer.Build(engine);
@@ -160,14 +162,13 @@ internal sealed class FrameLoop
                 );
             if (draw)
             {
-                Raylib.BeginDrawing();
                 watch.Restart();
-                renderer.Issue(engine, items);
+                DrawFrame(items, forced || shot);
                 recorder?.Issued(watch.Elapsed.TotalMilliseconds);
                 if (shot)
                     shotWritten = Screenshot(options.Screenshot!, log);
                 watch.Restart();
-                Present();
+                Show();
                 recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
                 lastDrawn = Stopwatch.GetTimestamp();
                 owed = false;
@@ -213,6 +214,104 @@ internal sealed class FrameLoop
     }
 
     private long lastDrawn;
+    private readonly WindowParts? parts = WindowParts.ForThisWindow();
+    private readonly FrameDamage damage = new();
+    private readonly List<Rectangle> boxes = new();
+
+    /// <summary>
+    /// Draws the frame and shows it: under a software renderer only the rectangles that changed
+    /// since the last frame (every item clipped to each; all of it when <paramref name="whole"/>
+    /// is asked for), copied to the window from the back buffer, which keeps the rest; else the
+    /// whole screen, for the buffers to be swapped (<see cref="Show"/> does either).
+    /// </summary>
+    private void DrawFrame(IReadOnlyList<DrawItem> items, bool whole)
+    {
+        Raylib.BeginDrawing();
+        if (parts == null)
+        {
+            renderer.Missed = false;
+            renderer.Issue(engine, items);
+            return;
+        }
+        renderer.Measure(engine, items, boxes);
+        var all =
+            whole
+            || partsBroken
+            || damage.Compare(items, boxes, engine.ScreenSize, engine.MainCamera);
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        if (all)
+        {
+            damage.Rects.Clear();
+            damage.Rects.Add(new Rectangle(0, 0, w, h));
+            renderer.Missed = false;
+            renderer.Issue(engine, items);
+        }
+        else
+        {
+            foreach (var r in damage.Rects)
+            {
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                renderer.Issue(engine, items, r, boxes);
+                Raylib.EndScissorMode();
+            }
+            if (options.CheckParts)
+                CheckParts(items);
+        }
+        damage.Remember(items, boxes, engine.ScreenSize, engine.MainCamera);
+    }
+
+    /// <summary>Shows the frame drawn: the rectangles drawn, from the back buffer, which keeps the picture; or the whole, swapped.</summary>
+    private void Show()
+    {
+        if (parts == null)
+        {
+            Present();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var h = Raylib.GetRenderHeight();
+        foreach (var r in damage.Rects)
+            parts!.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, h);
+    }
+
+    private bool partsBroken;
+
+    /// <summary>
+    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn in parts
+    /// is read back, drawn again whole and compared. A difference is told (the end-to-end tests
+    /// fail on it) and frames are drawn whole from then on.
+    /// </summary>
+    private unsafe void CheckParts(IReadOnlyList<DrawItem> items)
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Rlgl.ReadScreenPixels(w, h);
+        renderer.Issue(engine, items);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var a = new ReadOnlySpan<byte>(drawn, w * h * 4);
+            var b = new ReadOnlySpan<byte>(whole, w * h * 4);
+            var first = a.CommonPrefixLength(b);
+            if (first == a.Length)
+                return;
+            var differ = 0;
+            for (var i = first; i < a.Length; i++)
+                differ += a[i] != b[i] ? 1 : 0;
+            log(
+                $"pebblegrove: drawing a frame in parts failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
+            );
+            partsBroken = true;
+        }
+        finally
+        {
+            Raylib.MemFree(drawn);
+            Raylib.MemFree(whole);
+        }
+    }
 
     /// <summary>
     /// Ends a frame's drawing: the batch drawn and the buffers swapped. EndDrawing would also sleep
@@ -241,6 +340,7 @@ internal sealed class FrameLoop
         fonts.Smooth();
         options.Stats?.Mark("font smoothed");
         engine.Rest.ForgetPicture();
+        damage.Forget();
     }
 
     /// <summary>

@@ -34,6 +34,12 @@ public sealed class HostOptions
 
     /// <summary>Every picture the game may draw, made on worker threads right after the first frame.</summary>
     public Func<IEnumerable<Picture>>? WarmPictures;
+
+    /// <summary>
+    /// Each frame drawn in parts is compared with the same frame drawn whole, and a difference
+    /// told (for the end-to-end tests; it costs a whole frame and two read-backs each time).
+    /// </summary>
+    public bool CheckParts;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>

@@ -326,6 +326,7 @@ public static class GameCommand
             // The loading screen makes every picture a level may show; the half-size backdrops,
             // map tiles and doors belong to one scene each and are made as it arrives.
             WarmPictures = o.Demo ? null : Art.WarmUpSet,
+            CheckParts = Environment.GetEnvironmentVariable("PEBBLEGROVE_CHECK_PARTS") == "1",
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

@@ -38,7 +38,7 @@ public sealed class PictureMemo
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!changed && !Same(kept[i], item))
+            if (!changed && !DrawsTheSame(kept[i], item))
                 changed = true;
             kept[i] = item;
         }
@@ -52,7 +52,8 @@ public sealed class PictureMemo
     /// <summary>Forgets the last list, so the next one counts as changed (the screen needs drawing anew).</summary>
     public void Forget() => count = -1;
 
-    private static bool Same(in DrawItem a, in DrawItem b) =>
+    /// <summary>Whether two items draw the same pixels at the same place (their order aside).</summary>
+    public static bool DrawsTheSame(in DrawItem a, in DrawItem b) =>
         a.Kind == b.Kind
         && ReferenceEquals(a.Picture, b.Picture)
         && string.Equals(a.Text, b.Text, StringComparison.Ordinal)

@@ -5,6 +5,15 @@ namespace Pebblegrove.E2E;
 
 public static partial class Flows
 {
+    /// <summary>
+    /// The flows that test the game (not those that time it) have every frame drawn in parts
+    /// checked against the same frame drawn whole; a difference is an error line, which fails them.
+    /// </summary>
+    static readonly Dictionary<string, string> CheckParts = new()
+    {
+        ["PEBBLEGROVE_CHECK_PARTS"] = "1",
+    };
+
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
     static string Str(JsonElement s, string name) =>
@@ -60,7 +69,7 @@ public static partial class Flows
     /// <summary>Home, level 1 won, the map opening level 2, the shop, pause, a loss and a retry.</summary>
     public static void MainFlow(Suite suite)
     {
-        var game = suite.Launch("main", "--ads", "off", "--seed", Seed(suite, 1));
+        var game = suite.LaunchWith(CheckParts, "main", "--ads", "off", "--seed", Seed(suite, 1));
         double homeSeconds = 0;
         suite.Step(
             "home",
@@ -251,7 +260,16 @@ public static partial class Flows
     /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
     public static void Ads(Suite suite)
     {
-        var game = suite.Launch("ads", "--ads", "ok", "--level", "2", "--seed", Seed(suite, 1));
+        var game = suite.LaunchWith(
+            CheckParts,
+            "ads",
+            "--ads",
+            "ok",
+            "--level",
+            "2",
+            "--seed",
+            Seed(suite, 1)
+        );
         suite.Step(
             "banner",
             g =>

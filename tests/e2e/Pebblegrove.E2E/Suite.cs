@@ -47,6 +47,12 @@ public sealed class Suite(
         number++;
         var shot = Path.Combine(outDir, $"{Prefix}-{number:00}-{name}.png");
         var sw = Stopwatch.StartNew();
+        CpuMeter? cpu = null;
+        try
+        {
+            cpu = new CpuMeter(game.Pid);
+        }
+        catch (IOException) { }
         try
         {
             act(game);
@@ -67,7 +73,7 @@ public sealed class Suite(
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"e2e: ok  {Prefix}/{name} ({sw.Elapsed.TotalSeconds:0.0} s)"
+                $"e2e: ok  {Prefix}/{name} ({sw.Elapsed.TotalSeconds:0.0} s{(cpu != null ? $", {cpu.Share() * 100:0} % of a core" : "")})"
             )
         );
     }
