@@ -351,12 +351,14 @@ internal sealed class FrameLoop
     /// </summary>
     private bool Wait(Pause pause)
     {
-        DisplayWait.Sleep(pause.AtLeast);
+        // The display's news during a frame's wait is read at the next frame's start; news that
+        // is not input (the window uncovered, moved) has the next frame drawn whole.
+        var busy = SleepWatching(pause.AtLeast);
         var rest = pause.AtMost - pause.AtLeast;
         if (rest <= 0)
         {
             Raylib.PollInputEvents();
-            return false;
+            return busy && !InputCame();
         }
         var start = Stopwatch.GetTimestamp();
         var woke = false;
@@ -395,7 +397,25 @@ internal sealed class FrameLoop
         if (!polled)
             Raylib.PollInputEvents();
         recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
-        return woke && !InputCame();
+        return (woke || busy) && !InputCame();
+    }
+
+    /// <summary>Sleeps <paramref name="seconds"/>; true when the display had something for the window meanwhile.</summary>
+    private bool SleepWatching(double seconds)
+    {
+        if (seconds <= 0)
+            return false;
+        if (!display.WatchesDisplay)
+        {
+            DisplayWait.Sleep(seconds);
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        if (!display.Wait(seconds))
+            return false;
+        // Left unread until the frame's start, the news would end every wait at once.
+        DisplayWait.Sleep(seconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
+        return true;
     }
 
     /// <summary>
