@@ -123,10 +123,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         get
         {
-            // Fed before the buffer being played runs out, the other one full, it never runs dry.
+            // Fed before the buffer being played runs out, the other one full, it never runs dry;
+            // a third of a buffer leaves room for a wake that comes late on a busy machine.
             var within = double.PositiveInfinity;
             foreach (var p in playing.Values)
-                within = Math.Min(within, bufferSeconds[p.clip] / 2);
+                within = Math.Min(within, bufferSeconds[p.clip] / 3);
             return within;
         }
     }
