@@ -67,117 +67,44 @@ internal sealed class FrameLoop
         pacer = new FramePacer(options.TargetFps);
     }
 
+    private long frame;
+
+    // What --frames counts: the frames stepped, and those a rest slept through (frames the
+    // screen would have drawn at the frame rate), so a limit stays about the same time.
+    private long counted;
+    private bool everFocused;
+    private bool wasFocused;
+    private long lastStep = Stopwatch.GetTimestamp();
+    private bool pacedBefore = true;
+    private bool rested;
+
+    // The picture changed since it was last drawn (a frame not drawn still owes it), or the
+    // window lost its picture and the next frame is drawn whole.
+    private bool owed = true;
+    private bool forced = true;
+    private readonly Stopwatch watch = new();
+
     /// <summary>Runs frames until the window closes or the game quits; false when a screenshot asked for was not written.</summary>
     public bool Run()
     {
-        long frame = 0;
-        // What --frames counts: the frames stepped, and those a rest slept through (frames the
-        // screen would have drawn at the frame rate), so a limit stays about the same time.
-        long counted = 0;
-        var everFocused = false;
-        var wasFocused = false;
-        var lastStep = Stopwatch.GetTimestamp();
-        var pacedBefore = true;
-        var rested = false;
-        // The picture changed since it was last drawn (a frame not drawn still owes it).
-        var owed = true;
-        var forced = true;
         // A screenshot is of the last frame, however the run ends: after --frames, when the game
         // quits, or when the window is closed (one more frame is drawn for it then).
         var shotWritten = true;
-        var closing = false;
-        var watch = new Stopwatch();
-        while (!closing)
+        while (true)
         {
-            closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
+            var closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
             if (closing && options.Screenshot == null)
                 break;
             var frameStart = Stopwatch.GetTimestamp();
-            var dt =
-                frame == 0
-                    ? 1f / options.TargetFps
-                    : FramePacer.Step(
-                        Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
-                        pacedBefore
-                    );
-            lastStep = frameStart;
-            var size = new Vector2(
-                Math.Max(1, Raylib.GetScreenWidth()),
-                Math.Max(1, Raylib.GetScreenHeight())
-            );
-            forced |= size != engine.ScreenSize || Raylib.IsWindowResized();
-            engine.ScreenSize = size;
-            FeedInput(engine.Input);
-
-            var focused = Raylib.IsWindowFocused();
-            var visible = !Raylib.IsWindowMinimized();
-            if (focused)
-                everFocused = true;
-            if (everFocused && wasFocused && !(focused && visible))
-                engine.Platform.RaisePause();
-            else if (focused && visible && !wasFocused)
-                engine.Platform.RaiseResume();
-            forced |= (focused && visible) != wasFocused;
-            wasFocused = focused && visible;
-
-            recorder?.BeginUpdate();
-            engine.Step(dt);
-            recorder?.EndUpdate(memory.TakeCollectedInStep());
-            engine.Audio.Update();
-            if (rested && engine.Audio is RaylibAudioDevice fed)
-                recorder?.FedAtRest(fed.LastFeedGap);
-            options.AfterFrame?.Invoke(engine, frame);
-            recorder?.ResumeAfterHooks();
-
+            var dt = StepSeconds(frameStart);
+            var (focused, visible) = ReadWindow();
+            StepGame(dt);
             var last =
                 closing
                 || engine.Platform.QuitRequested
                 || options.Frames is int n && counted + 1 >= n;
             var shot = last && options.Screenshot != null;
-            if (shot)
-            {
-                textures.Synchronous = true;
-                textures.Drain(TimeSpan.FromSeconds(10));
-            }
-            textures.BeginFrame();
-            // A picture that arrived is drawn where it was missing; one made ahead of need
-            // (the warm-up's) changes nothing on the screen.
-            forced |= textures.UploadReady() > 0 && renderer.Missed;
-
-            watch.Restart();
-            var items = renderer.Build(engine);
-            owed |= engine.Rest.SeePicture(items, engine.MainCamera, engine.ScreenSize);
-            recorder?.Built(watch.Elapsed.TotalMilliseconds);
-
-            // A window behind others is drawn a few times a second at most; a minimised one not at all.
-            var draw =
-                (owed || forced || shot)
-                && (visible || shot)
-                && (
-                    focused
-                    || forced
-                    || shot
-                    || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds
-                        >= FramePacer.HiddenFrameSeconds
-                );
-            if (draw)
-            {
-                watch.Restart();
-                DrawFrame(items, forced || shot);
-                recorder?.Issued(watch.Elapsed.TotalMilliseconds);
-                if (shot)
-                    shotWritten = Screenshot(options.Screenshot!, log);
-                watch.Restart();
-                Show();
-                recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
-                lastDrawn = Stopwatch.GetTimestamp();
-                owed = false;
-                forced = false;
-            }
-            else
-            {
-                recorder?.NotDrawn();
-            }
+            var drew = DrawIfOwed(frameStart, focused, visible, shot, ref shotWritten);
             if (frame == 0)
                 FirstFrameDone();
             memory.AfterFrame(frame);
@@ -185,32 +112,142 @@ internal sealed class FrameLoop
             counted++;
             if (last)
                 break;
-
-            // The picture may still change by itself: the game moves something, a picture is
-            // still being made, or a changed picture waits for its turn to be drawn.
-            var awake = !engine.Rest.AtRest || owed || textures.Pending > 0;
-            var pause = pacer.Next(
-                new FrameState(
-                    awake,
-                    draw,
-                    focused,
-                    visible,
-                    engine.Rest.SecondsToNextDue,
-                    Stopwatch.GetElapsedTime(frameStart).TotalSeconds
-                )
-            );
-            pacedBefore = awake && focused && visible;
-            rested = pause.AtMost > pause.AtLeast;
-            var waitStart = Stopwatch.GetTimestamp();
-            forced |= Wait(pause);
-            if (rested)
-                counted += Math.Max(
-                    0,
-                    (long)(Stopwatch.GetElapsedTime(waitStart).TotalSeconds / pacer.FrameSeconds)
-                        - 1
-                );
+            WaitForNext(frameStart, drew, focused, visible);
         }
         return shotWritten;
+    }
+
+    /// <summary>The game time this frame steps: the real time since the last, within bounds.</summary>
+    private float StepSeconds(long frameStart)
+    {
+        var dt =
+            frame == 0
+                ? 1f / options.TargetFps
+                : FramePacer.Step(
+                    Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
+                    pacedBefore
+                );
+        lastStep = frameStart;
+        return dt;
+    }
+
+    /// <summary>The window's size, input and focus into the engine; whether it is focused and shown.</summary>
+    private (bool focused, bool visible) ReadWindow()
+    {
+        var size = new Vector2(
+            Math.Max(1, Raylib.GetScreenWidth()),
+            Math.Max(1, Raylib.GetScreenHeight())
+        );
+        forced |= size != engine.ScreenSize || Raylib.IsWindowResized();
+        engine.ScreenSize = size;
+        FeedInput(engine.Input);
+
+        var focused = Raylib.IsWindowFocused();
+        var visible = !Raylib.IsWindowMinimized();
+        if (focused)
+            everFocused = true;
+        if (everFocused && wasFocused && !(focused && visible))
+            engine.Platform.RaisePause();
+        else if (focused && visible && !wasFocused)
+            engine.Platform.RaiseResume();
+        forced |= (focused && visible) != wasFocused;
+        wasFocused = focused && visible;
+        return (focused, visible);
+    }
+
+    /// <summary>The engine's step, the music's feed and the drivers' hooks.</summary>
+    private void StepGame(float dt)
+    {
+        recorder?.BeginUpdate();
+        engine.Step(dt);
+        recorder?.EndUpdate(memory.TakeCollectedInStep());
+        engine.Audio.Update();
+        if (rested && engine.Audio is RaylibAudioDevice fed)
+            recorder?.FedAtRest(fed.LastFeedGap);
+        options.AfterFrame?.Invoke(engine, frame);
+        recorder?.ResumeAfterHooks();
+    }
+
+    /// <summary>
+    /// Builds the frame's list and draws it when the picture changed (or must be drawn anew), a
+    /// window behind others a few times a second at most, a minimised one not at all. True when drawn.
+    /// </summary>
+    private bool DrawIfOwed(
+        long frameStart,
+        bool focused,
+        bool visible,
+        bool shot,
+        ref bool shotWritten
+    )
+    {
+        if (shot)
+        {
+            textures.Synchronous = true;
+            textures.Drain(TimeSpan.FromSeconds(10));
+        }
+        textures.BeginFrame();
+        // A picture that arrived is drawn where it was missing; one made ahead of need
+        // (the warm-up's) changes nothing on the screen.
+        forced |= textures.UploadReady() > 0 && renderer.Missed;
+
+        watch.Restart();
+        var items = renderer.Build(engine);
+        owed |= engine.Rest.SeePicture(items, engine.MainCamera, engine.ScreenSize);
+        recorder?.Built(watch.Elapsed.TotalMilliseconds);
+
+        var draw =
+            (owed || forced || shot)
+            && (visible || shot)
+            && (
+                focused
+                || forced
+                || shot
+                || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= FramePacer.HiddenFrameSeconds
+            );
+        if (!draw)
+        {
+            recorder?.NotDrawn();
+            return false;
+        }
+        watch.Restart();
+        DrawFrame(items, forced || shot);
+        recorder?.Issued(watch.Elapsed.TotalMilliseconds);
+        if (shot)
+            shotWritten = Screenshot(options.Screenshot!, log);
+        watch.Restart();
+        Show();
+        recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
+        lastDrawn = Stopwatch.GetTimestamp();
+        owed = false;
+        forced = false;
+        return true;
+    }
+
+    /// <summary>Waits for the next frame: a frame's time while something moves, else until input, a due time or a heartbeat.</summary>
+    private void WaitForNext(long frameStart, bool drew, bool focused, bool visible)
+    {
+        // The picture may still change by itself: the game moves something, a picture is
+        // still being made, or a changed picture waits for its turn to be drawn.
+        var awake = !engine.Rest.AtRest || owed || textures.Pending > 0;
+        var pause = pacer.Next(
+            new FrameState(
+                awake,
+                drew,
+                focused,
+                visible,
+                engine.Rest.SecondsToNextDue,
+                Stopwatch.GetElapsedTime(frameStart).TotalSeconds
+            )
+        );
+        pacedBefore = awake && focused && visible;
+        rested = pause.AtMost > pause.AtLeast;
+        var waitStart = Stopwatch.GetTimestamp();
+        forced |= Wait(pause);
+        if (rested)
+            counted += Math.Max(
+                0,
+                (long)(Stopwatch.GetElapsedTime(waitStart).TotalSeconds / pacer.FrameSeconds) - 1
+            );
     }
 
     private long lastDrawn;
