@@ -355,7 +355,7 @@ public sealed partial class GameMannager
                     if (!Units.GAME_WIN && !Units.GAME_LOSE)
                         DeclareLoss();
                     else if (Units.GAME_LOSE)
-                        GamePlayController.gamePlayController?.WithdrawSecondChance();
+                        Run.gamePlayController?.WithdrawSecondChance();
                 }
                 FlyOff(t);
             }
@@ -392,6 +392,6 @@ public sealed partial class GameMannager
     private void DeclareLoss()
     {
         Units.GAME_LOSE = true;
-        GamePlayController.gamePlayController?.ShowPopupLose();
+        Run.gamePlayController?.ShowPopupLose();
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class GameMannager
         var template = k >= 0 && k < targetCollect.Length ? targetCollect[k] : null;
         if (template == null)
             return;
-        var copy = template.Create(rabbit.transform.position);
+        var copy = template.Create(engine, rabbit.transform.position);
         foreach (var widget in listTarget)
         {
             if (widget.type == rabbit.typeRabbit)
@@ -77,7 +77,7 @@ public sealed partial class GameMannager
 
     private void CountRabbit(int r, int c)
     {
-        var hud = GamePlayController.gamePlayController;
+        var hud = Run.gamePlayController;
         hud?.HandleTarget();
         if (hud != null)
             StartCoroutine(hud.HandleScore(300, 0));

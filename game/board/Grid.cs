@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>The cell store of the board, indexed [row, column]; row 0 is the bottom row.</summary>
-public sealed class Grid : Component
+public sealed class Grid : GameComponent
 {
     public TileBlock?[,] _grid = new TileBlock?[0, 0];
 

@@ -5,12 +5,9 @@ public static partial class GamePlayScene
     static partial void BuildPopups(Context ctx)
     {
         var popup = CreatePopups(ctx.popupRoot);
-        ctx.shared["popupGame"] = popup;
+        ctx.popupGame = popup;
         // The HUD is built first; hand it the popups now that they exist.
-        if (
-            ctx.shared.TryGetValue("gamePlayController", out var hud)
-            && hud is GamePlayController controller
-        )
+        if (ctx.gamePlayController is { } controller)
             controller.popupGame = popup;
     }
 
@@ -208,7 +205,8 @@ public static partial class GamePlayScene
         );
         var starBurst = new Template(
             "StarBurst",
-            parent => PopupEffects.Burst(parent, Vector2.Zero, Color.Hex(0xffe082), 14, 120)
+            (engine, parent) =>
+                PopupEffects.Burst(engine, parent, Vector2.Zero, Color.Hex(0xffe082), 14, 120)
         );
 
         // Lose.

@@ -5,7 +5,7 @@ namespace Pebblegrove.Game;
 /// everything, the loading doors included: a banner strip along the bottom, and a full-screen
 /// backdrop that takes every tap while an interstitial card or a rewarded video is up.
 /// </summary>
-public sealed class SimulatedAdOverlay : Component
+public sealed class SimulatedAdOverlay : GameComponent
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;
@@ -44,9 +44,9 @@ public sealed class SimulatedAdOverlay : Component
     public Text Countdown => countdown;
 
     /// <summary>Makes the overlay canvas (a root object kept across scene changes).</summary>
-    public static SimulatedAdOverlay Create()
+    public static SimulatedAdOverlay Create(GameEngine engine)
     {
-        var go = new GameObject("AdOverlay");
+        var go = new GameObject(engine, "AdOverlay");
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingLayerName = LayerName;
         canvas.sortingOrder = Order;

@@ -20,7 +20,7 @@ public sealed class Goal
 }
 
 /// <summary>The goal data of every level: entry N-1 belongs to level N.</summary>
-public sealed class DataTarget : Component
+public sealed class DataTarget : GameComponent
 {
     public List<Goal> listGoal = new();
 }

@@ -47,7 +47,7 @@ public class SceneTests
     {
         var engine = new GameEngine();
         var built = new List<string>();
-        engine.Scenes.Register("A", s => new GameObject("in A"));
+        engine.Scenes.Register("A", s => new GameObject(s.engine, "in A"));
         engine.Scenes.Register("B", s => built.Add(s.name));
         engine.Scenes.LoadScene("A");
         var keeper = new GameObject(engine, "keeper", null);
@@ -70,7 +70,7 @@ public class SceneTests
         var engine = new GameEngine();
         var order = new List<string>();
         GameObject? inA = null;
-        engine.Scenes.Register("A", s => inA = new GameObject("in A"));
+        engine.Scenes.Register("A", s => inA = new GameObject(s.engine, "in A"));
         engine.Scenes.Register("B", s => order.Add("build B"));
         engine.Scenes.SceneUnloaded += left =>
             order.Add($"left {left.name}, its objects destroyed: {inA?.IsDestroyed}");
@@ -117,15 +117,15 @@ public class SceneTests
         var parent = new GameObject(engine, "parent", null);
         var template = new Template(
             "dot",
-            p =>
+            (e, p) =>
             {
-                var go = new GameObject("dot", p);
+                var go = new GameObject(e, "dot", p);
                 go.AddComponent<SpriteRenderer>();
                 return go;
             }
         );
-        var a = GameObject.Instantiate(template, new Vector3(1, 2, 0), parent.transform);
-        var b = GameObject.Instantiate(template, new Vector3(3, 4, 0), parent.transform);
+        var a = template.Create(engine, new Vector3(1, 2, 0), parent.transform);
+        var b = template.Create(engine, new Vector3(3, 4, 0), parent.transform);
         Assert.NotSame(a, b);
         Assert.Equal(new Vector3(3, 4, 0), b.transform.position);
         Assert.Equal(2, parent.transform.childCount);

@@ -17,6 +17,7 @@ public static class PopupEffects
     /// object goes away (its tweens end with it).
     /// </summary>
     public static GameObject Burst(
+        GameEngine engine,
         Transform? parent,
         Vector2 position,
         Color tint,
@@ -28,7 +29,7 @@ public static class PopupEffects
         var root =
             parent != null
                 ? SceneKit.Node("Burst", parent, position, new Vector2(10, 10))
-                : new GameObject("Burst");
+                : new GameObject(engine, "Burst");
         for (var i = 0; i < count; i++)
         {
             var angle = MathF.Tau * i / count;
@@ -52,7 +53,7 @@ public static class PopupEffects
 }
 
 /// <summary>Fireworks while the win banner is up: a burst somewhere above the banner every few tenths of a second.</summary>
-public sealed class PopupFireworks : Component
+public sealed class PopupFireworks : GameComponent
 {
     public float interval = 0.3f;
     private float wait;
@@ -67,6 +68,7 @@ public sealed class PopupFireworks : Component
         var at = new Vector2(engine.Random.Range(-280f, 280f), engine.Random.Range(-60f, 460f));
         var tint = PopupEffects.FireworkTints[next++ % PopupEffects.FireworkTints.Length];
         var burst = PopupEffects.Burst(
+            engine,
             transform,
             at,
             tint,

@@ -7,7 +7,7 @@ public class MusicTests
     [Fact]
     public void MenuTuneRestartsFromItsStartEachTimeItIsAskedFor()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var menu = Tunes.MenuName;
 
         rig.music.MusicHome();
@@ -24,7 +24,7 @@ public class MusicTests
     [Fact]
     public void BoardStartSwapsToThePlayTune()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var play = Tunes.PlayName;
         rig.music.MusicHome();
 
@@ -33,13 +33,13 @@ public class MusicTests
 
         Assert.Equal(["play", "stop", "play"], rig.MusicEvents.Select(e => e.operation));
         Assert.Equal(play, rig.MusicEvents[^1].clip);
-        Assert.Equal(["MusicHome", "MusicStop", "MusicGamePlay"], Music.Operations);
+        Assert.Equal(["MusicHome", "MusicStop", "MusicGamePlay"], rig.music.Operations);
     }
 
     [Fact]
     public void MusicOnUnmutesWithoutStartingATune()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.audioSource.mute = true;
         rig.music.MusicON();
         Assert.False(rig.music.audioSource.mute);
@@ -49,7 +49,7 @@ public class MusicTests
     [Fact]
     public void AMissingTuneStopsTheOneBefore()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.MusicHome();
         rig.music.audioClip[SoundSlots.TunePlay] = null;
         rig.music.tunesInMaking = [];
@@ -57,28 +57,28 @@ public class MusicTests
         rig.music.MusicGamePlay();
 
         Assert.False(rig.music.audioSource.isPlaying);
-        Assert.False(Music.Calls[^1].played);
+        Assert.False(rig.music.Calls[^1].played);
     }
 
     [Fact]
     public void PlayersStartAtConfiguredVolumesAndOutliveSceneChanges()
     {
-        using var first = new AudioRig();
+        var first = new AudioRig();
         first.sound.SetSoundVolumn(0.1f);
         first.music.SetMusicVolumn(0.1f);
-        first.engine.Scenes.Register("Next", _ => new GameObject("Thing"));
+        first.engine.Scenes.Register("Next", s => new GameObject(s.engine, "Thing"));
         first.engine.Scenes.LoadScene("Next");
         first.engine.Step(1 / 60f);
 
-        Assert.Same(first.sound, Sound.sound);
-        Assert.Same(first.music, Music.music);
+        Assert.Same(first.sound, first.GameRun.sound);
+        Assert.Same(first.music, first.GameRun.music);
         Assert.True(first.sound.IsAlive && first.music.IsAlive);
-        Assert.True(Sound.isSound);
+        Assert.True(first.sound.isSound);
         Assert.Empty(first.engine.Prefs.Ints);
         Assert.Empty(first.engine.Prefs.Texts);
 
         // A new run starts from the configured levels, not from last run's sliders.
-        using var next = new AudioRig();
+        var next = new AudioRig();
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audio.volume);
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audioUI.volume);
         Assert.Equal(SoundSlots.MusicVolume, next.music.audioSource.volume);
@@ -88,7 +88,7 @@ public class MusicTests
     [Fact]
     public void ATuneStillBeingMadeIsWaitedForAndAFailedOneIsReported()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var late = new AudioClip("late tune", new float[4410]);
         rig.music.audioClip = new AudioClip?[2];
         rig.music.tunesInMaking =

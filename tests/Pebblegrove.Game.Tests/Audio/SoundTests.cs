@@ -9,7 +9,7 @@ public class SoundTests
     [InlineData("Thunder_V", SoundSlots.BlockClick)]
     public void ReArmedCueSoundsOncePerTenthOfASecond(string operation, int slot)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         Action call = operation == "BlockLock" ? rig.sound.BlockLock : rig.sound.Thunder_V;
         var clip = rig.ClipName(slot);
 
@@ -33,7 +33,7 @@ public class SoundTests
     [Fact]
     public void BoostersDroppedInQuickSuccessionEachRingOutOverTheOthers()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var bomb = rig.sound.aclip[SoundSlots.Bomb]!;
         var special = rig.sound.aclip[SoundSlots.Special]!;
 
@@ -63,7 +63,7 @@ public class SoundTests
     [Fact]
     public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.Thunder_V();
         rig.sound.Thunder_V();
         Assert.True(rig.sound.isSoundColumn);
@@ -115,33 +115,33 @@ public class SoundTests
         bool guarded
     )
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         call(rig.sound);
         var played = rig
             .EffectEvents.Where(e => e.operation == "oneshot")
             .Select(e => e.clip)
             .ToArray();
         Assert.Equal([clip], played);
-        Assert.Equal([new AudioCall(name, true, true, 0)], Sound.Calls);
+        Assert.Equal([new AudioCall(name, true, true, 0)], rig.sound.Calls);
 
         rig.engine.Step(0.2f);
         rig.device.Clear();
-        Sound.Reset();
-        Sound.isSound = false;
+        rig.sound.Reset();
+        rig.sound.isSound = false;
         call(rig.sound);
         var quiet = rig
             .EffectEvents.Where(e => e.operation == "oneshot")
             .Select(e => e.clip)
             .ToArray();
         Assert.Equal(guarded ? [] : [clip], quiet);
-        Assert.Equal(name, Assert.Single(Sound.Calls).name);
-        Assert.Equal(!guarded, Sound.Calls[0].played);
+        Assert.Equal(name, Assert.Single(rig.sound.Calls).name);
+        Assert.Equal(!guarded, rig.sound.Calls[0].played);
     }
 
     [Fact]
     public void EffectsNeverPlayThroughTheSecondSource()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         foreach (var row in Operations())
             ((Action<Sound>)row[1])(rig.sound);
         Assert.DoesNotContain(rig.device.Events, e => e.source == rig.sound._audioUI.SourceId);
@@ -154,10 +154,13 @@ public class SoundTests
     [InlineData(7)]
     public void StarUiIsSilent(int star)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.StarUI(star);
         Assert.Empty(rig.device.Events);
-        Assert.Equal(new AudioCall($"StarUI({star})", false, false, 0), Assert.Single(Sound.Calls));
+        Assert.Equal(
+            new AudioCall($"StarUI({star})", false, false, 0),
+            Assert.Single(rig.sound.Calls)
+        );
     }
 
     [Theory]
@@ -165,9 +168,9 @@ public class SoundTests
     [InlineData(false)]
     public void GameWinStopsTheMusicEvenWithEffectsSwitchedOff(bool effectsOn)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.MusicGamePlay();
-        Sound.isSound = effectsOn;
+        rig.sound.isSound = effectsOn;
 
         rig.sound.GameWin();
 
@@ -178,24 +181,24 @@ public class SoundTests
             : [(musicId, "play"), (musicId, "stop")];
         Assert.Equal(expected, ops);
         Assert.False(rig.music.audioSource.isPlaying);
-        Assert.Equal(["MusicGamePlay", "MusicStop"], Music.Operations);
+        Assert.Equal(["MusicGamePlay", "MusicStop"], rig.music.Operations);
     }
 
     [Fact]
     public void AtZeroVolumeEveryOperationRunsAndNothingIsHeard()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0);
         rig.music.SetMusicVolumn(0);
-        Sound.Reset();
+        rig.sound.Reset();
 
         foreach (var row in Operations())
             ((Action<Sound>)row[1])(rig.sound);
         rig.music.MusicHome();
         rig.music.MusicGamePlay();
 
-        Assert.Equal(Operations().Select(r => (string)r[0]), Sound.Operations);
-        Assert.All(Sound.Calls, c => Assert.False(c.audible, c.name));
+        Assert.Equal(Operations().Select(r => (string)r[0]), rig.sound.Operations);
+        Assert.All(rig.sound.Calls, c => Assert.False(c.audible, c.name));
         // Everything still reached the device, just inaudibly.
         Assert.Equal(Operations().Count(), rig.EffectEvents.Count(e => e.operation == "oneshot"));
         Assert.Equal(2, rig.MusicEvents.Count(e => e.operation == "play"));
@@ -205,7 +208,7 @@ public class SoundTests
     [Fact]
     public void EachSliderMovesOnlyItsOwnPlayer()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0.3f);
         Assert.Equal(0.3f, rig.sound._audio.volume);
         Assert.Equal(0.3f, rig.sound._audioUI.volume);
@@ -219,12 +222,12 @@ public class SoundTests
     [Fact]
     public void TraceRecordsHeldBackCallsAndStaysBounded()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.BlockLock();
         rig.sound.BlockLock();
         rig.sound.Star(1);
-        Assert.Equal(["BlockLock", "BlockLock", "Star(1)"], Sound.Operations);
-        Assert.Equal([true, false, true], Sound.Calls.Select(c => c.played));
+        Assert.Equal(["BlockLock", "BlockLock", "Star(1)"], rig.sound.Operations);
+        Assert.Equal([true, false, true], rig.sound.Calls.Select(c => c.played));
 
         var trace = new AudioTrace { Capacity = 10 };
         for (var i = 0; i < 25; i++)
@@ -237,12 +240,12 @@ public class SoundTests
     [Fact]
     public void AMissingOrOutOfRangeClipPlaysNothingAndDoesNotThrow()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.aclip[SoundSlots.Bomb] = null;
         rig.sound.Bomb();
         rig.sound.Star(3);
         rig.sound.Star(-1);
         Assert.Empty(rig.device.Events);
-        Assert.All(Sound.Calls, c => Assert.False(c.played));
+        Assert.All(rig.sound.Calls, c => Assert.False(c.played));
     }
 }

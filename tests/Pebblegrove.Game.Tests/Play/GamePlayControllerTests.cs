@@ -16,7 +16,7 @@ public class GamePlayControllerTests
         Assert.Equal((0, 0), (hud.scoreNew, hud.scoreOld));
         Assert.Equal("23", hud.txtMove!.text);
         Assert.Equal("Level 7", hud.txtLevel!.text);
-        Assert.Same(hud, GamePlayController.gamePlayController);
+        Assert.Same(hud, f.GameRun.gamePlayController);
     }
 
     public static TheoryData<int[], string[], int, bool[]> StarTaps =>
@@ -121,7 +121,7 @@ public class GamePlayControllerTests
         var f = new HudFixture();
         f.Tap(130);
         f.Step();
-        Sound.Reset();
+        f.sound.Reset();
         var made = f.pools.createdCount;
 
         f.Tap(5);
@@ -201,14 +201,14 @@ public class GamePlayControllerTests
         // Down to nothing, eight more from a watched video, and down past five again: no second warning.
         for (var i = 0; i < 5; i++)
             f.Tap(2);
-        Assert.Equal(0, Units.MOVE);
+        Assert.Equal(0, f.Units.MOVE);
         f.hud.UpdateRewardMode();
         Assert.Equal("8", f.hud.txtMove.text);
         for (var i = 0; i < 4; i++)
             f.Tap(2);
         f.Run(2f);
 
-        Assert.Equal(4, Units.MOVE);
+        Assert.Equal(4, f.Units.MOVE);
         Assert.Single(f.SoundsLike("FiveMove"));
         Assert.False(banner.gameObject.ActiveSelf);
     }
@@ -222,7 +222,7 @@ public class GamePlayControllerTests
         var f = new HudFixture(moves: left);
         f.hud.UpdateRewardMode();
 
-        Assert.Equal(8, Units.MOVE);
+        Assert.Equal(8, f.Units.MOVE);
         Assert.Equal("8", f.hud.txtMove!.text);
         Assert.Equal(left, f.hud.moves);
     }
@@ -246,9 +246,9 @@ public class GamePlayControllerTests
     public void TopBarIsPublishedForTheBoard()
     {
         var f = new HudFixture();
-        var top = (RectTransform)f.ctx.shared["rtTop"];
-        var move = (RectTransform)f.ctx.shared["rtMove"];
-        var pause = (RectTransform)f.ctx.shared["rtBtnPause"];
+        var top = f.ctx.rtTop!;
+        var move = f.ctx.rtMove!;
+        var pause = f.ctx.rtBtnPause!;
 
         // The bar hangs from the window's top edge; its bottom is about 200 units below it.
         var topEdgeY = top.transform.parent!.localPosition.Y;
@@ -283,7 +283,7 @@ public class GamePlayControllerTests
 
         using var ms = new MemoryStream();
         using (var w = new System.Text.Json.Utf8JsonWriter(ms))
-            GamePlayController.WriteReport(w);
+            GamePlayController.WriteReport(w, f.GameRun);
         var hud = System.Text.Json.JsonDocument.Parse(ms.ToArray()).RootElement;
 
         Assert.True(hud.GetProperty("isFiveMove").GetBoolean());

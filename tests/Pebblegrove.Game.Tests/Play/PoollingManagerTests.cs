@@ -119,7 +119,7 @@ public class PoollingManagerTests
         f.engine.Scenes.LoadScene("Next");
         f.Run(1f);
 
-        Assert.Same(f.pools, PoollingManager.poollingManager);
+        Assert.Same(f.pools, f.GameRun.poollingManager);
         Assert.True(f.pools.IsAlive);
         Assert.Empty(f.pools.ListEffect_Lock);
         Assert.Single(f.pools.ListEffect_StarStop);
@@ -143,13 +143,13 @@ public class PoollingManagerTests
 
         RegisterEmptyScene(f, "Again");
         f.engine.Scenes.LoadScene("Again");
-        var second = new GameObject("PoollingManager").AddComponent<PoollingManager>();
+        var second = new GameObject(f.engine, "PoollingManager").AddComponent<PoollingManager>();
         second.UseDefaultTemplates();
         f.Step();
 
         Assert.False(second.IsAlive);
-        Assert.Same(f.pools, PoollingManager.poollingManager);
-        PoollingManager.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
+        Assert.Same(f.pools, f.GameRun.poollingManager);
+        f.GameRun.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
         Assert.Equal(1, f.pools.createdCount);
         Assert.Empty(f.pools.ListEffect_Blue);
     }

@@ -13,9 +13,9 @@ public class TargetTests
         return (f, t);
     }
 
-    private static GameObject Rabbit(Vector3 at)
+    private static GameObject Rabbit(Target t, Vector3 at)
     {
-        var go = new GameObject("FlyingRabbit");
+        var go = new GameObject(t.engine, "FlyingRabbit");
         go.transform.position = at;
         return go;
     }
@@ -32,7 +32,7 @@ public class TargetTests
         var shown = new List<string>();
         for (var i = 0; i < 3; i++)
         {
-            t.CollectTarget(Rabbit(new Vector3(-2 + i, -3, 0)));
+            t.CollectTarget(Rabbit(t, new Vector3(-2 + i, -3, 0)));
             f.Run(0.8f);
             shown.Add(t.txtCount.text);
             Assert.Equal(i < 2, t.objCount.ActiveSelf);
@@ -50,8 +50,8 @@ public class TargetTests
     public void DuringAFlightOnlyTheSentCountHasDropped()
     {
         var (f, t) = Kind2With(3);
-        t.CollectTarget(Rabbit(new Vector3(1, -4, 0)));
-        t.CollectTarget(Rabbit(new Vector3(2, -4, 0)));
+        t.CollectTarget(Rabbit(t, new Vector3(1, -4, 0)));
+        t.CollectTarget(Rabbit(t, new Vector3(2, -4, 0)));
 
         Assert.Equal((1, 3, "3"), (t.valueTarget, t.currentValueTarget, t.txtCount!.text));
         f.Run(0.7f);
@@ -67,8 +67,8 @@ public class TargetTests
     public void AnArrivalAfterTheEndStillLowersTheHiddenCount()
     {
         var (f, t) = Kind2With(1);
-        t.MoveFinish(Rabbit(Vector3.Zero));
-        t.MoveFinish(Rabbit(Vector3.Zero));
+        t.MoveFinish(Rabbit(t, Vector3.Zero));
+        t.MoveFinish(Rabbit(t, Vector3.Zero));
 
         Assert.Equal(-1, t.currentValueTarget);
         Assert.True(t.finished);
@@ -95,7 +95,7 @@ public class TargetTests
     {
         var (f, t) = Kind2With(2);
         var start = new Vector3(-3, -4, 0);
-        var rabbit = Rabbit(start);
+        var rabbit = Rabbit(t, start);
         var dip = t.DownPoint(start, t.transform.position);
         t.CollectTarget(rabbit);
 

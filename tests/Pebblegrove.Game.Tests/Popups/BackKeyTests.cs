@@ -10,17 +10,17 @@ public class BackKeyTests
     public void Back_DoesNothingWhileTheLevelIsNotUnderWay(string state)
     {
         var stage = new PopupStage();
-        Units.startPlay = state != "starting";
-        Units.GAME_WIN = state == "won";
-        Units.GAME_LOSE = state == "lost";
-        Units.GAME_PAUSE = state == "paused";
+        stage.Units.startPlay = state != "starting";
+        stage.Units.GAME_WIN = state == "won";
+        stage.Units.GAME_LOSE = state == "lost";
+        stage.Units.GAME_PAUSE = state == "paused";
 
         stage.Back();
         stage.Run(1);
 
         Assert.False(stage.popup.popupPause!.ActiveSelf);
         Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
-        Assert.Equal(state == "paused", Units.GAME_PAUSE);
+        Assert.Equal(state == "paused", stage.Units.GAME_PAUSE);
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class BackKeyTests
         stage.Playing();
 
         stage.Back();
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
         Assert.Equal(
             Vector3.One with
@@ -45,7 +45,7 @@ public class BackKeyTests
             stage.popup.showPopup == PopupGame.ShowPopup.none && !stage.popup.isClick
         );
 
-        Assert.False(Units.GAME_PAUSE);
+        Assert.False(stage.Units.GAME_PAUSE);
         Assert.False(stage.popup.popupPause.ActiveSelf);
         Assert.False(stage.popup.objPanel!.ActiveSelf);
     }
@@ -60,7 +60,7 @@ public class BackKeyTests
         stage.popup.HidePause(); // ignored: the popup is still opening
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
 
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         Assert.True(stage.popup.popupPause!.ActiveSelf);
     }
 
@@ -109,7 +109,7 @@ public class BackKeyTests
     public void Back_OnTheRatePrompt_AnswersLater_AndTheWinPopupFollows()
     {
         var stage = new PopupStage();
-        Units.GAME_WIN = true;
+        stage.Units.GAME_WIN = true;
         stage.popup.ShowRate();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Rate);
 
@@ -125,7 +125,7 @@ public class BackKeyTests
     public void Back_OnTheVideoOffer_Declines_AndTheLosePopupFollows()
     {
         var stage = new PopupStage();
-        Units.GAME_LOSE = true;
+        stage.Units.GAME_LOSE = true;
         stage.popup.ShowWatchVideo();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
 
@@ -133,7 +133,7 @@ public class BackKeyTests
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
         Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
-        Assert.True(Units.GAME_LOSE);
+        Assert.True(stage.Units.GAME_LOSE);
         Assert.Empty(stage.loads);
     }
 
@@ -156,13 +156,13 @@ public class BackKeyTests
         stage.Run(1);
         Assert.False(network.IsShowingFullScreen);
         Assert.Equal(PopupGame.ShowPopup.Popup_Setting, stage.popup.showPopup);
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         Assert.True(stage.popup.popupPause!.ActiveSelf);
 
         // with the ad gone, the back key is the popup's again
         stage.Back();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.none);
-        Assert.False(Units.GAME_PAUSE);
+        Assert.False(stage.Units.GAME_PAUSE);
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public class BackKeyTests
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());
-        Units.MOVE = 0;
-        Units.GAME_LOSE_REWATCH = true;
+        stage.Units.MOVE = 0;
+        stage.Units.GAME_LOSE_REWATCH = true;
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
         stage.Press("BtnWatchVideo");

@@ -15,8 +15,8 @@ public class LosePopupTests
     public void Summary_PlacesTheLevelsKindsInOrder(int[] kinds, float[] xs)
     {
         var stage = new PopupStage();
-        var counters = new GameObject("HudTargets");
-        GameMannager.gameManager = new GameMannager
+        var counters = new GameObject(stage.engine, "HudTargets");
+        stage.GameRun.gameManager = new GameMannager
         {
             listTarget = kinds
                 .Select(k =>
@@ -50,14 +50,14 @@ public class LosePopupTests
     public void Summary_MarksAFinishedKindInsteadOfItsCount()
     {
         var stage = new PopupStage();
-        var parent = new GameObject("HudTargets");
+        var parent = new GameObject(stage.engine, "HudTargets");
         var done = Target.Create(parent.transform, Vector2.Zero, Units.TypeRabit.RABBIT_1);
         done.SetTarget(0, Units.TypeRabit.RABBIT_1);
         done.finished = true;
         var left = Target.Create(parent.transform, Vector2.Zero, Units.TypeRabit.RABBIT_2);
         left.SetTarget(4, Units.TypeRabit.RABBIT_2);
         left.valueTarget = 2; // two are still on the board (one more is in flight)
-        GameMannager.gameManager = new GameMannager { listTarget = [done, left] };
+        stage.GameRun.gameManager = new GameMannager { listTarget = [done, left] };
 
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
@@ -74,7 +74,7 @@ public class LosePopupTests
     public void LoseButtons_LeadOutOfTheLevel(string button, string scene)
     {
         var stage = new PopupStage();
-        Units.LEVEL = 7;
+        stage.Units.LEVEL = 7;
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
@@ -89,7 +89,7 @@ public class LosePopupTests
     public void Loss_WithoutAVideo_GoesStraightToTheLosePopup()
     {
         var stage = new PopupStage();
-        Units.GAME_LOSE_REWATCH = true;
+        stage.Units.GAME_LOSE_REWATCH = true;
 
         stage.Lose();
         var took = stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);

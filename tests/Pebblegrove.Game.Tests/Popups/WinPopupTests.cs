@@ -42,7 +42,7 @@ public class WinPopupTests
         prefs.SetInt(PrefKeys.LevelFinishMax, 5);
         prefs.SetInt(PrefKeys.Stars(3), 1);
         var stage = new PopupStage(prefs);
-        Units.LEVEL = 3;
+        stage.Units.LEVEL = 3;
 
         stage.WinToPopup(stars: 3, score: 1234);
         stage.Run(1);
@@ -54,7 +54,7 @@ public class WinPopupTests
         Assert.Equal(5, prefs.GetInt("levelFinishMax"));
         Assert.True(stage.popup.popupWin!.ActiveSelf);
         Assert.False(stage.popup.objFireWorks!.ActiveSelf);
-        Assert.Equal(1, Units.countRate);
+        Assert.Equal(1, stage.Units.countRate);
     }
 
     [Fact]
@@ -63,11 +63,12 @@ public class WinPopupTests
         var prefs = PreferenceStore.InMemory();
         // A save from before levels had a best of their own: one best for the whole game.
         prefs.SetInt(PrefKeys.BestScore, 5000);
+        var run = new Units();
 
         string Win(int level, int score)
         {
-            var stage = new PopupStage(prefs, newRun: false);
-            Units.LEVEL = level;
+            var stage = new PopupStage(prefs, sameRun: run);
+            stage.Units.LEVEL = level;
             stage.WinToPopup(score: score);
             stage.Run(0.1f);
             return stage.popup.bestScore!.text;
@@ -92,7 +93,7 @@ public class WinPopupTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
         var stage = new PopupStage(prefs);
-        Units.LEVEL = max == 64 ? 9 : max;
+        stage.Units.LEVEL = max == 64 ? 9 : max;
         stage.WinToPopup();
         stage.Run(1);
 
@@ -101,8 +102,8 @@ public class WinPopupTests
         stage.Press("Btn_Next");
         stage.Run(0.5f);
 
-        Assert.Equal(expectedLevel, Units.LEVEL);
-        Assert.Equal(nextLevel, Units.NextLevel);
+        Assert.Equal(expectedLevel, stage.Units.LEVEL);
+        Assert.Equal(nextLevel, stage.Units.NextLevel);
         Assert.Equal([Const.SCENE_LEVEL], stage.loads);
     }
 
@@ -112,13 +113,13 @@ public class WinPopupTests
     public void WinButtons_LeadOutOfTheLevel(string button, string scene)
     {
         var stage = new PopupStage();
-        Units.LEVEL = 4;
+        stage.Units.LEVEL = 4;
         stage.WinToPopup();
 
         stage.Press(button);
         stage.Run(0.2f);
 
         Assert.Equal([scene], stage.loads);
-        Assert.Equal(4, Units.LEVEL);
+        Assert.Equal(4, stage.Units.LEVEL);
     }
 }

@@ -7,8 +7,8 @@ public class ButtonFeedbackTests
     static (ScreensFixture f, Button button) MadeButton()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        SceneKit.CreateCamera(f.engine);
+        var canvas = SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0);
         var clicks = 0;
         var button = SceneKit.Button(
             "Btn",
@@ -88,11 +88,11 @@ public class ButtonFeedbackTests
     public void ClickActionRunsAtOnceAndTheSqueezeDoesNotDelayIt()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
+        SceneKit.CreateCamera(f.engine);
         var clicked = 0;
         var b = SceneKit.Button(
             "Btn",
-            SceneKit.CreateCanvas("Canvas", "UI", 0).transform,
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform,
             Vector2.Zero,
             new Vector2(100, 100),
             null,
@@ -108,15 +108,15 @@ public class ButtonFeedbackTests
     public void TrailIsPutInTheEffectLayer()
     {
         var f = new ScreensFixture();
-        var go = new GameObject("Trail");
+        var go = new GameObject(f.engine, "Trail");
         var trail = go.AddComponent<TrailRenderer>();
         go.AddComponent<SortingOderTrial>();
         Assert.Equal("Effect", trail.sortingLayerName);
 
         // Set by a builder after the component was added: taken when the object starts.
-        var other = new GameObject("Other");
+        var other = new GameObject(f.engine, "Other");
         var sorter = other.AddComponent<SortingOderTrial>();
-        var late = new GameObject("Late").AddComponent<TrailRenderer>();
+        var late = new GameObject(f.engine, "Late").AddComponent<TrailRenderer>();
         sorter.trail = late;
         f.Step();
         Assert.Equal("Effect", late.sortingLayerName);

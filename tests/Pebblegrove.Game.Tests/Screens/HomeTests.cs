@@ -24,7 +24,7 @@ public class HomeTests
 
         home.BtnPlay();
         f.RunUntilScene(next, limit: 0.2);
-        Assert.Equal(level, Units.LEVEL);
+        Assert.Equal(level, f.Units.LEVEL);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class HomeTests
     public void SlidersStartAtThePlayersVolumesAndSetThemAtOnce()
     {
         var f = new ScreensFixture();
-        var (sound, music) = AudioSetup.CreatePlayers();
+        var (sound, music) = AudioSetup.CreatePlayers(f.engine);
         sound._audio.volume = 0.4f;
         music.audioSource.volume = 0.7f;
         var home = f.Load<HomeControll>(Const.SCENE_HOME);

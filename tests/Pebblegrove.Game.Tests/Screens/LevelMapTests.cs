@@ -85,7 +85,7 @@ public class LevelMapTests
         Assert.Same(map.sIconLevel[2], two.imgIcon.sprite);
 
         two.OnClick();
-        Assert.Equal(2, Units.LEVEL);
+        Assert.Equal(2, f.Units.LEVEL);
         f.Run(0.6);
         Assert.Equal(LevelController.ShowPopup.Popup_Level, map.showPopup);
         Assert.Equal("02", map.txtLevelPopup.text);
@@ -160,20 +160,20 @@ public class LevelMapTests
     {
         var f = new ScreensFixture(levelFinishMax: 3);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
-        var sound = new GameObject("Sound").AddComponent<Sound>();
+        var sound = new GameObject(f.engine, "Sound").AddComponent<Sound>();
         sound._audio = sound.gameObject.AddComponent<AudioSource>();
         sound._audioUI = sound.gameObject.AddComponent<AudioSource>();
-        Sound.Reset();
+        sound.Reset();
         Button(map, 6).OnClick();
         f.Run(0.6);
-        Assert.Equal(13, Units.LEVEL);
+        Assert.Equal(13, f.Units.LEVEL);
         Assert.False(map.objPopupLevel.ActiveSelf || map.isClick);
-        Assert.Empty(Sound.Operations);
+        Assert.Empty(sound.Operations);
 
         // The open level beside it answers with the button sound and its popup.
         Button(map, 4).OnClick();
-        Assert.Equal(new[] { "Button", "ShowPopup" }, Sound.Operations);
-        Assert.Equal(4, Units.LEVEL);
+        Assert.Equal(new[] { "Button", "ShowPopup" }, sound.Operations);
+        Assert.Equal(4, f.Units.LEVEL);
         Assert.True(map.objPopupLevel.ActiveSelf);
     }
 
@@ -212,8 +212,8 @@ public class LevelMapTests
     {
         // Level 5 was the open level; the win recorded it and the next button asked for level 6.
         var f = new ScreensFixture(levelFinishMax: 5);
-        Units.NextLevel = true;
-        Units.LEVEL = 6;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var start = f.engine.Time.time - ScreensFixture.Frame;
         double Since() => f.engine.Time.time - start;
@@ -241,16 +241,16 @@ public class LevelMapTests
 
         f.Run(2.55 - Since() - 0.02);
         Assert.False(map.objPopupLevel.ActiveSelf);
-        Assert.True(Units.NextLevel);
+        Assert.True(f.Units.NextLevel);
         f.Run(0.04);
         Assert.True(map.objPopupLevel.ActiveSelf);
         Assert.Equal("06", map.txtLevelPopup.text);
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
 
         f.Run(0.6);
         map.Button_Play();
         f.RunUntilScene(Const.SCENE_GAMEPLAY, limit: 0.2);
-        Assert.Equal(6, Units.LEVEL);
+        Assert.Equal(6, f.Units.LEVEL);
     }
 
     [Fact]
@@ -258,6 +258,7 @@ public class LevelMapTests
     {
         var f = new ScreensFixture(levelFinishMax: 5);
         var services = ServicesSetup.Create(
+            f.engine,
             new ServicesSettings
             {
                 InternetProbe = () => false,
@@ -267,10 +268,10 @@ public class LevelMapTests
         var network = services.gameObject.GetComponent<SimulatedAdNetwork>()!;
         f.Run(2);
         services.gmAdsController!.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(f.engine));
 
-        Units.NextLevel = true;
-        Units.LEVEL = 6;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var five = NodeAt(map, 4);
         f.Run(3);
@@ -285,7 +286,7 @@ public class LevelMapTests
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         f.Run(1.1);
         Assert.True(map.objPopupLevel.ActiveSelf);
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
     }
 
     [Fact]
@@ -293,11 +294,11 @@ public class LevelMapTests
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
         var f = new ScreensFixture(levelFinishMax: 5);
-        Units.NextLevel = true;
-        Units.LEVEL = 4;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 4;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
 
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
         f.Run(3);
@@ -370,7 +371,7 @@ public class LevelMapTests
         f.ColdStartToHome();
         f.engine.Scenes.LoadScene(Const.SCENE_LEVEL);
         f.Step();
-        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover);
+        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover(f.engine));
         return (f, f.Find<LevelController>());
     }
 

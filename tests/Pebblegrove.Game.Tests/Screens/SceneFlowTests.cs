@@ -29,13 +29,13 @@ public class SceneFlowTests
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
         f.Step();
 
-        var overlay = Loading.loading!;
+        var overlay = f.GameRun.loading!;
         Assert.Equal("Loading.", overlay.txtLoading.text);
         Assert.Equal(0.5f, overlay.timeLoad);
         AssertDoorsClosed(overlay);
-        Assert.NotNull(Sound.sound);
-        Assert.NotNull(Music.music);
-        Assert.NotNull(Game_Lib.game_Lib);
+        Assert.NotNull(f.GameRun.sound);
+        Assert.NotNull(f.GameRun.music);
+        Assert.NotNull(f.GameRun.game_Lib);
 
         var seen = new List<string> { overlay.txtLoading.text };
         while (f.engine.Time.time < 2.95)
@@ -53,12 +53,12 @@ public class SceneFlowTests
         f.RunUntilScene(Const.SCENE_HOME, limit: 0.2);
         Assert.InRange(f.engine.Time.time, 3.0, 3.1);
         // The overlay, the players and the services outlived the first scene.
-        Assert.Same(overlay, Loading.loading);
+        Assert.Same(overlay, f.GameRun.loading);
         Assert.True(
             overlay.IsAlive
-                && Sound.sound!.IsAlive
-                && Music.music!.IsAlive
-                && Game_Lib.game_Lib!.IsAlive
+                && f.GameRun.sound!.IsAlive
+                && f.GameRun.music!.IsAlive
+                && f.GameRun.game_Lib!.IsAlive
         );
         Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
         f.Run(overlay.timeMoveDoor + 0.05);

@@ -10,8 +10,8 @@ public class ShopTests
         var f = new ScreensFixture(prefs);
         f.engine.Prefs.SetString("GetCoinFirst", "true");
         f.engine.Prefs.SetInt("Coin", coins);
-        SceneKit.CreateCamera();
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        SceneKit.CreateCamera(f.engine);
+        var canvas = SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0);
         var shop = GamePlayScene.CreateShop(canvas.transform);
         f.Step();
         shop.OpenShop();
@@ -71,7 +71,7 @@ public class ShopTests
         Assert.Equal(notice, shop.panelNotify.ActiveSelf);
         Assert.Equal(
             notice ? ShopControll.StateShop.NOTIFY : ShopControll.StateShop.NOTHING,
-            ShopControll.dialogState
+            f.GameRun.dialogState
         );
     }
 
@@ -79,27 +79,27 @@ public class ShopTests
     public void AfterTheNoticeTheBoardWaitsUntilTheShopCloses()
     {
         var (f, shop) = OpenShop(9);
-        Assert.Equal(ShopControll.StateShop.NOTHING, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
         Assert.Equal(Vector2.Zero, shop.shop.anchoredPosition);
 
         shop.Btn_Bomb();
         f.Run(0.65);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
         var centre = shop.Notify.transform.position;
         Assert.Equal((0f, 0f), (MathF.Round(centre.X, 4), MathF.Round(centre.Y, 4)));
 
         shop.Btn_YesNotify();
         f.Run(0.1);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
         f.Run(0.15);
-        Assert.Equal(ShopControll.StateShop.SHOP, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.SHOP, f.GameRun.dialogState);
         Assert.Equal(ShopControll.NotifyHidden, shop.Notify.anchoredPosition);
         Assert.False(shop.panelNotify.ActiveSelf);
         Assert.True(shop.panelShop.ActiveSelf);
 
         shop.Btn_Exit_PlayGame();
         f.Run(0.25);
-        Assert.Equal(ShopControll.StateShop.NOTHING, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
         Assert.Equal(ShopControll.ShopHidden, shop.shop.anchoredPosition);
         Assert.False(shop.panelShop.ActiveSelf);
         Assert.Equal(9, f.engine.Prefs.GetInt("Coin"));
@@ -131,7 +131,7 @@ public class ShopTests
     public void FirstCoinsReplaceTheBalanceOnce()
     {
         var f = new ScreensFixture();
-        var gifts = new GameObject("Gifts").AddComponent<CoinManager1>();
+        var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
         f.engine.Prefs.SetInt("Coin", 120);
 
         gifts.GetCoinFirstTime(50);
@@ -145,7 +145,7 @@ public class ShopTests
     public void FirstBoostersAreGivenOnce()
     {
         var f = new ScreensFixture();
-        var gifts = new GameObject("Gifts").AddComponent<CoinManager1>();
+        var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
         gifts.GetBoostFirstTime();
         var keys = new[]
         {
@@ -169,8 +169,10 @@ public class ShopTests
     public void NewPlayerFindsStartingCoinsInTheShop()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
-        var shop = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas", "UI", 0).transform);
+        SceneKit.CreateCamera(f.engine);
+        var shop = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(ShopControll.FirstCoins, shop.coin);
         Assert.Equal("100", shop.txtCoin.text);
@@ -178,7 +180,9 @@ public class ShopTests
 
         // A later visit keeps what was spent.
         shop.Btn_Special();
-        var again = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas2", "UI", 0).transform);
+        var again = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas2", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(ShopControll.FirstCoins - ShopControll.PriceSpecial, again.coin);
     }
@@ -189,8 +193,10 @@ public class ShopTests
         // A save that holds coins but predates the gift flag: the ten coins stay and buy one bomb.
         var f = new ScreensFixture();
         f.engine.Prefs.SetInt("Coin", 10);
-        SceneKit.CreateCamera();
-        var shop = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas", "UI", 0).transform);
+        SceneKit.CreateCamera(f.engine);
+        var shop = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(10, shop.coin);
 

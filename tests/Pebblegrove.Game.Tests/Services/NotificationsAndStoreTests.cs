@@ -303,11 +303,11 @@ public class NotificationsAndStoreTests
         Assert.Equal(h.clock, first);
 
         h.clock = h.clock.AddHours(1);
-        var again = ServicesSetup.Create(new ServicesSettings { Clock = () => h.clock });
+        var again = ServicesSetup.Create(h.engine, new ServicesSettings { Clock = () => h.clock });
         h.Run(0.05f);
 
         Assert.Same(h.lib, again);
-        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.Same(h.lib, h.GameRun.game_Lib);
         Assert.Equal(Progress.TimeText(first), prefs.GetString("timefullscene"));
         Assert.Single(h.engine.Scenes.AllRoots(), r => r.name == "Services");
     }
@@ -316,17 +316,17 @@ public class NotificationsAndStoreTests
     public void TheServicesSurviveASceneChange()
     {
         var h = new ServicesHarness();
-        h.engine.Scenes.Register("Other", _ => SceneKit.CreateCamera());
+        h.engine.Scenes.Register("Other", s => SceneKit.CreateCamera(s.engine));
         h.Run(3);
 
         h.engine.Scenes.LoadScene("Other");
         h.Run(0.1f);
 
         Assert.True(h.lib.IsAlive);
-        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.Same(h.lib, h.GameRun.game_Lib);
         Assert.True(h.network.IsBannerShown);
         Assert.True(h.network.overlay!.IsAlive);
         h.ads.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
     }
 }
