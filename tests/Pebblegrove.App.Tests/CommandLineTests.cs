@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pebblegrove.App;
 using Pebblegrove.Game;
 
@@ -10,23 +11,8 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     /// <summary>Runs the executable's entry point in this process; what it printed, and its exit status.</summary>
-    private static (int code, string output, string errors) Run(params string[] args)
-    {
-        var (stdout, stderr) = (Console.Out, Console.Error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        try
-        {
-            Console.SetOut(output);
-            Console.SetError(errors);
-            return (Program.Main(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
-    }
+    private static (int code, string output, string errors) Run(params string[] args) =>
+        ConsoleCapture.Run(() => Program.Main(args));
 
     [Theory]
     [InlineData("--bogus", "pebblegrove: unknown option '--bogus'")]
@@ -174,22 +160,37 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void SolveReadsTheLevelsTheGameCarriesFromAnyFolder()
+    public async Task SolveReadsTheLevelsTheGameCarriesFromAnyFolder()
     {
-        var before = Environment.CurrentDirectory;
-        try
+        // Its own process in a folder with no levels: a test must not move the working folder of
+        // the tests running beside it.
+        var psi = new ProcessStartInfo("dotnet")
         {
-            Environment.CurrentDirectory = dir;
-            var (code, output, errors) = Run("solve", "--level", "3", "--games", "0");
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (
+            var a in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll"),
+                "solve",
+                "--level",
+                "3",
+                "--games",
+                "0",
+            }
+        )
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
 
-            Assert.Equal("", errors);
-            Assert.Equal(0, code);
-            Assert.Contains("Replayed through the game", output);
-        }
-        finally
-        {
-            Environment.CurrentDirectory = before;
-        }
+        Assert.Equal("", await errors);
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Replayed through the game", output);
     }
 
     [Fact]
