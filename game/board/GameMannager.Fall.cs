@@ -311,8 +311,11 @@ public sealed partial class GameMannager
             yGrid += mapScale;
             var container = gridContainer.transform;
             container
-                .DOLocalMove(new Vector3(0, yGrid, 0), count * 0.1f + 0.5f)
-                .SetDelay(0.4f)
+                .DOLocalMove(
+                    new Vector3(0, yGrid, 0),
+                    count * Const.TIME_SCROLL_PER_ROW + Const.TIME_SCROLL
+                )
+                .SetDelay(Const.TIME_SCROLL_DELAY)
                 .OnComplete(() =>
                 {
                     if (container.IsTweening())
@@ -328,7 +331,7 @@ public sealed partial class GameMannager
                 break;
         }
         if (count >= 2)
-            Invoke(RemoveLine, count * 0.1f + 0.5f);
+            Invoke(RemoveLine, count * Const.TIME_SCROLL_PER_ROW + Const.TIME_SCROLL);
         else
             RemoveLine();
     }

@@ -86,7 +86,7 @@ public sealed partial class GameMannager
         HandleIsBlock(group);
         ListMoveDownBlock(group, 0.2f);
         CheckRabbit();
-        Invoke(StartMoveLeftIfIdle, 0.2f);
+        Invoke(StartMoveLeftIfIdle, Const.TIME_START_MOVE_LEFT);
     }
 
     /// <summary>Starts the left shift unless one is running already.</summary>

@@ -94,40 +94,19 @@ public static class Generator
         var candidates = new ConcurrentDictionary<int, List<GeneratedLevel>>();
         Parallel.ForEach(levels, level => candidates[level] = Candidates(level, seed, games));
 
-        // The game keeps its level state in static fields, so the replays run one after another.
+        // Each replay has an engine of its own, so the levels are replayed side by side; what each
+        // one found is told in level order.
+        var picks = new ConcurrentDictionary<int, (GeneratedLevel? pick, List<string> said)>();
+        Parallel.ForEach(
+            levels,
+            level => picks[level] = Pick(level, candidates[level], explain: log != null)
+        );
         var chosen = new List<GeneratedLevel>();
         foreach (var level in levels)
         {
-            GeneratedLevel? pick = null;
-            foreach (var c in candidates[level])
-            {
-                var replay = Replayer.Replay(
-                    level,
-                    c.Stats.Taps,
-                    ColourSeed,
-                    c.Text,
-                    c.Goal.listTarGet
-                );
-                if (replay.Won)
-                {
-                    pick = c with { Stats = c.Stats with { Replay = replay } };
-                    break;
-                }
-                var where =
-                    log == null
-                        ? null
-                        : Divergence.Find(
-                            level,
-                            c.Data,
-                            c.Text,
-                            c.Goal.listTarGet,
-                            c.Stats.Taps,
-                            ColourSeed
-                        );
-                log?.Invoke(
-                    $"level {level}: a board won by the solver was {replay.Describe()} in the game; trying the next\n{where}"
-                );
-            }
+            var (pick, said) = picks[level];
+            foreach (var line in said)
+                log?.Invoke(line);
             if (pick == null)
                 throw new InvalidOperationException(
                     $"Level {level}: no board of its recipe was won both by the solver and in the game (seed {seed})."
@@ -142,6 +121,45 @@ public static class Generator
             chosen.Add(pick);
         }
         return chosen;
+    }
+
+    /// <summary>
+    /// The first of a level's boards that the game wins too, replaying the solver's line; with
+    /// <paramref name="explain"/>, a line for each board passed over saying where game and model part.
+    /// </summary>
+    private static (GeneratedLevel? pick, List<string> said) Pick(
+        int level,
+        List<GeneratedLevel> candidates,
+        bool explain
+    )
+    {
+        var said = new List<string>();
+        foreach (var c in candidates)
+        {
+            var replay = Replayer.Replay(
+                level,
+                c.Stats.Taps,
+                ColourSeed,
+                c.Text,
+                c.Goal.listTarGet
+            );
+            if (replay.Won)
+                return (c with { Stats = c.Stats with { Replay = replay } }, said);
+            if (!explain)
+                continue;
+            var where = Divergence.Find(
+                level,
+                c.Data,
+                c.Text,
+                c.Goal.listTarGet,
+                c.Stats.Taps,
+                ColourSeed
+            );
+            said.Add(
+                $"level {level}: a board won by the solver was {replay.Describe()} in the game; trying the next\n{where}"
+            );
+        }
+        return (null, said);
     }
 
     /// <summary>The acceptable boards of one level, best first.</summary>

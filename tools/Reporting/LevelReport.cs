@@ -54,24 +54,28 @@ public static class LevelReport
         );
         var solveSeconds = sw.Elapsed.TotalSeconds;
         sw.Restart();
-        // The game's level state is static, so the replays take turns.
-        var stats = new List<LevelStats>();
-        foreach (var (level, file) in loaded)
-        {
-            var s = solved[level];
-            if (s.Solved)
-                s = s with
-                {
-                    Replay = Replayer.Replay(
-                        level,
-                        s.Taps,
-                        Generating.Generator.ColourSeed,
-                        file.Text,
-                        file.Goal.listTarGet
-                    ),
-                };
-            stats.Add(s);
-        }
+        // Each replay has an engine of its own, so the replays run side by side.
+        var replayed = new ConcurrentDictionary<int, LevelStats>();
+        Parallel.ForEach(
+            loaded,
+            x =>
+            {
+                var s = solved[x.Level];
+                if (s.Solved)
+                    s = s with
+                    {
+                        Replay = Replayer.Replay(
+                            x.Level,
+                            s.Taps,
+                            Generating.Generator.ColourSeed,
+                            x.File.Text,
+                            x.File.Goal.listTarGet
+                        ),
+                    };
+                replayed[x.Level] = s;
+            }
+        );
+        var stats = loaded.Select(x => replayed[x.Level]).ToList();
         return (
             stats,
             new Timing(solveSeconds, sw.Elapsed.TotalSeconds, stats.Sum(s => s.Nodes))
