@@ -16,6 +16,8 @@ public sealed partial class GameMannager : GameComponent
     public GameObject gridContainer = null!;
     public bool[,] _visited = new bool[0, 0];
     public float yGrid;
+
+    // countRabbit (two b's) counts the rabbits freed; countRabit (one b) the rabbit cells placed.
     public int countRabbit;
     public float TimeScale = 1;
     public int color1,
@@ -40,8 +42,12 @@ public sealed partial class GameMannager : GameComponent
         rtBtnPause;
     public bool moveFirst;
     public List<KeyValuePair<Units.TypeRabit, int>> rabbitTarget = new();
+
+    // One b: rabbit cells placed so far (countRabbit, two b's, counts those freed).
     public int countRabit;
     public List<Units.TypeRabit> listRabits = new();
+
+    // The top bar's widgets in use; a goal's kinds are Goal.listTarGet (capital G).
     public List<Target> listTarget = new();
     public DataTarget? dataTarget;
     public bool checkRowEmty;

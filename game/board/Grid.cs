@@ -7,6 +7,8 @@ public sealed class Grid : GameComponent
 
     /// <summary>Top row of the play window; it only decreases.</summary>
     public int row;
+
+    // The board's width; a tile's own column is TileBlock.column (with an n).
     public int colum;
 
     public override void Start()

@@ -38,6 +38,8 @@ public sealed class PoollingManager : GameComponent
     public List<OrderText> ListEffect_Score = new();
     public List<GameObject> ListEffect_Lock = new();
     public List<GameObject> ListEffect_CollectItem = new();
+
+    // StarStop (with an S): the pool of the Effect_StarTop template's objects.
     public List<GameObject> ListEffect_StarStop = new();
 
     /// <summary>Effect objects made from templates so far (the pools exist to keep this small).</summary>

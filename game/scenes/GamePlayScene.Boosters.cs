@@ -19,13 +19,13 @@ public static partial class GamePlayScene
     public const float BoosterBarWidth = 440f;
 
     /// <summary>Where each booster icon rests, in booster order.</summary>
-    public static readonly Vector2[] BoosterIconPositions =
-    {
+    public static readonly IReadOnlyList<Vector2> BoosterIconPositions =
+    [
         new(-293, BoosterIconsY),
         new(-180, BoosterIconsY),
         new(-67, BoosterIconsY),
         new(46, BoosterIconsY),
-    };
+    ];
 
     public static readonly Vector2 HintButtonPosition = new(172, BoosterIconsY);
 

@@ -16,6 +16,8 @@ public record struct PropertyGoal(Units.TypeRabit type, int count);
 public sealed class Goal
 {
     public string name = "";
+
+    // Capital G: the level's goals; the board's widgets in use are GameMannager.listTarget.
     public List<PropertyGoal> listTarGet = new();
 }
 

@@ -3,7 +3,7 @@ namespace Pebblegrove.Game;
 /// <summary>The little particle bursts of the popups: a star landing, fireworks behind the win banner.</summary>
 public static class PopupEffects
 {
-    public static readonly Color[] FireworkTints =
+    public static readonly IReadOnlyList<Color> FireworkTints =
     [
         Color.Hex(0xffd54f),
         Color.Hex(0xff7043),
@@ -66,7 +66,7 @@ public sealed class PopupFireworks : GameComponent
             return;
         wait = interval;
         var at = new Vector2(engine.Random.Range(-280f, 280f), engine.Random.Range(-60f, 460f));
-        var tint = PopupEffects.FireworkTints[next++ % PopupEffects.FireworkTints.Length];
+        var tint = PopupEffects.FireworkTints[next++ % PopupEffects.FireworkTints.Count];
         var burst = PopupEffects.Burst(
             engine,
             transform,
