@@ -49,7 +49,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
-    public void WrongOptionsAreRefusedInOneLine(string line, string says)
+    public void Wrong_options_are_refused_in_one_line(string line, string says)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
         Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
@@ -67,7 +67,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void GoodOptionsAreRead()
+    public void Good_options_are_read()
     {
         var o = GameCommand.Parse(
             "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
@@ -88,7 +88,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void SimulateHelpListsEveryStep()
+    public void Simulate_help_lists_every_step()
     {
         var (code, output, _) = Run("simulate", "--help");
 
@@ -103,7 +103,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void HelpListsEveryCommand()
+    public void Help_lists_every_command()
     {
         var (code, output, _) = Run("--help");
 
@@ -117,7 +117,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmeNamesEveryOptionAndCommand()
+    public void The_README_names_every_option_and_command()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         var root = Cli.Build();
@@ -128,7 +128,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmeAndCiInstallTheSamePackages()
+    public void The_README_and_CI_install_the_same_packages()
     {
         var root = RepositoryRoot();
         static SortedSet<string> Packages(string text, string from)
@@ -160,7 +160,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task SolveReadsTheLevelsTheGameCarriesFromAnyFolder()
+    public async Task Solve_reads_the_levels_the_game_carries_from_any_folder()
     {
         // Its own process in a folder with no levels: a test must not move the working folder of
         // the tests running beside it.
@@ -194,7 +194,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AShippedLevelIsTheOneTheGameReads()
+    public void A_shipped_level_is_the_one_the_game_reads()
     {
         var resources = new TextResources();
         GameResources.Install(resources);

@@ -53,7 +53,7 @@ public class CompressedSoundTests
     }
 
     [Fact]
-    public void TheCompressedSoundIsCloseToTheOriginalAtAFifthOfTheSize()
+    public void The_compressed_sound_is_close_to_the_original_at_a_fifth_of_the_size()
     {
         var signal = Signal(5120 * 2 + 77);
         var bytes = Qoa.Encode(signal, 44100);

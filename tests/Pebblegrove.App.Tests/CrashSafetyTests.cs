@@ -46,7 +46,7 @@ public abstract class ProgressWriterRig : IDisposable
 public sealed class CrashSafetyTests : ProgressWriterRig
 {
     [Fact]
-    public void KillingABurstOfWritesNeverLeavesAnUnreadableFile()
+    public void Killing_a_burst_of_writes_never_leaves_an_unreadable_file()
     {
         var rng = new Random(1234);
         var lastSeen = 0;
@@ -82,7 +82,7 @@ public sealed class CrashSafetyTests : ProgressWriterRig
     }
 
     [Fact]
-    public void ASecondWriterOnTheSameFolderStopsAndTheFirstLosesNothing()
+    public void A_second_writer_on_the_same_folder_stops_and_the_first_loses_nothing()
     {
         using var first = Process.Start(Stress())!;
         Assert.NotNull(first.StandardOutput.ReadLine());
@@ -112,7 +112,7 @@ public sealed class CrashSafetyTests : ProgressWriterRig
 public sealed class KilledGameWriteTests : ProgressWriterRig
 {
     [Fact]
-    public void KillingTheGameMidPurchaseOrMidWinKeepsEveryCompletedWrite()
+    public void Killing_the_game_mid_purchase_or_mid_win_keeps_every_completed_write()
     {
         var rng = new Random(99);
         for (var round = 0; round < 20; round++)

@@ -16,7 +16,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LifeCycleRunsInOrder()
+    public void Life_cycle_runs_in_order()
     {
         var engine = new GameEngine();
         var probe = new GameObject(engine, "p", null).AddComponent<Probe>();
@@ -28,7 +28,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void InactiveObjectsDoNotUpdateAndChildrenFollowTheirParent()
+    public void Inactive_objects_do_not_update_and_children_follow_their_parent()
     {
         var engine = new GameEngine();
         var parent = new GameObject(engine, "parent", null);
@@ -43,7 +43,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void BackgroundLoadReplacesTheSceneAndSurvivorsLiveOn()
+    public void Background_load_replaces_the_scene_and_survivors_live_on()
     {
         var engine = new GameEngine();
         var built = new List<string>();
@@ -65,7 +65,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void TheSceneLeftIsGoneBeforeTheNextIsBuilt()
+    public void The_scene_left_is_gone_before_the_next_is_built()
     {
         var engine = new GameEngine();
         var order = new List<string>();
@@ -90,7 +90,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void WorldPositionFollowsParentScaleAndSurvivesReparenting()
+    public void World_position_follows_parent_scale_and_survives_reparenting()
     {
         var engine = new GameEngine();
         var board = new GameObject(engine, "board", null);
@@ -111,7 +111,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void TemplatesAreCopiedWithPositionAndParent()
+    public void Templates_are_copied_with_position_and_parent()
     {
         var engine = new GameEngine();
         var parent = new GameObject(engine, "parent", null);

@@ -21,7 +21,7 @@ public class ClipTests
     private static AudioClip Tune(string name) => SoundBank.Shared.All.First(c => c.name == name);
 
     [Fact]
-    public void EverySlotHoldsAClipAtTheGameRate()
+    public void Every_slot_holds_a_clip_at_the_game_rate()
     {
         var set = SoundBank.Shared;
         Assert.True(set.effects.Length >= 16);
@@ -37,7 +37,7 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(Cues))]
-    public void CueIsShortCleanAndAudible(string name)
+    public void Cue_is_short_clean_and_audible(string name)
     {
         var stats = ClipStats.Of(Cue(name));
         Assert.InRange(stats.seconds, 0.03, 2.0);
@@ -54,7 +54,7 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(TuneNames))]
-    public void TuneIsLongCleanAndLoopsWithoutAClick(string name)
+    public void Tune_is_long_clean_and_loops_without_a_click(string name)
     {
         var tune = Tune(name);
         var stats = ClipStats.Of(tune);
@@ -83,7 +83,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void TunesDoNotRepeatWithinTheirLoop()
+    public void Tunes_do_not_repeat_within_their_loop()
     {
         foreach (var name in new[] { Tunes.MenuName, Tunes.PlayName })
         {
@@ -101,7 +101,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void StarsRiseAndTheLossPhraseFalls()
+    public void Stars_rise_and_the_loss_phrase_falls()
     {
         var stars = SoundBank.Shared.stars.Select(c => DominantHz(c.samples, 0, 4096)).ToArray();
         Assert.True(stars[0] < stars[1] && stars[1] < stars[2], string.Join(", ", stars));
@@ -140,7 +140,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void WavFileCarriesTheClipAsSixteenBitMonoPcm()
+    public void WAV_file_carries_the_clip_as_sixteen_bit_mono_PCM()
     {
         var clip = new AudioClip("probe", [0f, 0.5f, -0.5f, 1.5f, -2f, float.NaN], 22050);
         var bytes = Wav.Encode(clip);

@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Audio;
 public class MusicTests
 {
     [Fact]
-    public void MenuTuneRestartsFromItsStartEachTimeItIsAskedFor()
+    public void Menu_tune_restarts_from_its_start_each_time_it_is_asked_for()
     {
         var rig = new AudioRig();
         var menu = Tunes.MenuName;
@@ -22,7 +22,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void BoardStartSwapsToThePlayTune()
+    public void Board_start_swaps_to_the_play_tune()
     {
         var rig = new AudioRig();
         var play = Tunes.PlayName;
@@ -37,7 +37,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void MusicOnUnmutesWithoutStartingATune()
+    public void Music_on_unmutes_without_starting_a_tune()
     {
         var rig = new AudioRig();
         rig.music.audioSource.mute = true;
@@ -47,7 +47,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void AMissingTuneStopsTheOneBefore()
+    public void A_missing_tune_stops_the_one_before()
     {
         var rig = new AudioRig();
         rig.music.MusicHome();
@@ -61,7 +61,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void PlayersStartAtConfiguredVolumesAndOutliveSceneChanges()
+    public void Players_start_at_configured_volumes_and_outlive_scene_changes()
     {
         var first = new AudioRig();
         first.sound.SetSoundVolumn(0.1f);
@@ -86,7 +86,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void ATuneStillBeingMadeIsWaitedForAndAFailedOneIsReported()
+    public void A_tune_still_being_made_is_waited_for_and_a_failed_one_is_reported()
     {
         var rig = new AudioRig();
         var late = new AudioClip("late tune", new float[4410]);

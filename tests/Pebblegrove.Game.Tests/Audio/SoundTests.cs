@@ -7,7 +7,7 @@ public class SoundTests
     [Theory]
     [InlineData("BlockLock", SoundSlots.BlockLock)]
     [InlineData("Thunder_V", SoundSlots.BlockClick)]
-    public void ReArmedCueSoundsOncePerTenthOfASecond(string operation, int slot)
+    public void Re_armed_cue_sounds_once_per_tenth_of_a_second(string operation, int slot)
     {
         var rig = new AudioRig();
         Action call = operation == "BlockLock" ? rig.sound.BlockLock : rig.sound.Thunder_V;
@@ -31,7 +31,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void BoostersDroppedInQuickSuccessionEachRingOutOverTheOthers()
+    public void Boosters_dropped_in_quick_succession_each_ring_out_over_the_others()
     {
         var rig = new AudioRig();
         var bomb = rig.sound.aclip[SoundSlots.Bomb]!;
@@ -61,7 +61,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
+    public void Column_guard_holds_back_neither_locks_nor_group_removals()
     {
         var rig = new AudioRig();
         rig.sound.Thunder_V();
@@ -108,7 +108,7 @@ public class SoundTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void EachOperationPlaysItsClipUnlessTheSwitchSilencesIt(
+    public void Each_operation_plays_its_clip_unless_the_switch_silences_it(
         string name,
         Action<Sound> call,
         string clip,
@@ -139,7 +139,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void EffectsNeverPlayThroughTheSecondSource()
+    public void Effects_never_play_through_the_second_source()
     {
         var rig = new AudioRig();
         foreach (var row in Operations())
@@ -152,7 +152,7 @@ public class SoundTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(7)]
-    public void StarUiIsSilent(int star)
+    public void Star_UI_is_silent(int star)
     {
         var rig = new AudioRig();
         rig.sound.StarUI(star);
@@ -166,7 +166,7 @@ public class SoundTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void GameWinStopsTheMusicEvenWithEffectsSwitchedOff(bool effectsOn)
+    public void Game_win_stops_the_music_even_with_effects_switched_off(bool effectsOn)
     {
         var rig = new AudioRig();
         rig.music.MusicGamePlay();
@@ -185,7 +185,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void AtZeroVolumeEveryOperationRunsAndNothingIsHeard()
+    public void At_zero_volume_every_operation_runs_and_nothing_is_heard()
     {
         var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0);
@@ -206,7 +206,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void EachSliderMovesOnlyItsOwnPlayer()
+    public void Each_slider_moves_only_its_own_player()
     {
         var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0.3f);
@@ -220,7 +220,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void TraceRecordsHeldBackCallsAndStaysBounded()
+    public void Trace_records_held_back_calls_and_stays_bounded()
     {
         var rig = new AudioRig();
         rig.sound.BlockLock();
@@ -238,7 +238,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void AMissingOrOutOfRangeClipPlaysNothingAndDoesNotThrow()
+    public void A_missing_or_out_of_range_clip_plays_nothing_and_does_not_throw()
     {
         var rig = new AudioRig();
         rig.sound.aclip[SoundSlots.Bomb] = null;

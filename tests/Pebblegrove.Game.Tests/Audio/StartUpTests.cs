@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Audio;
 public class StartUpTests
 {
     [Fact]
-    public void FirstSceneMakesThePlayersAndTheMenuTuneStartsAfreshOnHomeAndMap()
+    public void First_scene_makes_the_players_and_the_menu_tune_starts_afresh_on_home_and_map()
     {
         var device = new RecordingAudioDevice();
         var engine = new GameEngine(device);

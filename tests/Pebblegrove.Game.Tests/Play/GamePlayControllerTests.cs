@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Play;
 public class GamePlayControllerTests
 {
     [Fact]
-    public void FirstFrameTakesTheLevelsBudgetAndShowsIt()
+    public void First_frame_takes_the_levels_budget_and_shows_it()
     {
         var f = new HudFixture(moves: 23, rabbits: 4, level: 7);
         var hud = f.hud;
@@ -67,7 +67,12 @@ public class GamePlayControllerTests
 
     [Theory]
     [MemberData(nameof(StarTaps))]
-    public void StarsAreReachedOnceEachInOrder(int[] taps, string[] cues, int stars, bool[] lit)
+    public void Stars_are_reached_once_each_in_order(
+        int[] taps,
+        string[] cues,
+        int stars,
+        bool[] lit
+    )
     {
         var f = new HudFixture(moves: 80);
         foreach (var n in taps)
@@ -92,7 +97,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void StarEffectsPlayAtTheirMarksInOrder()
+    public void Star_effects_play_at_their_marks_in_order()
     {
         var f = new HudFixture();
         f.Tap(120);
@@ -116,7 +121,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void AFullBarTakesPointsButNothingElse()
+    public void A_full_bar_takes_points_but_nothing_else()
     {
         var f = new HudFixture();
         f.Tap(130);
@@ -136,7 +141,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void AFreedRabbitScoresWithoutMovingTheBar()
+    public void A_freed_rabbit_scores_without_moving_the_bar()
     {
         var f = new HudFixture();
         f.Tap(2);
@@ -147,7 +152,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void ScoreOldFollowsOneFrameBehind()
+    public void Score_old_follows_one_frame_behind()
     {
         var f = new HudFixture();
         f.Tap(9);
@@ -165,7 +170,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TheScoreTextCatchesUpWithTheScore()
+    public void The_score_text_catches_up_with_the_score()
     {
         var f = new HudFixture();
         f.Tap(10);
@@ -175,7 +180,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void FiveMovesWarningShowsOnceOnTheTapToFive()
+    public void Five_moves_warning_shows_once_on_the_tap_to_five()
     {
         var f = new HudFixture(moves: 7);
         var banner = f.hud.rtFiveMove!;
@@ -217,7 +222,7 @@ public class GamePlayControllerTests
     [InlineData(30)]
     [InlineData(3)]
     [InlineData(0)]
-    public void RewardModeSetsEightWhateverWasLeft(int left)
+    public void Reward_mode_sets_eight_whatever_was_left(int left)
     {
         var f = new HudFixture(moves: left);
         f.hud.UpdateRewardMode();
@@ -228,7 +233,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void WinTurnsTheMoveCountWhiteAndGivesNoBonus()
+    public void Win_turns_the_move_count_white_and_gives_no_bonus()
     {
         var f = new HudFixture(moves: 12);
         f.Tap(3);
@@ -243,7 +248,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TopBarIsPublishedForTheBoard()
+    public void Top_bar_is_published_for_the_board()
     {
         var f = new HudFixture();
         var top = f.ctx.rtTop!;
@@ -273,7 +278,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TheReportSectionShowsTheDisplayAndThePools()
+    public void The_report_section_shows_the_display_and_the_pools()
     {
         var f = new HudFixture(moves: 6);
         f.hud.target_1!.SetTarget(2, Units.TypeRabit.RABBIT_1);

@@ -21,7 +21,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void ThreeArrivalsCountDownToTheFinishedMark()
+    public void Three_arrivals_count_down_to_the_finished_mark()
     {
         var (f, t) = Kind2With(3);
         Assert.Equal(
@@ -47,7 +47,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void DuringAFlightOnlyTheSentCountHasDropped()
+    public void During_a_flight_only_the_sent_count_has_dropped()
     {
         var (f, t) = Kind2With(3);
         t.CollectTarget(Rabbit(t, new Vector3(1, -4, 0)));
@@ -64,7 +64,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void AnArrivalAfterTheEndStillLowersTheHiddenCount()
+    public void An_arrival_after_the_end_still_lowers_the_hidden_count()
     {
         var (f, t) = Kind2With(1);
         t.MoveFinish(Rabbit(t, Vector3.Zero));
@@ -80,7 +80,12 @@ public class TargetTests
     [InlineData(-3f, -4f, 1f, 4.6f)]
     [InlineData(2f, -1f, -2.5f, 4.6f)]
     [InlineData(1f, 5f, 1f, 5f)]
-    public void TheDipIsAQuarterAcrossAndBelowTheStart(float sx, float sy, float ex, float ey)
+    public void The_dip_is_a_quarter_across_and_below_the_start(
+        float sx,
+        float sy,
+        float ex,
+        float ey
+    )
     {
         var (_, t) = Kind2With(1);
         var d = t.DownPoint(new Vector3(sx, sy, 0.5f), new Vector3(ex, ey, 0));
@@ -91,7 +96,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void TheFlightPassesThroughTheDipAndEndsOnTheWidget()
+    public void The_flight_passes_through_the_dip_and_ends_on_the_widget()
     {
         var (f, t) = Kind2With(2);
         var start = new Vector3(-3, -4, 0);
@@ -113,7 +118,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void SetValueAndSetIconServeTheMapsWidgets()
+    public void Set_value_and_set_icon_serve_the_maps_widgets()
     {
         var f = new HudFixture();
         var t = Target.Create(f.ctx.popupRoot, new Vector2(0, 0), Units.TypeRabit.RABBIT_3, 90);

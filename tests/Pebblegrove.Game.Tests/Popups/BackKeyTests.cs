@@ -7,7 +7,7 @@ public class BackKeyTests
     [InlineData("won")]
     [InlineData("lost")]
     [InlineData("paused")]
-    public void Back_DoesNothingWhileTheLevelIsNotUnderWay(string state)
+    public void Back_does_nothing_while_the_level_is_not_under_way(string state)
     {
         var stage = new PopupStage();
         stage.Units.startPlay = state != "starting";
@@ -24,7 +24,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_PausesARunningLevel_AndBackAgainResumes()
+    public void Back_pauses_a_running_level_and_back_again_resumes()
     {
         var stage = new PopupStage();
         stage.Playing();
@@ -51,7 +51,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void PauseButton_OpensEvenBeforePlayStarts_ButNotDuringAnAnimation()
+    public void Pause_button_opens_even_before_play_starts_but_not_during_an_animation()
     {
         var stage = new PopupStage();
 
@@ -67,7 +67,7 @@ public class BackKeyTests
     [Theory]
     [InlineData("Btn_Home", Const.SCENE_LEVEL)]
     [InlineData("Btn_Replay", Const.SCENE_GAMEPLAY)]
-    public void PauseButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Pause_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
         stage.Playing();
@@ -81,7 +81,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheWinPopup_GoesToTheMap()
+    public void Back_on_the_win_popup_goes_to_the_map()
     {
         var stage = new PopupStage();
         stage.WinToPopup();
@@ -93,7 +93,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheLosePopup_GivesUp()
+    public void Back_on_the_lose_popup_gives_up()
     {
         var stage = new PopupStage();
         stage.Lose();
@@ -106,7 +106,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheRatePrompt_AnswersLater_AndTheWinPopupFollows()
+    public void Back_on_the_rate_prompt_answers_later_and_the_win_popup_follows()
     {
         var stage = new PopupStage();
         stage.Units.GAME_WIN = true;
@@ -122,7 +122,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheVideoOffer_Declines_AndTheLosePopupFollows()
+    public void Back_on_the_video_offer_declines_and_the_lose_popup_follows()
     {
         var stage = new PopupStage();
         stage.Units.GAME_LOSE = true;
@@ -138,7 +138,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_UnderTheInterstitial_ClosesTheAd_AndThePauseBeneathStaysPut()
+    public void Back_under_the_interstitial_closes_the_ad_and_the_pause_beneath_stays_put()
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());
@@ -166,7 +166,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_DuringTheRewardedVideo_StopsItWithoutTheReward_AndTheOfferStaysOpen()
+    public void Back_during_the_rewarded_video_stops_it_without_the_reward_and_the_offer_stays_open()
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());

@@ -12,7 +12,7 @@ public class LosePopupTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Summary_PlacesTheLevelsKindsInOrder(int[] kinds, float[] xs)
+    public void Summary_places_the_levels_kinds_in_order(int[] kinds, float[] xs)
     {
         var stage = new PopupStage();
         var counters = new GameObject(stage.engine, "HudTargets");
@@ -47,7 +47,7 @@ public class LosePopupTests
     }
 
     [Fact]
-    public void Summary_MarksAFinishedKindInsteadOfItsCount()
+    public void Summary_marks_a_finished_kind_instead_of_its_count()
     {
         var stage = new PopupStage();
         var parent = new GameObject(stage.engine, "HudTargets");
@@ -71,7 +71,7 @@ public class LosePopupTests
     [Theory]
     [InlineData("Btn_Yes_GameOver", Const.SCENE_GAMEPLAY)]
     [InlineData("Btn_No_GameOver", Const.SCENE_LEVEL)]
-    public void LoseButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Lose_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
         stage.Units.LEVEL = 7;
@@ -86,7 +86,7 @@ public class LosePopupTests
     }
 
     [Fact]
-    public void Loss_WithoutAVideo_GoesStraightToTheLosePopup()
+    public void Loss_without_a_video_goes_straight_to_the_lose_popup()
     {
         var stage = new PopupStage();
         stage.Units.GAME_LOSE_REWATCH = true;

@@ -15,7 +15,7 @@ public class PopupSimTests
         SimScript.Run(sim, SimScript.Parse(script));
 
     [Fact]
-    public void BackKeyAndButtons_PauseAndResumeTheLevel()
+    public void Back_key_and_buttons_pause_and_resume_the_level()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.True(sim.WaitForStart());
@@ -35,7 +35,7 @@ public class PopupSimTests
     }
 
     [Fact]
-    public void PauseSliders_StartAtTheVolumesAndSetThem()
+    public void Pause_sliders_start_at_the_volumes_and_set_them()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.True(sim.WaitForStart());
@@ -53,7 +53,7 @@ public class PopupSimTests
     }
 
     [Fact]
-    public void VideoSteps_CloseKeepsTheOffer_EarnGivesTheMoves()
+    public void Video_steps_close_keeps_the_offer_earn_gives_the_moves()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.Null(Run(sim, "ads ok"));

@@ -25,7 +25,7 @@ public class RatePromptTests
     }
 
     [Fact]
-    public void ThirdWinOfARun_AsksOnce_AndNeverAgainOnceAccepted()
+    public void Third_win_of_a_run_asks_once_and_never_again_once_accepted()
     {
         var prefs = PreferenceStore.InMemory();
 
@@ -52,7 +52,7 @@ public class RatePromptTests
     }
 
     [Fact]
-    public void Offline_PutsThePromptOffToTheFirstLaterWinOnline()
+    public void Offline_puts_the_prompt_off_to_the_first_later_win_online()
     {
         var prefs = PreferenceStore.InMemory();
         var run = new Units();
@@ -81,7 +81,7 @@ public class WatchVideoTests
     }
 
     [Fact]
-    public void WatchedVideo_GivesEightMoves_AndASecondLossGetsNoOffer()
+    public void Watched_video_gives_eight_moves_and_a_second_loss_gets_no_offer()
     {
         var (stage, network) = LostWithOffer();
 
@@ -104,7 +104,7 @@ public class WatchVideoTests
     }
 
     [Fact]
-    public void VideoClosedEarly_KeepsTheOfferOpen()
+    public void Video_closed_early_keeps_the_offer_open()
     {
         var (stage, network) = LostWithOffer();
 
@@ -119,7 +119,7 @@ public class WatchVideoTests
     }
 
     [Fact]
-    public void ARabbitLostWhileTheVideoPlays_TakesTheOfferBack_AndTheVideoGrantsNothing()
+    public void A_rabbit_lost_while_the_video_plays_takes_the_offer_back_and_the_video_grants_nothing()
     {
         var (stage, network) = LostWithOffer();
 

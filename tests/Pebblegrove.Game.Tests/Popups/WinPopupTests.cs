@@ -6,7 +6,7 @@ public class WinPopupTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Win_RevealsExactlyTheEarnedStars_ThreeTenthsApart(int stars)
+    public void Win_reveals_exactly_the_earned_stars_three_tenths_apart(int stars)
     {
         var stage = new PopupStage();
         var marks = new[] { stage.popup.star1!, stage.popup.star2!, stage.popup.star3! };
@@ -36,7 +36,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void Win_RecordsTheLevelAndShowsItsNumberAndScore()
+    public void Win_records_the_level_and_shows_its_number_and_score()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, 5);
@@ -58,7 +58,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void BestScore_IsEachLevelsOwn_AndTheWholeGameBestIsStillKept()
+    public void Best_score_is_each_levels_own_and_the_whole_game_best_is_still_kept()
     {
         var prefs = PreferenceStore.InMemory();
         // A save from before levels had a best of their own: one best for the whole game.
@@ -84,7 +84,7 @@ public class WinPopupTests
     [Theory]
     [InlineData(5, 6, true)]
     [InlineData(64, 9, false)] // every level won: straight to the map, the level stays
-    public void Next_TappedTwice_AdvancesOnceAndChangesSceneOnce(
+    public void Next_tapped_twice_advances_once_and_changes_scene_once(
         int max,
         int expectedLevel,
         bool nextLevel
@@ -110,7 +110,7 @@ public class WinPopupTests
     [Theory]
     [InlineData("Btn_Replay_Win", Const.SCENE_GAMEPLAY)]
     [InlineData("Btn_Home_Win", Const.SCENE_LEVEL)]
-    public void WinButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Win_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
         stage.Units.LEVEL = 4;

@@ -23,7 +23,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void ClickSqueezesTheButtonAndSpringsBackToRest()
+    public void Click_squeezes_the_button_and_springs_back_to_rest()
     {
         var (f, button) = MadeButton();
         var t = button.transform;
@@ -61,7 +61,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void FrameLongerThanAHalfCompletesItInOneStep()
+    public void Frame_longer_than_a_half_completes_it_in_one_step()
     {
         var (f, button) = MadeButton();
         button.Click(); // the first step of the squeeze runs in the clicking frame's time
@@ -72,7 +72,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void SqueezeGoesToTheChosenObjectWhenOneIsSet()
+    public void Squeeze_goes_to_the_chosen_object_when_one_is_set()
     {
         var (f, button) = MadeButton();
         var icon = new GameObject("Icon", button.transform);
@@ -85,7 +85,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void ClickActionRunsAtOnceAndTheSqueezeDoesNotDelayIt()
+    public void Click_action_runs_at_once_and_the_squeeze_does_not_delay_it()
     {
         var f = new ScreensFixture();
         SceneKit.CreateCamera(f.engine);
@@ -105,7 +105,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void TrailIsPutInTheEffectLayer()
+    public void Trail_is_put_in_the_effect_layer()
     {
         var f = new ScreensFixture();
         var go = new GameObject(f.engine, "Trail");

@@ -19,7 +19,7 @@ public class LevelMapTests
             .ToArray();
 
     [Fact]
-    public void FreshInstallShowsLevelOneOpenAndTheRestLocked()
+    public void Fresh_install_shows_level_one_open_and_the_rest_locked()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -41,7 +41,7 @@ public class LevelMapTests
     [InlineData(7, true)]
     [InlineData(9, true)]
     [InlineData(62, true)]
-    public void ContentFollowsTheOpenLevelInTheMiddleOfTheMap(int m, bool middle)
+    public void Content_follows_the_open_level_in_the_middle_of_the_map(int m, bool middle)
     {
         var f = new ScreensFixture(levelFinishMax: m);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -58,7 +58,7 @@ public class LevelMapTests
     [InlineData(63, 63)]
     [InlineData(64, 64)] // all won: the marker stands on the flag
     [InlineData(66, 64)] // beyond, after skipping levels: still the flag
-    public void TopOfTheMapOnceTheLastLevelIsReached(int m, int markerChild)
+    public void Top_of_the_map_once_the_last_level_is_reached(int m, int markerChild)
     {
         var f = new ScreensFixture(levelFinishMax: m);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -68,7 +68,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WonLevelShowsItsStarsUnderTheButtonAndInThePopup()
+    public void Won_level_shows_its_stars_under_the_button_and_in_the_popup()
     {
         var f = new ScreensFixture(levelFinishMax: 4);
         f.engine.Prefs.SetInt("numberStarLevel2", 2);
@@ -121,7 +121,7 @@ public class LevelMapTests
 
     [Theory]
     [MemberData(nameof(GoalLayouts))]
-    public void PopupGoalsAreSpreadByHowManyThereAre(PropertyGoal[] goals, float[] xs)
+    public void Popup_goals_are_spread_by_how_many_there_are(PropertyGoal[] goals, float[] xs)
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -156,7 +156,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void LockedLevelIgnoresTheTap()
+    public void Locked_level_ignores_the_tap()
     {
         var f = new ScreensFixture(levelFinishMax: 3);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -178,7 +178,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void BackKeyWorksThePopupsAndNeverLeavesTheMap()
+    public void Back_key_works_the_popups_and_never_leaves_the_map()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -208,7 +208,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WinningTheOpenLevelWalksTheMarkerToTheNextAndOpensIt()
+    public void Winning_the_open_level_walks_the_marker_to_the_next_and_opens_it()
     {
         // Level 5 was the open level; the win recorded it and the next button asked for level 6.
         var f = new ScreensFixture(levelFinishMax: 5);
@@ -254,7 +254,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void TheWalkWaitsForAFullScreenAdPutUpByTheNextButton()
+    public void The_walk_waits_for_a_full_screen_ad_put_up_by_the_next_button()
     {
         var f = new ScreensFixture(levelFinishMax: 5);
         var services = ServicesSetup.Create(
@@ -290,7 +290,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void ReplayedLevelWithTheNextButtonJustShowsWhereThePlayerStands()
+    public void Replayed_level_with_the_next_button_just_shows_where_the_player_stands()
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
         var f = new ScreensFixture(levelFinishMax: 5);
@@ -306,7 +306,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WheelAndDragScrollTheMapWithinItsEnds()
+    public void Wheel_and_drag_scroll_the_map_within_its_ends()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -382,7 +382,11 @@ public class LevelMapTests
     [InlineData(1080, 2400, true)]
     [InlineData(1080, 2400, false)]
     [InlineData(768, 1024, true)]
-    public void BothEndsOfTheMapStayClearOfTheBannerAndTheTopStrip(int w, int h, bool banner)
+    public void Both_ends_of_the_map_stay_clear_of_the_banner_and_the_top_strip(
+        int w,
+        int h,
+        bool banner
+    )
     {
         var (f, map) = MapOn(w, h, banner);
         var canvas = Canvas.Of(map.rtContent.transform)!;
@@ -411,7 +415,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void AMapAtItsBottomEndFollowsTheBannerComingAndGoing()
+    public void A_map_at_its_bottom_end_follows_the_banner_coming_and_going()
     {
         var (f, map) = MapOn(540, 960, banner: true);
         var withBanner = map.rtContent.anchoredPosition.Y;
@@ -444,7 +448,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void TheMarkersPinCoversNoOtherButtonNorItsOwnNumber()
+    public void The_markers_pin_covers_no_other_button_nor_its_own_number()
     {
         var radius = LevelScene.NodeSize / 2;
         var nodes = Enumerable.Range(0, 65).Select(LevelScene.NodePosition).ToArray();
@@ -475,7 +479,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void OnLevelThreeThePinLeavesLevelFourInView()
+    public void On_level_three_the_pin_leaves_level_four_in_view()
     {
         var f = new ScreensFixture(levelFinishMax: 2);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);

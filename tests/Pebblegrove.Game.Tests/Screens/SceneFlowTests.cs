@@ -23,7 +23,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ColdStartShowsTheDotsAtOnceAndReachesHomeAfterThreeSeconds()
+    public void Cold_start_shows_the_dots_at_once_and_reaches_home_after_three_seconds()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
@@ -66,7 +66,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void TheFirstFrameIsTheClosedDoorsWithTheText()
+    public void The_first_frame_is_the_closed_doors_with_the_text()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
@@ -86,7 +86,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void TheLoadingTextStaysStillBelowTheHandlesAsTheDotsChange()
+    public void The_loading_text_stays_still_below_the_handles_as_the_dots_change()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
@@ -115,7 +115,7 @@ public class SceneFlowTests
     [InlineData(1f / 60f)]
     [InlineData(0.07f)]
     [InlineData(0.4f)] // longer than a whole door movement
-    public void EveryLaterChangeClosesAndOpensTheDoorsExactlyToTheirEndPoints(float dt)
+    public void Every_later_change_closes_and_opens_the_doors_exactly_to_their_end_points(float dt)
     {
         var f = new ScreensFixture(levelFinishMax: 64);
         var overlay = f.ColdStartToHome();
@@ -138,7 +138,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ChangeShowsTheTextCyclingWhileTheNextSceneLoads()
+    public void Change_shows_the_text_cycling_while_the_next_scene_loads()
     {
         var f = new ScreensFixture();
         var overlay = f.ColdStartToHome();
@@ -174,7 +174,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void SwitchingWithoutAnOverlayStillChangesScene()
+    public void Switching_without_an_overlay_still_changes_scene()
     {
         var f = new ScreensFixture(levelFinishMax: 64);
         f.Load<HomeControll>(Const.SCENE_HOME).BtnPlay();

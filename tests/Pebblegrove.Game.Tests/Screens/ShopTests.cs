@@ -35,7 +35,7 @@ public class ShopTests
     [InlineData(50, "Special", 0, "0 0 0 1", false)]
     [InlineData(50, "Bomb Thunder_H", 10, "1 1 0 0", false)]
     [InlineData(60, "Thunder_V Thunder_V Bomb", 0, "0 0 2 0", true)]
-    public void PurchasesSpendTheBalanceOrShowTheNotice(
+    public void Purchases_spend_the_balance_or_show_the_notice(
         int coins,
         string taps,
         int left,
@@ -76,7 +76,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void AfterTheNoticeTheBoardWaitsUntilTheShopCloses()
+    public void After_the_notice_the_board_waits_until_the_shop_closes()
     {
         var (f, shop) = OpenShop(9);
         Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
@@ -106,7 +106,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void PurchasesAreOnDiskAtOnce()
+    public void Purchases_are_on_disk_at_once()
     {
         var dir = Directory.CreateTempSubdirectory("pebble-shop-");
         try
@@ -128,7 +128,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void FirstCoinsReplaceTheBalanceOnce()
+    public void First_coins_replace_the_balance_once()
     {
         var f = new ScreensFixture();
         var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
@@ -142,7 +142,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void FirstBoostersAreGivenOnce()
+    public void First_boosters_are_given_once()
     {
         var f = new ScreensFixture();
         var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
@@ -166,7 +166,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void NewPlayerFindsStartingCoinsInTheShop()
+    public void New_player_finds_starting_coins_in_the_shop()
     {
         var f = new ScreensFixture();
         SceneKit.CreateCamera(f.engine);
@@ -188,7 +188,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void AKeptBalanceIsNotReplacedByTheStartingCoins()
+    public void A_kept_balance_is_not_replaced_by_the_starting_coins()
     {
         // A save that holds coins but predates the gift flag: the ten coins stay and buy one bomb.
         var f = new ScreensFixture();
