@@ -22,6 +22,24 @@ public sealed class AudioClip
         this.frequency = frequency;
     }
 
+    private AudioClip(string name, byte[] qoa, int count, int frequency)
+    {
+        this.name = name;
+        this.qoa = qoa;
+        this.count = count;
+        this.frequency = frequency;
+    }
+
+    /// <summary>
+    /// A clip that was made straight into the QOA format (a long tune, encoded as it was mixed);
+    /// the bytes are kept as they are, so they should be pinned if a device will stream them.
+    /// </summary>
+    public static AudioClip FromQoa(string name, byte[] qoa)
+    {
+        var (count, frequency) = Qoa.ReadHeader(qoa);
+        return new AudioClip(name, qoa, count, frequency);
+    }
+
     /// <summary>
     /// The samples. After <see cref="ReleaseSamples"/> or <see cref="Compress"/> they are made
     /// again from the copy kept (to within its step) on the next read, and kept.
@@ -78,14 +96,18 @@ public sealed class AudioClip
     public bool HasSamples => floats != null;
 
     /// <summary>
-    /// Keeps the clip only as 16-bit WAV (half the memory), for a device that has loaded it; the
-    /// float samples are made again if anyone reads them.
+    /// Lets the float samples go, for a device that has loaded the clip: it is kept as 16-bit WAV
+    /// (half the memory), or only as QOA if it has been compressed. The samples are made again if
+    /// anyone reads them.
     /// </summary>
     public void ReleaseSamples()
     {
         lock (gate)
         {
-            wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
+            if (qoa != null)
+                wav = null;
+            else
+                wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
             floats = null;
         }
     }
@@ -104,7 +126,7 @@ public sealed class AudioClip
         }
     }
 
-    // The samples made again from the copy kept (the 16-bit one when there is one, it is exact);
+    // The samples made again from the copy kept (the 16-bit one when there is one, since it is exact);
     // called under the gate, when the float samples are gone.
     private float[] Decoded() => wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
 

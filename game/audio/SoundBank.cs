@@ -17,7 +17,7 @@ public sealed class SoundSet
 
 /// <summary>
 /// Synthesizes the game's sounds. The effects are made at once, since the first tap may need
-/// them; the long tunes are made on worker threads while the loading screen is up, and the music
+/// them; the long tunes are made on worker threads while the window opens, and the music
 /// player waits for one only if it is asked to play it before it is done.
 /// </summary>
 public static class SoundBank
@@ -33,11 +33,12 @@ public static class SoundBank
         var effects = BuildEffects();
         AudioClip[] stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)];
         var popups = BuildPopups();
-        // The tunes are made one after the other on one worker, the home tune first: each needs
-        // megabytes while it is mixed, and the play tune is not heard before a level starts. They
-        // are kept compressed (QOA, which a device streams from), a tenth of the memory of the mix.
-        var menu = Task.Run(() => Kept(Tunes.Menu()));
-        // The short sounds are kept as 16-bit, what a device plays, at half the memory of the mix.
+        // The tunes are mixed side by side, each encoded a stretch at a time on further workers as
+        // it is mixed, straight into the compressed form (QOA, which a device streams from): a
+        // tune is never held whole as samples.
+        var menu = Task.Run(Tunes.Menu);
+        var play = Task.Run(Tunes.Play);
+        // The short sounds are kept compressed too; a device makes its own copy when it loads one.
         foreach (var clip in effects.Concat(stars).Concat(popups))
             clip.ReleaseSamples();
         return new SoundSet
@@ -45,14 +46,8 @@ public static class SoundBank
             effects = effects,
             stars = stars,
             popups = popups,
-            tunes = [menu, menu.ContinueWith(_ => Kept(Tunes.Play()), TaskScheduler.Default)],
+            tunes = [menu, play],
         };
-    }
-
-    private static AudioClip Kept(AudioClip tune)
-    {
-        tune.Compress();
-        return tune;
     }
 
     public static AudioClip[] BuildEffects()
@@ -63,7 +58,7 @@ public static class SoundBank
         effects[SoundSlots.BlockClickFail] = Cues.BlockClickFail();
         effects[SoundSlots.Bomb] = Cues.Bomb();
         effects[4] = Cues.Pop();
-        effects[5] = Cues.Swish(true, "spare_swish");
+        effects[5] = Cues.Slide();
         effects[SoundSlots.Special] = Cues.Special();
         effects[SoundSlots.GameLoss] = Cues.GameLoss();
         effects[SoundSlots.GameWin] = Cues.GameWin();
