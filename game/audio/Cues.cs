@@ -7,6 +7,10 @@ public static class Cues
 {
     private static double N(string note) => Synth.NoteHz(note);
 
+    // Sets the cue to the loudness the catalogue gives its name.
+    private static AudioClip Finish(string name, float[] b) =>
+        Synth.FinishCue(name, b, SoundCatalogue.Of(name).targetLufs);
+
     /// <summary>A light wooden tock for buttons: a bright knock over a short, round body.</summary>
     public static AudioClip Button()
     {
@@ -27,7 +31,7 @@ public static class Cues
             1.2,
             ref seed
         );
-        return Synth.FinishCue("button", b, Balance.Target(Balance.Light));
+        return Finish("button", b);
     }
 
     /// <summary>A soft rising blip: tiles popping away.</summary>
@@ -37,7 +41,7 @@ public static class Cues
         var env = new Envelope(0.004, 0.05, 0.04);
         Synth.Glide(b, 0, 0.16, 520, 880, 1.0, env);
         Synth.Glide(b, 0, 0.16, 1040, 1760, 0.22, env with { decay = 0.03 });
-        return Synth.FinishCue("block_click", b, Balance.Target(Balance.Light));
+        return Finish("block_click", b);
     }
 
     /// <summary>A dull thud: nothing to remove.</summary>
@@ -58,7 +62,7 @@ public static class Cues
             1.4,
             ref seed
         );
-        return Synth.FinishCue("block_fail", b, Balance.Target(Balance.Light));
+        return Finish("block_fail", b);
     }
 
     /// <summary>A deep boom with a burst of rumble.</summary>
@@ -91,7 +95,7 @@ public static class Cues
             1.2,
             ref seed
         );
-        return Synth.FinishCue("bomb", b, Balance.Target(Balance.Event));
+        return Finish("bomb", b);
     }
 
     /// <summary>A quick pop (spare slot).</summary>
@@ -99,7 +103,7 @@ public static class Cues
     {
         var b = Synth.Buffer(0.12);
         Synth.Glide(b, 0, 0.11, 320, 900, 1.0, new Envelope(0.003, 0.05, 0.03));
-        return Synth.FinishCue("pop", b, Balance.Target(Balance.Light));
+        return Finish("pop", b);
     }
 
     /// <summary>
@@ -124,7 +128,7 @@ public static class Cues
         );
         Synth.Glide(b, 0.13, 0.08, 620, 560, 0.25, new Envelope(0.001, 0.02, 0.03));
         Synth.Glide(b, 0.21, 0.08, 560, 500, 0.2, new Envelope(0.001, 0.02, 0.03));
-        return Synth.FinishCue("slide", b, Balance.Target(Balance.Light));
+        return Finish("slide", b);
     }
 
     /// <summary>A soft low pluck (spare slot).</summary>
@@ -132,7 +136,7 @@ public static class Cues
     {
         var b = Synth.Buffer(0.4);
         Instruments.Play(b, Instruments.Pluck, 0, 0.38, N("G4"), 1.0);
-        return Synth.FinishCue("plink", b, Balance.Target(Balance.Light));
+        return Finish("plink", b);
     }
 
     /// <summary>A wind-chime sparkle climbing a major chord.</summary>
@@ -160,7 +164,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("special", b, Balance.Target(Balance.Event));
+        return Finish("special", b);
     }
 
     /// <summary>A falling phrase that droops and wavers at its end.</summary>
@@ -181,7 +185,7 @@ public static class Cues
         Synth.Glide(b, 0.9, 0.82, last, last * 0.94, 1.0, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 2 * last, 2 * last * 0.94, 0.3, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 3 * last, 3 * last * 0.94, 0.1, tail, 5.5, 0.012);
-        return Synth.FinishCue("game_loss", b, Balance.Target(Balance.CutThrough));
+        return Finish("game_loss", b);
     }
 
     /// <summary>A short fanfare: a rising triad that lands on a held, bright chord.</summary>
@@ -207,7 +211,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("game_win", b, Balance.Target(Balance.CutThrough));
+        return Finish("game_win", b);
     }
 
     /// <summary>A quick upward squeak with a flutter.</summary>
@@ -217,7 +221,7 @@ public static class Cues
         var env = new Envelope(0.012, 0, 0.06);
         Synth.Glide(b, 0, 0.22, 1400, 2400, 1.0, env, 32, 0.03);
         Synth.Glide(b, 0, 0.22, 2800, 4800, 0.15, env, 32, 0.03);
-        return Synth.FinishCue("rabbit", b, Balance.Target(Balance.Event));
+        return Finish("rabbit", b);
     }
 
     /// <summary>Ice cracking: a dull crunch under a few sharp grains, and a glassy tink.</summary>
@@ -256,7 +260,7 @@ public static class Cues
         );
         Synth.Sine(b, 0.005, 0.3, 3520, 0.25, new Envelope(0.001, 0.08, 0.06));
         Synth.Sine(b, 0.005, 0.3, 5280, 0.1, new Envelope(0.001, 0.05, 0.06));
-        return Synth.FinishCue("block_lock", b, Balance.Target(Balance.Light));
+        return Finish("block_lock", b);
     }
 
     /// <summary>Two hollow notes, high then lower: a gentle warning.</summary>
@@ -265,7 +269,7 @@ public static class Cues
         var b = Synth.Buffer(0.48);
         Instruments.Play(b, Instruments.Hollow, 0, 0.17, N("C6"), 1.0);
         Instruments.Play(b, Instruments.Hollow, 0.21, 0.24, N("G5"), 1.0);
-        return Synth.FinishCue("five_move", b, Balance.Target(Balance.Event));
+        return Finish("five_move", b);
     }
 
     /// <summary>A whoosh that rises into a two-note chime.</summary>
@@ -288,7 +292,7 @@ public static class Cues
         var env = new Envelope(0.003, 0.2, 0.08);
         Synth.Sine(b, 0.22, 0.38, N("E6"), 0.35, env);
         Synth.Sine(b, 0.27, 0.33, N("B6"), 0.28, env);
-        return Synth.FinishCue("collect", b, Balance.Target(Balance.Event));
+        return Finish("collect", b);
     }
 
     /// <summary>An electric zap falling down the column.</summary>
@@ -312,7 +316,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("column", b, Balance.Target(Balance.Event));
+        return Finish("column", b);
     }
 
     /// <summary>A clear two-note ding: a rabbit home.</summary>
@@ -324,7 +328,7 @@ public static class Cues
         Synth.Sine(b, 0, 0.6, N("E6"), 0.3, env with { decay = 0.2 });
         Synth.Sine(b, 0.09, 0.64, N("A6"), 0.7, env);
         Synth.Sine(b, 0.09, 0.64, N("A6") * 2.0, 0.12, env with { decay = 0.1 });
-        return Synth.FinishCue("target", b, Balance.Target(Balance.Event));
+        return Finish("target", b);
     }
 
     /// <summary>One star of the win popup: each a bell higher than the last.</summary>
@@ -348,12 +352,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        // Each star a little louder than the one before, the third at the full cut-through level.
-        return Synth.FinishCue(
-            $"star_{index + 1}",
-            b,
-            Balance.Target(Balance.CutThrough - 0.5 * (2 - index))
-        );
+        return Finish($"star_{index + 1}", b);
     }
 
     /// <summary>A swish: a breath of noise sweeping down (closing) or up (opening), with a soft tone.</summary>
@@ -376,11 +375,7 @@ public static class Cues
         );
         var (t0, t1) = opening ? (420.0, 700.0) : (700.0, 420.0);
         Synth.Glide(b, 0, 0.22, t0, t1, 0.12, new Envelope(0.03, 0, 0.1));
-        return Synth.FinishCue(
-            opening ? "popup_open" : "popup_close",
-            b,
-            Balance.Target(Balance.Light)
-        );
+        return Finish(opening ? "popup_open" : "popup_close", b);
     }
 
     /// <summary>Bells tumbling up two octaves, then a shimmering chord.</summary>
@@ -400,6 +395,6 @@ public static class Cues
             var f = 2600 + 1400 * (0.5 + 0.5 * Synth.NextNoise(ref seed));
             Synth.Sine(b, t, 0.2, f, 0.09, new Envelope(0.002, 0.05, 0.05));
         }
-        return Synth.FinishCue("celebration", b, Balance.Target(Balance.CutThrough));
+        return Finish("celebration", b);
     }
 }

@@ -166,21 +166,14 @@ public static class Instruments
         partials = [new(1, 1, 2.2), new(2, 0.22, 0.9), new(3, 0.05, 0.4)],
     };
 
-    /// <summary>A string section far off: three tones a few cents apart that swell in and out.</summary>
+    /// <summary>A string section far off: two tones a few cents apart and a soft octave, swelling in and out.</summary>
     public static readonly Voice Strings = new()
     {
         name = "strings",
         attack = 0.5,
         release = 0.6,
         swell = true,
-        partials =
-        [
-            new(1, 1, 0),
-            new(1.0035, 0.55, 0, 2.0),
-            new(0.9968, 0.45, 0, 4.1),
-            new(2, 0.14, 0),
-            new(3, 0.04, 0),
-        ],
+        partials = [new(1, 1, 0), new(1.0035, 0.7, 0, 2.0), new(2, 0.14, 0)],
     };
 
     /// <summary>A celesta: small bright bells, quick to fade.</summary>

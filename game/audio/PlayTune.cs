@@ -10,10 +10,12 @@ namespace Pebblegrove.Game;
 /// </summary>
 internal static class PlayTune
 {
-    private const double Bpm = 108;
-    private const int Beats = 4;
+    public const double Bpm = 108;
+    public const int Beats = 4;
 
     public const double BarSeconds = Beats * 60 / Bpm;
+
+    public static IReadOnlyList<Tunes.Bar> Score => score;
 
     /// <summary>The tune's level in decibels: with it the mix measures <see cref="Tunes.TargetLufs"/>.</summary>
     private const double LevelDb = -3.0;

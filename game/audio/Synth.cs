@@ -264,10 +264,13 @@ public static class Synth
     private static void Fade(float[] buf, double inSeconds, double outSeconds)
     {
         var n = buf.Length;
-        var ni = Math.Min(n / 2, (int)(inSeconds * Rate));
+        // The fade in starts after a few silent samples: the compressed copy sets its step size
+        // once every 20 samples, and a first 20 of silence let it start from nothing, not on a step.
+        const int silent = 24;
+        var ni = Math.Min(n / 2 - silent, (int)(inSeconds * Rate));
         var no = Math.Min(n / 2, (int)(outSeconds * Rate));
-        for (var i = 0; i < ni; i++)
-            buf[i] *= (float)EdgeGain(i, ni);
+        for (var i = 0; i < ni + silent; i++)
+            buf[i] *= i < silent ? 0 : (float)EdgeGain(i - silent, ni);
         for (var i = 0; i < no; i++)
             buf[n - 1 - i] *= (float)EdgeGain(i, no);
     }

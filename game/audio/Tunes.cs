@@ -28,6 +28,25 @@ public static class Tunes
 
     public static AudioClip Play() => PlayTune.Make();
 
+    /// <summary>A tune's form, by its clip's name: its time, its pace and its strains with their bars.</summary>
+    public static string Form(string name)
+    {
+        var (score, beats, bpm) = name switch
+        {
+            MenuName => (MenuTune.Score, MenuTune.Beats, MenuTune.Bpm),
+            PlayName => (PlayTune.Score, PlayTune.Beats, PlayTune.Bpm),
+            _ => throw new ArgumentException($"no tune called {name}", nameof(name)),
+        };
+        var strains = new List<(string part, int bars)>();
+        foreach (var bar in score)
+            if (strains.Count > 0 && strains[^1].part == bar.part)
+                strains[^1] = (bar.part, strains[^1].bars + 1);
+            else
+                strains.Add((bar.part, 1));
+        return $"{score.Count} bars of {beats}/4 at {bpm} beats a minute: "
+            + string.Join(", ", strains.Select(s => $"{s.part} {s.bars}"));
+    }
+
     /// <summary>The length of one bar of a tune, by its clip's name.</summary>
     public static double BarSeconds(string name) =>
         name switch
