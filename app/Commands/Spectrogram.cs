@@ -5,7 +5,7 @@ namespace Pebblegrove.App;
 /// <summary>
 /// A clip drawn as a spectrogram: time left to right, pitch bottom to top on a log scale from
 /// <see cref="LowHz"/> to <see cref="HighHz"/>, brightness the level from −96 dB (black) to 0 dB
-/// (pale yellow) through blue, violet and orange. Faint lines mark 100 Hz, 1 kHz and 10 kHz, and
+/// (pale yellow) through blue, violet and orange, in steps of 2 dB. Faint lines mark 100 Hz, 1 kHz and 10 kHz, and
 /// ticks along the bottom each <c>tick</c> seconds.
 /// </summary>
 public static class Spectrogram
@@ -75,7 +75,8 @@ public static class Spectrogram
                 var t = b - k;
                 var db =
                     k + 1 < levels.Length ? levels[k] * (1 - t) + levels[k + 1] * t : levels[k];
-                Paint(rgba, width, x, y, Colour((db - FloorDb) / -FloorDb));
+                // In steps of 2 dB: the eye sees no finer, and the picture packs far smaller.
+                Paint(rgba, width, x, y, Colour(Math.Round((db - FloorDb) / 2) * 2 / -FloorDb));
             }
         }
         Guides(rgba, width, height, pixelsPerSecond, tick, mark);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pebblegrove.Game;
 
 /// <summary>
@@ -54,6 +56,7 @@ public static class Loudness
     /// The K-weighted square of every sample. With <paramref name="looped"/> the filters first run
     /// over the whole clip once, so its start hears the end before it, as a looping tune does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double[] WeightedSquares(ReadOnlySpan<float> samples, int rate, bool looped)
     {
         var (shelf, highPass) = KWeighting(rate);
@@ -110,8 +113,86 @@ public static class Loudness
         double hopSeconds
     )
     {
-        var sums = Prefix(WeightedSquares(samples, rate, looped: true));
-        return LoopCurve(sums, rate, windowSeconds, hopSeconds);
+        return new Loop(samples, rate).Curve(windowSeconds, hopSeconds);
+    }
+
+    /// <summary>
+    /// Integrated loudness of a loop: 400 ms blocks a quarter apart round the loop, those under
+    /// −70 LUFS left out, then those more than 10 LU under the mean of the rest.
+    /// </summary>
+    public static double Integrated(ReadOnlySpan<float> samples, int rate) =>
+        new Loop(samples, rate).Integrated();
+
+    /// <summary>
+    /// How the level moves across a loop's seam against how it moves elsewhere: for windows of
+    /// <paramref name="windowSeconds"/>, the change between the window just before a point and the
+    /// one just after, at the seam and at every other point <paramref name="spacingSeconds"/>
+    /// apart from it (a bar, to set the seam against the tune's other bar lines, where notes start
+    /// together as they do there; or a fraction of the window, to set it against everywhere).
+    /// </summary>
+    public static (double seam, double[] elsewhere) SeamStep(
+        ReadOnlySpan<float> samples,
+        int rate,
+        double windowSeconds,
+        double spacingSeconds
+    ) => new Loop(samples, rate).SeamStep(windowSeconds, spacingSeconds);
+
+    /// <summary>A loop's K-weighted energy, summed once, read round the loop in windows of any length.</summary>
+    public sealed class Loop
+    {
+        // sums[i] is the weighted energy of the first i samples.
+        private readonly double[] sums;
+        private readonly int rate;
+
+        public Loop(ReadOnlySpan<float> samples, int rate)
+        {
+            sums = Prefix(WeightedSquares(samples, rate, looped: true));
+            this.rate = rate;
+        }
+
+        /// <summary>Loudness in windows ending every hop after the loop's start (see <see cref="LoopCurve"/>).</summary>
+        public double[] Curve(double windowSeconds, double hopSeconds) =>
+            LoopCurve(sums, rate, windowSeconds, hopSeconds);
+
+        /// <summary>See <see cref="Loudness.Integrated"/>.</summary>
+        public double Integrated()
+        {
+            var window = (int)Math.Round(MomentarySeconds * rate);
+            var hop = window / 4;
+            var blocks = new List<double>();
+            for (var end = 0; end < sums.Length - 1; end += hop)
+                blocks.Add(Circular(sums, end - window, end) / window);
+            var loud = blocks.Where(p => Lufs(p) > -70).ToList();
+            if (loud.Count == 0)
+                return double.NegativeInfinity;
+            var gate = Lufs(loud.Average()) - 10;
+            var kept = loud.Where(p => Lufs(p) > gate).ToList();
+            return Lufs(kept.Average());
+        }
+
+        /// <summary>See <see cref="Loudness.SeamStep"/>.</summary>
+        public (double seam, double[] elsewhere) SeamStep(
+            double windowSeconds,
+            double spacingSeconds
+        )
+        {
+            var n = sums.Length - 1;
+            var window = Math.Min(n / 2, (int)Math.Round(windowSeconds * rate));
+            double Step(int at) =>
+                Math.Abs(
+                    Lufs(Circular(sums, at - window, at) / window)
+                        - Lufs(Circular(sums, at, at + window) / window)
+                );
+            var elsewhere = new List<double>();
+            for (var k = 1; ; k++)
+            {
+                var at = (int)Math.Round(k * spacingSeconds * rate);
+                if (at > n - Math.Max(1, spacingSeconds * rate / 2))
+                    break;
+                elsewhere.Add(Step(at));
+            }
+            return (Step(0), [.. elsewhere]);
+        }
     }
 
     private static double[] LoopCurve(
@@ -133,60 +214,8 @@ public static class Loudness
         return curve;
     }
 
-    /// <summary>
-    /// Integrated loudness of a loop: 400 ms blocks a quarter apart round the loop, those under
-    /// −70 LUFS left out, then those more than 10 LU under the mean of the rest.
-    /// </summary>
-    public static double Integrated(ReadOnlySpan<float> samples, int rate)
-    {
-        var sums = Prefix(WeightedSquares(samples, rate, looped: true));
-        var window = (int)Math.Round(MomentarySeconds * rate);
-        var hop = window / 4;
-        var blocks = new List<double>();
-        for (var end = 0; end < sums.Length - 1; end += hop)
-            blocks.Add(Circular(sums, end - window, end) / window);
-        var loud = blocks.Where(p => Lufs(p) > -70).ToList();
-        if (loud.Count == 0)
-            return double.NegativeInfinity;
-        var gate = Lufs(loud.Average()) - 10;
-        var kept = loud.Where(p => Lufs(p) > gate).ToList();
-        return Lufs(kept.Average());
-    }
-
-    /// <summary>
-    /// How the level moves across a loop's seam against how it moves elsewhere: for windows of
-    /// <paramref name="windowSeconds"/>, the change between the window just before a point and the
-    /// one just after, at the seam and at every other point <paramref name="spacingSeconds"/>
-    /// apart from it (a bar, to set the seam against the tune's other bar lines, where notes start
-    /// together as they do there; or a fraction of the window, to set it against everywhere).
-    /// </summary>
-    public static (double seam, double[] elsewhere) SeamStep(
-        ReadOnlySpan<float> samples,
-        int rate,
-        double windowSeconds,
-        double spacingSeconds
-    )
-    {
-        var sums = Prefix(WeightedSquares(samples, rate, looped: true));
-        var n = sums.Length - 1;
-        var window = Math.Min(n / 2, (int)Math.Round(windowSeconds * rate));
-        double Step(int at) =>
-            Math.Abs(
-                Lufs(Circular(sums, at - window, at) / window)
-                    - Lufs(Circular(sums, at, at + window) / window)
-            );
-        var elsewhere = new List<double>();
-        for (var k = 1; ; k++)
-        {
-            var at = (int)Math.Round(k * spacingSeconds * rate);
-            if (at > n - Math.Max(1, spacingSeconds * rate / 2))
-                break;
-            elsewhere.Add(Step(at));
-        }
-        return (Step(0), [.. elsewhere]);
-    }
-
     // sums[i] is the sum of the first i values.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double[] Prefix(double[] squares)
     {
         var sums = new double[squares.Length + 1];

@@ -18,7 +18,7 @@ internal static class MenuTune
     public static IReadOnlyList<Tunes.Bar> Score => score;
 
     /// <summary>The tune's level in decibels: with it the mix measures <see cref="Tunes.TargetLufs"/>.</summary>
-    private const double LevelDb = -4.8;
+    private const double LevelDb = -4.3;
 
     private static readonly Tunes.Bar[] score =
     [
@@ -83,11 +83,11 @@ internal static class MenuTune
             Instruments.SoftBass,
             bass,
             moving ? 2 : 2.9,
-            part == "open" ? 0.22 : 0.28,
+            part == "open" ? 0.18 : 0.23,
             0.08
         );
         if (moving)
-            staff.Note(b, 2, Instruments.SoftBass, chord.Root(38) + 7, 1, 0.16, 0.08);
+            staff.Note(b, 2, Instruments.SoftBass, chord.Root(38) + 7, 1, 0.13, 0.08);
 
         // Strings: the chord held over the bar line, so one swells out as the next swells in.
         var strings = part switch

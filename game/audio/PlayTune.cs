@@ -18,7 +18,7 @@ internal static class PlayTune
     public static IReadOnlyList<Tunes.Bar> Score => score;
 
     /// <summary>The tune's level in decibels: with it the mix measures <see cref="Tunes.TargetLufs"/>.</summary>
-    private const double LevelDb = -3.0;
+    private const double LevelDb = -2.5;
 
     private static readonly string[] firstStrain =
     [
@@ -112,9 +112,10 @@ internal static class PlayTune
         var part = bar.part;
         var groove = part is "open" or "first" or "varied" or "again" or "turn";
 
-        // Marimba: a skipping figure of quavers with gaps, sparser in the second strain.
+        // Marimba: a skipping figure of quavers with gaps, sparser in the second strain, kept in
+        // the octave under the melody so the two do not crowd each other.
         int[] figure = part == "second" ? [0, -1, 1, -1, 2, -1, 1, -1] : [0, -1, 2, 1, -1, 2, 3, 2];
-        var marimba = chord.Tones(67, 4);
+        var marimba = chord.Tones(60, 4);
         for (var i = 0; i < figure.Length; i++)
             if (figure[i] >= 0)
                 staff.Note(
@@ -134,18 +135,18 @@ internal static class PlayTune
         var fifth = chord.Root(36) + 7;
         if (groove)
         {
-            staff.Note(b, 0, Instruments.PluckBass, root, 0.9, 0.3, 0.05);
-            staff.Note(b, 1.5, Instruments.PluckBass, root, 0.4, 0.2, 0.05);
-            staff.Note(b, 2, Instruments.PluckBass, fifth, 0.9, 0.26, 0.05);
-            staff.Note(b, 3.5, Instruments.PluckBass, root + 12, 0.4, 0.18, 0.05);
+            staff.Note(b, 0, Instruments.PluckBass, root, 0.9, 0.26, 0.05);
+            staff.Note(b, 1.5, Instruments.PluckBass, root, 0.4, 0.17, 0.05);
+            staff.Note(b, 2, Instruments.PluckBass, fifth, 0.9, 0.22, 0.05);
+            staff.Note(b, 3.5, Instruments.PluckBass, root + 12, 0.4, 0.16, 0.05);
         }
         else if (part == "second")
         {
-            staff.Note(b, 0, Instruments.PluckBass, root, 1.8, 0.3, 0.05);
-            staff.Note(b, 2, Instruments.PluckBass, fifth, 1.8, 0.24, 0.05);
+            staff.Note(b, 0, Instruments.PluckBass, root, 1.8, 0.26, 0.05);
+            staff.Note(b, 2, Instruments.PluckBass, fifth, 1.8, 0.2, 0.05);
         }
         else
-            staff.Note(b, 0, Instruments.PluckBass, root, 3.8, 0.26, 0.05);
+            staff.Note(b, 0, Instruments.PluckBass, root, 3.8, 0.22, 0.05);
 
         // Drums: kick on one and three, snap on two and four, shaker on every quaver, the off-beats
         // leaning; the opening and the second strain keep only the first kick.

@@ -62,13 +62,12 @@ public static class SoundMeasures
 
     public static SeamMeasure Seam(AudioClip tune)
     {
-        var s = tune.samples;
-        var rate = tune.frequency;
+        var loop = new Loudness.Loop(tune.samples, tune.frequency);
         var bar = Tunes.BarSeconds(tune.name);
-        var (step50, lines50) = Loudness.SeamStep(s, rate, 0.05, bar);
-        var (step400, lines400) = Loudness.SeamStep(s, rate, 0.4, bar);
-        var (step3, elsewhere3) = Loudness.SeamStep(s, rate, Loudness.ShortTermSeconds, 0.1);
-        var curve = Loudness.LoopCurve(s, rate, Loudness.ShortTermSeconds, 0.1);
+        var (step50, lines50) = loop.SeamStep(0.05, bar);
+        var (step400, lines400) = loop.SeamStep(0.4, bar);
+        var (step3, elsewhere3) = loop.SeamStep(Loudness.ShortTermSeconds, 0.1);
+        var curve = loop.Curve(Loudness.ShortTermSeconds, 0.1);
         return new SeamMeasure(
             step50,
             NinthDecile(lines50),

@@ -109,19 +109,16 @@ public class ClipTests
     {
         var tune = Tune(name);
         var stats = ClipStats.Of(tune);
+        var loop = new Loudness.Loop(tune.samples, tune.frequency);
         Assert.InRange(stats.seconds, 60, 120);
         Assert.True(stats.peak < MinusOneDb, $"peak {stats.peakDb:0.00} dBFS");
         Assert.True(Math.Abs(stats.mean) < 1e-4, $"mean {stats.mean}");
-        Assert.InRange(
-            Loudness.Integrated(tune.samples, tune.frequency) - Tunes.TargetLufs,
-            -0.5,
-            0.5
-        );
+        Assert.InRange(loop.Integrated() - Tunes.TargetLufs, -0.5, 0.5);
         // Started afresh, the tune begins on a sample next to silence: no click.
         Assert.True(Math.Abs(stats.first) < 2e-3, $"first sample {stats.first}");
 
         // No stretch of a second anywhere in the loop falls silent.
-        var curve = Loudness.LoopCurve(tune.samples, tune.frequency, 1, 0.5);
+        var curve = loop.Curve(1, 0.5);
         Assert.True(curve.Min() > -40, $"a second at {curve.Min():0.0} LUFS");
     }
 
