@@ -48,7 +48,6 @@ public static class SoundsCommand
         var began = DateTime.UtcNow;
         var set = SoundBank.Build();
         var clips = set.All.ToList();
-        var settledMs = (DateTime.UtcNow - began).TotalMilliseconds;
         var measured = clips.Select(SoundMeasures.Of).ToList();
         var seams = clips
             .Where(c => SoundCatalogue.Of(c.name).kind == SoundKind.Tune)
@@ -113,11 +112,10 @@ public static class SoundsCommand
         Console.WriteLine(
             string.Format(
                 inv,
-                "{0} clips; effects ready after {1:0} ms, tunes after {2:0} ms, all kept compressed after {3:0} ms",
+                "{0} clips; effects ready after {1:0} ms, tunes after {2:0} ms",
                 clips.Count,
                 (set.effectsMade - began).TotalMilliseconds,
-                made.Max(),
-                settledMs
+                made.Max()
             )
         );
         if (outDir != null)

@@ -76,7 +76,7 @@ public sealed class LoopMix
     /// stream from. The mix is made here, in order; each stretch of it is encoded on a worker of its
     /// own as soon as it is mixed, at most <paramref name="encoders"/> at a time.
     /// </summary>
-    public AudioClip Render(string name, Reverb room, double wet, double gain, int encoders = 4)
+    public AudioClip Render(string name, Reverb room, double wet, double gain, int encoders = 3)
     {
         var events = placed.OrderBy(p => p.start).ToList();
         var longest = events.Count == 0 ? 1 : events.Max(p => p.Length);
@@ -105,7 +105,7 @@ public sealed class LoopMix
         var dry = new float[size];
         var sent = new float[size];
         var mask = size - 1;
-        var cache = new NoteCache(1 << 20, rate);
+        var cache = new NoteCache(1 << 18, rate);
         var output = new float[Block];
         var wetBlock = new float[Block];
         // The last frame's worth of the lead-in: the end of the loop, which primes the encoder.
@@ -172,7 +172,7 @@ public sealed class LoopMix
     /// </summary>
     private sealed class Encoding : IDisposable
     {
-        private const int StretchFrames = 32;
+        private const int StretchFrames = 16;
         private readonly byte[] bytes;
         private readonly int length;
         private readonly int rate;

@@ -10,23 +10,14 @@ public sealed class SoundSet
     /// <summary>Menu tune then play tune, each made on a worker thread.</summary>
     public required Task<AudioClip>[] tunes { get; init; }
 
-    /// <summary>Done once the tunes are made and the short sounds are kept compressed.</summary>
-    public required Task settled { get; init; }
-
     /// <summary>When the effects were made, and when each tune was (once it is), in UTC.</summary>
     public required DateTime effectsMade { get; init; }
 
     public required DateTime?[] tunesMade { get; init; }
 
-    /// <summary>Everything, effects first and the tunes last (waiting until the set is settled).</summary>
-    public IEnumerable<AudioClip> All
-    {
-        get
-        {
-            settled.GetAwaiter().GetResult();
-            return effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
-        }
-    }
+    /// <summary>Everything, effects first and the tunes last (waiting for the tunes).</summary>
+    public IEnumerable<AudioClip> All =>
+        effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
 }
 
 /// <summary>
@@ -47,11 +38,6 @@ public static class SoundBank
         var effects = BuildEffects();
         AudioClip[] stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)];
         var popups = BuildPopups();
-        // The short sounds are kept as 16-bit at once (a device plays them from it).
-        AudioClip[] shortSounds = [.. effects, .. stars, .. popups];
-        foreach (var clip in shortSounds)
-            clip.ReleaseSamples();
-        var effectsMade = DateTime.UtcNow;
         // The tunes are mixed side by side, each encoded a stretch at a time on further workers as
         // it is mixed, straight into the compressed form (QOA, which a device streams from): a
         // tune is never held whole as samples.
@@ -65,20 +51,17 @@ public static class SoundBank
             });
         var menu = Make(SoundSlots.TuneMenu, Tunes.Menu);
         var play = Make(SoundSlots.TunePlay, Tunes.Play);
-        // Then the short sounds are kept compressed too, at a fifth of their 16-bit size; a device
-        // that loads one makes its own copy. It waits for the tunes, which are wanted sooner.
-        var settled = Task.WhenAll(menu, play)
-            .ContinueWith(
-                _ => Parallel.ForEach(shortSounds, clip => clip.Compress()),
-                TaskScheduler.Default
-            );
+        // Meanwhile the short sounds are kept compressed too, at a tenth of their samples; a device
+        // that loads one makes its own copy.
+        AudioClip[] shortSounds = [.. effects, .. stars, .. popups];
+        Parallel.ForEach(shortSounds, clip => clip.Compress());
+        var effectsMade = DateTime.UtcNow;
         return new SoundSet
         {
             effects = effects,
             stars = stars,
             popups = popups,
             tunes = [menu, play],
-            settled = settled,
             effectsMade = effectsMade,
             tunesMade = made,
         };

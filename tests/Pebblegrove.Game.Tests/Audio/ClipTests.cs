@@ -13,7 +13,6 @@ public class ClipTests
     private static IEnumerable<AudioClip> CueSet()
     {
         var set = SoundBank.Shared;
-        set.settled.Wait();
         return set.effects.Concat(set.stars).Concat(set.popups);
     }
 
