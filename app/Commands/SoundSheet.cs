@@ -116,7 +116,7 @@ public static class SoundSheet
             md.AppendLine(
                 string.Format(
                     inv,
-                    "{0}. Heard when {1}. {2:0.00} s, peak {3:0.0} dBFS, loudest moment {4:0.0} LUFS ({5} the music bed).",
+                    "{0}. Heard when {1}. {2:0.00} s, peak {3:0.0} dBFS, loudest moment {4:0.0} LUFS ({5} over the music bed).",
                     Capital(entry.meaning),
                     entry.heard,
                     m.seconds,
@@ -163,7 +163,7 @@ public static class SoundSheet
             md.AppendLine(
                 string.Format(
                     inv,
-                    "{0}. Heard on {1}. {2}; {3:0.0} s, kept as QOA at {4} Hz. Integrated loudness "
+                    "{0}. Heard {1}. {2}; {3:0.0} s, kept as QOA at {4} Hz. Integrated loudness "
                         + "{5:0.0} LUFS ({6:0.0} at the music's starting volume); its short-term loudness "
                         + "(3 s) moves between {7:0.0} and {8:0.0} LUFS along the loop.",
                     Capital(entry.meaning),

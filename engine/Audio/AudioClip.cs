@@ -61,8 +61,11 @@ public sealed class AudioClip
     public float length => frequency == 0 ? 0 : count / (float)frequency;
 
     /// <summary>
-    /// The clip as 16-bit PCM WAV bytes, made once and kept (what an audio device plays). They never
-    /// move in memory, so a native stream may read them while it plays.
+    /// The clip as 16-bit PCM WAV bytes (what an audio device loads), made once and kept; they
+    /// never move in memory, so a native stream may read them while it plays. A compressed clip
+    /// keeps only its QOA copy: its WAV is made afresh on each read, for a device to copy as it
+    /// loads it (a stream plays from <see cref="Compressed"/>), and is not fixed in memory, where
+    /// it would leave a hole the collector never closes once it goes.
     /// </summary>
     public byte[] Wav16
     {
@@ -72,7 +75,11 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
+            {
+                if (wav == null && floats == null && qoa != null)
+                    return Wav.Encode(Qoa.DecodeSamples(qoa), frequency, pinned: false);
                 return wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
+            }
         }
     }
 

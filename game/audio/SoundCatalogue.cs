@@ -179,13 +179,13 @@ public static class SoundCatalogue
         new(
             Tunes.MenuName,
             SoundKind.Tune,
-            "the home screen and the level map",
+            "on the home screen and the level map",
             "a slow waltz in D: calm, warm and inviting, an open door"
         ),
         new(
             Tunes.PlayName,
             SoundKind.Tune,
-            "a level being played",
+            "while a level is played",
             "a light groove in C: keeps things moving without wearing on someone thinking"
         ),
     ];
