@@ -116,7 +116,7 @@ public static class SoundSheet
             md.AppendLine(
                 string.Format(
                     inv,
-                    "{0}. Heard when {1}. {2:0.00} s, peak {3:0.0} dBFS, loudest moment {4:0.0} LUFS ({5} over the music bed).",
+                    "{0}. Heard: {1}. {2:0.00} s, peak {3:0.0} dBFS, loudest moment {4:0.0} LUFS ({5} over the music bed).",
                     Capital(entry.meaning),
                     entry.heard,
                     m.seconds,

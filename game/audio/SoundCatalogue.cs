@@ -57,7 +57,7 @@ public static class SoundCatalogue
         new(
             "block_fail",
             SoundKind.Light,
-            "a tap on a tile with no group of two",
+            "a tile with no group of two is tapped",
             "a dull, low thud: nothing happened, without scolding"
         ),
         new(
@@ -123,7 +123,7 @@ public static class SoundCatalogue
         new(
             "collect",
             SoundKind.Event,
-            "a freed rabbit sets off for its counter; the target banner",
+            "a freed rabbit sets off for its counter, or the level's target banner is shown",
             "a whoosh that rises into a chime: off it goes"
         ),
         new(
@@ -141,21 +141,21 @@ public static class SoundCatalogue
         new(
             "star_1",
             SoundKind.CutThrough,
-            "the first star of the win popup",
+            "the first star of the win popup is shown",
             "a bell: one star",
             -1
         ),
         new(
             "star_2",
             SoundKind.CutThrough,
-            "the second star",
+            "the second star is shown",
             "the bell a third higher, a little brighter: two",
             -0.5
         ),
         new(
             "star_3",
             SoundKind.CutThrough,
-            "the third star",
+            "the third star is shown",
             "the bell higher again, fullest: all three"
         ),
         new(
