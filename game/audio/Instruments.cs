@@ -95,16 +95,6 @@ public static class Instruments
         partials = [new(1, 1, 1.5), new(2, 0.3, 0.7), new(3, 0.08, 0.35)],
     };
 
-    /// <summary>A quiet held chord tone that swells in and out under the others.</summary>
-    public static readonly Voice Pad = new()
-    {
-        name = "pad",
-        attack = 0.4,
-        release = 0.45,
-        swell = true,
-        partials = [new(1, 1, 0), new(1.003, 0.6, 0, 2.0), new(2, 0.12, 0)],
-    };
-
     /// <summary>A brassy tone (falling harmonic series) for fanfares.</summary>
     public static readonly Voice Brass = new()
     {
