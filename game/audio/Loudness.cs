@@ -83,20 +83,33 @@ public static class Loudness
         gain > 0 ? 20 * Math.Log10(gain) : double.NegativeInfinity;
 
     /// <summary>The loudest 400 ms of a short clip played from silence into silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double MaxMomentary(ReadOnlySpan<float> samples, int rate)
     {
-        var window = (int)Math.Round(MomentarySeconds * rate);
-        // The clip is heard after silence and followed by it: the filters ring on past its end.
-        var padded = new float[samples.Length + window];
-        samples.CopyTo(padded);
-        var sums = Prefix(WeightedSquares(padded, rate, looped: false));
+        // The weighted energy in steps of 10 ms (the clip made at start-up is measured too, so
+        // nothing is kept per sample); a window is then forty steps.
         var step = Math.Max(1, (int)(SlideSeconds * rate));
-        var best = 0.0;
-        // Windows from the one that holds the clip's first tenth of a second to the last that holds any of it.
-        for (var end = Math.Min(step, sums.Length - 1); end < sums.Length; end += step)
+        var steps = (int)Math.Round(MomentarySeconds / SlideSeconds);
+        var window = steps * step;
+        // The clip is heard after silence and followed by it: the filters ring on past its end.
+        var total = samples.Length + window;
+        var energy = new double[(total + step - 1) / step];
+        var (shelf, highPass) = KWeighting(rate);
+        var a = new Section(shelf);
+        var b = new Section(highPass);
+        for (var i = 0; i < total; i++)
         {
-            var start = Math.Max(0, end - window);
-            best = Math.Max(best, (sums[end] - sums[start]) / window);
+            var y = b.Step(a.Step(i < samples.Length ? samples[i] : 0));
+            energy[i / step] += y * y;
+        }
+        double best = 0,
+            sum = 0;
+        for (var k = 0; k < energy.Length; k++)
+        {
+            sum += energy[k];
+            if (k >= steps)
+                sum -= energy[k - steps];
+            best = Math.Max(best, sum / window);
         }
         return Lufs(best);
     }
@@ -111,10 +124,7 @@ public static class Loudness
         int rate,
         double windowSeconds,
         double hopSeconds
-    )
-    {
-        return new Loop(samples, rate).Curve(windowSeconds, hopSeconds);
-    }
+    ) => new Loop(samples, rate).Curve(windowSeconds, hopSeconds);
 
     /// <summary>
     /// Integrated loudness of a loop: 400 ms blocks a quarter apart round the loop, those under

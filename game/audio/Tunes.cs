@@ -64,7 +64,6 @@ public static class Tunes
     {
         public readonly double beat = 60 / bpm;
         public double bar => beatsPerBar * beat;
-        public int beats => beatsPerBar;
 
         /// <summary>A note at beat <paramref name="at"/> of bar <paramref name="bar"/>, lasting <paramref name="length"/> beats.</summary>
         public void Note(
