@@ -338,8 +338,21 @@ public static class GameCommand
             }
         );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
+        if (host.Stats != null && !o.Demo)
+            MarkSounds(host.Stats, SoundBank.Shared);
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;
+    }
+
+    // When the sounds made on the workers were ready, beside the window's own stages.
+    private static void MarkSounds(FrameStats stats, SoundSet set)
+    {
+        var start = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        stats.StartUp.Add(("sound effects", (set.effectsMade - start).TotalSeconds));
+        string[] names = ["menu tune", "play tune"];
+        for (var i = 0; i < set.tunes.Length && i < names.Length; i++)
+            if (set.tunes[i].IsCompletedSuccessfully && set.tunesMade[i] is { } made)
+                stats.StartUp.Add((names[i], (made - start).TotalSeconds));
     }
 }
