@@ -21,6 +21,11 @@ fail() {
   printf '%s: %s\n' "$me" "$*" >&2
   exit 1
 }
+# A wrong command line: told in one line, exit status 2.
+wrong() {
+  printf '%s: %s; see '"'"'%s --help'"'"'\n' "$me" "$*" "$me" >&2
+  exit 2
+}
 usage() {
   say "usage: $me [--prefix DIR]             install Pebblegrove (DIR: \$PREFIX, else ~/.local)"
   say "       $me --uninstall [--prefix DIR] remove what the install put there"
@@ -32,7 +37,7 @@ while [ $# -gt 0 ]; do
   case $1 in
     --uninstall) uninstall=true ;;
     --prefix)
-      [ $# -ge 2 ] || fail "--prefix needs a folder; see '$me --help'"
+      [ $# -ge 2 ] || wrong "--prefix needs a folder"
       prefix=$2
       shift
       ;;
@@ -41,7 +46,7 @@ while [ $# -gt 0 ]; do
       usage
       exit 0
       ;;
-    *) fail "unknown option '$1'; see '$me --help'" ;;
+    *) wrong "unknown option '$1'" ;;
   esac
   shift
 done
@@ -70,7 +75,10 @@ manifest=$home/manifest
 remove_entries() {
   dirs=$(printf '%s\n' "$1" | sed -n 's/^d //p' | sort -r)
   printf '%s\n' "$1" | sed -n 's/^f //p' | while IFS= read -r file; do
-    rm -f "$prefix/$file"
+    case /$file/ in
+      */../*) continue ;; # never outside the prefix, whatever a manifest says
+    esac
+    rm -f "$prefix/$file" 2>/dev/null || true
   done
   for dir in $dirs; do
     case $dir in
@@ -84,6 +92,11 @@ uninstall_from_manifest() {
   entries=$(cat "$manifest")
   remove_entries "$entries"
   rm -f "$manifest"
+  # Whatever could not be removed is told, not passed over.
+  left=$(printf '%s\n' "$entries" | sed -n 's/^f //p' | while IFS= read -r file; do
+    if [ -e "$prefix/$file" ] || [ -L "$prefix/$file" ]; then printf ' %s' "$prefix/$file"; fi
+  done)
+  [ -z "$left" ] || fail "could not remove:$left"
 }
 
 if $uninstall; then
@@ -113,12 +126,6 @@ case $exec_path in
   *) exec_line=$exec_path ;;
 esac
 
-# An earlier install here is taken away first, so that upgrading leaves nothing of the old one.
-if [ -f "$manifest" ]; then
-  say "Replacing the Pebblegrove installed under $prefix."
-  uninstall_from_manifest
-fi
-
 # Every file the install would write: none may be there already (it would be someone else's).
 desktop=share/applications/$APP_ID.desktop
 metainfo=share/metainfo/$APP_ID.metainfo.xml
@@ -127,11 +134,26 @@ lib/pebblegrove/manifest bin/pebblegrove $desktop $metainfo"
 for icon in $icons; do
   targets="$targets share/$icon"
 done
+earlier=""
+[ ! -f "$manifest" ] || earlier=$(cat "$manifest")
 for target in $targets; do
   if [ -e "$prefix/$target" ] || [ -L "$prefix/$target" ]; then
-    fail "$prefix/$target is there already and is not from an install of Pebblegrove: move it away first"
+    case "
+$earlier
+" in
+      *"
+f $target
+"*) ;; # an earlier install's own file
+      *) fail "$prefix/$target is there already and is not from an install of Pebblegrove: move it away first" ;;
+    esac
   fi
 done
+
+# An earlier install here is taken away first, so that upgrading leaves nothing of the old one.
+if [ -n "$earlier" ]; then
+  say "Replacing the Pebblegrove installed under $prefix."
+  uninstall_from_manifest
+fi
 
 # What the install has done so far, so that a failure half-way takes it all back.
 entries=""

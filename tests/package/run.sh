@@ -100,6 +100,8 @@ done
 [ -s "$work/display" ] || fail "Xvfb did not start: $(cat "$out/xvfb.log")"
 export DISPLAY=:$(cat "$work/display")
 echo "package: starting the installed game on Xvfb $DISPLAY (HOME=$home)"
+# Nothing of an earlier run may be mistaken for this one's.
+rm -f "$out/report.jsonl" "$out/installed-home.png" "$out/wm-class.txt" "$out/window-icons.txt"
 HOME=$home PEBBLEGROVE_DATA_DIR='' "$@" --report "$out/report.jsonl" --screenshot "$out/installed-home.png" \
   >"$out/game.log" 2>&1 &
 game=$!
