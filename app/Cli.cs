@@ -137,17 +137,22 @@ public static class Cli
                 File.Delete(full);
             return null;
         }
-        catch (Exception e)
-            when (e
-                    is IOException
-                        or UnauthorizedAccessException
-                        or ArgumentException
-                        or NotSupportedException
-            )
+        catch (Exception e) when (IsFileProblem(e))
         {
             return e.Message;
         }
     }
+
+    /// <summary>
+    /// True for what reading or writing a named file can throw when the name or the folder will
+    /// not do (missing, not allowed, not a valid name), as opposed to a fault of the program.
+    /// </summary>
+    public static bool IsFileProblem(Exception e) =>
+        e
+            is IOException
+                or UnauthorizedAccessException
+                or ArgumentException
+                or NotSupportedException;
 
     /// <summary>The text on one line, without a closing full stop (a "; see ..." may follow).</summary>
     private static string OneLine(string text) =>

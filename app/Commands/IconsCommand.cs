@@ -48,13 +48,7 @@ public static class IconsCommand
                 written.Add(file);
             }
         }
-        catch (Exception e)
-            when (e
-                    is IOException
-                        or UnauthorizedAccessException
-                        or ArgumentException
-                        or NotSupportedException
-            )
+        catch (Exception e) when (Cli.IsFileProblem(e))
         {
             return Cli.Fail(Name, $"could not write the icons to '{outDir}': {e.Message}", 1);
         }

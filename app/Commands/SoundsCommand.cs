@@ -45,13 +45,7 @@ public static class SoundsCommand
                 foreach (var clip in clips)
                     Wav.Write(Path.Combine(outDir, clip.name + ".wav"), clip);
             }
-            catch (Exception e)
-                when (e
-                        is IOException
-                            or UnauthorizedAccessException
-                            or ArgumentException
-                            or NotSupportedException
-                )
+            catch (Exception e) when (Cli.IsFileProblem(e))
             {
                 return Cli.Fail(Name, $"cannot write to '{outDir}': {e.Message}", 1);
             }
