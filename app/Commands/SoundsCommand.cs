@@ -123,13 +123,7 @@ public static class SoundsCommand
             write();
             return true;
         }
-        catch (Exception e)
-            when (e
-                    is IOException
-                        or UnauthorizedAccessException
-                        or ArgumentException
-                        or NotSupportedException
-            )
+        catch (Exception e) when (Cli.IsFileProblem(e))
         {
             Cli.Fail(Name, $"cannot write to '{outDir}': {e.Message}", 1);
             return false;
