@@ -3,10 +3,10 @@ using Pebblegrove.Tools.Generating;
 
 namespace Pebblegrove.App;
 
-/// <summary>pebblegrove generate --seed S --out FOLDER [--quick]: writes the 64 levels, their goals and solutions.</summary>
+/// <summary>pebblegrove generate --seed S --out FOLDER [--only N,M]: writes the 64 levels (or only some, into a whole set), their goals and solutions.</summary>
 public static class GenerateCommand
 {
-    private const string Usage = "Usage: pebblegrove generate --seed S --out FOLDER [--quick]";
+    private const string Usage = "Usage: pebblegrove generate --seed S --out FOLDER [--only N,M,...]";
 
     public static int Run(string[] args)
     {
@@ -17,7 +17,6 @@ public static class GenerateCommand
         }
         var seed = 1;
         var outDir = "game/levels";
-        var quick = false;
         List<int>? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -43,9 +42,6 @@ public static class GenerateCommand
                         .Select(x => int.Parse(x, CultureInfo.InvariantCulture))
                         .ToList();
                     break;
-                case "--quick":
-                    quick = true;
-                    break;
                 default:
                     Console.Error.WriteLine(
                         $"pebblegrove generate: unknown argument \"{args[i]}\". {Usage}"
@@ -53,19 +49,17 @@ public static class GenerateCommand
                     return 2;
             }
         }
-        if (quick)
-        {
-            QuickSet.Write(outDir, seed);
-            Console.WriteLine($"Wrote 64 unsolved levels to {outDir}.");
-            return 0;
-        }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var levels = Generator.Generate(seed, line => Console.WriteLine(line), only: only);
-            // A partial run only reports: the folder always holds a whole set.
+            // Some levels go into the set already there: the folder always holds a whole set.
             if (only != null)
+            {
+                Generator.WritePart(outDir, levels);
+                Console.WriteLine($"Wrote levels {string.Join(", ", only)} into {outDir}.");
                 return 0;
+            }
             Generator.Write(outDir, levels);
         }
         catch (InvalidOperationException e)

@@ -27,7 +27,7 @@ public class ShippedLevelsTests
         );
 
     public static IEnumerable<object[]> AllLevels() =>
-        Enumerable.Range(1, Curve.Levels).Select(l => new object[] { l });
+        Enumerable.Range(1, Plan.Levels).Select(l => new object[] { l });
 
     [Theory]
     [MemberData(nameof(AllLevels))]
@@ -46,8 +46,8 @@ public class ShippedLevelsTests
     public void Every_level_matches_its_goals_and_the_curve_rules()
     {
         var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
-        Assert.Equal(Curve.Levels, goals.Count);
-        for (var level = 1; level <= Curve.Levels; level++)
+        Assert.Equal(Plan.Levels, goals.Count);
+        for (var level = 1; level <= Plan.Levels; level++)
         {
             var data = LevelSet.LoadChecked(
                 LevelText(level),

@@ -24,7 +24,7 @@ public static class LevelReport
     )
     {
         var loaded = Enumerable
-            .Range(1, Curve.Levels)
+            .Range(1, Plan.Levels)
             .Select(l => (Level: l, File: LevelSet.Load(folder, l)))
             .ToList();
         // The generator's search seed for each level, so the search that made a level finds its line again.
@@ -110,7 +110,7 @@ public static class LevelReport
         sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var s in stats)
         {
-            var idea = Curve.For(s.Level).Idea;
+            var idea = Plan.For(s.Level).Idea;
             var replay =
                 s.Verified ? "won"
                 : s.Replay == null ? "not solved"
