@@ -155,7 +155,7 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"Greedy player wins {stats.Greedy:P0}, random player {stats.Random:P0} of {games} games."
+                        $"Careful player wins {stats.Careful:P0} (best of {Pebblegrove.Tools.Solving.Playouts.BestOfN}: {stats.BestOf:P0}), lookahead {stats.Lookahead:P0}, greedy {stats.Greedy:P0}, random {stats.Random:P0} of {games} games."
                     )
                 );
             return stats.Verified ? 0 : 1;
@@ -205,7 +205,8 @@ public static class SolveCommand
         try
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            var (stats, timing) = LevelReport.Run(folder, games);
+            var (measured, timing) = LevelReport.RunWithBoards(folder, games);
+            var stats = measured.Select(m => m.Stats).ToList();
             var ic = CultureInfo.InvariantCulture;
             foreach (var s in stats)
             {
@@ -218,7 +219,7 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"level {s.Level}: {line}; greedy {s.Greedy:P0}, random {s.Random:P0}"
+                        $"level {s.Level}: {line}; careful {s.Careful:P0}, best of {Pebblegrove.Tools.Solving.Playouts.BestOfN} {s.BestOf:P0}, lookahead {s.Lookahead:P0}, greedy {s.Greedy:P0}, random {s.Random:P0}"
                     )
                 );
             }
@@ -230,17 +231,9 @@ public static class SolveCommand
             );
             if (report != null)
             {
-                Directory.CreateDirectory(report);
-                File.WriteAllText(
-                    Path.Combine(report, "levels.md"),
-                    LevelReport.Markdown(stats, timing, games)
-                );
-                File.WriteAllBytes(
-                    Path.Combine(report, "levels-difficulty.png"),
-                    LevelReport.Plot(stats)
-                );
+                LevelReport.Write(report, measured, timing, games);
                 Console.WriteLine(
-                    $"Wrote {Path.Combine(report, "levels.md")} and levels-difficulty.png."
+                    $"Wrote {Path.Combine(report, "levels.md")}, levels-difficulty.png and a picture of each level."
                 );
             }
             var failed = stats.Count(s => !s.Verified);

@@ -30,9 +30,9 @@ public sealed record GeneratedLevel(
 public static class Generator
 {
     public const int ColourSeed = 1;
-    private const int Attempts = 10;
+    private const int Attempts = 24;
     private const int Wanted = 4;
-    private const int MaxAttempts = 40;
+    private const int MaxAttempts = 80;
 
     /// <summary>A board within this of its aim counts as fitted.</summary>
     public const double Tolerance = 0.07;
@@ -80,7 +80,14 @@ public static class Generator
         Parallel.ForEach(
             levels,
             new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
-            level => candidates[level] = Candidates(level, seed, games, log)
+            level =>
+                candidates[level] = Candidates(
+                    level,
+                    seed,
+                    games,
+                    log,
+                    trace: only != null ? log : null
+                )
         );
 
         // The game keeps its level state in static fields, so the replays run one after another.
@@ -160,7 +167,8 @@ public static class Generator
         int level,
         int seed,
         int games,
-        Action<string>? log = null
+        Action<string>? log = null,
+        Action<string>? trace = null
     )
     {
         var entry = Plan.For(level);
@@ -187,22 +195,26 @@ public static class Generator
             catch (InvalidOperationException e)
             {
                 lastFault = e.Message;
+                trace?.Invoke($"level {level}, board {a}: {lastFault}");
                 continue;
             }
             if (ShapeCheck.Static(open) is { } fault)
             {
                 lastFault = fault;
+                trace?.Invoke($"level {level}, board {a}: {lastFault}");
                 continue;
             }
             var result = Solver.Solve(open, 99, recipeSeed);
             if (!result.Won)
             {
                 lastFault = "the solver found no line";
+                trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
             }
             if (ShapeCheck.Played(open, 6, recipeSeed) is { } floating)
             {
                 lastFault = floating;
+                trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
             }
             var careful = Playouts.Play(open, 99, Player.Careful, games, recipeSeed);
@@ -225,6 +237,12 @@ public static class Generator
                 stats
             );
             var why = Unfit(made);
+            trace?.Invoke(
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), careful {stats.Careful:P0} ({careful.WinRate(99):P0} at 99, endings {string.Join(", ", careful.Endings.GroupBy(e => e).Select(g => $"{g.Key} {g.Count()}"))}), greedy {stats.Greedy:P0}, random {stats.Random:P0}: {why ?? "fits"}"
+                )
+            );
             if (why == null)
                 found.Add(made);
             else
@@ -252,7 +270,7 @@ public static class Generator
             );
         if (s.Random > RandomCap(c.Level))
             return string.Create(CultureInfo.InvariantCulture, $"random tapping wins {s.Random:P0}");
-        if (entry.Role == Role.Teach && s.Random < CarelessFloor)
+        if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < CarelessFloor)
             return string.Create(
                 CultureInfo.InvariantCulture,
                 $"a careless player wins only {s.Random:P0} of a teaching level"
@@ -268,7 +286,9 @@ public static class Generator
     private static double Penalty(GeneratedLevel c) =>
         c.Miss
         + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
-        + (Plan.For(c.Level).Role == Role.Teach ? Math.Max(0, CarelessFloor - c.Stats.Random) : 0);
+        + (c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
+            ? Math.Max(0, CarelessFloor - c.Stats.Random)
+            : 0);
 
     /// <summary>Writes the levels, the goal table and the solutions into <paramref name="folder"/>.</summary>
     public static void Write(string folder, IReadOnlyList<GeneratedLevel> levels)

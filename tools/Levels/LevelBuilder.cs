@@ -73,10 +73,33 @@ public static class LevelBuilder
         return -1;
     }
 
+    /// <summary>
+    /// Whether a rabbit at (r, c) could ever reach the bottom row: down its column to the first stone,
+    /// then off that stone to the left (onto a stone beside it, or past it into an open column), and on.
+    /// A rabbit resting on a stone in the first column, or boxed in by stones to its left, never gets down.
+    /// </summary>
+    public static bool CanEscape(Layout l, int r, int c)
+    {
+        for (var step = 0; step < 2 * Layout.W; step++)
+        {
+            var s = r - 1;
+            while (s >= 0 && !l.Stone(s, c))
+                s--;
+            if (s < 0)
+                return true;
+            if (c == 0 || l.Stone(s + 1, c - 1))
+                return false;
+            // On a stone beside it, the rabbit slides across one row up; else it drops past its stone.
+            r = l.Stone(s, c - 1) ? s + 1 : s;
+            c--;
+        }
+        return false;
+    }
+
     /// <summary>Whether (r, c) suits a rabbit placed as <paramref name="place"/>.</summary>
     public static bool Suits(Layout l, int r, int c, string place)
     {
-        if (!l.Free(r, c) || r < 2)
+        if (!l.Free(r, c) || r < 2 || !CanEscape(l, r, c))
             return false;
         var depth = TopOf(l, c) - r;
         var fromTop = l.Rows - 1 - r;

@@ -14,8 +14,9 @@ public enum Player
 
     /// <summary>
     /// Looks at the rabbits: tries each group and takes the one that brings them furthest down (freed
-    /// first, then lower, then fewer tiles under them), a bigger group on a tie, and never a tap that
-    /// loses on the spot. One time in five it slips and takes one of the next two instead.
+    /// first, then lower, then fewer tiles under them), keeping groups in the window to play on with,
+    /// a bigger group on a tie, and never a tap that loses on the spot. One time in five it slips and
+    /// takes one of the next two instead.
     /// </summary>
     Careful,
 
@@ -180,7 +181,10 @@ public static class Playouts
             var (r, c, size) = groups[i];
             var child = board.Clone();
             child.Tap(r, c);
-            scored.Add((RabbitProgress(child) + size + rng.NextDouble() * 0.5, i));
+            var left = child.Over ? 0 : child.Groups().Count;
+            // A window with nothing left to tap is about to lose a row, or the level.
+            var stuck = !child.Over && left == 0 ? -400.0 : 0;
+            scored.Add((RabbitProgress(child) + stuck + left * 2 + size + rng.NextDouble() * 0.5, i));
         }
         scored.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         var pick = 0;
