@@ -107,8 +107,25 @@ public static class Generator
                 );
                 if (replay.Won)
                 {
-                    pick = c with { Stats = c.Stats with { Replay = replay } };
-                    break;
+                    var made = c with { Stats = c.Stats with { Replay = replay } };
+                    if (Plan.For(level).Lesson != "boosters")
+                    {
+                        pick = made;
+                        break;
+                    }
+                    // A booster level must really be easier with a booster: measured in the game.
+                    made = WithBoosterTrials(made, games / 10);
+                    if (pick == null || Gain(made) > Gain(pick))
+                        pick = made;
+                    if (Gain(made) >= 0.1)
+                        break;
+                    log?.Invoke(
+                        string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"level {level}: with bombs the careful player wins {made.Stats.WithBoosters!.Rate:P0}, without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
+                        )
+                    );
+                    continue;
                 }
                 var where = Divergence.Find(
                     level,
@@ -178,19 +195,33 @@ public static class Generator
         var found = new List<GeneratedLevel>();
         var fallback = new List<GeneratedLevel>();
         string? lastFault = null;
+        // The plan's cluster is where the search starts: boards that keep coming out too hard for the
+        // careful player get bigger groups, boards that random tapping wins get smaller ones.
+        var cluster = entry.Cluster;
+        int tooHard = 0,
+            tooEasy = 0;
         for (
             var a = 0;
-            a < MaxAttempts
+            a < MaxAttempts * 2
                 && found.Count < Wanted
-                && !(a >= Attempts && found.Count + fallback.Count > 0);
+                && !(a >= Attempts && found.Count + fallback.Count > 0)
+                && !(a >= MaxAttempts && found.Count > 0);
             a++
         )
         {
+            if (a > 0 && a % 6 == 0)
+            {
+                if (tooHard > tooEasy)
+                    cluster = Math.Min(0.75, cluster + 0.04);
+                else if (tooEasy > tooHard)
+                    cluster = Math.Max(0.2, cluster - 0.04);
+                tooHard = tooEasy = 0;
+            }
             var recipeSeed = unchecked(seed * 1_000_003 + level * 1009 + a);
             LevelData open;
             try
             {
-                open = LevelBuilder.Build(entry, recipeSeed, 99 - baseMoves);
+                open = LevelBuilder.Build(entry with { Cluster = cluster }, recipeSeed, 99 - baseMoves);
             }
             catch (InvalidOperationException e)
             {
@@ -207,6 +238,7 @@ public static class Generator
             var result = Solver.Solve(open, 99, recipeSeed);
             if (!result.Won)
             {
+                tooHard++;
                 lastFault = "the solver found no line";
                 trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
@@ -237,6 +269,10 @@ public static class Generator
                 stats
             );
             var why = Unfit(made);
+            if (stats.Careful < aim - Tolerance)
+                tooHard++;
+            else if (stats.Random > RandomCap(level) || stats.Careful > aim + Tolerance)
+                tooEasy++;
             trace?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
@@ -256,6 +292,17 @@ public static class Generator
         var list = found.OrderBy(c => c.Miss).ThenBy(c => c.RecipeSeed).ToList();
         list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
         return list;
+    }
+
+    private static double Gain(GeneratedLevel c) =>
+        c.Stats.WithBoosters!.Rate - c.Stats.WithoutBoosters!.Rate;
+
+    /// <summary>Plays a level in the game with and without bombs (see <see cref="BoosterTrial"/>).</summary>
+    public static GeneratedLevel WithBoosterTrials(GeneratedLevel c, int games)
+    {
+        var with = BoosterTrial.Play(c.Level, c.Text, c.Goal.listTarGet, true, games, c.RecipeSeed);
+        var without = BoosterTrial.Play(c.Level, c.Text, c.Goal.listTarGet, false, games, c.RecipeSeed);
+        return c with { Stats = c.Stats with { WithBoosters = with, WithoutBoosters = without } };
     }
 
     /// <summary>Why a measured board does not fit its plan entry, or null when it does.</summary>
@@ -285,6 +332,7 @@ public static class Generator
 
     private static double Penalty(GeneratedLevel c) =>
         c.Miss
+        + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, 0.08 - c.Stats.PushedOff) * 5 : 0)
         + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
         + (c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
             ? Math.Max(0, CarelessFloor - c.Stats.Random)

@@ -111,7 +111,8 @@ public static class LevelBuilder
             // Below the top six rows of the board, and not in its last two.
             "deep" => fromTop >= 6 && r >= 3,
             "onstone" => l.Stone(r - 1, c) && depth <= 6,
-            "understone" => r + 1 < l.Rows && l.Stone(r + 1, c),
+            "understone" => r + 1 < l.Rows
+                && (l.Stone(r + 1, c) || (l.Empty(r + 1, c) && r + 2 < l.Rows && l.Stone(r + 2, c))),
             "col0" => c == 0 && depth is >= 2 and <= 8,
             _ => throw new InvalidOperationException($"unknown rabbit place \"{place}\" in the level plan"),
         };

@@ -39,7 +39,7 @@ public sealed record PlanEntry
     /// <summary>Rabbits of kinds 1, 2 and 3.</summary>
     public int[] Rabbits { get; init; } = [1, 0, 0];
 
-    /// <summary>Where each rabbit goes (top, high, mid, deep, onstone, understone, col0), in turn; the last repeats.</summary>
+    /// <summary>Where each rabbit goes (top, high, mid, deep, onstone, understone: under a stone or on a cave's floor, col0), in turn; the last repeats.</summary>
     public IReadOnlyList<string> Place { get; init; } = ["high"];
     public int Stones { get; init; }
     public int Ledges { get; init; }

@@ -40,16 +40,17 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Locks crowd under both rabbits: slow to break by taps, one bomb each.
+        // Locks crowd under both rabbits, walled off from the middle: slow to break by taps, one bomb each.
         ["the-lockbox"] = """
             .+++++++.
             +++++++++
             +++++++++
             +R+++++R+
-            ***+++***
-            ***+++***
-            ***+++***
-            +++#+#+++
+            ***#+#***
+            ***#+#***
+            ***#+#***
+            ***#+#***
+            +++++++++
             +++++++++
             +++++++++
             +++++++++

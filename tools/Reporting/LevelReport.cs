@@ -84,6 +84,12 @@ public static class LevelReport
                         file.Goal.listTarGet
                     ),
                 };
+            if (Plan.For(level).Lesson == "boosters")
+                s = s with
+                {
+                    WithBoosters = BoosterTrial.Play(level, file.Text, file.Goal.listTarGet, true, Math.Max(1, games / 10), level),
+                    WithoutBoosters = BoosterTrial.Play(level, file.Text, file.Goal.listTarGet, false, Math.Max(1, games / 10), level),
+                };
             list.Add(new Measured(s, file.Data));
         }
         var stats = list.Select(m => m.Stats).ToList();
@@ -221,6 +227,17 @@ public static class LevelReport
                 : "Steps between neighbours larger than the plan allows: " + string.Join("; ", jumps) + "."
         );
         sb.AppendLine();
+
+        foreach (var s in stats.Where(s => s.WithBoosters != null))
+        {
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games when it dropped a bomb on the locks under a rabbit whenever the bar paid for one ({s.WithBoosters.Bombs} bombs in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games} without boosters."
+                )
+            );
+            sb.AppendLine();
+        }
 
         sb.AppendLine("## The set at a glance");
         sb.AppendLine();

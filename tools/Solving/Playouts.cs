@@ -22,7 +22,8 @@ public enum Player
 
     /// <summary>
     /// Looks two taps ahead: the best few taps by the solver's measure of a board, each followed by
-    /// every tap after it, and takes the one whose best follow-up scores highest.
+    /// every tap after it, and takes the one whose best follow-up scores highest; one time in ten it
+    /// slips and takes the second-best first tap.
     /// </summary>
     Lookahead,
 }
@@ -119,19 +120,28 @@ public static class Playouts
             var groups = board.Groups();
             if (groups.Count == 0)
                 return false;
-            var pick = player switch
-            {
-                Player.Random => groups[rng.Next(groups.Count)],
-                Player.Greedy => Largest(groups, rng),
-                Player.Careful => Careful(board, groups, rng),
-                _ => Lookahead(board, groups, rng),
-            };
+            var pick = Choose(board, groups, player, rng);
             board.Tap(pick.Row, pick.Col);
             if (afterTap != null && !afterTap(board, new Tap(pick.Row, pick.Col)))
                 return false;
         }
         return board.Outcome == Outcome.Won;
     }
+
+    /// <summary>The group a player taps on a board at rest, among its <paramref name="groups"/> (none empty).</summary>
+    public static (int Row, int Col, int Size) Choose(
+        Board board,
+        List<(int Row, int Col, int Size)> groups,
+        Player player,
+        Random rng
+    ) =>
+        player switch
+        {
+            Player.Random => groups[rng.Next(groups.Count)],
+            Player.Greedy => Largest(groups, rng),
+            Player.Careful => Careful(board, groups, rng),
+            _ => Lookahead(board, groups, rng),
+        };
 
     private static (int Row, int Col, int Size) Largest(
         List<(int Row, int Col, int Size)> groups,
@@ -220,6 +230,9 @@ public static class Playouts
         first.Sort(static (a, b) => b.Value.CompareTo(a.Value));
         if (first[0].Value >= 1e9)
             return groups[first[0].Index];
+        // A slip now and then, as in the careful player: the second-best first tap, looked at no further.
+        if (first.Count > 1 && rng.NextDouble() < 0.1 && first[1].Value > -1e8)
+            return groups[first[1].Index];
         var best = double.MinValue;
         var pick = first[0].Index;
         for (var k = 0; k < Math.Min(LookaheadBreadth, first.Count); k++)

@@ -31,6 +31,11 @@ public sealed record LevelStats
     /// <summary>The share of the random player's games lost to a rabbit pushed off the top.</summary>
     public double PushedOff { get; init; }
 
+    /// <summary>For a booster level: the careful player's win rate in the game with bombs and without; null elsewhere.</summary>
+    public BoosterTrial.Result? WithBoosters { get; init; }
+
+    public BoosterTrial.Result? WithoutBoosters { get; init; }
+
     /// <summary>Empty cells on the board as drawn.</summary>
     public int Holes { get; init; }
 

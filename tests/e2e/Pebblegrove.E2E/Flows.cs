@@ -394,6 +394,40 @@ public static class Flows
         CloseAndCheck(suite, game);
     }
 
+    /// <summary>
+    /// Each hand-drawn level a third of the way through its stored line, opened straight from the
+    /// command line: the screenshots show the shapes in play (docs/screens/pieces-N.png come from here).
+    /// </summary>
+    public static void Pieces(Suite suite, IReadOnlyList<int> levels)
+    {
+        foreach (var level in levels)
+        {
+            var stored =
+                suite.Solutions.GetValueOrDefault(level)
+                ?? throw new StepFailed($"level {level} has no stored solution");
+            var game = suite.Launch(
+                $"piece-{level}",
+                "--ads",
+                "off",
+                "--level",
+                level.ToString(CultureInfo.InvariantCulture),
+                "--seed",
+                Seed(suite, level)
+            );
+            suite.Step("opening", g => WaitFreshLevel(g, level));
+            suite.Step(
+                "in-play",
+                g =>
+                {
+                    var played = Suite.PlayTaps(g, stored, Math.Max(1, stored.Taps.Count / 3));
+                    if (played == 0)
+                        throw new StepFailed($"level {level}: no stored tap landed on a group");
+                }
+            );
+            CloseAndCheck(suite, game);
+        }
+    }
+
     static string Seed(Suite suite, int level) =>
         (suite.Solutions.TryGetValue(level, out var s) ? s.Seed : 1).ToString(
             CultureInfo.InvariantCulture
