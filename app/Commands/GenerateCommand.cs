@@ -6,7 +6,8 @@ namespace Pebblegrove.App;
 /// <summary>pebblegrove generate --seed S --out FOLDER [--only N,M]: writes the 64 levels (or only some, into a whole set), their goals and solutions.</summary>
 public static class GenerateCommand
 {
-    private const string Usage = "Usage: pebblegrove generate --seed S --out FOLDER [--only N,M,...]";
+    private const string Usage =
+        "Usage: pebblegrove generate --seed S --out FOLDER [--only N,M,...]";
 
     public static int Run(string[] args)
     {

@@ -13,7 +13,7 @@ namespace Pebblegrove.App;
 public static class SolveCommand
 {
     private const string Usage =
-        "Usage: solve --all [--levels FOLDER] [--report DOCS] [--games G] | solve --level N [--levels FOLDER] [--games G] [--seed S] | solve --level-file FILE --goals GOALS.json [--level N]";
+        "Usage: solve --all [--levels FOLDER] [--report DOCS] [--games G] | solve --level N [--levels FOLDER] [--games G] [--seed S] [--store] | solve --level-file FILE --goals GOALS.json [--level N]";
 
     public static int Run(string[] args)
     {
@@ -28,6 +28,7 @@ public static class SolveCommand
         string? goalsFile = null;
         var games = LevelCheck.DefaultGames;
         var seed = 1;
+        var store = false;
         if (args.Length > 0 && args[0] == "--all")
             return All(args[1..]);
         for (var i = 0; i < args.Length; i++)
@@ -60,6 +61,11 @@ public static class SolveCommand
                     break;
                 case "--seed" when number != null:
                     seed = n;
+                    break;
+                case "--store":
+                    // A flag: it takes no value, so the step past a value is undone.
+                    store = true;
+                    i--;
                     break;
                 default:
                     Console.Error.WriteLine(
@@ -158,6 +164,33 @@ public static class SolveCommand
                         $"Careful player wins {stats.Careful:P0} (best of {Pebblegrove.Tools.Solving.Playouts.BestOfN}: {stats.BestOf:P0}), lookahead {stats.Lookahead:P0}, greedy {stats.Greedy:P0}, random {stats.Random:P0} of {games} games."
                     )
                 );
+            // A level changed by hand gets its new line stored, so the game's checks replay it.
+            if (store && file == null && stats.Verified)
+            {
+                var path = Path.Combine(folder, Solutions.FileName);
+                var entries = File.Exists(path)
+                    ? Solutions.Parse(File.ReadAllText(path)).ToDictionary(e => e.Level)
+                    : [];
+                var recipeSeed = entries.TryGetValue(levelNumber, out var old) ? old.RecipeSeed : 0;
+                entries[levelNumber] = Solutions.Entry.From(
+                    levelNumber,
+                    text,
+                    recipeSeed,
+                    stats
+                ) with
+                {
+                    Seed = seed,
+                };
+                Solutions.Write(folder, entries.Values.ToList());
+                Console.WriteLine($"Stored the line of level {levelNumber} in {path}.");
+            }
+            else if (store)
+            {
+                Console.Error.WriteLine(
+                    "pebblegrove solve: --store needs a shipped level (--level N) whose line won in the game; nothing was stored."
+                );
+                return 1;
+            }
             return stats.Verified ? 0 : 1;
         }
         catch (LevelLoadException e)

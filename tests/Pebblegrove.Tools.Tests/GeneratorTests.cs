@@ -9,18 +9,27 @@ public class GeneratorTests
 
     [Theory]
     // 24 moves win three games of ten.
-    [InlineData(16, 0.3, 24)]
+    [InlineData(16, 0.3, -1, 24)]
     // The solver's line already wins more than the aim asks: the budget stays at it.
-    [InlineData(26, 0.3, 26)]
+    [InlineData(26, 0.3, -1, 26)]
     // Every game that can be won: the budget grows to the slowest win, no further.
-    [InlineData(16, 1.0, 34)]
+    [InlineData(16, 1.0, -1, 34)]
+    // Random tapping that wins from 29 moves keeps the budget under it.
+    [InlineData(16, 1.0, 29, 28)]
+    // ...but never under the solver's line.
+    [InlineData(26, 1.0, 20, 26)]
     // A line shorter than the game's floor of ten moves counts from ten.
-    [InlineData(2, 0.1, 20)]
+    [InlineData(2, 0.1, -1, 20)]
     public void The_budget_brings_the_careful_player_nearest_its_aim(
         int least,
         double aim,
+        int randomWinsIn,
         int expected
-    ) => Assert.Equal(expected, Generator.Budget(least, aim, CarefulWins));
+    )
+    {
+        var randomWins = Enumerable.Repeat(randomWinsIn, 10).ToArray();
+        Assert.Equal(expected, Generator.Budget(least, aim, CarefulWins, randomWins, 0.05));
+    }
 
     [Fact]
     public void The_same_seed_writes_the_same_files()

@@ -5,7 +5,8 @@ namespace Pebblegrove.Tools.Tests;
 
 public class PlanTests
 {
-    public static IEnumerable<object[]> PieceNames() => SetPieces.All.Keys.Select(k => new object[] { k });
+    public static IEnumerable<object[]> PieceNames() =>
+        SetPieces.All.Keys.Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(PieceNames))]
@@ -19,7 +20,10 @@ public class PlanTests
         for (var r = 0; r < layout.Rows; r++)
         for (var c = 0; c < Layout.W; c++)
             if (layout[r, c] == 'R')
-                Assert.True(LevelBuilder.CanEscape(layout, r, c), $"{name}: the rabbit at row {r}, column {c} can never get down");
+                Assert.True(
+                    LevelBuilder.CanEscape(layout, r, c),
+                    $"{name}: the rabbit at row {r}, column {c} can never get down"
+                );
     }
 
     [Fact]

@@ -87,28 +87,50 @@ public class ShippedLevelsTests
     private static List<LevelData> AllLevels(List<Goal> goals) =>
         Enumerable
             .Range(1, Plan.Levels)
-            .Select(l => LevelSet.LoadChecked(LevelText(l), l, goals[l - 1].listTarGet, $"level {l}"))
+            .Select(l =>
+                LevelSet.LoadChecked(LevelText(l), l, goals[l - 1].listTarGet, $"level {l}")
+            )
             .ToList();
 
     [Fact]
     public void The_set_uses_its_dials_and_its_shapes()
     {
         var levels = AllLevels(GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!));
-        Assert.All(levels, (l, i) => Assert.True(ShapeCheck.Static(l) == null, $"level {i + 1}: {ShapeCheck.Static(l)}"));
-        Assert.True(levels.Count(l => l.Cells.Count(c => c._ID == 0) >= 3) >= 24, "fewer than 24 shaped levels");
+        Assert.All(
+            levels,
+            (l, i) =>
+                Assert.True(ShapeCheck.Static(l) == null, $"level {i + 1}: {ShapeCheck.Static(l)}")
+        );
         Assert.True(
-            levels.Count(l => l.Cells.Where(c => c._ID is >= 1 and <= 7).Select(c => c._ID).Distinct().Count() == 5) >= 8,
+            levels.Count(l => l.Cells.Count(c => c._ID == 0) >= 3) >= 24,
+            "fewer than 24 shaped levels"
+        );
+        Assert.True(
+            levels.Count(l =>
+                l.Cells.Where(c => c._ID is >= 1 and <= 7).Select(c => c._ID).Distinct().Count()
+                == 5
+            ) >= 8,
             "fewer than eight levels in five colours"
         );
-        Assert.True(levels.Skip(10).Select(l => l.Rabbit).Distinct().Count() >= 3, "levels 11 to 64 use fewer than three rabbit counts");
         Assert.True(
-            levels.Count(l => Enumerable.Range(0, l.Rows * 9).Any(k => l.Cells[k]._ID == 8 && l.Rows - 1 - k / 9 >= 6)) >= 16,
+            levels.Skip(10).Select(l => l.Rabbit).Distinct().Count() >= 3,
+            "levels 11 to 64 use fewer than three rabbit counts"
+        );
+        Assert.True(
+            levels.Count(l =>
+                Enumerable
+                    .Range(0, l.Rows * 9)
+                    .Any(k => l.Cells[k]._ID == 8 && l.Rows - 1 - k / 9 >= 6)
+            ) >= 16,
             "fewer than 16 levels start a rabbit below the top six rows"
         );
         // Beyond the first two plain boards, every level has an architecture of its own.
         var keys = levels.Select(Layout.ArchitectureKey).ToList();
         for (var i = 2; i < keys.Count; i++)
-            Assert.True(keys.IndexOf(keys[i]) == i, $"level {i + 1} has the stones and holes of level {keys.IndexOf(keys[i]) + 1}");
+            Assert.True(
+                keys.IndexOf(keys[i]) == i,
+                $"level {i + 1} has the stones and holes of level {keys.IndexOf(keys[i]) + 1}"
+            );
     }
 
     [Fact]
@@ -119,10 +141,20 @@ public class ShippedLevelsTests
         for (var i = 0; i < levels.Count; i++)
         {
             var entry = Plan.For(i + 1);
-            var colours = levels[i].Cells.Where(c => c._ID is >= 1 and <= 7).Select(c => c._ID).Distinct().Count();
-            Assert.True(colours == entry.Colours, $"level {i + 1} has {colours} colours, the plan {entry.Colours}");
+            var colours = levels[i]
+                .Cells.Where(c => c._ID is >= 1 and <= 7)
+                .Select(c => c._ID)
+                .Distinct()
+                .Count();
+            Assert.True(
+                colours == entry.Colours,
+                $"level {i + 1} has {colours} colours, the plan {entry.Colours}"
+            );
             if (!entry.IsPiece)
-                Assert.True(levels[i].Rabbit == entry.RabbitCount, $"level {i + 1} has {levels[i].Rabbit} rabbits, the plan {entry.RabbitCount}");
+                Assert.True(
+                    levels[i].Rabbit == entry.RabbitCount,
+                    $"level {i + 1} has {levels[i].Rabbit} rabbits, the plan {entry.RabbitCount}"
+                );
             else
             {
                 // A hand-drawn board ships with exactly the stones, holes and rabbits of its picture.
@@ -132,7 +164,9 @@ public class ShippedLevelsTests
                     var drawn = piece[k / 9, k % 9];
                     var code = levels[i].Cells[k]._ID;
                     Assert.True(
-                        (drawn == '#') == (code == 9) && (drawn == '.') == (code == 0) && (drawn == 'R') == (code == 8),
+                        (drawn == '#') == (code == 9)
+                            && (drawn == '.') == (code == 0)
+                            && (drawn == 'R') == (code == 8),
                         $"level {i + 1} differs from its picture at row {k / 9}, column {k % 9}"
                     );
                 }

@@ -44,20 +44,25 @@ public static class Generator
     public static double RandomCap(int level) =>
         level <= 12 ? 1.0
         : Plan.For(level).Band <= 2 ? 0.2
-        : Plan.For(level).Band == 3 ? 0.1
-        : 0.05;
+        : Plan.For(level).Band == 3 ? 0.15
+        : 0.1;
 
     /// <summary>
     /// The move budget for a board, from <paramref name="least"/> (the solver's line) up to 99: the one
-    /// that brings the careful player nearest <paramref name="aim"/>, the smaller on a tie.
+    /// that brings the careful player nearest <paramref name="aim"/> while random tapping wins no more
+    /// than <paramref name="cap"/>, the smaller on a tie. When even the least budget lets random
+    /// tapping win too often, the least (and the board will not count as fitted).
     /// </summary>
-    public static int Budget(int least, double aim, int[] carefulWins)
+    public static int Budget(int least, double aim, int[] carefulWins, int[] randomWins, double cap)
     {
         least = Math.Clamp(least, 10, 99);
         var best = least;
         var bestGap = double.MaxValue;
         for (var b = least; b <= 99; b++)
         {
+            // Both rates only grow with the budget, so past the random cap nothing better comes.
+            if (b > least && Playouts.WinRateWithin(randomWins, b) > cap)
+                break;
             var gap = Math.Abs(Playouts.WinRateWithin(carefulWins, b) - aim);
             if (gap < bestGap - 1e-9)
             {
@@ -221,7 +226,14 @@ public static class Generator
             LevelData open;
             try
             {
-                open = LevelBuilder.Build(entry with { Cluster = cluster }, recipeSeed, 99 - baseMoves);
+                open = LevelBuilder.Build(
+                    entry with
+                    {
+                        Cluster = cluster,
+                    },
+                    recipeSeed,
+                    99 - baseMoves
+                );
             }
             catch (InvalidOperationException e)
             {
@@ -250,7 +262,14 @@ public static class Generator
                 continue;
             }
             var careful = Playouts.Play(open, 99, Player.Careful, games, recipeSeed);
-            var budget = Budget(result.MovesUsed, aim, careful.MovesToWin);
+            var random = Playouts.Play(open, 99, Player.Random, games, recipeSeed);
+            var budget = Budget(
+                result.MovesUsed,
+                aim,
+                careful.MovesToWin,
+                random.MovesToWin,
+                RandomCap(level)
+            );
             var data = open with { Click = budget - baseMoves };
             var stats = LevelStats.Describe(level, data) with
             {
@@ -288,20 +307,32 @@ public static class Generator
             }
         }
         if (found.Count == 0)
-            log?.Invoke($"level {level}: no board fitted its plan ({lastFault}); keeping the nearest");
+            log?.Invoke(
+                $"level {level}: no board fitted its plan ({lastFault}); keeping the nearest"
+            );
         var list = found.OrderBy(c => c.Miss).ThenBy(c => c.RecipeSeed).ToList();
         list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
         return list;
     }
 
+    // What bombs buy: more games won, and moves to spare in the games won (two moves count as a win in ten).
     private static double Gain(GeneratedLevel c) =>
-        c.Stats.WithBoosters!.Rate - c.Stats.WithoutBoosters!.Rate;
+        c.Stats.WithBoosters!.Rate
+        - c.Stats.WithoutBoosters!.Rate
+        + (c.Stats.WithBoosters.MovesLeftPerWin - c.Stats.WithoutBoosters.MovesLeftPerWin) / 20;
 
     /// <summary>Plays a level in the game with and without bombs (see <see cref="BoosterTrial"/>).</summary>
     public static GeneratedLevel WithBoosterTrials(GeneratedLevel c, int games)
     {
         var with = BoosterTrial.Play(c.Level, c.Text, c.Goal.listTarGet, true, games, c.RecipeSeed);
-        var without = BoosterTrial.Play(c.Level, c.Text, c.Goal.listTarGet, false, games, c.RecipeSeed);
+        var without = BoosterTrial.Play(
+            c.Level,
+            c.Text,
+            c.Goal.listTarGet,
+            false,
+            games,
+            c.RecipeSeed
+        );
         return c with { Stats = c.Stats with { WithBoosters = with, WithoutBoosters = without } };
     }
 
@@ -316,7 +347,10 @@ public static class Generator
                 $"the careful player wins {s.Careful:P0}, the aim is {Plan.Aim(c.Level):P0}"
             );
         if (s.Random > RandomCap(c.Level))
-            return string.Create(CultureInfo.InvariantCulture, $"random tapping wins {s.Random:P0}");
+            return string.Create(
+                CultureInfo.InvariantCulture,
+                $"random tapping wins {s.Random:P0}"
+            );
         if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < CarelessFloor)
             return string.Create(
                 CultureInfo.InvariantCulture,
@@ -334,9 +368,11 @@ public static class Generator
         c.Miss
         + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, 0.08 - c.Stats.PushedOff) * 5 : 0)
         + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
-        + (c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
-            ? Math.Max(0, CarelessFloor - c.Stats.Random)
-            : 0);
+        + (
+            c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
+                ? Math.Max(0, CarelessFloor - c.Stats.Random)
+                : 0
+        );
 
     /// <summary>Writes the levels, the goal table and the solutions into <paramref name="folder"/>.</summary>
     public static void Write(string folder, IReadOnlyList<GeneratedLevel> levels)

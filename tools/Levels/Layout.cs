@@ -26,7 +26,8 @@ public sealed class Layout
 
     public bool InBoard(int row, int col) => row >= 0 && row < Rows && col >= 0 && col < W;
 
-    public static bool IsTile(char ch) => ch is '+' or '*' or 'R' or (>= '1' and <= '7') or (>= 'a' and <= 'g');
+    public static bool IsTile(char ch) =>
+        ch is '+' or '*' or 'R' or (>= '1' and <= '7') or (>= 'a' and <= 'g');
 
     public bool Tile(int row, int col) => IsTile(this[row, col]);
 
@@ -47,11 +48,7 @@ public sealed class Layout
     /// <summary>Reads a picture: one board row per line, the top row first, nine cells a line.</summary>
     public static Layout Parse(string picture)
     {
-        var lines = picture
-            .Split('\n')
-            .Select(l => l.Trim())
-            .Where(l => l.Length > 0)
-            .ToList();
+        var lines = picture.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToList();
         var layout = new Layout(lines.Count);
         for (var i = 0; i < lines.Count; i++)
         {

@@ -112,9 +112,13 @@ public static class LevelBuilder
             "deep" => fromTop >= 6 && r >= 3,
             "onstone" => l.Stone(r - 1, c) && depth <= 6,
             "understone" => r + 1 < l.Rows
-                && (l.Stone(r + 1, c) || (l.Empty(r + 1, c) && r + 2 < l.Rows && l.Stone(r + 2, c))),
+                && (
+                    l.Stone(r + 1, c) || (l.Empty(r + 1, c) && r + 2 < l.Rows && l.Stone(r + 2, c))
+                ),
             "col0" => c == 0 && depth is >= 2 and <= 8,
-            _ => throw new InvalidOperationException($"unknown rabbit place \"{place}\" in the level plan"),
+            _ => throw new InvalidOperationException(
+                $"unknown rabbit place \"{place}\" in the level plan"
+            ),
         };
     }
 
@@ -254,7 +258,10 @@ public static class LevelBuilder
         // A drawn piece may hold more rabbits than the plan's kinds count: the rest are of the last kind.
         if (left > 0)
         {
-            var last = goal.listTarGet.Count > 0 ? goal.listTarGet[^1] : new PropertyGoal(Units.TypeRabit.RABBIT_1, 0);
+            var last =
+                goal.listTarGet.Count > 0
+                    ? goal.listTarGet[^1]
+                    : new PropertyGoal(Units.TypeRabit.RABBIT_1, 0);
             if (goal.listTarGet.Count > 0)
                 goal.listTarGet[^1] = last with { count = last.count + left };
             else

@@ -63,8 +63,11 @@ public static class Plan
 {
     public const int Levels = 64;
 
-    private static readonly Lazy<(IReadOnlyList<PlanEntry> Entries, IReadOnlyList<Band> Bands, double Jump)> Loaded =
-        new(() => Parse(ReadResource()));
+    private static readonly Lazy<(
+        IReadOnlyList<PlanEntry> Entries,
+        IReadOnlyList<Band> Bands,
+        double Jump
+    )> Loaded = new(() => Parse(ReadResource()));
 
     public static IReadOnlyList<PlanEntry> Entries => Loaded.Value.Entries;
     public static IReadOnlyList<Band> Bands => Loaded.Value.Bands;

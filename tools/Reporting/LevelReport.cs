@@ -87,8 +87,22 @@ public static class LevelReport
             if (Plan.For(level).Lesson == "boosters")
                 s = s with
                 {
-                    WithBoosters = BoosterTrial.Play(level, file.Text, file.Goal.listTarGet, true, Math.Max(1, games / 10), level),
-                    WithoutBoosters = BoosterTrial.Play(level, file.Text, file.Goal.listTarGet, false, Math.Max(1, games / 10), level),
+                    WithBoosters = BoosterTrial.Play(
+                        level,
+                        file.Text,
+                        file.Goal.listTarGet,
+                        true,
+                        Math.Max(1, games / 5),
+                        level
+                    ),
+                    WithoutBoosters = BoosterTrial.Play(
+                        level,
+                        file.Text,
+                        file.Goal.listTarGet,
+                        false,
+                        Math.Max(1, games / 5),
+                        level
+                    ),
                 };
             list.Add(new Measured(s, file.Data));
         }
@@ -119,7 +133,8 @@ public static class LevelReport
         );
     }
 
-    private static string P(double v) => string.Create(CultureInfo.InvariantCulture, $"{v * 100:0} %");
+    private static string P(double v) =>
+        string.Create(CultureInfo.InvariantCulture, $"{v * 100:0} %");
 
     public static string Markdown(
         IReadOnlyList<LevelStats> stats,
@@ -160,9 +175,14 @@ public static class LevelReport
             )
         );
         sb.AppendLine(
-            string.Create(ic, $"- **greedy**: always the largest group; never looks at the rabbits. {games} games.")
+            string.Create(
+                ic,
+                $"- **greedy**: always the largest group; never looks at the rabbits. {games} games."
+            )
         );
-        sb.AppendLine(string.Create(ic, $"- **random**: any group: a careless player. {games} games."));
+        sb.AppendLine(
+            string.Create(ic, $"- **random**: any group: a careless player. {games} games.")
+        );
         sb.AppendLine();
         sb.AppendLine(
             "![Difficulty curve: win rate of each player per level, with the plan's aim as grey steps; R marks a rest, B a boss, S a set piece](levels-difficulty.png)"
@@ -197,11 +217,18 @@ public static class LevelReport
             var before = stats.FirstOrDefault(x => x.Level == s.Level - 1);
             var after = stats.FirstOrDefault(x => x.Level == s.Level + 1);
             var around = new[] { before, after }.Where(x => x != null).Select(x => x!).ToList();
-            var line = string.Join(", ", around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Careful)}")));
+            var line = string.Join(
+                ", ",
+                around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Careful)}"))
+            );
             var verdict =
                 role == Role.Rest
-                    ? around.All(x => s.Careful > x.Careful) ? "easier than both neighbours" : "NOT easier than both neighbours"
-                    : around.All(x => s.Careful < x.Careful) ? "harder than both neighbours" : "not harder than both neighbours";
+                    ? around.All(x => s.Careful > x.Careful)
+                        ? "easier than both neighbours"
+                        : "NOT easier than both neighbours"
+                    : around.All(x => s.Careful < x.Careful)
+                        ? "harder than both neighbours"
+                        : "not harder than both neighbours";
             sb.AppendLine(
                 string.Create(
                     ic,
@@ -219,12 +246,22 @@ public static class LevelReport
                 continue;
             var allowed = Math.Abs(Plan.Aim(a.Level) - Plan.Aim(b.Level)) + Plan.Jump;
             if (Math.Abs(a.Careful - b.Careful) > allowed)
-                jumps.Add(string.Create(ic, $"{a.Level} to {b.Level} ({P(a.Careful)} to {P(b.Careful)}, allowed {P(allowed)})"));
+                jumps.Add(
+                    string.Create(
+                        ic,
+                        $"{a.Level} to {b.Level} ({P(a.Careful)} to {P(b.Careful)}, allowed {P(allowed)})"
+                    )
+                );
         }
         sb.AppendLine(
             jumps.Count == 0
-                ? string.Create(ic, $"No step between neighbours (bosses aside) is larger than their aims differ by plus {P(Plan.Jump)}.")
-                : "Steps between neighbours larger than the plan allows: " + string.Join("; ", jumps) + "."
+                ? string.Create(
+                    ic,
+                    $"No step between neighbours (bosses aside) is larger than their aims differ by plus {P(Plan.Jump)}."
+                )
+                : "Steps between neighbours larger than the plan allows: "
+                    + string.Join("; ", jumps)
+                    + "."
         );
         sb.AppendLine();
 
@@ -233,7 +270,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games when it dropped a bomb on the locks under a rabbit whenever the bar paid for one ({s.WithBoosters.Bombs} bombs in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games} without boosters."
+                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games, with {s.WithBoosters.MovesLeftPerWin:F1} moves left on average, when it dropped a bomb on the locks under a rabbit whenever the bar paid for one ({s.WithBoosters.Bombs} bombs in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games}, with {s.WithoutBoosters.MovesLeftPerWin:F1} moves left, without boosters."
                 )
             );
             sb.AppendLine();
@@ -243,7 +280,12 @@ public static class LevelReport
         sb.AppendLine();
         var shaped = stats.Count(s => s.Holes >= 3);
         var five = stats.Count(s => s.Colours >= 5);
-        var counts = stats.Where(s => s.Level >= 11).Select(s => s.Rabbits).Distinct().Order().ToList();
+        var counts = stats
+            .Where(s => s.Level >= 11)
+            .Select(s => s.Rabbits)
+            .Distinct()
+            .Order()
+            .ToList();
         var deep = stats.Count(s => s.RabbitDepths.Any(d => d >= 6));
         var keys = boards.Select(Layout.ArchitectureKey).ToList();
         var same = new List<string>();
@@ -252,17 +294,41 @@ public static class LevelReport
             if (keys[i] == keys[j])
                 same.Add(string.Create(ic, $"{j + 1} and {i + 1}"));
         var pieces = Plan.Entries.Where(e => e.IsPiece).Select(e => e.Level.ToString(ic)).ToList();
-        sb.AppendLine(string.Create(ic, $"- Shaped levels (three or more empty cells): {shaped} of {stats.Count}."));
-        sb.AppendLine(string.Create(ic, $"- Levels in five colours: {five}; in three: {stats.Count(s => s.Colours == 3)}; in four: {stats.Count(s => s.Colours == 4)}."));
-        sb.AppendLine(string.Create(ic, $"- Rabbit counts among levels 11 to 64: {string.Join(", ", counts)}."));
-        sb.AppendLine(string.Create(ic, $"- Levels with a rabbit starting below the top six rows: {deep}."));
-        sb.AppendLine(string.Create(ic, $"- Boards drawn by hand: levels {string.Join(", ", pieces)}."));
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Shaped levels (three or more empty cells): {shaped} of {stats.Count}."
+            )
+        );
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Levels in five colours: {five}; in three: {stats.Count(s => s.Colours == 3)}; in four: {stats.Count(s => s.Colours == 4)}."
+            )
+        );
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Rabbit counts among levels 11 to 64: {string.Join(", ", counts)}."
+            )
+        );
+        sb.AppendLine(
+            string.Create(ic, $"- Levels with a rabbit starting below the top six rows: {deep}.")
+        );
+        sb.AppendLine(
+            string.Create(ic, $"- Boards drawn by hand: levels {string.Join(", ", pieces)}.")
+        );
         sb.AppendLine(
             same.Count == 0
-                ? "- No two levels share a layout of stones and holes."
+                ? "- Beyond the two plain boards of levels 1 and 2, no two levels share a layout of stones and holes."
                 : "- Levels sharing a layout of stones and holes: " + string.Join("; ", same) + "."
         );
-        sb.AppendLine(string.Create(ic, $"- Levels whose line won in the game: {stats.Count(s => s.Verified)} of {stats.Count}."));
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Levels whose line won in the game: {stats.Count(s => s.Verified)} of {stats.Count}."
+            )
+        );
         sb.AppendLine();
 
         sb.AppendLine("## Elements: first taught, then met again");
@@ -272,9 +338,16 @@ public static class LevelReport
         foreach (var el in Plan.Entries.SelectMany(e => e.Elements).Distinct())
         {
             var at = Plan.Entries.Where(e => e.Elements.Contains(el)).Select(e => e.Level).ToList();
-            var taught = Plan.Entries.FirstOrDefault(e => e.Elements.Contains(el) && e.Role == Role.Teach)?.Level ?? at[0];
+            var taught =
+                Plan.Entries.FirstOrDefault(e =>
+                    e.Elements.Contains(el) && e.Role == Role.Teach
+                )?.Level
+                ?? at[0];
             sb.AppendLine(
-                string.Create(ic, $"| {el} | {taught} | {string.Join(", ", at.Where(l => l != taught))} |")
+                string.Create(
+                    ic,
+                    $"| {el} | {taught} | {string.Join(", ", at.Where(l => l != taught))} |"
+                )
             );
         }
         sb.AppendLine();
@@ -328,7 +401,7 @@ public static class LevelReport
     /// <summary>A small picture of a board as drawn, top row first.</summary>
     public static byte[] Thumbnail(LevelData data)
     {
-        const int cell = 9;
+        const int cell = 12;
         var rows = data.Rows;
         var plot = new PngPlot(9 * cell + 2, rows * cell + 2, (60, 70, 60));
         for (var r = 0; r < rows; r++)
@@ -348,9 +421,9 @@ public static class LevelReport
                     break;
                 case 8:
                     plot.FillRect(x, y, x + cell, y + cell, (250, 248, 240));
-                    plot.FillRect(x + 2, y, x + 4, y + 4, (230, 170, 170));
-                    plot.FillRect(x + 5, y, x + 7, y + 4, (230, 170, 170));
-                    plot.Dot(x + 4, y + 6, 2, (120, 80, 60));
+                    plot.FillRect(x + 3, y + 1, x + 5, y + 6, (230, 160, 170));
+                    plot.FillRect(x + 7, y + 1, x + 9, y + 6, (230, 160, 170));
+                    plot.Dot(x + 6, y + 8, 3, (120, 80, 60));
                     break;
                 default:
                     plot.FillRect(x, y, x + cell, y + cell, Slots[Math.Clamp(p._ID, 1, 7) - 1]);
@@ -418,20 +491,37 @@ public static class LevelReport
         foreach (var s in stats)
         {
             var y = Y(Plan.Aim(s.Level));
-            plot.Line(X(s.Level) - pw / (2.0 * n), y, X(s.Level) + pw / (2.0 * n), y, (170, 170, 170), 4);
+            plot.Line(
+                X(s.Level) - pw / (2.0 * n),
+                y,
+                X(s.Level) + pw / (2.0 * n),
+                y,
+                (170, 170, 170),
+                4
+            );
         }
         var series = new (string Name, Func<LevelStats, double> Value, (byte, byte, byte) Colour)[]
         {
             ("RANDOM", s => s.Random, (200, 70, 60)),
             ("GREEDY", s => s.Greedy, (235, 150, 40)),
             ("LOOKAHEAD", s => s.Lookahead, (60, 110, 200)),
-            ("BEST OF " + Playouts.BestOfN.ToString(CultureInfo.InvariantCulture), s => s.BestOf, (150, 80, 180)),
+            (
+                "BEST OF " + Playouts.BestOfN.ToString(CultureInfo.InvariantCulture),
+                s => s.BestOf,
+                (150, 80, 180)
+            ),
             ("CAREFUL", s => s.Careful, (40, 140, 60)),
         };
         foreach (var (_, value, colour) in series)
         {
             for (var i = 1; i < stats.Count; i++)
-                plot.Line(X(stats[i - 1].Level), Y(value(stats[i - 1])), X(stats[i].Level), Y(value(stats[i])), colour);
+                plot.Line(
+                    X(stats[i - 1].Level),
+                    Y(value(stats[i - 1])),
+                    X(stats[i].Level),
+                    Y(value(stats[i])),
+                    colour
+                );
             foreach (var s in stats)
                 plot.Dot(X(s.Level), Y(value(s)), 3, colour);
         }
@@ -439,7 +529,11 @@ public static class LevelReport
             plot.Dot(X(s.Level), Y(1), 5, (0, 0, 0));
         // The legend along the top.
         var lx = 160;
-        foreach (var (name, _, colour) in series.Reverse().Append(("AIM", _ => 0, ((byte)170, (byte)170, (byte)170))))
+        foreach (
+            var (name, _, colour) in series
+                .Reverse()
+                .Append(("AIM", _ => 0, ((byte)170, (byte)170, (byte)170)))
+        )
         {
             plot.FillRect(lx, 16, lx + 18, 22, colour);
             plot.Text(lx + 24, 12, name, ink);

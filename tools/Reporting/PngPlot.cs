@@ -71,7 +71,13 @@ public sealed class PngPlot
             for (var gy = 0; gy < PixelFont.Height; gy++)
             for (var gx = 0; gx < PixelFont.Width; gx++)
                 if (PixelFont.Lit(text[i], gx, gy))
-                    FillRect(x0 + gx * scale, y + gy * scale, x0 + (gx + 1) * scale, y + (gy + 1) * scale, c);
+                    FillRect(
+                        x0 + gx * scale,
+                        y + gy * scale,
+                        x0 + (gx + 1) * scale,
+                        y + (gy + 1) * scale,
+                        c
+                    );
         }
     }
 

@@ -78,8 +78,13 @@ public static class Playouts
     /// spend. The players never look at the moves left, so a game won in k moves here is, to within the
     /// last tap, the same game won under any budget of k or more: one run prices every budget.
     /// </summary>
-    public static int[] MovesToWin(LevelData level, int moves, Player player, int games, int seed) =>
-        Play(level, moves, player, games, seed).MovesToWin;
+    public static int[] MovesToWin(
+        LevelData level,
+        int moves,
+        Player player,
+        int games,
+        int seed
+    ) => Play(level, moves, player, games, seed).MovesToWin;
 
     /// <summary>Plays <paramref name="games"/> games, spread over the cores; each game has its own seed, so the result does not depend on how they were spread.</summary>
     public static Games Play(LevelData level, int moves, Player player, int games, int seed)
@@ -173,7 +178,10 @@ public static class Playouts
             for (var k = 0; k < r; k++)
             {
                 var u = cells[k * Board.W + c];
-                value -= u == Board.Stone ? 30.0 : u != 0 ? 2.0 : 0;
+                value -=
+                    u == Board.Stone ? 30.0
+                    : u != 0 ? 2.0
+                    : 0;
             }
         }
         return value;
@@ -194,7 +202,9 @@ public static class Playouts
             var left = child.Over ? 0 : child.Groups().Count;
             // A window with nothing left to tap is about to lose a row, or the level.
             var stuck = !child.Over && left == 0 ? -400.0 : 0;
-            scored.Add((RabbitProgress(child) + stuck + left * 2 + size + rng.NextDouble() * 0.5, i));
+            scored.Add(
+                (RabbitProgress(child) + stuck + left * 2 + size + rng.NextDouble() * 0.5, i)
+            );
         }
         scored.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         var pick = 0;

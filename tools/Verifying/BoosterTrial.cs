@@ -14,9 +14,12 @@ public static class BoosterTrial
 {
     public const float BombCost = 0.45f;
 
-    public sealed record Result(int Games, int Wins, int Bombs)
+    public sealed record Result(int Games, int Wins, int Bombs, int MovesLeft)
     {
         public double Rate => Games == 0 ? 0 : (double)Wins / Games;
+
+        /// <summary>The moves left over, on average, in the games won.</summary>
+        public double MovesLeftPerWin => Wins == 0 ? 0 : (double)MovesLeft / Wins;
     }
 
     /// <summary>Plays <paramref name="games"/> games one after another (the game's level state is static).</summary>
@@ -30,18 +33,29 @@ public static class BoosterTrial
     )
     {
         int wins = 0,
-            bombs = 0;
+            bombs = 0,
+            left = 0;
         for (var g = 0; g < games; g++)
         {
-            var (won, used) = One(level, levelText, goals, boosters, new Random(seed + g * 7919), seed + g);
+            var (won, used, movesLeft) = One(
+                level,
+                levelText,
+                goals,
+                boosters,
+                new Random(seed + g * 7919),
+                seed + g
+            );
             if (won)
+            {
                 wins++;
+                left += movesLeft;
+            }
             bombs += used;
         }
-        return new Result(games, wins, bombs);
+        return new Result(games, wins, bombs, left);
     }
 
-    private static (bool Won, int Bombs) One(
+    private static (bool Won, int Bombs, int MovesLeft) One(
         int level,
         string levelText,
         List<PropertyGoal>? goals,
@@ -75,7 +89,11 @@ public static class BoosterTrial
                 if (!sim.WaitQuiet() || Units.GAME_WIN || Units.GAME_LOSE || sim.Board == null)
                     break;
                 var board = ModelOf(sim.Board);
-                if (boosters && Bomb(board) is { } target && (ControllerBooster.controllerBooster?.Fill ?? 0) >= BombCost)
+                if (
+                    boosters
+                    && Bomb(board) is { } target
+                    && (ControllerBooster.controllerBooster?.Fill ?? 0) >= BombCost
+                )
                 {
                     BoosterSim.Drag(sim, Units.TypeBooster.BOMB, target.Row, target.Col);
                     bombs++;
@@ -91,7 +109,7 @@ public static class BoosterTrial
                 sim.Tap(pick.Row, pick.Col);
             }
             sim.WaitQuiet();
-            return (Units.GAME_WIN, bombs);
+            return (Units.GAME_WIN, bombs, Units.MOVE);
         }
         finally
         {

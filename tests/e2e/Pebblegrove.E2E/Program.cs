@@ -111,7 +111,10 @@ public static class Program
                 if (flow is "ads" or "all")
                     Flows.Ads(new Suite(app, display.Name, outDir, solutions));
                 if (flow is "pieces")
-                    Flows.Pieces(new Suite(app, display.Name, outDir, solutions), [12, 19, 26, 33, 47, 64]);
+                    Flows.Pieces(
+                        new Suite(app, display.Name, outDir, solutions),
+                        [12, 19, 26, 33, 47, 64]
+                    );
             }
         }
         catch (StepFailed e)

@@ -145,7 +145,12 @@ public sealed class Suite(
         var played = 0;
         foreach (var (row, col) in stored.Taps.Take(count))
         {
-            var s = game.WaitStable("the board to come to rest", st => Playing(st) || Over(st), 0.6, 25);
+            var s = game.WaitStable(
+                "the board to come to rest",
+                st => Playing(st) || Over(st),
+                0.6,
+                25
+            );
             if (Over(s))
                 break;
             var cells = BoardPlayer.Cells(s);
