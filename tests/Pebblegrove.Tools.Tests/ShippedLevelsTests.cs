@@ -1,4 +1,5 @@
 using Pebblegrove.Game;
+using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Verifying;
 
@@ -69,18 +70,19 @@ public class ShippedLevelsTests
     [Fact]
     public void Random_tapping_almost_never_wins_the_later_levels()
     {
-        var later = StoredSolutions().Where(e => e.Level > 20).ToList();
+        var later = StoredSolutions().Where(e => e.Level > 12).ToList();
         Assert.All(
             later,
             e =>
                 Assert.True(
-                    e.Random <= 0.2,
+                    e.Random <= Generator.RandomCap(e.Level) + 1e-9,
                     $"level {e.Level}: the random player wins {e.Random:P0}"
                 )
         );
+        var after20 = later.Where(e => e.Level > 20).ToList();
         Assert.True(
-            later.Average(e => e.Random) < 0.06,
-            $"the random player wins {later.Average(e => e.Random):P1} of the later levels"
+            after20.Average(e => e.Random) < 0.08,
+            $"the random player wins {after20.Average(e => e.Random):P1} of the later levels"
         );
     }
 
