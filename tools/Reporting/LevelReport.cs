@@ -154,6 +154,10 @@ public static class LevelReport
             "Every level is solved by the beam search on the board model and the line is then played through the real game, headless; a level counts as solved only when that replay wins."
         );
         sb.AppendLine();
+        sb.AppendLine(
+            "To change a level, change its entry in the plan or its picture and run `pebblegrove generate --only N --out game/levels`: only that level, its goals and its stored line are written, and the same seed always makes the same board. A level file edited by hand no longer matches its stored line (the tests compare a hash of the file); `pebblegrove solve --level N --store` solves it again, replays the line in the game and stores it. Empty cells may only sit at the tops of columns (inside the opening window), under stones, or walled in by stones: `ShapeCheck` refuses a board where a tile would hang over a hole, as drawn or at any point of a few hundred games played on it."
+        );
+        sb.AppendLine();
         sb.AppendLine("Five stand-ins for a player measure each level within its moves:");
         sb.AppendLine();
         sb.AppendLine(
@@ -265,6 +269,16 @@ public static class LevelReport
         );
         sb.AppendLine();
 
+        foreach (var s in stats.Where(s => Plan.For(s.Level).Lesson == "drop"))
+        {
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"Level {s.Level} teaches the dropped row: {P(s.PushedOff)} of the random player's games there end with a rabbit pushed off the top, yet it wins {P(s.Random)} of them."
+                )
+            );
+            sb.AppendLine();
+        }
         foreach (var s in stats.Where(s => s.WithBoosters != null))
         {
             sb.AppendLine(
