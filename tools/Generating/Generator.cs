@@ -295,7 +295,7 @@ public static class Generator
             trace?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), careful {stats.Careful:P0} ({careful.WinRate(99):P0} at 99, endings {string.Join(", ", careful.Endings.GroupBy(e => e).Select(g => $"{g.Key} {g.Count()}"))}), greedy {stats.Greedy:P0}, random {stats.Random:P0}: {why ?? "fits"}"
+                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), careful {stats.Careful:P0} ({careful.WinRate(99):P0} at 99, endings {string.Join(", ", careful.Endings.GroupBy(e => e).Select(g => $"{g.Key} {g.Count()}"))}), greedy {stats.Greedy:P0}, random {stats.Random:P0} (pushed off {stats.PushedOff:P0}): {why ?? "fits"}"
                 )
             );
             if (why == null)

@@ -28,7 +28,7 @@ public sealed record LevelStats
     /// <summary>The careful player's best of <see cref="Playouts.BestOfN"/> tries: the share of sets of tries with a win.</summary>
     public double BestOf { get; init; }
 
-    /// <summary>The share of the random player's games lost to a rabbit pushed off the top.</summary>
+    /// <summary>The share of the careless players' games (random and greedy, half each) lost to a rabbit pushed off the top.</summary>
     public double PushedOff { get; init; }
 
     /// <summary>For a booster level: the careful player's win rate in the game with bombs and without; null elsewhere.</summary>
@@ -127,12 +127,13 @@ public static class LevelCheck
     public static LevelStats Measure(LevelStats stats, LevelData data, int games, int seed)
     {
         var random = Playouts.Play(data, 99, Player.Random, games, seed);
+        var greedy = Playouts.Play(data, 99, Player.Greedy, games, seed);
         var careful = Playouts.Play(data, 99, Player.Careful, games, seed);
         return stats with
         {
-            Greedy = Playouts.WinRate(data, stats.Moves, Player.Greedy, games, seed),
+            Greedy = greedy.WinRate(stats.Moves),
             Random = random.WinRate(stats.Moves),
-            PushedOff = random.PushedOff,
+            PushedOff = (random.PushedOff + greedy.PushedOff) / 2,
             Careful = careful.WinRate(stats.Moves),
             BestOf = careful.BestOf(Playouts.BestOfN, stats.Moves),
         };
