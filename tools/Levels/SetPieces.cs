@@ -243,19 +243,20 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Two towers and a locked gate; each tower hides a rabbit above a stack of pairs.
+        // Two towers and a locked gate; each tower hides a rabbit above a stack of pairs, and the
+        // third waits in the keep above the gate.
         ["fortress"] = """
             #.#+++#.#
             ###+++###
             #R#+++#R#
             #3#+++#4#
-            #2#+++#4#
+            #2#+R+#4#
             #2#+++#3#
             #1#***#3#
             #1#+++#2#
             +++++++++
             +++++++++
-            ++++R++++
+            +++++++++
             +++++++++
             +++++++++
             +++++++++

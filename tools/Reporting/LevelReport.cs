@@ -274,7 +274,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"Level {s.Level} teaches the dropped row: {P(s.PushedOff)} of the random player's games there end with a rabbit pushed off the top, yet it wins {P(s.Random)} of them."
+                    $"Level {s.Level} teaches the dropped row: {P(s.PushedOff)} of the careless players' games there (random and greedy, played out with moves to spare) end with a rabbit pushed off the top; the random player wins {P(s.Random)} of its games within the level's moves."
                 )
             );
             sb.AppendLine();
