@@ -127,7 +127,7 @@ public static class Generator
                     log?.Invoke(
                         string.Create(
                             CultureInfo.InvariantCulture,
-                            $"level {level}: with bombs the careful player wins {made.Stats.WithBoosters!.Rate:P0}, without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
+                            $"level {level}: with boosters the careful player wins {made.Stats.WithBoosters!.Rate:P0}, without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
                         )
                     );
                     continue;
@@ -315,13 +315,13 @@ public static class Generator
         return list;
     }
 
-    // What bombs buy: more games won, and moves to spare in the games won (two moves count as a win in ten).
+    // What boosters buy: more games won, and moves to spare in the games won (two moves count as a win in ten).
     private static double Gain(GeneratedLevel c) =>
         c.Stats.WithBoosters!.Rate
         - c.Stats.WithoutBoosters!.Rate
         + (c.Stats.WithBoosters.MovesLeftPerWin - c.Stats.WithoutBoosters.MovesLeftPerWin) / 20;
 
-    /// <summary>Plays a level in the game with and without bombs (see <see cref="BoosterTrial"/>).</summary>
+    /// <summary>Plays a level in the game with and without boosters (see <see cref="BoosterTrial"/>).</summary>
     public static GeneratedLevel WithBoosterTrials(GeneratedLevel c, int games)
     {
         var with = BoosterTrial.Play(c.Level, c.Text, c.Goal.listTarGet, true, games, c.RecipeSeed);

@@ -61,7 +61,8 @@ public static class SetPieces
             1++++++++
             3++++++++
             """,
-        // Locks crowd under both rabbits, walled off from the middle: slow to break by taps, one bomb each.
+        // Locks crowd under both rabbits, walled off from the middle: slow to break by taps, one
+        // column booster each.
         ["the-lockbox"] = """
             .+++++++.
             +++++++++

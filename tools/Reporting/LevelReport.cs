@@ -284,7 +284,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games, with {s.WithBoosters.MovesLeftPerWin:F1} moves left on average, when it dropped a bomb on the locks under a rabbit whenever the bar paid for one ({s.WithBoosters.Bombs} bombs in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games}, with {s.WithoutBoosters.MovesLeftPerWin:F1} moves left, without boosters."
+                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games, with {s.WithBoosters.MovesLeftPerWin:F1} moves left on average, when it dropped the column booster under a rabbit whenever the bar paid for one ({s.WithBoosters.Boosters} boosters in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games}, with {s.WithoutBoosters.MovesLeftPerWin:F1} moves left, without boosters."
                 )
             );
             sb.AppendLine();

@@ -7,14 +7,15 @@ namespace Pebblegrove.Tools.Verifying;
 
 /// <summary>
 /// Plays a level in the real game, headless, with the careful player choosing every tap from the board
-/// as the game shows it; with boosters allowed, it drops a bomb on the locks under a rabbit whenever the
-/// bar can pay for one. The model has no boosters, so this is how a booster level is measured.
+/// as the game shows it; with boosters allowed, whenever the bar can pay for one it drops the column
+/// booster under the lowest rabbit that has tiles beneath it in the window (clearing its column and
+/// breaking the locks there). The model has no boosters, so this is how a booster level is measured.
 /// </summary>
 public static class BoosterTrial
 {
-    public const float BombCost = 0.45f;
+    public const float ColumnCost = 0.35f;
 
-    public sealed record Result(int Games, int Wins, int Bombs, int MovesLeft)
+    public sealed record Result(int Games, int Wins, int Boosters, int MovesLeft)
     {
         public double Rate => Games == 0 ? 0 : (double)Wins / Games;
 
@@ -33,11 +34,11 @@ public static class BoosterTrial
     )
     {
         int wins = 0,
-            bombs = 0,
+            used = 0,
             left = 0;
         for (var g = 0; g < games; g++)
         {
-            var (won, used, movesLeft) = One(
+            var (won, spent, movesLeft) = One(
                 level,
                 levelText,
                 goals,
@@ -50,12 +51,12 @@ public static class BoosterTrial
                 wins++;
                 left += movesLeft;
             }
-            bombs += used;
+            used += spent;
         }
-        return new Result(games, wins, bombs, left);
+        return new Result(games, wins, used, left);
     }
 
-    private static (bool Won, int Bombs, int MovesLeft) One(
+    private static (bool Won, int Boosters, int MovesLeft) One(
         int level,
         string levelText,
         List<PropertyGoal>? goals,
@@ -77,7 +78,7 @@ public static class BoosterTrial
                 WithSound = false,
             }
         );
-        var bombs = 0;
+        var used = 0;
         try
         {
             var engine = sim.Engine;
@@ -91,12 +92,12 @@ public static class BoosterTrial
                 var board = ModelOf(sim.Board);
                 if (
                     boosters
-                    && Bomb(board) is { } target
-                    && (ControllerBooster.controllerBooster?.Fill ?? 0) >= BombCost
+                    && Target(board) is { } target
+                    && (ControllerBooster.controllerBooster?.Fill ?? 0) >= ColumnCost
                 )
                 {
-                    BoosterSim.Drag(sim, Units.TypeBooster.BOMB, target.Row, target.Col);
-                    bombs++;
+                    BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, target.Row, target.Col);
+                    used++;
                     continue;
                 }
                 var groups = board.Groups();
@@ -109,7 +110,7 @@ public static class BoosterTrial
                 sim.Tap(pick.Row, pick.Col);
             }
             sim.WaitQuiet();
-            return (Units.GAME_WIN, bombs, Units.MOVE);
+            return (Units.GAME_WIN, used, Units.MOVE);
         }
         finally
         {
@@ -117,13 +118,13 @@ public static class BoosterTrial
         }
     }
 
-    /// <summary>The lowest locked tile in the window under a rabbit, the bomb's target; null when there is none.</summary>
-    private static (int Row, int Col)? Bomb(Board board)
+    /// <summary>A colour tile in the window under the lowest rabbit that has one, the column booster's target; null when there is none.</summary>
+    private static (int Row, int Col)? Target(Board board)
     {
         foreach (var (r, c) in board.Rabbits())
         {
             for (var k = Math.Max(board.Bottom, 0); k < r; k++)
-                if (board.IsLocked(k, c) && board.Code(k, c) is >= 1 and <= 7)
+                if (board.Code(k, c) is >= 1 and <= 7)
                     return (k, c);
         }
         return null;
