@@ -40,6 +40,12 @@ public static class Generator
     /// <summary>Teaching levels stay winnable by a careless (random) player this often.</summary>
     public const double CarelessFloor = 0.35;
 
+    /// <summary>The level that teaches the dropped row must let careless play lose its rabbits, so it asks less.</summary>
+    public const double DropLessonFloor = 0.25;
+
+    private static double FloorOf(int level) =>
+        Plan.For(level).Lesson == "drop" ? DropLessonFloor : CarelessFloor;
+
     /// <summary>How often tapping at random may win: a level after the teaching ones should not be won by luck.</summary>
     public static double RandomCap(int level) =>
         level <= 12 ? 1.0
@@ -351,7 +357,7 @@ public static class Generator
                 CultureInfo.InvariantCulture,
                 $"random tapping wins {s.Random:P0}"
             );
-        if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < CarelessFloor)
+        if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < FloorOf(c.Level))
             return string.Create(
                 CultureInfo.InvariantCulture,
                 $"a careless player wins only {s.Random:P0} of a teaching level"
@@ -370,7 +376,7 @@ public static class Generator
         + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
         + (
             c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
-                ? Math.Max(0, CarelessFloor - c.Stats.Random)
+                ? Math.Max(0, FloorOf(c.Level) - c.Stats.Random)
                 : 0
         );
 

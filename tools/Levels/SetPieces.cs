@@ -40,27 +40,6 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // A rabbit on top of the first column, which nothing ever slides into: once the columns
-        // beside it have sunk below it, it is the top row of the window, and when the window runs
-        // out of groups that row goes, and the rabbit with it. Its column is stacked in pairs.
-        ["the-balcony"] = """
-            .++++++++
-            .++++++++
-            .++++++++
-            .++++++++
-            R++++++++
-            1++++++++
-            1++++++++
-            3++++++++
-            3++++++++
-            2++++++++
-            2++++++R+
-            4++++++++
-            4++++++++
-            1++++++++
-            1++++++++
-            3++++++++
-            """,
         // Locks crowd under both rabbits, walled off from the middle: slow to break by taps, one
         // column booster each.
         ["the-lockbox"] = """

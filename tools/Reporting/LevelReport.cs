@@ -337,6 +337,14 @@ public static class LevelReport
                 ? "- Beyond the two plain boards of levels 1 and 2, no two levels share a layout of stones and holes."
                 : "- Levels sharing a layout of stones and holes: " + string.Join("; ", same) + "."
         );
+        var pushed = stats
+            .Where(s => s.PushedOff >= 0.01)
+            .Select(s => string.Create(ic, $"{s.Level} ({P(s.PushedOff)})"))
+            .ToList();
+        sb.AppendLine(
+            "- Levels where the careless players lose a rabbit off the top in 1 % of their games or more: "
+                + (pushed.Count == 0 ? "none." : string.Join(", ", pushed) + ".")
+        );
         sb.AppendLine(
             string.Create(
                 ic,
