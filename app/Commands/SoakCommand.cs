@@ -178,6 +178,23 @@ public static class SoakCommand
             return n;
         }
 
+        /// <summary>Live objects less the pooled effects and what hangs under them: those grow with the busiest level and are checked on their own.</summary>
+        public int ObjectsBesidesPools()
+        {
+            var pooled = 0;
+            void Visit(Transform t)
+            {
+                pooled++;
+                foreach (var child in t.Children)
+                    Visit(child);
+            }
+            var pools = run.poollingManager?.transform;
+            foreach (var root in engine.Scenes.Persistent.Roots.ToArray())
+                if (root.transform == pools || IsPooled(root))
+                    Visit(root.transform);
+            return engine.CountObjects() - pooled;
+        }
+
         private bool IsPooled(GameObject go)
         {
             var p = run.poollingManager;
@@ -331,7 +348,7 @@ public static class SoakCommand
                     engine.Input.KeyUp(Key.Escape);
                     WaitFor(() => map.showPopup == LevelController.ShowPopup.none, 5);
                 }
-                var objects = engine.CountObjects();
+                var objects = ObjectsBesidesPools();
                 var persistent = Persistent();
                 if (result.FirstPersistent == 0)
                     result.FirstPersistent = persistent;

@@ -49,6 +49,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
+    [InlineData("icons", "pebblegrove icons: Option '--out' is required")]
+    [InlineData("--version --headless", "--version prints the version alone")]
+    [InlineData("--frames 5 --version", "--version prints the version alone")]
     public void Wrong_options_are_refused_in_one_line(string line, string says)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
@@ -85,6 +88,18 @@ public sealed class CommandLineTests : IDisposable
         var plain = GameCommand.Parse([], out error);
         Assert.Null(error);
         Assert.Equal(("ok", 540, 960, null), (plain!.Ads, plain.Width, plain.Height, plain.Level));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_the_build_sets()
+    {
+        var (code, output, errors) = Run("--version");
+
+        Assert.Equal((0, ""), (code, errors));
+        var props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>");
+        Assert.True(set.Success, "Directory.Build.props sets no <Version>");
+        Assert.Equal(set.Groups[1].Value + Environment.NewLine, output);
     }
 
     [Fact]

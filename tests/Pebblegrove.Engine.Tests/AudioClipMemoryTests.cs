@@ -81,6 +81,22 @@ public class AudioClipMemoryTests
         Assert.Same(kept, clip.Compressed);
     }
 
+    [Fact]
+    public void A_clip_made_as_QOA_keeps_it_as_it_is_and_stays_compressed_once_a_device_has_it()
+    {
+        var tone = Tone(7000).samples;
+        var bytes = Qoa.Encode(tone, 22050, pinned: true);
+        var clip = AudioClip.FromQoa("made", bytes);
+
+        Assert.Equal((7000, 22050, false), (clip.sampleCount, clip.frequency, clip.HasSamples));
+        Assert.Same(bytes, clip.Compressed);
+        // A device reads the 16-bit copy to load it, then lets the rest go: the QOA bytes stay.
+        Assert.Equal(7000, Wav.DecodeSamples(clip.Wav16).Length);
+        clip.ReleaseSamples();
+        Assert.Same(bytes, clip.Compressed);
+        Assert.Equal(Qoa.DecodeSamples(bytes), clip.samples);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]

@@ -25,7 +25,10 @@ public static class Solutions
         int Moves,
         IReadOnlyList<Tap> Taps,
         double Greedy,
-        double Random
+        double Random,
+        double Careful = 0,
+        double Lookahead = 0,
+        double BestOf = 0
     )
     {
         public static Entry From(int level, string text, int recipeSeed, LevelStats stats) =>
@@ -37,7 +40,10 @@ public static class Solutions
                 stats.Moves,
                 stats.Taps,
                 stats.Greedy,
-                stats.Random
+                stats.Random,
+                stats.Careful,
+                stats.Lookahead,
+                stats.BestOf
             );
     }
 
@@ -67,7 +73,7 @@ public static class Solutions
             );
             sb.Append(
                 ic,
-                $"\"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
+                $"\"careful\": {e.Careful:0.###}, \"best\": {e.BestOf:0.###}, \"lookahead\": {e.Lookahead:0.###}, \"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
             );
             sb.Append(i < ordered.Count - 1 ? ",\n" : "\n");
         }
@@ -94,10 +100,17 @@ public static class Solutions
                     e.GetProperty("moves").GetInt32(),
                     taps,
                     e.GetProperty("greedy").GetDouble(),
-                    e.GetProperty("random").GetDouble()
+                    e.GetProperty("random").GetDouble(),
+                    Number(e, "careful"),
+                    Number(e, "lookahead"),
+                    Number(e, "best")
                 )
             );
         }
         return list;
     }
+
+    // Figures added after the first sets were written read as 0 where a file lacks them.
+    private static double Number(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) ? v.GetDouble() : 0;
 }

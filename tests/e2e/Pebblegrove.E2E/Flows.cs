@@ -5,6 +5,9 @@ namespace Pebblegrove.E2E;
 
 public static class Flows
 {
+    /// <summary>The first level that spending moves on the smallest groups loses.</summary>
+    const int LosingLevel = 3;
+
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
     static string Str(JsonElement s, string name) =>
@@ -57,7 +60,7 @@ public static class Flows
         g.WaitFor($"level {level} ready to play", s => InLevel(s, level), 25);
     }
 
-    /// <summary>Home, level 1 won, the map opening level 2, the shop, pause, a loss and a retry.</summary>
+    /// <summary>Home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry.</summary>
     public static void MainFlow(Suite suite)
     {
         var game = suite.Launch("main", "--ads", "off", "--seed", Seed(suite, 1));
@@ -117,6 +120,36 @@ public static class Flows
             {
                 g.ClickButton("BtnPlay");
                 WaitFreshLevel(g, 2);
+            }
+        );
+        // The first two levels are too gentle to lose even on purpose: the loss comes on level 3.
+        suite.Step(
+            "win-level-2",
+            g =>
+            {
+                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(2));
+                g.WaitFor(
+                    "the win popup with Btn_Next",
+                    s =>
+                        s.GetProperty("win").GetBoolean()
+                        && Str(s, "popup") == "Popup_Win"
+                        && GameWindow.HasButton(s, "Btn_Next"),
+                    30
+                );
+            }
+        );
+        suite.Step(
+            "next-to-level-3",
+            g =>
+            {
+                g.ClickButton("Btn_Next");
+                g.WaitFor(
+                    "the map to open level 3 and show its popup",
+                    s => MapPopupOpen(s) && s.GetProperty("levelFinishMax").GetInt32() >= 2,
+                    25
+                );
+                g.ClickButton("BtnPlay");
+                WaitFreshLevel(g, LosingLevel);
             }
         );
         var coinsBefore = 0;
@@ -222,7 +255,7 @@ public static class Flows
             }
         );
         suite.Step(
-            "lose-level-2",
+            "lose-level-3",
             g =>
             {
                 Suite.PlayLevel(g, false, null, 120);
@@ -242,7 +275,7 @@ public static class Flows
             g =>
             {
                 g.ClickButton("Btn_Yes_GameOver");
-                WaitFreshLevel(g, 2);
+                WaitFreshLevel(g, LosingLevel);
             }
         );
         CloseAndCheck(suite, game);
@@ -251,13 +284,21 @@ public static class Flows
     /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
     public static void Ads(Suite suite)
     {
-        var game = suite.Launch("ads", "--ads", "ok", "--level", "2", "--seed", Seed(suite, 1));
+        var game = suite.Launch(
+            "ads",
+            "--ads",
+            "ok",
+            "--level",
+            LosingLevel.ToString(CultureInfo.InvariantCulture),
+            "--seed",
+            Seed(suite, LosingLevel)
+        );
         suite.Step(
             "banner",
             g =>
                 g.WaitFor(
-                    "level 2 with the banner shown",
-                    s => InLevel(s, 2) && Ad(s, "banner"),
+                    $"level {LosingLevel} with the banner shown",
+                    s => InLevel(s, LosingLevel) && Ad(s, "banner"),
                     40
                 )
         );
@@ -470,6 +511,40 @@ public static class Flows
             }
         );
         CloseAndCheck(suite, game);
+    }
+
+    /// <summary>
+    /// Each hand-drawn level a third of the way through its stored line, opened straight from the
+    /// command line: the screenshots show the shapes in play (docs/screens/pieces-N.png come from here).
+    /// </summary>
+    public static void Pieces(Suite suite, IReadOnlyList<int> levels)
+    {
+        foreach (var level in levels)
+        {
+            var stored =
+                suite.Solutions.GetValueOrDefault(level)
+                ?? throw new StepFailed($"level {level} has no stored solution");
+            var game = suite.Launch(
+                $"piece-{level}",
+                "--ads",
+                "off",
+                "--level",
+                level.ToString(CultureInfo.InvariantCulture),
+                "--seed",
+                Seed(suite, level)
+            );
+            suite.Step("opening", g => WaitFreshLevel(g, level));
+            suite.Step(
+                "in-play",
+                g =>
+                {
+                    var played = Suite.PlayTaps(g, stored, Math.Max(1, stored.Taps.Count / 3));
+                    if (played == 0)
+                        throw new StepFailed($"level {level}: no stored tap landed on a group");
+                }
+            );
+            CloseAndCheck(suite, game);
+        }
     }
 
     static string Seed(Suite suite, int level) =>
