@@ -101,10 +101,10 @@ public static class Generator
                 )
         );
 
-        // Each replay has an engine of its own, so the levels' boards are tried side by side;
-        // what each level found is told in level order.
+        // Each replay has an engine of its own, so the levels' boards are tried side by side; what
+        // each level found is told in level order.
         var tried = new ConcurrentDictionary<int, (GeneratedLevel? pick, List<string> said)>();
-        Parallel.ForEach(
+        SideBySide.ForEach(
             levels,
             level => tried[level] = Pick(level, candidates[level], games, explain: log != null)
         );

@@ -70,7 +70,7 @@ public static class LevelReport
         sw.Restart();
         // Each replay has an engine of its own, so the levels are replayed side by side.
         var measured = new ConcurrentDictionary<int, Measured>();
-        Parallel.ForEach(
+        SideBySide.ForEach(
             loaded,
             x =>
             {
