@@ -79,43 +79,37 @@ public static class BoosterTrial
             }
         );
         var used = 0;
-        try
+        var units = sim.Units;
+        var engine = sim.Engine;
+        var limit = engine.Time.time + 30;
+        while (!units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
+            engine.Step(Replayer.DefaultFrame);
+        for (var step = 0; step < 150; step++)
         {
-            var engine = sim.Engine;
-            var limit = engine.Time.time + 30;
-            while (!Units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
-                engine.Step(Replayer.DefaultFrame);
-            for (var step = 0; step < 150; step++)
+            if (!sim.WaitQuiet() || units.GAME_WIN || units.GAME_LOSE || sim.Board == null)
+                break;
+            var board = ModelOf(sim.Board);
+            if (
+                boosters
+                && Target(board) is { } target
+                && (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost
+            )
             {
-                if (!sim.WaitQuiet() || Units.GAME_WIN || Units.GAME_LOSE || sim.Board == null)
-                    break;
-                var board = ModelOf(sim.Board);
-                if (
-                    boosters
-                    && Target(board) is { } target
-                    && (ControllerBooster.controllerBooster?.Fill ?? 0) >= ColumnCost
-                )
-                {
-                    BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, target.Row, target.Col);
-                    used++;
-                    continue;
-                }
-                var groups = board.Groups();
-                if (groups.Count == 0)
-                {
-                    sim.RunSeconds(2);
-                    continue;
-                }
-                var pick = Playouts.Choose(board, groups, Player.Careful, rng);
-                sim.Tap(pick.Row, pick.Col);
+                BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, target.Row, target.Col);
+                used++;
+                continue;
             }
-            sim.WaitQuiet();
-            return (Units.GAME_WIN, used, Units.MOVE);
+            var groups = board.Groups();
+            if (groups.Count == 0)
+            {
+                sim.RunSeconds(2);
+                continue;
+            }
+            var pick = Playouts.Choose(board, groups, Player.Careful, rng);
+            sim.Tap(pick.Row, pick.Col);
         }
-        finally
-        {
-            LevelSimulator.ResetStatics();
-        }
+        sim.WaitQuiet();
+        return (units.GAME_WIN, used, units.MOVE);
     }
 
     /// <summary>A colour tile in the window under the lowest rabbit that has one, the column booster's target; null when there is none.</summary>
@@ -144,10 +138,10 @@ public static class BoosterTrial
             game.color7,
         ];
         var rows = game._grid.row + 1;
-        var cells = new List<P_Block>(rows * Units.WIDTH);
+        var cells = new List<P_Block>(rows * game.Units.WIDTH);
         var rabbits = 0;
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < Units.WIDTH; c++)
+        for (var c = 0; c < game.Units.WIDTH; c++)
         {
             var t = game._grid.Get(r, c);
             if (t == null || !t.IsAlive)
@@ -162,6 +156,6 @@ public static class BoosterTrial
             else
                 cells.Add(new P_Block(Array.IndexOf(slots, (int)t.typeBlock) + 1, t.isLock, 0));
         }
-        return new Board(new LevelData(rabbits, 0, cells), Math.Max(1, Units.MOVE));
+        return new Board(new LevelData(rabbits, 0, cells), Math.Max(1, game.Units.MOVE));
     }
 }
