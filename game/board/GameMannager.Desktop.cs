@@ -21,7 +21,7 @@ public sealed partial class GameMannager
     /// <summary>Tiles whose glow is on, for tests and the report.</summary>
     public IReadOnlyList<TileBlock> HoveredGroup => glowing;
 
-    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER;
+    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine;
 
     private void DesktopStep()
     {
@@ -72,7 +72,8 @@ public sealed partial class GameMannager
 
     private void UpdateGlow(Input input)
     {
-        List<Index>? group = null;
+        // While a line is shown, the group it is about to tap is the one that glows.
+        var group = showingLine && lineGroup is { Count: >= 2 } shown ? shown : null;
         if (CanPlay)
         {
             var tile =
