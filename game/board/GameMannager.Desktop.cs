@@ -101,15 +101,30 @@ public sealed partial class GameMannager
         glowing.Clear();
         if (group == null)
             return;
+        // The group a line is about to tap glows gold and breathes, so the eye finds it at once.
+        var tint = Color.white;
+        if (group == lineGroup)
+        {
+            var k =
+                0.5f + 0.5f * MathF.Sin((float)(engine.Time.time % 60) * MathF.Tau * LineGlowPulse);
+            tint = Color.Lerp(LineGlowDim, LineGlowBright, k);
+        }
         foreach (var i in group)
         {
             var t = _grid.Get(i);
             if (t?.glow == null)
                 continue;
             t.glow.enabled = true;
+            t.glow.color = tint;
             glowing.Add(t);
         }
     }
+
+    /// <summary>Breaths a second of the glow on a group a line is about to tap.</summary>
+    public const float LineGlowPulse = 2.5f;
+
+    private static readonly Color LineGlowBright = Color.Hex(0xfff27a);
+    private static readonly Color LineGlowDim = Color.Hex(0xffb31a, 0.75f);
 
     private void UpdateFocusFrame()
     {

@@ -55,6 +55,9 @@ public sealed class ShowMeHow : GameComponent
     /// <summary>A group is lit and the hand is on it, about to tap.</summary>
     public bool pointing { get; private set; }
 
+    /// <summary>The hand has come to rest on the lit group and is about to press.</summary>
+    public bool handOn { get; private set; }
+
     /// <summary>The line is over (won, ended or stopped) and the card is up or on its way.</summary>
     public bool finished { get; private set; }
 
@@ -129,11 +132,14 @@ public sealed class ShowMeHow : GameComponent
             pointing = true;
             ShowProgress(tapsShown + 1);
             MoveHandTo(board, tap);
-            yield return new WaitForSeconds(GlideSeconds + PointSeconds);
+            yield return new WaitForSeconds(GlideSeconds);
+            handOn = true;
+            yield return new WaitForSeconds(PointSeconds);
             Press();
             yield return new WaitForSeconds(PressSeconds);
             board.lineGroup = null;
             pointing = false;
+            handOn = false;
             if (!board.TapFromLine(tap))
                 break;
             tapsShown++;
@@ -196,7 +202,7 @@ public sealed class ShowMeHow : GameComponent
             return;
         StopAllCoroutines();
         Board?.lineGroup = null;
-        pointing = false;
+        pointing = handOn = false;
         HideHand();
         Finish();
     }
@@ -210,7 +216,7 @@ public sealed class ShowMeHow : GameComponent
         stopped = true;
         StopAllCoroutines();
         Board?.lineGroup = null;
-        pointing = false;
+        pointing = handOn = false;
         HideHand();
         Finish();
     }

@@ -33,6 +33,7 @@ public static class ShowMeHowSim
             w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
             w.WriteNumber("tapsShown", show.tapsShown);
             w.WriteBoolean("pointing", show.pointing);
+            w.WriteBoolean("handOn", show.handOn);
             w.WriteBoolean("finished", show.finished);
             w.WriteBoolean("won", show.won);
             w.WriteBoolean("stopped", show.stopped);

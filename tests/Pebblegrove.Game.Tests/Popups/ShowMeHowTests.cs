@@ -174,6 +174,18 @@ public class ShowMeHowTests
                 Assert.True(show.hand!.gameObject.ActiveSelf);
                 lit.Add(glowing.Count);
             }
+            // Once it has glided in, the fingertip rests on the cell about to be tapped.
+            if (show.handOn)
+            {
+                var tap = line.Taps[show.tapsShown];
+                var tip = show.hand!.transform.localPosition + ShowMeHow.FingerTip;
+                Assert.Equal(tap.col - 4, tip.X, 0.01f);
+                Assert.Equal(tap.row - 4, tip.Y, 0.01f);
+                Assert.Contains(
+                    sim.Board.HoveredGroup,
+                    t => t.row == tap.row && t.column == tap.col
+                );
+            }
             sim.Step();
         }
 
