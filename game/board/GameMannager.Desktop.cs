@@ -42,6 +42,12 @@ public sealed partial class GameMannager
 
     private void KeyboardStep(Input input)
     {
+        // A line being shown is only watched: no focus to move, nothing to tap.
+        if (showingLine)
+        {
+            keyboardMode = false;
+            return;
+        }
         var dr = (input.GetKeyDown(Key.Up) ? 1 : 0) - (input.GetKeyDown(Key.Down) ? 1 : 0);
         var dc = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         if (dr != 0 || dc != 0)

@@ -239,7 +239,10 @@ public sealed class ShowMeHow : GameComponent
                 : stopped ? StoppedWords
                 : EndedWords;
         cardPanel?.SetActive(true);
-        Run.sound?.ShowPopup();
+        if (won)
+            Run.sound?.Celebration_Popup();
+        else
+            Run.sound?.ShowPopup();
         if (card == null)
             return;
         card.SetActive(true);

@@ -6,10 +6,11 @@ using System.Text.Json;
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// A level's proven winning line: the cells to tap in order, each once the board has come to rest.
-/// The cells name places on the board, never colours, so the line plays the same on any colour draw.
+/// A level's proven winning line: the cells to tap in order, each once the board has come to rest,
+/// and the seed of the colour draw it was found on. The cells name places on the board, never
+/// colours, so the line plays the same on any colour draw.
 /// </summary>
-public sealed record WinningLine(int Level, IReadOnlyList<Index> Taps);
+public sealed record WinningLine(int Level, IReadOnlyList<Index> Taps, int Seed);
 
 /// <summary>
 /// The winning lines the game carries beside its levels ("solutions"), as the level tools found and
@@ -53,7 +54,8 @@ public static class WinningLines
                         throw new FormatException("a tap is not a row and a column");
                     taps.Add(new Index(t[0].GetInt32(), t[1].GetInt32()));
                 }
-                return taps.Count > 0 ? new WinningLine(level, taps) : null;
+                var seed = e.GetProperty("seed").GetInt32();
+                return taps.Count > 0 ? new WinningLine(level, taps, seed) : null;
             }
         }
         catch (Exception e)

@@ -146,7 +146,7 @@ public class ShowMeHowTests
         LoseOnce(sim);
         var dealt = sim.Board!.DealtColours();
         // Not the colours the line was found with.
-        Assert.NotEqual(DrawOf(level, StoredSeed), dealt);
+        Assert.NotEqual(DrawOf(level, line.Seed), dealt);
         var ints = prefs.Ints.ToDictionary();
         var texts = prefs.Texts.ToDictionary();
         var countRate = sim.Units.countRate;
@@ -217,9 +217,6 @@ public class ShowMeHowTests
         Assert.Equal(movesBefore - 1, sim.Units.MOVE);
     }
 
-    /// <summary>The seed the shipped lines were found and stored with.</summary>
-    private const int StoredSeed = 1;
-
     private static int[] DrawOf(int level, int seed)
     {
         var sim = new LevelSimulator(new SimOptions { Level = level, Seed = seed });
@@ -245,6 +242,7 @@ public class ShowMeHowTests
         Assert.Equal(moves, sim.Units.MOVE);
         Assert.Equal(cells, SimReport.BoardLines(board));
         Assert.Empty(board.listHelp);
+        Assert.False(board.focusFrame!.ActiveSelf);
         Assert.True(sim.Engine.UI.IsPointerOverUI);
         // The pause button is under the veil too.
         var pause = PopupSim.FindButton(sim.Engine, "BtnPause")!;

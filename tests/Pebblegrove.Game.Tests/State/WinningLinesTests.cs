@@ -26,7 +26,7 @@ public class WinningLinesTests
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"levels\": [{\"level\": 4, \"taps\": [[1, 2]]}]}")]
-    [InlineData("{\"levels\": [{\"level\": 4, \"hash\": \"HASH\", \"taps\": [[1]]}]}")]
+    [InlineData("{\"levels\": [{\"level\": 4, \"hash\": \"HASH\", \"seed\": 1, \"taps\": [[1]]}]}")]
     [InlineData("{\"lines\": []}")]
     public void Unreadable_lines_offer_none_and_say_so_once(string stored)
     {
@@ -48,10 +48,12 @@ public class WinningLinesTests
         var hash = WinningLines.HashOf(text);
         resources.Add(n =>
             n == WinningLines.ResourceName
-                ? $"{{\"levels\": [{{\"level\": 4, \"hash\": \"{hash}\", \"taps\": [[3, 1], [0, 8]]}}]}}"
+                ? $"{{\"levels\": [{{\"level\": 4, \"hash\": \"{hash}\", \"seed\": 9, \"taps\": [[3, 1], [0, 8]]}}]}}"
                 : null
         );
-        Assert.Equal([new Index(3, 1), new Index(0, 8)], WinningLines.For(resources, 4)!.Taps);
+        var line = WinningLines.For(resources, 4)!;
+        Assert.Equal([new Index(3, 1), new Index(0, 8)], line.Taps);
+        Assert.Equal(9, line.Seed);
         // Line endings do not count; any other change does.
         resources.Add(n => n == "4" ? text.ReplaceLineEndings("\r\n") : null);
         Assert.NotNull(WinningLines.For(resources, 4));
