@@ -102,7 +102,10 @@ public static class BoosterTrial
                     break;
                 var board = ModelOf(sim.Board);
                 var groups = board.Groups();
-                var pick = groups.Count > 0 ? Playouts.Choose(board, groups, Player.Careful, rng) : default;
+                var pick =
+                    groups.Count > 0
+                        ? Playouts.Choose(board, groups, Player.Careful, rng)
+                        : default;
                 var fill = ControllerBooster.controllerBooster?.Fill ?? 0;
                 filled |= fill >= ColumnCost;
                 if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
