@@ -53,18 +53,20 @@ public sealed class StateReport : IDisposable
         else
             json.Reset(buffer);
         var w = json;
+        var run = GameRun.Of(engine);
+        var units = run.Units;
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.ActiveScene.name);
         w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
-        w.WriteBoolean("doors", Loading.loading is { IsAlive: true } overlay && overlay.IsCovering);
-        w.WriteNumber("level", Units.LEVEL);
-        w.WriteNumber("moves", Units.MOVE);
-        w.WriteBoolean("startPlay", Units.startPlay);
-        w.WriteBoolean("win", Units.GAME_WIN);
-        w.WriteBoolean("lose", Units.GAME_LOSE);
-        w.WriteBoolean("pause", Units.GAME_PAUSE);
-        w.WriteBoolean("nextLevel", Units.NextLevel);
-        w.WriteString("shop", ShopControll.dialogState.ToString());
+        w.WriteBoolean("doors", run.loading is { IsAlive: true } overlay && overlay.IsCovering);
+        w.WriteNumber("level", units.LEVEL);
+        w.WriteNumber("moves", units.MOVE);
+        w.WriteBoolean("startPlay", units.startPlay);
+        w.WriteBoolean("win", units.GAME_WIN);
+        w.WriteBoolean("lose", units.GAME_LOSE);
+        w.WriteBoolean("pause", units.GAME_PAUSE);
+        w.WriteBoolean("nextLevel", units.NextLevel);
+        w.WriteString("shop", run.dialogState.ToString());
         w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
         w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
         // What the player was told about their progress file, and whether it is being saved.
@@ -73,7 +75,7 @@ public sealed class StateReport : IDisposable
         foreach (var notice in engine.Prefs.PlayerNotices)
             w.WriteStringValue(notice);
         w.WriteEndArray();
-        if (PopupGame.Instance is { IsAlive: true } popups)
+        if (run.popupGame is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());
         var all = engine.AllComponents;
         for (var i = 0; i < all.Count; i++)
@@ -99,7 +101,7 @@ public sealed class StateReport : IDisposable
                 w.WriteEndObject();
             }
         }
-        var gm = GameMannager.gameManager;
+        var gm = run.gameManager;
         var cam = engine.MainCamera;
         if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
         {
@@ -107,7 +109,7 @@ public sealed class StateReport : IDisposable
             w.WriteStartObject("board");
             w.WriteNumber("top", gm._grid.row);
             w.WriteBoolean("quiet", quiet);
-            w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
+            w.WriteNumber("score", run.gamePlayController?.scoreNew ?? 0);
             var container = gm.gridContainer.transform;
             var a = cam.WorldToScreenPoint(
                 container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
@@ -127,7 +129,7 @@ public sealed class StateReport : IDisposable
             for (var r = Math.Min(top, cells.GetLength(0) - 1); r > top - gm.rowShow && r >= 0; r--)
             {
                 var n = 0;
-                for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
+                for (var c = 0; c < Math.Min(units.WIDTH, cells.GetLength(1)); c++)
                 {
                     var code = SimReport.CellCode(gm._grid.Get(r, c));
                     if (n + code.Length > row.Length)
@@ -140,7 +142,7 @@ public sealed class StateReport : IDisposable
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        if (cam != null && ControllerBooster.controllerBooster is { IsAlive: true } bar)
+        if (cam != null && run.controllerBooster is { IsAlive: true } bar)
         {
             // The booster bar: its fill, and each icon where it rests with how many are bought.
             w.WriteStartObject("boosters");

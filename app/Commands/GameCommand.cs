@@ -310,7 +310,7 @@ public static class GameCommand
                 && !homeMarked
                 && e.Scenes.ActiveScene.name == "Home"
                 && !e.Scenes.IsLoading
-                && Loading.loading is not { IsAlive: true, IsCovering: true }
+                && GameRun.Of(e).loading is not { IsAlive: true, IsCovering: true }
             )
             {
                 homeMarked = true;

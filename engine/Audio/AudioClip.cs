@@ -3,6 +3,7 @@ namespace Pebblegrove.Engine;
 /// <summary>Mono PCM made in code; samples from -1 to 1.</summary>
 public sealed class AudioClip
 {
+    // Process-wide on purpose: ids stay unique across engines (clips and pictures are shared by them).
     private static int nextId;
     private readonly object gate = new();
     private readonly int count;

@@ -52,6 +52,7 @@ public enum NodeState
 /// </summary>
 public static partial class Art
 {
+    // The art catalogue, process-wide on purpose: every engine shows the same pictures. Every use takes the gate.
     private static readonly Dictionary<string, Picture> cache = new();
     private static readonly Dictionary<
         string,

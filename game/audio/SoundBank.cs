@@ -27,6 +27,7 @@ public sealed class SoundSet
 /// </summary>
 public static class SoundBank
 {
+    // Process-wide on purpose: the clips are only read after they are made, so every engine shares them.
     private static readonly Lazy<SoundSet> shared = new(Build);
 
     /// <summary>The run's one set: the clips are only ever read, so every engine in the run shares them.</summary>

@@ -9,7 +9,7 @@ namespace Pebblegrove.Game;
 /// star reveal and the lose popup. It also records a won level and leads the player out of it.
 /// The scene builder fills the fields before the component is added, so Awake sees them.
 /// </summary>
-public sealed class PopupGame : Component
+public sealed class PopupGame : GameComponent
 {
     public enum ShowPopup
     {
@@ -20,8 +20,6 @@ public sealed class PopupGame : Component
         Popup_WatchVideo = 4,
         Popup_Lose = 5,
     }
-
-    public static PopupGame? Instance;
 
     public GameObject? objPanel;
     public GameObject? popupWin,
@@ -67,12 +65,12 @@ public sealed class PopupGame : Component
 
     public override void Awake()
     {
-        if (Instance != null && Instance.IsAlive && Instance != this)
+        if (Run.popupGame is { IsAlive: true } other && other != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        Run.popupGame = this;
         HookSliders();
     }
 
@@ -80,16 +78,16 @@ public sealed class PopupGame : Component
     {
         // A controller whose fields were filled after it was added still gets its sliders.
         HookSliders();
-        if (Sound.sound is { _audio: { } effects } && soundSlider != null)
+        if (Run.sound is { _audio: { } effects } && soundSlider != null)
             soundSlider.SetValueWithoutNotify(effects.volume);
-        if (Music.music is { audioSource: { } tune } && musicSlider != null)
+        if (Run.music is { audioSource: { } tune } && musicSlider != null)
             musicSlider.SetValueWithoutNotify(tune.volume);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (Run.popupGame == this)
+            Run.popupGame = null;
     }
 
     private void HookSliders()
@@ -97,8 +95,8 @@ public sealed class PopupGame : Component
         if (slidersHooked || (soundSlider == null && musicSlider == null))
             return;
         slidersHooked = true;
-        soundSlider?.AddListener(v => Sound.sound?.SetSoundVolumn(v));
-        musicSlider?.AddListener(v => Music.music?.SetMusicVolumn(v));
+        soundSlider?.AddListener(v => Run.sound?.SetSoundVolumn(v));
+        musicSlider?.AddListener(v => Run.music?.SetMusicVolumn(v));
     }
 
     public override void Update()
@@ -144,7 +142,7 @@ public sealed class PopupGame : Component
         objPanel?.SetActive(true);
         rttarget.gameObject.SetActive(true);
         FillBannerTargets();
-        Sound.sound?.CollectItem();
+        Run.sound?.CollectItem();
         rttarget
             .DOAnchorPos(new Vector2(0, 288), TimeShow)
             .SetDelay(0.1f)
@@ -164,7 +162,7 @@ public sealed class PopupGame : Component
 
     private void FillBannerTargets()
     {
-        var counters = GameMannager.gameManager?.listTarget;
+        var counters = Run.gameManager?.listTarget;
         if (counters == null)
             return;
         var shown = new List<Target>();
@@ -193,7 +191,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         ShowADs();
         objPanel?.SetActive(true);
         Units.GAME_PAUSE = true;
@@ -214,7 +212,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.HidePopup();
+        Run.sound?.HidePopup();
         void Closed()
         {
             Units.GAME_PAUSE = false;
@@ -248,7 +246,7 @@ public sealed class PopupGame : Component
         rtSuccessWin?.gameObject.SetActive(true);
         if (Units.GAME_WIN)
         {
-            Sound.sound?.GameWin();
+            Run.sound?.GameWin();
             objFireWorks?.SetActive(true);
             if (rtSuccessWin == null)
             {
@@ -266,7 +264,7 @@ public sealed class PopupGame : Component
             if (
                 Units.GAME_LOSE_REWATCH
                 && !firstWatchVideo
-                && Game_Lib.game_Lib?.gmAdsController?.IsLoadedVideo() == true
+                && Run.game_Lib?.gmAdsController?.IsLoadedVideo() == true
             )
                 ShowWatchVideo();
             else
@@ -281,7 +279,7 @@ public sealed class PopupGame : Component
         {
             rtSuccessWin?.gameObject.SetActive(false);
             Units.countRate += 1;
-            var online = Game_Lib.game_Lib?.IsInternetConnection() == true;
+            var online = Run.game_Lib?.IsInternetConnection() == true;
             if (
                 online
                 && !Progress.HasRated(engine.Prefs)
@@ -317,7 +315,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         objPanel?.SetActive(true);
         if (popupRate == null)
         {
@@ -341,9 +339,9 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.HidePopup();
+        Run.sound?.HidePopup();
         if (yes)
-            Game_Lib.game_Lib?.Rate();
+            Run.game_Lib?.Rate();
         void Closed()
         {
             isClick = false;
@@ -369,7 +367,7 @@ public sealed class PopupGame : Component
     {
         objPanel?.SetActive(true);
         popupWin?.SetActive(true);
-        var points = GamePlayController.gamePlayController?.scoreNew ?? 0;
+        var points = Run.gamePlayController?.scoreNew ?? 0;
         var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
             tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
@@ -377,7 +375,7 @@ public sealed class PopupGame : Component
             score.text = points.ToString(CultureInfo.InvariantCulture);
         if (bestScore != null)
             bestScore.text = (points > best ? points : best).ToString(CultureInfo.InvariantCulture);
-        Sound.sound?.Celebration_Popup();
+        Run.sound?.Celebration_Popup();
         void Shown()
         {
             showPopup = ShowPopup.Popup_Win;
@@ -394,7 +392,7 @@ public sealed class PopupGame : Component
     /// <summary>Records the win, then reveals the earned stars one by one.</summary>
     public IEnumerator EffectStar()
     {
-        var hud = GamePlayController.gamePlayController;
+        var hud = Run.gamePlayController;
         var n = hud?.numberStar ?? 1;
         Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
         // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
@@ -413,7 +411,7 @@ public sealed class PopupGame : Component
 
     private void RevealStar(GameObject? star, int index)
     {
-        Sound.sound?.Star(index);
+        Run.sound?.Star(index);
         if (star == null)
             return;
         star.SetActive(true);
@@ -421,11 +419,7 @@ public sealed class PopupGame : Component
         star.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.125f).SetLoops(2, LoopType.Yoyo);
         if (starEffect != null)
         {
-            var burst = GameObject.Instantiate(
-                starEffect,
-                star.transform.position,
-                star.transform.parent
-            );
+            var burst = starEffect.Create(engine, star.transform.position, star.transform.parent);
             GameObject.Destroy(burst, 1f);
         }
     }
@@ -435,7 +429,7 @@ public sealed class PopupGame : Component
     public void ShowWatchVideo()
     {
         firstWatchVideo = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         if (rtWatchVideo == null)
         {
             showPopup = ShowPopup.Popup_WatchVideo;
@@ -502,8 +496,8 @@ public sealed class PopupGame : Component
 
     public void BtnWatchVideo()
     {
-        Sound.sound?.Button();
-        Game_Lib.game_Lib?.gmAdsController?.ShowRewardVideo();
+        Run.sound?.Button();
+        Run.game_Lib?.gmAdsController?.ShowRewardVideo();
     }
 
     /// <summary>The ad network's reward: eight more moves and back to the board.</summary>
@@ -513,7 +507,7 @@ public sealed class PopupGame : Component
         if (!Units.GAME_LOSE_REWATCH)
             return;
         rewarded = true;
-        GamePlayController.gamePlayController?.UpdateRewardMode();
+        Run.gamePlayController?.UpdateRewardMode();
         HideWatchVideo();
     }
 
@@ -521,8 +515,8 @@ public sealed class PopupGame : Component
 
     public void ShowLose()
     {
-        Music.music?.audioSource?.Stop();
-        Sound.sound?.GameLoss();
+        Run.music?.audioSource?.Stop();
+        Run.sound?.GameLoss();
         if (rtSuccessLose == null)
         {
             OpenLosePopup();
@@ -549,7 +543,7 @@ public sealed class PopupGame : Component
         popupLose?.SetActive(true);
         if (tilePopupLose != null)
             tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         if (popupLose == null)
         {
             showPopup = ShowPopup.Popup_Lose;
@@ -564,7 +558,7 @@ public sealed class PopupGame : Component
     /// <summary>The lose popup's summary: one widget per rabbit kind of the level, with what was left.</summary>
     public void SetTargetLose()
     {
-        var counters = GameMannager.gameManager?.listTarget;
+        var counters = Run.gameManager?.listTarget;
         if (counters == null)
             return;
         var shown = new List<Target>();
@@ -617,19 +611,19 @@ public sealed class PopupGame : Component
 
     public void Btn_Continue()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         HidePause();
     }
 
     public void Btn_Home()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Replay()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
@@ -639,7 +633,7 @@ public sealed class PopupGame : Component
             return;
         // Stays set: the scene is about to change, and a second tap must not advance the level twice.
         isClick = true;
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         if (engine.Prefs.GetInt(PrefKeys.LevelFinishMax) < PrefKeys.LevelCount)
         {
@@ -651,38 +645,38 @@ public sealed class PopupGame : Component
 
     public void Btn_Replay_Win()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_Home_Win()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Yes_GameOver()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_No_GameOver()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
-    public void ShowADs() => Game_Lib.game_Lib?.gmAdsController?.ShowIntertital();
+    public void ShowADs() => Run.game_Lib?.gmAdsController?.ShowIntertital();
 
     /// <summary>Leaves the level behind the loading doors; without the overlay (a bare play scene) the scene loads directly.</summary>
     private void ChangeScene(string name)
     {
-        var loading = Loading.loading;
+        var loading = Run.loading;
         if (loading != null && loading.IsAlive)
         {
             loading.StartCoroutine(loading.ShowLoading(name));

@@ -19,16 +19,39 @@ public static partial class GamePlayScene
             shopRoot,
             popupRoot;
 
-        /// <summary>Objects a part publishes for the parts built after it.</summary>
-        public readonly Dictionary<string, object> shared = new();
+        public GameEngine engine => scene.engine;
+
+        public GameRun run => GameRun.Of(scene.engine);
+
+        // What each part built, for the parts built after it (and for tests).
+
+        /// <summary>The top bar's controller.</summary>
+        public GamePlayController? gamePlayController;
+
+        /// <summary>The top bar, the moves badge and the pause button, which the board moves to fit the screen.</summary>
+        public RectTransform? rtTop,
+            rtMove,
+            rtBtnPause;
+
+        /// <summary>The booster bar.</summary>
+        public ControllerBooster? controllerBooster;
+
+        /// <summary>The board controller.</summary>
+        public GameMannager? gameManager;
+
+        /// <summary>The booster shop.</summary>
+        public ShopControll? shop;
+
+        /// <summary>The in-game popups.</summary>
+        public PopupGame? popupGame;
     }
 
     public static void Build(Scene scene)
     {
         // With a fixed seed every visit of a level draws the same colours, however the player got
         // there, so a stored solution plays the same in the window as in the simulator.
-        if (GameBootstrap.Options.Seed is int seed)
-            GameEngine.Current.Random.Reseed(seed);
+        if (GameRun.Of(scene.engine).Options.Seed is int seed)
+            scene.engine.Random.Reseed(seed);
         var ctx = SceneKit.CreateContext(scene);
         BuildWorld(ctx);
         BuildHud(ctx);

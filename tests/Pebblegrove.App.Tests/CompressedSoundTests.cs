@@ -30,7 +30,7 @@ public class CompressedSoundTests
     [InlineData(1)]
     [InlineData(20)]
     [InlineData(5120 * 2 + 77)]
-    public unsafe void RaylibDecodesOurEncodingToTheSameSamples(int n)
+    public unsafe void Raylib_decodes_our_encoding_to_the_same_samples(int n)
     {
         var signal = Signal(n);
         var bytes = Qoa.Encode(signal, 44100);
@@ -53,7 +53,7 @@ public class CompressedSoundTests
     }
 
     [Fact]
-    public unsafe void RaylibDecodesALoopEncodedInStretchesAsWeDo()
+    public unsafe void Raylib_decodes_a_loop_encoded_in_stretches_as_we_do()
     {
         // Two stretches encoded out of order, each primed by the sound before it (the first by the
         // loop's end): every frame starts from the state its header holds.
@@ -91,7 +91,7 @@ public class CompressedSoundTests
     }
 
     [Fact]
-    public void TheCompressedSoundIsCloseToTheOriginalAtAFifthOfTheSize()
+    public void The_compressed_sound_is_close_to_the_original_at_a_fifth_of_the_size()
     {
         var signal = Signal(5120 * 2 + 77);
         var bytes = Qoa.Encode(signal, 44100);

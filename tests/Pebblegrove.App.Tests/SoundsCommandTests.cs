@@ -5,26 +5,11 @@ namespace Pebblegrove.App.Tests;
 
 public class SoundsCommandTests
 {
-    private static (int code, string output, string errors) Run(params string[] args)
-    {
-        var (stdout, stderr) = (Console.Out, Console.Error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        try
-        {
-            Console.SetOut(output);
-            Console.SetError(errors);
-            return (Program.Main(["sounds", .. args]), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
-    }
+    private static (int code, string output, string errors) Run(params string[] args) =>
+        ConsoleCapture.Run(() => Program.Main(["sounds", .. args]));
 
     [Fact]
-    public void TheReportAndTheListeningSheetCoverEveryClip()
+    public void The_report_and_the_listening_sheet_cover_every_clip()
     {
         var dir = Path.Combine(
             Path.GetTempPath(),
@@ -57,7 +42,7 @@ public class SoundsCommandTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenIsReported()
+    public void A_folder_that_cannot_be_written_is_reported()
     {
         var file = Path.GetTempFileName();
         try

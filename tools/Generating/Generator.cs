@@ -101,55 +101,20 @@ public static class Generator
                 )
         );
 
-        // The game keeps its level state in static fields, so the replays run one after another.
+        // Each replay has an engine of its own, so the levels' boards are tried side by side; what
+        // each level found is told in level order.
+        var tried = new ConcurrentDictionary<int, (GeneratedLevel? pick, List<string> said)>();
+        SideBySide.ForEach(
+            levels,
+            level => tried[level] = Pick(level, candidates[level], games, explain: log != null)
+        );
         var chosen = new ConcurrentBag<GeneratedLevel>();
         var picks = new List<GeneratedLevel>();
         foreach (var level in levels)
         {
-            GeneratedLevel? pick = null;
-            foreach (var c in candidates[level])
-            {
-                var replay = Replayer.Replay(
-                    level,
-                    c.Stats.Taps,
-                    ColourSeed,
-                    c.Text,
-                    c.Goal.listTarGet
-                );
-                if (replay.Won)
-                {
-                    var made = c with { Stats = c.Stats with { Replay = replay } };
-                    if (Plan.For(level).Lesson != "boosters")
-                    {
-                        pick = made;
-                        break;
-                    }
-                    // A booster level must really be easier with a booster: measured in the game.
-                    made = WithBoosterTrials(made, Math.Max(1, games / 2));
-                    if (pick == null || Gain(made) > Gain(pick))
-                        pick = made;
-                    if (Gain(made) >= BoosterGain)
-                        break;
-                    log?.Invoke(
-                        string.Create(
-                            CultureInfo.InvariantCulture,
-                            $"level {level}: with boosters the careful player wins {made.Stats.WithBoosters!.Rate:P0} (the bar paid for one in {made.Stats.WithBoosters.FilledRate:P0} of the games), without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
-                        )
-                    );
-                    continue;
-                }
-                var where = Divergence.Find(
-                    level,
-                    c.Data,
-                    c.Text,
-                    c.Goal.listTarGet,
-                    c.Stats.Taps,
-                    ColourSeed
-                );
-                log?.Invoke(
-                    $"level {level}: a board won by the solver was {replay.Describe()} in the game; trying the next\n{where}"
-                );
-            }
+            var (pick, said) = tried[level];
+            foreach (var line in said)
+                log?.Invoke(line);
             if (pick == null)
                 throw new InvalidOperationException(
                     $"Level {level}: no board of its plan entry was won both by the solver and in the game (seed {seed})."
@@ -188,6 +153,66 @@ public static class Generator
             );
         }
         return list;
+    }
+
+    /// <summary>
+    /// The first of a level's boards that the game wins too, replaying the solver's line (on a
+    /// booster level, the first that a booster makes easier enough, else the one it helps most);
+    /// with <paramref name="explain"/>, a line for each board passed over.
+    /// </summary>
+    private static (GeneratedLevel? pick, List<string> said) Pick(
+        int level,
+        List<GeneratedLevel> candidates,
+        int games,
+        bool explain
+    )
+    {
+        var said = new List<string>();
+        GeneratedLevel? pick = null;
+        foreach (var c in candidates)
+        {
+            var replay = Replayer.Replay(
+                level,
+                c.Stats.Taps,
+                ColourSeed,
+                c.Text,
+                c.Goal.listTarGet
+            );
+            if (replay.Won)
+            {
+                var made = c with { Stats = c.Stats with { Replay = replay } };
+                if (Plan.For(level).Lesson != "boosters")
+                    return (made, said);
+                // A booster level must really be easier with a booster: measured in the game.
+                made = WithBoosterTrials(made, Math.Max(1, games / 2));
+                if (pick == null || Gain(made) > Gain(pick))
+                    pick = made;
+                if (Gain(made) >= BoosterGain)
+                    break;
+                if (explain)
+                    said.Add(
+                        string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"level {level}: with boosters the careful player wins {made.Stats.WithBoosters!.Rate:P0} (the bar paid for one in {made.Stats.WithBoosters.FilledRate:P0} of the games), without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
+                        )
+                    );
+                continue;
+            }
+            if (!explain)
+                continue;
+            var where = Divergence.Find(
+                level,
+                c.Data,
+                c.Text,
+                c.Goal.listTarGet,
+                c.Stats.Taps,
+                ColourSeed
+            );
+            said.Add(
+                $"level {level}: a board won by the solver was {replay.Describe()} in the game; trying the next\n{where}"
+            );
+        }
+        return (pick, said);
     }
 
     /// <summary>The acceptable boards of one level, best first.</summary>

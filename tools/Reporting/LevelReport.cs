@@ -68,44 +68,49 @@ public static class LevelReport
         );
         var solveSeconds = sw.Elapsed.TotalSeconds;
         sw.Restart();
-        // The game's level state is static, so the replays take turns.
-        var list = new List<Measured>();
-        foreach (var (level, file) in loaded)
-        {
-            var s = solved[level];
-            if (s.Solved)
-                s = s with
-                {
-                    Replay = Replayer.Replay(
-                        level,
-                        s.Taps,
-                        Generating.Generator.ColourSeed,
-                        file.Text,
-                        file.Goal.listTarGet
-                    ),
-                };
-            if (Plan.For(level).Lesson == "boosters")
-                s = s with
-                {
-                    WithBoosters = BoosterTrial.Play(
-                        level,
-                        file.Text,
-                        file.Goal.listTarGet,
-                        true,
-                        Math.Max(1, games),
-                        level
-                    ),
-                    WithoutBoosters = BoosterTrial.Play(
-                        level,
-                        file.Text,
-                        file.Goal.listTarGet,
-                        false,
-                        Math.Max(1, games),
-                        level
-                    ),
-                };
-            list.Add(new Measured(s, file.Data));
-        }
+        // Each replay has an engine of its own, so the levels are replayed side by side.
+        var measured = new ConcurrentDictionary<int, Measured>();
+        SideBySide.ForEach(
+            loaded,
+            x =>
+            {
+                var (level, file) = x;
+                var s = solved[level];
+                if (s.Solved)
+                    s = s with
+                    {
+                        Replay = Replayer.Replay(
+                            level,
+                            s.Taps,
+                            Generating.Generator.ColourSeed,
+                            file.Text,
+                            file.Goal.listTarGet
+                        ),
+                    };
+                if (Plan.For(level).Lesson == "boosters")
+                    s = s with
+                    {
+                        WithBoosters = BoosterTrial.Play(
+                            level,
+                            file.Text,
+                            file.Goal.listTarGet,
+                            true,
+                            Math.Max(1, games),
+                            level
+                        ),
+                        WithoutBoosters = BoosterTrial.Play(
+                            level,
+                            file.Text,
+                            file.Goal.listTarGet,
+                            false,
+                            Math.Max(1, games),
+                            level
+                        ),
+                    };
+                measured[level] = new Measured(s, file.Data);
+            }
+        );
+        var list = loaded.Select(x => measured[x.Level]).ToList();
         var stats = list.Select(m => m.Stats).ToList();
         return (
             list,

@@ -90,49 +90,41 @@ public static class BoosterTrial
         );
         var used = 0;
         var filled = false;
-        try
+        var units = sim.Units;
+        var engine = sim.Engine;
+        var limit = engine.Time.time + 30;
+        while (!units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
+            engine.Step(Replayer.DefaultFrame);
+        for (var step = 0; step < 150; step++)
         {
-            var engine = sim.Engine;
-            var limit = engine.Time.time + 30;
-            while (!Units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
-                engine.Step(Replayer.DefaultFrame);
-            for (var step = 0; step < 150; step++)
+            if (!sim.WaitQuiet() || units.GAME_WIN || units.GAME_LOSE || sim.Board == null)
+                break;
+            var board = ModelOf(sim.Board);
+            var groups = board.Groups();
+            var pick =
+                groups.Count > 0 ? Playouts.Choose(board, groups, Player.Careful, rng) : default;
+            var fill = sim.Run.controllerBooster?.Fill ?? 0;
+            filled |= fill >= ColumnCost;
+            if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
             {
-                if (!sim.WaitQuiet() || Units.GAME_WIN || Units.GAME_LOSE || sim.Board == null)
-                    break;
-                var board = ModelOf(sim.Board);
-                var groups = board.Groups();
-                var pick =
-                    groups.Count > 0
-                        ? Playouts.Choose(board, groups, Player.Careful, rng)
-                        : default;
-                var fill = ControllerBooster.controllerBooster?.Fill ?? 0;
-                filled |= fill >= ColumnCost;
-                if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
+                var rescue = groups.Count == 0 || Loses(board, pick.Row, pick.Col);
+                if (rescue || (fill >= 2 * ColumnCost && drop.Fall >= 3))
                 {
-                    var rescue = groups.Count == 0 || Loses(board, pick.Row, pick.Col);
-                    if (rescue || (fill >= 2 * ColumnCost && drop.Fall >= 3))
-                    {
-                        BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, drop.Row, drop.Col);
-                        used++;
-                        continue;
-                    }
-                }
-                if (groups.Count == 0)
-                {
-                    sim.RunSeconds(2);
+                    BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, drop.Row, drop.Col);
+                    used++;
                     continue;
                 }
-                sim.Tap(pick.Row, pick.Col);
             }
-            sim.WaitQuiet();
-            filled |= (ControllerBooster.controllerBooster?.Fill ?? 0) >= ColumnCost;
-            return (Units.GAME_WIN, used, Units.MOVE, filled || used > 0);
+            if (groups.Count == 0)
+            {
+                sim.RunSeconds(2);
+                continue;
+            }
+            sim.Tap(pick.Row, pick.Col);
         }
-        finally
-        {
-            LevelSimulator.ResetStatics();
-        }
+        sim.WaitQuiet();
+        filled |= (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost;
+        return (units.GAME_WIN, used, units.MOVE, filled || used > 0);
     }
 
     /// <summary>Whether tapping (row, col) ends the level without winning it.</summary>
@@ -186,10 +178,10 @@ public static class BoosterTrial
             game.color7,
         ];
         var rows = game._grid.row + 1;
-        var cells = new List<P_Block>(rows * Units.WIDTH);
+        var cells = new List<P_Block>(rows * game.Units.WIDTH);
         var rabbits = 0;
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < Units.WIDTH; c++)
+        for (var c = 0; c < game.Units.WIDTH; c++)
         {
             var t = game._grid.Get(r, c);
             if (t == null || !t.IsAlive)
@@ -204,6 +196,6 @@ public static class BoosterTrial
             else
                 cells.Add(new P_Block(Array.IndexOf(slots, (int)t.typeBlock) + 1, t.isLock, 0));
         }
-        return new Board(new LevelData(rabbits, 0, cells), Math.Max(1, Units.MOVE));
+        return new Board(new LevelData(rabbits, 0, cells), Math.Max(1, game.Units.MOVE));
     }
 }

@@ -6,7 +6,7 @@ public class AppIconTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void EverySizeShowsTheRabbitOnItsTile(int size)
+    public void Every_size_shows_the_rabbit_on_its_tile(int size)
     {
         var pixels = Art.AppIcon(size);
         Assert.Equal(size * size * 4, pixels.Length);

@@ -32,7 +32,7 @@ public class ClipTests
     );
 
     [Fact]
-    public void EverySlotHoldsAClipOfItsOwn()
+    public void Every_slot_holds_a_clip_of_its_own()
     {
         var set = SoundBank.Shared;
         Assert.True(set.effects.Length >= 16);
@@ -52,7 +52,7 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(Cues))]
-    public void CueIsShortCleanAndAudible(string name)
+    public void Cue_is_short_clean_and_audible(string name)
     {
         // As made: no offset, silent ends.
         var made = ClipStats.Of(freshCues.Value.Single(c => c.name == name));
@@ -74,7 +74,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void EffectsSitOverTheMusicBedAndCloseToOneAnother()
+    public void Effects_sit_over_the_music_bed_and_close_to_one_another()
     {
         var measured = SoundBank.Shared.All.Select(SoundMeasures.Of).ToList();
         var bed = SoundMeasures.Bed(measured);
@@ -104,7 +104,7 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(TuneNames))]
-    public void TuneIsLongCleanAndAtItsLoudness(string name)
+    public void Tune_is_long_clean_and_at_its_loudness(string name)
     {
         var tune = Tune(name);
         var stats = ClipStats.Of(tune);
@@ -123,7 +123,7 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(TuneNames))]
-    public void GoingRoundTheLoopIsLikeGoingOnAnywhereElse(string name)
+    public void Going_round_the_loop_is_like_going_on_anywhere_else(string name)
     {
         var tune = Tune(name);
         var seam = SoundMeasures.Seam(tune);
@@ -150,7 +150,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void TunesDoNotRepeatWithinTheirLoopNorSoundAlike()
+    public void Tunes_do_not_repeat_within_their_loop_nor_sound_alike()
     {
         foreach (var name in new[] { Tunes.MenuName, Tunes.PlayName })
         {
@@ -195,7 +195,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void StarsRiseAndTheLossPhraseFalls()
+    public void Stars_rise_and_the_loss_phrase_falls()
     {
         var stars = SoundBank.Shared.stars.Select(c => DominantHz(c.samples, 0, 4096)).ToArray();
         Assert.True(stars[0] < stars[1] && stars[1] < stars[2], string.Join(", ", stars));
@@ -234,7 +234,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void WavFileCarriesTheClipAsSixteenBitMonoPcm()
+    public void WAV_file_carries_the_clip_as_sixteen_bit_mono_PCM()
     {
         var clip = new AudioClip("probe", [0f, 0.5f, -0.5f, 1.5f, -2f, float.NaN], 22050);
         var bytes = Wav.Encode(clip);

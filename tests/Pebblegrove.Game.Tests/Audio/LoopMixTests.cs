@@ -7,7 +7,7 @@ public class LoopMixTests
     private const int Rate = 8000;
 
     [Fact]
-    public void TheLoopIsWhatPlayingItOverAndOverWouldSound()
+    public void The_loop_is_what_playing_it_over_and_over_would_sound()
     {
         // A three-second loop whose one note starts late and rings on past the end, in a room.
         const double loop = 3;
@@ -99,7 +99,7 @@ public class LoopMixTests
     }
 
     [Fact]
-    public void TheRoomFadesByAboutSixtyDecibelsInItsTime()
+    public void The_room_fades_by_about_sixty_decibels_in_its_time()
     {
         var room = new Reverb(Rate, 1.0, 3900);
         var impulse = new float[3 * Rate];

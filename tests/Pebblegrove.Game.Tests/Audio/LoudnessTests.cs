@@ -13,7 +13,7 @@ public class LoudnessTests
     }
 
     [Fact]
-    public void TheWeightingAt48KilohertzIsTheStandardsOwn()
+    public void The_weighting_at_48_kilohertz_is_the_standards_own()
     {
         // The coefficients BS.1770 lists for 48 kHz.
         var (shelf, highPass) = Loudness.KWeighting(48000);
@@ -31,7 +31,7 @@ public class LoudnessTests
     [InlineData(48000)]
     [InlineData(44100)]
     [InlineData(32000)]
-    public void AFullScaleSineReadsMinusThreeAtAnyRate(int rate)
+    public void A_full_scale_sine_reads_minus_three_at_any_rate(int rate)
     {
         // The standard's calibration: a 997 Hz sine at full scale is −3.01 LKFS.
         var sine = Sine(rate, 997, 5);
@@ -45,7 +45,7 @@ public class LoudnessTests
     [InlineData(0.1, -6.02)]
     [InlineData(0.2, -3.01)]
     [InlineData(1.0, 0)]
-    public void AShortSoundCountsTheSilenceOfItsMoment(double seconds, double belowSteady)
+    public void A_short_sound_counts_the_silence_of_its_moment(double seconds, double belowSteady)
     {
         // An effect is measured over 400 ms: shorter, it is heard as quieter by its share of them.
         const int rate = 44100;
@@ -55,7 +55,7 @@ public class LoudnessTests
     }
 
     [Fact]
-    public void AHoleAtTheSeamStandsOutAndASeamlessLoopDoesNot()
+    public void A_hole_at_the_seam_stands_out_and_a_seamless_loop_does_not()
     {
         const int rate = 32000;
         // 200 cycles of 400 Hz in exactly 0.5 s, four times over: a loop with no seam at all...
