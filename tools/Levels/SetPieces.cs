@@ -42,7 +42,8 @@ public static class SetPieces
             """,
         // A rabbit on a stone-walled stack of tiles that never match, reaching down almost to the
         // bottom: taps only take it down from below, a tile at a time, and the window often runs out
-        // of groups first; a column booster dropped on the stack clears it at once.
+        // of groups first; a column booster dropped on the stack clears what the window shows of it
+        // at once, the whole stack once the window is down at the bottom.
         ["the-sealed-stack"] = """
             +++++++++
             +++++++++
