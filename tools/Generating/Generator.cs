@@ -184,16 +184,16 @@ public static class Generator
                 if (Plan.For(level).Lesson != "boosters")
                     return (made, said);
                 // A booster level must really be easier with a booster: measured in the game.
-                made = WithBoosterTrials(made, games / 10);
+                made = WithBoosterTrials(made, Math.Max(1, games / 2));
                 if (pick == null || Gain(made) > Gain(pick))
                     pick = made;
-                if (Gain(made) >= 0.1)
+                if (Gain(made) >= BoosterGain)
                     break;
                 if (explain)
                     said.Add(
                         string.Create(
                             CultureInfo.InvariantCulture,
-                            $"level {level}: with boosters the careful player wins {made.Stats.WithBoosters!.Rate:P0}, without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
+                            $"level {level}: with boosters the careful player wins {made.Stats.WithBoosters!.Rate:P0} (the bar paid for one in {made.Stats.WithBoosters.FilledRate:P0} of the games), without {made.Stats.WithoutBoosters!.Rate:P0}; trying the next"
                         )
                     );
                 continue;
@@ -346,11 +346,14 @@ public static class Generator
         return list;
     }
 
-    // What boosters buy: more games won, and moves to spare in the games won (two moves count as a win in ten).
+    /// <summary>How much more often the careful player must win a booster level with boosters than without.</summary>
+    public const double BoosterGain = 0.15;
+
+    // What boosters buy: more games won, counted only where the bar paid for one in most games.
     private static double Gain(GeneratedLevel c) =>
-        c.Stats.WithBoosters!.Rate
-        - c.Stats.WithoutBoosters!.Rate
-        + (c.Stats.WithBoosters.MovesLeftPerWin - c.Stats.WithoutBoosters.MovesLeftPerWin) / 20;
+        c.Stats.WithBoosters!.FilledRate < 0.5
+            ? -1
+            : c.Stats.WithBoosters.Rate - c.Stats.WithoutBoosters!.Rate;
 
     /// <summary>Plays a level in the game with and without boosters (see <see cref="BoosterTrial"/>).</summary>
     public static GeneratedLevel WithBoosterTrials(GeneratedLevel c, int games)

@@ -40,22 +40,24 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Locks crowd under both rabbits, walled off from the middle: slow to break by taps, one
-        // column booster each.
-        ["the-lockbox"] = """
-            .+++++++.
-            +++++++++
-            +++++++++
-            +R+++++R+
-            ***#+#***
-            ***#+#***
-            ***#+#***
-            ***#+#***
+        // A rabbit on a stone-walled stack of tiles that never match, reaching down almost to the
+        // bottom: taps only take it down from below, a tile at a time, and the window often runs out
+        // of groups first; a column booster dropped on the stack clears what the window shows of it
+        // at once, the whole stack once the window is down at the bottom.
+        ["the-sealed-stack"] = """
             +++++++++
             +++++++++
             +++++++++
             +++++++++
             +++++++++
+            ++++R++++
+            +++#1#+++
+            +++#2#+R+
+            +++#3#+++
+            +++#1#+++
+            +++#2#+++
+            +++#3#+++
+            +++#1#+++
             +++++++++
             """,
         // A stone-lined shaft; the rim above its walls pours into it.

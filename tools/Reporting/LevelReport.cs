@@ -95,7 +95,7 @@ public static class LevelReport
                             file.Text,
                             file.Goal.listTarGet,
                             true,
-                            Math.Max(1, games / 5),
+                            Math.Max(1, games),
                             level
                         ),
                         WithoutBoosters = BoosterTrial.Play(
@@ -103,7 +103,7 @@ public static class LevelReport
                             file.Text,
                             file.Goal.listTarGet,
                             false,
-                            Math.Max(1, games / 5),
+                            Math.Max(1, games),
                             level
                         ),
                     };
@@ -289,7 +289,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games, with {s.WithBoosters.MovesLeftPerWin:F1} moves left on average, when it dropped the column booster under a rabbit whenever the bar paid for one ({s.WithBoosters.Boosters} boosters in all), and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games}, with {s.WithoutBoosters.MovesLeftPerWin:F1} moves left, without boosters."
+                    $"Level {s.Level} is the booster level: played in the game, the careful player won {s.WithBoosters!.Wins} of {s.WithBoosters.Games} games ({P(s.WithBoosters.Rate)}) with boosters and {s.WithoutBoosters!.Wins} of {s.WithoutBoosters.Games} ({P(s.WithoutBoosters.Rate)}) without. With boosters it dropped the column booster under the rabbit it brought furthest down, to save a game its next tap would lose, or, with two boosters' worth in the bar, to bring a rabbit down three rows or more ({s.WithBoosters.Boosters} boosters in all); the bar came to pay for one in {s.WithBoosters.Filled} of the {s.WithBoosters.Games} games."
                 )
             );
             sb.AppendLine();

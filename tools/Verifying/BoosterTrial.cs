@@ -7,17 +7,24 @@ namespace Pebblegrove.Tools.Verifying;
 
 /// <summary>
 /// Plays a level in the real game, headless, with the careful player choosing every tap from the board
-/// as the game shows it; with boosters allowed, whenever the bar can pay for one it drops the column
-/// booster under the lowest rabbit that has tiles beneath it in the window (clearing its column and
-/// breaking the locks there). The model has no boosters, so this is how a booster level is measured.
+/// as the game shows it. With boosters allowed it drops the column booster under a rabbit (clearing
+/// the rabbit's column in the window and breaking the locks there) where that helps: as a rescue,
+/// when the tap it would take next loses the level (the model shows it) or nothing is left to tap;
+/// and whenever the bar holds two boosters' worth, keeping one in hand, to bring a rabbit down three
+/// rows or more at once. It drops it under the rabbit that falls furthest. The model has no boosters,
+/// so this is how a booster level is measured.
 /// </summary>
 public static class BoosterTrial
 {
     public const float ColumnCost = 0.35f;
 
-    public sealed record Result(int Games, int Wins, int Boosters, int MovesLeft)
+    /// <param name="Filled">The games in which the bar came to hold a column booster's cost.</param>
+    public sealed record Result(int Games, int Wins, int Boosters, int MovesLeft, int Filled)
     {
         public double Rate => Games == 0 ? 0 : (double)Wins / Games;
+
+        /// <summary>The share of the games in which the bar came to pay for a column booster.</summary>
+        public double FilledRate => Games == 0 ? 0 : (double)Filled / Games;
 
         /// <summary>The moves left over, on average, in the games won.</summary>
         public double MovesLeftPerWin => Wins == 0 ? 0 : (double)MovesLeft / Wins;
@@ -35,10 +42,11 @@ public static class BoosterTrial
     {
         int wins = 0,
             used = 0,
-            left = 0;
+            left = 0,
+            filled = 0;
         for (var g = 0; g < games; g++)
         {
-            var (won, spent, movesLeft) = One(
+            var (won, spent, movesLeft, paid) = One(
                 level,
                 levelText,
                 goals,
@@ -52,11 +60,13 @@ public static class BoosterTrial
                 left += movesLeft;
             }
             used += spent;
+            if (paid)
+                filled++;
         }
-        return new Result(games, wins, used, left);
+        return new Result(games, wins, used, left, filled);
     }
 
-    private static (bool Won, int Boosters, int MovesLeft) One(
+    private static (bool Won, int Boosters, int MovesLeft, bool Filled) One(
         int level,
         string levelText,
         List<PropertyGoal>? goals,
@@ -79,6 +89,7 @@ public static class BoosterTrial
             }
         );
         var used = 0;
+        var filled = false;
         var units = sim.Units;
         var engine = sim.Engine;
         var limit = engine.Time.time + 30;
@@ -89,39 +100,68 @@ public static class BoosterTrial
             if (!sim.WaitQuiet() || units.GAME_WIN || units.GAME_LOSE || sim.Board == null)
                 break;
             var board = ModelOf(sim.Board);
-            if (
-                boosters
-                && Target(board) is { } target
-                && (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost
-            )
-            {
-                BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, target.Row, target.Col);
-                used++;
-                continue;
-            }
             var groups = board.Groups();
+            var pick =
+                groups.Count > 0 ? Playouts.Choose(board, groups, Player.Careful, rng) : default;
+            var fill = sim.Run.controllerBooster?.Fill ?? 0;
+            filled |= fill >= ColumnCost;
+            if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
+            {
+                var rescue = groups.Count == 0 || Loses(board, pick.Row, pick.Col);
+                if (rescue || (fill >= 2 * ColumnCost && drop.Fall >= 3))
+                {
+                    BoosterSim.Drag(sim, Units.TypeBooster.COLUMN, drop.Row, drop.Col);
+                    used++;
+                    continue;
+                }
+            }
             if (groups.Count == 0)
             {
                 sim.RunSeconds(2);
                 continue;
             }
-            var pick = Playouts.Choose(board, groups, Player.Careful, rng);
             sim.Tap(pick.Row, pick.Col);
         }
         sim.WaitQuiet();
-        return (units.GAME_WIN, used, units.MOVE);
+        filled |= (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost;
+        return (units.GAME_WIN, used, units.MOVE, filled || used > 0);
     }
 
-    /// <summary>A colour tile in the window under the lowest rabbit that has one, the column booster's target; null when there is none.</summary>
-    private static (int Row, int Col)? Target(Board board)
+    /// <summary>Whether tapping (row, col) ends the level without winning it.</summary>
+    private static bool Loses(Board board, int row, int col)
     {
+        var after = board.Clone();
+        after.Tap(row, col);
+        return after.Over && after.Outcome != Outcome.Won;
+    }
+
+    /// <summary>
+    /// Where a column booster brings a rabbit furthest down: the tile under the rabbit, and how many
+    /// rows it falls (the colour tiles under it in the window, down to a stone or a lock, which the
+    /// booster only breaks); null when no rabbit in the window has such a tile under it.
+    /// </summary>
+    internal static (int Row, int Col, int Fall)? Drop(Board board)
+    {
+        (int Row, int Col, int Fall)? best = null;
+        var bottom = Math.Max(board.Bottom, 0);
         foreach (var (r, c) in board.Rabbits())
         {
-            for (var k = Math.Max(board.Bottom, 0); k < r; k++)
-                if (board.Code(k, c) is >= 1 and <= 7)
-                    return (k, c);
+            if (r > board.GridRow || r - 1 < bottom || board.Code(r - 1, c) is not (>= 1 and <= 7))
+                continue;
+            var fall = 0;
+            for (var k = r - 1; k >= bottom; k--)
+            {
+                if (board.Code(k, c) is not (>= 1 and <= 7) || board.IsLocked(k, c))
+                    break;
+                fall++;
+            }
+            // A rabbit the booster sets on the bottom row is freed: that counts most.
+            if (board.Bottom <= 0 && fall == r)
+                fall += Board.RowShow;
+            if (fall > 0 && (best == null || fall > best.Value.Fall))
+                best = (r - 1, c, fall);
         }
-        return null;
+        return best;
     }
 
     /// <summary>The game's board as the model's, from its bottom row up to the top of the window.</summary>

@@ -31,7 +31,7 @@ public sealed record LevelStats
     /// <summary>The share of the careless players' games (random and greedy, half each) lost to a rabbit pushed off the top.</summary>
     public double PushedOff { get; init; }
 
-    /// <summary>For a booster level: the careful player's win rate in the game with bombs and without; null elsewhere.</summary>
+    /// <summary>For a booster level: how the careful player fares in the game with boosters and without; null elsewhere.</summary>
     public BoosterTrial.Result? WithBoosters { get; init; }
 
     public BoosterTrial.Result? WithoutBoosters { get; init; }

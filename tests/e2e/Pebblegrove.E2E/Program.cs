@@ -19,7 +19,7 @@ public static class Program
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
-          --flow NAME    main (ads off), ads (ads on) or all (default); pieces: six hand-drawn
+          --flow NAME    main (ads off), ads (ads on) or all (default); pieces: seven hand-drawn
                          levels a third of the way through their stored lines, one screenshot each
           --bench        the frame-time play-through: play at normal speed, scroll the map, open
                          popups; pass --stats to the game and sample its memory (memory.json)
@@ -114,7 +114,7 @@ public static class Program
                 if (flow is "pieces")
                     Flows.Pieces(
                         new Suite(app, display.Name, outDir, solutions),
-                        [12, 19, 26, 33, 47, 64]
+                        [10, 12, 19, 26, 33, 47, 64]
                     );
             }
         }
