@@ -126,11 +126,11 @@ public sealed partial class GameMannager
         }
     }
 
-    /// <summary>Breaths a second of the glow on a group a line is about to tap.</summary>
+    /// <summary>How many times a second the glow of a group a line is about to tap breathes.</summary>
     public const float LineGlowPulse = 2.5f;
 
     private static readonly Color LineGlowBright = Color.Hex(0xfff27a);
-    private static readonly Color LineGlowDim = Color.Hex(0xffb31a, 0.75f);
+    private static readonly Color LineGlowDim = Color.Hex(0xffc23a);
 
     private void UpdateFocusFrame()
     {
