@@ -77,6 +77,19 @@ public sealed class StateReport : IDisposable
         w.WriteEndArray();
         if (run.popupGame is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());
+        // A winning line being shown: how far it is, whether a group is lit, how it ended.
+        if (run.showMeHow is { IsAlive: true } show)
+        {
+            w.WriteStartObject("showMeHow");
+            w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
+            w.WriteNumber("shown", show.tapsShown);
+            w.WriteBoolean("pointing", show.pointing);
+            w.WriteBoolean("handOn", show.handOn);
+            w.WriteBoolean("finished", show.finished);
+            w.WriteBoolean("won", show.won);
+            w.WriteBoolean("stopped", show.stopped);
+            w.WriteEndObject();
+        }
         var all = engine.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {

@@ -42,7 +42,15 @@ public sealed class BoosterHint : GameComponent
                 Hide();
             return;
         }
-        if (done || !Units.startPlay || Units.GAME_WIN || Units.GAME_LOSE || Units.GAME_PAUSE)
+        // Nor while a winning line is shown: the bubble is stored as seen the moment it shows.
+        if (
+            done
+            || !Units.startPlay
+            || Units.GAME_WIN
+            || Units.GAME_LOSE
+            || Units.GAME_PAUSE
+            || Run.showMeHow != null
+        )
             return;
         var fill = Run.controllerBooster?.Fill ?? 0f;
         // The dearest booster the bar can pay for: the one whose cost the fill has just reached.

@@ -14,6 +14,7 @@ public sealed partial class GameMannager
         // A press that lands on a button over the board belongs to the button, not to the tile beneath.
         if (
             !Units.USE_BOOSTER
+            && !showingLine
             && input.GetMouseButtonDown(0)
             && Units.startPlay
             && !StateGame()

@@ -97,7 +97,11 @@ public sealed partial class GameMannager : GameComponent
         }
         Units.HIGHT = refusal == null ? Units.listBlock.Count / Units.WIDTH : 0;
         _grid = GetComponent<Grid>() ?? gameObject.AddComponent<Grid>();
-        RandomBlock();
+        // A line being shown plays on the colours the player was dealt; any draw only permutes them.
+        if (dealtColours is { Length: 7 } dealt)
+            DealColours(dealt);
+        else
+            RandomBlock();
         Run.music?.MusicStop();
         Run.music?.MusicGamePlay();
         moveFirst = false;
@@ -227,7 +231,8 @@ public sealed partial class GameMannager : GameComponent
         var key =
             "LevelLoaded_"
             + Units.LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (engine.Prefs.GetInt(key, 0) != 0)
+        // A line is only shown on a level already played, and showing it writes nothing.
+        if (showingLine || engine.Prefs.GetInt(key, 0) != 0)
         {
             gridContainer.transform.localPosition = new Vector3(0, yGrid, 0);
         }

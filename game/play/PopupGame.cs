@@ -45,6 +45,9 @@ public sealed class PopupGame : GameComponent
     public Slider? soundSlider,
         musicSlider;
 
+    /// <summary>The lose popup's offer to show the level's winning line, shown from its second loss in a run.</summary>
+    public GameObject? showMeHowButton;
+
     /// <summary>The target banner's widgets for rabbit kinds 1, 2 and 3, filled with the level's goals.</summary>
     public Target?[] bannerTargets = new Target?[3];
 
@@ -62,6 +65,12 @@ public sealed class PopupGame : GameComponent
     private const float StarGap = 0.3f;
 
     private bool slidersHooked;
+
+    // One loss of this board counted, however many of its rules fired.
+    private bool lossCounted;
+
+    // The line the lose popup offers to show, when it offers one.
+    private WinningLine? offeredLine;
 
     public override void Awake()
     {
@@ -108,6 +117,12 @@ public sealed class PopupGame : GameComponent
     /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>
     public void OnBackKey()
     {
+        // While a winning line is shown, the back key belongs to it.
+        if (Run.showMeHow is { IsAlive: true } watch)
+        {
+            watch.OnBackKey();
+            return;
+        }
         switch (showPopup)
         {
             case ShowPopup.none:
@@ -242,6 +257,12 @@ public sealed class PopupGame : GameComponent
 
     public void ShowSuccess()
     {
+        // The end of a line being shown earns nothing and records nothing: no banner, no popup.
+        if (Run.showMeHow is { IsAlive: true } watch)
+        {
+            watch.LevelOver();
+            return;
+        }
         objPanel?.SetActive(true);
         rtSuccessWin?.gameObject.SetActive(true);
         if (Units.GAME_WIN)
@@ -515,6 +536,11 @@ public sealed class PopupGame : GameComponent
 
     public void ShowLose()
     {
+        if (!lossCounted)
+        {
+            lossCounted = true;
+            Run.LevelLosses[Units.LEVEL] = Run.LevelLosses.GetValueOrDefault(Units.LEVEL) + 1;
+        }
         Run.music?.audioSource?.Stop();
         Run.sound?.GameLoss();
         if (rtSuccessLose == null)
@@ -539,6 +565,8 @@ public sealed class PopupGame : GameComponent
     private void OpenLosePopup()
     {
         SetTargetLose();
+        offeredLine = LineToOffer();
+        showMeHowButton?.SetActive(offeredLine != null);
         objPanel?.SetActive(true);
         popupLose?.SetActive(true);
         if (tilePopupLose != null)
@@ -606,6 +634,31 @@ public sealed class PopupGame : GameComponent
             .Range(0, count)
             .Select(i => new Vector2((i - (count - 1) / 2f) * 150, y))
             .ToArray();
+
+    /// <summary>The level's proven line, once the level has been lost twice in this run.</summary>
+    private WinningLine? LineToOffer()
+    {
+        if (Run.LevelLosses.GetValueOrDefault(Units.LEVEL) < 2)
+            return null;
+        if (Run.gameManager is not { IsAlive: true, refusal: null })
+            return null;
+        return WinningLines.For(engine.Resources, Units.LEVEL, engine.Log);
+    }
+
+    /// <summary>
+    /// Shows the offered line on a fresh board of the level, dealt the colours of the board just
+    /// lost. No ad: watching is help, not a level played.
+    /// </summary>
+    public void Btn_ShowMeHow()
+    {
+        if (isClick || offeredLine == null || Run.gameManager is not { IsAlive: true } board)
+            return;
+        // Stays set: the scene is about to change.
+        isClick = true;
+        Run.sound?.Button();
+        Run.Watch = new LineToWatch(offeredLine, board.DealtColours());
+        ChangeScene(Const.SCENE_GAMEPLAY);
+    }
 
     // ---- Buttons ---------------------------------------------------------------------------
 

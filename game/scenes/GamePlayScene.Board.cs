@@ -104,6 +104,8 @@ public static partial class GamePlayScene
             dataTarget = dataTarget,
             messageText = message,
             focusFrame = focus,
+            dealtColours = ctx.watch?.Colours,
+            showingLine = ctx.watch != null,
         };
         ctx.gameManager = root.AddComponent(gm);
     }

@@ -76,6 +76,7 @@ public static partial class GamePlayScene
                 star2 = win.stars[1],
                 star3 = win.stars[2],
                 starEffect = win.starBurst,
+                showMeHowButton = lose.showMeHow,
                 target_1 = lose.targets[0],
                 target_2 = lose.targets[1],
                 target_3 = lose.targets[2],
@@ -285,8 +286,8 @@ public static partial class GamePlayScene
         return new WinParts(win, level, stars, score, best, starBurst);
     }
 
-    /// <summary>The lose popup: the level's number and the rabbits still waiting, give up or retry.</summary>
-    private static (GameObject card, Text level, Target[] targets) LosePopup(
+    /// <summary>The lose popup: the level's number and the rabbits still waiting, give up or retry, and after a second loss "Show me how".</summary>
+    private static (GameObject card, Text level, Target[] targets, GameObject showMeHow) LosePopup(
         Transform root,
         PopupAction on
     )
@@ -317,6 +318,17 @@ public static partial class GamePlayScene
             ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
             ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
         );
-        return (lose, level, targets);
+        var showMeHow = ScreenKit.WordButton(
+            "Btn_ShowMeHow",
+            lose.transform,
+            new Vector2(0, -48),
+            new Vector2(400, 84),
+            ButtonStyle.Orange,
+            "Show me how",
+            on(p => p.Btn_ShowMeHow()),
+            40
+        );
+        showMeHow.gameObject.SetActive(false);
+        return (lose, level, targets, showMeHow.gameObject);
     }
 }

@@ -44,6 +44,9 @@ public static partial class GamePlayScene
 
         /// <summary>The in-game popups.</summary>
         public PopupGame? popupGame;
+
+        /// <summary>The winning line this scene shows instead of letting the player play, if any.</summary>
+        public LineToWatch? watch;
     }
 
     public static void Build(Scene scene)
@@ -53,12 +56,18 @@ public static partial class GamePlayScene
         if (GameRun.Of(scene.engine).Options.Seed is int seed)
             scene.engine.Random.Reseed(seed);
         var ctx = SceneKit.CreateContext(scene);
+        // A line asked for is shown once, on the next board of its level; the one after is played.
+        var run = GameRun.Of(scene.engine);
+        if (run.Watch is { } watch && watch.Line.Level == run.Units.LEVEL)
+            ctx.watch = watch;
+        run.Watch = null;
         BuildWorld(ctx);
         BuildHud(ctx);
         BuildBoosterBar(ctx);
         BuildBoard(ctx);
         BuildShop(ctx);
         BuildPopups(ctx);
+        BuildShowMeHow(ctx);
         BuildPools(ctx);
         BuildServices(ctx);
     }
@@ -80,6 +89,9 @@ public static partial class GamePlayScene
 
     /// <summary>The in-game popups.</summary>
     static partial void BuildPopups(Context ctx);
+
+    /// <summary>What shows a winning line, when this scene shows one.</summary>
+    static partial void BuildShowMeHow(Context ctx);
 
     /// <summary>The effect pools.</summary>
     static partial void BuildPools(Context ctx);

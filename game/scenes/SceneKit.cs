@@ -25,7 +25,7 @@ public static class SceneKit
     /// A root laid out for the portrait screen whose contents keep their distance to the bottom of
     /// the window when the window is taller than that.
     /// </summary>
-    private static Transform BottomAligned(GameObject root)
+    public static Transform BottomAligned(GameObject root)
     {
         var edge = root.AddComponent<CanvasEdge>();
         edge.side = CanvasSide.Bottom;

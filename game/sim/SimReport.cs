@@ -17,6 +17,7 @@ public static class SimReport
     [
         ("boosters", BoosterSim.WriteSection),
         ("popups", PopupSim.WriteSection),
+        ("showMeHow", ShowMeHowSim.WriteSection),
         ("services", ServicesSim.WriteSection),
         ("hud", (w, sim) => GamePlayController.WriteReport(w, sim.Run)),
     ];

@@ -39,6 +39,7 @@ public static class SimScript
     private static readonly FrozenDictionary<string, Step> verbs = BoardSteps
         .Concat(BoosterSim.Steps)
         .Concat(PopupSim.Steps)
+        .Concat(ShowMeHowSim.Steps)
         .Concat(ServicesSim.Steps)
         .ToFrozenDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
 

@@ -49,6 +49,18 @@ public sealed class GameRun
     /// <summary>The platform services (ads, reminders, store pages); they survive every scene change.</summary>
     public Game_Lib? game_Lib;
 
+    /// <summary>Shows a level's winning line on the board, while one is being shown.</summary>
+    public ShowMeHow? showMeHow;
+
+    /// <summary>
+    /// Levels lost in this run of the game, by level number: from the second loss of a level on,
+    /// its lose popup offers to show the winning line. Kept for the run only, never stored.
+    /// </summary>
+    public Dictionary<int, int> LevelLosses { get; } = new();
+
+    /// <summary>The line the player asked to watch; the next play scene of its level shows it and takes it.</summary>
+    public LineToWatch? Watch { get; set; }
+
     /// <summary>The simulated ad network, while it runs.</summary>
     public SimulatedAdNetwork? adNetwork;
 
@@ -58,6 +70,12 @@ public sealed class GameRun
     /// <summary>The state of the particle bursts' jitter (a xorshift), so a run's effects replay alike.</summary>
     public uint effectSeed = 0x9e3779b9;
 }
+
+/// <summary>
+/// A winning line to show on a fresh board of its level, dealt the colours the player had when
+/// they lost it (seven colours, slots 1 to 7).
+/// </summary>
+public sealed record LineToWatch(WinningLine Line, int[] Colours);
 
 /// <summary>
 /// A component of the game: it reaches the run it belongs to, and so <see cref="Units"/> and the

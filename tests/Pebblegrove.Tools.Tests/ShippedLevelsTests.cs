@@ -43,6 +43,22 @@ public class ShippedLevelsTests
         Assert.Equal(entry.Moves - entry.Taps.Count, replay.MovesLeft);
     }
 
+    /// <summary>
+    /// A line names cells, not colours, and a colour draw only permutes the slots, so the stored line
+    /// wins on whatever colours a player is dealt: here on two draws other than the one it was found on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_stored_line_wins_on_other_colour_draws(int level)
+    {
+        var entry = StoredSolutions().Single(e => e.Level == level);
+        foreach (var seed in new[] { entry.Seed + level, entry.Seed + 7919 * level + 3 })
+        {
+            var replay = Replayer.Replay(level, entry.Taps, seed);
+            Assert.True(replay.Won, $"level {level}, seed {seed}: {replay.Describe()}");
+        }
+    }
+
     [Fact]
     public void Every_level_matches_its_goals_and_the_curve_rules()
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Pebblegrove.Game;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
@@ -15,7 +15,7 @@ namespace Pebblegrove.Tools.Levels;
 public static class Solutions
 {
     public const string FileName = "solutions.json";
-    public const string ResourceName = "solutions";
+    public const string ResourceName = WinningLines.ResourceName;
 
     public sealed record Entry(
         int Level,
@@ -47,10 +47,7 @@ public static class Solutions
             );
     }
 
-    public static string HashOf(string levelText) =>
-        Convert.ToHexStringLower(
-            SHA256.HashData(Encoding.UTF8.GetBytes(levelText.ReplaceLineEndings("\n")))
-        );
+    public static string HashOf(string levelText) => WinningLines.HashOf(levelText);
 
     public static void Write(string folder, IReadOnlyList<Entry> entries) =>
         LevelSet.WriteAtomic(Path.Combine(folder, FileName), ToJson(entries));

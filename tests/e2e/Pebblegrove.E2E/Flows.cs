@@ -60,7 +60,10 @@ public static class Flows
         g.WaitFor($"level {level} ready to play", s => InLevel(s, level), 25);
     }
 
-    /// <summary>Home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry.</summary>
+    /// <summary>
+    /// Home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry, a
+    /// second loss and the winning line shown.
+    /// </summary>
     public static void MainFlow(Suite suite)
     {
         var game = suite.Launch("main", "--ads", "off", "--seed", Seed(suite, 1));
@@ -274,11 +277,91 @@ public static class Flows
             "retry",
             g =>
             {
+                if (GameWindow.HasButton(g.Last, "Btn_ShowMeHow"))
+                    throw new StepFailed("the first loss of the level offered to show the line");
                 g.ClickButton("Btn_Yes_GameOver");
                 WaitFreshLevel(g, LosingLevel);
             }
         );
+        ShowMeHow(suite);
         CloseAndCheck(suite, game);
+    }
+
+    static bool Showing(JsonElement s, out JsonElement show) =>
+        s.TryGetProperty("showMeHow", out show);
+
+    /// <summary>
+    /// The level lost a second time: its lose popup offers "Show me how", the line plays itself on
+    /// the board (a screenshot mid-line, a group lit and the hand on it), the card at its end, and
+    /// Retry starts the level afresh for the player. Nothing of it is stored.
+    /// </summary>
+    static void ShowMeHow(Suite suite)
+    {
+        var finishedBefore = 0;
+        suite.Step(
+            "lose-again-offers-the-line",
+            g =>
+            {
+                Suite.PlayLevel(g, false, null, 120);
+                g.WaitFor(
+                    "the lose popup with Btn_ShowMeHow",
+                    s =>
+                        s.GetProperty("lose").GetBoolean()
+                        && Str(s, "popup") == "Popup_Lose"
+                        && GameWindow.HasButton(s, "Btn_ShowMeHow"),
+                    30
+                );
+                finishedBefore = g.Last.GetProperty("levelFinishMax").GetInt32();
+            }
+        );
+        suite.Step(
+            "show-me-how-mid-line",
+            g =>
+            {
+                g.ClickButton("Btn_ShowMeHow");
+                g.WaitFor(
+                    "the line half played, a group lit and the hand on it",
+                    s =>
+                        Showing(s, out var show)
+                        && show.GetProperty("handOn").GetBoolean()
+                        && show.GetProperty("shown").GetInt32() * 2
+                            >= show.GetProperty("taps").GetInt32() - 1,
+                    90
+                );
+            }
+        );
+        suite.Step(
+            "show-me-how-done",
+            g =>
+            {
+                g.WaitFor(
+                    "the card at the end of the line",
+                    s =>
+                        Showing(s, out var show)
+                        && show.GetProperty("finished").GetBoolean()
+                        && GameWindow.HasButton(s, "Btn_Retry_ShowMeHow"),
+                    90
+                );
+                Showing(g.Last, out var end);
+                if (!end.GetProperty("won").GetBoolean())
+                    throw new StepFailed($"the line did not win the level: {end}");
+                var s = g.WaitStable("the card to stay", st => Showing(st, out _), 1.0, 10);
+                if (Str(s, "popup") != "none")
+                    throw new StepFailed($"a popup opened after the line: {Str(s, "popup")}");
+                if (s.GetProperty("levelFinishMax").GetInt32() != finishedBefore)
+                    throw new StepFailed("watching the line was recorded as a win");
+            }
+        );
+        suite.Step(
+            "retry-after-watching",
+            g =>
+            {
+                g.ClickButton("Btn_Retry_ShowMeHow");
+                WaitFreshLevel(g, LosingLevel);
+                if (Showing(g.Last, out _))
+                    throw new StepFailed("the retried level is still showing the line");
+            }
+        );
     }
 
     /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>

@@ -6,7 +6,8 @@ namespace Pebblegrove.E2E;
 
 /// <summary>
 /// Plays the game in a real window under our own Xvfb, the way a player would: the main flow
-/// (home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry) with ads off,
+/// (home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry, a second
+/// loss and "Show me how") with ads off,
 /// then a short run with ads on that shows the banner, an interstitial and the rewarded video.
 /// Every step waits for a state the game reports and leaves a screenshot.
 /// </summary>
