@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace Pebblegrove.App;
 
@@ -13,6 +14,13 @@ namespace Pebblegrove.App;
 public static class Cli
 {
     public const string Name = "pebblegrove";
+
+    /// <summary>The game's version, as the build set it.</summary>
+    public static string Version =>
+        typeof(Cli)
+            .Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
+            ?.InformationalVersion
+        ?? "unknown";
 
     /// <summary>The exit status of every command for options it cannot use.</summary>
     public const int WrongOptions = 2;
@@ -27,8 +35,8 @@ public static class Cli
         var root = new RootCommand(
             "Pebblegrove, a tile-collapse puzzle game. With no command, the game runs in its window."
         );
-        foreach (var version in root.Options.OfType<VersionOption>().ToList())
-            root.Options.Remove(version);
+        // `pebblegrove --version` prints the version alone; with anything else it would be ignored.
+        root.Options.OfType<VersionOption>().Single().Action = new VersionAlone();
         GameCommand.Define(root);
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
@@ -36,6 +44,7 @@ public static class Cli
         root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(SoundsCommand.Create());
         root.Subcommands.Add(ArtCommand.Create());
+        root.Subcommands.Add(IconsCommand.Create());
         root.Subcommands.Add(PrefsStressCommand.Create());
         var help = root.Options.OfType<HelpOption>().Single();
         if (help.Action is HelpAction standard)
@@ -128,17 +137,22 @@ public static class Cli
                 File.Delete(full);
             return null;
         }
-        catch (Exception e)
-            when (e
-                    is IOException
-                        or UnauthorizedAccessException
-                        or ArgumentException
-                        or NotSupportedException
-            )
+        catch (Exception e) when (IsFileProblem(e))
         {
             return e.Message;
         }
     }
+
+    /// <summary>
+    /// True for what reading or writing a named file can throw when the name or the folder will
+    /// not do (missing, not allowed, not a valid name), as opposed to a fault of the program.
+    /// </summary>
+    public static bool IsFileProblem(Exception e) =>
+        e
+            is IOException
+                or UnauthorizedAccessException
+                or ArgumentException
+                or NotSupportedException;
 
     /// <summary>The text on one line, without a closing full stop (a "; see ..." may follow).</summary>
     private static string OneLine(string text) =>
@@ -271,6 +285,20 @@ public static class Cli
         : Command(name, description)
     {
         public IEnumerable<string> Notes => notes();
+    }
+
+    /// <summary>Prints the version when `--version` stands alone on the command line, and refuses it with anything else.</summary>
+    private sealed class VersionAlone : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            if (parseResult.Tokens.Count != 1)
+                return Refuse(Name, "--version prints the version alone: give it nothing else");
+            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            return 0;
+        }
     }
 
     private sealed class HelpWithNotes(HelpAction standard, IEnumerable<string> rootNotes)

@@ -16,7 +16,8 @@ public static class DemoScene
 
     private static void Build(Scene scene)
     {
-        var cam = SceneKit.CreateCamera();
+        var engine = scene.engine;
+        var cam = SceneKit.CreateCamera(engine);
         cam.backgroundColor = Color.Hex(0xbfe6a8);
         var kinds = new[]
         {
@@ -30,17 +31,17 @@ public static class DemoScene
         };
         for (var i = 0; i < kinds.Length; i++)
         {
-            var go = new GameObject($"Tile {kinds[i]}");
+            var go = new GameObject(engine, $"Tile {kinds[i]}");
             go.transform.localPosition = new Vector3((i - 3) * 0.9f, 1.2f - (i % 2) * 0.9f, 0);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = Art.Tile(kinds[i]);
             sr.sortingLayerName = "Default";
         }
-        var stone = new GameObject("Stone");
+        var stone = new GameObject(engine, "Stone");
         stone.transform.localPosition = new Vector3(0, -1, 0);
         stone.AddComponent<SpriteRenderer>().sprite = Art.Stone(0);
 
-        var rabbit = new GameObject("Rabbit");
+        var rabbit = new GameObject(engine, "Rabbit");
         rabbit.transform.localPosition = new Vector3(0, -0.7f, 0);
         rabbit.transform.localScale = new Vector3(0.1f, 0.1f, 1);
         var rsr = rabbit.AddComponent<SpriteRenderer>();
@@ -51,7 +52,7 @@ public static class DemoScene
             .SetDelay(0.2f)
             .SetEase(Ease.OutBack);
 
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var canvas = SceneKit.CreateCanvas(engine, "Canvas", "UI", 0);
         SceneKit.Text(
             "Title",
             canvas.transform,
@@ -71,7 +72,7 @@ public static class DemoScene
             Color.Hex(0x2e5e1e)
         );
 
-        var audioGo = new GameObject("Audio");
+        var audioGo = new GameObject(engine, "Audio");
         var source = audioGo.AddComponent<AudioSource>();
         var blip = MakeBlip();
         audioGo.AddComponent<ClickSound>().Set(source, blip);

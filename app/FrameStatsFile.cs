@@ -18,11 +18,12 @@ public sealed class LevelCollections
     public void AfterFrame(GameEngine engine)
     {
         var inPlay = engine.Scenes.ActiveScene.name == "GamePlay";
-        if (atStart == null && inPlay && Units.startPlay)
+        var units = GameRun.Of(engine).Units;
+        if (atStart == null && inPlay && units.startPlay)
         {
             atStart = Counts();
             allocatedAtStart = GC.GetTotalAllocatedBytes(true);
-            level = Units.LEVEL;
+            level = units.LEVEL;
         }
         else if (atStart != null && !inPlay)
             Close();

@@ -59,16 +59,18 @@ public sealed class StateReport : IDisposable
         else
             json.Reset(buffer);
         var w = json;
+        var run = GameRun.Of(engine);
+        var units = run.Units;
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.ActiveScene.name);
         w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
-        w.WriteBoolean("doors", Loading.loading is { IsAlive: true } overlay && overlay.IsCovering);
-        w.WriteNumber("level", Units.LEVEL);
-        w.WriteNumber("moves", Units.MOVE);
-        w.WriteBoolean("startPlay", Units.startPlay);
-        w.WriteBoolean("win", Units.GAME_WIN);
-        w.WriteBoolean("lose", Units.GAME_LOSE);
-        w.WriteBoolean("pause", Units.GAME_PAUSE);
+        w.WriteBoolean("doors", run.loading is { IsAlive: true } overlay && overlay.IsCovering);
+        w.WriteNumber("level", units.LEVEL);
+        w.WriteNumber("moves", units.MOVE);
+        w.WriteBoolean("startPlay", units.startPlay);
+        w.WriteBoolean("win", units.GAME_WIN);
+        w.WriteBoolean("lose", units.GAME_LOSE);
+        w.WriteBoolean("pause", units.GAME_PAUSE);
         // The window is in front of the player (it lost focus or was minimised when false).
         w.WriteBoolean("focused", !engine.Platform.IsPaused);
         // What keeps the picture moving ("tween", "input", "picture" ...), "none" when it rests.
@@ -76,8 +78,8 @@ public sealed class StateReport : IDisposable
             "moving",
             engine.Rest.Cause ?? (engine.Rest.PictureChanged ? "picture" : "none")
         );
-        w.WriteBoolean("nextLevel", Units.NextLevel);
-        w.WriteString("shop", ShopControll.dialogState.ToString());
+        w.WriteBoolean("nextLevel", units.NextLevel);
+        w.WriteString("shop", run.dialogState.ToString());
         w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
         w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
         // What the player was told about their progress file, and whether it is being saved.
@@ -86,8 +88,21 @@ public sealed class StateReport : IDisposable
         foreach (var notice in engine.Prefs.PlayerNotices)
             w.WriteStringValue(notice);
         w.WriteEndArray();
-        if (PopupGame.Instance is { IsAlive: true } popups)
+        if (run.popupGame is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());
+        // A winning line being shown: how far it is, whether a group is lit, how it ended.
+        if (run.showMeHow is { IsAlive: true } show)
+        {
+            w.WriteStartObject("showMeHow");
+            w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
+            w.WriteNumber("shown", show.tapsShown);
+            w.WriteBoolean("pointing", show.pointing);
+            w.WriteBoolean("handOn", show.handOn);
+            w.WriteBoolean("finished", show.finished);
+            w.WriteBoolean("won", show.won);
+            w.WriteBoolean("stopped", show.stopped);
+            w.WriteEndObject();
+        }
         var all = engine.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
@@ -112,7 +127,7 @@ public sealed class StateReport : IDisposable
                 w.WriteEndObject();
             }
         }
-        var gm = GameMannager.gameManager;
+        var gm = run.gameManager;
         var cam = engine.MainCamera;
         if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
         {
@@ -120,7 +135,7 @@ public sealed class StateReport : IDisposable
             w.WriteStartObject("board");
             w.WriteNumber("top", gm._grid.row);
             w.WriteBoolean("quiet", quiet);
-            w.WriteNumber("score", GamePlayController.gamePlayController?.scoreNew ?? 0);
+            w.WriteNumber("score", run.gamePlayController?.scoreNew ?? 0);
             var container = gm.gridContainer.transform;
             var a = cam.WorldToScreenPoint(
                 container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
@@ -140,7 +155,7 @@ public sealed class StateReport : IDisposable
             for (var r = Math.Min(top, cells.GetLength(0) - 1); r > top - gm.rowShow && r >= 0; r--)
             {
                 var n = 0;
-                for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
+                for (var c = 0; c < Math.Min(units.WIDTH, cells.GetLength(1)); c++)
                 {
                     var code = SimReport.CellCode(gm._grid.Get(r, c));
                     if (n + code.Length > row.Length)
@@ -153,7 +168,7 @@ public sealed class StateReport : IDisposable
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        if (cam != null && ControllerBooster.controllerBooster is { IsAlive: true } bar)
+        if (cam != null && run.controllerBooster is { IsAlive: true } bar)
         {
             // The booster bar: its fill, and each icon where it rests with how many are bought.
             w.WriteStartObject("boosters");

@@ -54,7 +54,7 @@ public class BoardBench
     {
         for (var r = board._grid.row; r > board._grid.row - board.rowShow; r--)
         {
-            for (var c = 0; c < Units.WIDTH; c++)
+            for (var c = 0; c < board.Units.WIDTH; c++)
             {
                 var t = board._grid.Get(r, c);
                 if (
@@ -87,7 +87,7 @@ public class BoardBench
     public int LevelOf30Taps()
     {
         var taps = 0;
-        while (taps < 30 && !Units.GAME_LOSE && !Units.GAME_WIN)
+        while (taps < 30 && !sim.Units.GAME_LOSE && !sim.Units.GAME_WIN)
         {
             if (FirstGroup(sim.Board!) is not { } cell)
                 break;

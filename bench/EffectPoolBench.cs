@@ -21,7 +21,6 @@ public class EffectPoolBench
     {
         engine = new GameEngine();
         engine.Log.Sink = null;
-        PoollingManager.poollingManager = null;
         pools = new GameObject(engine, "PoollingManager", null).AddComponent<PoollingManager>();
         pools.UseDefaultTemplates();
         for (var i = 0; i < cells.Length; i++)

@@ -16,7 +16,6 @@ public class PlayFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Units.ResetProgramStart();
         engine = new GameEngine(new RecordingAudioDevice(), PreferenceStore.InMemory());
         engine.Log.Sink = null;
         GameBootstrap.Start(

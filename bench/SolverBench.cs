@@ -32,7 +32,7 @@ public class SolverBench
     [GlobalSetup]
     public void Setup()
     {
-        level = LevelBuilder.Build(Curve.For(Level), 4242, 99);
+        level = LevelBuilder.Build(Plan.For(Level), 4242, 99);
         moves = 99;
         BoardsPerCall[Level] = Beam();
     }

@@ -5,7 +5,8 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// What the game synthesizes at start-up. The effects block the first scene; the two tunes are
-/// made on worker threads meanwhile, so "whole set" is the wait until every clip exists.
+/// mixed side by side on workers meanwhile (each encoded a stretch at a time on further workers),
+/// so "whole set" is the wait until every clip exists and the short sounds are kept compressed.
 /// </summary>
 [MemoryDiagnoser]
 public class SoundBench
@@ -17,11 +18,11 @@ public class SoundBench
         + Cues.Star(0).samples.Length;
 
     [Benchmark(Description = "whole set as at start-up (tunes in parallel)")]
-    public int WholeSet() => SoundBank.Build().All.Sum(c => c.samples.Length);
+    public int WholeSet() => SoundBank.Build().All.Sum(c => c.sampleCount);
 
-    [Benchmark(Description = "menu tune alone")]
-    public int MenuTune() => Tunes.Menu().samples.Length;
+    [Benchmark(Description = "menu tune alone (71 s)")]
+    public int MenuTune() => Tunes.Menu().sampleCount;
 
-    [Benchmark(Description = "play tune alone")]
-    public int PlayTune() => Tunes.Play().samples.Length;
+    [Benchmark(Description = "play tune alone (98 s)")]
+    public int PlayTune() => Tunes.Play().sampleCount;
 }

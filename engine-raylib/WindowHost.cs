@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Pebblegrove.Engine;
 using Raylib_cs;
 
@@ -35,6 +36,9 @@ public sealed class HostOptions
     /// <summary>Every picture the game may draw, made on worker threads right after the first frame.</summary>
     public Func<IEnumerable<Picture>>? WarmPictures;
 
+    /// <summary>The window's icon, at a few sizes (the desktop picks one for its title bar, task bar and switcher).</summary>
+    public IReadOnlyList<Picture>? Icons;
+
     /// <summary>
     /// Each frame drawn in parts is compared with the same frame drawn whole, and a difference
     /// told (for the end-to-end tests; it costs a whole frame and two read-backs each time).
@@ -45,6 +49,12 @@ public sealed class HostOptions
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
 public static class WindowHost
 {
+    /// <summary>
+    /// The window's title, which is also its X11 class (WM_CLASS): the desktop matches it to the
+    /// menu entry's StartupWMClass and shows the entry's name and icon for the window.
+    /// </summary>
+    public const string WindowClass = "Pebblegrove";
+
     /// <summary>Runs the window until it closes or the game quits. Returns the process exit code.</summary>
     public static int Run(GameEngine engine, HostOptions options, Action<string> log)
     {
@@ -129,8 +139,43 @@ public static class WindowHost
             return $"cannot open a window: {probe.Why}";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Pebblegrove");
-        return Raylib.IsWindowReady() ? null : "the window could not be opened on this display";
+        // GLFW names the window's class after the title it is created with.
+        Raylib.InitWindow(options.Width, options.Height, WindowClass);
+        if (!Raylib.IsWindowReady())
+            return "the window could not be opened on this display";
+        SetIcons(options.Icons);
+        return null;
+    }
+
+    /// <summary>Gives the window its icon, from the pictures' pixels (copied by the window system).</summary>
+    private static unsafe void SetIcons(IReadOnlyList<Picture>? icons)
+    {
+        if (icons is not { Count: > 0 })
+            return;
+        var handles = new GCHandle[icons.Count];
+        var images = stackalloc Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                handles[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            Raylib.SetWindowIcons(images, icons.Count);
+        }
+        finally
+        {
+            foreach (var handle in handles)
+                if (handle.IsAllocated)
+                    handle.Free();
+        }
     }
 
     /// <summary>

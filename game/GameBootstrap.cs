@@ -25,31 +25,30 @@ public sealed class GameOptions
 /// <summary>Puts the game into an engine: resources, scenes, and the first scene.</summary>
 public static class GameBootstrap
 {
-    public static GameOptions Options { get; private set; } = new();
-
     public static void Install(GameEngine engine, GameOptions options)
     {
-        Options = options;
-        engine.MakeCurrent();
+        var run = GameRun.Of(engine);
+        run.Options = options;
         if (options.Seed is int seed)
             engine.Random.Reseed(seed);
         GameResources.Install(engine.Resources);
         SceneRegistry.RegisterAll(engine);
-        ButtonClick.Install();
+        ButtonClick.Install(run);
     }
 
     /// <summary>
     /// The scene the start-up sequence opens: "Home", or the play scene of the level a developer
     /// asked for with --level.
     /// </summary>
-    public static string FirstSceneAfterLoading()
+    public static string FirstSceneAfterLoading(GameRun run)
     {
-        if (Options.StartLevel is int level)
+        var options = run.Options;
+        if (options.StartLevel is int level)
         {
-            Units.LEVEL = Math.Clamp(level, 1, 64);
-            return Options.StartScene ?? Const.SCENE_GAMEPLAY;
+            run.Units.LEVEL = Math.Clamp(level, 1, 64);
+            return options.StartScene ?? Const.SCENE_GAMEPLAY;
         }
-        return Options.StartScene ?? Const.SCENE_HOME;
+        return options.StartScene ?? Const.SCENE_HOME;
     }
 
     /// <summary>Starts the game as a player does: the "Loading" scene first.</summary>

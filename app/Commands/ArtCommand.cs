@@ -33,13 +33,7 @@ public static class ArtCommand
         {
             Directory.CreateDirectory(outDir);
         }
-        catch (Exception e)
-            when (e
-                    is IOException
-                        or UnauthorizedAccessException
-                        or ArgumentException
-                        or NotSupportedException
-            )
+        catch (Exception e) when (Cli.IsFileProblem(e))
         {
             return Cli.Fail(Name, $"cannot make the folder '{outDir}': {e.Message}", 1);
         }

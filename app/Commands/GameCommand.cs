@@ -206,6 +206,18 @@ public static class GameCommand
         return error == null ? o : null;
     }
 
+    /// <summary>The window's icon: the title bar's size, the task bar's and the switcher's.</summary>
+    private static Picture[] WindowIcons() =>
+        [
+            .. new[] { 16, 32, 64 }.Select(size => new Picture(
+                $"window-icon-{size}",
+                size,
+                size,
+                size,
+                () => Art.AppIcon(size)
+            )),
+        ];
+
     public static int Run(Options o)
     {
         var stats = o.Stats != null ? new FrameStats() : null;
@@ -298,7 +310,7 @@ public static class GameCommand
                 && !homeMarked
                 && e.Scenes.ActiveScene.name == "Home"
                 && !e.Scenes.IsLoading
-                && Loading.loading is not { IsAlive: true, IsCovering: true }
+                && GameRun.Of(e).loading is not { IsAlive: true, IsCovering: true }
             )
             {
                 homeMarked = true;
@@ -313,6 +325,9 @@ public static class GameCommand
             _ = Task.Run(() => SoundBank.Shared);
             _ = Task.Run(() => LoadingScene.DrawFirstPictures(o.Width, o.Height));
         }
+        // So is the window's icon, which the window is given as soon as it is up.
+        var icons = WindowIcons();
+        _ = Task.Run(() => icons.Sum(icon => icon.Pixels.Length));
         var host = new HostOptions
         {
             Width = o.Width,
@@ -327,6 +342,7 @@ public static class GameCommand
             // map tiles and doors belong to one scene each and are made as it arrives.
             WarmPictures = o.Demo ? null : Art.WarmUpSet,
             CheckParts = Environment.GetEnvironmentVariable("PEBBLEGROVE_CHECK_PARTS") == "1",
+            Icons = icons,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.
@@ -339,8 +355,21 @@ public static class GameCommand
             }
         );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
+        if (host.Stats != null && !o.Demo)
+            MarkSounds(host.Stats, SoundBank.Shared);
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;
+    }
+
+    // When the sounds made on the workers were ready, beside the window's own stages.
+    private static void MarkSounds(FrameStats stats, SoundSet set)
+    {
+        var start = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        stats.StartUp.Add(("sound effects", (set.effectsMade - start).TotalSeconds));
+        string[] names = ["menu tune", "play tune"];
+        for (var i = 0; i < set.tunes.Length && i < names.Length; i++)
+            if (set.tunes[i].IsCompletedSuccessfully && set.tunesMade[i] is { } made)
+                stats.StartUp.Add((names[i], (made - start).TotalSeconds));
     }
 }

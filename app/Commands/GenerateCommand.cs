@@ -5,7 +5,7 @@ using Pebblegrove.Tools.Generating;
 
 namespace Pebblegrove.App;
 
-/// <summary>pebblegrove generate --seed S --out FOLDER [--quick]: writes the levels, their goals and solutions.</summary>
+/// <summary>pebblegrove generate --seed S --out FOLDER [--only N,M]: writes the 64 levels (or only some, into a whole set), their goals and solutions.</summary>
 public static class GenerateCommand
 {
     private const string Name = Cli.Name + " generate";
@@ -15,7 +15,7 @@ public static class GenerateCommand
     {
         var command = new Command(
             "generate",
-            $"Makes the {LastLevel} levels, their goals and solutions, each proven winnable, into a folder."
+            $"Makes the {LastLevel} levels from the level plan, their goals and solutions, each proven winnable, into a folder."
         );
         var seed = Cli.Whole(
             "--seed",
@@ -32,7 +32,8 @@ public static class GenerateCommand
         var only = new Option<List<int>?>("--only")
         {
             HelpName = "N,N,...",
-            Description = "make only these levels and report them; nothing is written",
+            Description =
+                "make only these levels and write them into the whole set already in --out",
             CustomParser = r =>
             {
                 var list = new List<int>();
@@ -59,54 +60,37 @@ public static class GenerateCommand
                 return list;
             },
         };
-        var quick = Cli.Flag(
-            "--quick",
-            "write a quick set of levels without solving them (for trying the tools)"
-        );
-        foreach (Option o in new Option[] { seed, output, only, quick })
+        foreach (Option o in new Option[] { seed, output, only })
             command.Options.Add(o);
-        string? Wrong(ParseResult r)
-        {
-            var hasOut = r.GetValue(output) != null;
-            var some = Cli.Given(r, only);
-            if (!some && !hasOut)
-                return "say where to write the levels with --out FOLDER";
-            if (some && r.GetValue(quick))
-                return "--only makes levels one by one; --quick writes a whole set";
-            if (some && hasOut)
-                return "--only writes nothing, so it takes no --out";
-            return null;
-        }
+        string? Wrong(ParseResult r) =>
+            r.GetValue(output) == null ? "say where to write the levels with --out FOLDER" : null;
         Cli.SetAction(
             command,
             Wrong,
             r =>
                 Run(
                     r.GetValue(seed) ?? 1,
-                    r.GetValue(output),
-                    Cli.Given(r, only) ? r.GetValue(only) : null,
-                    r.GetValue(quick)
+                    r.GetValue(output)!,
+                    Cli.Given(r, only) ? r.GetValue(only) : null
                 )
         );
         return command;
     }
 
-    private static int Run(int seed, string? outDir, List<int>? only, bool quick)
+    private static int Run(int seed, string outDir, List<int>? only)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            if (quick)
+            var levels = Generator.Generate(seed, line => Console.WriteLine(line), only: only);
+            // Some levels go into the set already there: the folder always holds a whole set.
+            if (only != null)
             {
-                QuickSet.Write(outDir!, seed);
-                Console.WriteLine($"Wrote {LastLevel} unsolved levels to {outDir}.");
+                Generator.WritePart(outDir, levels);
+                Console.WriteLine($"Wrote levels {string.Join(", ", only)} into {outDir}.");
                 return 0;
             }
-            var levels = Generator.Generate(seed, line => Console.WriteLine(line), only: only);
-            // A partial run only reports: the folder always holds a whole set.
-            if (only != null)
-                return 0;
-            Generator.Write(outDir!, levels);
+            Generator.Write(outDir, levels);
         }
         catch (InvalidOperationException e)
         {

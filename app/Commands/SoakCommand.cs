@@ -86,7 +86,6 @@ public static class SoakCommand
     /// <summary>The whole run; also called by the short soak test.</summary>
     public static Result Soak(int levels, int random, int seed, Action<string>? progress = null)
     {
-        LevelSimulator.ResetStatics();
         var result = new Result();
         var rng = new Random(seed);
         var engine = new GameEngine(new RecordingAudioDevice(), PreferenceStore.InMemory());
@@ -99,7 +98,7 @@ public static class SoakCommand
                     ?? throw new InvalidOperationException("the stored solutions are not shipped")
             )
             .ToDictionary(e => e.Level);
-        var driver = new FlowDriver(engine, rng, solutions, seed);
+        var driver = new FlowDriver(engine, GameRun.Of(engine), rng, solutions, seed);
         var total = levels + random;
         var lastScene = "";
         for (var played = 0; played < total; played++)
@@ -151,6 +150,7 @@ public static class SoakCommand
     /// <summary>Presses the game's own buttons and taps its board, headless.</summary>
     private sealed class FlowDriver(
         GameEngine engine,
+        GameRun run,
         Random rng,
         IReadOnlyDictionary<int, Solutions.Entry> solutions,
         int seed
@@ -171,16 +171,33 @@ public static class SoakCommand
                 foreach (var child in t.Children)
                     Visit(child);
             }
-            var pools = PoollingManager.poollingManager?.transform;
+            var pools = run.poollingManager?.transform;
             foreach (var root in engine.Scenes.Persistent.Roots.ToArray())
                 if (root.transform != pools && !IsPooled(root))
                     Visit(root.transform);
             return n;
         }
 
-        private static bool IsPooled(GameObject go)
+        /// <summary>Live objects less the pooled effects and what hangs under them: those grow with the busiest level and are checked on their own.</summary>
+        public int ObjectsBesidesPools()
         {
-            var p = PoollingManager.poollingManager;
+            var pooled = 0;
+            void Visit(Transform t)
+            {
+                pooled++;
+                foreach (var child in t.Children)
+                    Visit(child);
+            }
+            var pools = run.poollingManager?.transform;
+            foreach (var root in engine.Scenes.Persistent.Roots.ToArray())
+                if (root.transform == pools || IsPooled(root))
+                    Visit(root.transform);
+            return engine.CountObjects() - pooled;
+        }
+
+        private bool IsPooled(GameObject go)
+        {
+            var p = run.poollingManager;
             return p != null
                 && (
                     p.ListEffect_Blue.Contains(go)
@@ -199,7 +216,7 @@ public static class SoakCommand
 
         public int Pooled()
         {
-            var p = PoollingManager.poollingManager;
+            var p = run.poollingManager;
             if (p == null || !p.IsAlive)
                 return 0;
             return p.ListEffect_Blue.Count
@@ -264,9 +281,9 @@ public static class SoakCommand
 
         private bool Quiet()
         {
-            var gm = GameMannager.gameManager;
+            var gm = run.gameManager;
             return gm is { IsAlive: true }
-                && Units.startPlay
+                && run.Units.startPlay
                 && !gm.moveLeft
                 && LevelSimulator.IsBoardQuiet(engine, gm);
         }
@@ -303,17 +320,17 @@ public static class SoakCommand
             // The play scene deals the level's colours from the options' seed as it is built: a
             // stored line is for the colours of the seed it was found with.
             line = null;
-            GameBootstrap.Options.Seed = seed;
+            run.Options.Seed = seed;
             if (!random)
             {
                 if (!solutions.TryGetValue(level, out var stored))
                     throw new InvalidOperationException($"level {level} has no stored solution");
                 line = new Queue<Tools.Solving.Tap>(stored.Taps);
-                GameBootstrap.Options.Seed = stored.Seed;
+                run.Options.Seed = stored.Seed;
             }
             if (Scene == "Home")
             {
-                Units.LEVEL = level;
+                run.Units.LEVEL = level;
                 Press("BtnPlay");
             }
             else
@@ -331,7 +348,7 @@ public static class SoakCommand
                     engine.Input.KeyUp(Key.Escape);
                     WaitFor(() => map.showPopup == LevelController.ShowPopup.none, 5);
                 }
-                var objects = engine.CountObjects();
+                var objects = ObjectsBesidesPools();
                 var persistent = Persistent();
                 if (result.FirstPersistent == 0)
                     result.FirstPersistent = persistent;
@@ -343,9 +360,14 @@ public static class SoakCommand
                 Press("BtnPlay");
             }
             result.SceneChanges++;
-            if (!WaitFor(() => Scene == "GamePlay" && Units.LEVEL == level && !Units.startPlay, 30))
+            if (
+                !WaitFor(
+                    () => Scene == "GamePlay" && run.Units.LEVEL == level && !run.Units.startPlay,
+                    30
+                )
+            )
                 throw new InvalidOperationException($"level {level} did not start to load");
-            if (!WaitFor(() => Units.startPlay, 30))
+            if (!WaitFor(() => run.Units.startPlay, 30))
                 throw new InvalidOperationException($"level {level} did not open for play");
             var pooled = Pooled();
             if (result.FirstPooled == 0)
@@ -353,13 +375,13 @@ public static class SoakCommand
             result.MaxPooled = Math.Max(result.MaxPooled, pooled);
 
             var taps = 0;
-            while (!Units.GAME_WIN && !Units.GAME_LOSE)
+            while (!run.Units.GAME_WIN && !run.Units.GAME_LOSE)
             {
-                if (!WaitFor(() => Quiet() || Units.GAME_WIN || Units.GAME_LOSE, 60))
+                if (!WaitFor(() => Quiet() || run.Units.GAME_WIN || run.Units.GAME_LOSE, 60))
                     throw new InvalidOperationException(
                         $"level {level}: the board never came to rest"
                     );
-                if (Units.GAME_WIN || Units.GAME_LOSE)
+                if (run.Units.GAME_WIN || run.Units.GAME_LOSE)
                     break;
                 if (++taps > 3000)
                     throw new InvalidOperationException($"level {level}: no end after 3000 taps");
@@ -368,7 +390,7 @@ public static class SoakCommand
                 for (var i = 0; i < 12; i++)
                     engine.Step(Frame);
             }
-            var won = Units.GAME_WIN;
+            var won = run.Units.GAME_WIN;
             if (!random && !won)
                 result.Errors.Add($"level {level}: its stored solution did not win it");
             result.SceneChanges++;
@@ -388,9 +410,9 @@ public static class SoakCommand
                 if (random && rng.Next(3) == 0)
                 {
                     Press("Btn_Yes_GameOver");
-                    WaitFor(() => Scene == "GamePlay" && !Units.startPlay, 20);
+                    WaitFor(() => Scene == "GamePlay" && !run.Units.startPlay, 20);
                     // The retried level is left again through the pause popup.
-                    WaitFor(() => Units.startPlay, 30);
+                    WaitFor(() => run.Units.startPlay, 30);
                     Press("BtnPause");
                     Press("Btn_Home");
                 }
@@ -403,8 +425,8 @@ public static class SoakCommand
 
         private void Act(bool random)
         {
-            var gm = GameMannager.gameManager!;
-            var bar = ControllerBooster.controllerBooster;
+            var gm = run.gameManager!;
+            var bar = run.controllerBooster;
             if (random && bar != null && rng.Next(4) == 0)
             {
                 var type = (Units.TypeBooster)rng.Next(1, 5);

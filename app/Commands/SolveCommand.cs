@@ -76,8 +76,23 @@ public static class SolveCommand
             "with --all, write levels.md and levels-difficulty.png to DOCS",
             "--report takes a folder"
         );
+        var store = Cli.Flag(
+            "--store",
+            "with --level N --levels FOLDER: keep the line found in FOLDER's solutions.json (for a level changed by hand)"
+        );
         foreach (
-            Option o in new Option[] { all, level, folder, file, goalsFile, games, seed, report }
+            Option o in new Option[]
+            {
+                all,
+                level,
+                folder,
+                file,
+                goalsFile,
+                games,
+                seed,
+                report,
+                store,
+            }
         )
             command.Options.Add(o);
         string? Wrong(ParseResult r)
@@ -102,6 +117,8 @@ public static class SolveCommand
                 return "--level-file needs --goals GOALS.json";
             if (hasFile && r.GetValue(folder) != null)
                 return "--levels is for shipped levels; a level file is read on its own";
+            if (r.GetValue(store) && (hasFile || r.GetValue(folder) == null))
+                return "--store keeps a line in the folder named by --levels FOLDER, for --level N";
             return null;
         }
         Cli.SetAction(
@@ -118,7 +135,15 @@ public static class SolveCommand
                     {
                         var number = r.GetValue(level) ?? 10;
                         var (data, text, goals) = FromFile(path, r.GetValue(goalsFile)!, number);
-                        return One(number, data, text, goals, r.GetValue(seed) ?? 1, gameCount);
+                        return One(
+                            number,
+                            data,
+                            text,
+                            goals,
+                            r.GetValue(seed) ?? 1,
+                            gameCount,
+                            null
+                        );
                     }
                     var n = r.GetValue(level)!.Value;
                     var shipped = r.GetValue(folder) is { } dir
@@ -130,7 +155,8 @@ public static class SolveCommand
                         shipped.Text,
                         shipped.Goals,
                         r.GetValue(seed) ?? 1,
-                        gameCount
+                        gameCount,
+                        r.GetValue(store) ? r.GetValue(folder) : null
                     );
                 }
                 catch (LevelLoadException e)
@@ -191,7 +217,8 @@ public static class SolveCommand
         string text,
         List<PropertyGoal>? goals,
         int seed,
-        int games
+        int games,
+        string? storeIn
     )
     {
         {
@@ -241,9 +268,37 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"Greedy player wins {stats.Greedy:P0}, random player {stats.Random:P0} of {games} games."
+                        $"Careful player wins {stats.Careful:P0} (best of {Pebblegrove.Tools.Solving.Playouts.BestOfN}: {stats.BestOf:P0}), lookahead {stats.Lookahead:P0}, greedy {stats.Greedy:P0}, random {stats.Random:P0} of {games} games."
                     )
                 );
+            // A level changed by hand gets its new line stored, so the game's checks replay it.
+            if (storeIn != null && stats.Verified)
+            {
+                var path = Path.Combine(storeIn, Solutions.FileName);
+                var entries = File.Exists(path)
+                    ? Solutions.Parse(File.ReadAllText(path)).ToDictionary(e => e.Level)
+                    : [];
+                var recipeSeed = entries.TryGetValue(levelNumber, out var old) ? old.RecipeSeed : 0;
+                entries[levelNumber] = Solutions.Entry.From(
+                    levelNumber,
+                    text,
+                    recipeSeed,
+                    stats
+                ) with
+                {
+                    Seed = seed,
+                };
+                Solutions.Write(storeIn, entries.Values.ToList());
+                Console.WriteLine($"Stored the line of level {levelNumber} in {path}.");
+            }
+            else if (storeIn != null)
+            {
+                return Cli.Fail(
+                    Name,
+                    "the level's line did not win in the game; nothing was stored",
+                    1
+                );
+            }
             return stats.Verified ? 0 : 1;
         }
     }
@@ -257,7 +312,8 @@ public static class SolveCommand
         try
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            var (stats, timing) = LevelReport.Run(folder, games);
+            var (measured, timing) = LevelReport.RunWithBoards(folder, games);
+            var stats = measured.Select(m => m.Stats).ToList();
             var ic = CultureInfo.InvariantCulture;
             foreach (var s in stats)
             {
@@ -270,7 +326,7 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"level {s.Level}: {line}; greedy {s.Greedy:P0}, random {s.Random:P0}"
+                        $"level {s.Level}: {line}; careful {s.Careful:P0}, best of {Pebblegrove.Tools.Solving.Playouts.BestOfN} {s.BestOf:P0}, lookahead {s.Lookahead:P0}, greedy {s.Greedy:P0}, random {s.Random:P0}"
                     )
                 );
             }
@@ -282,17 +338,9 @@ public static class SolveCommand
             );
             if (report != null)
             {
-                Directory.CreateDirectory(report);
-                File.WriteAllText(
-                    Path.Combine(report, "levels.md"),
-                    LevelReport.Markdown(stats, timing, games)
-                );
-                File.WriteAllBytes(
-                    Path.Combine(report, "levels-difficulty.png"),
-                    LevelReport.Plot(stats)
-                );
+                LevelReport.Write(report, measured, timing, games);
                 Console.WriteLine(
-                    $"Wrote {Path.Combine(report, "levels.md")} and levels-difficulty.png."
+                    $"Wrote {Path.Combine(report, "levels.md")}, levels-difficulty.png and a picture of each level."
                 );
             }
             var failed = stats.Count(s => !s.Verified);

@@ -3,6 +3,7 @@ namespace Pebblegrove.Engine;
 /// <summary>Mono PCM made in code; samples from -1 to 1.</summary>
 public sealed class AudioClip
 {
+    // Process-wide on purpose: ids stay unique across engines (clips and pictures are shared by them).
     private static int nextId;
     private readonly object gate = new();
     private readonly int count;
@@ -20,6 +21,24 @@ public sealed class AudioClip
         floats = samples;
         count = samples.Length;
         this.frequency = frequency;
+    }
+
+    private AudioClip(string name, byte[] qoa, int count, int frequency)
+    {
+        this.name = name;
+        this.qoa = qoa;
+        this.count = count;
+        this.frequency = frequency;
+    }
+
+    /// <summary>
+    /// A clip that was made straight into the QOA format (a long tune, encoded as it was mixed);
+    /// the bytes are kept as they are, so they should be pinned if a device will stream them.
+    /// </summary>
+    public static AudioClip FromQoa(string name, byte[] qoa)
+    {
+        var (count, frequency) = Qoa.ReadHeader(qoa);
+        return new AudioClip(name, qoa, count, frequency);
     }
 
     /// <summary>
@@ -43,8 +62,11 @@ public sealed class AudioClip
     public float length => frequency == 0 ? 0 : count / (float)frequency;
 
     /// <summary>
-    /// The clip as 16-bit PCM WAV bytes, made once and kept (what an audio device plays). They never
-    /// move in memory, so a native stream may read them while it plays.
+    /// The clip as 16-bit PCM WAV bytes (what an audio device loads), made once and kept; they
+    /// never move in memory, so a native stream may read them while it plays. A compressed clip
+    /// keeps only its QOA copy: its WAV is made afresh on each read, for a device to copy as it
+    /// loads it (a stream plays from <see cref="Compressed"/>), and is not fixed in memory, where
+    /// it would leave a hole the collector never closes once it goes.
     /// </summary>
     public byte[] Wav16
     {
@@ -54,7 +76,11 @@ public sealed class AudioClip
             if (kept != null)
                 return kept;
             lock (gate)
+            {
+                if (wav == null && floats == null && qoa != null)
+                    return Wav.Encode(Qoa.DecodeSamples(qoa), frequency, pinned: false);
                 return wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
+            }
         }
     }
 
@@ -78,14 +104,18 @@ public sealed class AudioClip
     public bool HasSamples => floats != null;
 
     /// <summary>
-    /// Keeps the clip only as 16-bit WAV (half the memory), for a device that has loaded it; the
-    /// float samples are made again if anyone reads them.
+    /// Lets the float samples go, for a device that has loaded the clip: it is kept as 16-bit WAV
+    /// (half the memory), or only as QOA if it has been compressed. The samples are made again if
+    /// anyone reads them.
     /// </summary>
     public void ReleaseSamples()
     {
         lock (gate)
         {
-            wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
+            if (qoa != null)
+                wav = null;
+            else
+                wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
             floats = null;
         }
     }
@@ -104,7 +134,7 @@ public sealed class AudioClip
         }
     }
 
-    // The samples made again from the copy kept (the 16-bit one when there is one, it is exact);
+    // The samples made again from the copy kept (the 16-bit one when there is one, since it is exact);
     // called under the gate, when the float samples are gone.
     private float[] Decoded() => wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
 

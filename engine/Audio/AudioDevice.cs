@@ -51,7 +51,10 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public int Capacity { get; set; } = 100000;
 
-    private double Now => GameEngine.HasCurrent ? GameEngine.Current.Time.time : 0;
+    /// <summary>The clock of the engine this device plays for (the engine sets it); 0 without one.</summary>
+    public Time? Clock { get; set; }
+
+    private double Now => Clock?.time ?? 0;
 
     private (float volume, bool mute) VolumeOf(AudioSource s) =>
         volumes.TryGetValue(s.SourceId, out var v) ? v : (s.volume, s.mute);

@@ -6,6 +6,7 @@ namespace Pebblegrove.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    // Process-wide on purpose: ids stay unique across engines (clips and pictures are shared by them).
     private static int nextId;
     private float vol = 1f;
     private bool muted;

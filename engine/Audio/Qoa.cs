@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Pebblegrove.Engine;
 
@@ -14,7 +15,9 @@ public static class Qoa
     private const uint Magic = 0x716f6166; // "qoaf"
     private const int SliceLength = 20;
     private const int SlicesPerFrame = 256;
-    private const int FrameLength = SliceLength * SlicesPerFrame;
+
+    /// <summary>Samples in one frame, the unit a decoder can start from.</summary>
+    public const int FrameLength = SliceLength * SlicesPerFrame;
 
     private static readonly int[] scales =
     [
@@ -61,15 +64,16 @@ public static class Qoa
     private static readonly int[] steps = [7, 7, 7, 5, 5, 3, 3, 1, 0, 0, 2, 2, 4, 4, 6, 6, 6];
 
     // What each step of each scale puts back: +-0.75, +-2.5, +-4.5 and +-7 times the scale.
-    private static readonly int[,] dequantized = MakeDequantized();
+    // Eight entries a scale.
+    private static readonly int[] dequantized = MakeDequantized();
 
-    private static int[,] MakeDequantized()
+    private static int[] MakeDequantized()
     {
         float[] m = [0.75f, -0.75f, 2.5f, -2.5f, 4.5f, -4.5f, 7, -7];
-        var t = new int[16, 8];
+        var t = new int[16 * 8];
         for (var s = 0; s < 16; s++)
         for (var q = 0; q < 8; q++)
-            t[s, q] = (int)MathF.Round(scales[s] * m[q], MidpointRounding.AwayFromZero);
+            t[s * 8 + q] = (int)MathF.Round(scales[s] * m[q], MidpointRounding.AwayFromZero);
         return t;
     }
 
@@ -144,18 +148,61 @@ public static class Qoa
     /// </summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int frequency, bool pinned = false)
     {
-        var n = samples.Length;
-        var length = EncodedLength(n);
+        var bytes = Start(samples.Length, pinned);
+        EncodeFrames(bytes, frequency, 0, samples, []);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The bytes of a sound of <paramref name="sampleCount"/> samples, with only its header
+    /// written: <see cref="EncodeFrames"/> fills in the rest, a run of frames at a time, in any
+    /// order and from any thread, so a long sound need never be held whole as samples.
+    /// </summary>
+    public static byte[] Start(int sampleCount, bool pinned = false)
+    {
+        var length = EncodedLength(sampleCount);
         var bytes = pinned ? GC.AllocateArray<byte>(length, pinned: true) : new byte[length];
-        var o = bytes.AsSpan();
-        BinaryPrimitives.WriteUInt64BigEndian(o, ((ulong)Magic << 32) | (uint)n);
-        o = o[8..];
+        BinaryPrimitives.WriteUInt64BigEndian(bytes, ((ulong)Magic << 32) | (uint)sampleCount);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Encodes <paramref name="samples"/> as the frames of the sound from sample
+    /// <paramref name="firstSample"/> (a whole number of frames in) on. The filter first learns
+    /// from <paramref name="before"/>, the sound just before them (for the first frame of a loop,
+    /// its end), so the decoder finds it as it would have been had it come through them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void EncodeFrames(
+        byte[] bytes,
+        int frequency,
+        int firstSample,
+        ReadOnlySpan<float> samples,
+        ReadOnlySpan<float> before
+    )
+    {
+        var total = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(4));
+        if (firstSample % FrameLength != 0 || firstSample < 0)
+            throw new ArgumentException("frames start on a whole frame", nameof(firstSample));
+        if (firstSample + samples.Length > total)
+            throw new ArgumentException("more samples than the sound holds", nameof(samples));
+        if (samples.Length % FrameLength != 0 && firstSample + samples.Length != total)
+            throw new ArgumentException("only the last frame may be short", nameof(samples));
+
         var filter = Filter.Start;
         var lastScale = 0;
         Span<short> pcm = stackalloc short[SliceLength];
-        for (var start = 0; start < n; start += FrameLength)
+        for (var s = before.Length % SliceLength; s < before.Length; s += SliceLength)
         {
-            var frameLength = Math.Min(FrameLength, n - start);
+            for (var i = 0; i < SliceLength; i++)
+                pcm[i] = Wav.Sample16(before[s + i]);
+            EncodeSlice(pcm, ref filter, ref lastScale);
+        }
+
+        var o = bytes.AsSpan(8 + firstSample / FrameLength * (24 + SlicesPerFrame * 8));
+        for (var start = 0; start < samples.Length; start += FrameLength)
+        {
+            var frameLength = Math.Min(FrameLength, samples.Length - start);
             var slices = (frameLength + SliceLength - 1) / SliceLength;
             var frameSize = 8 + 16 + slices * 8;
             BinaryPrimitives.WriteUInt64BigEndian(
@@ -165,7 +212,8 @@ public static class Qoa
                     | ((ulong)frameLength << 16)
                     | (uint)frameSize
             );
-            // The decoder starts the frame from the state as written, so the encoder does too.
+            // The decoder starts the frame from the state as written (16 bits of each value),
+            // so the encoder does too.
             var history = filter.History;
             var weights = filter.Weights;
             filter = Filter.Unpack(history, weights);
@@ -182,46 +230,33 @@ public static class Qoa
                 o = o[8..];
             }
         }
-        return bytes;
     }
 
-    // Tries every scale (the last one used first) and keeps the one with the least error.
+    // Tries every scale and keeps the one with the least error. The scales nearest the last one
+    // used go first: the best is usually among them, and once it is found, a try with a scale far
+    // off gives up after a sample or two.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong EncodeSlice(ReadOnlySpan<short> pcm, ref Filter filter, ref int lastScale)
     {
-        var bestError = long.MaxValue;
-        ulong bestSlice = 0;
-        var bestFilter = filter;
         var bestScale = lastScale;
-        for (var k = 0; k < 16; k++)
+        var bestError = Try(
+            pcm,
+            lastScale,
+            filter,
+            long.MaxValue,
+            out var bestSlice,
+            out var bestFilter
+        );
+        for (var distance = 1; distance < 16; distance++)
         {
-            var scale = (k + lastScale) % 16;
-            var f = filter;
-            ulong slice = (ulong)scale;
-            long error = 0;
-            for (var i = 0; i < pcm.Length && error < bestError; i++)
+            for (var side = -1; side <= 1; side += 2)
             {
-                var predicted = f.Predict();
-                var residual = pcm[i] - predicted;
-                var scaled = Divide(residual, scale);
-                var step = steps[Math.Clamp(scaled, -8, 8) + 8];
-                var back = dequantized[scale, step];
-                var made = ClampShort(predicted + back);
-                long e = pcm[i] - made;
-                // Weights that grow too large make the filter ring (and no longer fit the frame
-                // header's 16 bits); a scale that lets them grow is made costly.
-                var weightSum =
-                    (long)f.W0 * f.W0 + (long)f.W1 * f.W1 + (long)f.W2 * f.W2 + (long)f.W3 * f.W3;
-                var penalty = Math.Max(0, (weightSum >> 18) - 0x8ff);
-                error += e * e + penalty * penalty;
-                f.Update(made, back);
-                slice = (slice << 3) | (uint)step;
-            }
-            if (error < bestError)
-            {
-                bestError = error;
-                bestSlice = slice;
-                bestFilter = f;
-                bestScale = scale;
+                var scale = lastScale + side * distance;
+                if (scale is < 0 or >= 16)
+                    continue;
+                var error = Try(pcm, scale, filter, bestError, out var slice, out var f);
+                if (error < bestError)
+                    (bestError, bestSlice, bestFilter, bestScale) = (error, slice, f, scale);
             }
         }
         filter = bestFilter;
@@ -230,11 +265,56 @@ public static class Qoa
         return bestSlice << ((SliceLength - pcm.Length) * 3);
     }
 
+    // The slice encoded with one scale, and its error (given up once it passes `worst`).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long Try(
+        ReadOnlySpan<short> pcm,
+        int scale,
+        Filter f,
+        long worst,
+        out ulong slice,
+        out Filter after
+    )
+    {
+        slice = (ulong)scale;
+        long error = 0;
+        for (var i = 0; i < pcm.Length && error < worst; i++)
+        {
+            var predicted = f.Predict();
+            var residual = pcm[i] - predicted;
+            var scaled = Divide(residual, scale);
+            var step = steps[Math.Clamp(scaled, -8, 8) + 8];
+            var back = dequantized[scale * 8 + step];
+            var made = ClampShort(predicted + back);
+            long e = pcm[i] - made;
+            // Weights that grow too large make the filter ring (and no longer fit the frame
+            // header's 16 bits); a scale that lets them grow is made costly.
+            var weightSum =
+                (long)f.W0 * f.W0 + (long)f.W1 * f.W1 + (long)f.W2 * f.W2 + (long)f.W3 * f.W3;
+            var penalty = Math.Max(0, (weightSum >> 18) - 0x8ff);
+            error += e * e + penalty * penalty;
+            f.Update(made, back);
+            slice = (slice << 3) | (uint)step;
+        }
+        after = f;
+        return error;
+    }
+
     // v / scale rounded away from zero.
     private static int Divide(int v, int scale)
     {
         var q = (v * reciprocals[scale] + (1 << 15)) >> 16;
         return q + Math.Sign(v) - Math.Sign(q);
+    }
+
+    /// <summary>The number of samples and the rate that encoded mono sound says it holds.</summary>
+    public static (int samples, int frequency) ReadHeader(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 16 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != Magic)
+            throw new InvalidDataException("not QOA sound");
+        var n = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[4..]);
+        var frame = BinaryPrimitives.ReadUInt64BigEndian(bytes[8..]);
+        return (n, (int)((frame >> 32) & 0xffffff));
     }
 
     /// <summary>The 16-bit samples and the rate of encoded mono sound.</summary>
@@ -272,7 +352,7 @@ public static class Qoa
                 for (var i = 0; i < SliceLength && made < end; i++)
                 {
                     var predicted = filter.Predict();
-                    var back = dequantized[scale, (int)((slice >> 57) & 7)];
+                    var back = dequantized[scale * 8 + (int)((slice >> 57) & 7)];
                     var sample = ClampShort(predicted + back);
                     slice <<= 3;
                     filter.Update(sample, back);

@@ -7,28 +7,20 @@ namespace Pebblegrove.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    [ThreadStatic]
-    private static GameEngine? current;
-
     private readonly List<Component> components = new();
     private readonly List<Component> toStart = new();
     private readonly List<(GameObject go, double due)> delayedDestroys = new();
     private long serial;
 
-    public static GameEngine Current =>
-        current ?? throw new InvalidOperationException("no engine is current on this thread");
-
-    public static bool HasCurrent => current != null;
-
     public GameEngine(IAudioDevice? audio = null, PreferenceStore? prefs = null)
     {
-        current = this;
         Time = new Time();
         Input = new Input();
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineRunner(this);
         Tweens = new TweenManager(this);
         Log = new Log();
+        this.audio = null!;
         Audio = audio ?? new RecordingAudioDevice();
         Prefs = prefs ?? PreferenceStore.InMemory();
         Resources = new TextResources();
@@ -44,7 +36,19 @@ public sealed class GameEngine
     public CoroutineRunner Coroutines { get; }
     public TweenManager Tweens { get; }
     public Log Log { get; }
-    public IAudioDevice Audio { get; set; }
+    private IAudioDevice audio;
+
+    public IAudioDevice Audio
+    {
+        get => audio;
+        set
+        {
+            audio = value;
+            // A recording device stamps what it records with the time of the engine it plays for.
+            if (value is RecordingAudioDevice recording)
+                recording.Clock ??= Time;
+        }
+    }
     public PreferenceStore Prefs { get; set; }
     public TextResources Resources { get; }
     public PlatformEvents Platform { get; }
@@ -53,6 +57,9 @@ public sealed class GameEngine
 
     /// <summary>Whether the picture can change without the player (the window draws nothing while it cannot).</summary>
     public Rest Rest { get; }
+
+    /// <summary>What the game keeps for this engine alone: its run's state and live controllers.</summary>
+    public ServiceSet Services { get; } = new();
 
     /// <summary>Size of the screen in pixels; the host sets it from the window.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -63,8 +70,6 @@ public sealed class GameEngine
     public IReadOnlyList<Component> AllComponents => components;
 
     public int ComponentCount => components.Count;
-
-    public void MakeCurrent() => current = this;
 
     internal long NextSerial() => ++serial;
 
@@ -111,7 +116,6 @@ public sealed class GameEngine
     /// <summary>Advances one frame by <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt)
     {
-        current = this;
         Time.Advance(dt);
         Input.BeginFrame();
         Rest.BeginFrame();

@@ -18,8 +18,9 @@ public sealed class GameObject
     /// <summary>Free-form label (for example "Tile") that code may test.</summary>
     public string tag = "";
 
-    public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(GameEngine.Current, name, parent) { }
+    /// <summary>A child of <paramref name="parent"/>, in its parent's engine.</summary>
+    public GameObject(string name, Transform parent)
+        : this(parent.gameObject.engine, name, parent) { }
 
     public GameObject(GameEngine engine, string name, Transform? parent = null)
     {
@@ -151,13 +152,6 @@ public sealed class GameObject
         root.dontDestroyOnLoad = true;
         go.engine.Scenes.MoveToPersistent(root);
     }
-
-    /// <summary>Copies a template (its components are cloned through <see cref="ICloneable"/> of the template builder).</summary>
-    public static GameObject Instantiate(
-        Template template,
-        Vector3 position,
-        Transform? parent = null
-    ) => template.Create(position, parent);
 
     public override string ToString() => name;
 }

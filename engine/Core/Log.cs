@@ -23,9 +23,3 @@ public sealed class Log
 
     public void Clear() => lines.Clear();
 }
-
-/// <summary>Unity-like static access to the current engine's log.</summary>
-public static class Debug
-{
-    public static void Log(string line) => GameEngine.Current.Log.Write(line);
-}

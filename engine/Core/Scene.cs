@@ -7,7 +7,14 @@ public sealed class Scene
 
     public string name { get; }
 
-    internal Scene(string name) => this.name = name;
+    /// <summary>The engine the scene is loaded in; a scene's builder makes its objects there.</summary>
+    public GameEngine engine { get; }
+
+    internal Scene(GameEngine engine, string name)
+    {
+        this.engine = engine;
+        this.name = name;
+    }
 
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -33,8 +40,8 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         this.engine = engine;
-        ActiveScene = new Scene("(empty)");
-        Persistent = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene(engine, "(empty)");
+        Persistent = new Scene(engine, "DontDestroyOnLoad");
     }
 
     public Scene ActiveScene { get; private set; }
@@ -74,7 +81,7 @@ public sealed class SceneManager
         foreach (var root in old.Roots.ToArray())
             root.DestroyNow();
         SceneUnloaded?.Invoke(old);
-        var scene = new Scene(name);
+        var scene = new Scene(engine, name);
         ActiveScene = scene;
         build(scene);
         SceneLoaded?.Invoke(scene);

@@ -2,26 +2,28 @@ namespace Pebblegrove.Engine;
 
 /// <summary>
 /// A recipe for scene objects: the play scene keeps templates (a tile, an effect) and copies them with
-/// <see cref="GameObject.Instantiate"/>. Building from code keeps the copy exact without reflection.
+/// <see cref="Create(GameEngine, Transform?)"/>. Building from code keeps the copy exact without
+/// reflection. A template belongs to no engine: each copy is made in the engine it is asked for.
 /// </summary>
 public sealed class Template
 {
-    private readonly Func<Transform?, GameObject> build;
+    private readonly Func<GameEngine, Transform?, GameObject> build;
 
     public string Name { get; }
 
-    public Template(string name, Func<Transform?, GameObject> build)
+    /// <param name="build">Makes one copy in the engine given, under the parent given (a root object when null).</param>
+    public Template(string name, Func<GameEngine, Transform?, GameObject> build)
     {
         Name = name;
         this.build = build;
     }
 
-    public GameObject Create(Vector3 position, Transform? parent = null)
+    public GameObject Create(GameEngine engine, Vector3 position, Transform? parent = null)
     {
-        var go = build(parent);
+        var go = build(engine, parent);
         go.transform.position = position;
         return go;
     }
 
-    public GameObject Create(Transform? parent = null) => build(parent);
+    public GameObject Create(GameEngine engine, Transform? parent = null) => build(engine, parent);
 }

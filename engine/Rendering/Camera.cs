@@ -9,8 +9,6 @@ public sealed class Camera : Component
     public float orthographicSize { get; set; } = 5.8f;
     public Color backgroundColor { get; set; } = Color.Hex(0x8fd3f0);
 
-    public static Camera? main => GameEngine.Current.MainCamera;
-
     public override void Awake()
     {
         if (engine.MainCamera == null || !engine.MainCamera.IsAlive)

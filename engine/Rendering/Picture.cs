@@ -7,6 +7,7 @@ namespace Pebblegrove.Engine;
 /// </summary>
 public sealed class Picture
 {
+    // Process-wide on purpose: ids stay unique across engines (clips and pictures are shared by them).
     private static int nextId;
     private readonly Func<byte[]>? generate;
     private readonly object gate = new();

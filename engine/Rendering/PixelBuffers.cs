@@ -11,6 +11,7 @@ public static class PixelBuffers
     private const int PooledFrom = 85_000;
     private const int MostKept = 8;
 
+    // Process-wide on purpose: any engine's pictures may reuse the arrays; every use takes the lock.
     private static readonly List<WeakReference<byte[]>> spare = new();
 
     /// <summary>An array of exactly <paramref name="length"/> bytes, all zero.</summary>

@@ -52,6 +52,7 @@ public enum NodeState
 /// </summary>
 public static partial class Art
 {
+    // The art catalogue, process-wide on purpose: every engine shows the same pictures. Every use takes the gate.
     private static readonly Dictionary<string, Picture> cache = new();
     private static readonly Dictionary<
         string,
@@ -242,17 +243,20 @@ public static partial class Art
         ]);
         for (var i = 0; i < FlowerVariants; i++)
             list.Add(Flower(i));
+        list.Add(AppIconPicture);
         return list;
     }
 
     /// <summary>
     /// The pictures worth making while the game loads: all but the half-size ones, which belong to
-    /// one scene each and are made as it arrives, and the board frame, which only the art tools draw.
+    /// one scene each and are made as it arrives, and the board frame and the game's icon, which only
+    /// the art tools draw.
     /// </summary>
     public static IEnumerable<Picture> WarmUpSet()
     {
         var frame = BoardFrame;
-        return Catalog().Where(p => p != frame && !IsHalfSize(p));
+        var icon = AppIconPicture;
+        return Catalog().Where(p => p != frame && p != icon && !IsHalfSize(p));
     }
 
     internal static readonly TileBlock.TypeBlock[] TileKinds =

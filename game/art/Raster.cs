@@ -63,6 +63,7 @@ public sealed class Raster
     // Planes of rasters already turned into bytes, held weakly: while the catalogue is drawn one
     // picture after another they are drawn into again instead of each leaving 16 bytes a pixel of
     // garbage behind, and the next full collection lets them all go.
+    // Process-wide on purpose, like the catalogue it serves; every use takes the lock.
     private static readonly List<WeakReference<float[][]>> spare = new();
 
     /// <summary>

@@ -7,11 +7,11 @@ public static class AudioSetup
     /// Makes the "Sound" and "Music" objects with their sources and clips; both survive scene
     /// changes and register themselves. Volumes start at the configured levels on every run.
     /// </summary>
-    public static (Sound sound, Music music) CreatePlayers()
+    public static (Sound sound, Music music) CreatePlayers(GameEngine engine)
     {
         var clips = SoundBank.Shared;
 
-        var soundObject = new GameObject("Sound");
+        var soundObject = new GameObject(engine, "Sound");
         var effects = soundObject.AddComponent<AudioSource>();
         effects.volume = SoundSlots.EffectsVolume;
         var ui = soundObject.AddComponent<AudioSource>();
@@ -27,7 +27,7 @@ public static class AudioSetup
             }
         );
 
-        var musicObject = new GameObject("Music");
+        var musicObject = new GameObject(engine, "Music");
         var source = musicObject.AddComponent<AudioSource>();
         source.volume = SoundSlots.MusicVolume;
         source.loop = true;

@@ -24,6 +24,9 @@ public sealed class AudioTrace
 
     public IReadOnlyList<AudioCall> Calls => calls;
 
+    /// <summary>The clock the calls are timed by (the player's engine); 0 without one.</summary>
+    public Time? Clock { get; set; }
+
     public void Add(string name, bool played, bool audible)
     {
         if (Capacity <= 0)
@@ -35,7 +38,7 @@ public sealed class AudioTrace
             names.RemoveRange(0, drop);
             calls.RemoveRange(0, drop);
         }
-        var time = GameEngine.HasCurrent ? GameEngine.Current.Time.time : 0;
+        var time = Clock?.time ?? 0;
         names.Add(name);
         calls.Add(new AudioCall(name, played, audible, time));
     }

@@ -1,30 +1,37 @@
 namespace Pebblegrove.Game;
 
-/// <summary>The short effects, each built from a few tones and noise bursts. Peaks are set per cue
-/// so that the small, frequent sounds sit below the rare, big ones.</summary>
+/// <summary>The short effects, each built from a few tones and noise bursts. Each is set to the
+/// loudness of its kind (<see cref="Balance"/>): the small, frequent sounds a little under the
+/// board's events, and those under the few that end a level.</summary>
 public static class Cues
 {
     private static double N(string note) => Synth.NoteHz(note);
 
-    /// <summary>A light tick for buttons.</summary>
+    // Sets the cue to the loudness the catalogue gives its name.
+    private static AudioClip Finish(string name, float[] b) =>
+        Synth.FinishCue(name, b, SoundCatalogue.Of(name).targetLufs);
+
+    /// <summary>A light wooden tock for buttons: a bright knock over a short, round body.</summary>
     public static AudioClip Button()
     {
-        var b = Synth.Buffer(0.07);
+        var b = Synth.Buffer(0.2);
         var seed = 11u;
-        Synth.Glide(b, 0, 0.06, 2100, 1500, 0.7, new Envelope(0.001, 0.012, 0.012));
+        Synth.Glide(b, 0, 0.19, 1900, 1500, 0.35, new Envelope(0.001, 0.05, 0.05));
+        Synth.Glide(b, 0.0015, 0.19, 820, 760, 0.5, new Envelope(0.002, 0.09, 0.05));
+        Synth.Glide(b, 0.004, 0.19, 1230, 1100, 0.3, new Envelope(0.002, 0.06, 0.05));
         Synth.Noise(
             b,
             0,
             0.03,
-            0.35,
-            new Envelope(0.0005, 0.005, 0.008),
+            0.2,
+            new Envelope(0.0005, 0.006, 0.01),
             Synth.Filter.HighPass,
             3500,
             3500,
             1.2,
             ref seed
         );
-        return Synth.FinishCue("button", b, -9);
+        return Finish("button", b);
     }
 
     /// <summary>A soft rising blip: tiles popping away.</summary>
@@ -34,7 +41,7 @@ public static class Cues
         var env = new Envelope(0.004, 0.05, 0.04);
         Synth.Glide(b, 0, 0.16, 520, 880, 1.0, env);
         Synth.Glide(b, 0, 0.16, 1040, 1760, 0.22, env with { decay = 0.03 });
-        return Synth.FinishCue("block_click", b, -7);
+        return Finish("block_click", b);
     }
 
     /// <summary>A dull thud: nothing to remove.</summary>
@@ -55,7 +62,7 @@ public static class Cues
             1.4,
             ref seed
         );
-        return Synth.FinishCue("block_fail", b, -7);
+        return Finish("block_fail", b);
     }
 
     /// <summary>A deep boom with a burst of rumble.</summary>
@@ -88,15 +95,40 @@ public static class Cues
             1.2,
             ref seed
         );
-        return Synth.FinishCue("bomb", b, -1.5);
+        return Finish("bomb", b);
     }
 
     /// <summary>A quick pop (spare slot).</summary>
     public static AudioClip Pop()
     {
-        var b = Synth.Buffer(0.1);
-        Synth.Glide(b, 0, 0.09, 320, 900, 1.0, new Envelope(0.003, 0.03, 0.03));
-        return Synth.FinishCue("pop", b, -8);
+        var b = Synth.Buffer(0.12);
+        Synth.Glide(b, 0, 0.11, 320, 900, 1.0, new Envelope(0.003, 0.05, 0.03));
+        return Finish("pop", b);
+    }
+
+    /// <summary>
+    /// Tiles sliding over one another and settling: a brushed shuffle with two soft knocks (spare
+    /// slot, kept for the left shift; nothing plays it yet).
+    /// </summary>
+    public static AudioClip Slide()
+    {
+        var b = Synth.Buffer(0.3);
+        var seed = 17u;
+        Synth.Noise(
+            b,
+            0,
+            0.26,
+            1.0,
+            new Envelope(0.03, 0.12, 0.08),
+            Synth.Filter.BandPass,
+            900,
+            450,
+            1.2,
+            ref seed
+        );
+        Synth.Glide(b, 0.13, 0.08, 620, 560, 0.25, new Envelope(0.001, 0.02, 0.03));
+        Synth.Glide(b, 0.21, 0.08, 560, 500, 0.2, new Envelope(0.001, 0.02, 0.03));
+        return Finish("slide", b);
     }
 
     /// <summary>A soft low pluck (spare slot).</summary>
@@ -104,7 +136,7 @@ public static class Cues
     {
         var b = Synth.Buffer(0.4);
         Instruments.Play(b, Instruments.Pluck, 0, 0.38, N("G4"), 1.0);
-        return Synth.FinishCue("plink", b, -8);
+        return Finish("plink", b);
     }
 
     /// <summary>A wind-chime sparkle climbing a major chord.</summary>
@@ -132,7 +164,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("special", b, -4);
+        return Finish("special", b);
     }
 
     /// <summary>A falling phrase that droops and wavers at its end.</summary>
@@ -153,7 +185,7 @@ public static class Cues
         Synth.Glide(b, 0.9, 0.82, last, last * 0.94, 1.0, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 2 * last, 2 * last * 0.94, 0.3, tail, 5.5, 0.012);
         Synth.Glide(b, 0.9, 0.82, 3 * last, 3 * last * 0.94, 0.1, tail, 5.5, 0.012);
-        return Synth.FinishCue("game_loss", b, -5);
+        return Finish("game_loss", b);
     }
 
     /// <summary>A short fanfare: a rising triad that lands on a held, bright chord.</summary>
@@ -179,7 +211,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("game_win", b, -2);
+        return Finish("game_win", b);
     }
 
     /// <summary>A quick upward squeak with a flutter.</summary>
@@ -189,10 +221,10 @@ public static class Cues
         var env = new Envelope(0.012, 0, 0.06);
         Synth.Glide(b, 0, 0.22, 1400, 2400, 1.0, env, 32, 0.03);
         Synth.Glide(b, 0, 0.22, 2800, 4800, 0.15, env, 32, 0.03);
-        return Synth.FinishCue("rabbit", b, -9);
+        return Finish("rabbit", b);
     }
 
-    /// <summary>Ice cracking: a few sharp grains and a glassy tink.</summary>
+    /// <summary>Ice cracking: a dull crunch under a few sharp grains, and a glassy tink.</summary>
     public static AudioClip BlockLock()
     {
         var b = Synth.Buffer(0.36);
@@ -204,9 +236,9 @@ public static class Cues
             Synth.Noise(
                 b,
                 at[i],
-                0.045,
-                1.0 - i * 0.13,
-                new Envelope(0.0005, 0.008, 0.012),
+                0.05,
+                1.0 - i * 0.12,
+                new Envelope(0.0005, 0.014, 0.014),
                 Synth.Filter.BandPass,
                 f,
                 f,
@@ -214,9 +246,21 @@ public static class Cues
                 ref seed
             );
         }
-        Synth.Sine(b, 0.005, 0.3, 3520, 0.18, new Envelope(0.001, 0.07, 0.06));
-        Synth.Sine(b, 0.005, 0.3, 5280, 0.08, new Envelope(0.001, 0.05, 0.06));
-        return Synth.FinishCue("block_lock", b, -4);
+        Synth.Noise(
+            b,
+            0,
+            0.12,
+            1.2,
+            new Envelope(0.001, 0.03, 0.04),
+            Synth.Filter.BandPass,
+            900,
+            600,
+            0.9,
+            ref seed
+        );
+        Synth.Sine(b, 0.005, 0.3, 3520, 0.25, new Envelope(0.001, 0.08, 0.06));
+        Synth.Sine(b, 0.005, 0.3, 5280, 0.1, new Envelope(0.001, 0.05, 0.06));
+        return Finish("block_lock", b);
     }
 
     /// <summary>Two hollow notes, high then lower: a gentle warning.</summary>
@@ -225,7 +269,7 @@ public static class Cues
         var b = Synth.Buffer(0.48);
         Instruments.Play(b, Instruments.Hollow, 0, 0.17, N("C6"), 1.0);
         Instruments.Play(b, Instruments.Hollow, 0.21, 0.24, N("G5"), 1.0);
-        return Synth.FinishCue("five_move", b, -7);
+        return Finish("five_move", b);
     }
 
     /// <summary>A whoosh that rises into a two-note chime.</summary>
@@ -248,7 +292,7 @@ public static class Cues
         var env = new Envelope(0.003, 0.2, 0.08);
         Synth.Sine(b, 0.22, 0.38, N("E6"), 0.35, env);
         Synth.Sine(b, 0.27, 0.33, N("B6"), 0.28, env);
-        return Synth.FinishCue("collect", b, -5);
+        return Finish("collect", b);
     }
 
     /// <summary>An electric zap falling down the column.</summary>
@@ -272,7 +316,7 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue("column", b, -4);
+        return Finish("column", b);
     }
 
     /// <summary>A clear two-note ding: a rabbit home.</summary>
@@ -284,7 +328,7 @@ public static class Cues
         Synth.Sine(b, 0, 0.6, N("E6"), 0.3, env with { decay = 0.2 });
         Synth.Sine(b, 0.09, 0.64, N("A6"), 0.7, env);
         Synth.Sine(b, 0.09, 0.64, N("A6") * 2.0, 0.12, env with { decay = 0.1 });
-        return Synth.FinishCue("target", b, -4);
+        return Finish("target", b);
     }
 
     /// <summary>One star of the win popup: each a bell higher than the last.</summary>
@@ -308,11 +352,11 @@ public static class Cues
             1.0,
             ref seed
         );
-        return Synth.FinishCue($"star_{index + 1}", b, -5 + index);
+        return Finish($"star_{index + 1}", b);
     }
 
     /// <summary>A swish: a breath of noise sweeping down (closing) or up (opening), with a soft tone.</summary>
-    public static AudioClip Swish(bool opening, string? name = null)
+    public static AudioClip Swish(bool opening)
     {
         var b = Synth.Buffer(0.26);
         var seed = opening ? 101u : 103u;
@@ -331,7 +375,7 @@ public static class Cues
         );
         var (t0, t1) = opening ? (420.0, 700.0) : (700.0, 420.0);
         Synth.Glide(b, 0, 0.22, t0, t1, 0.12, new Envelope(0.03, 0, 0.1));
-        return Synth.FinishCue(name ?? (opening ? "popup_open" : "popup_close"), b, -9);
+        return Finish(opening ? "popup_open" : "popup_close", b);
     }
 
     /// <summary>Bells tumbling up two octaves, then a shimmering chord.</summary>
@@ -351,6 +395,6 @@ public static class Cues
             var f = 2600 + 1400 * (0.5 + 0.5 * Synth.NextNoise(ref seed));
             Synth.Sine(b, t, 0.2, f, 0.09, new Envelope(0.002, 0.05, 0.05));
         }
-        return Synth.FinishCue("celebration", b, -3);
+        return Finish("celebration", b);
     }
 }

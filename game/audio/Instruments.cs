@@ -30,10 +30,15 @@ public sealed class NoteCache
 {
     private readonly Dictionary<(string voice, double f, int n), float[]> notes = new();
     private readonly long capSamples;
+    private readonly int rate;
     private long keptSamples;
     private float[] scratch = [];
 
-    public NoteCache(long capSamples = 1 << 19) => this.capSamples = capSamples;
+    public NoteCache(long capSamples = 1 << 19, int rate = Synth.Rate)
+    {
+        this.capSamples = capSamples;
+        this.rate = rate;
+    }
 
     public ReadOnlySpan<float> Get(Voice voice, double f, int n)
     {
@@ -42,7 +47,7 @@ public sealed class NoteCache
         var length = Instruments.RenderedLength(n);
         if (keptSamples + length <= capSamples)
         {
-            note = Instruments.Render(voice, f, n);
+            note = Instruments.Render(voice, f, n, rate);
             notes[(voice.name, f, n)] = note;
             keptSamples += note.Length;
             return note;
@@ -50,7 +55,7 @@ public sealed class NoteCache
         if (scratch.Length < length)
             scratch = new float[length];
         var span = scratch.AsSpan(0, length);
-        Instruments.RenderInto(voice, f, n, span);
+        Instruments.RenderInto(voice, f, n, span, rate);
         return span;
     }
 }
@@ -90,16 +95,6 @@ public static class Instruments
         partials = [new(1, 1, 1.5), new(2, 0.3, 0.7), new(3, 0.08, 0.35)],
     };
 
-    /// <summary>A quiet held chord tone that swells in and out under the others.</summary>
-    public static readonly Voice Pad = new()
-    {
-        name = "pad",
-        attack = 0.4,
-        release = 0.45,
-        swell = true,
-        partials = [new(1, 1, 0), new(1.003, 0.6, 0, 2.0), new(2, 0.12, 0)],
-    };
-
     /// <summary>A brassy tone (falling harmonic series) for fanfares.</summary>
     public static readonly Voice Brass = new()
     {
@@ -119,6 +114,98 @@ public static class Instruments
         attack = 0.008,
         release = 0.04,
         partials = [new(1, 1, 0.5), new(3, 0.22, 0.3), new(5, 0.08, 0.2)],
+    };
+
+    /// <summary>A soft electric piano: a round tone, a slow beat against its twin, a short metallic tine as it is struck.</summary>
+    public static readonly Voice EPiano = new()
+    {
+        name = "epiano",
+        attack = 0.003,
+        release = 0.12,
+        partials =
+        [
+            new(1, 1, 1.8),
+            new(1.0018, 0.3, 1.5, 0.7),
+            new(2, 0.28, 0.7),
+            new(3, 0.07, 0.35),
+            new(6.97, 0.06, 0.03),
+        ],
+    };
+
+    /// <summary>A breathy flute: held, with a slow waver from two tones a few cents apart.</summary>
+    public static readonly Voice Flute = new()
+    {
+        name = "flute",
+        attack = 0.07,
+        release = 0.16,
+        partials =
+        [
+            new(1, 1, 3.5),
+            new(1.0042, 0.22, 3.0, 1.3),
+            new(2, 0.16, 1.5),
+            new(3, 0.05, 0.8),
+        ],
+    };
+
+    /// <summary>A warm, round bass that rings under a whole bar.</summary>
+    public static readonly Voice SoftBass = new()
+    {
+        name = "softbass",
+        attack = 0.02,
+        release = 0.12,
+        partials = [new(1, 1, 2.2), new(2, 0.22, 0.9), new(3, 0.05, 0.4)],
+    };
+
+    /// <summary>A string section far off: two tones a few cents apart and a soft octave, swelling in and out.</summary>
+    public static readonly Voice Strings = new()
+    {
+        name = "strings",
+        attack = 0.5,
+        release = 0.6,
+        swell = true,
+        partials = [new(1, 1, 0), new(1.0035, 0.7, 0, 2.0), new(2, 0.14, 0)],
+    };
+
+    /// <summary>A celesta: small bright bells, quick to fade.</summary>
+    public static readonly Voice Celesta = new()
+    {
+        name = "celesta",
+        attack = 0.002,
+        release = 0.1,
+        partials = [new(1, 1, 1.1), new(2, 0.18, 0.5), new(4, 0.06, 0.18)],
+    };
+
+    /// <summary>A marimba: a wooden bar's tone with its overtone near four times the pitch, both soon gone.</summary>
+    public static readonly Voice Marimba = new()
+    {
+        name = "marimba",
+        attack = 0.002,
+        release = 0.04,
+        partials = [new(1, 1, 0.42), new(3.93, 0.22, 0.07), new(9.2, 0.04, 0.025)],
+    };
+
+    /// <summary>A whistled tone for the lively tune's melody: almost pure, with a slight waver.</summary>
+    public static readonly Voice Whistle = new()
+    {
+        name = "whistle",
+        attack = 0.03,
+        release = 0.07,
+        partials =
+        [
+            new(1, 1, 2.5),
+            new(1.0045, 0.18, 2.0, 0.9),
+            new(2, 0.06, 1.0),
+            new(3, 0.03, 0.5),
+        ],
+    };
+
+    /// <summary>A plucked bass that bounces: bright at the pluck, soon round.</summary>
+    public static readonly Voice PluckBass = new()
+    {
+        name = "pluckbass",
+        attack = 0.004,
+        release = 0.05,
+        partials = [new(1, 1, 0.5), new(2, 0.4, 0.22), new(3, 0.16, 0.12), new(4, 0.06, 0.07)],
     };
 
     /// <summary>Adds one note of <paramref name="voice"/> to the buffer.</summary>
@@ -144,10 +231,10 @@ public static class Instruments
     /// samples at a time, its lanes a sample apart; the attack and release are laid on afterwards.
     /// The array may be a few samples longer than <paramref name="n"/>; those samples are silent.
     /// </summary>
-    public static float[] Render(Voice voice, double f, int n)
+    public static float[] Render(Voice voice, double f, int n, int rate = Synth.Rate)
     {
         var output = new float[RenderedLength(n)];
-        RenderInto(voice, f, n, output);
+        RenderInto(voice, f, n, output, rate);
         return output;
     }
 
@@ -160,17 +247,23 @@ public static class Instruments
 
     /// <summary>As <see cref="Render"/>, into <paramref name="output"/> of <see cref="RenderedLength"/> samples.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void RenderInto(Voice voice, double f, int n, Span<float> output)
+    public static void RenderInto(
+        Voice voice,
+        double f,
+        int n,
+        Span<float> output,
+        int rate = Synth.Rate
+    )
     {
         var width = Vector<float>.Count;
         output.Clear();
         var lanes = MemoryMarshal.Cast<float, Vector<float>>(output);
         foreach (var p in voice.partials)
         {
-            if (f * p.ratio * 2.2 >= Synth.Rate)
+            if (f * p.ratio * 2.2 >= rate)
                 continue;
             // Plain locals, so the phasor stays in registers for the whole loop.
-            var (x, y, level, c, s, m) = Phasor(p, f, width);
+            var (x, y, level, c, s, m) = Phasor(p, f, width, rate);
             for (var b = 0; b < lanes.Length; b++)
             {
                 lanes[b] += level * y;
@@ -180,11 +273,11 @@ public static class Instruments
                 level *= m;
             }
         }
-        var dur = (double)n / Synth.Rate;
+        var dur = (double)n / rate;
         var attack = voice.swell ? Math.Min(voice.attack, dur / 3) : voice.attack;
         var release = voice.swell ? Math.Min(voice.release, dur / 3) : voice.release;
-        var na = Math.Clamp((int)(attack * Synth.Rate), 1, Math.Max(1, n / 2));
-        var nr = Math.Clamp((int)(release * Synth.Rate), 1, Math.Max(1, n / 2));
+        var na = Math.Clamp((int)(attack * rate), 1, Math.Max(1, n / 2));
+        var nr = Math.Clamp((int)(release * rate), 1, Math.Max(1, n / 2));
         for (var i = 0; i < na; i++)
             output[i] *= (float)i / na;
         for (var i = 0; i < nr; i++)
@@ -205,13 +298,13 @@ public static class Instruments
         Vector<float> c,
         Vector<float> s,
         Vector<float> m
-    ) Phasor(Partial p, double f, int width)
+    ) Phasor(Partial p, double f, int width, int rate)
     {
         Span<float> ys = stackalloc float[width];
         Span<float> xs = stackalloc float[width];
         Span<float> ls = stackalloc float[width];
-        var w = 2 * Math.PI * f * p.ratio / Synth.Rate;
-        var mul = p.decay > 0 ? Math.Exp(-1.0 / (p.decay * Synth.Rate)) : 1.0;
+        var w = 2 * Math.PI * f * p.ratio / rate;
+        var mul = p.decay > 0 ? Math.Exp(-1.0 / (p.decay * rate)) : 1.0;
         for (var l = 0; l < width; l++)
         {
             ys[l] = (float)Math.Sin(p.phase + l * w);
@@ -229,25 +322,59 @@ public static class Instruments
     }
 
     /// <summary>A soft kick: a short falling sine. Every kick of a tune is the same, so it is made once and mixed in.</summary>
-    public static float[] KickNote()
+    public static float[] KickNote(int rate = Synth.Rate)
     {
-        var b = Synth.Buffer(0.16);
-        Synth.Glide(b, 0, 0.16, 110, 48, 1, new Envelope(0.002, 0.06, 0.04));
-        return [.. b.Select(v => (float)v)];
+        var b = Synth.Buffer(0.16, rate);
+        Synth.Glide(b, 0, 0.16, 110, 48, 1, new Envelope(0.002, 0.06, 0.04), rate: rate);
+        return b;
     }
 
-    /// <summary>A shaker grain: a breath of high noise.</summary>
-    public static void Shaker(float[] buf, double t, double amp, ref uint seed) =>
+    /// <summary>A finger snap on a rim: a crack of mid noise over a quick knock.</summary>
+    public static float[] SnapNote(uint seed, int rate)
+    {
+        var b = Synth.Buffer(0.08, rate);
         Synth.Noise(
-            buf,
-            t,
-            0.06,
-            amp,
-            new Envelope(0.004, 0.018, 0.02),
-            Synth.Filter.HighPass,
-            6000,
-            6000,
-            1.2,
-            ref seed
+            b,
+            0,
+            0.07,
+            1.0,
+            new Envelope(0.0008, 0.022, 0.03),
+            Synth.Filter.BandPass,
+            1900,
+            1700,
+            0.9,
+            ref seed,
+            rate
         );
+        Synth.Glide(b, 0, 0.05, 1250, 1100, 0.35, new Envelope(0.001, 0.012, 0.02), rate: rate);
+        return b;
+    }
+
+    /// <summary>
+    /// A shaker grain made once: a breath of noise between about 5 and 11 kHz. Its filters are two
+    /// one-pole sections, which stay stable at any rate.
+    /// </summary>
+    public static float[] ShakerNote(uint seed, int rate)
+    {
+        var b = Synth.Buffer(0.06, rate);
+        var env = new Envelope(0.004, 0.018, 0.02);
+        var cut = 1 - Math.Exp(-2 * Math.PI * 5000 / rate);
+        var top = 1 - Math.Exp(-2 * Math.PI * 11000 / rate);
+        double under = 0,
+            smooth = 0;
+        var na = (int)(env.attack * rate);
+        var nr = (int)(env.release * rate);
+        var decay = Math.Exp(-1 / (env.decay * rate));
+        var level = 1.0;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var x = Synth.NextNoise(ref seed);
+            under += cut * (x - under);
+            smooth += top * (x - under - smooth);
+            var e = level * Math.Min(1, (double)i / na) * Synth.EdgeGain(b.Length - 1 - i, nr);
+            b[i] = (float)(e * smooth);
+            level *= decay;
+        }
+        return b;
+    }
 }

@@ -6,12 +6,8 @@ namespace Pebblegrove.Game;
 /// Plays the two background tunes. Created once in the first scene; survives scene changes.
 /// Starting a tune always starts it from its beginning, even when that tune is already playing.
 /// </summary>
-public sealed class Music : Component
+public sealed class Music : GameComponent
 {
-    public static Music? music;
-
-    private static readonly AudioTrace trace = new();
-
     /// <summary>0 the menu tune (home screen and level map), 1 the play tune.</summary>
     public AudioClip?[] audioClip = new AudioClip?[2];
 
@@ -21,24 +17,25 @@ public sealed class Music : Component
     public Task<AudioClip>?[] tunesInMaking = [];
 
     /// <summary>Names of the operations called so far, oldest first.</summary>
-    public static IReadOnlyList<string> Operations => trace.Names;
+    public IReadOnlyList<string> Operations => Trace.Names;
 
-    public static IReadOnlyList<AudioCall> Calls => trace.Calls;
+    public IReadOnlyList<AudioCall> Calls => Trace.Calls;
 
-    public static AudioTrace Trace => trace;
+    public AudioTrace Trace { get; } = new();
 
-    public static void Reset() => trace.Clear();
+    public void Reset() => Trace.Clear();
 
     public override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        music = this;
+        Run.music = this;
+        Trace.Clock = engine.Time;
     }
 
     public override void OnDestroy()
     {
-        if (music == this)
-            music = null;
+        if (Run.music == this)
+            Run.music = null;
     }
 
     public void MusicHome() => PlayTune(nameof(MusicHome), SoundSlots.TuneMenu);
@@ -48,13 +45,13 @@ public sealed class Music : Component
     public void MusicStop()
     {
         audioSource.Stop();
-        trace.Add(nameof(MusicStop), true, false);
+        Trace.Add(nameof(MusicStop), true, false);
     }
 
     public void SetMusicVolumn(float value)
     {
         audioSource.volume = value;
-        trace.Add(
+        Trace.Add(
             $"SetMusicVolumn({audioSource.volume.ToString("0.###", CultureInfo.InvariantCulture)})",
             true,
             false
@@ -64,7 +61,7 @@ public sealed class Music : Component
     public void MusicON()
     {
         audioSource.mute = false;
-        trace.Add(nameof(MusicON), true, false);
+        Trace.Add(nameof(MusicON), true, false);
     }
 
     /// <summary>
@@ -104,6 +101,6 @@ public sealed class Music : Component
         else
             audioSource.Play();
         var played = clip != null;
-        trace.Add(name, played, played && audioSource is { mute: false, volume: > 0 });
+        Trace.Add(name, played, played && audioSource is { mute: false, volume: > 0 });
     }
 }

@@ -5,7 +5,7 @@ public static class SineTable
 {
     private const int Size = 4096;
 
-    // One extra entry so the interpolation never has to wrap.
+    // Process-wide on purpose, immutable once built. One extra entry so the interpolation never has to wrap.
     private static readonly double[] table = Enumerable
         .Range(0, Size + 1)
         .Select(i => Math.Sin(2 * Math.PI * i / Size))

@@ -7,14 +7,10 @@ namespace Pebblegrove.Game;
 /// Plays the short sound effects. Created once in the first scene; survives scene changes. Every
 /// effect is a one-shot on <see cref="_audio"/>, so effects overlap and none cuts another off.
 /// </summary>
-public sealed class Sound : Component
+public sealed class Sound : GameComponent
 {
-    public static Sound? sound;
-
     /// <summary>The effects switch. Nothing in the game turns it off; a control could.</summary>
-    public static bool isSound;
-
-    private static readonly AudioTrace trace = new();
+    public bool isSound;
 
     /// <summary>Effect clips by slot: 0 button, 1 removal, 2 failed tap, 3 bomb, 6 special colour,
     /// 7 loss, 8 win, 10 rabbit, 11 lock, 12 five moves left, 13 collect, 14 column, 15 target.
@@ -41,27 +37,28 @@ public sealed class Sound : Component
     private int oneShots;
 
     /// <summary>Names of the operations called so far, oldest first, whether or not they were heard.</summary>
-    public static IReadOnlyList<string> Operations => trace.Names;
+    public IReadOnlyList<string> Operations => Trace.Names;
 
     /// <summary>The same calls with whether each one played and could be heard.</summary>
-    public static IReadOnlyList<AudioCall> Calls => trace.Calls;
+    public IReadOnlyList<AudioCall> Calls => Trace.Calls;
 
-    public static AudioTrace Trace => trace;
+    public AudioTrace Trace { get; } = new();
 
     /// <summary>Forgets the recorded operations (a test's or a simulation's fresh start).</summary>
-    public static void Reset() => trace.Clear();
+    public void Reset() => Trace.Clear();
 
     public override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        sound = this;
+        Run.sound = this;
+        Trace.Clock = engine.Time;
         isSound = true;
     }
 
     public override void OnDestroy()
     {
-        if (sound == this)
-            sound = null;
+        if (Run.sound == this)
+            Run.sound = null;
     }
 
     public void Button() => Guarded(nameof(Button), SoundSlots.Button);
@@ -79,7 +76,7 @@ public sealed class Sound : Component
     /// <summary>The win cue needs a quiet stage: the music stops even with the effects switched off.</summary>
     public void GameWin()
     {
-        Music.music?.MusicStop();
+        Run.music?.MusicStop();
         Guarded(nameof(GameWin), SoundSlots.GameWin);
     }
 
@@ -118,7 +115,7 @@ public sealed class Sound : Component
     {
         _audio.volume = value;
         _audioUI.volume = value;
-        trace.Add(
+        Trace.Add(
             $"SetSoundVolumn({_audio.volume.ToString("0.###", CultureInfo.InvariantCulture)})",
             true,
             false
@@ -176,7 +173,7 @@ public sealed class Sound : Component
     }
 
     private void Record(string name, bool played) =>
-        trace.Add(name, played, played && _audio is { mute: false, volume: > 0 });
+        Trace.Add(name, played, played && _audio is { mute: false, volume: > 0 });
 
     private static AudioClip? Slot(AudioClip?[] clips, int index) =>
         index >= 0 && index < clips.Length ? clips[index] : null;

@@ -10,6 +10,11 @@ public sealed class SoundSet
     /// <summary>Menu tune then play tune, each made on a worker thread.</summary>
     public required Task<AudioClip>[] tunes { get; init; }
 
+    /// <summary>When the effects were made, and when each tune was (once it is), in UTC.</summary>
+    public required DateTime effectsMade { get; init; }
+
+    public required DateTime?[] tunesMade { get; init; }
+
     /// <summary>Everything, effects first and the tunes last (waiting for the tunes).</summary>
     public IEnumerable<AudioClip> All =>
         effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
@@ -17,11 +22,12 @@ public sealed class SoundSet
 
 /// <summary>
 /// Synthesizes the game's sounds. The effects are made at once, since the first tap may need
-/// them; the long tunes are made on worker threads while the loading screen is up, and the music
+/// them; the long tunes are made on worker threads while the window opens, and the music
 /// player waits for one only if it is asked to play it before it is done.
 /// </summary>
 public static class SoundBank
 {
+    // Process-wide on purpose: the clips are only read after they are made, so every engine shares them.
     private static readonly Lazy<SoundSet> shared = new(Build);
 
     /// <summary>The run's one set: the clips are only ever read, so every engine in the run shares them.</summary>
@@ -33,26 +39,33 @@ public static class SoundBank
         var effects = BuildEffects();
         AudioClip[] stars = [Cues.Star(0), Cues.Star(1), Cues.Star(2)];
         var popups = BuildPopups();
-        // The tunes are made one after the other on one worker, the home tune first: each needs
-        // megabytes while it is mixed, and the play tune is not heard before a level starts. They
-        // are kept compressed (QOA, which a device streams from), a tenth of the memory of the mix.
-        var menu = Task.Run(() => Kept(Tunes.Menu()));
-        // The short sounds are kept as 16-bit, what a device plays, at half the memory of the mix.
-        foreach (var clip in effects.Concat(stars).Concat(popups))
-            clip.ReleaseSamples();
+        // The tunes are mixed side by side, each encoded a stretch at a time on further workers as
+        // it is mixed, straight into the compressed form (QOA, which a device streams from): a
+        // tune is never held whole as samples.
+        var made = new DateTime?[2];
+        Task<AudioClip> Make(int slot, Func<AudioClip> tune) =>
+            Task.Run(() =>
+            {
+                var clip = tune();
+                made[slot] = DateTime.UtcNow;
+                return clip;
+            });
+        var menu = Make(SoundSlots.TuneMenu, Tunes.Menu);
+        var play = Make(SoundSlots.TunePlay, Tunes.Play);
+        // Meanwhile the short sounds are kept compressed too, at a tenth of their samples; a device
+        // that loads one makes its own copy.
+        AudioClip[] shortSounds = [.. effects, .. stars, .. popups];
+        Parallel.ForEach(shortSounds, clip => clip.Compress());
+        var effectsMade = DateTime.UtcNow;
         return new SoundSet
         {
             effects = effects,
             stars = stars,
             popups = popups,
-            tunes = [menu, menu.ContinueWith(_ => Kept(Tunes.Play()), TaskScheduler.Default)],
+            tunes = [menu, play],
+            effectsMade = effectsMade,
+            tunesMade = made,
         };
-    }
-
-    private static AudioClip Kept(AudioClip tune)
-    {
-        tune.Compress();
-        return tune;
     }
 
     public static AudioClip[] BuildEffects()
@@ -63,7 +76,7 @@ public static class SoundBank
         effects[SoundSlots.BlockClickFail] = Cues.BlockClickFail();
         effects[SoundSlots.Bomb] = Cues.Bomb();
         effects[4] = Cues.Pop();
-        effects[5] = Cues.Swish(true, "spare_swish");
+        effects[5] = Cues.Slide();
         effects[SoundSlots.Special] = Cues.Special();
         effects[SoundSlots.GameLoss] = Cues.GameLoss();
         effects[SoundSlots.GameWin] = Cues.GameWin();

@@ -17,7 +17,8 @@ public static class Synth
     /// <summary>Notes quieter than this fraction of their start are cut off: nobody hears them.</summary>
     private const double Inaudible = 1e-5;
 
-    public static float[] Buffer(double seconds) => new float[(int)Math.Ceiling(seconds * Rate)];
+    public static float[] Buffer(double seconds, int rate = Rate) =>
+        new float[(int)Math.Ceiling(seconds * rate)];
 
     /// <summary>Adds a steady sine. The oscillator is a rotating phasor, cheap enough for long tunes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -33,7 +34,7 @@ public static class Synth
     {
         if (freq <= 0 || freq * 2.2 >= Rate || amp == 0)
             return;
-        var (s0, n, na, nr) = Span(buf, start, duration, env);
+        var (s0, n, na, nr) = Span(buf, start, duration, env, Rate);
         if (n <= 0)
             return;
         var w = 2 * Math.PI * freq / Rate;
@@ -74,18 +75,19 @@ public static class Synth
         double amp,
         Envelope env,
         double vibratoHz = 0,
-        double vibratoDepth = 0
+        double vibratoDepth = 0,
+        int rate = Rate
     )
     {
-        var (s0, n, na, nr) = Span(buf, start, duration, env);
+        var (s0, n, na, nr) = Span(buf, start, duration, env, rate);
         if (n <= 0)
             return;
-        var decayMul = env.decay > 0 ? Math.Exp(-1.0 / (env.decay * Rate)) : 1.0;
+        var decayMul = env.decay > 0 ? Math.Exp(-1.0 / (env.decay * rate)) : 1.0;
         var level = amp;
         var phase = 0.0;
         var vibPhase = 0.0;
-        var vibStep = vibratoHz / Rate;
-        var step = f0 / Rate;
+        var vibStep = vibratoHz / rate;
+        var step = f0 / rate;
         var stepMul = Math.Pow(f1 / f0, 1.0 / n);
         var releaseStart = n - nr;
         for (var i = 0; i < n; i++)
@@ -133,13 +135,14 @@ public static class Synth
         double cutoff0,
         double cutoff1,
         double damping,
-        ref uint seed
+        ref uint seed,
+        int rate = Rate
     )
     {
-        var (s0, n, na, nr) = Span(buf, start, duration, env);
+        var (s0, n, na, nr) = Span(buf, start, duration, env, rate);
         if (n <= 0)
             return;
-        var decayMul = env.decay > 0 ? Math.Exp(-1.0 / (env.decay * Rate)) : 1.0;
+        var decayMul = env.decay > 0 ? Math.Exp(-1.0 / (env.decay * rate)) : 1.0;
         var level = amp;
         double low = 0,
             band = 0;
@@ -152,7 +155,7 @@ public static class Synth
             // The filter is only stable well below the sample rate, so the sweep is held under 7 kHz;
             // its coefficient changes slowly enough to be worked out every few samples.
             if ((i & 15) == 0)
-                f = 2 * Math.Sin(Math.PI * Math.Min(7000, fc) / Rate);
+                f = 2 * Math.Sin(Math.PI * Math.Min(7000, fc) / rate);
             fc *= fcMul;
             var input = NextNoise(ref seed);
             low += f * band;
@@ -198,7 +201,13 @@ public static class Synth
     }
 
     /// <summary>Pitch of a note name such as "A4" (440 Hz), "F#3" or "Bb5".</summary>
-    public static double NoteHz(string note)
+    public static double NoteHz(string note) => Hz(NoteNumber(note));
+
+    /// <summary>Pitch of a note number: 69 is A4, 440 Hz, and each step is a semitone.</summary>
+    public static double Hz(int number) => 440.0 * Math.Pow(2, (number - 69) / 12.0);
+
+    /// <summary>The note number of a name such as "A4" (69), "F#3" or "Bb5".</summary>
+    public static int NoteNumber(string note)
     {
         var letter = char.ToUpperInvariant(note[0]) switch
         {
@@ -223,39 +232,45 @@ public static class Synth
             i++;
         }
         var octave = int.Parse(note.AsSpan(i), System.Globalization.CultureInfo.InvariantCulture);
-        var midi = (octave + 1) * 12 + letter;
-        return 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+        return (octave + 1) * 12 + letter;
     }
 
     /// <summary>
     /// Turns a mixed cue into a clip: short fades at both ends, the average level taken out along a
-    /// window that is zero at the ends (so the ends stay silent), then scaled to the wanted peak.
+    /// window that is zero at the ends (so the ends stay silent), then scaled so that its loudest
+    /// moment measures <paramref name="lufs"/> (<see cref="Loudness.MaxMomentary"/>), as long as
+    /// its peak stays under <see cref="CeilingDb"/>.
     /// </summary>
-    public static AudioClip FinishCue(string name, float[] buf, double peakDb)
+    public static AudioClip FinishCue(string name, float[] buf, double lufs)
     {
         Fade(buf, 0.002, 0.012);
         RemoveDc(buf);
-        return ToClip(name, buf, peakDb);
+        var gainDb = lufs - Loudness.MaxMomentary(buf, Rate);
+        double peak = 0;
+        foreach (var v in buf)
+            peak = Math.Max(peak, Math.Abs(v));
+        if (peak > 0)
+            gainDb = Math.Min(gainDb, CeilingDb - Loudness.Db(peak));
+        var gain = (float)Math.Pow(10, gainDb / 20);
+        for (var i = 0; i < buf.Length; i++)
+            buf[i] *= gain;
+        return new AudioClip(name, buf, Rate);
     }
 
-    /// <summary>
-    /// Turns a whole loop into a clip. Its notes start from silence and are released before its end,
-    /// so it is seamless as it stands; only the level is taken out and the peak set.
-    /// </summary>
-    public static AudioClip FinishLoop(string name, float[] buf, double peakDb)
-    {
-        RemoveDc(buf);
-        return ToClip(name, buf, peakDb);
-    }
+    /// <summary>No cue's peak goes past this, whatever its loudness asks for.</summary>
+    public const double CeilingDb = -1.5;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fade(float[] buf, double inSeconds, double outSeconds)
     {
         var n = buf.Length;
-        var ni = Math.Min(n / 2, (int)(inSeconds * Rate));
+        // The fade in starts after a few silent samples: the compressed copy sets its step size
+        // once every 20 samples, and a first 20 of silence let it start from nothing, not on a step.
+        const int silent = 24;
+        var ni = Math.Min(n / 2 - silent, (int)(inSeconds * Rate));
         var no = Math.Min(n / 2, (int)(outSeconds * Rate));
-        for (var i = 0; i < ni; i++)
-            buf[i] *= (float)EdgeGain(i, ni);
+        for (var i = 0; i < ni + silent; i++)
+            buf[i] *= i < silent ? 0 : (float)EdgeGain(i - silent, ni);
         for (var i = 0; i < no; i++)
             buf[n - 1 - i] *= (float)EdgeGain(i, no);
     }
@@ -286,19 +301,6 @@ public static class Synth
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static AudioClip ToClip(string name, float[] buf, double peakDb)
-    {
-        double peak = 0;
-        foreach (var v in buf)
-            peak = Math.Max(peak, Math.Abs(v));
-        var gain = peak > 0 ? Math.Pow(10, peakDb / 20) / peak : 0;
-        // The mix becomes the clip's own samples: a tune's buffer is megabytes.
-        for (var i = 0; i < buf.Length; i++)
-            buf[i] = (float)(buf[i] * gain);
-        return new AudioClip(name, buf, Rate);
-    }
-
     /// <summary>
     /// 0 at the very edge, rising smoothly to 1 at <paramref name="length"/> samples in. The curve
     /// (3t² − 2t³) starts and ends flat like half a cosine but costs no cosine call per sample.
@@ -315,16 +317,17 @@ public static class Synth
         float[] buf,
         double start,
         double duration,
-        Envelope env
+        Envelope env,
+        int rate
     )
     {
-        var s0 = (int)Math.Round(start * Rate);
-        var n = (int)Math.Round(duration * Rate);
+        var s0 = (int)Math.Round(start * rate);
+        var n = (int)Math.Round(duration * rate);
         if (s0 < 0 || s0 >= buf.Length)
             return (0, 0, 0, 0);
         n = Math.Min(n, buf.Length - s0);
-        var na = Math.Clamp((int)(env.attack * Rate), 1, Math.Max(1, n / 2));
-        var nr = Math.Clamp((int)(env.release * Rate), 1, Math.Max(1, n / 2));
+        var na = Math.Clamp((int)(env.attack * rate), 1, Math.Max(1, n / 2));
+        var nr = Math.Clamp((int)(env.release * rate), 1, Math.Max(1, n / 2));
         return (s0, n, na, nr);
     }
 }

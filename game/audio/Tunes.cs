@@ -1,193 +1,181 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// The two background tunes: a chord progression played as a plucked arpeggio over a soft pad and
-/// a light bass, with a bell melody on top. Each loop is a whole number of bars, and every note is
-/// released before the loop ends, so the tune comes round again without a seam.
+/// The two background tunes, written out bar by bar and played by our own instruments in a room of
+/// our own (<see cref="LoopMix"/>), round and round.
+///
+/// Home is a slow waltz in D: an electric piano rocking under a flute, strings behind, a celesta
+/// joining later; it should feel like an open door. Play is a light groove in C: marimba, a bouncing
+/// bass, soft drums and a whistled tune, with a calmer middle and a break, so that it keeps a level
+/// moving without wearing on someone who is thinking. Each has an opening, a first strain, a second
+/// in other chords, the first again varied, and a turn that leads back to the opening.
 /// </summary>
 public static class Tunes
 {
     public const string MenuName = "music_menu";
     public const string PlayName = "music_play";
 
-    private sealed record Score(
-        string name,
-        double bpm,
-        string[] chords,
-        string[] melody,
-        bool lively,
-        int echoes
-    );
+    /// <summary>
+    /// The tunes are made at 32 kHz: nothing in them lies above its 16 kHz that anyone would miss
+    /// under play, and they take under three quarters of the memory they would at 44.1 kHz.
+    /// </summary>
+    public const int Rate = 32000;
 
-    // Calm, in F: I-vi-IV-V twice, the second time answering the first.
-    private static readonly Score MenuScore = new(
-        MenuName,
-        76,
-        [
-            "F3 A3 C4",
-            "D3 F3 A3",
-            "Bb2 D3 F3",
-            "C3 E3 G3",
-            "F3 A3 C4",
-            "D3 F3 A3",
-            "Bb2 D3 F3",
-            "C3 E3 G3",
-        ],
-        [
-            "A4:1.5 C5:0.5 D5:1 C5:1",
-            "A4:2 G4:1 F4:1",
-            "D5:1.5 C5:0.5 A4:1 F4:1",
-            "G4:3 r:1",
-            "C5:1 D5:0.5 C5:0.5 A4:1 C5:1",
-            "D5:1.5 F5:0.5 D5:1 C5:1",
-            "D5:1 C5:1 A4:1 G4:1",
-            "G4:2 r:2",
-        ],
-        false,
-        2
-    );
+    /// <summary>Integrated loudness (LUFS) each tune is mixed to, before the music volume turns it down.</summary>
+    public const double TargetLufs = -20;
 
-    // Livelier, in G: two rounds of I-vi-IV-V, then a turn through vi-IV-I-V back home.
-    private static readonly Score PlayScore = new(
-        PlayName,
-        112,
-        [
-            "G3 B3 D4",
-            "E3 G3 B3",
-            "C3 E3 G3",
-            "D3 F#3 A3",
-            "G3 B3 D4",
-            "E3 G3 B3",
-            "C3 E3 G3",
-            "D3 F#3 A3",
-            "E3 G3 B3",
-            "C3 E3 G3",
-            "G3 B3 D4",
-            "D3 F#3 A3",
-        ],
-        [
-            "B4:0.5 D5:0.5 E5:1 D5:0.5 B4:0.5 A4:1",
-            "G4:0.5 A4:0.5 B4:1 E5:1.5 D5:0.5",
-            "E5:1 G5:0.5 E5:0.5 D5:1 B4:1",
-            "A4:1.5 B4:0.5 A4:1 r:1",
-            "D5:0.5 D5:0.5 E5:0.5 G5:0.5 E5:1 D5:1",
-            "B4:1 D5:0.5 B4:0.5 G4:1 E4:1",
-            "G4:0.5 A4:0.5 B4:0.5 D5:0.5 E5:1 G5:1",
-            "D5:2 A4:1 r:1",
-            "B4:1.5 A4:0.5 G4:1 E4:1",
-            "G4:1 A4:0.5 B4:0.5 E5:1 D5:1",
-            "D5:0.5 B4:0.5 G4:1 B4:0.5 D5:0.5 G5:1",
-            "A4:1 D5:1 A4:1 r:1",
-        ],
-        true,
-        1
-    );
+    public static AudioClip Menu() => MenuTune.Make();
 
-    public static AudioClip Menu() => Render(MenuScore);
+    public static AudioClip Play() => PlayTune.Make();
 
-    public static AudioClip Play() => Render(PlayScore);
-
-    private static double LoopSeconds(Score s) => s.chords.Length * 4 * 60 / s.bpm;
-
-    private static AudioClip Render(Score s)
+    /// <summary>A tune's form, by its clip's name: its time, its pace and its strains with their bars.</summary>
+    public static string Form(string name)
     {
-        var beat = 60 / s.bpm;
-        var bar = 4 * beat;
-        var end = LoopSeconds(s);
-        var buf = new float[(int)Math.Round(end * Synth.Rate)];
-        var seed = 0x5EED1234u;
-        var cache = new NoteCache();
-        var kick = Instruments.KickNote();
-        void Note(Voice v, double t, double dur, double f, double amp) =>
-            Instruments.Play(buf, v, t, Fit(t, dur), f, amp, cache);
-
-        // Every note is cut to end with the loop: its release then lands inside it.
-        double Fit(double t, double dur) => Math.Min(dur, end - t);
-
-        for (var b = 0; b < s.chords.Length; b++)
+        var (score, beats, bpm) = name switch
         {
-            var t0 = b * bar;
-            var chord = s.chords[b].Split(' ').Select(Synth.NoteHz).ToArray();
-            var tones = new[] { chord[0], chord[1], chord[2], chord[0] * 2 };
-
-            foreach (var f in chord)
-                Note(Instruments.Pad, t0, bar + 0.35, f * 2, 0.035);
-
-            if (s.lively)
-            {
-                int[] pattern = [0, 2, 1, 2, 3, 2, 1, 2];
-                for (var i = 0; i < 8; i++)
-                {
-                    var t = t0 + i * beat / 2;
-                    Note(
-                        Instruments.Pluck,
-                        t,
-                        beat * 0.9,
-                        tones[pattern[i]],
-                        i % 2 == 0 ? 0.15 : 0.11
-                    );
-                    // The shaker leans on the off-beats, which is most of what makes the tune skip along.
-                    Instruments.Shaker(buf, t, i % 2 == 0 ? 0.025 : 0.055, ref seed);
-                }
-                var root = chord[0] / 2;
-                Note(Instruments.Bass, t0, beat * 1.4, root, 0.34);
-                Note(Instruments.Bass, t0 + 1.5 * beat, beat * 0.45, root, 0.26);
-                Note(Instruments.Bass, t0 + 2 * beat, beat * 0.95, chord[2] / 2, 0.3);
-                Note(Instruments.Bass, t0 + 3 * beat, beat * 0.95, root, 0.28);
-                Synth.Mix(buf, t0, kick, 0.3);
-                Synth.Mix(buf, t0 + 2 * beat, kick, 0.24);
-            }
+            MenuName => (MenuTune.Score, MenuTune.Beats, MenuTune.Bpm),
+            PlayName => (PlayTune.Score, PlayTune.Beats, PlayTune.Bpm),
+            _ => throw new ArgumentException($"no tune called {name}", nameof(name)),
+        };
+        var strains = new List<(string part, int bars)>();
+        foreach (var bar in score)
+            if (strains.Count > 0 && strains[^1].part == bar.part)
+                strains[^1] = (bar.part, strains[^1].bars + 1);
             else
-            {
-                int[] pattern = [0, 2, 3, 1];
-                for (var i = 0; i < 4; i++)
-                {
-                    var t = t0 + i * beat;
-                    Note(Instruments.Pluck, t, beat * 1.6, tones[pattern[i]], 0.17);
-                }
-                Note(Instruments.Bass, t0, beat * 1.9, chord[0] / 2, 0.3);
-                Note(Instruments.Bass, t0 + 2 * beat, beat * 1.9, chord[2] / 2, 0.22);
-            }
-
-            var at = t0;
-            foreach (var (note, beats) in ParseBar(s.melody[b]))
-            {
-                if (note != null)
-                {
-                    var f = Synth.NoteHz(note);
-                    // Each bell rings a little past its written length (longer in the calm tune) so the line sings.
-                    var len = beats * beat + (s.lively ? 0.02 : 0.12);
-                    Note(Instruments.Bell, at, len, f, 0.3);
-                    // Soft echoes a dotted eighth apart give the bells a room to ring in; an echo
-                    // that would spill past the loop's end is left out, so the seam stays clean.
-                    for (var e = 1; e <= s.echoes; e++)
-                    {
-                        var te = at + e * 0.75 * beat;
-                        if (te + 0.1 < end)
-                            Note(Instruments.Bell, te, len, f, 0.3 * Math.Pow(0.32, e));
-                    }
-                }
-                at += beats * beat;
-            }
-        }
-        return Synth.FinishLoop(s.name, buf, -3);
+                strains.Add((bar.part, 1));
+        return $"{score.Count} bars of {beats}/4 at {bpm} beats a minute: "
+            + string.Join(", ", strains.Select(s => $"{s.part} {s.bars}"));
     }
 
-    private static IEnumerable<(string? note, double beats)> ParseBar(string bar)
+    /// <summary>The length of one bar of a tune, by its clip's name.</summary>
+    public static double BarSeconds(string name) =>
+        name switch
+        {
+            MenuName => MenuTune.BarSeconds,
+            PlayName => PlayTune.BarSeconds,
+            _ => throw new ArgumentException($"no tune called {name}", nameof(name)),
+        };
+
+    /// <summary>One bar of a score: which strain it belongs to, its chord and its melody.</summary>
+    internal readonly record struct Bar(string part, string chord, string melody);
+
+    /// <summary>Places the notes of a score on its loop, in beats.</summary>
+    internal sealed class Staff(LoopMix mix, double bpm, int beatsPerBar)
+    {
+        public readonly double beat = 60 / bpm;
+        public double bar => beatsPerBar * beat;
+
+        /// <summary>A note at beat <paramref name="at"/> of bar <paramref name="bar"/>, lasting <paramref name="length"/> beats.</summary>
+        public void Note(
+            int bar,
+            double at,
+            Voice voice,
+            int note,
+            double length,
+            double amp,
+            double send
+        ) => mix.Note(bar * this.bar + at * beat, voice, Synth.Hz(note), length * beat, amp, send);
+
+        public void Hit(int bar, double at, float[] sound, double amp, double send) =>
+            mix.Hit(bar * this.bar + at * beat, sound, amp, send);
+
+        /// <summary>
+        /// The melody of one bar on <paramref name="voice"/>; each note is held for
+        /// <paramref name="legato"/> of its written length plus <paramref name="overlap"/> seconds.
+        /// </summary>
+        public void Melody(
+            int bar,
+            string text,
+            Voice voice,
+            double amp,
+            double send,
+            double legato,
+            double overlap
+        )
+        {
+            var at = 0.0;
+            foreach (var (note, length) in Phrase(text, beatsPerBar))
+            {
+                if (note is { } n)
+                    mix.Note(
+                        bar * this.bar + at * beat,
+                        voice,
+                        Synth.Hz(n),
+                        length * beat * legato + overlap,
+                        amp,
+                        send
+                    );
+                at += length;
+            }
+        }
+    }
+
+    /// <summary>A bar of melody written as "F#5:2 E5:0.5 r:0.5": notes (or rests) and their beats.</summary>
+    internal static List<(int? note, double beats)> Phrase(string bar, int beatsPerBar)
     {
         var total = 0.0;
-        var notes = new List<(string?, double)>();
+        var notes = new List<(int?, double)>();
         foreach (var token in bar.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = token.Split(':');
             var beats = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
-            notes.Add((parts[0] == "r" ? null : parts[0], beats));
+            notes.Add((parts[0] == "r" ? null : Synth.NoteNumber(parts[0]), beats));
             total += beats;
         }
-        if (Math.Abs(total - 4) > 1e-9)
+        if (Math.Abs(total - beatsPerBar) > 1e-9)
             throw new InvalidOperationException(
-                $"a bar of the melody does not add up to four beats: {bar}"
+                $"a bar of the melody does not add up to {beatsPerBar} beats: {bar}"
             );
         return notes;
     }
+}
+
+/// <summary>A chord symbol such as "F#m7" or "Dmaj7/A": its root, its tones above the root, its bass.</summary>
+internal readonly record struct Chord(int root, int[] steps, int bass)
+{
+    private static readonly Dictionary<string, int[]> qualities = new()
+    {
+        [""] = [0, 4, 7],
+        ["m"] = [0, 3, 7],
+        ["7"] = [0, 4, 7, 10],
+        ["maj7"] = [0, 4, 7, 11],
+        ["m7"] = [0, 3, 7, 10],
+        ["m6"] = [0, 3, 7, 9],
+        ["m9"] = [0, 3, 7, 10, 14],
+        ["sus4"] = [0, 5, 7],
+        ["7sus4"] = [0, 5, 7, 10],
+    };
+
+    public static Chord Parse(string symbol)
+    {
+        var slash = symbol.IndexOf('/');
+        var head = slash < 0 ? symbol : symbol[..slash];
+        var rootLength = head.Length > 1 && head[1] is '#' or 'b' ? 2 : 1;
+        var root = PitchClass(head[..rootLength]);
+        if (!qualities.TryGetValue(head[rootLength..], out var steps))
+            throw new FormatException($"not a chord: {symbol}");
+        var bass = slash < 0 ? root : PitchClass(symbol[(slash + 1)..]);
+        return new Chord(root, steps, bass);
+    }
+
+    private static int PitchClass(string name) => Synth.NoteNumber(name + "0") % 12;
+
+    /// <summary><paramref name="count"/> of the chord's tones going up from <paramref name="lowest"/> (the first at or above it).</summary>
+    public int[] Tones(int lowest, int count)
+    {
+        var from = root;
+        var classes = steps.Select(s => (from + s) % 12).ToHashSet();
+        var tones = new int[count];
+        var found = 0;
+        for (var n = lowest; found < count; n++)
+            if (classes.Contains(n % 12))
+                tones[found++] = n;
+        return tones;
+    }
+
+    /// <summary>The bass note in the octave that starts at <paramref name="lowest"/>.</summary>
+    public int Bass(int lowest) => lowest + ((bass - lowest) % 12 + 12) % 12;
+
+    /// <summary>The root in the octave that starts at <paramref name="lowest"/>.</summary>
+    public int Root(int lowest) => lowest + ((root - lowest) % 12 + 12) % 12;
 }

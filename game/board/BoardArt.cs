@@ -1,6 +1,6 @@
 namespace Pebblegrove.Game;
 
-/// <summary>The few pictures only the board uses: the hover glow, the keyboard focus frame, the meadow and the window panel.</summary>
+/// <summary>The few pictures only the board uses: the hover glow, the keyboard focus frame, the hand that shows a line, the meadow and the window panel.</summary>
 public static class BoardArt
 {
     private const int P = Art.TilePixels;
@@ -58,6 +58,46 @@ public static class BoardArt
                     (_, y) => Color.Lerp(Color.Hex(0xfff27a), Color.Hex(0xffb31a), y / FocusPixels)
                 );
                 r.Fill((x, y) => MathF.Abs(Edge(x, y, 62, 23)) - 1.5f, Color.white.WithAlpha(0.9f));
+            }
+        );
+
+    /// <summary>Side of the pointing hand's picture: a cell and a quarter.</summary>
+    public const int HandPixels = 160;
+
+    /// <summary>
+    /// The hand that shows a winning line: a white glove with a dark rim, its forefinger pointing
+    /// straight up, the pad of the finger near the top of the picture.
+    /// </summary>
+    public static Picture PointerHand =>
+        Art.Get(
+            "board-pointer-hand",
+            HandPixels,
+            HandPixels,
+            P,
+            r =>
+            {
+                var finger = Shape.RoundRect(68, 46, 13, 36, 13);
+                var palm = Shape.RoundRect(92, 110, 36, 34, 22);
+                var knuckles = Shape
+                    .Circle(94, 80, 14)
+                    .Union(Shape.Circle(116, 86, 13))
+                    .Union(Shape.Circle(134, 98, 11));
+                var thumb = Shape.Line(60, 118, 38, 94, 24);
+                var hand = finger
+                    .SmoothUnion(palm, 8)
+                    .SmoothUnion(knuckles, 6)
+                    .SmoothUnion(thumb, 8);
+                r.Shadow(hand, 3, 6, 8, 0.35f, Color.Hex(0x1a2030));
+                r.Layers(hand, (5, 1.5f, Color.Hex(0x2a1846)), (0, 1.5f, Color.white));
+                r.Fill(
+                    hand.Grow(-4),
+                    Paint.Linear(0, 20, Color.white.WithAlpha(0), 0, 150, Color.Hex(0xc9d2e0, 0.8f))
+                );
+                // The creases between the curled fingers.
+                var ink = Color.Hex(0x2a1846, 0.7f);
+                r.Fill(Shape.Line(106, 76, 104, 92, 3), ink);
+                r.Fill(Shape.Line(126, 86, 123, 100, 3), ink);
+                r.Fill(Shape.Line(82, 74, 82, 96, 3), ink);
             }
         );
 

@@ -5,7 +5,7 @@ namespace Pebblegrove.Game;
 /// quarter, or one is bought); the board applies it where the pointer lets go, and the icon flies
 /// back to its place.
 /// </summary>
-public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Marks where the icon rests; it returns there after a drag.</summary>
     public GameObject? pos;
@@ -31,7 +31,7 @@ public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDr
 
     private int shownBought = -1;
 
-    private static ControllerBooster? Bar => ControllerBooster.controllerBooster;
+    private ControllerBooster? Bar => Run.controllerBooster;
 
     public override void Update()
     {

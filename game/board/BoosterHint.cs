@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// is picked up, when the level ends, or after a few seconds, and never comes back: it is stored
 /// the moment it shows.
 /// </summary>
-public sealed class BoosterHint : Component
+public sealed class BoosterHint : GameComponent
 {
     /// <summary>How long the bubble stays when nobody drags a booster.</summary>
     public const float ShowSeconds = 6f;
@@ -42,9 +42,17 @@ public sealed class BoosterHint : Component
                 Hide();
             return;
         }
-        if (done || !Units.startPlay || Units.GAME_WIN || Units.GAME_LOSE || Units.GAME_PAUSE)
+        // Nor while a winning line is shown: the bubble is stored as seen the moment it shows.
+        if (
+            done
+            || !Units.startPlay
+            || Units.GAME_WIN
+            || Units.GAME_LOSE
+            || Units.GAME_PAUSE
+            || Run.showMeHow != null
+        )
             return;
-        var fill = ControllerBooster.controllerBooster?.Fill ?? 0f;
+        var fill = Run.controllerBooster?.Fill ?? 0f;
         // The dearest booster the bar can pay for: the one whose cost the fill has just reached.
         Booster? target = null;
         foreach (var icon in icons)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Pebblegrove.Game;
@@ -14,19 +13,15 @@ public static class BoosterSim
     /// <summary>Frames the pointer takes to travel from the icon to the cell.</summary>
     public const int DragFrames = 8;
 
-#pragma warning disable CA2255 // registering with the simulator is this assembly's own business
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        SimReport.AddSection("boosters", WriteSection);
-        SimScript.AddVerb(
+    internal static readonly SimScript.Step[] Steps =
+    [
+        new(
             "booster",
             BoosterVerb,
             "booster KIND R C  drag a booster (hammer, column, bomb, special) onto row R, column C"
-        );
-        SimScript.AddVerb("fill", Fill, "fill F         set the booster bar to F (0 to 1)");
-    }
+        ),
+        new("fill", Fill, "fill F         set the booster bar to F (0 to 1)"),
+    ];
 
     public static Units.TypeBooster? ParseKind(string word) =>
         word.ToLowerInvariant() switch
@@ -88,8 +83,9 @@ public static class BoosterSim
             return "expected a kind (hammer, column, bomb or special), a row and a column";
         if (sim.Board == null || sim.Board.refusal != null)
             return "there is no board to play on";
-        if (row < 0 || row >= Units.HIGHT || col < 0 || col >= Units.WIDTH)
-            return $"cell ({row}, {col}) is outside the board of {Units.HIGHT} rows and {Units.WIDTH} columns";
+        var units = sim.Units;
+        if (row < 0 || row >= units.HIGHT || col < 0 || col >= units.WIDTH)
+            return $"cell ({row}, {col}) is outside the board of {units.HIGHT} rows and {units.WIDTH} columns";
         return Drag(sim, type, row, col);
     }
 
@@ -101,16 +97,16 @@ public static class BoosterSim
             || !(f >= 0 && f <= 1)
         )
             return "expected a fill from 0 to 1";
-        var bar = ControllerBooster.controllerBooster;
+        var bar = sim.Run.controllerBooster;
         if (bar?.progressBooster == null)
             return "the play screen has no booster bar";
         bar.SetFill(f);
         return null;
     }
 
-    public static void WriteSection(Utf8JsonWriter w)
+    public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
     {
-        var bar = ControllerBooster.controllerBooster;
+        var bar = sim.Run.controllerBooster;
         w.WriteStartObject();
         if (bar?.progressBooster != null)
             w.WriteNumber("fill", Math.Round(bar.Fill, 4));
@@ -120,8 +116,8 @@ public static class BoosterSim
         foreach (var m in bar?.LitMarks() ?? Enumerable.Empty<string>())
             w.WriteStringValue(m);
         w.WriteEndArray();
-        w.WriteBoolean("USE_BOOSTER", Units.USE_BOOSTER);
-        w.WriteString("BOOSTER_SELECTED", Units.BOOSTER_SELECTED.ToString());
+        w.WriteBoolean("USE_BOOSTER", sim.Units.USE_BOOSTER);
+        w.WriteString("BOOSTER_SELECTED", sim.Units.BOOSTER_SELECTED.ToString());
         w.WriteEndObject();
     }
 }

@@ -4,10 +4,8 @@ namespace Pebblegrove.Game;
 /// The booster bar: filled by removed tiles, paid from by the boosters. Its marks light up as the
 /// fill passes each quarter, and in developer builds it also carries the level-skip buttons.
 /// </summary>
-public sealed class ControllerBooster : Component
+public sealed class ControllerBooster : GameComponent
 {
-    public static ControllerBooster? controllerBooster;
-
     public Image? progressBooster;
     public GameObject? bom,
         roi,
@@ -59,15 +57,15 @@ public sealed class ControllerBooster : Component
     /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
     public float Fill => progressBooster?.fillAmount ?? 0f;
 
-    public override void Awake() => controllerBooster = this;
+    public override void Awake() => Run.controllerBooster = this;
 
     public override void Start()
     {
         // Each level's bar starts at the scene's fill: empty, unless a developer asked for more.
-        if (GameBootstrap.Options.BoosterFill > 0)
-            SetFill(GameBootstrap.Options.BoosterFill);
+        if (Run.Options.BoosterFill > 0)
+            SetFill(Run.Options.BoosterFill);
         // The board is built after the bar, so its effect fields are filled in here if nobody did.
-        var board = GameMannager.gameManager;
+        var board = Run.gameManager;
         if (board != null)
         {
             board.effectHammer ??= effectHammer;
@@ -79,8 +77,8 @@ public sealed class ControllerBooster : Component
 
     public override void OnDestroy()
     {
-        if (controllerBooster == this)
-            controllerBooster = null;
+        if (Run.controllerBooster == this)
+            Run.controllerBooster = null;
     }
 
     /// <summary>Adds <paramref name="value"/> to the bar (the image keeps it within 0..1), then sets the marks.</summary>
@@ -164,7 +162,7 @@ public sealed class ControllerBooster : Component
             Units.LEVEL++;
         else
             Units.LEVEL = engine.Random.Range(30, 64);
-        Loading.SwitchScene(Const.SCENE_GAMEPLAY);
+        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
     }
 
     /// <summary>Replays the level before this one straight away, without the overlay; level 1 has none before it.</summary>

@@ -29,11 +29,11 @@ public sealed partial class GameMannager
     public void ApplyBooster(Units.TypeBooster type, TileBlock tile)
     {
         var index = new Index(tile.row, tile.column);
-        var bar = ControllerBooster.controllerBooster;
+        var bar = Run.controllerBooster;
         switch (type)
         {
             case Units.TypeBooster.BOMB:
-                Sound.sound?.Bomb();
+                Run.sound?.Bomb();
                 bar?.Pay(type);
                 StartCoroutine(HandleBoosterBomb(GetChainBom(index), tile));
                 break;
@@ -46,7 +46,7 @@ public sealed partial class GameMannager
                 StartCoroutine(HandleBoosterColumn(GetChainThunder_V(index), tile));
                 break;
             case Units.TypeBooster.SPECIAL_COLOR:
-                Sound.sound?.Special();
+                Run.sound?.Special();
                 bar?.Pay(type);
                 StartCoroutine(HandleBoosterSpecial(GetChainSpecial(index), tile));
                 break;
@@ -127,9 +127,9 @@ public sealed partial class GameMannager
     /// <summary>A booster breaks a lock instead of the tile: the tile stays where it is.</summary>
     public void UnlockTile(TileBlock t)
     {
-        Sound.sound?.BlockLock();
+        Run.sound?.BlockLock();
         var p = t.transform.position;
-        PoollingManager.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
+        Run.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
         t.isLock = false;
         if (t.childLock != null)
             GameObject.Destroy(t.childLock);
@@ -143,7 +143,7 @@ public sealed partial class GameMannager
     {
         if (template == null)
             return;
-        var go = GameObject.Instantiate(template, at, null);
+        var go = template.Create(engine, at);
         GameObject.Destroy(go, life);
     }
 
@@ -171,7 +171,7 @@ public sealed partial class GameMannager
             UnlockTile(t);
             yield break;
         }
-        Sound.sound?.BlockClick();
+        Run.sound?.BlockClick();
         var one = new List<Index> { index };
         RemoveBox(one);
         yield return SettleAfterBooster(one);
@@ -184,7 +184,7 @@ public sealed partial class GameMannager
         yield return new WaitForSeconds(0.05f);
         at = WhereIs(_block, at);
         Effect(effectThunder_V, new Vector3(at.X, 0, at.Z), ThunderLife);
-        Sound.sound?.Column();
+        Run.sound?.Column();
         var removed = new List<Index>();
         for (var i = list.Count - 1; i >= 0; i--)
         {
@@ -195,7 +195,7 @@ public sealed partial class GameMannager
                     UnlockTile(t);
                 else
                 {
-                    Sound.sound?.Thunder_V();
+                    Run.sound?.Thunder_V();
                     removed.Add(list[i]);
                     RemoveBox(t);
                 }
@@ -216,7 +216,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Sound.sound?.BlockClick();
+        Run.sound?.BlockClick();
         RemoveBox(noted);
         yield return new WaitForSeconds(0.35f);
         yield return SettleAfterBooster(noted);
@@ -229,7 +229,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Sound.sound?.BlockClick();
+        Run.sound?.BlockClick();
         RemoveBox(noted);
         yield return SettleAfterBooster(noted);
     }
@@ -258,7 +258,7 @@ public sealed partial class GameMannager
             return;
         try
         {
-            PoollingManager.poollingManager?.GetToPool(block.typeBlock, block.transform.position);
+            Run.poollingManager?.GetToPool(block.typeBlock, block.transform.position);
             _grid.Remove(new Index(block.row, block.column));
             GameObject.Destroy(block.gameObject);
         }

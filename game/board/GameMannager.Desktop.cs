@@ -21,7 +21,7 @@ public sealed partial class GameMannager
     /// <summary>Tiles whose glow is on, for tests and the report.</summary>
     public IReadOnlyList<TileBlock> HoveredGroup => glowing;
 
-    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER;
+    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine;
 
     private void DesktopStep()
     {
@@ -42,6 +42,12 @@ public sealed partial class GameMannager
 
     private void KeyboardStep(Input input)
     {
+        // A line being shown is only watched: no focus to move, nothing to tap.
+        if (showingLine)
+        {
+            keyboardMode = false;
+            return;
+        }
         var dr = (input.GetKeyDown(Key.Up) ? 1 : 0) - (input.GetKeyDown(Key.Down) ? 1 : 0);
         var dc = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         if (dr != 0 || dc != 0)
@@ -72,7 +78,8 @@ public sealed partial class GameMannager
 
     private void UpdateGlow(Input input)
     {
-        List<Index>? group = null;
+        // While a line is shown, the group it is about to tap is the one that glows.
+        var group = showingLine && lineGroup is { Count: >= 2 } shown ? shown : null;
         if (CanPlay)
         {
             var tile =
@@ -100,15 +107,30 @@ public sealed partial class GameMannager
         glowing.Clear();
         if (group == null)
             return;
+        // The group a line is about to tap glows gold and breathes, so the eye finds it at once.
+        var tint = Color.white;
+        if (group == lineGroup)
+        {
+            var k =
+                0.5f + 0.5f * MathF.Sin((float)(engine.Time.time % 60) * MathF.Tau * LineGlowPulse);
+            tint = Color.Lerp(LineGlowDim, LineGlowBright, k);
+        }
         foreach (var i in group)
         {
             var t = _grid.Get(i);
             if (t?.glow == null)
                 continue;
             t.glow.enabled = true;
+            t.glow.color = tint;
             glowing.Add(t);
         }
     }
+
+    /// <summary>How many times a second the glow of a group a line is about to tap breathes.</summary>
+    public const float LineGlowPulse = 2.5f;
+
+    private static readonly Color LineGlowBright = Color.Hex(0xfff27a);
+    private static readonly Color LineGlowDim = Color.Hex(0xffc23a);
 
     private void UpdateFocusFrame()
     {

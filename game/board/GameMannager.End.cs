@@ -41,7 +41,7 @@ public sealed partial class GameMannager
             return;
         Units.GAME_LOSE_REWATCH = true;
         Units.GAME_LOSE = true;
-        GamePlayController.gamePlayController?.ShowPopupLose();
+        Run.gamePlayController?.ShowPopupLose();
     }
 
     /// <summary>Makes one playable group blink; a bigger group is picked more often, in proportion to its size.</summary>

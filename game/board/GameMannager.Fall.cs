@@ -311,8 +311,11 @@ public sealed partial class GameMannager
             yGrid += mapScale;
             var container = gridContainer.transform;
             container
-                .DOLocalMove(new Vector3(0, yGrid, 0), count * 0.1f + 0.5f)
-                .SetDelay(0.4f)
+                .DOLocalMove(
+                    new Vector3(0, yGrid, 0),
+                    count * Const.TIME_SCROLL_PER_ROW + Const.TIME_SCROLL
+                )
+                .SetDelay(Const.TIME_SCROLL_DELAY)
                 .OnComplete(() =>
                 {
                     if (container.IsTweening())
@@ -328,7 +331,7 @@ public sealed partial class GameMannager
                 break;
         }
         if (count >= 2)
-            Invoke(RemoveLine, count * 0.1f + 0.5f);
+            Invoke(RemoveLine, count * Const.TIME_SCROLL_PER_ROW + Const.TIME_SCROLL);
         else
             RemoveLine();
     }
@@ -355,7 +358,7 @@ public sealed partial class GameMannager
                     if (!Units.GAME_WIN && !Units.GAME_LOSE)
                         DeclareLoss();
                     else if (Units.GAME_LOSE)
-                        GamePlayController.gamePlayController?.WithdrawSecondChance();
+                        Run.gamePlayController?.WithdrawSecondChance();
                 }
                 FlyOff(t);
             }
@@ -392,6 +395,6 @@ public sealed partial class GameMannager
     private void DeclareLoss()
     {
         Units.GAME_LOSE = true;
-        GamePlayController.gamePlayController?.ShowPopupLose();
+        Run.gamePlayController?.ShowPopupLose();
     }
 }

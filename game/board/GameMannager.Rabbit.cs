@@ -27,9 +27,9 @@ public sealed partial class GameMannager
     {
         var r = rabbit.row;
         var c = rabbit.column;
-        var T = rabbit.timeMoveDown * 0.2f + 0.5f;
+        var T = rabbit.timeMoveDown * Const.TIME_MOVE_DOW + Const.TIME_DESTROY_RABBIT;
         GameObject.Destroy(rabbit.gameObject, T);
-        Invoke(() => RabbitLeaves(rabbit), T - 0.5f);
+        Invoke(() => RabbitLeaves(rabbit), T - Const.TIME_DESTROY_RABBIT);
         Invoke(() => CloseRabbitColumn(r, c), T);
     }
 
@@ -46,7 +46,7 @@ public sealed partial class GameMannager
         var template = k >= 0 && k < targetCollect.Length ? targetCollect[k] : null;
         if (template == null)
             return;
-        var copy = template.Create(rabbit.transform.position);
+        var copy = template.Create(engine, rabbit.transform.position);
         foreach (var widget in listTarget)
         {
             if (widget.type == rabbit.typeRabbit)
@@ -72,12 +72,12 @@ public sealed partial class GameMannager
             _grid.Remove(new Index(k, c));
         }
         countRabbit++;
-        Invoke(() => CountRabbit(r, c), 0.2f);
+        Invoke(() => CountRabbit(r, c), Const.TIME_COUNT_RABBIT);
     }
 
     private void CountRabbit(int r, int c)
     {
-        var hud = GamePlayController.gamePlayController;
+        var hud = Run.gamePlayController;
         hud?.HandleTarget();
         if (hud != null)
             StartCoroutine(hud.HandleScore(300, 0));

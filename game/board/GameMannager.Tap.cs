@@ -14,6 +14,7 @@ public sealed partial class GameMannager
         // A press that lands on a button over the board belongs to the button, not to the tile beneath.
         if (
             !Units.USE_BOOSTER
+            && !showingLine
             && input.GetMouseButtonDown(0)
             && Units.startPlay
             && !StateGame()
@@ -60,7 +61,7 @@ public sealed partial class GameMannager
         || Units.GAME_LOSE
         || Units.GAME_WIN
         || Units.GAME_PAUSE
-        || ShopControll.dialogState != ShopControll.StateShop.NOTHING;
+        || Run.dialogState != ShopControll.StateShop.NOTHING;
 
     /// <summary>The effect of a tap on the tile at <paramref name="index"/>.</summary>
     public void OnChain(Index index, TileBlock.TypeBlock _typeBlock)
@@ -69,24 +70,24 @@ public sealed partial class GameMannager
         var n = group.Count;
         if (n < 2)
         {
-            Sound.sound?.BlockClickFail();
+            Run.sound?.BlockClickFail();
             return;
         }
-        Sound.sound?.BlockClick();
-        GamePlayController.gamePlayController?.HandleMove();
+        Run.sound?.BlockClick();
+        Run.gamePlayController?.HandleMove();
         var tapped = _grid.Get(index);
         var at = tapped != null ? tapped.transform.position : Vector3.Zero;
         RemoveBox(group);
         var score = n * n * 10;
-        PoollingManager.poollingManager?.GetEffectScore(at, score);
-        var hud = GamePlayController.gamePlayController;
+        Run.poollingManager?.GetEffectScore(at, score);
+        var hud = Run.gamePlayController;
         if (hud != null)
             StartCoroutine(hud.HandleScore(score, n / 120f));
-        ControllerBooster.controllerBooster?.UpdateProgressBooster(n / 150f);
+        Run.controllerBooster?.UpdateProgressBooster(n / 150f);
         HandleIsBlock(group);
         ListMoveDownBlock(group, 0.2f);
         CheckRabbit();
-        Invoke(StartMoveLeftIfIdle, 0.2f);
+        Invoke(StartMoveLeftIfIdle, Const.TIME_START_MOVE_LEFT);
     }
 
     /// <summary>Starts the left shift unless one is running already.</summary>
@@ -189,7 +190,7 @@ public sealed partial class GameMannager
                 var t =
                     _grid.Get(i)
                     ?? throw new InvalidOperationException($"no tile to remove at {i}");
-                PoollingManager.poollingManager?.GetToPool(t.typeBlock, t.transform.position);
+                Run.poollingManager?.GetToPool(t.typeBlock, t.transform.position);
                 _grid.Remove(i);
                 GameObject.Destroy(t.gameObject);
             }
@@ -214,7 +215,7 @@ public sealed partial class GameMannager
                 var t = _grid.Get(next)!;
                 t.isLock = false;
                 var p = t.transform.position;
-                PoollingManager.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
+                Run.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
                 if (t.childLock != null)
                     GameObject.Destroy(t.childLock);
                 _visited[next.row, next.col] = true;
@@ -222,6 +223,6 @@ public sealed partial class GameMannager
             }
         }
         if (unlocked)
-            Sound.sound?.BlockLock();
+            Run.sound?.BlockLock();
     }
 }

@@ -6,10 +6,8 @@ namespace Pebblegrove.Game;
 /// The board controller of the play scene. This file holds its fields, its creation and start, and the
 /// layout of the board; the rules of play are split by topic over the other partial files.
 /// </summary>
-public sealed partial class GameMannager : Component
+public sealed partial class GameMannager : GameComponent
 {
-    public static GameMannager? gameManager;
-
     public Grid _grid = null!;
     public Template block = null!;
     public Picture?[] sBlock = new Picture?[8];
@@ -18,6 +16,8 @@ public sealed partial class GameMannager : Component
     public GameObject gridContainer = null!;
     public bool[,] _visited = new bool[0, 0];
     public float yGrid;
+
+    // countRabbit (two b's) counts the rabbits freed; countRabit (one b) the rabbit cells placed.
     public int countRabbit;
     public float TimeScale = 1;
     public int color1,
@@ -42,8 +42,12 @@ public sealed partial class GameMannager : Component
         rtBtnPause;
     public bool moveFirst;
     public List<KeyValuePair<Units.TypeRabit, int>> rabbitTarget = new();
+
+    // One b: rabbit cells placed so far (countRabbit, two b's, counts those freed).
     public int countRabit;
     public List<Units.TypeRabit> listRabits = new();
+
+    // The top bar's widgets in use; a goal's kinds are Goal.listTarGet (capital G).
     public List<Target> listTarget = new();
     public DataTarget? dataTarget;
     public bool checkRowEmty;
@@ -68,8 +72,8 @@ public sealed partial class GameMannager : Component
 
     public override void Awake()
     {
-        Loading.loading?.UnLoading();
-        gameManager = this;
+        Run.loading?.UnLoading();
+        Run.gameManager = this;
         Units.ResetData();
         CheckCellRabbit = new bool[1, Units.WIDTH];
         try
@@ -93,9 +97,13 @@ public sealed partial class GameMannager : Component
         }
         Units.HIGHT = refusal == null ? Units.listBlock.Count / Units.WIDTH : 0;
         _grid = GetComponent<Grid>() ?? gameObject.AddComponent<Grid>();
-        RandomBlock();
-        Music.music?.MusicStop();
-        Music.music?.MusicGamePlay();
+        // A line being shown plays on the colours the player was dealt; any draw only permutes them.
+        if (dealtColours is { Length: 7 } dealt)
+            DealColours(dealt);
+        else
+            RandomBlock();
+        Run.music?.MusicStop();
+        Run.music?.MusicGamePlay();
         moveFirst = false;
     }
 
@@ -116,8 +124,8 @@ public sealed partial class GameMannager : Component
 
     public override void OnDestroy()
     {
-        if (gameManager == this)
-            gameManager = null;
+        if (Run.gameManager == this)
+            Run.gameManager = null;
     }
 
     // Level file --------------------------------------------------------------------------------
@@ -223,7 +231,8 @@ public sealed partial class GameMannager : Component
         var key =
             "LevelLoaded_"
             + Units.LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (engine.Prefs.GetInt(key, 0) != 0)
+        // A line is only shown on a level already played, and showing it writes nothing.
+        if (showingLine || engine.Prefs.GetInt(key, 0) != 0)
         {
             gridContainer.transform.localPosition = new Vector3(0, yGrid, 0);
         }
@@ -248,7 +257,7 @@ public sealed partial class GameMannager : Component
                 var cell = Units.listBlock[9 * r + c];
                 if (cell._ID == 0)
                     continue;
-                var go = block.Create(gridContainer.transform);
+                var go = block.Create(engine, gridContainer.transform);
                 var tile = go.GetComponent<TileBlock>()!;
                 tile.spriteRender.sortingOrder = n;
                 if (cell.isLock)
@@ -327,7 +336,7 @@ public sealed partial class GameMannager : Component
         var template = (int)kind - 1 >= 0 && (int)kind - 1 < NV.Length ? NV[(int)kind - 1] : null;
         if (template != null)
         {
-            var figure = template.Create(null);
+            var figure = template.Create(engine);
             figure.transform.SetParent(tileBlock.transform, false);
             figure.transform.localPosition = Vector3.Zero;
             var sr = figure.GetComponent<SpriteRenderer>();
@@ -390,7 +399,7 @@ public sealed partial class GameMannager : Component
     public void SetTargetGame()
     {
         var own = new List<Target>();
-        var hud = GamePlayController.gamePlayController;
+        var hud = Run.gamePlayController;
         foreach (var (kind, n) in rabbitTarget)
         {
             if (kind is < Units.TypeRabit.RABBIT_1 or > Units.TypeRabit.RABBIT_3)
@@ -484,7 +493,7 @@ public sealed partial class GameMannager : Component
     {
         openingRunning = true;
         yield return new WaitForSeconds(0.3f);
-        GamePlayController.gamePlayController?.ShowTarget();
+        Run.gamePlayController?.ShowTarget();
         yield return new WaitForSeconds(3f);
         if (moveFirst)
         {

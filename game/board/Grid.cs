@@ -1,12 +1,14 @@
 namespace Pebblegrove.Game;
 
 /// <summary>The cell store of the board, indexed [row, column]; row 0 is the bottom row.</summary>
-public sealed class Grid : Component
+public sealed class Grid : GameComponent
 {
     public TileBlock?[,] _grid = new TileBlock?[0, 0];
 
     /// <summary>Top row of the play window; it only decreases.</summary>
     public int row;
+
+    // The board's width; a tile's own column is TileBlock.column (with an n).
     public int colum;
 
     public override void Start()

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Pebblegrove.Game;
 
 /// <summary>The head-up display of a level: moves, score, stars and the hand-over to the popups.</summary>
-public sealed class GamePlayController : Component
+public sealed class GamePlayController : GameComponent
 {
     public const float StarThreshold1 = 0.35f;
     public const float StarThreshold2 = 0.65f;
@@ -15,8 +15,6 @@ public sealed class GamePlayController : Component
     /// <summary>Where the five-moves banner comes to rest, and where it leaves to (off-screen left).</summary>
     public static readonly Vector2 FiveMoveShown = new(-280, 395);
     public static readonly Vector2 FiveMoveHidden = new(-600, 395);
-
-    public static GamePlayController? gamePlayController;
 
     public int moves;
     public int target;
@@ -46,12 +44,12 @@ public sealed class GamePlayController : Component
     private float starFillWithoutBar;
     private float shownScore;
 
-    public override void Awake() => gamePlayController = this;
+    public override void Awake() => Run.gamePlayController = this;
 
     public override void OnDestroy()
     {
-        if (gamePlayController == this)
-            gamePlayController = null;
+        if (Run.gamePlayController == this)
+            Run.gamePlayController = null;
     }
 
     public override void Start()
@@ -68,7 +66,7 @@ public sealed class GamePlayController : Component
         shownScore = 0;
         // The popups are built after the top bar; by the first frame they have registered.
         if (popupGame is not { IsAlive: true })
-            popupGame = PopupGame.Instance;
+            popupGame = Run.popupGame;
         SetText(txtMove, moves);
         if (txtLevel != null)
             txtLevel.text = "Level " + Units.LEVEL.ToString(CultureInfo.InvariantCulture);
@@ -113,7 +111,7 @@ public sealed class GamePlayController : Component
     private void ShowFiveMove()
     {
         isFiveMove = true;
-        Sound.sound?.FiveMove();
+        Run.sound?.FiveMove();
         if (rtFiveMove == null)
             return;
         var banner = rtFiveMove;
@@ -149,7 +147,7 @@ public sealed class GamePlayController : Component
                 ReachStar2();
             if (!isStar3)
             {
-                Sound.sound?.StarUI(2);
+                Run.sound?.StarUI(2);
                 isStar3 = true;
                 PlayStarEffect(objStar3_Progress);
                 numberStar = 3;
@@ -182,24 +180,24 @@ public sealed class GamePlayController : Component
 
     private void ReachStar1()
     {
-        Sound.sound?.StarUI(0);
+        Run.sound?.StarUI(0);
         isStar1 = true;
         PlayStarEffect(objStar1_Progress);
     }
 
     private void ReachStar2()
     {
-        Sound.sound?.StarUI(1);
+        Run.sound?.StarUI(1);
         isStar2 = true;
         PlayStarEffect(objStar2_Progress);
     }
 
-    private static void PlayStarEffect(GameObject? mark)
+    private void PlayStarEffect(GameObject? mark)
     {
         if (mark == null)
             return;
         var p = mark.transform.position;
-        PoollingManager.poollingManager?.GetPoolEffectStarTop(new Vector2(p.X, p.Y));
+        Run.poollingManager?.GetPoolEffectStarTop(new Vector2(p.X, p.Y));
     }
 
     public void HandleTarget() => target--;
@@ -212,7 +210,7 @@ public sealed class GamePlayController : Component
         ShowPopupWin();
     }
 
-    private PopupGame? Popups => popupGame is { IsAlive: true } ? popupGame : PopupGame.Instance;
+    private PopupGame? Popups => popupGame is { IsAlive: true } ? popupGame : Run.popupGame;
 
     public void ShowPopupWin() => Popups?.ShowSuccess();
 
@@ -241,9 +239,9 @@ public sealed class GamePlayController : Component
         };
 
     /// <summary>The simulation report's "hud" section: the live display's state and the pools' sizes.</summary>
-    public static void WriteReport(Utf8JsonWriter w)
+    public static void WriteReport(Utf8JsonWriter w, GameRun run)
     {
-        var hud = gamePlayController;
+        var hud = run.gamePlayController;
         w.WriteStartObject();
         if (hud != null)
         {
@@ -271,7 +269,7 @@ public sealed class GamePlayController : Component
             w.WriteNumber("numberStar", hud.numberStar);
             w.WriteNumber("starFill", Math.Round(hud.StarProgress, 4));
         }
-        var pools = PoollingManager.poollingManager;
+        var pools = run.poollingManager;
         if (pools is { IsAlive: true })
         {
             w.WriteStartObject("pools");

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblegrove.Game;
 
 /// <summary>The floating points of a removed group: drawn above the tiles, it rises, fades and goes back to its pool.</summary>
-public sealed class OrderText : Component
+public sealed class OrderText : GameComponent
 {
     public const float RiseTime = 0.8f;
     public const float RiseHeight = 0.9f;
@@ -80,7 +80,7 @@ public sealed class OrderText : Component
 
     private void Leave()
     {
-        var pools = PoollingManager.poollingManager;
+        var pools = Run.poollingManager;
         if (pools is { IsAlive: true })
             pools.StartCoroutine(pools.AddTextToPool(this));
         else

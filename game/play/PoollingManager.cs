@@ -6,12 +6,10 @@ namespace Pebblegrove.Game;
 /// Pools of the short visual effects. One instance survives scene changes; an effect is taken from
 /// its pool (or made from its template when the pool is empty) and put back a fixed time later.
 /// </summary>
-public sealed class PoollingManager : Component
+public sealed class PoollingManager : GameComponent
 {
     public const float TimeBack = 1f;
     public const float TimeBackLock = 1.5f;
-
-    public static PoollingManager? poollingManager;
 
     // A wait holds only its length, so every put-back can share one.
     private static readonly WaitForSeconds waitBack = new(TimeBack);
@@ -40,31 +38,33 @@ public sealed class PoollingManager : Component
     public List<OrderText> ListEffect_Score = new();
     public List<GameObject> ListEffect_Lock = new();
     public List<GameObject> ListEffect_CollectItem = new();
+
+    // StarStop (with an S): the pool of the Effect_StarTop template's objects.
     public List<GameObject> ListEffect_StarStop = new();
 
     /// <summary>Effect objects made from templates so far (the pools exist to keep this small).</summary>
     public int createdCount;
 
-    /// <summary>True when the live manager belongs to <paramref name="engine"/>.</summary>
+    /// <summary>True when <paramref name="engine"/> has a live manager.</summary>
     public static bool IsLive(GameEngine engine) =>
-        poollingManager is { IsAlive: true } pm && pm.engine == engine;
+        GameRun.Of(engine).poollingManager is { IsAlive: true };
 
     public override void Start()
     {
-        if (poollingManager != null && poollingManager != this && IsLive(engine))
+        if (Run.poollingManager is { IsAlive: true } first && first != this)
         {
             // The first manager keeps serving, with its pooled objects; this copy came with a later scene.
             GameObject.Destroy(gameObject);
             return;
         }
-        poollingManager = this;
+        Run.poollingManager = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     public override void OnDestroy()
     {
-        if (poollingManager == this)
-            poollingManager = null;
+        if (Run.poollingManager == this)
+            Run.poollingManager = null;
     }
 
     // Taking ----------------------------------------------------------------------------------
@@ -110,7 +110,7 @@ public sealed class PoollingManager : Component
         {
             if (Effect_Score == null)
                 return;
-            var made = GameObject.Instantiate(Effect_Score, pos);
+            var made = Effect_Score.Create(engine, pos);
             createdCount++;
             txt = made.GetComponent<OrderText>();
             if (txt == null)
@@ -143,9 +143,9 @@ public sealed class PoollingManager : Component
     }
 
     /// <summary>The left and right edges of the live board's nine columns in world x, if a board is live.</summary>
-    static (float left, float right)? BoardEdges()
+    (float left, float right)? BoardEdges()
     {
-        var board = GameMannager.gameManager;
+        var board = Run.gameManager;
         if (
             board is not { IsAlive: true }
             || board.gridContainer is not { IsDestroyed: false } grid
@@ -164,7 +164,7 @@ public sealed class PoollingManager : Component
         {
             if (template == null)
                 return null;
-            obj = GameObject.Instantiate(template, pos);
+            obj = template.Create(engine, pos);
             createdCount++;
         }
         else

@@ -9,7 +9,7 @@ namespace Pebblegrove.Game;
 /// star reveal and the lose popup. It also records a won level and leads the player out of it.
 /// The scene builder fills the fields before the component is added, so Awake sees them.
 /// </summary>
-public sealed class PopupGame : Component
+public sealed class PopupGame : GameComponent
 {
     public enum ShowPopup
     {
@@ -20,8 +20,6 @@ public sealed class PopupGame : Component
         Popup_WatchVideo = 4,
         Popup_Lose = 5,
     }
-
-    public static PopupGame? Instance;
 
     public GameObject? objPanel;
     public GameObject? popupWin,
@@ -47,6 +45,9 @@ public sealed class PopupGame : Component
     public Slider? soundSlider,
         musicSlider;
 
+    /// <summary>The lose popup's offer to show the level's winning line, shown from its second loss in a run.</summary>
+    public GameObject? showMeHowButton;
+
     /// <summary>The target banner's widgets for rabbit kinds 1, 2 and 3, filled with the level's goals.</summary>
     public Target?[] bannerTargets = new Target?[3];
 
@@ -65,14 +66,20 @@ public sealed class PopupGame : Component
 
     private bool slidersHooked;
 
+    // One loss of this board counted, however many of its rules fired.
+    private bool lossCounted;
+
+    // The line the lose popup offers to show, when it offers one.
+    private WinningLine? offeredLine;
+
     public override void Awake()
     {
-        if (Instance != null && Instance.IsAlive && Instance != this)
+        if (Run.popupGame is { IsAlive: true } other && other != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        Run.popupGame = this;
         HookSliders();
     }
 
@@ -80,16 +87,16 @@ public sealed class PopupGame : Component
     {
         // A controller whose fields were filled after it was added still gets its sliders.
         HookSliders();
-        if (Sound.sound is { _audio: { } effects } && soundSlider != null)
+        if (Run.sound is { _audio: { } effects } && soundSlider != null)
             soundSlider.SetValueWithoutNotify(effects.volume);
-        if (Music.music is { audioSource: { } tune } && musicSlider != null)
+        if (Run.music is { audioSource: { } tune } && musicSlider != null)
             musicSlider.SetValueWithoutNotify(tune.volume);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (Run.popupGame == this)
+            Run.popupGame = null;
     }
 
     private void HookSliders()
@@ -97,8 +104,8 @@ public sealed class PopupGame : Component
         if (slidersHooked || (soundSlider == null && musicSlider == null))
             return;
         slidersHooked = true;
-        soundSlider?.AddListener(v => Sound.sound?.SetSoundVolumn(v));
-        musicSlider?.AddListener(v => Music.music?.SetMusicVolumn(v));
+        soundSlider?.AddListener(v => Run.sound?.SetSoundVolumn(v));
+        musicSlider?.AddListener(v => Run.music?.SetMusicVolumn(v));
     }
 
     public override void Update()
@@ -110,6 +117,12 @@ public sealed class PopupGame : Component
     /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>
     public void OnBackKey()
     {
+        // While a winning line is shown, the back key belongs to it.
+        if (Run.showMeHow is { IsAlive: true } watch)
+        {
+            watch.OnBackKey();
+            return;
+        }
         switch (showPopup)
         {
             case ShowPopup.none:
@@ -144,7 +157,7 @@ public sealed class PopupGame : Component
         objPanel?.SetActive(true);
         rttarget.gameObject.SetActive(true);
         FillBannerTargets();
-        Sound.sound?.CollectItem();
+        Run.sound?.CollectItem();
         rttarget
             .DOAnchorPos(new Vector2(0, 288), TimeShow)
             .SetDelay(0.1f)
@@ -164,7 +177,7 @@ public sealed class PopupGame : Component
 
     private void FillBannerTargets()
     {
-        var counters = GameMannager.gameManager?.listTarget;
+        var counters = Run.gameManager?.listTarget;
         if (counters == null)
             return;
         var shown = new List<Target>();
@@ -193,7 +206,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         ShowADs();
         objPanel?.SetActive(true);
         Units.GAME_PAUSE = true;
@@ -214,7 +227,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.HidePopup();
+        Run.sound?.HidePopup();
         void Closed()
         {
             Units.GAME_PAUSE = false;
@@ -244,11 +257,17 @@ public sealed class PopupGame : Component
 
     public void ShowSuccess()
     {
+        // The end of a line being shown earns nothing and records nothing: no banner, no popup.
+        if (Run.showMeHow is { IsAlive: true } watch)
+        {
+            watch.LevelOver();
+            return;
+        }
         objPanel?.SetActive(true);
         rtSuccessWin?.gameObject.SetActive(true);
         if (Units.GAME_WIN)
         {
-            Sound.sound?.GameWin();
+            Run.sound?.GameWin();
             objFireWorks?.SetActive(true);
             if (rtSuccessWin == null)
             {
@@ -266,7 +285,7 @@ public sealed class PopupGame : Component
             if (
                 Units.GAME_LOSE_REWATCH
                 && !firstWatchVideo
-                && Game_Lib.game_Lib?.gmAdsController?.IsLoadedVideo() == true
+                && Run.game_Lib?.gmAdsController?.IsLoadedVideo() == true
             )
                 ShowWatchVideo();
             else
@@ -281,7 +300,7 @@ public sealed class PopupGame : Component
         {
             rtSuccessWin?.gameObject.SetActive(false);
             Units.countRate += 1;
-            var online = Game_Lib.game_Lib?.IsInternetConnection() == true;
+            var online = Run.game_Lib?.IsInternetConnection() == true;
             if (
                 online
                 && !Progress.HasRated(engine.Prefs)
@@ -317,7 +336,7 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         objPanel?.SetActive(true);
         if (popupRate == null)
         {
@@ -341,9 +360,9 @@ public sealed class PopupGame : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.HidePopup();
+        Run.sound?.HidePopup();
         if (yes)
-            Game_Lib.game_Lib?.Rate();
+            Run.game_Lib?.Rate();
         void Closed()
         {
             isClick = false;
@@ -369,7 +388,7 @@ public sealed class PopupGame : Component
     {
         objPanel?.SetActive(true);
         popupWin?.SetActive(true);
-        var points = GamePlayController.gamePlayController?.scoreNew ?? 0;
+        var points = Run.gamePlayController?.scoreNew ?? 0;
         var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
             tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
@@ -377,7 +396,7 @@ public sealed class PopupGame : Component
             score.text = points.ToString(CultureInfo.InvariantCulture);
         if (bestScore != null)
             bestScore.text = (points > best ? points : best).ToString(CultureInfo.InvariantCulture);
-        Sound.sound?.Celebration_Popup();
+        Run.sound?.Celebration_Popup();
         void Shown()
         {
             showPopup = ShowPopup.Popup_Win;
@@ -394,7 +413,7 @@ public sealed class PopupGame : Component
     /// <summary>Records the win, then reveals the earned stars one by one.</summary>
     public IEnumerator EffectStar()
     {
-        var hud = GamePlayController.gamePlayController;
+        var hud = Run.gamePlayController;
         var n = hud?.numberStar ?? 1;
         Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
         // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
@@ -413,7 +432,7 @@ public sealed class PopupGame : Component
 
     private void RevealStar(GameObject? star, int index)
     {
-        Sound.sound?.Star(index);
+        Run.sound?.Star(index);
         if (star == null)
             return;
         star.SetActive(true);
@@ -421,11 +440,7 @@ public sealed class PopupGame : Component
         star.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.125f).SetLoops(2, LoopType.Yoyo);
         if (starEffect != null)
         {
-            var burst = GameObject.Instantiate(
-                starEffect,
-                star.transform.position,
-                star.transform.parent
-            );
+            var burst = starEffect.Create(engine, star.transform.position, star.transform.parent);
             GameObject.Destroy(burst, 1f);
         }
     }
@@ -435,7 +450,7 @@ public sealed class PopupGame : Component
     public void ShowWatchVideo()
     {
         firstWatchVideo = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         if (rtWatchVideo == null)
         {
             showPopup = ShowPopup.Popup_WatchVideo;
@@ -502,8 +517,8 @@ public sealed class PopupGame : Component
 
     public void BtnWatchVideo()
     {
-        Sound.sound?.Button();
-        Game_Lib.game_Lib?.gmAdsController?.ShowRewardVideo();
+        Run.sound?.Button();
+        Run.game_Lib?.gmAdsController?.ShowRewardVideo();
     }
 
     /// <summary>The ad network's reward: eight more moves and back to the board.</summary>
@@ -513,7 +528,7 @@ public sealed class PopupGame : Component
         if (!Units.GAME_LOSE_REWATCH)
             return;
         rewarded = true;
-        GamePlayController.gamePlayController?.UpdateRewardMode();
+        Run.gamePlayController?.UpdateRewardMode();
         HideWatchVideo();
     }
 
@@ -521,8 +536,13 @@ public sealed class PopupGame : Component
 
     public void ShowLose()
     {
-        Music.music?.audioSource?.Stop();
-        Sound.sound?.GameLoss();
+        if (!lossCounted)
+        {
+            lossCounted = true;
+            Run.LevelLosses[Units.LEVEL] = Run.LevelLosses.GetValueOrDefault(Units.LEVEL) + 1;
+        }
+        Run.music?.audioSource?.Stop();
+        Run.sound?.GameLoss();
         if (rtSuccessLose == null)
         {
             OpenLosePopup();
@@ -545,11 +565,13 @@ public sealed class PopupGame : Component
     private void OpenLosePopup()
     {
         SetTargetLose();
+        offeredLine = LineToOffer();
+        showMeHowButton?.SetActive(offeredLine != null);
         objPanel?.SetActive(true);
         popupLose?.SetActive(true);
         if (tilePopupLose != null)
             tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         if (popupLose == null)
         {
             showPopup = ShowPopup.Popup_Lose;
@@ -564,7 +586,7 @@ public sealed class PopupGame : Component
     /// <summary>The lose popup's summary: one widget per rabbit kind of the level, with what was left.</summary>
     public void SetTargetLose()
     {
-        var counters = GameMannager.gameManager?.listTarget;
+        var counters = Run.gameManager?.listTarget;
         if (counters == null)
             return;
         var shown = new List<Target>();
@@ -613,23 +635,48 @@ public sealed class PopupGame : Component
             .Select(i => new Vector2((i - (count - 1) / 2f) * 150, y))
             .ToArray();
 
+    /// <summary>The level's proven line, once the level has been lost twice in this run.</summary>
+    private WinningLine? LineToOffer()
+    {
+        if (Run.LevelLosses.GetValueOrDefault(Units.LEVEL) < 2)
+            return null;
+        if (Run.gameManager is not { IsAlive: true, refusal: null })
+            return null;
+        return WinningLines.For(engine.Resources, Units.LEVEL, engine.Log);
+    }
+
+    /// <summary>
+    /// Shows the offered line on a fresh board of the level, dealt the colours of the board just
+    /// lost. No ad: watching is help, not a level played.
+    /// </summary>
+    public void Btn_ShowMeHow()
+    {
+        if (isClick || offeredLine == null || Run.gameManager is not { IsAlive: true } board)
+            return;
+        // Stays set: the scene is about to change.
+        isClick = true;
+        Run.sound?.Button();
+        Run.Watch = new LineToWatch(offeredLine, board.DealtColours());
+        ChangeScene(Const.SCENE_GAMEPLAY);
+    }
+
     // ---- Buttons ---------------------------------------------------------------------------
 
     public void Btn_Continue()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         HidePause();
     }
 
     public void Btn_Home()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Replay()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
@@ -639,7 +686,7 @@ public sealed class PopupGame : Component
             return;
         // Stays set: the scene is about to change, and a second tap must not advance the level twice.
         isClick = true;
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         if (engine.Prefs.GetInt(PrefKeys.LevelFinishMax) < PrefKeys.LevelCount)
         {
@@ -651,38 +698,38 @@ public sealed class PopupGame : Component
 
     public void Btn_Replay_Win()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_Home_Win()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Yes_GameOver()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_No_GameOver()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
-    public void ShowADs() => Game_Lib.game_Lib?.gmAdsController?.ShowIntertital();
+    public void ShowADs() => Run.game_Lib?.gmAdsController?.ShowIntertital();
 
     /// <summary>Leaves the level behind the loading doors; without the overlay (a bare play scene) the scene loads directly.</summary>
     private void ChangeScene(string name)
     {
-        var loading = Loading.loading;
+        var loading = Run.loading;
         if (loading != null && loading.IsAlive)
         {
             loading.StartCoroutine(loading.ShowLoading(name));

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblegrove.Game;
 
 /// <summary>A target widget: how many rabbits of one kind are still to come.</summary>
-public sealed class Target : Component
+public sealed class Target : GameComponent
 {
     /// <summary>How long a freed rabbit takes to fly into its widget.</summary>
     public const float FlightTime = 0.75f;
@@ -44,7 +44,7 @@ public sealed class Target : Component
     /// <summary>Sends a freed rabbit's copy, already placed on the board, flying into this widget.</summary>
     public void CollectTarget(GameObject objCollect)
     {
-        Sound.sound?.CollectItem();
+        Run.sound?.CollectItem();
         valueTarget--;
         var s = objCollect.transform.position;
         var e = transform.position;
@@ -64,7 +64,7 @@ public sealed class Target : Component
             GameObject.Destroy(obj);
             return;
         }
-        Sound.sound?.Target();
+        Run.sound?.Target();
         currentValueTarget--;
         ShowCount(currentValueTarget);
         if (currentValueTarget <= 0)
@@ -74,7 +74,7 @@ public sealed class Target : Component
             finished = true;
         }
         var p = transform.position;
-        PoollingManager.poollingManager?.GetPoolEffectCollectItem(new Vector2(p.X, p.Y));
+        Run.poollingManager?.GetPoolEffectCollectItem(new Vector2(p.X, p.Y));
         GameObject.Destroy(obj);
     }
 

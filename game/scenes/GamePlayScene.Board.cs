@@ -10,7 +10,7 @@ public static partial class GamePlayScene
 
     static partial void BuildBoard(Context ctx)
     {
-        var root = new GameObject("GameManager");
+        var root = new GameObject(ctx.engine, "GameManager");
         root.transform.localPosition = new Vector3(0, BoardY, 0);
         // The cell store starts before the controller, so it is added first.
         root.AddComponent<Grid>();
@@ -32,15 +32,8 @@ public static partial class GamePlayScene
             .SetAmbient();
         focus.SetActive(false);
 
-        var dataTarget =
-            ctx.shared.TryGetValue("dataTarget", out var d) && d is DataTarget shared
-                ? shared
-                : root.AddComponent<DataTarget>();
-        if (dataTarget.listGoal.Count == 0)
-            dataTarget.listGoal = GoalTable.LoadShipped(
-                GameEngine.Current.Resources,
-                GameEngine.Current.Log
-            );
+        var dataTarget = root.AddComponent<DataTarget>();
+        dataTarget.listGoal = GoalTable.LoadShipped(ctx.engine.Resources, ctx.engine.Log);
 
         // The board's own small display of the targets; the top bar shows the same counts, so it stays hidden.
         var ownTargets = SceneKit.Node(
@@ -106,34 +99,31 @@ public static partial class GamePlayScene
             target_1 = own[0],
             target_2 = own[1],
             target_3 = own[2],
-            rtTop = SharedRect(ctx, "rtTop"),
-            rtMove = SharedRect(ctx, "rtMove"),
-            rtBtnPause = SharedRect(ctx, "rtBtnPause"),
+            rtTop = ctx.rtTop ?? StandIn(ctx, "rtTop"),
+            rtMove = ctx.rtMove ?? StandIn(ctx, "rtMove"),
+            rtBtnPause = ctx.rtBtnPause ?? StandIn(ctx, "rtBtnPause"),
             dataTarget = dataTarget,
             messageText = message,
             focusFrame = focus,
+            dealtColours = ctx.watch?.Colours,
+            showingLine = ctx.watch != null,
         };
-        root.AddComponent(gm);
-        ctx.shared["gameManager"] = gm;
+        ctx.gameManager = root.AddComponent(gm);
     }
 
-    private static RectTransform SharedRect(Context ctx, string key)
-    {
-        if (ctx.shared.TryGetValue(key, out var o) && o is RectTransform rt)
-            return rt;
-        // Without the top bar a stand-in keeps the screen fit harmless.
-        return SceneKit
+    /// <summary>Without the top bar a stand-in keeps the screen fit harmless.</summary>
+    private static RectTransform StandIn(Context ctx, string key) =>
+        SceneKit
             .Node(key, ctx.hudRoot, Vector2.Zero, new Vector2(10, 10))
             .GetComponent<RectTransform>()!;
-    }
 
     /// <summary>A tile: its picture, the lock cover (child 0), the hover glow (child 1) and a collider of one cell.</summary>
     public static Template TileTemplate() =>
         new(
             "Tile",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject("Tile", parent) { tag = "Tile" };
+                var go = new GameObject(engine, "Tile", parent) { tag = "Tile" };
                 var picture = go.AddComponent<SpriteRenderer>();
                 picture.sortingLayerName = "Default";
 
@@ -168,9 +158,9 @@ public static partial class GamePlayScene
     public static Template RabbitTemplate(Units.TypeRabit kind) =>
         new(
             $"Rabbit{(int)kind}",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject($"Rabbit{(int)kind}", parent);
+                var go = new GameObject(engine, $"Rabbit{(int)kind}", parent);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Rabbit(kind);
                 sr.sortingLayerName = "Default";
@@ -182,9 +172,9 @@ public static partial class GamePlayScene
     public static Template CollectTemplate(Units.TypeRabit kind) =>
         new(
             $"Collect{(int)kind}",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject($"Collect{(int)kind}", parent);
+                var go = new GameObject(engine, $"Collect{(int)kind}", parent);
                 go.transform.localScale = new Vector3(0.69f, 0.69f, 1);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Rabbit(kind);

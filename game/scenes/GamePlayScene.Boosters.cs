@@ -19,23 +19,19 @@ public static partial class GamePlayScene
     public const float BoosterBarWidth = 440f;
 
     /// <summary>Where each booster icon rests, in booster order.</summary>
-    public static readonly Vector2[] BoosterIconPositions =
-    {
+    public static readonly IReadOnlyList<Vector2> BoosterIconPositions =
+    [
         new(-293, BoosterIconsY),
         new(-180, BoosterIconsY),
         new(-67, BoosterIconsY),
         new(46, BoosterIconsY),
-    };
+    ];
 
     public static readonly Vector2 HintButtonPosition = new(172, BoosterIconsY);
 
     static partial void BuildBoosterBar(Context ctx)
     {
-        var bar = CreateBoosterBar(ctx.boosterRoot, GameBootstrap.Options.DevMode);
-        ctx.shared["controllerBooster"] = bar;
-        ctx.shared["effectHammer"] = bar.effectHammer!;
-        ctx.shared["effectThunder_V"] = bar.effectThunder_V!;
-        ctx.shared["effectBomb"] = bar.effectBomb!;
+        ctx.controllerBooster = CreateBoosterBar(ctx.boosterRoot, ctx.run.Options.DevMode);
     }
 
     /// <summary>The strip with the bar, its marks and the icons, under <paramref name="root"/> of a play canvas.</summary>
@@ -93,9 +89,9 @@ public static partial class GamePlayScene
             () =>
             {
                 if (
-                    Units.startPlay
-                    && !Units.USE_BOOSTER
-                    && GameMannager.gameManager is { } gm
+                    controller.Units.startPlay
+                    && !controller.Units.USE_BOOSTER
+                    && controller.Run.gameManager is { } gm
                     && !gm.StateGame()
                 )
                     gm.ShowHelpGame();
@@ -359,9 +355,9 @@ public static partial class GamePlayScene
     static Template HammerEffect() =>
         new(
             "EffectHammer",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject("EffectHammer", parent);
+                var go = new GameObject(engine, "EffectHammer", parent);
                 var head = new GameObject("Hammer", go.transform);
                 head.transform.localPosition = new Vector3(0.25f, -0.35f, 0);
                 var sr = head.AddComponent<SpriteRenderer>();
@@ -380,9 +376,9 @@ public static partial class GamePlayScene
     static Template ThunderEffect() =>
         new(
             "EffectThunder_V",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject("EffectThunder_V", parent);
+                var go = new GameObject(engine, "EffectThunder_V", parent);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Lightning;
                 sr.size = new Vector2(1.1f, 7.4f);
@@ -399,9 +395,9 @@ public static partial class GamePlayScene
     static Template BombEffect() =>
         new(
             "EffectBomb",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject("EffectBomb", parent);
+                var go = new GameObject(engine, "EffectBomb", parent);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Blast;
                 sr.size = new Vector2(2.6f, 2.6f);

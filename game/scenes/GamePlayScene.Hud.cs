@@ -15,7 +15,10 @@ public static partial class GamePlayScene
     /// <summary>Builds the top bar, the five-moves banner and <see cref="GamePlayController"/> into the HUD root.</summary>
     public static GamePlayController CreateHud(Context ctx)
     {
-        var controller = new GameObject("GamePlayController").AddComponent<GamePlayController>();
+        var controller = new GameObject(
+            ctx.engine,
+            "GamePlayController"
+        ).AddComponent<GamePlayController>();
 
         // The bar hangs from the top edge of the window, so a tall or short window keeps it there;
         // on very tall screens the board lowers it a little further, to (0, -100).
@@ -87,7 +90,7 @@ public static partial class GamePlayScene
             new Vector2(296, 48),
             new Vector2(86, 86),
             Art.Button(ButtonStyle.Orange),
-            OnPause
+            () => controller.Run.popupGame?.Btn_Pause()
         );
         HudKit.Picture(
             "Icon",
@@ -99,16 +102,12 @@ public static partial class GamePlayScene
 
         controller.rtFiveMove = BuildFiveMoveBanner(ctx.hudRoot);
 
-        ctx.shared["gamePlayController"] = controller;
-        ctx.shared["hudCanvas"] = ctx.canvas;
-        ctx.shared["rtTop"] = top.rectTransform;
-        ctx.shared["rtMove"] = move;
-        ctx.shared["rtBtnPause"] = pause.gameObject.GetComponent<RectTransform>()!;
-        SimReport.AddSection("hud", GamePlayController.WriteReport);
+        ctx.gamePlayController = controller;
+        ctx.rtTop = top.rectTransform;
+        ctx.rtMove = move;
+        ctx.rtBtnPause = pause.gameObject.GetComponent<RectTransform>()!;
         return controller;
     }
-
-    private static void OnPause() => PopupGame.Instance?.Btn_Pause();
 
     private static RectTransform BuildMoveBadge(GamePlayController controller, Transform top)
     {

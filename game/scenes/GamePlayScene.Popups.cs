@@ -5,14 +5,14 @@ public static partial class GamePlayScene
     static partial void BuildPopups(Context ctx)
     {
         var popup = CreatePopups(ctx.popupRoot);
-        ctx.shared["popupGame"] = popup;
+        ctx.popupGame = popup;
         // The HUD is built first; hand it the popups now that they exist.
-        if (
-            ctx.shared.TryGetValue("gamePlayController", out var hud)
-            && hud is GamePlayController controller
-        )
+        if (ctx.gamePlayController is { } controller)
             controller.popupGame = popup;
     }
+
+    /// <summary>A button's action on the popups' controller, which is made after the buttons.</summary>
+    private delegate Action PopupAction(Action<PopupGame> act);
 
     /// <summary>
     /// Builds every popup and banner under <paramref name="root"/> (a 720 x 1280 canvas area, centre
@@ -22,7 +22,7 @@ public static partial class GamePlayScene
     public static PopupGame CreatePopups(Transform root)
     {
         PopupGame? popup = null;
-        Action Run(Action<PopupGame> act) => () => act(popup!);
+        PopupAction on = act => () => act(popup!);
 
         var panel = ScreenKit.Dim("PopupPanel", root);
         panel.SetActive(false);
@@ -31,27 +31,7 @@ public static partial class GamePlayScene
         fireworks.AddComponent<PopupFireworks>();
         fireworks.SetActive(false);
 
-        // Banners.
-        var targetBanner = PopupKit.Banner(
-            root,
-            "TargetBanner",
-            "Free the rabbits!",
-            new Vector2(0, 1500),
-            300,
-            null
-        );
-        var bannerTargets = new Target?[3];
-        for (var i = 0; i < 3; i++)
-        {
-            var t = Target.Create(
-                targetBanner.transform,
-                new Vector2(0, -40),
-                (Units.TypeRabit)(i + 1),
-                100
-            );
-            t.gameObject.SetActive(false);
-            bannerTargets[i] = t;
-        }
+        var (targetBanner, bannerTargets) = TargetBanner(root);
         var winBanner = PopupKit.Banner(
             root,
             "SuccessWin",
@@ -68,8 +48,75 @@ public static partial class GamePlayScene
             200,
             Color.Hex(0xe53935)
         );
+        var rate = RatePrompt(root, on);
+        var offer = VideoOffer(root, on);
+        var pause = PausePopup(root, on);
+        var win = WinPopup(root, on);
+        var lose = LosePopup(root, on);
 
-        // Rate prompt and watch-video offer: they slide, so they rest above the screen at full size.
+        var controller = new GameObject("PopupGame", root);
+        popup = controller.AddComponent(
+            new PopupGame
+            {
+                objPanel = panel,
+                popupWin = win.card,
+                popupLose = lose.card,
+                popupPause = pause.card,
+                popupRate = rate.GetComponent<RectTransform>(),
+                rttarget = targetBanner.GetComponent<RectTransform>(),
+                objFireWorks = fireworks,
+                rtSuccessWin = winBanner.GetComponent<RectTransform>(),
+                rtSuccessLose = loseBanner.GetComponent<RectTransform>(),
+                rtWatchVideo = offer.GetComponent<RectTransform>(),
+                tilePopupWin = win.level,
+                tilePopupLose = lose.level,
+                score = win.score,
+                bestScore = win.best,
+                star1 = win.stars[0],
+                star2 = win.stars[1],
+                star3 = win.stars[2],
+                starEffect = win.starBurst,
+                showMeHowButton = lose.showMeHow,
+                target_1 = lose.targets[0],
+                target_2 = lose.targets[1],
+                target_3 = lose.targets[2],
+                bannerTargets = bannerTargets,
+                soundSlider = pause.sound,
+                musicSlider = pause.music,
+            }
+        );
+        return popup;
+    }
+
+    /// <summary>The banner that names the rabbits to free as a level opens, with one widget per kind.</summary>
+    private static (GameObject banner, Target?[] targets) TargetBanner(Transform root)
+    {
+        var banner = PopupKit.Banner(
+            root,
+            "TargetBanner",
+            "Free the rabbits!",
+            new Vector2(0, 1500),
+            300,
+            null
+        );
+        var targets = new Target?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var t = Target.Create(
+                banner.transform,
+                new Vector2(0, -40),
+                (Units.TypeRabit)(i + 1),
+                100
+            );
+            t.gameObject.SetActive(false);
+            targets[i] = t;
+        }
+        return (banner, targets);
+    }
+
+    /// <summary>The rate prompt; it slides, so it rests above the screen at full size.</summary>
+    private static GameObject RatePrompt(Transform root, PopupAction on)
+    {
         var rate = PopupKit.Card(
             root,
             "PopupRate",
@@ -87,10 +134,15 @@ public static partial class GamePlayScene
         PopupKit.ButtonRow(
             rate.transform,
             -120,
-            ("Btn_Yes_Rate", "Rate", ButtonStyle.Green, Run(p => p.Btn_Yes_Rate())),
-            ("Btn_No_Rate", "Later", ButtonStyle.Grey, Run(p => p.Btn_No_Rate()))
+            ("Btn_Yes_Rate", "Rate", ButtonStyle.Green, on(p => p.Btn_Yes_Rate())),
+            ("Btn_No_Rate", "Later", ButtonStyle.Grey, on(p => p.Btn_No_Rate()))
         );
+        return rate;
+    }
 
+    /// <summary>The offer of more moves for a video; it slides, so it rests above the screen at full size.</summary>
+    private static GameObject VideoOffer(Transform root, PopupAction on)
+    {
         var offer = PopupKit.Card(
             root,
             "WatchVideo",
@@ -113,11 +165,18 @@ public static partial class GamePlayScene
         PopupKit.ButtonRow(
             offer.transform,
             -140,
-            ("BtnWatchVideo", "Watch", ButtonStyle.Green, Run(p => p.BtnWatchVideo())),
-            ("HideWatchVideo", "No thanks", ButtonStyle.Grey, Run(p => p.HideWatchVideo()))
+            ("BtnWatchVideo", "Watch", ButtonStyle.Green, on(p => p.BtnWatchVideo())),
+            ("HideWatchVideo", "No thanks", ButtonStyle.Grey, on(p => p.HideWatchVideo()))
         );
+        return offer;
+    }
 
-        // Pause.
+    /// <summary>The pause popup: the two volumes, continue, home and replay.</summary>
+    private static (GameObject card, Slider sound, Slider music) PausePopup(
+        Transform root,
+        PopupAction on
+    )
+    {
         var pause = PopupKit.Card(
             root,
             "PopupPause",
@@ -125,7 +184,7 @@ public static partial class GamePlayScene
             new Vector2(600, 640),
             ButtonStyle.Blue
         );
-        var soundSlider = ScreenKit.VolumeSlider(
+        var sound = ScreenKit.VolumeSlider(
             "SoundSlider",
             pause.transform,
             new Vector2(-20, 150),
@@ -133,7 +192,7 @@ public static partial class GamePlayScene
             IconKind.Sound,
             1
         );
-        var musicSlider = ScreenKit.VolumeSlider(
+        var music = ScreenKit.VolumeSlider(
             "MusicSlider",
             pause.transform,
             new Vector2(-20, 40),
@@ -148,17 +207,30 @@ public static partial class GamePlayScene
             new Vector2(360, 96),
             ButtonStyle.Green,
             "Continue",
-            Run(p => p.Btn_Continue()),
+            on(p => p.Btn_Continue()),
             44
         );
         PopupKit.ButtonRow(
             pause.transform,
             -210,
-            ("Btn_Home", "Home", ButtonStyle.Orange, Run(p => p.Btn_Home())),
-            ("Btn_Replay", "Replay", ButtonStyle.Blue, Run(p => p.Btn_Replay()))
+            ("Btn_Home", "Home", ButtonStyle.Orange, on(p => p.Btn_Home())),
+            ("Btn_Replay", "Replay", ButtonStyle.Blue, on(p => p.Btn_Replay()))
         );
+        return (pause, sound, music);
+    }
 
-        // Win.
+    private readonly record struct WinParts(
+        GameObject card,
+        Text level,
+        GameObject[] stars,
+        Text score,
+        Text best,
+        Template starBurst
+    );
+
+    /// <summary>The win popup: the level's number, three stars that land one by one, the score and the best.</summary>
+    private static WinParts WinPopup(Transform root, PopupAction on)
+    {
         var win = PopupKit.Card(
             root,
             "PopupWin",
@@ -166,7 +238,7 @@ public static partial class GamePlayScene
             new Vector2(620, 700),
             ButtonStyle.Green
         );
-        var winLevel = PopupKit.RibbonNumber(win);
+        var level = PopupKit.RibbonNumber(win);
         var stars = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
@@ -196,22 +268,30 @@ public static partial class GamePlayScene
             stars[i] = star.gameObject;
         }
         PopupKit.Label(win.transform, new Vector2(-120, 30), "Score", 36);
-        var scoreText = PopupKit.Number(win.transform, new Vector2(100, 30), 44);
+        var score = PopupKit.Number(win.transform, new Vector2(100, 30), 44);
         PopupKit.Label(win.transform, new Vector2(-120, -40), "Best", 36);
-        var bestText = PopupKit.Number(win.transform, new Vector2(100, -40), 44);
+        var best = PopupKit.Number(win.transform, new Vector2(100, -40), 44);
         PopupKit.ButtonRow(
             win.transform,
             -210,
-            ("Btn_Home_Win", "Home", ButtonStyle.Orange, Run(p => p.Btn_Home_Win())),
-            ("Btn_Replay_Win", "Replay", ButtonStyle.Blue, Run(p => p.Btn_Replay_Win())),
-            ("Btn_Next", "Next", ButtonStyle.Green, Run(p => p.Btn_Next()))
+            ("Btn_Home_Win", "Home", ButtonStyle.Orange, on(p => p.Btn_Home_Win())),
+            ("Btn_Replay_Win", "Replay", ButtonStyle.Blue, on(p => p.Btn_Replay_Win())),
+            ("Btn_Next", "Next", ButtonStyle.Green, on(p => p.Btn_Next()))
         );
         var starBurst = new Template(
             "StarBurst",
-            parent => PopupEffects.Burst(parent, Vector2.Zero, Color.Hex(0xffe082), 14, 120)
+            (engine, parent) =>
+                PopupEffects.Burst(engine, parent, Vector2.Zero, Color.Hex(0xffe082), 14, 120)
         );
+        return new WinParts(win, level, stars, score, best, starBurst);
+    }
 
-        // Lose.
+    /// <summary>The lose popup: the level's number and the rabbits still waiting, give up or retry, and after a second loss "Show me how".</summary>
+    private static (GameObject card, Text level, Target[] targets, GameObject showMeHow) LosePopup(
+        Transform root,
+        PopupAction on
+    )
+    {
         var lose = PopupKit.Card(
             root,
             "PopupLose",
@@ -219,56 +299,36 @@ public static partial class GamePlayScene
             new Vector2(620, 560),
             ButtonStyle.Red
         );
-        var loseLevel = PopupKit.RibbonNumber(lose);
+        var level = PopupKit.RibbonNumber(lose);
         PopupKit.Label(lose.transform, new Vector2(0, 40), "Rabbits still waiting", 36);
-        var loseTargets = new Target[3];
+        var targets = new Target[3];
         for (var i = 0; i < 3; i++)
         {
-            loseTargets[i] = Target.Create(
+            targets[i] = Target.Create(
                 lose.transform,
                 new Vector2(0, 150),
                 (Units.TypeRabit)(i + 1),
                 110
             );
-            loseTargets[i].gameObject.SetActive(false);
+            targets[i].gameObject.SetActive(false);
         }
         PopupKit.ButtonRow(
             lose.transform,
             -150,
-            ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, Run(p => p.Btn_No_GameOver())),
-            ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, Run(p => p.Btn_Yes_GameOver()))
+            ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
+            ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
         );
-
-        var controller = new GameObject("PopupGame", root);
-        popup = controller.AddComponent(
-            new PopupGame
-            {
-                objPanel = panel,
-                popupWin = win,
-                popupLose = lose,
-                popupPause = pause,
-                popupRate = rate.GetComponent<RectTransform>(),
-                rttarget = targetBanner.GetComponent<RectTransform>(),
-                objFireWorks = fireworks,
-                rtSuccessWin = winBanner.GetComponent<RectTransform>(),
-                rtSuccessLose = loseBanner.GetComponent<RectTransform>(),
-                rtWatchVideo = offer.GetComponent<RectTransform>(),
-                tilePopupWin = winLevel,
-                tilePopupLose = loseLevel,
-                score = scoreText,
-                bestScore = bestText,
-                star1 = stars[0],
-                star2 = stars[1],
-                star3 = stars[2],
-                starEffect = starBurst,
-                target_1 = loseTargets[0],
-                target_2 = loseTargets[1],
-                target_3 = loseTargets[2],
-                bannerTargets = bannerTargets,
-                soundSlider = soundSlider,
-                musicSlider = musicSlider,
-            }
+        var showMeHow = ScreenKit.WordButton(
+            "Btn_ShowMeHow",
+            lose.transform,
+            new Vector2(0, -48),
+            new Vector2(400, 84),
+            ButtonStyle.Orange,
+            "Show me how",
+            on(p => p.Btn_ShowMeHow()),
+            40
         );
-        return popup;
+        showMeHow.gameObject.SetActive(false);
+        return (lose, level, targets, showMeHow.gameObject);
     }
 }

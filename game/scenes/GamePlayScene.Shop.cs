@@ -5,7 +5,7 @@ public static partial class GamePlayScene
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
     public static readonly Vector2 ShopButtonPosition = new(290, BoosterIconsY);
 
-    static partial void BuildShop(Context ctx) => ctx.shared["shop"] = CreateShop(ctx.shopRoot);
+    static partial void BuildShop(Context ctx) => ctx.shop = CreateShop(ctx.shopRoot);
 
     /// <summary>The shop button, the shop window and the notice, under <paramref name="root"/> of a play canvas.</summary>
     public static ShopControll CreateShop(Transform root)

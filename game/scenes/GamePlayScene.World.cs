@@ -5,7 +5,7 @@ public static partial class GamePlayScene
     /// <summary>A meadow behind everything, and a soft panel behind the ten rows of the play window.</summary>
     static partial void BuildWorld(Context ctx)
     {
-        var meadow = new GameObject("Meadow");
+        var meadow = new GameObject(ctx.engine, "Meadow");
         meadow.transform.localPosition = new Vector3(0, 0, 20);
         var sky = meadow.AddComponent<SpriteRenderer>();
         sky.sprite = BoardArt.Meadow;
@@ -15,7 +15,7 @@ public static partial class GamePlayScene
         // (the view is 11.6 units tall; 48 wide covers a window four times as wide as tall).
         sky.size = new Vector2(48, 11.8f);
 
-        var panel = new GameObject("BoardPanel");
+        var panel = new GameObject(ctx.engine, "BoardPanel");
         panel.transform.localPosition = new Vector3(0, BoardY + 0.345f, 10);
         var back = panel.AddComponent<SpriteRenderer>();
         back.sprite = BoardArt.WindowPanel;

@@ -19,23 +19,55 @@ public static partial class GamePlayScene
             shopRoot,
             popupRoot;
 
-        /// <summary>Objects a part publishes for the parts built after it.</summary>
-        public readonly Dictionary<string, object> shared = new();
+        public GameEngine engine => scene.engine;
+
+        public GameRun run => GameRun.Of(scene.engine);
+
+        // What each part built, for the parts built after it (and for tests).
+
+        /// <summary>The top bar's controller.</summary>
+        public GamePlayController? gamePlayController;
+
+        /// <summary>The top bar, the moves badge and the pause button, which the board moves to fit the screen.</summary>
+        public RectTransform? rtTop,
+            rtMove,
+            rtBtnPause;
+
+        /// <summary>The booster bar.</summary>
+        public ControllerBooster? controllerBooster;
+
+        /// <summary>The board controller.</summary>
+        public GameMannager? gameManager;
+
+        /// <summary>The booster shop.</summary>
+        public ShopControll? shop;
+
+        /// <summary>The in-game popups.</summary>
+        public PopupGame? popupGame;
+
+        /// <summary>The winning line this scene shows instead of letting the player play, if any.</summary>
+        public LineToWatch? watch;
     }
 
     public static void Build(Scene scene)
     {
         // With a fixed seed every visit of a level draws the same colours, however the player got
         // there, so a stored solution plays the same in the window as in the simulator.
-        if (GameBootstrap.Options.Seed is int seed)
-            GameEngine.Current.Random.Reseed(seed);
+        if (GameRun.Of(scene.engine).Options.Seed is int seed)
+            scene.engine.Random.Reseed(seed);
         var ctx = SceneKit.CreateContext(scene);
+        // A line asked for is shown once, on the next board of its level; the one after is played.
+        var run = GameRun.Of(scene.engine);
+        if (run.Watch is { } watch && watch.Line.Level == run.Units.LEVEL)
+            ctx.watch = watch;
+        run.Watch = null;
         BuildWorld(ctx);
         BuildHud(ctx);
         BuildBoosterBar(ctx);
         BuildBoard(ctx);
         BuildShop(ctx);
         BuildPopups(ctx);
+        BuildShowMeHow(ctx);
         BuildPools(ctx);
         BuildServices(ctx);
     }
@@ -57,6 +89,9 @@ public static partial class GamePlayScene
 
     /// <summary>The in-game popups.</summary>
     static partial void BuildPopups(Context ctx);
+
+    /// <summary>What shows a winning line, when this scene shows one.</summary>
+    static partial void BuildShowMeHow(Context ctx);
 
     /// <summary>The effect pools.</summary>
     static partial void BuildPools(Context ctx);

@@ -9,9 +9,9 @@ public static class HomeScene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneKit.CreateCamera();
+        var camera = SceneKit.CreateCamera(scene.engine);
         camera.backgroundColor = Color.Hex(0x8fd3f0);
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
         var root = canvas.transform;
 
         // The controller comes first: it opens the doors as soon as it exists.

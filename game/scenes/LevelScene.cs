@@ -18,9 +18,10 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneKit.CreateCamera();
+        var engine = scene.engine;
+        var camera = SceneKit.CreateCamera(engine);
         camera.backgroundColor = Color.Hex(0x7cc466);
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        var canvas = SceneKit.CreateCanvas(engine, "Canvas", "UI", 0);
         var root = canvas.transform;
 
         // The controller is made before the buttons so it has decided about the unlock before they look at it.
@@ -40,10 +41,7 @@ public static class LevelScene
             Art.Rabbit(Units.TypeRabit.RABBIT_3),
         };
         map.dataTarget = controllerObject.AddComponent<DataTarget>();
-        map.dataTarget.listGoal = GoalTable.LoadShipped(
-            GameEngine.Current.Resources,
-            GameEngine.Current.Log
-        );
+        map.dataTarget.listGoal = GoalTable.LoadShipped(engine.Resources, engine.Log);
 
         // The viewport takes the drags and the wheel anywhere on the screen.
         var viewport = SceneKit.Image(

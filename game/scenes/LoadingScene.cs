@@ -35,17 +35,18 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneKit.CreateCamera();
+        var engine = scene.engine;
+        var camera = SceneKit.CreateCamera(engine);
         camera.backgroundColor = Color.Hex(0x2f5d3a);
-        CreateOverlay();
-        CreatePlayers();
-        CreateServices();
+        CreateOverlay(engine);
+        CreatePlayers(engine);
+        CreateServices(engine);
     }
 
     /// <summary>The overlay on its own canvas in the "Overlay" layer, so it covers every scene; it fits whichever camera is current.</summary>
-    public static Loading CreateOverlay()
+    public static Loading CreateOverlay(GameEngine engine)
     {
-        var canvas = SceneKit.CreateCanvas("LoadingOverlay", "Overlay", 0);
+        var canvas = SceneKit.CreateCanvas(engine, "LoadingOverlay", "Overlay", 0);
         var loading = canvas.gameObject.AddComponent<Loading>();
         loading.startLeft = LeftOpen;
         loading.startRight = RightOpen;
@@ -99,7 +100,7 @@ public static class LoadingScene
     }
 
     /// <summary>Keeps the doors' open places just outside the window, however wide it is.</summary>
-    sealed class DoorsOpenOffScreen : Component
+    sealed class DoorsOpenOffScreen : GameComponent
     {
         public Loading loading = null!;
 
@@ -114,18 +115,19 @@ public static class LoadingScene
     }
 
     /// <summary>The sound and music players: made here because this scene is the only one loaded once.</summary>
-    static void CreatePlayers()
+    static void CreatePlayers(GameEngine engine)
     {
-        if (Sound.sound is { IsAlive: true } && Music.music is { IsAlive: true })
+        var run = GameRun.Of(engine);
+        if (run.sound is { IsAlive: true } && run.music is { IsAlive: true })
             return;
-        AudioSetup.CreatePlayers();
+        AudioSetup.CreatePlayers(engine);
     }
 
     /// <summary>The app-wide services object; a second one would remove itself, so one is made only when none lives.</summary>
-    static void CreateServices()
+    static void CreateServices(GameEngine engine)
     {
-        if (Game_Lib.game_Lib is { IsAlive: true })
+        if (GameRun.Of(engine).game_Lib is { IsAlive: true })
             return;
-        ServicesSetup.Create();
+        ServicesSetup.Create(engine);
     }
 }

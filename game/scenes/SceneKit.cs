@@ -6,8 +6,8 @@ public static class SceneKit
     /// <summary>Camera at (0, 0, -10) with the play screen's view; canvas on top of it.</summary>
     public static GamePlayScene.Context CreateContext(Scene scene)
     {
-        var camera = CreateCamera();
-        var canvas = CreateCanvas("Canvas", "UI", 0);
+        var camera = CreateCamera(scene.engine);
+        var canvas = CreateCanvas(scene.engine, "Canvas", "UI", 0);
         return new GamePlayScene.Context
         {
             scene = scene,
@@ -25,7 +25,7 @@ public static class SceneKit
     /// A root laid out for the portrait screen whose contents keep their distance to the bottom of
     /// the window when the window is taller than that.
     /// </summary>
-    private static Transform BottomAligned(GameObject root)
+    public static Transform BottomAligned(GameObject root)
     {
         var edge = root.AddComponent<CanvasEdge>();
         edge.side = CanvasSide.Bottom;
@@ -33,19 +33,19 @@ public static class SceneKit
         return root.transform;
     }
 
-    public static Camera CreateCamera(float orthographicSize = 5.8f)
+    public static Camera CreateCamera(GameEngine engine, float orthographicSize = 5.8f)
     {
-        var go = new GameObject("Main Camera");
+        var go = new GameObject(engine, "Main Camera");
         go.transform.localPosition = new Vector3(0, 0, -10);
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = orthographicSize;
-        GameEngine.Current.MainCamera = cam;
+        engine.MainCamera = cam;
         return cam;
     }
 
-    public static Canvas CreateCanvas(string name, string layer, int order)
+    public static Canvas CreateCanvas(GameEngine engine, string name, string layer, int order)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingLayerName = layer;
         canvas.sortingOrder = order;
@@ -118,10 +118,7 @@ public static class SceneKit
         b.AddListener(onClick);
         if (label != null)
             Text("Label", img.transform, Vector2.Zero, size, label, fontSize);
-        ButtonDecorator?.Invoke(b);
+        GameRun.Of(b.engine).ButtonDecorator?.Invoke(b);
         return b;
     }
-
-    /// <summary>Called on every button made here (the screens add their press feedback through it).</summary>
-    public static Action<Button>? ButtonDecorator;
 }

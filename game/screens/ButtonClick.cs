@@ -3,7 +3,7 @@ using System.Collections;
 namespace Pebblegrove.Game;
 
 /// <summary>The squeeze of a pressed button: it shrinks a little and springs back; the click itself is not delayed.</summary>
-public sealed class ButtonClick : Component
+public sealed class ButtonClick : GameComponent
 {
     /// <summary>What to squeeze; the button's own object when none.</summary>
     public GameObject? objScale;
@@ -12,7 +12,7 @@ public sealed class ButtonClick : Component
     public Vector2 end = new(0.85f, 0.85f);
 
     /// <summary>Gives every button made through <see cref="SceneKit.Button"/> its squeeze.</summary>
-    public static void Install() => SceneKit.ButtonDecorator = Decorate;
+    public static void Install(GameRun run) => run.ButtonDecorator = Decorate;
 
     public static void Decorate(Button button)
     {

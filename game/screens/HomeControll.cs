@@ -3,7 +3,7 @@ using System.Collections;
 namespace Pebblegrove.Game;
 
 /// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
-public sealed class HomeControll : Component
+public sealed class HomeControll : GameComponent
 {
     public const int LastLevel = 64;
 
@@ -18,16 +18,16 @@ public sealed class HomeControll : Component
     // One scene change per visit: a second tap on Play while the doors close would load the scene twice.
     bool leaving;
 
-    public override void Awake() => Loading.loading?.UnLoading();
+    public override void Awake() => Run.loading?.UnLoading();
 
     public override void Start()
     {
-        Music.music?.MusicHome();
-        soundSlider.AddListener(v => Sound.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Music.music?.SetMusicVolumn(v));
-        if (Sound.sound?._audio is { } sfx)
+        Run.music?.MusicHome();
+        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
+        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
+        if (Run.sound?._audio is { } sfx)
             soundSlider.value = sfx.volume;
-        if (Music.music?.audioSource is { } tune)
+        if (Run.music?.audioSource is { } tune)
             musicSlider.value = tune.volume;
         txtLevel.text = LevelLabel(Progress.LevelFinishMax(engine.Prefs));
     }
@@ -46,7 +46,7 @@ public sealed class HomeControll : Component
 
     public void BtnPlay()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         if (leaving)
             return;
         leaving = true;
@@ -54,11 +54,11 @@ public sealed class HomeControll : Component
         if (m <= LastLevel - 1)
         {
             Units.LEVEL = m + 1;
-            Loading.SwitchScene(Const.SCENE_GAMEPLAY);
+            Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
         }
         else
         {
-            Loading.SwitchScene(Const.SCENE_LEVEL);
+            Loading.SwitchScene(engine, Const.SCENE_LEVEL);
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class HomeControll : Component
 
     public void BtnExitGame()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         engine.Platform.Quit();
     }
 
@@ -77,7 +77,7 @@ public sealed class HomeControll : Component
         if (isClick)
             yield break;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         panelSetting.SetActive(true);
         objSetting
             .transform.DOScaleXY(new Vector2(1, 1), 0.5f)
@@ -94,7 +94,7 @@ public sealed class HomeControll : Component
         if (isClick)
             yield break;
         isClick = true;
-        Sound.sound?.HidePopup();
+        Run.sound?.HidePopup();
         objSetting
             .transform.DOScaleXY(Vector2.Zero, 1f / 3f)
             .SetEase(Ease.InBack)

@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
-public sealed class Level : Component
+public sealed class Level : GameComponent
 {
     public int level;
     public Image imgIcon = null!;
@@ -59,7 +59,7 @@ public sealed class Level : Component
     {
         if (level > LevelFinishMax + 1)
             return;
-        Sound.sound?.Button();
+        Run.sound?.Button();
         Units.LEVEL = level;
         levelController.ShowPopupLevel(level);
     }

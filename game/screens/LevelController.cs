@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// The level map: a tall scrolling meadow with one button per level, the marker on the level to
 /// play next, the level popup (number, goals, stars, Play) and the settings popup.
 /// </summary>
-public sealed class LevelController : Component
+public sealed class LevelController : GameComponent
 {
     public enum ShowPopup
     {
@@ -139,11 +139,11 @@ public sealed class LevelController : Component
 
     public override void Start()
     {
-        Loading.loading?.UnLoading();
-        Music.music?.MusicHome();
+        Run.loading?.UnLoading();
+        Run.music?.MusicHome();
         PlaceMap();
-        soundSlider.AddListener(v => Sound.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Music.music?.SetMusicVolumn(v));
+        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
+        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
     }
 
     // A hand-edited value outside 0..64 reads as the nearest real one.
@@ -183,7 +183,7 @@ public sealed class LevelController : Component
     Range CurrentRange()
     {
         var height = Canvas.Of(rtContent.transform)?.Height ?? Canvas.ReferenceHeight;
-        return RangeFor(height, AdNetwork.BannerCover);
+        return RangeFor(height, AdNetwork.BannerCover(engine));
     }
 
     Range range;
@@ -212,8 +212,7 @@ public sealed class LevelController : Component
     }
 
     /// <summary>Whether the map arrives from a win of the open level and should play the unlock.</summary>
-    public static bool WillUnlock(int m) =>
-        Units.NextLevel && Units.LEVEL == m + 1 && m < LastLevel;
+    public bool WillUnlock(int m) => Units.NextLevel && Units.LEVEL == m + 1 && m < LastLevel;
 
     void PlaceMap()
     {
@@ -248,7 +247,7 @@ public sealed class LevelController : Component
         // The win popup's next button may have put a full-screen ad up on the way here. A phone
         // holds the game while an ad covers it; here the walk waits for the ad to close, so the
         // player sees it instead of finding the popup already open.
-        while (AdNetwork.IsShowingFullScreen)
+        while (AdNetwork.IsShowingFullScreen(engine))
             yield return null;
         yield return new WaitForSeconds(0.5f);
         // The walk ends exactly on the button, whatever rounding the last step of the move left.
@@ -301,7 +300,7 @@ public sealed class LevelController : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         txtLevelPopup.text = string.Format("{0:00}", level);
         SetTargetLevel(level - 1);
         SetStarLevel(level);
@@ -313,7 +312,7 @@ public sealed class LevelController : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ClosePopup(
             objPopupLevel,
             () =>
@@ -331,11 +330,11 @@ public sealed class LevelController : Component
 
     public void Button_Play()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(Const.SCENE_GAMEPLAY);
+        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
     }
 
     public void ShowPopupSetting()
@@ -343,7 +342,7 @@ public sealed class LevelController : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.ShowPopup();
+        Run.sound?.ShowPopup();
         OpenPopup(objPopupSetting, ShowPopup.Popup_Setting);
     }
 
@@ -352,17 +351,17 @@ public sealed class LevelController : Component
         if (isClick)
             return;
         isClick = true;
-        Sound.sound?.Button();
+        Run.sound?.Button();
         ClosePopup(objPopupSetting, null);
     }
 
     public void Btn_ExitLevelController()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(Const.SCENE_HOME);
+        Loading.SwitchScene(engine, Const.SCENE_HOME);
     }
 
     /// <summary>Fills the popup's goal widgets from goal entry <paramref name="index"/> and spreads them by how many there are.</summary>

@@ -6,10 +6,8 @@ namespace Pebblegrove.Game;
 /// The loading overlay: two doors that close over a scene change while the next scene loads, and
 /// open again when that scene tells them to. It is made once, in the first scene, and lives on.
 /// </summary>
-public sealed class Loading : Component
+public sealed class Loading : GameComponent
 {
-    public static Loading? loading;
-
     public Text txtLoading = null!;
     public RectTransform imgLeft = null!,
         imgRight = null!;
@@ -42,31 +40,31 @@ public sealed class Loading : Component
         "Loading...",
     };
 
-    public override void Awake() => loading = this;
+    public override void Awake() => Run.loading = this;
 
     /// <summary>True while the doors are shut or still moving (the scene behind takes no taps).</summary>
     public bool IsCovering => imgLeft.gameObject.ActiveSelf || imgRight.gameObject.ActiveSelf;
 
     public override void Start()
     {
-        loading = this;
+        Run.loading = this;
         GameObject.DontDestroyOnLoad(gameObject);
         StartCoroutine(IsLoading());
     }
 
     public override void OnDestroy()
     {
-        if (loading == this)
-            loading = null;
+        if (Run.loading == this)
+            Run.loading = null;
     }
 
     /// <summary>Changes scene through the overlay, or straight away when there is no overlay (a scene run on its own).</summary>
-    public static void SwitchScene(string nameScene)
+    public static void SwitchScene(GameEngine engine, string nameScene)
     {
-        if (loading is { IsAlive: true } overlay)
+        if (GameRun.Of(engine).loading is { IsAlive: true } overlay)
             overlay.LoadingScene(nameScene);
         else
-            GameEngine.Current.Scenes.LoadSceneAsync(nameScene);
+            engine.Scenes.LoadSceneAsync(nameScene);
     }
 
     public void LoadingScene(string nameScene) => StartCoroutine(ShowLoading(nameScene));
@@ -83,7 +81,7 @@ public sealed class Loading : Component
             yield return new WaitForSeconds(timeLoad);
         }
         txtLoading.text = "Loading...";
-        engine.Scenes.LoadSceneAsync(GameBootstrap.FirstSceneAfterLoading());
+        engine.Scenes.LoadSceneAsync(GameBootstrap.FirstSceneAfterLoading(Run));
     }
 
     public IEnumerator ShowLoading(string nameScene)

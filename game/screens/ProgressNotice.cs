@@ -5,7 +5,7 @@ namespace Pebblegrove.Game;
 /// progress: a file restored from its backup, progress that is not being saved, a second copy of
 /// the game. It appears when the doors are open, stays a few seconds, fades, and a tap closes it.
 /// </summary>
-public sealed class ProgressNotice : Component
+public sealed class ProgressNotice : GameComponent
 {
     public const float ShowSeconds = 7f;
     public const float FadeSeconds = 0.6f;
@@ -35,7 +35,7 @@ public sealed class ProgressNotice : Component
         if (shown == null)
         {
             // Behind closed doors nobody would see it.
-            if (Loading.loading is { IsAlive: true, IsCovering: true })
+            if (Run.loading is { IsAlive: true, IsCovering: true })
                 return;
             var fresh = engine.Prefs.TakeUnshownPlayerNotices();
             if (fresh.Count > 0)

@@ -7,7 +7,7 @@ namespace Pebblegrove.Game;
 /// and the notice for a balance that is too small. While the notice is up, and after it until the
 /// shop is closed, the board takes no taps.
 /// </summary>
-public sealed class ShopControll : Component
+public sealed class ShopControll : GameComponent
 {
     public enum StateShop
     {
@@ -15,8 +15,6 @@ public sealed class ShopControll : Component
         SHOP = 1,
         NOTIFY = 2,
     }
-
-    public static StateShop dialogState = StateShop.NOTHING;
 
     public const int PriceBomb = 10;
     public const int PriceThunder = 30;
@@ -40,14 +38,12 @@ public sealed class ShopControll : Component
         numberThunder_V = null!,
         numberSpecial = null!;
 
-    public static ShopControll? shopControll;
-
-    public override void Awake() => shopControll = this;
+    public override void Awake() => Run.shopControll = this;
 
     public override void OnDestroy()
     {
-        if (shopControll == this)
-            shopControll = null;
+        if (Run.shopControll == this)
+            Run.shopControll = null;
     }
 
     public override void Start()
@@ -63,7 +59,7 @@ public sealed class ShopControll : Component
         }
         coin = engine.Prefs.GetInt("Coin");
         txtCoin.text = Format(coin);
-        dialogState = StateShop.NOTHING;
+        Run.dialogState = StateShop.NOTHING;
         ShowCounts();
     }
 
@@ -88,7 +84,7 @@ public sealed class ShopControll : Component
     /// <summary>One purchase; the balance and the count are stored at once, so leaving right after keeps them.</summary>
     void Buy(int price, string key, Text count)
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         if (coin >= price)
         {
             coin -= price;
@@ -101,12 +97,12 @@ public sealed class ShopControll : Component
         panelNotify.SetActive(true);
         var z = Notify.transform.position.Z;
         Notify.transform.DOMove(new Vector3(0, 0, z), 0.5f).SetDelay(0.1f).SetEase(Ease.OutBack);
-        dialogState = StateShop.NOTIFY;
+        Run.dialogState = StateShop.NOTIFY;
     }
 
     public void Btn_YesNotify()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         var z = Notify.transform.position.Z;
         Notify
             .transform.DOMove(new Vector3(0, -8, z), 0.2f)
@@ -115,13 +111,13 @@ public sealed class ShopControll : Component
             {
                 Notify.anchoredPosition = NotifyHidden;
                 panelNotify.SetActive(false);
-                dialogState = StateShop.SHOP;
+                Run.dialogState = StateShop.SHOP;
             });
     }
 
     public void Btn_Exit()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         var z = shop.transform.position.Z;
         shop.transform.DOMove(new Vector3(0, -8, z), 0.2f)
             .SetEase(Ease.Linear)
@@ -129,7 +125,7 @@ public sealed class ShopControll : Component
             {
                 shop.anchoredPosition = ShopHidden;
                 panelShop.SetActive(false);
-                dialogState = StateShop.NOTHING;
+                Run.dialogState = StateShop.NOTHING;
             });
     }
 
@@ -141,7 +137,7 @@ public sealed class ShopControll : Component
     /// </summary>
     public void OpenShop()
     {
-        Sound.sound?.Button();
+        Run.sound?.Button();
         if (panelShop.activeInHierarchy)
             return;
         coin = engine.Prefs.GetInt("Coin");

@@ -177,36 +177,15 @@ public interface IAdNetwork
 public static class AdNetwork
 {
     /// <summary>
-    /// An interstitial or a rewarded video covers the screen: the board should take no taps. The
-    /// overlay also takes the pointer, so UI buttons beneath it are safe either way.
+    /// An interstitial or a rewarded video covers the screen of <paramref name="engine"/>: the board
+    /// should take no taps. The overlay also takes the pointer, so UI buttons beneath it are safe either way.
     /// </summary>
-    public static bool IsShowingFullScreen
-    {
-        get
-        {
-            var net = SimulatedAdNetwork.current;
-            return net != null
-                && net.IsAlive
-                && GameEngine.HasCurrent
-                && net.engine == GameEngine.Current
-                && net.IsShowingFullScreen;
-        }
-    }
+    public static bool IsShowingFullScreen(GameEngine engine) =>
+        GameRun.Of(engine).adNetwork is { IsAlive: true, IsShowingFullScreen: true };
 
     /// <summary>Canvas units the banner covers along the bottom of the window (0 while none is shown).</summary>
-    public static float BannerCover
-    {
-        get
-        {
-            var net = SimulatedAdNetwork.current;
-            return
-                net != null
-                && net.IsAlive
-                && GameEngine.HasCurrent
-                && net.engine == GameEngine.Current
-                && net.IsBannerShown
-                ? SimulatedAdOverlay.BannerHeight
-                : 0;
-        }
-    }
+    public static float BannerCover(GameEngine engine) =>
+        GameRun.Of(engine).adNetwork is { IsAlive: true, IsBannerShown: true }
+            ? SimulatedAdOverlay.BannerHeight
+            : 0;
 }

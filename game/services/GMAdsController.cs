@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// Owns the banner, the interstitial and the rewarded ad: requests them at start-up, asks for
 /// fresh ones after use, and hands a watched video's reward to the in-game popups.
 /// </summary>
-public sealed class GMAdsController : Component
+public sealed class GMAdsController : GameComponent
 {
     /// <summary>Our ad identifiers; the all-zero publisher number marks them as test values.</summary>
     public const string TestApplicationId = "ca-app-pub-0000000000000000~0000000000";
@@ -83,7 +83,7 @@ public sealed class GMAdsController : Component
     private void HandleInterstitialClosed()
     {
         isLoadedInterstitial = false;
-        if (Game_Lib.game_Lib?.IsInternetConnection() == true)
+        if (Run.game_Lib?.IsInternetConnection() == true)
             RequestInterstitial();
         Progress.WriteTimeFullScene(engine.Prefs, now());
     }
@@ -118,7 +118,7 @@ public sealed class GMAdsController : Component
         ad.OnUserEarnedReward += _ =>
         {
             RewardEarned?.Invoke();
-            PopupGame.Instance?.RewardVideoEndGame();
+            Run.popupGame?.RewardVideoEndGame();
         };
         ad.LoadAd(TargetedRequest());
     }
@@ -153,7 +153,7 @@ public sealed class GMAdsController : Component
     /// </summary>
     public bool CheckTimeShowFullScene()
     {
-        var limit = Game_Lib.game_Lib?.timeFullScene ?? 60f;
+        var limit = Run.game_Lib?.timeFullScene ?? 60f;
         var seconds = Progress.SecondsSinceTimeFullScene(engine.Prefs, now());
         return seconds == null || limit <= seconds;
     }

@@ -4,10 +4,8 @@ namespace Pebblegrove.Game;
 /// The app-wide services object: writes the first-run values, opens the store pages, answers
 /// whether the machine is online, and is the way to the ads controller.
 /// </summary>
-public sealed class Game_Lib : Component
+public sealed class Game_Lib : GameComponent
 {
-    public static Game_Lib? game_Lib;
-
     public const string DefaultStoreAddress = "https://play.google.com";
     public const string DetailsPath = "/store/apps/details";
     public const string DeveloperPath = "/store/apps/developer";
@@ -33,20 +31,20 @@ public sealed class Game_Lib : Component
 
     public override void Awake()
     {
-        if (game_Lib != null && game_Lib.IsAlive && game_Lib.engine == engine)
+        if (Run.game_Lib is { IsAlive: true })
         {
             isDuplicate = true;
             GameObject.Destroy(gameObject);
             return;
         }
-        game_Lib = this;
+        Run.game_Lib = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     public override void OnDestroy()
     {
-        if (game_Lib == this)
-            game_Lib = null;
+        if (Run.game_Lib == this)
+            Run.game_Lib = null;
     }
 
     public override void Start()

@@ -32,16 +32,16 @@ public static class ServicesSetup
     /// Creates the surviving services object (store links, online test, first-run values, ads,
     /// reminders) and the ad overlay. A second call finds the first object alive and returns it.
     /// </summary>
-    public static Game_Lib Create(ServicesSettings? settings = null)
+    public static Game_Lib Create(GameEngine engine, ServicesSettings? settings = null)
     {
-        var engine = GameEngine.Current;
+        var run = GameRun.Of(engine);
         string? problem = null;
-        settings ??= ServicesSettings.FromOptions(GameBootstrap.Options, out problem);
+        settings ??= ServicesSettings.FromOptions(run.Options, out problem);
 
-        var go = new GameObject("Services");
+        var go = new GameObject(engine, "Services");
         var lib = go.AddComponent<Game_Lib>();
         if (lib.isDuplicate)
-            return Game_Lib.game_Lib!;
+            return run.game_Lib!;
         if (problem != null)
             engine.Log.Write(problem);
 
@@ -58,7 +58,7 @@ public static class ServicesSetup
 
         var network = go.AddComponent<SimulatedAdNetwork>();
         network.Settings = settings.Ads;
-        network.overlay = SimulatedAdOverlay.Create();
+        network.overlay = SimulatedAdOverlay.Create(engine);
 
         var ads = go.AddComponent<GMAdsController>();
         ads.network = network;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Pebblegrove.Game;
@@ -15,55 +14,50 @@ public static class ServicesSim
     /// <summary>The local time a simulated run starts at; the services' clock follows game time from there.</summary>
     public static readonly DateTime StartClock = new(2026, 12, 23, 14, 10, 0);
 
-    private static readonly List<string> opened = new();
-    private static readonly List<string> commands = new();
-    private static bool online = true;
+    /// <summary>The outside world of one simulation's services: what they opened and ran, the online answer, the clock.</summary>
+    public sealed class World
+    {
+        public readonly List<string> opened = new();
+        public readonly List<string> commands = new();
+        public bool online = true;
 
-    // A "clock" step sets the local time of one simulation's engine; other engines keep the default.
-    private static (GameEngine? engine, DateTime at, double gameTime) clockSet;
+        /// <summary>The local time a "clock" step set, and the game time it was set at.</summary>
+        public (DateTime at, double gameTime)? clockSet;
+    }
+
+    private static World WorldOf(GameEngine engine) => engine.Services.Get<World>();
 
     /// <summary>The services' local time in a simulation: the start clock, or the time a "clock" step set, followed by game time.</summary>
     public static DateTime LocalTime(GameEngine engine) =>
-        clockSet.engine == engine
-            ? clockSet.at.AddSeconds(engine.Time.time - clockSet.gameTime)
+        WorldOf(engine).clockSet is var (at, gameTime)
+            ? at.AddSeconds(engine.Time.time - gameTime)
             : StartClock.AddSeconds(engine.Time.time);
 
-#pragma warning disable CA2255 // registering with the simulator is this assembly's own business
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        SimReport.AddSection("services", WriteSection);
-        SimScript.AddVerb(
-            "ads",
-            Ads,
-            "ads MODE       start the ad network and services: ok, slow, fail or off"
-        );
-        SimScript.AddVerb("ad", Ad, "ad close       close the interstitial on the screen");
-        SimScript.AddVerb(
-            "app",
-            App,
-            "app pause|resume|quit  the app leaves or comes back (reminders)"
-        );
-        SimScript.AddVerb("online", Online, "online yes|no  the answer of the online test");
-        SimScript.AddVerb(
+    internal static readonly SimScript.Step[] Steps =
+    [
+        new("ads", Ads, "ads MODE       start the ad network and services: ok, slow, fail or off"),
+        new("ad", Ad, "ad close       close the interstitial on the screen"),
+        new("app", App, "app pause|resume|quit  the app leaves or comes back (reminders)"),
+        new("online", Online, "online yes|no  the answer of the online test"),
+        new(
             "clock",
             Clock,
             "clock HH:MM    the local time of day from now on (reminders, ad intervals)"
-        );
-    }
+        ),
+    ];
 
     /// <summary>Starts the services as the first scene does, with a clock and outside world of the simulation's own.</summary>
     public static Game_Lib Start(GameEngine engine, string mode, out string? problem)
     {
-        opened.Clear();
-        commands.Clear();
-        online = true;
+        var world = WorldOf(engine);
+        world.opened.Clear();
+        world.commands.Clear();
+        world.online = true;
         var launcher = new ProcessLauncher
         {
             Start = info =>
             {
-                commands.Add(
+                world.commands.Add(
                     info.FileName
                         + " "
                         + string.Join(" ", info.ArgumentList.Select(a => $"\"{a}\""))
@@ -72,19 +66,20 @@ public static class ServicesSim
             },
         };
         return ServicesSetup.Create(
+            engine,
             new ServicesSettings
             {
                 Ads = AdNetworkSettings.FromOption(mode, out problem),
                 Clock = () => LocalTime(engine),
-                UrlOpener = new RecordingOpener(),
-                InternetProbe = () => online,
+                UrlOpener = new RecordingOpener(world.opened),
+                InternetProbe = () => world.online,
                 Launcher = launcher,
             }
         );
     }
 
     private static Game_Lib? Live(GameEngine engine) =>
-        Game_Lib.game_Lib is { IsAlive: true } lib && lib.engine == engine ? lib : null;
+        GameRun.Of(engine).game_Lib is { IsAlive: true } lib ? lib : null;
 
     private static string? Ads(LevelSimulator sim, string[] args)
     {
@@ -133,7 +128,7 @@ public static class ServicesSim
     {
         if (args is not ["yes" or "no"])
             return "expected yes or no";
-        online = args[0] == "yes";
+        WorldOf(sim.Engine).online = args[0] == "yes";
         return null;
     }
 
@@ -151,14 +146,14 @@ public static class ServicesSim
         )
             return "expected a time of day as HH:MM, e.g. 23:30";
         var engine = sim.Engine;
-        clockSet = (engine, LocalTime(engine).Date + timeOfDay, engine.Time.time);
+        WorldOf(engine).clockSet = (LocalTime(engine).Date + timeOfDay, engine.Time.time);
         return null;
     }
 
-    public static void WriteSection(Utf8JsonWriter w)
+    public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
     {
-        var engine = GameEngine.HasCurrent ? GameEngine.Current : null;
-        var lib = engine == null ? null : Live(engine);
+        var lib = Live(sim.Engine);
+        var world = WorldOf(sim.Engine);
         w.WriteStartObject();
         w.WriteBoolean("running", lib != null);
         if (lib != null)
@@ -198,8 +193,8 @@ public static class ServicesSim
             )
                 w.WriteStringValue(r.ToString());
             w.WriteEndArray();
-            WriteList(w, "pagesOpened", opened);
-            WriteList(w, "commands", commands);
+            WriteList(w, "pagesOpened", world.opened);
+            WriteList(w, "commands", world.commands);
             w.WriteString(
                 "clock",
                 lib.now().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
@@ -216,7 +211,7 @@ public static class ServicesSim
         w.WriteEndArray();
     }
 
-    private sealed class RecordingOpener : IUrlOpener
+    private sealed class RecordingOpener(List<string> opened) : IUrlOpener
     {
         public bool Open(string url)
         {

@@ -11,10 +11,8 @@ public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, Ad
 /// are drawn by <see cref="SimulatedAdOverlay"/>: a banner strip, a full-screen card with a close
 /// button, and a short "video" with a progress bar and a skip button.
 /// </summary>
-public sealed class SimulatedAdNetwork : Component, IAdNetwork
+public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
 {
-    internal static SimulatedAdNetwork? current;
-
     private AdNetworkSettings settings = new();
     private Random fillDraws = new(1);
     private SimBanner? displayedBanner;
@@ -53,12 +51,12 @@ public sealed class SimulatedAdNetwork : Component, IAdNetwork
 
     public bool IsBannerShown => displayedBanner != null;
 
-    public override void Awake() => current = this;
+    public override void Awake() => Run.adNetwork = this;
 
     public override void OnDestroy()
     {
-        if (current == this)
-            current = null;
+        if (Run.adNetwork == this)
+            Run.adNetwork = null;
         engine.Input.ReleaseKeys(this);
     }
 

@@ -5,7 +5,7 @@ namespace Pebblegrove.Game;
 /// everything, the loading doors included: a banner strip along the bottom, and a full-screen
 /// backdrop that takes every tap while an interstitial card or a rewarded video is up.
 /// </summary>
-public sealed class SimulatedAdOverlay : Component
+public sealed class SimulatedAdOverlay : GameComponent
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;
@@ -44,9 +44,9 @@ public sealed class SimulatedAdOverlay : Component
     public Text Countdown => countdown;
 
     /// <summary>Makes the overlay canvas (a root object kept across scene changes).</summary>
-    public static SimulatedAdOverlay Create()
+    public static SimulatedAdOverlay Create(GameEngine engine)
     {
-        var go = new GameObject("AdOverlay");
+        var go = new GameObject(engine, "AdOverlay");
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingLayerName = LayerName;
         canvas.sortingOrder = Order;
@@ -135,16 +135,15 @@ public sealed class SimulatedAdOverlay : Component
             new Color(0.05f, 0.05f, 0.1f, 0.82f)
         );
         fullScreen = backdrop.gameObject;
+        BuildInterstitialCard(fullScreen.transform);
+        BuildVideoCard(fullScreen.transform);
+    }
 
+    /// <summary>The interstitial: a ribbon, a body that counts as a tap on the ad, and two ways to close it.</summary>
+    private void BuildInterstitialCard(Transform parent)
+    {
         interstitialCard = SceneKit
-            .Image(
-                "Interstitial",
-                fullScreen.transform,
-                Vector2.Zero,
-                new Vector2(580, 820),
-                null,
-                CardColor
-            )
+            .Image("Interstitial", parent, Vector2.Zero, new Vector2(580, 820), null, CardColor)
             .gameObject;
         interstitialCard.GetComponent<Image>()!.cornerRadius = 36;
         var cardT = interstitialCard.transform;
@@ -227,16 +226,13 @@ public sealed class SimulatedAdOverlay : Component
             "X",
             40
         );
+    }
 
+    /// <summary>The rewarded "video": a little meadow scene with a hopping rabbit, its progress and a skip button.</summary>
+    private void BuildVideoCard(Transform parent)
+    {
         videoCard = SceneKit
-            .Image(
-                "Video",
-                fullScreen.transform,
-                Vector2.Zero,
-                new Vector2(620, 700),
-                null,
-                VideoColor
-            )
+            .Image("Video", parent, Vector2.Zero, new Vector2(620, 700), null, VideoColor)
             .gameObject;
         videoCard.GetComponent<Image>()!.cornerRadius = 30;
         var vT = videoCard.transform;
@@ -260,54 +256,7 @@ public sealed class SimulatedAdOverlay : Component
         );
         screen.cornerRadius = 18;
         screen.raycastTarget = false;
-        // A little meadow scene for the "video": sun, two clouds, and the ad badge on the card.
-        Deco(
-            "Sun",
-            screen.transform,
-            new Vector2(190, 110),
-            new Vector2(90, 90),
-            Color.Hex(0xffe082),
-            45
-        );
-        Deco(
-            "Cloud",
-            screen.transform,
-            new Vector2(-150, 110),
-            new Vector2(130, 58),
-            Color.white,
-            29
-        );
-        Deco(
-            "Cloud",
-            screen.transform,
-            new Vector2(-60, 130),
-            new Vector2(90, 40),
-            Color.white,
-            20
-        );
-        var badge = Deco("Badge", vT, new Vector2(-250, 290), new Vector2(64, 40), BadgeColor, 10);
-        SceneKit
-            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(64, 40), "Ad", 26, Ink)
-            .bold = true;
-        var ground = SceneKit.Image(
-            "Ground",
-            screen.transform,
-            new Vector2(0, -140),
-            new Vector2(540, 80),
-            null,
-            Color.Hex(0x8bc34a)
-        );
-        ground.raycastTarget = false;
-        var ballImg = SceneKit.Image(
-            "Hopper",
-            screen.transform,
-            new Vector2(-200, -60),
-            new Vector2(90, 90),
-            Art.Rabbit(Units.TypeRabit.RABBIT_2)
-        );
-        ballImg.preserveAspect = true;
-        ballImg.raycastTarget = false;
-        ball = ballImg.rectTransform;
+        BuildVideoScene(screen.transform, vT);
         var track = SceneKit.Image(
             "Progress",
             vT,
@@ -350,6 +299,44 @@ public sealed class SimulatedAdOverlay : Component
             "Skip",
             38
         );
+    }
+
+    /// <summary>The video's picture: sun, two clouds, the ground and the hopping rabbit, and the ad badge on the card.</summary>
+    private void BuildVideoScene(Transform screen, Transform card)
+    {
+        Deco("Sun", screen, new Vector2(190, 110), new Vector2(90, 90), Color.Hex(0xffe082), 45);
+        Deco("Cloud", screen, new Vector2(-150, 110), new Vector2(130, 58), Color.white, 29);
+        Deco("Cloud", screen, new Vector2(-60, 130), new Vector2(90, 40), Color.white, 20);
+        var badge = Deco(
+            "Badge",
+            card,
+            new Vector2(-250, 290),
+            new Vector2(64, 40),
+            BadgeColor,
+            10
+        );
+        SceneKit
+            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(64, 40), "Ad", 26, Ink)
+            .bold = true;
+        var ground = SceneKit.Image(
+            "Ground",
+            screen,
+            new Vector2(0, -140),
+            new Vector2(540, 80),
+            null,
+            Color.Hex(0x8bc34a)
+        );
+        ground.raycastTarget = false;
+        var ballImg = SceneKit.Image(
+            "Hopper",
+            screen,
+            new Vector2(-200, -60),
+            new Vector2(90, 90),
+            Art.Rabbit(Units.TypeRabit.RABBIT_2)
+        );
+        ballImg.preserveAspect = true;
+        ballImg.raycastTarget = false;
+        ball = ballImg.rectTransform;
     }
 
     private static Image Deco(

@@ -33,7 +33,8 @@ public sealed class SimOptions
 /// <summary>
 /// Plays one level headless with the real game code and a manual clock of 1/60 s frames: the engine,
 /// the resources and the "GamePlay" scene are set up as the game does it, and taps go through the
-/// same pointer ray cast as a click in the window.
+/// same pointer ray cast as a click in the window. Each simulator has its own engine and so its own
+/// run of the game: simulators on different threads play side by side without seeing each other.
 /// </summary>
 public sealed class LevelSimulator
 {
@@ -46,10 +47,14 @@ public sealed class LevelSimulator
     public RecordingAudioDevice Audio { get; }
     public SimOptions Options { get; }
 
+    /// <summary>The run of the simulator's engine: its level state and live controllers.</summary>
+    public GameRun Run { get; }
+
+    public Units Units => Run.Units;
+
     public LevelSimulator(SimOptions options)
     {
         Options = options;
-        ResetStatics();
         Audio = new RecordingAudioDevice();
         var prefs =
             options.Prefs
@@ -63,6 +68,7 @@ public sealed class LevelSimulator
             );
         Engine = new GameEngine(Audio, prefs) { ScreenSize = options.ScreenSize };
         Engine.Log.Sink = null;
+        Run = GameRun.Of(Engine);
         GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
         var level = options.Level;
         var name = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -78,35 +84,13 @@ public sealed class LevelSimulator
             Engine.Resources.Add(n => n == GoalTable.ResourceName ? written : null);
         }
         if (options.WithSound)
-            CreateSoundPlayers();
+            AudioSetup.CreatePlayers(Engine);
         options.Prepare?.Invoke(Engine);
         Units.LEVEL = level;
         Engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
     }
 
-    /// <summary>Clears what a previous run in this process left in the shared state.</summary>
-    public static void ResetStatics()
-    {
-        Units.ResetProgramStart();
-        ShopControll.dialogState = ShopControll.StateShop.NOTHING;
-        GameMannager.gameManager = null;
-        GamePlayController.gamePlayController = null;
-        ControllerBooster.controllerBooster = null;
-        PopupGame.Instance = null;
-        Loading.loading = null;
-        Sound.sound = null;
-        Music.music = null;
-        PoollingManager.poollingManager = null;
-        Game_Lib.game_Lib = null;
-    }
-
-    private static void CreateSoundPlayers()
-    {
-        AudioSetup.CreatePlayers();
-        Sound.Reset();
-    }
-
-    public GameMannager? Board => GameMannager.gameManager;
+    public GameMannager? Board => Run.gameManager;
 
     public double Time => Engine.Time.time;
 
@@ -140,7 +124,8 @@ public sealed class LevelSimulator
             return true;
         if (board.refusal != null)
             return true;
-        if (board.openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
+        var units = board.Units;
+        if (board.openingRunning || !units.startPlay && !units.GAME_WIN && !units.GAME_LOSE)
             return false;
         if (engine.Coroutines.CountOwnedBy(c => c == board) > 0)
             return false;

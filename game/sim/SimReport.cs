@@ -4,19 +4,23 @@ using System.Text.Json;
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// The report of a simulation, as JSON or as plain text. The board's state comes first; other parts of
-/// the game add their own sections with <see cref="AddSection"/>.
+/// The report of a simulation, as JSON or as plain text. The board's state comes first, then a
+/// section from each other part of the game.
 /// </summary>
 public static class SimReport
 {
-    private static readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
-
-    /// <summary>Adds a named section (replacing one of the same name); it writes one JSON value.</summary>
-    public static void AddSection(string name, Action<Utf8JsonWriter> write)
-    {
-        sections.RemoveAll(s => s.name == name);
-        sections.Add((name, write));
-    }
+    // Process-wide on purpose: a fixed table, only read. Each section writes one JSON value.
+    private static readonly (
+        string name,
+        Action<Utf8JsonWriter, LevelSimulator> write
+    )[] sections =
+    [
+        ("boosters", BoosterSim.WriteSection),
+        ("popups", PopupSim.WriteSection),
+        ("showMeHow", ShowMeHowSim.WriteSection),
+        ("services", ServicesSim.WriteSection),
+        ("hud", (w, sim) => GamePlayController.WriteReport(w, sim.Run)),
+    ];
 
     /// <summary>One character per cell: colour initial (lower case when locked), # stone, 1 to 3 a rabbit, . empty.</summary>
     public static string CellCode(TileBlock? t)
@@ -45,8 +49,8 @@ public static class SimReport
         var lines = new List<string>();
         var grid = board._grid;
         // Before the first frame the cell store is not built yet (a script whose first step fails).
-        var rows = Math.Min(Units.HIGHT, grid._grid.GetLength(0));
-        var cols = Math.Min(Units.WIDTH, grid._grid.GetLength(1));
+        var rows = Math.Min(board.Units.HIGHT, grid._grid.GetLength(0));
+        var cols = Math.Min(board.Units.WIDTH, grid._grid.GetLength(1));
         for (var r = rows - 1; r >= 0; r--)
         {
             var sb = new StringBuilder();
@@ -63,10 +67,9 @@ public static class SimReport
         return lines;
     }
 
-    public static float? StarFill() => GamePlayController.gamePlayController?.StarProgress;
+    public static float? StarFill(GameRun run) => run.gamePlayController?.StarProgress;
 
-    public static IReadOnlyList<string>? SoundOperations() =>
-        Sound.sound != null ? Sound.Operations : null;
+    public static IReadOnlyList<string>? SoundOperations(GameRun run) => run.sound?.Operations;
 
     public static string Json(LevelSimulator sim, string? scriptError = null)
     {
@@ -79,9 +82,11 @@ public static class SimReport
     public static void Write(Utf8JsonWriter w, LevelSimulator sim, string? scriptError)
     {
         var board = sim.Board;
-        var hud = GamePlayController.gamePlayController;
+        var run = sim.Run;
+        var units = run.Units;
+        var hud = run.gamePlayController;
         w.WriteStartObject();
-        w.WriteNumber("level", Units.LEVEL);
+        w.WriteNumber("level", units.LEVEL);
         if (scriptError != null)
             w.WriteString("scriptError", scriptError);
         if (board?.refusal != null)
@@ -92,26 +97,26 @@ public static class SimReport
             for (var i = 1; i <= 7; i++)
                 w.WriteString($"color{i}", ((TileBlock.TypeBlock)board.ColorOfSlot(i)).ToString());
         }
-        w.WriteNumber("HIGHT", Units.HIGHT);
+        w.WriteNumber("HIGHT", units.HIGHT);
         w.WriteNumber("gridRow", board?._grid.row ?? -1);
         w.WriteNumber("yGrid", Math.Round(board?.yGrid ?? 0, 4));
-        w.WriteNumber("MOVE", Units.MOVE);
-        w.WriteNumber("RABBIT", Units.RABBIT);
+        w.WriteNumber("MOVE", units.MOVE);
+        w.WriteNumber("RABBIT", units.RABBIT);
         w.WriteNumber("countRabbit", board?.countRabbit ?? 0);
         w.WriteNumber("score", hud?.scoreNew ?? 0);
-        if (StarFill() is float star)
+        if (StarFill(run) is float star)
             w.WriteNumber("starFill", Math.Round(star, 4));
         else
             w.WriteNull("starFill");
         w.WriteNumber("numberStar", hud?.numberStar ?? 0);
-        if (ControllerBooster.controllerBooster?.progressBooster is { } bar)
+        if (run.controllerBooster?.progressBooster is { } bar)
             w.WriteNumber("boosterFill", Math.Round(bar.fillAmount, 4));
         else
             w.WriteNull("boosterFill");
-        w.WriteBoolean("startPlay", Units.startPlay);
-        w.WriteBoolean("GAME_WIN", Units.GAME_WIN);
-        w.WriteBoolean("GAME_LOSE", Units.GAME_LOSE);
-        w.WriteBoolean("GAME_LOSE_REWATCH", Units.GAME_LOSE_REWATCH);
+        w.WriteBoolean("startPlay", units.startPlay);
+        w.WriteBoolean("GAME_WIN", units.GAME_WIN);
+        w.WriteBoolean("GAME_LOSE", units.GAME_LOSE);
+        w.WriteBoolean("GAME_LOSE_REWATCH", units.GAME_LOSE_REWATCH);
         w.WriteBoolean("quiet", sim.IsQuiet);
         if (board != null && board.refusal == null)
         {
@@ -121,9 +126,9 @@ public static class SimReport
             w.WriteEndArray();
             w.WriteStartArray("cells");
             var cells = board._grid._grid;
-            for (var r = 0; r < Math.Min(Units.HIGHT, cells.GetLength(0)); r++)
+            for (var r = 0; r < Math.Min(units.HIGHT, cells.GetLength(0)); r++)
             {
-                for (var c = 0; c < Math.Min(Units.WIDTH, cells.GetLength(1)); c++)
+                for (var c = 0; c < Math.Min(units.WIDTH, cells.GetLength(1)); c++)
                 {
                     var t = board._grid.Get(r, c);
                     if (t == null)
@@ -143,7 +148,7 @@ public static class SimReport
         foreach (var line in sim.Engine.Log.Lines)
             w.WriteStringValue(line);
         w.WriteEndArray();
-        if (SoundOperations() is { } ops)
+        if (SoundOperations(run) is { } ops)
         {
             w.WriteStartArray("sounds");
             foreach (var op in ops)
@@ -161,12 +166,12 @@ public static class SimReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        foreach (var (name, write) in sections.ToArray())
+        foreach (var (name, write) in sections)
         {
             w.WritePropertyName(name);
             try
             {
-                write(w);
+                write(w, sim);
             }
             catch (Exception e)
             {
@@ -180,8 +185,9 @@ public static class SimReport
     public static string Text(LevelSimulator sim, string? scriptError = null)
     {
         var board = sim.Board;
+        var units = sim.Units;
         var sb = new StringBuilder();
-        sb.AppendLine($"level {Units.LEVEL} after {sim.Time:0.00} s");
+        sb.AppendLine($"level {units.LEVEL} after {sim.Time:0.00} s");
         if (scriptError != null)
             sb.AppendLine($"script stopped: {scriptError}");
         if (board?.refusal != null)
@@ -189,12 +195,12 @@ public static class SimReport
             sb.AppendLine($"refused: {board.refusal}");
             return sb.ToString();
         }
-        var hud = GamePlayController.gamePlayController;
+        var hud = sim.Run.gamePlayController;
         sb.AppendLine(
-            $"moves {Units.MOVE}, score {hud?.scoreNew ?? 0}, stars {hud?.numberStar ?? 0}, rabbits {board?.countRabbit ?? 0}/{Units.RABBIT}"
+            $"moves {units.MOVE}, score {hud?.scoreNew ?? 0}, stars {hud?.numberStar ?? 0}, rabbits {board?.countRabbit ?? 0}/{units.RABBIT}"
         );
         sb.AppendLine(
-            $"won {Units.GAME_WIN}, lost {Units.GAME_LOSE}, lost by moves {Units.GAME_LOSE_REWATCH}"
+            $"won {units.GAME_WIN}, lost {units.GAME_LOSE}, lost by moves {units.GAME_LOSE_REWATCH}"
         );
         if (board != null)
         {

@@ -1,43 +1,50 @@
+using System.Collections.Frozen;
+
 namespace Pebblegrove.Game;
 
 /// <summary>
 /// The little language of a simulation: steps separated by ";", each a verb and its arguments
-/// ("tap 9 4; wait; wait 0.5"). Other parts of the game add verbs with <see cref="AddVerb"/>.
+/// ("tap 9 4; wait; wait 0.5"). The board's verbs are here; the boosters, the popups and the
+/// services bring their own.
 /// </summary>
 public static class SimScript
 {
     /// <summary>Runs one step; returns null when it went well, else a message saying what was wrong.</summary>
     public delegate string? Verb(LevelSimulator sim, string[] args);
 
-    private static readonly Dictionary<string, (Verb run, string usage)> verbs = new(
-        StringComparer.OrdinalIgnoreCase
-    );
+    /// <summary>A verb, what it runs, and its usage line (shown by the simulate command's help).</summary>
+    public sealed record Step(string Name, Verb Run, string Usage);
 
-    static SimScript()
-    {
-        AddVerb(
+    private static readonly Step[] BoardSteps =
+    [
+        new(
             "tap",
             Tap,
             "tap R C        press the pointer over board row R, column C (released next frame)"
-        );
-        AddVerb(
+        ),
+        new(
             "wait",
             Wait,
             "wait [S]       wait until the board is quiet (at most 60 s), or S seconds"
-        );
-        AddVerb("hover", Hover, "hover R C      move the pointer over board row R, column C");
-        AddVerb(
+        ),
+        new("hover", Hover, "hover R C      move the pointer over board row R, column C"),
+        new(
             "key",
             KeyVerb,
             "key NAME       press a key: up, down, left, right, enter, space, h, back"
-        );
-    }
+        ),
+    ];
 
-    /// <summary>Adds (or replaces) a verb; the usage line is shown by the simulate command's help.</summary>
-    public static void AddVerb(string name, Verb run, string usage) => verbs[name] = (run, usage);
+    // Process-wide on purpose: built once from fixed tables and only read after.
+    private static readonly FrozenDictionary<string, Step> verbs = BoardSteps
+        .Concat(BoosterSim.Steps)
+        .Concat(PopupSim.Steps)
+        .Concat(ShowMeHowSim.Steps)
+        .Concat(ServicesSim.Steps)
+        .ToFrozenDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
 
     public static IEnumerable<string> Usage =>
-        verbs.Values.Select(v => v.usage).OrderBy(u => u, StringComparer.Ordinal);
+        verbs.Values.Select(v => v.Usage).OrderBy(u => u, StringComparer.Ordinal);
 
     /// <summary>Splits a script into steps; a step is its words.</summary>
     public static List<string[]> Parse(string script) =>
@@ -65,7 +72,7 @@ public static class SimScript
         {
             if (!verbs.TryGetValue(s[0], out var v))
                 return $"unknown step \"{string.Join(' ', s)}\"";
-            var error = v.run(sim, s[1..]);
+            var error = v.Run(sim, s[1..]);
             if (error != null)
                 return $"step \"{string.Join(' ', s)}\": {error}";
         }
@@ -87,8 +94,9 @@ public static class SimScript
             return "expected a row and a column";
         if (sim.Board == null || sim.Board.refusal != null)
             return "there is no board to play on";
-        if (row < 0 || row >= Units.HIGHT || col < 0 || col >= Units.WIDTH)
-            return $"cell ({row}, {col}) is outside the board of {Units.HIGHT} rows and {Units.WIDTH} columns";
+        var units = sim.Units;
+        if (row < 0 || row >= units.HIGHT || col < 0 || col >= units.WIDTH)
+            return $"cell ({row}, {col}) is outside the board of {units.HIGHT} rows and {units.WIDTH} columns";
         return null;
     }
 

@@ -12,15 +12,13 @@ public enum LevelState
 
 /// <summary>
 /// The player's stored progress, read straight from the preference store at each call (there is
-/// no cache: a value written anywhere is seen by the next read). Every method has a form that
-/// takes the store and one that uses the current engine's.
+/// no cache: a value written anywhere is seen by the next read). Every method takes the store
+/// it reads (an engine's <see cref="GameEngine.Prefs"/>).
 /// Hand-edited or damaged values never reach a screen raw: the highest won level is kept within
 /// 0..64 and a star count outside 1..3 reads as no stars.
 /// </summary>
 public static class Progress
 {
-    private static PreferenceStore Prefs => GameEngine.Current.Prefs;
-
     // ---- Levels ----------------------------------------------------------------------------
 
     /// <summary>The stored "levelFinishMax" as written (may be anything after a hand edit).</summary>
@@ -31,19 +29,13 @@ public static class Progress
     public static int LevelFinishMax(PreferenceStore prefs) =>
         Math.Clamp(LevelFinishMaxRaw(prefs), 0, PrefKeys.LevelCount);
 
-    public static int LevelFinishMax() => LevelFinishMax(Prefs);
-
     /// <summary>The level the player plays next, within 1..64 (64 also once every level is won).</summary>
     public static int OpenLevel(PreferenceStore prefs) =>
         Math.Clamp(LevelFinishMax(prefs) + 1, 1, PrefKeys.LevelCount);
 
-    public static int OpenLevel() => OpenLevel(Prefs);
-
     /// <summary>True once all 64 levels are won: no level is open any more.</summary>
     public static bool AllWon(PreferenceStore prefs) =>
         LevelFinishMax(prefs) >= PrefKeys.LevelCount;
-
-    public static bool AllWon() => AllWon(Prefs);
 
     public static LevelState StateOf(PreferenceStore prefs, int level)
     {
@@ -53,16 +45,12 @@ public static class Progress
         return level == max + 1 ? LevelState.Open : LevelState.Locked;
     }
 
-    public static LevelState StateOf(int level) => StateOf(Prefs, level);
-
     /// <summary>The best stars of a level, 1..3, or 0 when none are stored or the stored value is out of range.</summary>
     public static int Stars(PreferenceStore prefs, int level)
     {
         var stars = prefs.GetInt(PrefKeys.Stars(level));
         return stars is >= 1 and <= 3 ? stars : 0;
     }
-
-    public static int Stars(int level) => Stars(Prefs, level);
 
     /// <summary>
     /// Records a win of <paramref name="level"/> with <paramref name="stars"/> stars, in the order the
@@ -78,20 +66,14 @@ public static class Progress
             prefs.SetInt(PrefKeys.LevelFinishMax, level);
     }
 
-    public static void RecordWin(int level, int stars) => RecordWin(Prefs, level, stars);
-
     // ---- Best score ------------------------------------------------------------------------
 
     public static int BestScore(PreferenceStore prefs) =>
         Math.Max(0, prefs.GetInt(PrefKeys.BestScore));
 
-    public static int BestScore() => BestScore(Prefs);
-
     /// <summary>The best winning score of one level, 0 when it has none.</summary>
     public static int LevelBestScore(PreferenceStore prefs, int level) =>
         Math.Max(0, prefs.GetInt(PrefKeys.LevelBestScore(level)));
-
-    public static int LevelBestScore(int level) => LevelBestScore(Prefs, level);
 
     /// <summary>
     /// Keeps a winning score as the level's best when it beats it, and as the whole game's best when
@@ -107,15 +89,10 @@ public static class Progress
         return true;
     }
 
-    public static bool RecordBestScore(int level, int score) =>
-        RecordBestScore(Prefs, level, score);
-
     // ---- Rating ----------------------------------------------------------------------------
 
     /// <summary>The player accepted the rate prompt once (in any run).</summary>
     public static bool HasRated(PreferenceStore prefs) => prefs.GetInt(PrefKeys.KeyRateApp) == 1;
-
-    public static bool HasRated() => HasRated(Prefs);
 
     public static void RecordRated(PreferenceStore prefs) => prefs.SetInt(PrefKeys.KeyRateApp, 1);
 

@@ -16,11 +16,13 @@ public record struct PropertyGoal(Units.TypeRabit type, int count);
 public sealed class Goal
 {
     public string name = "";
+
+    // Capital G: the level's goals; the board's widgets in use are GameMannager.listTarget.
     public List<PropertyGoal> listTarGet = new();
 }
 
 /// <summary>The goal data of every level: entry N-1 belongs to level N.</summary>
-public sealed class DataTarget : Component
+public sealed class DataTarget : GameComponent
 {
     public List<Goal> listGoal = new();
 }

@@ -1,7 +1,10 @@
 namespace Pebblegrove.Game;
 
-/// <summary>The shared state of the level being played; it lives for the whole run.</summary>
-public static class Units
+/// <summary>
+/// The shared state of the level being played. One per run (<see cref="GameRun.Units"/>): it lives
+/// across scene changes, and two runs in one process each have their own.
+/// </summary>
+public sealed class Units
 {
     public enum TypeRabit
     {
@@ -19,25 +22,25 @@ public static class Units
         SPECIAL_COLOR = 3,
     }
 
-    public static int RABBIT;
-    public static int MOVE;
-    public static int WIDTH = 9;
-    public static int HIGHT;
-    public static int LEVEL = 13;
-    public static bool NextLevel;
-    public static List<P_Block> listBlock = new();
-    public static bool GAME_PAUSE;
-    public static bool GAME_WIN;
-    public static bool GAME_LOSE;
-    public static bool GAME_LOSE_REWATCH;
-    public static bool USE_BOOSTER;
-    public static TypeBooster BOOSTER_SELECTED = TypeBooster.HAMMER;
-    public static int countRate;
-    public static bool showRate;
-    public static bool startPlay;
+    public int RABBIT;
+    public int MOVE;
+    public int WIDTH = 9;
+    public int HIGHT;
+    public int LEVEL = 13;
+    public bool NextLevel;
+    public List<P_Block> listBlock = new();
+    public bool GAME_PAUSE;
+    public bool GAME_WIN;
+    public bool GAME_LOSE;
+    public bool GAME_LOSE_REWATCH;
+    public bool USE_BOOSTER;
+    public TypeBooster BOOSTER_SELECTED = TypeBooster.HAMMER;
+    public int countRate;
+    public bool showRate;
+    public bool startPlay;
 
     /// <summary>Clears the per-level fields; the level number, its cells and the run's counters stay.</summary>
-    public static void ResetData()
+    public void ResetData()
     {
         RABBIT = 0;
         MOVE = 0;
@@ -49,17 +52,5 @@ public static class Units
         GAME_PAUSE = false;
         USE_BOOSTER = false;
         NextLevel = false;
-    }
-
-    /// <summary>Puts every field back to its value at program start (a fresh run, for tests and tools).</summary>
-    public static void ResetProgramStart()
-    {
-        ResetData();
-        LEVEL = 13;
-        listBlock = new List<P_Block>();
-        BOOSTER_SELECTED = TypeBooster.HAMMER;
-        countRate = 0;
-        showRate = false;
-        startPlay = false;
     }
 }

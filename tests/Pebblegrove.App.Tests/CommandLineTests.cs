@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pebblegrove.App;
 using Pebblegrove.Game;
 
@@ -10,23 +11,8 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     /// <summary>Runs the executable's entry point in this process; what it printed, and its exit status.</summary>
-    private static (int code, string output, string errors) Run(params string[] args)
-    {
-        var (stdout, stderr) = (Console.Out, Console.Error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        try
-        {
-            Console.SetOut(output);
-            Console.SetError(errors);
-            return (Program.Main(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
-    }
+    private static (int code, string output, string errors) Run(params string[] args) =>
+        ConsoleCapture.Run(() => Program.Main(args));
 
     [Theory]
     [InlineData("--bogus", "pebblegrove: unknown option '--bogus'")]
@@ -63,7 +49,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
-    public void WrongOptionsAreRefusedInOneLine(string line, string says)
+    [InlineData("icons", "pebblegrove icons: Option '--out' is required")]
+    [InlineData("--version --headless", "--version prints the version alone")]
+    [InlineData("--frames 5 --version", "--version prints the version alone")]
+    public void Wrong_options_are_refused_in_one_line(string line, string says)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
         Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
@@ -81,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void GoodOptionsAreRead()
+    public void Good_options_are_read()
     {
         var o = GameCommand.Parse(
             "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
@@ -102,7 +91,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void SimulateHelpListsEveryStep()
+    public void Version_prints_the_version_the_build_sets()
+    {
+        var (code, output, errors) = Run("--version");
+
+        Assert.Equal((0, ""), (code, errors));
+        var props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>");
+        Assert.True(set.Success, "Directory.Build.props sets no <Version>");
+        Assert.Equal(set.Groups[1].Value + Environment.NewLine, output);
+    }
+
+    [Fact]
+    public void Simulate_help_lists_every_step()
     {
         var (code, output, _) = Run("simulate", "--help");
 
@@ -117,7 +118,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void HelpListsEveryCommand()
+    public void Help_lists_every_command()
     {
         var (code, output, _) = Run("--help");
 
@@ -131,7 +132,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmeNamesEveryOptionAndCommand()
+    public void The_README_names_every_option_and_command()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         var root = Cli.Build();
@@ -142,7 +143,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmeAndCiInstallTheSamePackages()
+    public void The_README_and_CI_install_the_same_packages()
     {
         var root = RepositoryRoot();
         static SortedSet<string> Packages(string text, string from)
@@ -174,26 +175,41 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void SolveReadsTheLevelsTheGameCarriesFromAnyFolder()
+    public async Task Solve_reads_the_levels_the_game_carries_from_any_folder()
     {
-        var before = Environment.CurrentDirectory;
-        try
+        // Its own process in a folder with no levels: a test must not move the working folder of
+        // the tests running beside it.
+        var psi = new ProcessStartInfo("dotnet")
         {
-            Environment.CurrentDirectory = dir;
-            var (code, output, errors) = Run("solve", "--level", "3", "--games", "0");
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (
+            var a in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll"),
+                "solve",
+                "--level",
+                "3",
+                "--games",
+                "0",
+            }
+        )
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
 
-            Assert.Equal("", errors);
-            Assert.Equal(0, code);
-            Assert.Contains("Replayed through the game", output);
-        }
-        finally
-        {
-            Environment.CurrentDirectory = before;
-        }
+        Assert.Equal("", await errors);
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Replayed through the game", output);
     }
 
     [Fact]
-    public void AShippedLevelIsTheOneTheGameReads()
+    public void A_shipped_level_is_the_one_the_game_reads()
     {
         var resources = new TextResources();
         GameResources.Install(resources);

@@ -30,7 +30,7 @@ public class CompressedSoundTests
     [InlineData(1)]
     [InlineData(20)]
     [InlineData(5120 * 2 + 77)]
-    public unsafe void RaylibDecodesOurEncodingToTheSameSamples(int n)
+    public unsafe void Raylib_decodes_our_encoding_to_the_same_samples(int n)
     {
         var signal = Signal(n);
         var bytes = Qoa.Encode(signal, 44100);
@@ -53,11 +53,32 @@ public class CompressedSoundTests
     }
 
     [Fact]
-    public void TheCompressedSoundIsCloseToTheOriginalAtAFifthOfTheSize()
+    public unsafe void Raylib_decodes_a_loop_encoded_in_stretches_as_we_do()
     {
-        var signal = Signal(5120 * 2 + 77);
-        var bytes = Qoa.Encode(signal, 44100);
+        // Two stretches encoded out of order, each primed by the sound before it (the first by the
+        // loop's end): every frame starts from the state its header holds.
+        var n = Qoa.FrameLength * 3 + 500;
+        var signal = Signal(n);
+        var bytes = Qoa.Start(n);
+        var split = Qoa.FrameLength * 2;
+        Qoa.EncodeFrames(bytes, 44100, split, signal.AsSpan(split), signal.AsSpan(0, split));
+        Qoa.EncodeFrames(bytes, 44100, 0, signal.AsSpan(0, split), signal.AsSpan(n - 5120));
+        var ours = Qoa.Decode(bytes, out _);
+        var wave = Raylib.LoadWaveFromMemory(".qoa", bytes);
+        try
+        {
+            Assert.Equal(ours, new ReadOnlySpan<short>(wave.Data, n).ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
         var back = Qoa.DecodeSamples(bytes);
+        Assert.True(Snr(signal, back) > 30, $"{Snr(signal, back):F1} dB");
+    }
+
+    private static double Snr(float[] signal, float[] back)
+    {
         double power = 0,
             noise = 0;
         for (var i = 0; i < signal.Length; i++)
@@ -66,10 +87,16 @@ public class CompressedSoundTests
             power += x * x;
             noise += (back[i] - x) * (back[i] - x);
         }
-        Assert.True(
-            10 * Math.Log10(power / noise) > 30,
-            $"signal to noise {10 * Math.Log10(power / noise):F1} dB"
-        );
+        return 10 * Math.Log10(power / noise);
+    }
+
+    [Fact]
+    public void The_compressed_sound_is_close_to_the_original_at_a_fifth_of_the_size()
+    {
+        var signal = Signal(5120 * 2 + 77);
+        var bytes = Qoa.Encode(signal, 44100);
+        var back = Qoa.DecodeSamples(bytes);
+        Assert.True(Snr(signal, back) > 30, $"signal to noise {Snr(signal, back):F1} dB");
         Assert.True(bytes.Length * 4.5 < Wav.Encode(signal, 44100).Length);
     }
 }

@@ -2,17 +2,21 @@ using System.Diagnostics;
 
 namespace Pebblegrove.App.Tests;
 
-/// <summary>Kills a process that is busy writing progress and checks that nothing completed is lost.</summary>
-public sealed class CrashSafetyTests : IDisposable
+/// <summary>A progress folder of the test's own, and the progress writer of the fault tests on it.</summary>
+public abstract class ProgressWriterRig : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("crash-").FullName;
+    protected readonly string dir = Directory.CreateTempSubdirectory("crash-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        GC.SuppressFinalize(this);
+    }
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "pebblegrove.dll");
 
     /// <summary>The progress writer of the fault tests on this test's folder.</summary>
-    private ProcessStartInfo Stress(params string[] extra)
+    protected ProcessStartInfo Stress(params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -25,8 +29,24 @@ public sealed class CrashSafetyTests : IDisposable
         return psi;
     }
 
+    /// <summary>Once there is a backup, a kill at any moment leaves it whole: never empty, always JSON.</summary>
+    protected void AssertBackupIsWhole()
+    {
+        var bak = Path.Combine(dir, PreferenceStore.FileName + ".bak");
+        if (!File.Exists(bak))
+            return;
+        var bytes = File.ReadAllBytes(bak);
+        Assert.NotEmpty(bytes);
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+}
+
+/// <summary>Kills a process that is busy writing progress and checks that nothing completed is lost.</summary>
+public sealed class CrashSafetyTests : ProgressWriterRig
+{
     [Fact]
-    public void KillingABurstOfWritesNeverLeavesAnUnreadableFile()
+    public void Killing_a_burst_of_writes_never_leaves_an_unreadable_file()
     {
         var rng = new Random(1234);
         var lastSeen = 0;
@@ -61,20 +81,8 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.True(lastSeen > 20, "the writer made progress");
     }
 
-    /// <summary>Once there is a backup, a kill at any moment leaves it whole: never empty, always JSON.</summary>
-    private void AssertBackupIsWhole()
-    {
-        var bak = Path.Combine(dir, PreferenceStore.FileName + ".bak");
-        if (!File.Exists(bak))
-            return;
-        var bytes = File.ReadAllBytes(bak);
-        Assert.NotEmpty(bytes);
-        using var doc = System.Text.Json.JsonDocument.Parse(bytes);
-        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
-    }
-
     [Fact]
-    public void ASecondWriterOnTheSameFolderStopsAndTheFirstLosesNothing()
+    public void A_second_writer_on_the_same_folder_stops_and_the_first_loses_nothing()
     {
         using var first = Process.Start(Stress())!;
         Assert.NotNull(first.StandardOutput.ReadLine());
@@ -95,9 +103,16 @@ public sealed class CrashSafetyTests : IDisposable
         using var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName));
         Assert.True(store.GetInt("stress") >= last);
     }
+}
 
+/// <summary>
+/// Kills the game's own writes (purchases and wins) midway; a class of its own, so it runs beside
+/// the other kills rather than after them.
+/// </summary>
+public sealed class KilledGameWriteTests : ProgressWriterRig
+{
     [Fact]
-    public void KillingTheGameMidPurchaseOrMidWinKeepsEveryCompletedWrite()
+    public void Killing_the_game_mid_purchase_or_mid_win_keeps_every_completed_write()
     {
         var rng = new Random(99);
         for (var round = 0; round < 20; round++)

@@ -14,7 +14,7 @@ public class AudioClipMemoryTests
     }
 
     [Fact]
-    public void ReleasedSamplesComeBackFromTheSixteenBitCopy()
+    public void Released_samples_come_back_from_the_sixteen_bit_copy()
     {
         var clip = Tone(5000);
         var before = (float[])clip.samples.Clone();
@@ -35,7 +35,7 @@ public class AudioClipMemoryTests
     }
 
     [Fact]
-    public void TheKeptWavIsTheSameAsAFreshEncodingAndStaysInPlace()
+    public void The_kept_WAV_is_the_same_as_a_fresh_encoding_and_stays_in_place()
     {
         var clip = Tone(300);
         Assert.Equal(Wav.Encode(clip.samples, clip.frequency), clip.Wav16);
@@ -60,7 +60,7 @@ public class AudioClipMemoryTests
     }
 
     [Fact]
-    public void ACompressedClipKeepsOnlyItsQoaCopyAndComesBackCloseToTheMix()
+    public void A_compressed_clip_keeps_only_its_QOA_copy_and_comes_back_close_to_the_mix()
     {
         var clip = Tone(12_000);
         var before = (float[])clip.samples.Clone();
@@ -81,11 +81,27 @@ public class AudioClipMemoryTests
         Assert.Same(kept, clip.Compressed);
     }
 
+    [Fact]
+    public void A_clip_made_as_QOA_keeps_it_as_it_is_and_stays_compressed_once_a_device_has_it()
+    {
+        var tone = Tone(7000).samples;
+        var bytes = Qoa.Encode(tone, 22050, pinned: true);
+        var clip = AudioClip.FromQoa("made", bytes);
+
+        Assert.Equal((7000, 22050, false), (clip.sampleCount, clip.frequency, clip.HasSamples));
+        Assert.Same(bytes, clip.Compressed);
+        // A device reads the 16-bit copy to load it, then lets the rest go: the QOA bytes stay.
+        Assert.Equal(7000, Wav.DecodeSamples(clip.Wav16).Length);
+        clip.ReleaseSamples();
+        Assert.Same(bytes, clip.Compressed);
+        Assert.Equal(Qoa.DecodeSamples(bytes), clip.samples);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
     [InlineData(new byte[] { 0x71, 0x6f, 0x61, 0x66, 0, 0, 0, 50, 1, 0 })]
-    public void BrokenQoaBytesAreRefused(byte[] bytes)
+    public void Broken_QOA_bytes_are_refused(byte[] bytes)
     {
         Assert.Throws<InvalidDataException>(() => Qoa.Decode(bytes, out _));
     }

@@ -37,7 +37,7 @@ public class InputTests
     }
 
     [Fact]
-    public void ScreenAndWorldPointsRoundTrip()
+    public void Screen_and_world_points_round_trip()
     {
         var (_, cam, _) = Make();
         Assert.Equal(new Vector3(0, 0, -5), cam.ScreenToWorldPoint(new Vector3(270, 480, 5)));
@@ -53,7 +53,7 @@ public class InputTests
     }
 
     [Fact]
-    public void RayCastFindsTheColliderUnderThePointerWithinReach()
+    public void Ray_cast_finds_the_collider_under_the_pointer_within_reach()
     {
         var (engine, cam, _) = Make();
         var near = new GameObject(engine, "near", null);
@@ -70,7 +70,7 @@ public class InputTests
     }
 
     [Fact]
-    public void ButtonsClickOnlyWhenReleasedOverThemAndTheTopmostWins()
+    public void Buttons_click_only_when_released_over_them_and_the_topmost_wins()
     {
         var (engine, _, canvas) = Make();
         var below = Rect(engine, canvas.transform, Vector2.Zero, new Vector2(400, 400))
@@ -105,7 +105,7 @@ public class InputTests
     }
 
     [Fact]
-    public void DragsBeginAfterTheThresholdAndEndWithThePointerPosition()
+    public void Drags_begin_after_the_threshold_and_end_with_the_pointer_position()
     {
         var (engine, _, canvas) = Make();
         var d = Rect(engine, canvas.transform, Vector2.Zero, new Vector2(100, 100))
@@ -125,7 +125,7 @@ public class InputTests
     }
 
     [Fact]
-    public void SlidersFollowThePointerAndClampTheirValue()
+    public void Sliders_follow_the_pointer_and_clamp_their_value()
     {
         var (engine, _, canvas) = Make();
         var slider = Rect(engine, canvas.transform, Vector2.Zero, new Vector2(400, 40))
@@ -142,7 +142,7 @@ public class InputTests
     }
 
     [Fact]
-    public void BackKeyEdgeIsSeenForOneFrame()
+    public void Back_key_edge_is_seen_for_one_frame()
     {
         var (engine, _, _) = Make();
         engine.Input.KeyDown(Key.Escape);
@@ -153,7 +153,7 @@ public class InputTests
     }
 
     [Fact]
-    public void HeldKeysAreTheHoldersAlone_AndAKeyItTakesIsGoneForTheRestOfTheFrame()
+    public void Held_keys_are_the_holders_alone_and_a_key_it_takes_is_gone_for_the_rest_of_the_frame()
     {
         var (engine, _, _) = Make();
         var input = engine.Input;
@@ -177,7 +177,7 @@ public class InputTests
     }
 
     [Fact]
-    public void DrawListOrdersByLayerThenOrderAndPutsCanvasesAtTheirLayer()
+    public void Draw_list_orders_by_layer_then_order_and_puts_canvases_at_their_layer()
     {
         var (engine, _, canvas) = Make();
         var pic = new Picture("p", 2, 2, 2, new byte[16]);
@@ -205,7 +205,7 @@ public class CanvasShapeTests
     [InlineData(540, 960, 720, 1280)]
     [InlineData(960, 540, 2275.56, 1280)]
     [InlineData(480, 1040, 720, 1560)]
-    public void TheCanvasKeepsThePortraitScreenWholeAndEdgesFollowTheWindow(
+    public void The_canvas_keeps_the_portrait_screen_whole_and_edges_follow_the_window(
         int w,
         int h,
         double width,

@@ -12,7 +12,7 @@ public class PictureMemoryTests
     }
 
     [Fact]
-    public void ReleasedOrTakenPixelsAreMadeAgainTheSame()
+    public void Released_or_taken_pixels_are_made_again_the_same()
     {
         var made = 0;
         var p = new Picture("g", 4, 4, 1, () => Gradient(ref made));
@@ -32,7 +32,7 @@ public class PictureMemoryTests
     }
 
     [Fact]
-    public void FixedPixelsAreNeverLetGo()
+    public void Fixed_pixels_are_never_let_go()
     {
         var rgba = new byte[2 * 2 * 4];
         rgba[5] = 9;

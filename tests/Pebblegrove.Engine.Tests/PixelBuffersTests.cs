@@ -3,7 +3,7 @@ namespace Pebblegrove.Engine.Tests;
 public class PixelBuffersTests
 {
     [Fact]
-    public void AGivenBackArrayIsHandedOutAgainCleanAndOnlyForItsOwnLength()
+    public void A_given_back_array_is_handed_out_again_clean_and_only_for_its_own_length()
     {
         var first = PixelBuffers.Rent(360 * 320 * 4);
         first[5] = 7;

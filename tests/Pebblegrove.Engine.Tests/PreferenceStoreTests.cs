@@ -65,7 +65,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveARestartWithTheirTypes()
+    public void Values_survive_a_restart_with_their_types()
     {
         var a = Open();
         a.SetInt("levelFinishMax", 5);
@@ -84,7 +84,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheBackupIsAlwaysTheWholeGenerationBeforeTheLastWrite()
+    public void The_backup_is_always_the_whole_generation_before_the_last_write()
     {
         var a = Open();
         for (var i = 1; i <= 5; i++)
@@ -120,7 +120,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("an exponent", "{\"levelFinishMax\": 1e1, \"Coin\": 777}")]
     [InlineData("a key twice", "{\"levelFinishMax\": 1, \"Coin\": 3, \"levelFinishMax\": 9}")]
     [InlineData("2^63", "{\"levelFinishMax\": 9223372036854775808, \"Coin\": 1}")]
-    public void AMainFileThatIsNotOursGivesWayToAGoodBackup(string what, string main)
+    public void A_main_file_that_is_not_ours_gives_way_to_a_good_backup(string what, string main)
     {
         var bytes = Bytes(main);
         File.WriteAllBytes(FilePath, bytes);
@@ -147,7 +147,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"MUSIC\": \"\\ud800\"}")]
     [InlineData("{\"\\udc00x\": 1}")]
     [InlineData("{\"Coin\": 12")]
-    public void ABrokenBackupNeverStopsTheGame(string backup)
+    public void A_broken_backup_never_stops_the_game(string backup)
     {
         File.WriteAllBytes(BackupPath, Bytes(backup));
         File.WriteAllText(FilePath, "{\"Coin\": 40}");
@@ -166,7 +166,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WithNoBackupADamagedValueIsDroppedAndTheRestKept()
+    public void With_no_backup_a_damaged_value_is_dropped_and_the_rest_kept()
     {
         File.WriteAllText(FilePath, "{\"levelFinishMax\": 2.5, \"Coin\": 40, \"x\": [1]}");
         var b = Open();
@@ -177,7 +177,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileSavedWithAByteOrderMarkIsRead()
+    public void A_file_saved_with_a_byte_order_mark_is_read()
     {
         File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(GoodBackup)]);
         var b = Open();
@@ -186,7 +186,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AHugeFileIsSetAsideUnread()
+    public void A_huge_file_is_set_aside_unread()
     {
         // Valid JSON, padded past the size any progress file has.
         var huge = "{\"Coin\": 1" + new string(' ', PreferenceStore.MaxFileBytes) + "}";
@@ -204,7 +204,7 @@ public sealed class PreferenceStoreTests : IDisposable
     // set aside without blocking, the backup serves, and the next write makes a plain file again.
     [Theory]
     [MemberData(nameof(NotPlainFiles))]
-    public void SomethingOtherThanAPlainFileIsNeverReadNorFollowed(string kind)
+    public void Something_other_than_a_plain_file_is_never_read_nor_followed(string kind)
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -239,7 +239,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("progress.json.bak")]
     [InlineData("progress.json.tmp")]
     [InlineData("progress.lock")]
-    public void ALinkAtOneOfOurNamesIsReplacedNotWrittenThrough(string name)
+    public void A_link_at_one_of_our_names_is_replaced_not_written_through(string name)
     {
         var target = Path.Combine(outside, "victim.txt");
         File.WriteAllText(target, "not yours");
@@ -259,7 +259,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ABackupThatCannotBeWrittenNeverStopsTheMainWrite()
+    public void A_backup_that_cannot_be_written_never_stops_the_main_write()
     {
         // A folder at the backup's name cannot be renamed over, whoever runs the game (root included).
         Directory.CreateDirectory(Path.Combine(BackupPath, "inside"));
@@ -273,7 +273,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesLeftByAKilledRunAreRemovedAtStart()
+    public void Temporary_files_left_by_a_killed_run_are_removed_at_start()
     {
         string[] stale =
         [
@@ -292,7 +292,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCopyReadsTheFolderButNeverWritesIt()
+    public void A_second_copy_reads_the_folder_but_never_writes_it()
     {
         File.WriteAllText(FilePath, "{\"levelFinishMax\": 5, \"Coin\": 777}");
         var first = Open();
@@ -324,7 +324,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCopyLeavesABrokenFileWhereItIs()
+    public void A_second_copy_leaves_a_broken_file_where_it_is()
     {
         using var holder = PreferenceStore.Open(FilePath);
         File.WriteAllText(FilePath, "{ broken");
@@ -336,7 +336,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WithNoBackupAnUnreadableFileStartsFromDefaults()
+    public void With_no_backup_an_unreadable_file_starts_from_defaults()
     {
         File.WriteAllText(FilePath, "{ nope");
         var b = Open();
@@ -348,7 +348,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EachPlayerNoticeIsHandedOutOnceAndKept()
+    public void Each_player_notice_is_handed_out_once_and_kept()
     {
         File.WriteAllText(FilePath, "{ nope");
         File.WriteAllText(BackupPath, GoodBackup);
@@ -360,7 +360,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AReadOnlyFolderKeepsValuesForTheRunAndSaysSoOnce()
+    public void A_read_only_folder_keeps_values_for_the_run_and_says_so_once()
     {
         if (OperatingSystem.IsWindows() || Environment.UserName == "root")
         {
@@ -390,7 +390,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DataFolderOverrideComesFirst()
+    public void Data_folder_override_comes_first()
     {
         Assert.Equal(Path.GetFullPath(dir), PreferenceStore.DefaultDirectory(dir));
     }

@@ -54,7 +54,7 @@ public class RestTests
     }
 
     [Fact]
-    public void TweenOnAShownObjectMovesUntilItEndsAndThenTheScreenRests()
+    public void Tween_on_a_shown_object_moves_until_it_ends_and_then_the_screen_rests()
     {
         var s = new Screen();
         s.UntilRest();
@@ -72,7 +72,7 @@ public class RestTests
     }
 
     [Fact]
-    public void WhatNobodySeesOnlySetsATimeToWakeAt()
+    public void What_nobody_sees_only_sets_a_time_to_wake_at()
     {
         var s = new Screen();
         s.UntilRest();
@@ -111,7 +111,7 @@ public class RestTests
     }
 
     [Fact]
-    public void ATimedWaitIsATimeToWakeAtAndAFrameByFrameSequenceMoves()
+    public void A_timed_wait_is_a_time_to_wake_at_and_a_frame_by_frame_sequence_moves()
     {
         var s = new Screen();
         s.UntilRest();
@@ -139,7 +139,7 @@ public class RestTests
     [InlineData("hold")]
     [InlineData("key")]
     [InlineData("wheel")]
-    public void AnyInputWakesTheScreenForAFrame(string what)
+    public void Any_input_wakes_the_screen_for_a_frame(string what)
     {
         var s = new Screen();
         s.UntilRest();
@@ -181,7 +181,7 @@ public class RestTests
     }
 
     [Fact]
-    public void AmbientDecorationSlowsToAStopAndGoesOnAtTheNextInput()
+    public void Ambient_decoration_slows_to_a_stop_and_goes_on_at_the_next_input()
     {
         var s = new Screen();
         var t = s.sprite.transform;
@@ -209,7 +209,7 @@ public class RestTests
     }
 
     [Fact]
-    public void ThePictureCountsAsChangedOnlyWhenSomethingDrawnChanged()
+    public void The_picture_counts_as_changed_only_when_something_drawn_changed()
     {
         var s = new Screen();
         var text = new GameObject(s.engine, "label", null).AddComponent<TextMesh>();
@@ -245,10 +245,10 @@ public class RestTests
     }
 
     [Fact]
-    public void ASceneOnItsWayKeepsTheScreenMoving()
+    public void A_scene_on_its_way_keeps_the_screen_moving()
     {
         var s = new Screen();
-        s.engine.Scenes.Register("Next", _ => new GameObject("in next"));
+        s.engine.Scenes.Register("Next", _ => new GameObject(s.engine, "in next"));
         s.UntilRest();
         s.engine.Scenes.LoadSceneAsync("Next");
         s.Step();

@@ -16,7 +16,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LifeCycleRunsInOrder()
+    public void Life_cycle_runs_in_order()
     {
         var engine = new GameEngine();
         var probe = new GameObject(engine, "p", null).AddComponent<Probe>();
@@ -28,7 +28,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void InactiveObjectsDoNotUpdateAndChildrenFollowTheirParent()
+    public void Inactive_objects_do_not_update_and_children_follow_their_parent()
     {
         var engine = new GameEngine();
         var parent = new GameObject(engine, "parent", null);
@@ -43,11 +43,11 @@ public class SceneTests
     }
 
     [Fact]
-    public void BackgroundLoadReplacesTheSceneAndSurvivorsLiveOn()
+    public void Background_load_replaces_the_scene_and_survivors_live_on()
     {
         var engine = new GameEngine();
         var built = new List<string>();
-        engine.Scenes.Register("A", s => new GameObject("in A"));
+        engine.Scenes.Register("A", s => new GameObject(s.engine, "in A"));
         engine.Scenes.Register("B", s => built.Add(s.name));
         engine.Scenes.LoadScene("A");
         var keeper = new GameObject(engine, "keeper", null);
@@ -65,12 +65,12 @@ public class SceneTests
     }
 
     [Fact]
-    public void TheSceneLeftIsGoneBeforeTheNextIsBuilt()
+    public void The_scene_left_is_gone_before_the_next_is_built()
     {
         var engine = new GameEngine();
         var order = new List<string>();
         GameObject? inA = null;
-        engine.Scenes.Register("A", s => inA = new GameObject("in A"));
+        engine.Scenes.Register("A", s => inA = new GameObject(s.engine, "in A"));
         engine.Scenes.Register("B", s => order.Add("build B"));
         engine.Scenes.SceneUnloaded += left =>
             order.Add($"left {left.name}, its objects destroyed: {inA?.IsDestroyed}");
@@ -90,7 +90,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void WorldPositionFollowsParentScaleAndSurvivesReparenting()
+    public void World_position_follows_parent_scale_and_survives_reparenting()
     {
         var engine = new GameEngine();
         var board = new GameObject(engine, "board", null);
@@ -111,21 +111,21 @@ public class SceneTests
     }
 
     [Fact]
-    public void TemplatesAreCopiedWithPositionAndParent()
+    public void Templates_are_copied_with_position_and_parent()
     {
         var engine = new GameEngine();
         var parent = new GameObject(engine, "parent", null);
         var template = new Template(
             "dot",
-            p =>
+            (e, p) =>
             {
-                var go = new GameObject("dot", p);
+                var go = new GameObject(e, "dot", p);
                 go.AddComponent<SpriteRenderer>();
                 return go;
             }
         );
-        var a = GameObject.Instantiate(template, new Vector3(1, 2, 0), parent.transform);
-        var b = GameObject.Instantiate(template, new Vector3(3, 4, 0), parent.transform);
+        var a = template.Create(engine, new Vector3(1, 2, 0), parent.transform);
+        var b = template.Create(engine, new Vector3(3, 4, 0), parent.transform);
         Assert.NotSame(a, b);
         Assert.Equal(new Vector3(3, 4, 0), b.transform.position);
         Assert.Equal(2, parent.transform.childCount);

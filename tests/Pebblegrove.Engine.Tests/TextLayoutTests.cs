@@ -31,7 +31,7 @@ public class TextLayoutTests
     [InlineData("31")]
     [InlineData("1111")]
     [InlineData("Level 13")]
-    public void TheInkOfNeighbouringDigitsStandsOneGapApart(string text)
+    public void The_ink_of_neighbouring_digits_stands_one_gap_apart(string text)
     {
         var ink = Inks(text);
         for (var k = 1; k < text.Length; k++)
@@ -43,7 +43,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void LettersKeepTheirOwnAdvanceAndTheWidthCountsEveryGlyph()
+    public void Letters_keep_their_own_advance_and_the_width_counts_every_glyph()
     {
         var cps = "Lv 10".EnumerateRunes().Select(r => r.Value).ToArray();
         var x = new float[cps.Length];

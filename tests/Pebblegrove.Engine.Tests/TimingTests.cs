@@ -15,7 +15,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void TweenWithDelayAndEaseOutBackEndsExactlyAndCompletesOnce()
+    public void Tween_with_delay_and_ease_out_back_ends_exactly_and_completes_once()
     {
         var (engine, host) = Make();
         var completions = 0;
@@ -55,7 +55,7 @@ public class TimingTests
     [InlineData(1f / 120)]
     [InlineData(0.25f)]
     [InlineData(0.07f)]
-    public void SequenceWaitsAddUpExactly(float dt)
+    public void Sequence_waits_add_up_exactly(float dt)
     {
         var (engine, host) = Make();
         var marks = new List<double>();
@@ -72,7 +72,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void NextFrameYieldResumesOncePerFrame()
+    public void Next_frame_yield_resumes_once_per_frame()
     {
         var (engine, host) = Make();
         var frames = new List<long>();
@@ -93,7 +93,7 @@ public class TimingTests
     [Theory]
     [InlineData(1f / 60)]
     [InlineData(0.3f)]
-    public void DelayedDestroyHappensOnFirstFrameAtOrAfterItsTime(float dt)
+    public void Delayed_destroy_happens_on_first_frame_at_or_after_its_time(float dt)
     {
         var (engine, _) = Make();
         var go = new GameObject(engine, "doomed", null);
@@ -110,7 +110,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void PingPongAlphaGoesDownAndBackOverTwiceItsDuration()
+    public void Ping_pong_alpha_goes_down_and_back_over_twice_its_duration()
     {
         var (engine, host) = Make();
         var sr = host.gameObject.AddComponent<SpriteRenderer>();
@@ -131,7 +131,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void DestroyingAnObjectStopsItsSequencesAndTweens()
+    public void Destroying_an_object_stops_its_sequences_and_tweens()
     {
         var (engine, host) = Make();
         var ran = false;
@@ -150,7 +150,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void TweensLandExactlyOnAwkwardEndValues()
+    public void Tweens_land_exactly_on_awkward_end_values()
     {
         var (engine, host) = Make();
         var end = new Vector3(123.456f, -987.123f, 0.3f);
@@ -162,7 +162,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void CompletingTweenNoLongerCountsAsRunning()
+    public void Completing_tween_no_longer_counts_as_running()
     {
         var (engine, host) = Make();
         bool? stillTweening = null;
@@ -174,7 +174,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void CatmullRomPathPassesThroughItsPoints()
+    public void Catmull_Rom_path_passes_through_its_points()
     {
         var pts = new[] { new Vector3(0, 0, 0), new Vector3(1, -0.35f, 0), new Vector3(4, 3, 0) };
         Assert.Equal(pts[0], CatmullRom.Evaluate(pts, 0));
@@ -183,7 +183,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void TimeScaleSlowsGameTimeButNotUnscaledTime()
+    public void Time_scale_slows_game_time_but_not_unscaled_time()
     {
         var (engine, _) = Make();
         engine.Time.timeScale = 0.5f;

@@ -12,7 +12,7 @@ public class VoicePoolTests
     {
         var device = new RecordingAudioDevice();
         var engine = new GameEngine(device);
-        var source = new GameObject("Effects").AddComponent<AudioSource>();
+        var source = new GameObject(engine, "Effects").AddComponent<AudioSource>();
         return (engine, device, source);
     }
 

@@ -26,7 +26,7 @@ public class LevelFilesTests
     [Fact]
     public void The_same_recipe_and_seed_draw_the_same_board()
     {
-        var recipe = Curve.For(40);
+        var recipe = Plan.For(40);
         var a = LevelJson.Write(LevelBuilder.Build(recipe, 77, 20));
         var b = LevelJson.Write(LevelBuilder.Build(recipe, 77, 20));
         var c = LevelJson.Write(LevelBuilder.Build(recipe, 78, 20));

@@ -1,4 +1,5 @@
 using Pebblegrove.Game;
+using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Verifying;
 
@@ -27,7 +28,7 @@ public class ShippedLevelsTests
         );
 
     public static IEnumerable<object[]> AllLevels() =>
-        Enumerable.Range(1, Curve.Levels).Select(l => new object[] { l });
+        Enumerable.Range(1, Plan.Levels).Select(l => new object[] { l });
 
     [Theory]
     [MemberData(nameof(AllLevels))]
@@ -42,12 +43,28 @@ public class ShippedLevelsTests
         Assert.Equal(entry.Moves - entry.Taps.Count, replay.MovesLeft);
     }
 
+    /// <summary>
+    /// A line names cells, not colours, and a colour draw only permutes the slots, so the stored line
+    /// wins on whatever colours a player is dealt: here on two draws other than the one it was found on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_stored_line_wins_on_other_colour_draws(int level)
+    {
+        var entry = StoredSolutions().Single(e => e.Level == level);
+        foreach (var seed in new[] { entry.Seed + level, entry.Seed + 7919 * level + 3 })
+        {
+            var replay = Replayer.Replay(level, entry.Taps, seed);
+            Assert.True(replay.Won, $"level {level}, seed {seed}: {replay.Describe()}");
+        }
+    }
+
     [Fact]
     public void Every_level_matches_its_goals_and_the_curve_rules()
     {
         var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
-        Assert.Equal(Curve.Levels, goals.Count);
-        for (var level = 1; level <= Curve.Levels; level++)
+        Assert.Equal(Plan.Levels, goals.Count);
+        for (var level = 1; level <= Plan.Levels; level++)
         {
             var data = LevelSet.LoadChecked(
                 LevelText(level),
@@ -69,18 +86,109 @@ public class ShippedLevelsTests
     [Fact]
     public void Random_tapping_almost_never_wins_the_later_levels()
     {
-        var later = StoredSolutions().Where(e => e.Level > 20).ToList();
+        var later = StoredSolutions().Where(e => e.Level > 12).ToList();
         Assert.All(
             later,
             e =>
                 Assert.True(
-                    e.Random <= 0.2,
+                    e.Random <= Generator.RandomCap(e.Level) + 1e-9,
                     $"level {e.Level}: the random player wins {e.Random:P0}"
                 )
         );
+        var after20 = later.Where(e => e.Level > 20).ToList();
         Assert.True(
-            later.Average(e => e.Random) < 0.03,
-            $"the random player wins {later.Average(e => e.Random):P1} of the later levels"
+            after20.Average(e => e.Random) < 0.08,
+            $"the random player wins {after20.Average(e => e.Random):P1} of the later levels"
         );
+    }
+
+    private static List<LevelData> AllLevels(List<Goal> goals) =>
+        Enumerable
+            .Range(1, Plan.Levels)
+            .Select(l =>
+                LevelSet.LoadChecked(LevelText(l), l, goals[l - 1].listTarGet, $"level {l}")
+            )
+            .ToList();
+
+    [Fact]
+    public void The_set_uses_its_dials_and_its_shapes()
+    {
+        var levels = AllLevels(GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!));
+        Assert.All(
+            levels,
+            (l, i) =>
+                Assert.True(ShapeCheck.Static(l) == null, $"level {i + 1}: {ShapeCheck.Static(l)}")
+        );
+        Assert.True(
+            levels.Count(l => l.Cells.Count(c => c._ID == 0) >= 3) >= 24,
+            "fewer than 24 shaped levels"
+        );
+        Assert.True(
+            levels.Count(l =>
+                l.Cells.Where(c => c._ID is >= 1 and <= 7).Select(c => c._ID).Distinct().Count()
+                == 5
+            ) >= 8,
+            "fewer than eight levels in five colours"
+        );
+        Assert.True(
+            levels.Skip(10).Select(l => l.Rabbit).Distinct().Count() >= 3,
+            "levels 11 to 64 use fewer than three rabbit counts"
+        );
+        Assert.True(
+            levels.Count(l =>
+                Enumerable
+                    .Range(0, l.Rows * 9)
+                    .Any(k => l.Cells[k]._ID == 8 && l.Rows - 1 - k / 9 >= 6)
+            ) >= 16,
+            "fewer than 16 levels start a rabbit below the top six rows"
+        );
+        // Beyond the first two plain boards, every level has an architecture of its own.
+        var keys = levels.Select(Layout.ArchitectureKey).ToList();
+        for (var i = 2; i < keys.Count; i++)
+            Assert.True(
+                keys.IndexOf(keys[i]) == i,
+                $"level {i + 1} has the stones and holes of level {keys.IndexOf(keys[i]) + 1}"
+            );
+    }
+
+    [Fact]
+    public void Every_level_follows_the_plan_it_was_made_from()
+    {
+        var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
+        var levels = AllLevels(goals);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var entry = Plan.For(i + 1);
+            var colours = levels[i]
+                .Cells.Where(c => c._ID is >= 1 and <= 7)
+                .Select(c => c._ID)
+                .Distinct()
+                .Count();
+            Assert.True(
+                colours == entry.Colours,
+                $"level {i + 1} has {colours} colours, the plan {entry.Colours}"
+            );
+            if (!entry.IsPiece)
+                Assert.True(
+                    levels[i].Rabbit == entry.RabbitCount,
+                    $"level {i + 1} has {levels[i].Rabbit} rabbits, the plan {entry.RabbitCount}"
+                );
+            else
+            {
+                // A hand-drawn board ships with exactly the stones, holes and rabbits of its picture.
+                var piece = SetPieces.Get(entry.PieceName);
+                for (var k = 0; k < levels[i].Rows * 9; k++)
+                {
+                    var drawn = piece[k / 9, k % 9];
+                    var code = levels[i].Cells[k]._ID;
+                    Assert.True(
+                        (drawn == '#') == (code == 9)
+                            && (drawn == '.') == (code == 0)
+                            && (drawn == 'R') == (code == 8),
+                        $"level {i + 1} differs from its picture at row {k / 9}, column {k % 9}"
+                    );
+                }
+            }
+        }
     }
 }

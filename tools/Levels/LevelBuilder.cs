@@ -2,123 +2,271 @@ using Pebblegrove.Game;
 
 namespace Pebblegrove.Tools.Levels;
 
-/// <summary>Draws one board from a recipe. The same recipe and seed always give the same board.</summary>
+/// <summary>
+/// Builds one board from its plan entry: the architecture (a hand-drawn set piece or a shape drawn
+/// from the seed), then stones, rabbits in the places the plan asks for, locks on their paths and
+/// elsewhere, and last the colours. The same entry and seed always give the same board.
+/// </summary>
 public static class LevelBuilder
 {
-    public static LevelData Build(Recipe recipe, int seed, int click)
+    public static LevelData Build(PlanEntry entry, int seed, int click)
     {
         var rng = new Random(seed);
-        var rows = Math.Max(10, recipe.Rows);
-        var cells = new P_Block[rows * 9];
-        var colours = Math.Clamp(recipe.Colours, 1, 7);
-
-        for (var r = 0; r < rows; r++)
+        var layout = entry.IsPiece
+            ? SetPieces.Get(entry.PieceName)
+            : Shapes.Make(entry.Board, entry.Rows, rng);
+        if (!entry.IsPiece)
         {
-            for (var c = 0; c < 9; c++)
-            {
-                var code = rng.Next(1, colours + 1);
-                if (rng.NextDouble() < recipe.Cluster)
-                {
-                    var below = r > 0 ? cells[(r - 1) * 9 + c]._ID : 0;
-                    var left = c > 0 ? cells[r * 9 + c - 1]._ID : 0;
-                    var pick = rng.Next(2) == 0 ? below : left;
-                    if (pick is >= 1 and <= 7)
-                        code = pick;
-                }
-                cells[r * 9 + c] = new P_Block(code, false, 0);
-            }
+            AddLedges(layout, entry.Ledges, rng);
+            AddStones(layout, entry.Stones, rng);
+            PlaceRabbits(layout, entry, rng);
         }
+        Guard(layout, entry.Guard, rng);
+        Lock(layout, entry.Locks, rng);
+        return Colour(layout, entry, rng, click);
+    }
 
-        // Stones stay off the bottom two rows and the top row, so every column can still be reached.
-        var taken = new HashSet<int>();
-        for (var i = 0; i < recipe.Ledges; i++)
+    /// <summary>Where a stone may go: a plain tile off the bottom two rows and the top row, not over a hole.</summary>
+    private static bool StoneSpot(Layout l, int r, int c) =>
+        r >= 2 && r < l.Rows - 1 && l.Free(r, c) && !l.Empty(r - 1, c) && l[r + 1, c] != '#';
+
+    private static void AddLedges(Layout l, int count, Random rng)
+    {
+        for (var i = 0; i < count; i++)
         {
             for (var attempt = 0; attempt < 50; attempt++)
             {
                 var len = rng.Next(2, 4);
-                var r = rng.Next(2, rows - 2);
-                var c = rng.Next(0, 9 - len + 1);
-                var spots = Enumerable.Range(c, len).Select(x => r * 9 + x).ToList();
-                if (
-                    spots.Any(s =>
-                        taken.Contains(s) || taken.Contains(s - 9) || taken.Contains(s + 9)
-                    )
-                )
+                var r = rng.Next(2, l.Rows - 2);
+                var c = rng.Next(0, Layout.W - len + 1);
+                if (!Enumerable.Range(c, len).All(x => StoneSpot(l, r, x) && l.Free(r - 1, x)))
                     continue;
-                foreach (var s in spots)
-                {
-                    cells[s] = new P_Block(9, false, rng.Next(1, 6));
-                    taken.Add(s);
-                }
+                foreach (var x in Enumerable.Range(c, len))
+                    l[r, x] = '#';
                 break;
             }
         }
-        for (var i = 0; i < recipe.Stones; i++)
+    }
+
+    private static void AddStones(Layout l, int count, Random rng)
+    {
+        for (var i = 0; i < count; i++)
         {
             for (var attempt = 0; attempt < 50; attempt++)
             {
-                var s = rng.Next(2, rows - 1) * 9 + rng.Next(9);
-                if (taken.Contains(s) || taken.Contains(s - 9) || taken.Contains(s + 9))
+                var r = rng.Next(2, l.Rows - 1);
+                var c = rng.Next(Layout.W);
+                if (!StoneSpot(l, r, c))
                     continue;
-                cells[s] = new P_Block(9, false, rng.Next(1, 6));
-                taken.Add(s);
+                l[r, c] = '#';
                 break;
             }
         }
+    }
 
-        // Rabbits go high up, never directly on a stone, and the k-th in board order gets the k-th kind.
-        var band = Math.Clamp(recipe.RabbitBand, 1, rows - 1);
-        var rabbitCells = new List<int>();
-        for (var i = 0; i < recipe.RabbitCount; i++)
+    /// <summary>The row of the highest cell of a column that is not empty.</summary>
+    private static int TopOf(Layout l, int c)
+    {
+        for (var r = l.Rows - 1; r >= 0; r--)
+            if (!l.Empty(r, c))
+                return r;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether a rabbit at (r, c) could ever reach the bottom row: down its column to the first stone,
+    /// then off that stone to the left (onto a stone beside it, or past it into an open column), and on.
+    /// A rabbit resting on a stone in the first column, or boxed in by stones to its left, never gets down.
+    /// </summary>
+    public static bool CanEscape(Layout l, int r, int c)
+    {
+        for (var step = 0; step < 2 * Layout.W; step++)
         {
-            for (var attempt = 0; attempt < 200; attempt++)
+            var s = r - 1;
+            while (s >= 0 && !l.Stone(s, c))
+                s--;
+            if (s < 0)
+                return true;
+            if (c == 0 || l.Stone(s + 1, c - 1))
+                return false;
+            // On a stone beside it, the rabbit slides across one row up; else it drops past its stone.
+            r = l.Stone(s, c - 1) ? s + 1 : s;
+            c--;
+        }
+        return false;
+    }
+
+    /// <summary>Whether (r, c) suits a rabbit placed as <paramref name="place"/>.</summary>
+    public static bool Suits(Layout l, int r, int c, string place)
+    {
+        if (!l.Free(r, c) || r < 2 || !CanEscape(l, r, c))
+            return false;
+        var depth = TopOf(l, c) - r;
+        var fromTop = l.Rows - 1 - r;
+        return place switch
+        {
+            "top" => depth <= 1 && fromTop <= 3,
+            "high" => depth is >= 1 and <= 4,
+            "mid" => depth is >= 4 and <= 6,
+            // Below the top six rows of the board, and not in its last two.
+            "deep" => fromTop >= 6 && r >= 3,
+            "onstone" => l.Stone(r - 1, c) && depth <= 6,
+            "understone" => r + 1 < l.Rows
+                && (
+                    l.Stone(r + 1, c) || (l.Empty(r + 1, c) && r + 2 < l.Rows && l.Stone(r + 2, c))
+                ),
+            "col0" => c == 0 && depth is >= 2 and <= 8,
+            _ => throw new InvalidOperationException(
+                $"unknown rabbit place \"{place}\" in the level plan"
+            ),
+        };
+    }
+
+    private static void PlaceRabbits(Layout l, PlanEntry entry, Random rng)
+    {
+        var used = new HashSet<int>();
+        for (var i = 0; i < entry.RabbitCount; i++)
+        {
+            var place = entry.Place[Math.Min(i, entry.Place.Count - 1)];
+            var spots = new List<(int R, int C)>();
+            for (var r = 0; r < l.Rows; r++)
+            for (var c = 0; c < Layout.W; c++)
+                if (Suits(l, r, c, place))
+                    spots.Add((r, c));
+            // Rabbits keep to columns of their own when they can.
+            var apart = spots.Where(s => !used.Contains(s.C)).ToList();
+            if (apart.Count > 0)
+                spots = apart;
+            if (spots.Count == 0)
+                throw new InvalidOperationException(
+                    $"level {entry.Level}: no cell suits a rabbit placed \"{place}\" on this board"
+                );
+            var (pr, pc) = spots[rng.Next(spots.Count)];
+            l[pr, pc] = 'R';
+            used.Add(pc);
+        }
+    }
+
+    /// <summary>Locks on the rabbits' paths: the tiles just under each rabbit, taken in turn.</summary>
+    private static void Guard(Layout l, int count, Random rng)
+    {
+        var rabbits = new List<(int R, int C)>();
+        for (var r = 0; r < l.Rows; r++)
+        for (var c = 0; c < Layout.W; c++)
+            if (l[r, c] == 'R')
+                rabbits.Add((r, c));
+        if (rabbits.Count == 0)
+            return;
+        var next = rabbits.Select(x => x.R - 1).ToArray();
+        var placed = 0;
+        for (var round = 0; placed < count && round < 8; round++)
+        {
+            foreach (var i in Enumerable.Range(0, rabbits.Count).OrderBy(_ => rng.Next()))
             {
-                var r = rng.Next(rows - band, rows);
-                var c = rng.Next(9);
-                var s = r * 9 + c;
-                if (taken.Contains(s) || taken.Contains(s - 9))
+                if (placed == count)
+                    break;
+                var c = rabbits[i].C;
+                while (next[i] >= 1 && !l.Free(next[i], c))
+                    next[i]--;
+                if (next[i] < 1)
                     continue;
-                cells[s] = new P_Block(8, false, 0);
-                taken.Add(s);
-                rabbitCells.Add(s);
-                break;
+                l[next[i], c] = '*';
+                next[i]--;
+                placed++;
             }
         }
-        rabbitCells.Shuffle(rng);
-        for (var i = 0; i < Math.Min(recipe.LockedRabbits, rabbitCells.Count); i++)
-            cells[rabbitCells[i]] = cells[rabbitCells[i]] with { isLock = true };
+    }
 
-        var free = Enumerable.Range(0, cells.Length).Where(s => !taken.Contains(s)).ToList();
-        free.Shuffle(rng);
-        for (var i = 0; i < Math.Min(recipe.Locks, free.Count); i++)
-            cells[free[i]] = cells[free[i]] with { isLock = true };
+    private static void Lock(Layout l, int count, Random rng)
+    {
+        var free = new List<(int, int)>();
+        for (var r = 0; r < l.Rows; r++)
+        for (var c = 0; c < Layout.W; c++)
+            if (l.Free(r, c))
+                free.Add((r, c));
+        for (var i = 0; i < Math.Min(count, free.Count); i++)
+        {
+            var j = rng.Next(i, free.Count);
+            (free[i], free[j]) = (free[j], free[i]);
+            var (r, c) = free[i];
+            l[r, c] = '*';
+        }
+    }
 
+    /// <summary>Draws the colours, bottom row first: a cell copies the one below or to its left with the plan's cluster chance.</summary>
+    private static LevelData Colour(Layout l, PlanEntry entry, Random rng, int click)
+    {
+        var colours = Math.Clamp(entry.Colours, 1, 7);
+        var codes = new int[l.Rows * Layout.W];
+        var cells = new P_Block[l.Rows * Layout.W];
+        for (var r = 0; r < l.Rows; r++)
+        for (var c = 0; c < Layout.W; c++)
+        {
+            var ch = l[r, c];
+            var k = r * Layout.W + c;
+            switch (ch)
+            {
+                case '.':
+                    cells[k] = new P_Block(0, false, 0);
+                    break;
+                case '#':
+                    cells[k] = new P_Block(9, false, rng.Next(1, 6));
+                    break;
+                case 'R':
+                    cells[k] = new P_Block(8, false, 0);
+                    break;
+                case >= '1' and <= '7':
+                    codes[k] = ch - '0';
+                    cells[k] = new P_Block(codes[k], false, 0);
+                    break;
+                case >= 'a' and <= 'g':
+                    codes[k] = ch - 'a' + 1;
+                    cells[k] = new P_Block(codes[k], true, 0);
+                    break;
+                default:
+                    var code = rng.Next(1, colours + 1);
+                    if (rng.NextDouble() < entry.Cluster)
+                    {
+                        var below = r > 0 ? codes[k - Layout.W] : 0;
+                        var left = c > 0 ? codes[k - 1] : 0;
+                        var pick = rng.Next(2) == 0 ? below : left;
+                        if (pick is >= 1 and <= 7)
+                            code = pick;
+                    }
+                    codes[k] = code;
+                    cells[k] = new P_Block(code, ch == '*', 0);
+                    break;
+            }
+        }
         var placed = cells.Count(x => x._ID == 8);
         return new LevelData(placed, click, cells.ToList());
     }
 
-    /// <summary>The goal entries of a level: the recipe's kinds in order, trimmed to the rabbits actually placed.</summary>
-    public static Goal Goals(Recipe recipe, int placed, string name)
+    /// <summary>The goal entries of a level: the plan's kinds in order, trimmed to the rabbits actually placed.</summary>
+    public static Goal Goals(PlanEntry entry, int placed, string name)
     {
         var goal = new Goal { name = name };
         var left = placed;
         for (var k = 0; k < 3 && left > 0; k++)
         {
-            var n = Math.Min(recipe.Rabbits[k], left);
+            var n = Math.Min(entry.Rabbits[k], left);
             if (n <= 0)
                 continue;
             goal.listTarGet.Add(new PropertyGoal((Units.TypeRabit)(k + 1), n));
             left -= n;
         }
-        return goal;
-    }
-
-    private static void Shuffle<T>(this IList<T> list, Random rng)
-    {
-        for (var i = list.Count - 1; i > 0; i--)
+        // A drawn piece may hold more rabbits than the plan's kinds count: the rest are of the last kind.
+        if (left > 0)
         {
-            var j = rng.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
+            var last =
+                goal.listTarGet.Count > 0
+                    ? goal.listTarGet[^1]
+                    : new PropertyGoal(Units.TypeRabit.RABBIT_1, 0);
+            if (goal.listTarGet.Count > 0)
+                goal.listTarGet[^1] = last with { count = last.count + left };
+            else
+                goal.listTarGet.Add(last with { count = left });
         }
+        return goal;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Pebblegrove.Game;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
@@ -15,7 +15,7 @@ namespace Pebblegrove.Tools.Levels;
 public static class Solutions
 {
     public const string FileName = "solutions.json";
-    public const string ResourceName = "solutions";
+    public const string ResourceName = WinningLines.ResourceName;
 
     public sealed record Entry(
         int Level,
@@ -25,7 +25,10 @@ public static class Solutions
         int Moves,
         IReadOnlyList<Tap> Taps,
         double Greedy,
-        double Random
+        double Random,
+        double Careful = 0,
+        double Lookahead = 0,
+        double BestOf = 0
     )
     {
         public static Entry From(int level, string text, int recipeSeed, LevelStats stats) =>
@@ -37,14 +40,14 @@ public static class Solutions
                 stats.Moves,
                 stats.Taps,
                 stats.Greedy,
-                stats.Random
+                stats.Random,
+                stats.Careful,
+                stats.Lookahead,
+                stats.BestOf
             );
     }
 
-    public static string HashOf(string levelText) =>
-        Convert.ToHexStringLower(
-            SHA256.HashData(Encoding.UTF8.GetBytes(levelText.ReplaceLineEndings("\n")))
-        );
+    public static string HashOf(string levelText) => WinningLines.HashOf(levelText);
 
     public static void Write(string folder, IReadOnlyList<Entry> entries) =>
         LevelSet.WriteAtomic(Path.Combine(folder, FileName), ToJson(entries));
@@ -67,7 +70,7 @@ public static class Solutions
             );
             sb.Append(
                 ic,
-                $"\"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
+                $"\"careful\": {e.Careful:0.###}, \"best\": {e.BestOf:0.###}, \"lookahead\": {e.Lookahead:0.###}, \"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
             );
             sb.Append(i < ordered.Count - 1 ? ",\n" : "\n");
         }
@@ -94,10 +97,17 @@ public static class Solutions
                     e.GetProperty("moves").GetInt32(),
                     taps,
                     e.GetProperty("greedy").GetDouble(),
-                    e.GetProperty("random").GetDouble()
+                    e.GetProperty("random").GetDouble(),
+                    Number(e, "careful"),
+                    Number(e, "lookahead"),
+                    Number(e, "best")
                 )
             );
         }
         return list;
     }
+
+    // Figures added after the first sets were written read as 0 where a file lacks them.
+    private static double Number(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) ? v.GetDouble() : 0;
 }

@@ -26,13 +26,23 @@ public sealed class Board
     public const byte Rabbit = 8;
     public const byte Stone = 9;
 
-    // Times of the delayed steps, in milliseconds.
-    internal const int ShiftDelay = 200;
-    internal const int PassGap = 250;
-    internal const int RabbitClose = 690;
-    internal const int RabbitCount = 890;
-    internal const int ScrollDelay = 400;
-    internal const int DiscardScroll = 500;
+    // Times of the delayed steps, in whole milliseconds of the game's own times.
+    private const float Ms = 1000;
+    internal const int ShiftDelay = (int)(Const.TIME_START_MOVE_LEFT * Ms + 0.5f);
+    internal const int PassGap = (int)(Const.TIME_MOVE_LEFT * Ms + 0.5f);
+    internal const int ScrollDelay = (int)(Const.TIME_SCROLL_DELAY * Ms + 0.5f);
+    internal const int Scroll = (int)(Const.TIME_SCROLL * Ms + 0.5f);
+    internal const int ScrollPerRow = (int)(Const.TIME_SCROLL_PER_ROW * Ms + 0.5f);
+    internal const int DiscardScroll = (int)(Const.TIME_MOVE_UP * Ms + 0.5f);
+
+    // The game times a freed rabbit's steps from the end of its own fall (its timeMoveDown times
+    // TIME_MOVE_DOW); the model follows no tile's fall and takes a first fall of two rows
+    // (0.85 + 0.1).
+    private const float RabbitFall = 0.95f * Const.TIME_MOVE_DOW;
+    internal const int RabbitClose = (int)((RabbitFall + Const.TIME_DESTROY_RABBIT) * Ms + 0.5f);
+    internal const int RabbitCount = (int)(
+        (RabbitFall + Const.TIME_DESTROY_RABBIT + Const.TIME_COUNT_RABBIT) * Ms + 0.5f
+    );
 
     public readonly int Rows;
     private byte[] cells;
@@ -616,7 +626,7 @@ public sealed class Board
                     break;
                 ClearRow(GridRow);
                 GridRow--;
-                StartScroll(now + ScrollDelay + count * 100 + 500);
+                StartScroll(now + ScrollDelay + count * ScrollPerRow + Scroll);
                 count++;
                 if (row - 1 < RowShow)
                     break;
@@ -624,7 +634,7 @@ public sealed class Board
             }
         }
         if (count >= 2)
-            Schedule(now + count * 100 + 500, EventKind.RemoveLine, 0);
+            Schedule(now + count * ScrollPerRow + Scroll, EventKind.RemoveLine, 0);
         else
             RemoveLine(now);
     }

@@ -62,6 +62,25 @@ public sealed class PngPlot
                 Set((int)x + dx, (int)y + dy, c);
     }
 
+    /// <summary>Writes a text with its top left corner at (x, y), each font pixel a square of <paramref name="scale"/>.</summary>
+    public void Text(int x, int y, string text, (byte R, byte G, byte B) c, int scale = 2)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var x0 = x + i * (PixelFont.Width + 1) * scale;
+            for (var gy = 0; gy < PixelFont.Height; gy++)
+            for (var gx = 0; gx < PixelFont.Width; gx++)
+                if (PixelFont.Lit(text[i], gx, gy))
+                    FillRect(
+                        x0 + gx * scale,
+                        y + gy * scale,
+                        x0 + (gx + 1) * scale,
+                        y + (gy + 1) * scale,
+                        c
+                    );
+        }
+    }
+
     /// <summary>The plot as a PNG, through the game's own encoder.</summary>
     public byte[] Encode()
     {

@@ -3,45 +3,107 @@ using Pebblegrove.Tools.Model;
 
 namespace Pebblegrove.Tools.Solving;
 
+/// <summary>The stand-ins for a player that measure a level.</summary>
 public enum Player
 {
-    /// <summary>Always taps the largest group; ties broken at random.</summary>
+    /// <summary>Always taps the largest group; ties broken at random. Never looks at the rabbits.</summary>
     Greedy,
 
-    /// <summary>Taps any group at random.</summary>
+    /// <summary>Taps any group at random: a careless player.</summary>
     Random,
+
+    /// <summary>
+    /// Looks at the rabbits: tries each group and takes the one that brings them furthest down (freed
+    /// first, then lower, then fewer tiles under them), keeping groups in the window to play on with,
+    /// a bigger group on a tie, and never a tap that loses on the spot. One time in five it slips and
+    /// takes one of the next two instead.
+    /// </summary>
+    Careful,
+
+    /// <summary>
+    /// Looks two taps ahead: the best few taps by the solver's measure of a board, each followed by
+    /// every tap after it, and takes the one whose best follow-up scores highest; one time in ten it
+    /// slips and takes the second-best first tap.
+    /// </summary>
+    Lookahead,
 }
 
-/// <summary>Plays a level many times with a simple player and counts the wins: a measure of how hard it feels.</summary>
+/// <summary>How a batch of games went: the moves each won game took, and how each ended.</summary>
+public sealed record Games(int[] MovesToWin, Outcome[] Endings)
+{
+    public int Count => MovesToWin.Length;
+
+    /// <summary>The share of the games won within <paramref name="budget"/> moves.</summary>
+    public double WinRate(int budget) => Playouts.WinRateWithin(MovesToWin, budget);
+
+    /// <summary>The share of the games that ended with a rabbit pushed off the top, at any budget.</summary>
+    public double PushedOff =>
+        Count == 0 ? 0 : (double)Endings.Count(e => e == Outcome.RabbitPushedOff) / Count;
+
+    /// <summary>
+    /// The "best of N" figure: the games taken N at a time, the share of those sets whose best game
+    /// (the fewest moves) wins within <paramref name="budget"/>. A player's best tries track how often
+    /// people pass a level better than its average try does.
+    /// </summary>
+    public double BestOf(int n, int budget)
+    {
+        var sets = Count / n;
+        if (sets == 0)
+            return 0;
+        var passed = 0;
+        for (var s = 0; s < sets; s++)
+        {
+            var best = int.MaxValue;
+            for (var i = s * n; i < (s + 1) * n; i++)
+                if (MovesToWin[i] >= 0)
+                    best = Math.Min(best, MovesToWin[i]);
+            if (best <= budget)
+                passed++;
+        }
+        return (double)passed / sets;
+    }
+}
+
+/// <summary>Plays a level many times with a stand-in player and counts the wins: a measure of how hard it feels.</summary>
 public static class Playouts
 {
-    public static double WinRate(LevelData level, int moves, Player player, int games, int seed)
-    {
-        var start = new Board(level, moves);
-        var wins = 0;
-        for (var g = 0; g < games; g++)
-        {
-            if (Play(start.Clone(), player, new Random(seed + g * 7919)))
-                wins++;
-        }
-        return games == 0 ? 0 : (double)wins / games;
-    }
+    /// <summary>Sets of this many games make the "best of" figure.</summary>
+    public const int BestOfN = 5;
+
+    public static double WinRate(LevelData level, int moves, Player player, int games, int seed) =>
+        Play(level, moves, player, games, seed).WinRate(moves);
 
     /// <summary>
     /// The moves each game took to win, or -1 for a game lost, played with <paramref name="moves"/> to
     /// spend. The players never look at the moves left, so a game won in k moves here is, to within the
     /// last tap, the same game won under any budget of k or more: one run prices every budget.
     /// </summary>
-    public static int[] MovesToWin(LevelData level, int moves, Player player, int games, int seed)
+    public static int[] MovesToWin(
+        LevelData level,
+        int moves,
+        Player player,
+        int games,
+        int seed
+    ) => Play(level, moves, player, games, seed).MovesToWin;
+
+    /// <summary>Plays <paramref name="games"/> games, spread over the cores; each game has its own seed, so the result does not depend on how they were spread.</summary>
+    public static Games Play(LevelData level, int moves, Player player, int games, int seed)
     {
         var start = new Board(level, moves);
         var used = new int[games];
-        for (var g = 0; g < games; g++)
-        {
-            var board = start.Clone();
-            used[g] = Play(board, player, new Random(seed + g * 7919)) ? moves - board.Moves : -1;
-        }
-        return used;
+        var endings = new Outcome[games];
+        Parallel.For(
+            0,
+            games,
+            g =>
+            {
+                var board = start.Clone();
+                var won = Play(board, player, new Random(seed + g * 7919));
+                used[g] = won ? moves - board.Moves : -1;
+                endings[g] = board.Outcome;
+            }
+        );
+        return new Games(used, endings);
     }
 
     /// <summary>The share of the games of <see cref="MovesToWin"/> won within <paramref name="budget"/> moves.</summary>
@@ -50,26 +112,162 @@ public static class Playouts
             ? 0
             : (double)movesToWin.Count(m => m >= 0 && m <= budget) / movesToWin.Length;
 
-    public static bool Play(Board board, Player player, Random rng)
+    /// <summary>Plays one game to its end; <paramref name="afterTap"/> may watch each settled board and stop the game.</summary>
+    public static bool Play(
+        Board board,
+        Player player,
+        Random rng,
+        Func<Board, Tap, bool>? afterTap = null
+    )
     {
         while (!board.Over)
         {
             var groups = board.Groups();
             if (groups.Count == 0)
                 return false;
-            (int Row, int Col, int Size) pick;
-            if (player == Player.Random)
-                pick = groups[rng.Next(groups.Count)];
-            else
-            {
-                var max = 0;
-                foreach (var g in groups)
-                    max = Math.Max(max, g.Size);
-                var ties = groups.FindAll(g => g.Size == max);
-                pick = ties[rng.Next(ties.Count)];
-            }
+            var pick = Choose(board, groups, player, rng);
             board.Tap(pick.Row, pick.Col);
+            if (afterTap != null && !afterTap(board, new Tap(pick.Row, pick.Col)))
+                return false;
         }
         return board.Outcome == Outcome.Won;
+    }
+
+    /// <summary>The group a player taps on a board at rest, among its <paramref name="groups"/> (none empty).</summary>
+    public static (int Row, int Col, int Size) Choose(
+        Board board,
+        List<(int Row, int Col, int Size)> groups,
+        Player player,
+        Random rng
+    ) =>
+        player switch
+        {
+            Player.Random => groups[rng.Next(groups.Count)],
+            Player.Greedy => Largest(groups, rng),
+            Player.Careful => Careful(board, groups, rng),
+            _ => Lookahead(board, groups, rng),
+        };
+
+    private static (int Row, int Col, int Size) Largest(
+        List<(int Row, int Col, int Size)> groups,
+        Random rng
+    )
+    {
+        var max = 0;
+        foreach (var g in groups)
+            max = Math.Max(max, g.Size);
+        var ties = groups.FindAll(g => g.Size == max);
+        return ties[rng.Next(ties.Count)];
+    }
+
+    /// <summary>How far the rabbits have come: freed ones count most, then how low the others stand and how little is under them.</summary>
+    public static double RabbitProgress(Board b)
+    {
+        if (b.Outcome == Outcome.Won)
+            return 1e9;
+        if (b.Over)
+            return -1e9;
+        var value = b.Freed * 1000.0;
+        var cells = b.RawCells;
+        for (var r = 0; r <= b.GridRow; r++)
+        for (var c = 0; c < Board.W; c++)
+        {
+            if ((cells[r * Board.W + c] & 0x0F) != Board.Rabbit)
+                continue;
+            value -= r * 10.0;
+            for (var k = 0; k < r; k++)
+            {
+                var u = cells[k * Board.W + c];
+                value -=
+                    u == Board.Stone ? 30.0
+                    : u != 0 ? 2.0
+                    : 0;
+            }
+        }
+        return value;
+    }
+
+    private static (int Row, int Col, int Size) Careful(
+        Board board,
+        List<(int Row, int Col, int Size)> groups,
+        Random rng
+    )
+    {
+        var scored = new List<(double Score, int Index)>(groups.Count);
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var (r, c, size) = groups[i];
+            var child = board.Clone();
+            child.Tap(r, c);
+            var left = child.Over ? 0 : child.Groups().Count;
+            // A window with nothing left to tap is about to lose a row, or the level.
+            var stuck = !child.Over && left == 0 ? -400.0 : 0;
+            scored.Add(
+                (RabbitProgress(child) + stuck + left * 2 + size + rng.NextDouble() * 0.5, i)
+            );
+        }
+        scored.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        var pick = 0;
+        // A slip: one of the next two, unless it loses on the spot.
+        if (scored.Count > 1 && rng.NextDouble() < 0.2)
+        {
+            var k = 1 + rng.Next(Math.Min(2, scored.Count - 1));
+            if (scored[k].Score > -1e8)
+                pick = k;
+        }
+        return groups[scored[pick].Index];
+    }
+
+    private const int LookaheadBreadth = 6;
+
+    private static (int Row, int Col, int Size) Lookahead(
+        Board board,
+        List<(int Row, int Col, int Size)> groups,
+        Random rng
+    )
+    {
+        var first = new List<(double Value, int Index, Board Child)>(groups.Count);
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var child = board.Clone();
+            child.Tap(groups[i].Row, groups[i].Col);
+            var value =
+                child.Outcome == Outcome.Won ? 1e9
+                : child.Over ? -1e9
+                : Solver.Evaluate(child);
+            first.Add((value + rng.NextDouble() * 0.5, i, child));
+        }
+        first.Sort(static (a, b) => b.Value.CompareTo(a.Value));
+        if (first[0].Value >= 1e9)
+            return groups[first[0].Index];
+        // A slip now and then, as in the careful player: the second-best first tap, looked at no further.
+        if (first.Count > 1 && rng.NextDouble() < 0.1 && first[1].Value > -1e8)
+            return groups[first[1].Index];
+        var best = double.MinValue;
+        var pick = first[0].Index;
+        for (var k = 0; k < Math.Min(LookaheadBreadth, first.Count); k++)
+        {
+            var (value, index, child) = first[k];
+            var reply = value;
+            if (!child.Over)
+            {
+                foreach (var (r, c, _) in child.Groups())
+                {
+                    var next = child.Clone();
+                    next.Tap(r, c);
+                    var v =
+                        next.Outcome == Outcome.Won ? 1e9
+                        : next.Over ? -1e9
+                        : Solver.Evaluate(next);
+                    reply = Math.Max(reply, v);
+                }
+            }
+            if (reply > best)
+            {
+                best = reply;
+                pick = index;
+            }
+        }
+        return groups[pick];
     }
 }

@@ -57,7 +57,7 @@ public static class Divergence
         var sb = new StringBuilder();
         for (var r = board._grid.row; r >= 0; r--)
         {
-            for (var c = 0; c < Units.WIDTH; c++)
+            for (var c = 0; c < board.Units.WIDTH; c++)
             {
                 var t = board._grid.Get(r, c);
                 if (t == null || !t.IsAlive)

@@ -18,6 +18,29 @@ public sealed record LevelStats
     public int Margin => Moves - Taps.Count;
     public double Greedy { get; init; }
     public double Random { get; init; }
+
+    /// <summary>The rabbit-aware player's win rate within the level's moves.</summary>
+    public double Careful { get; init; }
+
+    /// <summary>The two-taps-ahead player's win rate.</summary>
+    public double Lookahead { get; init; }
+
+    /// <summary>The careful player's best of <see cref="Playouts.BestOfN"/> tries: the share of sets of tries with a win.</summary>
+    public double BestOf { get; init; }
+
+    /// <summary>The share of the careless players' games (random and greedy, half each) lost to a rabbit pushed off the top.</summary>
+    public double PushedOff { get; init; }
+
+    /// <summary>For a booster level: how the careful player fares in the game with boosters and without; null elsewhere.</summary>
+    public BoosterTrial.Result? WithBoosters { get; init; }
+
+    public BoosterTrial.Result? WithoutBoosters { get; init; }
+
+    /// <summary>Empty cells on the board as drawn.</summary>
+    public int Holes { get; init; }
+
+    /// <summary>The rabbits' starting depths, counted in rows from the top of the board.</summary>
+    public IReadOnlyList<int> RabbitDepths { get; init; } = [];
     public long Nodes { get; init; }
 
     /// <summary>Time spent in the search alone (no playouts, no replay), on the one thread that ran it.</summary>
@@ -31,18 +54,25 @@ public sealed record LevelStats
     public static LevelStats Describe(int level, LevelData data)
     {
         int stones = 0,
-            locks = 0;
+            locks = 0,
+            holes = 0;
         var colours = new HashSet<int>();
+        var depths = new List<int>();
         for (var k = 0; k < data.Rows * 9; k++)
         {
             var cell = data.Cells[k];
             if (cell._ID == 9)
                 stones++;
+            else if (cell._ID == 0)
+                holes++;
             else if (cell._ID is >= 1 and <= 8 && cell.isLock)
                 locks++;
             if (cell._ID is >= 1 and <= 7)
                 colours.Add(cell._ID);
+            if (cell._ID == 8)
+                depths.Add(data.Rows - 1 - k / 9);
         }
+        depths.Sort();
         return new LevelStats
         {
             Level = level,
@@ -51,6 +81,8 @@ public sealed record LevelStats
             Stones = stones,
             Locks = locks,
             Colours = colours.Count,
+            Holes = holes,
+            RabbitDepths = depths,
             Moves = LevelFile.MoveBudget(data.Click, level),
         };
     }
@@ -85,16 +117,38 @@ public static class LevelCheck
             Nodes = result.Nodes,
             SearchSeconds = clock.Elapsed.TotalSeconds,
         };
-        stats = Measure(stats, data, games, seed);
+        stats = MeasureAll(stats, data, games, seed);
         if (replay && result.Won)
             stats = stats with { Replay = Replayer.Replay(level, result.Taps, seed, text, goals) };
         return stats;
     }
 
-    public static LevelStats Measure(LevelStats stats, LevelData data, int games, int seed) =>
-        stats with
+    /// <summary>The players that are cheap to run; see <see cref="MeasureAll"/> for every one.</summary>
+    public static LevelStats Measure(LevelStats stats, LevelData data, int games, int seed)
+    {
+        var random = Playouts.Play(data, 99, Player.Random, games, seed);
+        var greedy = Playouts.Play(data, 99, Player.Greedy, games, seed);
+        var careful = Playouts.Play(data, 99, Player.Careful, games, seed);
+        return stats with
         {
-            Greedy = Playouts.WinRate(data, stats.Moves, Player.Greedy, games, seed),
-            Random = Playouts.WinRate(data, stats.Moves, Player.Random, games, seed),
+            Greedy = greedy.WinRate(stats.Moves),
+            Random = random.WinRate(stats.Moves),
+            PushedOff = (random.PushedOff + greedy.PushedOff) / 2,
+            Careful = careful.WinRate(stats.Moves),
+            BestOf = careful.BestOf(Playouts.BestOfN, stats.Moves),
+        };
+    }
+
+    /// <summary>Every player, the two-taps-ahead one on a quarter of the games (it is the slow one).</summary>
+    public static LevelStats MeasureAll(LevelStats stats, LevelData data, int games, int seed) =>
+        Measure(stats, data, games, seed) with
+        {
+            Lookahead = Playouts.WinRate(
+                data,
+                stats.Moves,
+                Player.Lookahead,
+                Math.Max(1, games / 4),
+                seed
+            ),
         };
 }

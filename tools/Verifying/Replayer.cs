@@ -64,43 +64,37 @@ public static class Replayer
             }
         );
         var engine = sim.Engine;
+        var units = sim.Units;
         var start = engine.Time.time;
-        try
+        var limit = start + 30;
+        while (!units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
+            engine.Step(frame);
+        if (sim.Board?.refusal is { } refusal)
+            return new ReplayResult(false, false, 0, 0, refusal, engine.Time.time - start);
+        var taken = 0;
+        foreach (var tap in taps)
         {
-            var limit = start + 30;
-            while (!Units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
-                engine.Step(frame);
-            if (sim.Board?.refusal is { } refusal)
-                return new ReplayResult(false, false, 0, 0, refusal, engine.Time.time - start);
-            var taken = 0;
-            foreach (var tap in taps)
-            {
-                if (!Settle(sim, frame) || Units.GAME_WIN || Units.GAME_LOSE)
-                    break;
-                var p = sim.ScreenPointOf(tap.Row, tap.Col);
-                engine.Input.PointerDown(p);
-                engine.Step(frame);
-                engine.Input.PointerUp(p);
-                engine.Step(frame);
-                taken++;
-                // A watcher may stop the replay (when it has seen the game part from the model).
-                if (afterTap != null && !afterTap(taken, sim, Settle(sim, frame)))
-                    break;
-            }
-            Settle(sim, frame);
-            return new ReplayResult(
-                Units.GAME_WIN,
-                Units.GAME_LOSE,
-                taken,
-                Units.MOVE,
-                null,
-                engine.Time.time - start
-            );
+            if (!Settle(sim, frame) || units.GAME_WIN || units.GAME_LOSE)
+                break;
+            var p = sim.ScreenPointOf(tap.Row, tap.Col);
+            engine.Input.PointerDown(p);
+            engine.Step(frame);
+            engine.Input.PointerUp(p);
+            engine.Step(frame);
+            taken++;
+            // A watcher may stop the replay (when it has seen the game part from the model).
+            if (afterTap != null && !afterTap(taken, sim, Settle(sim, frame)))
+                break;
         }
-        finally
-        {
-            LevelSimulator.ResetStatics();
-        }
+        Settle(sim, frame);
+        return new ReplayResult(
+            units.GAME_WIN,
+            units.GAME_LOSE,
+            taken,
+            units.MOVE,
+            null,
+            engine.Time.time - start
+        );
     }
 
     private static bool Settle(LevelSimulator sim, float frame)

@@ -41,7 +41,7 @@ public sealed class BurstStyle
 /// A short particle burst. The particles are child objects made once and replayed each time the
 /// pools hand the effect out, so showing an effect allocates nothing.
 /// </summary>
-public sealed class EffectBurst : Component
+public sealed class EffectBurst : GameComponent
 {
     public BurstStyle style = new();
 
@@ -50,7 +50,6 @@ public sealed class EffectBurst : Component
     private float[] spin = [];
     private SpriteRenderer? flashRenderer;
     private double startTime;
-    private static uint seed = 0x9e3779b9;
 
     /// <summary>Seconds since the last <see cref="Play"/>.</summary>
     public float Age => (float)(engine.Time.time - startTime);
@@ -145,12 +144,15 @@ public sealed class EffectBurst : Component
         return r;
     }
 
-    // A private stream: effects must not take draws from the game's own random numbers.
-    private static float Next()
+    // A private stream of the run: effects must not take draws from the game's own random numbers.
+    private float Next()
     {
+        var run = Run;
+        var seed = run.effectSeed;
         seed ^= seed << 13;
         seed ^= seed >> 17;
         seed ^= seed << 5;
+        run.effectSeed = seed;
         return (seed & 0xFFFFFF) / (float)0x1000000;
     }
 }

@@ -106,9 +106,9 @@ public static class EffectTemplates
     public static Template Score() =>
         new(
             "Effect_Score",
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject("Effect_Score", parent);
+                var go = new GameObject(engine, "Effect_Score", parent);
                 var mesh = go.AddComponent<TextMesh>();
                 mesh.characterSize = 0.55f;
                 mesh.color = Color.white;
@@ -124,9 +124,9 @@ public static class EffectTemplates
     private static Template Burst(string name, BurstStyle style) =>
         new(
             name,
-            parent =>
+            (engine, parent) =>
             {
-                var go = new GameObject(name, parent);
+                var go = new GameObject(engine, name, parent);
                 go.AddComponent<EffectBurst>().style = style;
                 return go;
             }

@@ -3,7 +3,7 @@ namespace Pebblegrove.Game;
 /// <summary>The little particle bursts of the popups: a star landing, fireworks behind the win banner.</summary>
 public static class PopupEffects
 {
-    public static readonly Color[] FireworkTints =
+    public static readonly IReadOnlyList<Color> FireworkTints =
     [
         Color.Hex(0xffd54f),
         Color.Hex(0xff7043),
@@ -17,6 +17,7 @@ public static class PopupEffects
     /// object goes away (its tweens end with it).
     /// </summary>
     public static GameObject Burst(
+        GameEngine engine,
         Transform? parent,
         Vector2 position,
         Color tint,
@@ -28,7 +29,7 @@ public static class PopupEffects
         var root =
             parent != null
                 ? SceneKit.Node("Burst", parent, position, new Vector2(10, 10))
-                : new GameObject("Burst");
+                : new GameObject(engine, "Burst");
         for (var i = 0; i < count; i++)
         {
             var angle = MathF.Tau * i / count;
@@ -52,7 +53,7 @@ public static class PopupEffects
 }
 
 /// <summary>Fireworks while the win banner is up: a burst somewhere above the banner every few tenths of a second.</summary>
-public sealed class PopupFireworks : Component
+public sealed class PopupFireworks : GameComponent
 {
     public float interval = 0.3f;
     private float wait;
@@ -67,8 +68,9 @@ public sealed class PopupFireworks : Component
             return;
         wait = interval;
         var at = new Vector2(engine.Random.Range(-280f, 280f), engine.Random.Range(-60f, 460f));
-        var tint = PopupEffects.FireworkTints[next++ % PopupEffects.FireworkTints.Length];
+        var tint = PopupEffects.FireworkTints[next++ % PopupEffects.FireworkTints.Count];
         var burst = PopupEffects.Burst(
+            engine,
             transform,
             at,
             tint,

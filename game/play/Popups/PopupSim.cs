@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Pebblegrove.Game;
@@ -9,45 +8,39 @@ namespace Pebblegrove.Game;
 /// </summary>
 public static class PopupSim
 {
-#pragma warning disable CA2255 // registering with the simulator is this assembly's own business
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        SimReport.AddSection("popups", WriteSection);
-        SimScript.AddVerb(
+    internal static readonly SimScript.Step[] Steps =
+    [
+        new(
             "button",
             Button,
             "button NAME    press the popup button NAME (Btn_Next, BtnWatchVideo, ...)"
-        );
-        SimScript.AddVerb(
+        ),
+        new(
             "video",
             Video,
             "video earn|close  end the running rewarded video with or without its reward"
-        );
-    }
+        ),
+    ];
 
-    public static void WriteSection(Utf8JsonWriter w)
+    public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
     {
-        var popup = PopupGame.Instance is { IsAlive: true } p ? p : null;
+        var units = sim.Units;
+        var popup = sim.Run.popupGame is { IsAlive: true } p ? p : null;
         w.WriteStartObject();
         w.WriteString("showPopup", (popup?.showPopup ?? PopupGame.ShowPopup.none).ToString());
         w.WriteBoolean("isClick", popup?.isClick ?? false);
         w.WriteBoolean("firstWatchVideo", popup?.firstWatchVideo ?? false);
         w.WriteBoolean("rewarded", popup?.rewarded ?? false);
-        w.WriteBoolean("GAME_PAUSE", Units.GAME_PAUSE);
-        w.WriteNumber("countRate", Units.countRate);
-        w.WriteBoolean("showRate", Units.showRate);
-        if (GameEngine.HasCurrent)
-        {
-            var prefs = GameEngine.Current.Prefs;
-            w.WriteStartObject("prefs");
-            foreach (var kv in prefs.Ints.OrderBy(k => k.Key, StringComparer.Ordinal))
-                w.WriteNumber(kv.Key, kv.Value);
-            foreach (var kv in prefs.Texts.OrderBy(k => k.Key, StringComparer.Ordinal))
-                w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-        }
+        w.WriteBoolean("GAME_PAUSE", units.GAME_PAUSE);
+        w.WriteNumber("countRate", units.countRate);
+        w.WriteBoolean("showRate", units.showRate);
+        var prefs = sim.Engine.Prefs;
+        w.WriteStartObject("prefs");
+        foreach (var kv in prefs.Ints.OrderBy(k => k.Key, StringComparer.Ordinal))
+            w.WriteNumber(kv.Key, kv.Value);
+        foreach (var kv in prefs.Texts.OrderBy(k => k.Key, StringComparer.Ordinal))
+            w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 
@@ -85,13 +78,13 @@ public static class PopupSim
         if (args.Length != 1 || args[0] is not ("earn" or "close"))
             return "expected \"earn\" or \"close\"";
         var earned = args[0] == "earn";
-        var network = SimulatedAdNetwork.current;
+        var network = sim.Run.adNetwork;
         if (network is { IsAlive: true, IsPlayingVideo: true })
         {
             network.FinishVideo(earned);
         }
         else if (
-            PopupGame.Instance is
+            sim.Run.popupGame is
             { IsAlive: true, showPopup: PopupGame.ShowPopup.Popup_WatchVideo } popup
         )
         {

@@ -14,7 +14,9 @@ public class PictureSetTests
 
     [Theory]
     [MemberData(nameof(PictureNames))]
-    public void EveryPictureHasItsSizeSomethingDrawnAndIsTheSameWhenDrawnAgain(string name)
+    public void Every_picture_has_its_size_something_drawn_and_is_the_same_when_drawn_again(
+        string name
+    )
     {
         var p = Named(name);
         var pixels = p.Pixels;
@@ -31,7 +33,7 @@ public class PictureSetTests
     }
 
     [Fact]
-    public void SizesMatchWhatTheBoardAndTheScreensExpect()
+    public void Sizes_match_what_the_board_and_the_screens_expect()
     {
         foreach (var kind in Art.TileKinds)
             Assert.Equal(new Vector2(1, 1), Art.Tile(kind).WorldSize);
@@ -61,7 +63,7 @@ public class PictureSetTests
     }
 
     [Fact]
-    public void NineSliceBordersFitInsideTheirPictures()
+    public void Nine_slice_borders_fit_inside_their_pictures()
     {
         var sliced = Art.Catalog().Where(p => p.Border != default).ToArray();
         Assert.Contains(Art.Panel, sliced);
@@ -79,7 +81,7 @@ public class PictureSetTests
     }
 
     [Fact]
-    public void TileColoursArePairwiseClearlyDifferentInTheDrawnPictures()
+    public void Tile_colours_are_pairwise_clearly_different_in_the_drawn_pictures()
     {
         // Distance in CIE Lab (about 2.3 is the smallest difference anyone notices; 25 is plainly another colour).
         var means = Art
@@ -108,7 +110,7 @@ public class PictureSetTests
     }
 
     [Fact]
-    public void EachTileColourCarriesItsOwnSign()
+    public void Each_tile_colour_carries_its_own_sign()
     {
         // The sign is the near-white part of the tile; no two signs may overlap mostly.
         var signs = Art.TileKinds.Select(k => (k, mask: WhiteMask(Art.Tile(k)))).ToArray();
@@ -144,7 +146,7 @@ public class PictureSetTests
 
     [Theory]
     [MemberData(nameof(EdgedPictures))]
-    public void OutlinesArePartlyCoveredPixelsNotStairs(string name)
+    public void Outlines_are_partly_covered_pixels_not_stairs(string name)
     {
         // Edge pixels: drawn pixels beside a clear one. On a smoothed outline many of them are only partly
         // covered; a stair-stepped one has none (only edges lying exactly on the pixel grid are allowed to be hard).
@@ -182,7 +184,7 @@ public class PictureSetTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void NeighbouringMapTilesJoinWithoutASeam(int index)
+    public void Neighbouring_map_tiles_join_without_a_seam(int index)
     {
         // Tile index + 1 sits on top of tile index: its bottom row continues the top row of the one below.
         var below = Art.MapTile(index);
@@ -203,7 +205,7 @@ public class PictureSetTests
 
     [Theory]
     [MemberData(nameof(Wings))]
-    public void WingsJoinTheirBackdropAtEitherEdge(string which)
+    public void Wings_join_their_backdrop_at_either_edge(string which)
     {
         var (middle, wing) = which switch
         {
@@ -226,7 +228,7 @@ public class PictureSetTests
     }
 
     [Fact]
-    public void TheLockCoverLetsTheTileShowThrough()
+    public void The_lock_cover_lets_the_tile_show_through()
     {
         var p = Art.LockCover;
         // The middle of the cover, where the tile's sign is, is glass: seen through, not opaque.

@@ -30,7 +30,7 @@ public class RasterTests
 
     [Theory]
     [MemberData(nameof(Areas))]
-    public void FilledCoverageAddsUpToTheShapesArea(string name, Shape shape, double area)
+    public void Filled_coverage_adds_up_to_the_shapes_area(string name, Shape shape, double area)
     {
         var r = new Raster(200, 200);
         r.Fill(shape, Color.white);
@@ -56,7 +56,7 @@ public class RasterTests
 
     [Theory]
     [MemberData(nameof(CulledShapes))]
-    public void SkippingBlocksGivesTheSamePixelsAsMeasuringEveryOne(
+    public void Skipping_blocks_gives_the_same_pixels_as_measuring_every_one(
         string name,
         Shape shape,
         float soft
@@ -81,7 +81,7 @@ public class RasterTests
 
     [Theory]
     [MemberData(nameof(CulledShapes))]
-    public void EdgeCoverageIsCloseToTheTrueCoverage(string name, Shape shape, float soft)
+    public void Edge_coverage_is_close_to_the_true_coverage(string name, Shape shape, float soft)
     {
         // Against coverage counted on a 6 x 6 grid inside each pixel: a smoothed edge stays close to it,
         // a hard (in or out) edge would be off by up to a whole pixel.
@@ -117,7 +117,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void BlendModesCompositeOverKeepCoverageAtopAndCutAway()
+    public void Blend_modes_composite_over_keep_coverage_atop_and_cut_away()
     {
         var r = new Raster(3, 1);
         var half = Color.Hex(0xff0000, 0.5f);
@@ -141,7 +141,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void GradientsRunBetweenTheirStops()
+    public void Gradients_run_between_their_stops()
     {
         var p = Paint.Linear(0, 0, 0, 100, (0, Color.black), (0.5f, Color.white), (1, Color.black));
         Assert.Equal(Color.black, p.At(50, -20));
@@ -153,7 +153,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void PngHoldsThePixelsWithCorrectChecksums()
+    public void PNG_holds_the_pixels_with_correct_checksums()
     {
         Assert.Equal(0xCBF43926u, Png.Crc32("123456789"u8) ^ 0xFFFFFFFF);
         var w = 5;

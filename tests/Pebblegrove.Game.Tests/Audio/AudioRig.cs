@@ -4,9 +4,8 @@ namespace Pebblegrove.Game.Tests.Audio;
 
 /// <summary>
 /// A fresh engine with a recording device and both players, as the first scene makes them.
-/// Disposing it lets go of the players, so later tests in other engines do not find them.
 /// </summary>
-internal sealed class AudioRig : IDisposable
+internal sealed class AudioRig
 {
     public readonly RecordingAudioDevice device = new();
     public readonly GameEngine engine;
@@ -16,12 +15,11 @@ internal sealed class AudioRig : IDisposable
     public AudioRig()
     {
         engine = new GameEngine(device);
-        Units.ResetProgramStart();
-        (sound, music) = AudioSetup.CreatePlayers();
-        Sound.Reset();
-        Music.Reset();
+        (sound, music) = AudioSetup.CreatePlayers(engine);
         device.Clear();
     }
+
+    public GameRun GameRun => GameRun.Of(engine);
 
     public AudioEvent[] EffectEvents =>
         device.Events.Where(e => e.source == sound._audio.SourceId).ToArray();
@@ -33,15 +31,4 @@ internal sealed class AudioRig : IDisposable
         EffectEvents.Count(e => e.operation == "oneshot" && e.clip == clip);
 
     public string ClipName(int slot) => sound.aclip[slot]!.name;
-
-    public void Dispose()
-    {
-        if (Sound.sound == sound)
-            Sound.sound = null;
-        if (Music.music == music)
-            Music.music = null;
-        Sound.isSound = true;
-        Sound.Reset();
-        Music.Reset();
-    }
 }

@@ -5,9 +5,9 @@ namespace Pebblegrove.Game.Tests.Audio;
 public class MusicTests
 {
     [Fact]
-    public void MenuTuneRestartsFromItsStartEachTimeItIsAskedFor()
+    public void Menu_tune_restarts_from_its_start_each_time_it_is_asked_for()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var menu = Tunes.MenuName;
 
         rig.music.MusicHome();
@@ -22,9 +22,9 @@ public class MusicTests
     }
 
     [Fact]
-    public void BoardStartSwapsToThePlayTune()
+    public void Board_start_swaps_to_the_play_tune()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var play = Tunes.PlayName;
         rig.music.MusicHome();
 
@@ -33,13 +33,13 @@ public class MusicTests
 
         Assert.Equal(["play", "stop", "play"], rig.MusicEvents.Select(e => e.operation));
         Assert.Equal(play, rig.MusicEvents[^1].clip);
-        Assert.Equal(["MusicHome", "MusicStop", "MusicGamePlay"], Music.Operations);
+        Assert.Equal(["MusicHome", "MusicStop", "MusicGamePlay"], rig.music.Operations);
     }
 
     [Fact]
-    public void MusicOnUnmutesWithoutStartingATune()
+    public void Music_on_unmutes_without_starting_a_tune()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.audioSource.mute = true;
         rig.music.MusicON();
         Assert.False(rig.music.audioSource.mute);
@@ -47,9 +47,9 @@ public class MusicTests
     }
 
     [Fact]
-    public void AMissingTuneStopsTheOneBefore()
+    public void A_missing_tune_stops_the_one_before()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.MusicHome();
         rig.music.audioClip[SoundSlots.TunePlay] = null;
         rig.music.tunesInMaking = [];
@@ -57,28 +57,28 @@ public class MusicTests
         rig.music.MusicGamePlay();
 
         Assert.False(rig.music.audioSource.isPlaying);
-        Assert.False(Music.Calls[^1].played);
+        Assert.False(rig.music.Calls[^1].played);
     }
 
     [Fact]
-    public void PlayersStartAtConfiguredVolumesAndOutliveSceneChanges()
+    public void Players_start_at_configured_volumes_and_outlive_scene_changes()
     {
-        using var first = new AudioRig();
+        var first = new AudioRig();
         first.sound.SetSoundVolumn(0.1f);
         first.music.SetMusicVolumn(0.1f);
-        first.engine.Scenes.Register("Next", _ => new GameObject("Thing"));
+        first.engine.Scenes.Register("Next", s => new GameObject(s.engine, "Thing"));
         first.engine.Scenes.LoadScene("Next");
         first.engine.Step(1 / 60f);
 
-        Assert.Same(first.sound, Sound.sound);
-        Assert.Same(first.music, Music.music);
+        Assert.Same(first.sound, first.GameRun.sound);
+        Assert.Same(first.music, first.GameRun.music);
         Assert.True(first.sound.IsAlive && first.music.IsAlive);
-        Assert.True(Sound.isSound);
+        Assert.True(first.sound.isSound);
         Assert.Empty(first.engine.Prefs.Ints);
         Assert.Empty(first.engine.Prefs.Texts);
 
         // A new run starts from the configured levels, not from last run's sliders.
-        using var next = new AudioRig();
+        var next = new AudioRig();
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audio.volume);
         Assert.Equal(SoundSlots.EffectsVolume, next.sound._audioUI.volume);
         Assert.Equal(SoundSlots.MusicVolume, next.music.audioSource.volume);
@@ -86,9 +86,9 @@ public class MusicTests
     }
 
     [Fact]
-    public void ATuneStillBeingMadeIsWaitedForAndAFailedOneIsReported()
+    public void A_tune_still_being_made_is_waited_for_and_a_failed_one_is_reported()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var late = new AudioClip("late tune", new float[4410]);
         rig.music.audioClip = new AudioClip?[2];
         rig.music.tunesInMaking =

@@ -7,9 +7,9 @@ public class SoundTests
     [Theory]
     [InlineData("BlockLock", SoundSlots.BlockLock)]
     [InlineData("Thunder_V", SoundSlots.BlockClick)]
-    public void ReArmedCueSoundsOncePerTenthOfASecond(string operation, int slot)
+    public void Re_armed_cue_sounds_once_per_tenth_of_a_second(string operation, int slot)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         Action call = operation == "BlockLock" ? rig.sound.BlockLock : rig.sound.Thunder_V;
         var clip = rig.ClipName(slot);
 
@@ -31,9 +31,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void BoostersDroppedInQuickSuccessionEachRingOutOverTheOthers()
+    public void Boosters_dropped_in_quick_succession_each_ring_out_over_the_others()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         var bomb = rig.sound.aclip[SoundSlots.Bomb]!;
         var special = rig.sound.aclip[SoundSlots.Special]!;
 
@@ -61,9 +61,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void ColumnGuardHoldsBackNeitherLocksNorGroupRemovals()
+    public void Column_guard_holds_back_neither_locks_nor_group_removals()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.Thunder_V();
         rig.sound.Thunder_V();
         Assert.True(rig.sound.isSoundColumn);
@@ -108,40 +108,40 @@ public class SoundTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void EachOperationPlaysItsClipUnlessTheSwitchSilencesIt(
+    public void Each_operation_plays_its_clip_unless_the_switch_silences_it(
         string name,
         Action<Sound> call,
         string clip,
         bool guarded
     )
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         call(rig.sound);
         var played = rig
             .EffectEvents.Where(e => e.operation == "oneshot")
             .Select(e => e.clip)
             .ToArray();
         Assert.Equal([clip], played);
-        Assert.Equal([new AudioCall(name, true, true, 0)], Sound.Calls);
+        Assert.Equal([new AudioCall(name, true, true, 0)], rig.sound.Calls);
 
         rig.engine.Step(0.2f);
         rig.device.Clear();
-        Sound.Reset();
-        Sound.isSound = false;
+        rig.sound.Reset();
+        rig.sound.isSound = false;
         call(rig.sound);
         var quiet = rig
             .EffectEvents.Where(e => e.operation == "oneshot")
             .Select(e => e.clip)
             .ToArray();
         Assert.Equal(guarded ? [] : [clip], quiet);
-        Assert.Equal(name, Assert.Single(Sound.Calls).name);
-        Assert.Equal(!guarded, Sound.Calls[0].played);
+        Assert.Equal(name, Assert.Single(rig.sound.Calls).name);
+        Assert.Equal(!guarded, rig.sound.Calls[0].played);
     }
 
     [Fact]
-    public void EffectsNeverPlayThroughTheSecondSource()
+    public void Effects_never_play_through_the_second_source()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         foreach (var row in Operations())
             ((Action<Sound>)row[1])(rig.sound);
         Assert.DoesNotContain(rig.device.Events, e => e.source == rig.sound._audioUI.SourceId);
@@ -152,22 +152,25 @@ public class SoundTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(7)]
-    public void StarUiIsSilent(int star)
+    public void Star_UI_is_silent(int star)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.StarUI(star);
         Assert.Empty(rig.device.Events);
-        Assert.Equal(new AudioCall($"StarUI({star})", false, false, 0), Assert.Single(Sound.Calls));
+        Assert.Equal(
+            new AudioCall($"StarUI({star})", false, false, 0),
+            Assert.Single(rig.sound.Calls)
+        );
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void GameWinStopsTheMusicEvenWithEffectsSwitchedOff(bool effectsOn)
+    public void Game_win_stops_the_music_even_with_effects_switched_off(bool effectsOn)
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.music.MusicGamePlay();
-        Sound.isSound = effectsOn;
+        rig.sound.isSound = effectsOn;
 
         rig.sound.GameWin();
 
@@ -178,24 +181,24 @@ public class SoundTests
             : [(musicId, "play"), (musicId, "stop")];
         Assert.Equal(expected, ops);
         Assert.False(rig.music.audioSource.isPlaying);
-        Assert.Equal(["MusicGamePlay", "MusicStop"], Music.Operations);
+        Assert.Equal(["MusicGamePlay", "MusicStop"], rig.music.Operations);
     }
 
     [Fact]
-    public void AtZeroVolumeEveryOperationRunsAndNothingIsHeard()
+    public void At_zero_volume_every_operation_runs_and_nothing_is_heard()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0);
         rig.music.SetMusicVolumn(0);
-        Sound.Reset();
+        rig.sound.Reset();
 
         foreach (var row in Operations())
             ((Action<Sound>)row[1])(rig.sound);
         rig.music.MusicHome();
         rig.music.MusicGamePlay();
 
-        Assert.Equal(Operations().Select(r => (string)r[0]), Sound.Operations);
-        Assert.All(Sound.Calls, c => Assert.False(c.audible, c.name));
+        Assert.Equal(Operations().Select(r => (string)r[0]), rig.sound.Operations);
+        Assert.All(rig.sound.Calls, c => Assert.False(c.audible, c.name));
         // Everything still reached the device, just inaudibly.
         Assert.Equal(Operations().Count(), rig.EffectEvents.Count(e => e.operation == "oneshot"));
         Assert.Equal(2, rig.MusicEvents.Count(e => e.operation == "play"));
@@ -203,9 +206,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void EachSliderMovesOnlyItsOwnPlayer()
+    public void Each_slider_moves_only_its_own_player()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.SetSoundVolumn(0.3f);
         Assert.Equal(0.3f, rig.sound._audio.volume);
         Assert.Equal(0.3f, rig.sound._audioUI.volume);
@@ -217,14 +220,14 @@ public class SoundTests
     }
 
     [Fact]
-    public void TraceRecordsHeldBackCallsAndStaysBounded()
+    public void Trace_records_held_back_calls_and_stays_bounded()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.BlockLock();
         rig.sound.BlockLock();
         rig.sound.Star(1);
-        Assert.Equal(["BlockLock", "BlockLock", "Star(1)"], Sound.Operations);
-        Assert.Equal([true, false, true], Sound.Calls.Select(c => c.played));
+        Assert.Equal(["BlockLock", "BlockLock", "Star(1)"], rig.sound.Operations);
+        Assert.Equal([true, false, true], rig.sound.Calls.Select(c => c.played));
 
         var trace = new AudioTrace { Capacity = 10 };
         for (var i = 0; i < 25; i++)
@@ -235,14 +238,14 @@ public class SoundTests
     }
 
     [Fact]
-    public void AMissingOrOutOfRangeClipPlaysNothingAndDoesNotThrow()
+    public void A_missing_or_out_of_range_clip_plays_nothing_and_does_not_throw()
     {
-        using var rig = new AudioRig();
+        var rig = new AudioRig();
         rig.sound.aclip[SoundSlots.Bomb] = null;
         rig.sound.Bomb();
         rig.sound.Star(3);
         rig.sound.Star(-1);
         Assert.Empty(rig.device.Events);
-        Assert.All(Sound.Calls, c => Assert.False(c.played));
+        Assert.All(rig.sound.Calls, c => Assert.False(c.played));
     }
 }

@@ -12,6 +12,8 @@ public sealed class BoardFixture
     public LevelSimulator Sim { get; }
     public GameMannager Board => Sim.Board!;
     public GameEngine Engine => Sim.Engine;
+    public GameRun GameRun => Sim.Run;
+    public Units Units => Sim.Units;
 
     private BoardFixture(LevelSimulator sim) => Sim = sim;
 
@@ -178,7 +180,8 @@ public sealed class BoardFixture
         Settle();
     }
 
-    public IReadOnlyList<string> SoundOps => SimReport.SoundOperations() ?? Array.Empty<string>();
+    public IReadOnlyList<string> SoundOps =>
+        SimReport.SoundOperations(GameRun) ?? Array.Empty<string>();
 
     public int CountSound(string op) => SoundOps.Count(o => o == op);
 

@@ -65,7 +65,7 @@ public class HintAndDesktopTests
     public void The_keyboard_focus_taps_through_the_same_rules_as_a_click()
     {
         var f = BoardFixture.Start(TwoGroups);
-        var moves = Units.MOVE;
+        var moves = f.Units.MOVE;
         // The focus starts at the top of the window in column 4; walk it to (0, 6).
         f.Sim.Key(Key.Down);
         for (var i = 0; i < 9; i++)
@@ -76,15 +76,15 @@ public class HintAndDesktopTests
         Assert.True(f.Board.focusFrame!.ActiveSelf);
         f.Sim.Key(Key.Enter);
         f.Settle();
-        Assert.Equal(moves - 1, Units.MOVE);
+        Assert.Equal(moves - 1, f.Units.MOVE);
         Assert.Equal(1, f.CountSound("BlockClick"));
 
         // A blocked board ignores the key as it ignores a click.
-        Units.GAME_PAUSE = true;
+        f.Units.GAME_PAUSE = true;
         f.Sim.Key(Key.Left);
         f.Sim.Key(Key.Space);
         f.Settle();
-        Assert.Equal(moves - 1, Units.MOVE);
+        Assert.Equal(moves - 1, f.Units.MOVE);
     }
 
     [Fact]

@@ -24,8 +24,8 @@ public class RabbitTests
         // A stone sits right above the rabbit, so nothing moves down into its cell.
         Assert.Null(f.At(0, 0));
         Assert.Equal("9", f.Row(1)[..1]);
-        Assert.Equal(2 * 2 * 10 + 300, GamePlayController.gamePlayController!.scoreNew);
-        Assert.False(Units.GAME_WIN);
+        Assert.Equal(2 * 2 * 10 + 300, f.GameRun.gamePlayController!.scoreNew);
+        Assert.False(f.Units.GAME_WIN);
         Assert.Equal(1, f.CountSound("CollectItem") - collectBefore);
     }
 
@@ -42,11 +42,11 @@ public class RabbitTests
         // Fall, then 0.5 s to close, then 0.2 s to count.
         f.Sim.RunSeconds(1.2);
         Assert.Equal(2, f.Board.countRabbit);
-        Assert.True(Units.GAME_WIN);
+        Assert.True(f.Units.GAME_WIN);
         f.Settle();
         Assert.Equal(2, f.Board.countRabbit);
-        Assert.Equal(5 * 5 * 10 + 600, GamePlayController.gamePlayController!.scoreNew);
-        Assert.False(Units.GAME_LOSE);
+        Assert.Equal(5 * 5 * 10 + 600, f.GameRun.gamePlayController!.scoreNew);
+        Assert.False(f.Units.GAME_LOSE);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class RabbitTests
         var f = BoardFixture.Start(rows);
         f.TapAndSettle(0, 1);
         Assert.Equal(2, f.Board.countRabbit);
-        Assert.True(Units.GAME_WIN);
+        Assert.True(f.Units.GAME_WIN);
         Assert.Equal("4", f.Row(0)[..1]);
     }
 
@@ -79,12 +79,12 @@ public class RabbitTests
                 new[] { "8 . . . . . . . .", "1 1 . . . . . . ." }
             )
         );
-        Units.MOVE = 1;
+        f.Units.MOVE = 1;
         f.TapAndSettle(0, 0);
         // The moves ran out while the rabbit was being freed: the loss test waited, and the level is won.
-        Assert.Equal(0, Units.MOVE);
-        Assert.True(Units.GAME_WIN);
-        Assert.False(Units.GAME_LOSE);
+        Assert.Equal(0, f.Units.MOVE);
+        Assert.True(f.Units.GAME_WIN);
+        Assert.False(f.Units.GAME_LOSE);
     }
 
     [Fact]
@@ -101,10 +101,10 @@ public class RabbitTests
             }
         );
         var f = BoardFixture.Start(rows);
-        Units.MOVE = 1;
+        f.Units.MOVE = 1;
         f.TapAndSettle(1, 0);
-        Assert.True(Units.GAME_LOSE);
-        Assert.True(Units.GAME_LOSE_REWATCH);
-        Assert.False(Units.GAME_WIN);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.True(f.Units.GAME_LOSE_REWATCH);
+        Assert.False(f.Units.GAME_WIN);
     }
 }

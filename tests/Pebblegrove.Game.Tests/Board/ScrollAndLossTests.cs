@@ -63,12 +63,12 @@ public class ScrollAndLossTests
         f.Board.RemoveLine();
         Assert.Equal(9, f.Board._grid.row);
         Assert.Equal("Effect", f.At(10, 0)!.spriteRender.sortingLayerName);
-        Assert.False(Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE);
         f.Settle();
         Assert.Null(f.At(10, 0));
         // At the bottom there is still no group among the colour tiles: that is a loss, with no video offer.
-        Assert.True(Units.GAME_LOSE);
-        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE_REWATCH);
     }
 
     [Fact]
@@ -78,8 +78,8 @@ public class ScrollAndLossTests
         Assert.Equal(11, f.Board._grid.row);
         // The window (rows 2 to 11) has no group; the rabbits' row is the first to go.
         f.Board.RemoveLine();
-        Assert.True(Units.GAME_LOSE);
-        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE_REWATCH);
         Assert.Equal(10, f.Board._grid.row);
         f.Settle();
         Assert.Equal(10, f.Board._grid.row);
@@ -92,8 +92,8 @@ public class ScrollAndLossTests
         var f = BoardFixture.Start(Over());
         Assert.Equal(9, f.Board._grid.row);
         f.Board.RemoveLine();
-        Assert.True(Units.GAME_LOSE);
-        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE_REWATCH);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class ScrollAndLossTests
         var f = BoardFixture.Start(rows);
         f.Board.RemoveLine();
         Assert.True(f.Board.NoObject);
-        Assert.False(Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE);
     }
 
     [Fact]
@@ -118,8 +118,8 @@ public class ScrollAndLossTests
         );
         var f = BoardFixture.Start(rows);
         f.TapAndSettle(0, 0);
-        Assert.True(Units.GAME_LOSE);
-        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE_REWATCH);
     }
 
     [Theory]
@@ -137,17 +137,17 @@ public class ScrollAndLossTests
         var f = BoardFixture.Start(Over(top));
         ServicesSim.Start(f.Engine, "ok", out _);
         f.Sim.RunSeconds(3);
-        Assert.True(Game_Lib.game_Lib!.gmAdsController!.IsLoadedVideo());
-        Units.MOVE = 1;
+        Assert.True(f.GameRun.game_Lib!.gmAdsController!.IsLoadedVideo());
+        f.Units.MOVE = 1;
 
         Assert.Equal(TileBlock.TypeBlock.RABBIT, f.At(rabbitRow, 0)!.typeBlock);
         f.TapAndSettle(11, tapColumn);
-        var popup = PopupGame.Instance!;
+        var popup = f.GameRun.popupGame!;
         f.Sim.RunSeconds(3);
 
         Assert.Null(f.At(rabbitRow, 0));
-        Assert.True(Units.GAME_LOSE);
-        Assert.False(Units.GAME_LOSE_REWATCH);
+        Assert.True(f.Units.GAME_LOSE);
+        Assert.False(f.Units.GAME_LOSE_REWATCH);
         Assert.False(popup.rtWatchVideo!.gameObject.ActiveSelf);
         Assert.Equal(PopupGame.ShowPopup.Popup_Lose, popup.showPopup);
         Assert.True(popup.popupLose!.ActiveSelf);

@@ -23,11 +23,11 @@ public class TapTests
     public void A_group_of_five_is_removed_spends_a_move_and_scores_250()
     {
         var f = BoardFixture.Start(FiveGroup);
-        var moves = Units.MOVE;
+        var moves = f.Units.MOVE;
         f.TapAndSettle(0, 0);
 
-        Assert.Equal(moves - 1, Units.MOVE);
-        Assert.Equal(250, GamePlayController.gamePlayController!.scoreNew);
+        Assert.Equal(moves - 1, f.Units.MOVE);
+        Assert.Equal(250, f.GameRun.gamePlayController!.scoreNew);
         // The 1s are gone; the tiles above them fell into their place and the rest kept its place.
         Assert.Equal("3 4 2 3 4 5 6 2 3", f.Row(0));
         Assert.Equal("2 4 5 6 2 3 4 5 6", f.Row(1));
@@ -51,11 +51,11 @@ public class TapTests
         var rows = BoardFixture.Stack(BoardFixture.Empty(7), bottom.Split('|'));
         var f = BoardFixture.Start(rows);
         var before = f.Rows(9);
-        var moves = Units.MOVE;
+        var moves = f.Units.MOVE;
         f.TapAndSettle(row, col);
 
         Assert.Equal(before, f.Rows(9));
-        Assert.Equal(moves, Units.MOVE);
+        Assert.Equal(moves, f.Units.MOVE);
         Assert.Equal(failSound ? 1 : 0, f.CountSound("BlockClickFail"));
         Assert.Equal(0, f.CountSound("BlockClick"));
     }
@@ -108,24 +108,24 @@ public class TapTests
         switch (state)
         {
             case "moves":
-                Units.MOVE = 0;
+                f.Units.MOVE = 0;
                 break;
             case "pause":
-                Units.GAME_PAUSE = true;
+                f.Units.GAME_PAUSE = true;
                 break;
             case "win":
-                Units.GAME_WIN = true;
+                f.Units.GAME_WIN = true;
                 break;
             case "lose":
-                Units.GAME_LOSE = true;
+                f.Units.GAME_LOSE = true;
                 break;
             case "shop":
-                ShopControll.dialogState = ShopControll.StateShop.SHOP;
+                f.GameRun.dialogState = ShopControll.StateShop.SHOP;
                 break;
         }
         var before = f.Rows(9);
         f.TapAndSettle(0, 0);
-        ShopControll.dialogState = ShopControll.StateShop.NOTHING;
+        f.GameRun.dialogState = ShopControll.StateShop.NOTHING;
         Assert.Equal(before, f.Rows(9));
         Assert.Equal(0, f.CountSound("BlockClick"));
     }

@@ -24,11 +24,11 @@ public class BoosterBarTests
     {
         var f = BoardFixture.Start(Small);
         f.Engine.Prefs.SetInt(PrefKeys.LevelFinishMax, storedMax);
-        Units.LEVEL = level;
-        ControllerBooster.controllerBooster!.ButtonNext();
+        f.Units.LEVEL = level;
+        f.GameRun.controllerBooster!.ButtonNext();
 
         Assert.Equal(storedAfter, f.Engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
-        Assert.Equal(levelAfter, Units.LEVEL);
+        Assert.Equal(levelAfter, f.Units.LEVEL);
         Assert.True(f.Engine.Scenes.IsLoading);
     }
 
@@ -44,10 +44,10 @@ public class BoosterBarTests
         for (var i = 0; i < 40; i++)
         {
             f.Engine.Prefs.SetInt(PrefKeys.LevelFinishMax, storedMax);
-            ControllerBooster.controllerBooster!.ButtonNext();
+            f.GameRun.controllerBooster!.ButtonNext();
             Assert.Equal(64, f.Engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
-            Assert.InRange(Units.LEVEL, 30, 63);
-            levels.Add(Units.LEVEL);
+            Assert.InRange(f.Units.LEVEL, 30, 63);
+            levels.Add(f.Units.LEVEL);
         }
         Assert.True(levels.Count > 1, "the late level is drawn, not fixed");
     }
@@ -61,9 +61,9 @@ public class BoosterBarTests
     )
     {
         var f = BoardFixture.Start(Small);
-        Units.LEVEL = level;
-        ControllerBooster.controllerBooster!.ButtnPre();
-        Assert.Equal(after, Units.LEVEL);
+        f.Units.LEVEL = level;
+        f.GameRun.controllerBooster!.ButtnPre();
+        Assert.Equal(after, f.Units.LEVEL);
         Assert.True(f.Engine.Scenes.IsLoading);
     }
 
@@ -75,7 +75,7 @@ public class BoosterBarTests
     )
     {
         var f = BoardFixture.Start(Small);
-        var canvas = SceneKit.CreateCanvas("Probe", "UI", 5);
+        var canvas = SceneKit.CreateCanvas(f.Engine, "Probe", "UI", 5);
         GamePlayScene.CreateBoosterBar(canvas.transform, dev);
         var names = canvas.transform.Children.Select(c => c.gameObject.name).ToList();
         Assert.Equal(dev, names.Contains("BtnNext") && names.Contains("BtnPre"));
@@ -110,7 +110,7 @@ public class BoosterBarTests
         Assert.Equal(GamePlayScene.BoosterIconsY, GamePlayScene.ShopButtonPosition.Y);
     }
 
-    private static (JsonElement section, string? error) Simulate(string script)
+    private static (JsonElement section, string? error, LevelSimulator sim) Simulate(string script)
     {
         var sim = new LevelSimulator(
             new SimOptions
@@ -122,13 +122,13 @@ public class BoosterBarTests
         );
         var error = SimScript.Run(sim, SimScript.Parse(script));
         using var doc = JsonDocument.Parse(SimReport.Json(sim, error));
-        return (doc.RootElement.GetProperty("boosters").Clone(), error);
+        return (doc.RootElement.GetProperty("boosters").Clone(), error, sim);
     }
 
     [Fact]
     public void Simulate_drags_a_booster_and_reports_the_bar_and_its_marks()
     {
-        var (s, error) = Simulate("wait; fill 0.8; booster hammer 1 0; wait");
+        var (s, error, sim) = Simulate("wait; fill 0.8; booster hammer 1 0; wait");
         Assert.Null(error);
         Assert.Equal(0.55, s.GetProperty("fill").GetDouble(), 4);
         Assert.Equal(
@@ -137,7 +137,7 @@ public class BoosterBarTests
         );
         Assert.False(s.GetProperty("USE_BOOSTER").GetBoolean());
         Assert.Equal("HAMMER", s.GetProperty("BOOSTER_SELECTED").GetString());
-        Assert.Null(GameMannager.gameManager!._grid.Get(2, 0)); // the 7 above fell into its place
+        Assert.Null(sim.Board!._grid.Get(2, 0)); // the 7 above fell into its place
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public class BoosterBarTests
     [InlineData("wait; fill half", "expected a fill")]
     public void Bad_booster_steps_say_what_was_wrong(string script, string message)
     {
-        var (_, error) = Simulate(script);
+        var (_, error, _) = Simulate(script);
         Assert.Contains(message, error);
     }
 }

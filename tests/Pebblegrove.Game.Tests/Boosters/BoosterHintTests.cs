@@ -11,7 +11,7 @@ public class BoosterHintTests
         new[] { "7 7 . . . . . . .", "1 2 3 . 5 5 . . .", "2 3 4 . 6 6 . . ." }
     );
 
-    private static ControllerBooster Bar => ControllerBooster.controllerBooster!;
+    private static ControllerBooster Bar(BoardFixture f) => f.GameRun.controllerBooster!;
 
     private static BoosterHint Hint(BoardFixture f) =>
         f.Engine.AllComponents.OfType<BoosterHint>().Single(h => h.IsAlive);
@@ -21,7 +21,7 @@ public class BoosterHintTests
     {
         var f = BoardFixture.Start(Small);
         var hint = Hint(f);
-        Bar.SetFill(0.24f);
+        Bar(f).SetFill(0.24f);
         f.Sim.Step();
         Assert.False(hint.IsShowing);
 
@@ -47,9 +47,9 @@ public class BoosterHintTests
         f.Sim.Step();
         Assert.False(hint.IsShowing);
         f.Settle();
-        Bar.SetFill(0f);
+        Bar(f).SetFill(0f);
         f.Sim.Step();
-        Bar.SetFill(0.6f);
+        Bar(f).SetFill(0.6f);
         f.Sim.RunSeconds(1);
         Assert.False(hint.IsShowing);
     }
@@ -60,7 +60,7 @@ public class BoosterHintTests
         var f = BoardFixture.Start(Small);
         var hint = Hint(f);
 
-        Bar.SetFill(0.5f);
+        Bar(f).SetFill(0.5f);
         f.Sim.Step();
 
         Assert.Equal(Units.TypeBooster.BOMB, hint.pointsAt);
@@ -75,7 +75,7 @@ public class BoosterHintTests
         prefs.SetInt(PrefKeys.BoosterHint, 1);
         var f = BoardFixture.Start(Small, prefs: prefs);
 
-        Bar.SetFill(0.6f);
+        Bar(f).SetFill(0.6f);
         f.Sim.RunSeconds(1);
 
         Assert.False(Hint(f).IsShowing);

@@ -23,7 +23,7 @@ public class BoosterTests
         "4 5 6 7 1 2 3 4 5",
     };
 
-    private static ControllerBooster Bar => ControllerBooster.controllerBooster!;
+    private static ControllerBooster Bar(BoardFixture f) => f.GameRun.controllerBooster!;
 
     private static void Drag(BoardFixture f, Units.TypeBooster type, int row, int col) =>
         Assert.Null(BoosterSim.Drag(f.Sim, type, row, col));
@@ -31,14 +31,14 @@ public class BoosterTests
     private static int ColourTiles(BoardFixture f)
     {
         var n = 0;
-        for (var r = 0; r < Units.HIGHT; r++)
-        for (var c = 0; c < Units.WIDTH; c++)
+        for (var r = 0; r < f.Units.HIGHT; r++)
+        for (var c = 0; c < f.Units.WIDTH; c++)
             n += f.At(r, c) is { isHit: true } ? 1 : 0;
         return n;
     }
 
-    private static (int moves, int score, float? star) Play() =>
-        (Units.MOVE, GamePlayController.gamePlayController!.scoreNew, SimReport.StarFill());
+    private static (int moves, int score, float? star) Play(BoardFixture f) =>
+        (f.Units.MOVE, f.GameRun.gamePlayController!.scoreNew, SimReport.StarFill(f.GameRun));
 
     [Theory]
     [InlineData(Units.TypeBooster.HAMMER, 0.05f)]
@@ -51,7 +51,7 @@ public class BoosterTests
     )
     {
         var f = BoardFixture.Start(Full);
-        Bar.SetFill(0.30f);
+        Bar(f).SetFill(0.30f);
         var target = f.At(4, 4)!;
         var sameColour = 0;
         for (var r = 0; r < 10; r++)
@@ -64,18 +64,18 @@ public class BoosterTests
             Units.TypeBooster.BOMB => 9,
             _ => sameColour,
         };
-        var before = Play();
+        var before = Play(f);
         var tiles = ColourTiles(f);
 
         Drag(f, type, 4, 4);
         // Paid on release, before the sequence has done anything.
-        Assert.Equal(fillAfter, Bar.Fill, 4);
+        Assert.Equal(fillAfter, Bar(f).Fill, 4);
         f.Settle();
 
         Assert.False(target.IsAlive);
         Assert.Equal(tiles - expectedGone, ColourTiles(f));
-        Assert.Equal(before, Play());
-        Assert.False(Units.USE_BOOSTER);
+        Assert.Equal(before, Play(f));
+        Assert.False(f.Units.USE_BOOSTER);
     }
 
     // What the shop sells for each booster of the bar.
@@ -112,7 +112,7 @@ public class BoosterTests
         var f = BoardFixture.Start(Full);
         var key = BoughtKey(type);
         f.Engine.Prefs.SetInt(key, bought);
-        Bar.SetFill(fill);
+        Bar(f).SetFill(fill);
         f.Sim.Step();
         var icon = BoosterSim.IconOf(f.Engine, type)!;
         Assert.Equal(bought.ToString(CultureInfo.InvariantCulture), BoughtOnIcon(icon));
@@ -121,7 +121,7 @@ public class BoosterTests
 
         Drag(f, type, 4, 4);
 
-        Assert.Equal(fillAfter, Bar.Fill, 4);
+        Assert.Equal(fillAfter, Bar(f).Fill, 4);
         Assert.Equal(boughtAfter, f.Engine.Prefs.GetInt(key));
         // stored at once, before the booster's sequence has run
         Assert.Equal(saves + (boughtAfter < bought ? 1 : 0), f.Engine.Prefs.SaveCount);
@@ -135,7 +135,7 @@ public class BoosterTests
     {
         var f = BoardFixture.Start(Full);
         f.Engine.Prefs.SetInt(BoughtKey(Units.TypeBooster.COLUMN), 1);
-        Bar.SetFill(0.2f);
+        Bar(f).SetFill(0.2f);
         f.Sim.Step();
         var rows = f.Rows(9);
 
@@ -184,9 +184,9 @@ public class BoosterTests
     {
         var f = BoardFixture.Start(Targets, rabbits: 1);
         Assert.Equal(1, f.Board._grid.row - f.Board.rowShow + 1);
-        Bar.SetFill(fill);
+        Bar(f).SetFill(fill);
         var rows = f.Rows(10);
-        Units.GAME_PAUSE = paused;
+        f.Units.GAME_PAUSE = paused;
         foreach (var type in Enum.GetValues<Units.TypeBooster>())
         {
             Drag(f, type, row, col);
@@ -194,12 +194,12 @@ public class BoosterTests
         }
 
         Assert.Equal(rows, f.Rows(10));
-        Assert.Equal(fill, Bar.Fill, 4);
+        Assert.Equal(fill, Bar(f).Fill, 4);
         Assert.DoesNotContain(
             f.SoundOps,
             o => o is "Bomb" or "Special" or "Column" or "BlockClick"
         );
-        Assert.False(Units.USE_BOOSTER);
+        Assert.False(f.Units.USE_BOOSTER);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class BoosterTests
             new[] { ". . 5 . . . . 7 7", ". 3 4 . . . . 1 2", ". 2 3L 4 . . . 2 1" }
         );
         var f = BoardFixture.Start(rows);
-        Bar.SetFill(0.5f);
+        Bar(f).SetFill(0.5f);
         var locked = f.At(0, 2)!;
         Drag(f, Units.TypeBooster.HAMMER, 0, 2);
         f.Settle();
@@ -223,7 +223,7 @@ public class BoosterTests
         Assert.Equal(". 3 4 . . . . 1 2", f.Row(1));
         Assert.Equal(1, f.CountSound("BlockLock"));
         Assert.Equal(0, f.CountSound("BlockClick"));
-        Assert.Equal(0.25f, Bar.Fill, 4);
+        Assert.Equal(0.25f, Bar(f).Fill, 4);
     }
 
     [Theory]
@@ -259,7 +259,7 @@ public class BoosterTests
     public void A_bomb_in_the_corner_clears_only_the_four_cells_inside()
     {
         var f = BoardFixture.Start(Full);
-        Bar.SetFill(1f);
+        Bar(f).SetFill(1f);
         Drag(f, Units.TypeBooster.BOMB, 9, 0);
         // Before the falls: exactly (9,0), (9,1), (8,0), (8,1) are gone.
         f.Sim.RunSeconds(0.2);
@@ -280,7 +280,7 @@ public class BoosterTests
             new[] { ". . . . . . . 7 7", "1L 2L . . . . . . .", "2L 1L . . . . . . ." }
         );
         var f = BoardFixture.Start(rows);
-        Bar.SetFill(0.5f);
+        Bar(f).SetFill(0.5f);
         Drag(f, Units.TypeBooster.BOMB, 0, 0);
         f.Settle();
 
@@ -288,7 +288,7 @@ public class BoosterTests
         Assert.Equal("2 1 . . . . . . .", f.Row(0));
         Assert.Equal(4, f.CountSound("BlockLock"));
         Assert.Equal(0, f.CountSound("BlockClick"));
-        Assert.Equal(0.05f, Bar.Fill, 4);
+        Assert.Equal(0.05f, Bar(f).Fill, 4);
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public class BoosterTests
         var rows = (string[])Full.Clone();
         rows[6] = "6 7 1 2 3L 4 5 6 7"; // (3, 4) is locked: unlocked, not removed
         var f = BoardFixture.Start(rows);
-        Bar.SetFill(0.35f);
+        Bar(f).SetFill(0.35f);
         var tiles = Enumerable.Range(0, 10).Select(r => f.At(r, 4)!).ToArray();
         var goneAt = new double?[10];
 
@@ -321,7 +321,7 @@ public class BoosterTests
         f.Settle();
         // The unlocked tile fell to the bottom of the emptied column.
         Assert.Same(tiles[3], f.At(0, 4));
-        Assert.Equal(0f, Bar.Fill, 4);
+        Assert.Equal(0f, Bar(f).Fill, 4);
     }
 
     [Fact]
@@ -343,7 +343,7 @@ public class BoosterTests
             "4 5 6 4 5 1 2 6 .",
         };
         var f = BoardFixture.Start(rows);
-        Bar.SetFill(0.55f);
+        Bar(f).SetFill(0.55f);
         var target = f.At(2, 1)!;
         var below = f.At(0, 5)!;
         var free = new[] { f.At(3, 0)!, f.At(1, 2)! };
@@ -357,7 +357,7 @@ public class BoosterTests
         Assert.True(below.IsAlive);
         Assert.Equal(1, f.CountSound("Special"));
         Assert.Equal(1, f.CountSound("BlockClick"));
-        Assert.Equal(0f, Bar.Fill, 4);
+        Assert.Equal(0f, Bar(f).Fill, 4);
     }
 
     [Theory]
@@ -371,12 +371,12 @@ public class BoosterTests
             new[] { "7 7 . . . . . . .", "8 3 . . . . . . .", "5 4 . . . . . . ." }
         );
         var f = BoardFixture.Start(rows);
-        Bar.SetFill(1f);
+        Bar(f).SetFill(1f);
         Drag(f, type, 0, 0);
         f.Settle();
 
         Assert.Equal(1, f.Board.countRabbit);
-        Assert.True(Units.GAME_WIN);
+        Assert.True(f.Units.GAME_WIN);
     }
 
     [Theory]
@@ -391,17 +391,15 @@ public class BoosterTests
     )]
     public void The_marks_light_from_their_quarter_on(float added, string[] lit)
     {
-        BoardFixture.Start(Full, runOpening: false);
-        f_Step();
-        Bar.UpdateProgressBooster(added);
-        Assert.Equal(lit, Bar.LitMarks());
-        Assert.Equal(Math.Min(added, 1f), Bar.Fill, 4);
+        var f = BoardFixture.Start(Full, runOpening: false);
+        f.Sim.Step();
+        Bar(f).UpdateProgressBooster(added);
+        Assert.Equal(lit, Bar(f).LitMarks());
+        Assert.Equal(Math.Min(added, 1f), Bar(f).Fill, 4);
         // Taking more than is there leaves the bar empty and every mark off.
-        Bar.UpdateProgressBooster(-5);
-        Assert.Equal(0f, Bar.Fill);
-        Assert.Empty(Bar.LitMarks());
-
-        static void f_Step() => GameEngine.Current.Step(LevelSimulator.Frame);
+        Bar(f).UpdateProgressBooster(-5);
+        Assert.Equal(0f, Bar(f).Fill);
+        Assert.Empty(Bar(f).LitMarks());
     }
 
     [Fact]
@@ -413,14 +411,14 @@ public class BoosterTests
         );
         var f = BoardFixture.Start(rows);
         f.TapAndSettle(0, 0);
-        Assert.Equal(5 / 150f, Bar.Fill, 5);
+        Assert.Equal(5 / 150f, Bar(f).Fill, 5);
     }
 
     [Fact]
     public void The_icon_follows_the_pointer_and_returns_01_s_after_the_release()
     {
         var f = BoardFixture.Start(Full);
-        Bar.SetFill(0.3f);
+        Bar(f).SetFill(0.3f);
         var icon = BoosterSim.IconOf(f.Engine, Units.TypeBooster.BOMB)!;
         var rest = icon.transform.position;
         var cam = f.Engine.MainCamera!;
@@ -434,17 +432,17 @@ public class BoosterTests
         f.Sim.Step();
         input.PointerMove(over + new Vector2(5, 5));
         f.Sim.Step();
-        Assert.True(Units.USE_BOOSTER);
-        Assert.Equal(Units.TypeBooster.BOMB, Units.BOOSTER_SELECTED);
+        Assert.True(f.Units.USE_BOOSTER);
+        Assert.Equal(Units.TypeBooster.BOMB, f.Units.BOOSTER_SELECTED);
         var expected = cam.ScreenToWorldPoint(new Vector3(over + new Vector2(5, 5), 5));
         Assert.Equal(expected.X, icon.transform.position.X, 3);
         Assert.Equal(expected.Y, icon.transform.position.Y, 3);
 
         input.PointerUp(over);
         f.Sim.Step();
-        Assert.True(Units.USE_BOOSTER);
+        Assert.True(f.Units.USE_BOOSTER);
         f.Sim.RunSeconds(0.12);
-        Assert.False(Units.USE_BOOSTER);
+        Assert.False(f.Units.USE_BOOSTER);
         Assert.Equal(rest.X, icon.transform.position.X, 3);
         Assert.Equal(rest.Y, icon.transform.position.Y, 3);
     }
@@ -453,7 +451,7 @@ public class BoosterTests
     public void A_drag_below_a_quarter_moves_the_icon_but_picks_nothing_up()
     {
         var f = BoardFixture.Start(Full);
-        Bar.SetFill(0.24f);
+        Bar(f).SetFill(0.24f);
         var icon = BoosterSim.IconOf(f.Engine, Units.TypeBooster.HAMMER)!;
         var rest = icon.transform.position;
         var input = f.Engine.Input;
@@ -466,7 +464,7 @@ public class BoosterTests
             f.Sim.Step();
         }
         Assert.NotEqual(rest.Y, icon.transform.position.Y);
-        Assert.False(Units.USE_BOOSTER);
+        Assert.False(f.Units.USE_BOOSTER);
     }
 
     [Theory]
@@ -482,7 +480,7 @@ public class BoosterTests
     )
     {
         var f = BoardFixture.Start(Full);
-        Bar.SetFill(1f);
+        Bar(f).SetFill(1f);
         var at = f.At(4, 4)!.transform.position;
         Drag(f, type, 4, 4);
         f.Sim.RunSeconds(0.07);

@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Play;
 public class GamePlayControllerTests
 {
     [Fact]
-    public void FirstFrameTakesTheLevelsBudgetAndShowsIt()
+    public void First_frame_takes_the_levels_budget_and_shows_it()
     {
         var f = new HudFixture(moves: 23, rabbits: 4, level: 7);
         var hud = f.hud;
@@ -16,7 +16,7 @@ public class GamePlayControllerTests
         Assert.Equal((0, 0), (hud.scoreNew, hud.scoreOld));
         Assert.Equal("23", hud.txtMove!.text);
         Assert.Equal("Level 7", hud.txtLevel!.text);
-        Assert.Same(hud, GamePlayController.gamePlayController);
+        Assert.Same(hud, f.GameRun.gamePlayController);
     }
 
     public static TheoryData<int[], string[], int, bool[]> StarTaps =>
@@ -67,7 +67,12 @@ public class GamePlayControllerTests
 
     [Theory]
     [MemberData(nameof(StarTaps))]
-    public void StarsAreReachedOnceEachInOrder(int[] taps, string[] cues, int stars, bool[] lit)
+    public void Stars_are_reached_once_each_in_order(
+        int[] taps,
+        string[] cues,
+        int stars,
+        bool[] lit
+    )
     {
         var f = new HudFixture(moves: 80);
         foreach (var n in taps)
@@ -92,7 +97,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void StarEffectsPlayAtTheirMarksInOrder()
+    public void Star_effects_play_at_their_marks_in_order()
     {
         var f = new HudFixture();
         f.Tap(120);
@@ -116,12 +121,12 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void AFullBarTakesPointsButNothingElse()
+    public void A_full_bar_takes_points_but_nothing_else()
     {
         var f = new HudFixture();
         f.Tap(130);
         f.Step();
-        Sound.Reset();
+        f.sound.Reset();
         var made = f.pools.createdCount;
 
         f.Tap(5);
@@ -136,7 +141,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void AFreedRabbitScoresWithoutMovingTheBar()
+    public void A_freed_rabbit_scores_without_moving_the_bar()
     {
         var f = new HudFixture();
         f.Tap(2);
@@ -147,7 +152,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void ScoreOldFollowsOneFrameBehind()
+    public void Score_old_follows_one_frame_behind()
     {
         var f = new HudFixture();
         f.Tap(9);
@@ -165,7 +170,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TheScoreTextCatchesUpWithTheScore()
+    public void The_score_text_catches_up_with_the_score()
     {
         var f = new HudFixture();
         f.Tap(10);
@@ -175,7 +180,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void FiveMovesWarningShowsOnceOnTheTapToFive()
+    public void Five_moves_warning_shows_once_on_the_tap_to_five()
     {
         var f = new HudFixture(moves: 7);
         var banner = f.hud.rtFiveMove!;
@@ -201,14 +206,14 @@ public class GamePlayControllerTests
         // Down to nothing, eight more from a watched video, and down past five again: no second warning.
         for (var i = 0; i < 5; i++)
             f.Tap(2);
-        Assert.Equal(0, Units.MOVE);
+        Assert.Equal(0, f.Units.MOVE);
         f.hud.UpdateRewardMode();
         Assert.Equal("8", f.hud.txtMove.text);
         for (var i = 0; i < 4; i++)
             f.Tap(2);
         f.Run(2f);
 
-        Assert.Equal(4, Units.MOVE);
+        Assert.Equal(4, f.Units.MOVE);
         Assert.Single(f.SoundsLike("FiveMove"));
         Assert.False(banner.gameObject.ActiveSelf);
     }
@@ -217,18 +222,18 @@ public class GamePlayControllerTests
     [InlineData(30)]
     [InlineData(3)]
     [InlineData(0)]
-    public void RewardModeSetsEightWhateverWasLeft(int left)
+    public void Reward_mode_sets_eight_whatever_was_left(int left)
     {
         var f = new HudFixture(moves: left);
         f.hud.UpdateRewardMode();
 
-        Assert.Equal(8, Units.MOVE);
+        Assert.Equal(8, f.Units.MOVE);
         Assert.Equal("8", f.hud.txtMove!.text);
         Assert.Equal(left, f.hud.moves);
     }
 
     [Fact]
-    public void WinTurnsTheMoveCountWhiteAndGivesNoBonus()
+    public void Win_turns_the_move_count_white_and_gives_no_bonus()
     {
         var f = new HudFixture(moves: 12);
         f.Tap(3);
@@ -243,12 +248,12 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TopBarIsPublishedForTheBoard()
+    public void Top_bar_is_published_for_the_board()
     {
         var f = new HudFixture();
-        var top = (RectTransform)f.ctx.shared["rtTop"];
-        var move = (RectTransform)f.ctx.shared["rtMove"];
-        var pause = (RectTransform)f.ctx.shared["rtBtnPause"];
+        var top = f.ctx.rtTop!;
+        var move = f.ctx.rtMove!;
+        var pause = f.ctx.rtBtnPause!;
 
         // The bar hangs from the window's top edge; its bottom is about 200 units below it.
         var topEdgeY = top.transform.parent!.localPosition.Y;
@@ -273,7 +278,7 @@ public class GamePlayControllerTests
     }
 
     [Fact]
-    public void TheReportSectionShowsTheDisplayAndThePools()
+    public void The_report_section_shows_the_display_and_the_pools()
     {
         var f = new HudFixture(moves: 6);
         f.hud.target_1!.SetTarget(2, Units.TypeRabit.RABBIT_1);
@@ -283,7 +288,7 @@ public class GamePlayControllerTests
 
         using var ms = new MemoryStream();
         using (var w = new System.Text.Json.Utf8JsonWriter(ms))
-            GamePlayController.WriteReport(w);
+            GamePlayController.WriteReport(w, f.GameRun);
         var hud = System.Text.Json.JsonDocument.Parse(ms.ToArray()).RootElement;
 
         Assert.True(hud.GetProperty("isFiveMove").GetBoolean());

@@ -11,27 +11,25 @@ public sealed class HudFixture
     public readonly GamePlayScene.Context ctx;
     public readonly GamePlayController hud;
     public readonly PoollingManager pools;
+    public readonly Sound sound;
 
     public HudFixture(int moves = 20, int rabbits = 3, int level = 7)
     {
         engine = new GameEngine();
-        Units.ResetProgramStart();
-        GamePlayController.gamePlayController = null;
-        PoollingManager.poollingManager = null;
-        PopupGame.Instance = null;
-        Sound.sound = null;
-        Sound.Reset();
-        new GameObject("Sound").AddComponent<Sound>();
+        sound = new GameObject(engine, "Sound", null).AddComponent<Sound>();
 
         Units.MOVE = moves;
         Units.RABBIT = rabbits;
         Units.LEVEL = level;
         ctx = SceneKit.CreateContext(engine.Scenes.ActiveScene);
         hud = GamePlayScene.CreateHud(ctx);
-        pools = new GameObject("PoollingManager").AddComponent<PoollingManager>();
+        pools = new GameObject(engine, "PoollingManager", null).AddComponent<PoollingManager>();
         pools.UseDefaultTemplates();
         Step();
     }
+
+    public GameRun GameRun => GameRun.Of(engine);
+    public Units Units => GameRun.Units;
 
     public void Step(int frames = 1)
     {
@@ -55,7 +53,7 @@ public sealed class HudFixture
     }
 
     public IEnumerable<string> SoundsLike(string prefix) =>
-        Sound.Operations.Where(o => o.StartsWith(prefix, StringComparison.Ordinal));
+        sound.Operations.Where(o => o.StartsWith(prefix, StringComparison.Ordinal));
 
     /// <summary>Live objects of the active scene with this name, oldest first.</summary>
     public List<GameObject> SceneObjects(string name)

@@ -8,7 +8,7 @@ public class PoollingManagerTests
         f.engine.Scenes.Register(name, _ => { });
 
     [Fact]
-    public void TwelveRedRemovalsComeBackAfterASecondAndAreReusedOldestFirst()
+    public void Twelve_red_removals_come_back_after_a_second_and_are_reused_oldest_first()
     {
         var f = new HudFixture();
         var red = f.pools.ListEffect_Red;
@@ -44,7 +44,7 @@ public class PoollingManagerTests
     [InlineData(TileBlock.TypeBlock.OBSTACLE)]
     [InlineData(TileBlock.TypeBlock.RABBIT)]
     [InlineData((TileBlock.TypeBlock)(-1))]
-    public void KindsThatAreNeverRemovedAsTilesShowNothing(TileBlock.TypeBlock kind)
+    public void Kinds_that_are_never_removed_as_tiles_show_nothing(TileBlock.TypeBlock kind)
     {
         var f = new HudFixture();
         f.pools.GetToPool(kind, Vector3.Zero);
@@ -64,7 +64,7 @@ public class PoollingManagerTests
 
     [Theory]
     [MemberData(nameof(PutBackTimes))]
-    public void EachEffectComesBackAfterItsOwnTime(string effect, float seconds)
+    public void Each_effect_comes_back_after_its_own_time(string effect, float seconds)
     {
         var f = new HudFixture();
         var pm = f.pools;
@@ -106,7 +106,7 @@ public class PoollingManagerTests
             .Single();
 
     [Fact]
-    public void AnEffectWhoseSceneEndedIsDroppedQuietly()
+    public void An_effect_whose_scene_ended_is_dropped_quietly()
     {
         var f = new HudFixture();
         RegisterEmptyScene(f, "Next");
@@ -119,7 +119,7 @@ public class PoollingManagerTests
         f.engine.Scenes.LoadScene("Next");
         f.Run(1f);
 
-        Assert.Same(f.pools, PoollingManager.poollingManager);
+        Assert.Same(f.pools, f.GameRun.poollingManager);
         Assert.True(f.pools.IsAlive);
         Assert.Empty(f.pools.ListEffect_Lock);
         Assert.Single(f.pools.ListEffect_StarStop);
@@ -135,7 +135,7 @@ public class PoollingManagerTests
     }
 
     [Fact]
-    public void ASecondManagerRemovesItselfAndTheFirstKeepsServing()
+    public void A_second_manager_removes_itself_and_the_first_keeps_serving()
     {
         var f = new HudFixture();
         f.pools.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.Zero);
@@ -143,19 +143,19 @@ public class PoollingManagerTests
 
         RegisterEmptyScene(f, "Again");
         f.engine.Scenes.LoadScene("Again");
-        var second = new GameObject("PoollingManager").AddComponent<PoollingManager>();
+        var second = new GameObject(f.engine, "PoollingManager").AddComponent<PoollingManager>();
         second.UseDefaultTemplates();
         f.Step();
 
         Assert.False(second.IsAlive);
-        Assert.Same(f.pools, PoollingManager.poollingManager);
-        PoollingManager.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
+        Assert.Same(f.pools, f.GameRun.poollingManager);
+        f.GameRun.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
         Assert.Equal(1, f.pools.createdCount);
         Assert.Empty(f.pools.ListEffect_Blue);
     }
 
     [Fact]
-    public void TheScoreNumberFloatsAwayAndIsReused()
+    public void The_score_number_floats_away_and_is_reused()
     {
         var f = new HudFixture();
         var at = new Vector3(0.5f, -1, 1);
@@ -183,7 +183,7 @@ public class PoollingManagerTests
     }
 
     [Fact]
-    public void ScoreNumbersLeftInAnEndedSceneAreNotHandedOut()
+    public void Score_numbers_left_in_an_ended_scene_are_not_handed_out()
     {
         var f = new HudFixture();
         RegisterEmptyScene(f, "Next");
@@ -200,7 +200,7 @@ public class PoollingManagerTests
     }
 
     [Fact]
-    public void BurstsDrawInTheirLayerAndFadeOut()
+    public void Bursts_draw_in_their_layer_and_fade_out()
     {
         var f = new HudFixture();
         f.pools.GetToPool(TileBlock.TypeBlock.YELLOW, Vector3.Zero);
@@ -227,7 +227,7 @@ public class PoollingManagerTests
     [InlineData(2.9f, 4410, 1.8f)] // over column 8: the same from the right
     [InlineData(0.5f, 4410, 0.5f)] // over the middle: left where it is
     [InlineData(-2.5f, 40, -2.5f)] // a short number that fits is left where it is
-    public void KeepInsideMovesANumberInFromTheEdgeOnly(float x, int score, float expected)
+    public void Keep_inside_moves_a_number_in_from_the_edge_only(float x, int score, float expected)
     {
         // A board 6.21 units wide, numbers 0.55 units tall.
         var half = OrderText.HalfWidth(score, 0.55f);
@@ -243,7 +243,7 @@ public class PoollingManagerTests
     }
 
     [Fact]
-    public void TheScoreOfAGroupInTheLeftColumnStaysOverTheBoard()
+    public void The_score_of_a_group_in_the_left_column_stays_over_the_board()
     {
         var rows = Board.BoardFixture.Stack(
             Board.BoardFixture.Empty(4),

@@ -109,9 +109,9 @@ public class RestTests
         w.UntilRest(10);
 
         f.Sim.Key(Key.Escape);
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(f.Units.GAME_PAUSE);
         var opening = w.UntilRest(3);
-        Assert.Equal(PopupGame.ShowPopup.Popup_Setting, PopupGame.Instance!.showPopup);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Setting, f.GameRun.popupGame!.showPopup);
         Assert.True(opening >= 0.5, $"rested {opening:0.00} s after the popup began to open");
         w.Stays(2);
     }
@@ -151,13 +151,13 @@ public class RestTests
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
         var w = new Watch(f.engine);
         w.UntilRest(0.5);
-        var text = Loading.loading!.txtLoading.text;
+        var text = f.GameRun.loading!.txtLoading.text;
         var due = w.Rest.SecondsToNextDue;
         Assert.InRange(due, Frame, 0.5);
 
         // A window at rest steps once, when it is due, and the dots have moved on.
         w.Frame(1, (float)due);
-        Assert.NotEqual(text, Loading.loading.txtLoading.text);
+        Assert.NotEqual(text, f.GameRun.loading!.txtLoading.text);
         Assert.True(w.Rest.PictureChanged);
     }
 }

@@ -13,15 +13,15 @@ public class TargetTests
         return (f, t);
     }
 
-    private static GameObject Rabbit(Vector3 at)
+    private static GameObject Rabbit(Target t, Vector3 at)
     {
-        var go = new GameObject("FlyingRabbit");
+        var go = new GameObject(t.engine, "FlyingRabbit");
         go.transform.position = at;
         return go;
     }
 
     [Fact]
-    public void ThreeArrivalsCountDownToTheFinishedMark()
+    public void Three_arrivals_count_down_to_the_finished_mark()
     {
         var (f, t) = Kind2With(3);
         Assert.Equal(
@@ -32,7 +32,7 @@ public class TargetTests
         var shown = new List<string>();
         for (var i = 0; i < 3; i++)
         {
-            t.CollectTarget(Rabbit(new Vector3(-2 + i, -3, 0)));
+            t.CollectTarget(Rabbit(t, new Vector3(-2 + i, -3, 0)));
             f.Run(0.8f);
             shown.Add(t.txtCount.text);
             Assert.Equal(i < 2, t.objCount.ActiveSelf);
@@ -47,11 +47,11 @@ public class TargetTests
     }
 
     [Fact]
-    public void DuringAFlightOnlyTheSentCountHasDropped()
+    public void During_a_flight_only_the_sent_count_has_dropped()
     {
         var (f, t) = Kind2With(3);
-        t.CollectTarget(Rabbit(new Vector3(1, -4, 0)));
-        t.CollectTarget(Rabbit(new Vector3(2, -4, 0)));
+        t.CollectTarget(Rabbit(t, new Vector3(1, -4, 0)));
+        t.CollectTarget(Rabbit(t, new Vector3(2, -4, 0)));
 
         Assert.Equal((1, 3, "3"), (t.valueTarget, t.currentValueTarget, t.txtCount!.text));
         f.Run(0.7f);
@@ -64,11 +64,11 @@ public class TargetTests
     }
 
     [Fact]
-    public void AnArrivalAfterTheEndStillLowersTheHiddenCount()
+    public void An_arrival_after_the_end_still_lowers_the_hidden_count()
     {
         var (f, t) = Kind2With(1);
-        t.MoveFinish(Rabbit(Vector3.Zero));
-        t.MoveFinish(Rabbit(Vector3.Zero));
+        t.MoveFinish(Rabbit(t, Vector3.Zero));
+        t.MoveFinish(Rabbit(t, Vector3.Zero));
 
         Assert.Equal(-1, t.currentValueTarget);
         Assert.True(t.finished);
@@ -80,7 +80,12 @@ public class TargetTests
     [InlineData(-3f, -4f, 1f, 4.6f)]
     [InlineData(2f, -1f, -2.5f, 4.6f)]
     [InlineData(1f, 5f, 1f, 5f)]
-    public void TheDipIsAQuarterAcrossAndBelowTheStart(float sx, float sy, float ex, float ey)
+    public void The_dip_is_a_quarter_across_and_below_the_start(
+        float sx,
+        float sy,
+        float ex,
+        float ey
+    )
     {
         var (_, t) = Kind2With(1);
         var d = t.DownPoint(new Vector3(sx, sy, 0.5f), new Vector3(ex, ey, 0));
@@ -91,11 +96,11 @@ public class TargetTests
     }
 
     [Fact]
-    public void TheFlightPassesThroughTheDipAndEndsOnTheWidget()
+    public void The_flight_passes_through_the_dip_and_ends_on_the_widget()
     {
         var (f, t) = Kind2With(2);
         var start = new Vector3(-3, -4, 0);
-        var rabbit = Rabbit(start);
+        var rabbit = Rabbit(t, start);
         var dip = t.DownPoint(start, t.transform.position);
         t.CollectTarget(rabbit);
 
@@ -113,7 +118,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void SetValueAndSetIconServeTheMapsWidgets()
+    public void Set_value_and_set_icon_serve_the_maps_widgets()
     {
         var f = new HudFixture();
         var t = Target.Create(f.ctx.popupRoot, new Vector2(0, 0), Units.TypeRabit.RABBIT_3, 90);

@@ -7,30 +7,30 @@ public class BackKeyTests
     [InlineData("won")]
     [InlineData("lost")]
     [InlineData("paused")]
-    public void Back_DoesNothingWhileTheLevelIsNotUnderWay(string state)
+    public void Back_does_nothing_while_the_level_is_not_under_way(string state)
     {
         var stage = new PopupStage();
-        Units.startPlay = state != "starting";
-        Units.GAME_WIN = state == "won";
-        Units.GAME_LOSE = state == "lost";
-        Units.GAME_PAUSE = state == "paused";
+        stage.Units.startPlay = state != "starting";
+        stage.Units.GAME_WIN = state == "won";
+        stage.Units.GAME_LOSE = state == "lost";
+        stage.Units.GAME_PAUSE = state == "paused";
 
         stage.Back();
         stage.Run(1);
 
         Assert.False(stage.popup.popupPause!.ActiveSelf);
         Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
-        Assert.Equal(state == "paused", Units.GAME_PAUSE);
+        Assert.Equal(state == "paused", stage.Units.GAME_PAUSE);
     }
 
     [Fact]
-    public void Back_PausesARunningLevel_AndBackAgainResumes()
+    public void Back_pauses_a_running_level_and_back_again_resumes()
     {
         var stage = new PopupStage();
         stage.Playing();
 
         stage.Back();
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
         Assert.Equal(
             Vector3.One with
@@ -45,13 +45,13 @@ public class BackKeyTests
             stage.popup.showPopup == PopupGame.ShowPopup.none && !stage.popup.isClick
         );
 
-        Assert.False(Units.GAME_PAUSE);
+        Assert.False(stage.Units.GAME_PAUSE);
         Assert.False(stage.popup.popupPause.ActiveSelf);
         Assert.False(stage.popup.objPanel!.ActiveSelf);
     }
 
     [Fact]
-    public void PauseButton_OpensEvenBeforePlayStarts_ButNotDuringAnAnimation()
+    public void Pause_button_opens_even_before_play_starts_but_not_during_an_animation()
     {
         var stage = new PopupStage();
 
@@ -60,14 +60,14 @@ public class BackKeyTests
         stage.popup.HidePause(); // ignored: the popup is still opening
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Setting);
 
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         Assert.True(stage.popup.popupPause!.ActiveSelf);
     }
 
     [Theory]
     [InlineData("Btn_Home", Const.SCENE_LEVEL)]
     [InlineData("Btn_Replay", Const.SCENE_GAMEPLAY)]
-    public void PauseButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Pause_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
         stage.Playing();
@@ -81,7 +81,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheWinPopup_GoesToTheMap()
+    public void Back_on_the_win_popup_goes_to_the_map()
     {
         var stage = new PopupStage();
         stage.WinToPopup();
@@ -93,7 +93,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheLosePopup_GivesUp()
+    public void Back_on_the_lose_popup_gives_up()
     {
         var stage = new PopupStage();
         stage.Lose();
@@ -106,10 +106,10 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheRatePrompt_AnswersLater_AndTheWinPopupFollows()
+    public void Back_on_the_rate_prompt_answers_later_and_the_win_popup_follows()
     {
         var stage = new PopupStage();
-        Units.GAME_WIN = true;
+        stage.Units.GAME_WIN = true;
         stage.popup.ShowRate();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Rate);
 
@@ -122,10 +122,10 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_OnTheVideoOffer_Declines_AndTheLosePopupFollows()
+    public void Back_on_the_video_offer_declines_and_the_lose_popup_follows()
     {
         var stage = new PopupStage();
-        Units.GAME_LOSE = true;
+        stage.Units.GAME_LOSE = true;
         stage.popup.ShowWatchVideo();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
 
@@ -133,12 +133,12 @@ public class BackKeyTests
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
         Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
-        Assert.True(Units.GAME_LOSE);
+        Assert.True(stage.Units.GAME_LOSE);
         Assert.Empty(stage.loads);
     }
 
     [Fact]
-    public void Back_UnderTheInterstitial_ClosesTheAd_AndThePauseBeneathStaysPut()
+    public void Back_under_the_interstitial_closes_the_ad_and_the_pause_beneath_stays_put()
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());
@@ -156,22 +156,22 @@ public class BackKeyTests
         stage.Run(1);
         Assert.False(network.IsShowingFullScreen);
         Assert.Equal(PopupGame.ShowPopup.Popup_Setting, stage.popup.showPopup);
-        Assert.True(Units.GAME_PAUSE);
+        Assert.True(stage.Units.GAME_PAUSE);
         Assert.True(stage.popup.popupPause!.ActiveSelf);
 
         // with the ad gone, the back key is the popup's again
         stage.Back();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.none);
-        Assert.False(Units.GAME_PAUSE);
+        Assert.False(stage.Units.GAME_PAUSE);
     }
 
     [Fact]
-    public void Back_DuringTheRewardedVideo_StopsItWithoutTheReward_AndTheOfferStaysOpen()
+    public void Back_during_the_rewarded_video_stops_it_without_the_reward_and_the_offer_stays_open()
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());
-        Units.MOVE = 0;
-        Units.GAME_LOSE_REWATCH = true;
+        stage.Units.MOVE = 0;
+        stage.Units.GAME_LOSE_REWATCH = true;
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
         stage.Press("BtnWatchVideo");

@@ -12,11 +12,11 @@ public class LosePopupTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Summary_PlacesTheLevelsKindsInOrder(int[] kinds, float[] xs)
+    public void Summary_places_the_levels_kinds_in_order(int[] kinds, float[] xs)
     {
         var stage = new PopupStage();
-        var counters = new GameObject("HudTargets");
-        GameMannager.gameManager = new GameMannager
+        var counters = new GameObject(stage.engine, "HudTargets");
+        stage.GameRun.gameManager = new GameMannager
         {
             listTarget = kinds
                 .Select(k =>
@@ -47,17 +47,17 @@ public class LosePopupTests
     }
 
     [Fact]
-    public void Summary_MarksAFinishedKindInsteadOfItsCount()
+    public void Summary_marks_a_finished_kind_instead_of_its_count()
     {
         var stage = new PopupStage();
-        var parent = new GameObject("HudTargets");
+        var parent = new GameObject(stage.engine, "HudTargets");
         var done = Target.Create(parent.transform, Vector2.Zero, Units.TypeRabit.RABBIT_1);
         done.SetTarget(0, Units.TypeRabit.RABBIT_1);
         done.finished = true;
         var left = Target.Create(parent.transform, Vector2.Zero, Units.TypeRabit.RABBIT_2);
         left.SetTarget(4, Units.TypeRabit.RABBIT_2);
         left.valueTarget = 2; // two are still on the board (one more is in flight)
-        GameMannager.gameManager = new GameMannager { listTarget = [done, left] };
+        stage.GameRun.gameManager = new GameMannager { listTarget = [done, left] };
 
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
@@ -71,10 +71,10 @@ public class LosePopupTests
     [Theory]
     [InlineData("Btn_Yes_GameOver", Const.SCENE_GAMEPLAY)]
     [InlineData("Btn_No_GameOver", Const.SCENE_LEVEL)]
-    public void LoseButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Lose_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
-        Units.LEVEL = 7;
+        stage.Units.LEVEL = 7;
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
@@ -86,10 +86,10 @@ public class LosePopupTests
     }
 
     [Fact]
-    public void Loss_WithoutAVideo_GoesStraightToTheLosePopup()
+    public void Loss_without_a_video_goes_straight_to_the_lose_popup()
     {
         var stage = new PopupStage();
-        Units.GAME_LOSE_REWATCH = true;
+        stage.Units.GAME_LOSE_REWATCH = true;
 
         stage.Lose();
         var took = stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);

@@ -15,7 +15,7 @@ public class PopupSimTests
         SimScript.Run(sim, SimScript.Parse(script));
 
     [Fact]
-    public void BackKeyAndButtons_PauseAndResumeTheLevel()
+    public void Back_key_and_buttons_pause_and_resume_the_level()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.True(sim.WaitForStart());
@@ -35,34 +35,34 @@ public class PopupSimTests
     }
 
     [Fact]
-    public void PauseSliders_StartAtTheVolumesAndSetThem()
+    public void Pause_sliders_start_at_the_volumes_and_set_them()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.True(sim.WaitForStart());
-        var popup = PopupGame.Instance!;
-        Assert.NotNull(Sound.sound);
-        Assert.NotNull(Music.music);
-        Assert.Equal(Sound.sound._audio.volume, popup.soundSlider!.value);
-        Assert.Equal(Music.music.audioSource.volume, popup.musicSlider!.value);
+        var popup = sim.Run.popupGame!;
+        Assert.NotNull(sim.Run.sound);
+        Assert.NotNull(sim.Run.music);
+        Assert.Equal(sim.Run.sound._audio.volume, popup.soundSlider!.value);
+        Assert.Equal(sim.Run.music.audioSource.volume, popup.musicSlider!.value);
 
         popup.soundSlider.value = 0.25f;
         popup.musicSlider.value = 0.4f;
 
-        Assert.Equal(0.25f, Sound.sound._audio.volume);
-        Assert.Equal(0.4f, Music.music.audioSource.volume);
+        Assert.Equal(0.25f, sim.Run.sound._audio.volume);
+        Assert.Equal(0.4f, sim.Run.music.audioSource.volume);
     }
 
     [Fact]
-    public void VideoSteps_CloseKeepsTheOffer_EarnGivesTheMoves()
+    public void Video_steps_close_keeps_the_offer_earn_gives_the_moves()
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.Null(Run(sim, "ads ok"));
         Assert.True(sim.WaitForStart());
         sim.RunSeconds(3);
-        Units.MOVE = 0;
-        Units.GAME_LOSE = true;
-        Units.GAME_LOSE_REWATCH = true;
-        PopupGame.Instance!.ShowSuccess();
+        sim.Units.MOVE = 0;
+        sim.Units.GAME_LOSE = true;
+        sim.Units.GAME_LOSE_REWATCH = true;
+        sim.Run.popupGame!.ShowSuccess();
 
         Assert.Null(Run(sim, "wait 1; button BtnWatchVideo; video close; wait 1"));
         Assert.Equal("Popup_WatchVideo", Section(sim, null).GetProperty("showPopup").GetString());
@@ -72,8 +72,8 @@ public class PopupSimTests
         Assert.Null(error);
         Assert.Equal("none", after.GetProperty("showPopup").GetString());
         Assert.True(after.GetProperty("rewarded").GetBoolean());
-        Assert.Equal(8, Units.MOVE);
-        Assert.False(Units.GAME_LOSE);
+        Assert.Equal(8, sim.Units.MOVE);
+        Assert.False(sim.Units.GAME_LOSE);
         Assert.Contains("no rewarded video", Run(sim, "video earn"));
     }
 }

@@ -13,35 +13,34 @@ public sealed class PopupStage
     public readonly GamePlayController hud;
     public readonly List<string> loads = new();
 
-    /// <param name="newRun">False: the next level of the same run of the app (the run's win count and rate flag stay).</param>
-    public PopupStage(PreferenceStore? prefs = null, bool newRun = true)
+    /// <param name="sameRun">
+    /// The level state of the run of the app this level belongs to (the run's win count and rate
+    /// flag stay), as the next play scene of that run finds it; a new run when null.
+    /// </param>
+    public PopupStage(PreferenceStore? prefs = null, Units? sameRun = null)
     {
-        if (newRun)
-            Units.ResetProgramStart();
-        else
-            Units.ResetData();
-        PopupGame.Instance = null;
-        GamePlayController.gamePlayController = null;
-        GameMannager.gameManager = null;
-        Game_Lib.game_Lib = null;
-        Loading.loading = null;
-        Sound.sound = null;
-        Music.music = null;
-
         engine = new GameEngine(prefs: prefs ?? PreferenceStore.InMemory());
+        if (sameRun != null)
+        {
+            engine.Services.Set(new GameRun { Units = sameRun });
+            sameRun.ResetData();
+        }
         foreach (var name in new[] { Const.SCENE_LEVEL, Const.SCENE_GAMEPLAY })
             engine.Scenes.Register(name, _ => loads.Add(name));
         engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
         loads.Clear();
 
-        SceneKit.CreateCamera();
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
-        hud = new GameObject("Hud").AddComponent<GamePlayController>();
+        SceneKit.CreateCamera(engine);
+        var canvas = SceneKit.CreateCanvas(engine, "Canvas", "UI", 0);
+        hud = new GameObject(engine, "Hud").AddComponent<GamePlayController>();
         popup = GamePlayScene.CreatePopups(SceneKit.Node("Popups", canvas.transform).transform);
         engine.Step(Frame);
     }
 
     public PreferenceStore Prefs => engine.Prefs;
+
+    public GameRun GameRun => GameRun.Of(engine);
+    public Units Units => GameRun.Units;
 
     public void Run(float seconds)
     {
@@ -101,7 +100,7 @@ public sealed class PopupStage
     /// <summary>The app-wide services object with a chosen answer to the online test and no browser.</summary>
     public Game_Lib Services(bool online = true)
     {
-        var lib = new GameObject("Game_Lib").AddComponent<Game_Lib>();
+        var lib = new GameObject(engine, "Game_Lib").AddComponent<Game_Lib>();
         lib.internetProbe = () => online;
         return lib;
     }
@@ -109,8 +108,8 @@ public sealed class PopupStage
     /// <summary>The ads controller on the simulated network, waited for until its rewarded video has loaded.</summary>
     public SimulatedAdNetwork Ads(Game_Lib lib)
     {
-        var network = new GameObject("AdNetwork").AddComponent<SimulatedAdNetwork>();
-        var ads = new GameObject("GMAdsController").AddComponent<GMAdsController>();
+        var network = new GameObject(engine, "AdNetwork").AddComponent<SimulatedAdNetwork>();
+        var ads = new GameObject(engine, "GMAdsController").AddComponent<GMAdsController>();
         ads.network = network;
         lib.gmAdsController = ads;
         RunUntil(ads.IsLoadedVideo);

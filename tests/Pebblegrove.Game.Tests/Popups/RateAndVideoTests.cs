@@ -4,12 +4,13 @@ public class RatePromptTests
 {
     /// <summary>Plays one won level of the run and says what came after the win banner.</summary>
     private static string WinOneLevel(
+        Units run,
         PreferenceStore prefs,
         bool online = true,
         string answer = "Btn_No_Rate"
     )
     {
-        var stage = new PopupStage(prefs, newRun: false);
+        var stage = new PopupStage(prefs, sameRun: run);
         stage.Services(online);
         stage.Win(2, 300);
         stage.RunUntil(() =>
@@ -23,43 +24,41 @@ public class RatePromptTests
         return "rate";
     }
 
-    private static void NewRun() => Units.ResetProgramStart();
-
     [Fact]
-    public void ThirdWinOfARun_AsksOnce_AndNeverAgainOnceAccepted()
+    public void Third_win_of_a_run_asks_once_and_never_again_once_accepted()
     {
         var prefs = PreferenceStore.InMemory();
 
-        NewRun();
+        var run = new Units();
         Assert.Equal(
             ["win", "win", "rate", "win"],
-            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs))
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs))
         );
         Assert.Equal(0, prefs.GetInt(PrefKeys.KeyRateApp));
 
         // a later run asks again, because the player said "Later"; this time they accept
-        NewRun();
+        run = new Units();
         Assert.Equal(
             ["win", "win", "rate", "win"],
-            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs, answer: "Btn_Yes_Rate"))
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs, answer: "Btn_Yes_Rate"))
         );
         Assert.Equal(1, prefs.GetInt(PrefKeys.KeyRateApp));
 
-        NewRun();
+        run = new Units();
         Assert.Equal(
             ["win", "win", "win", "win"],
-            Enumerable.Range(0, 4).Select(_ => WinOneLevel(prefs))
+            Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs))
         );
     }
 
     [Fact]
-    public void Offline_PutsThePromptOffToTheFirstLaterWinOnline()
+    public void Offline_puts_the_prompt_off_to_the_first_later_win_online()
     {
         var prefs = PreferenceStore.InMemory();
-        NewRun();
+        var run = new Units();
 
         var seen = new[] { true, true, false, true, true }
-            .Select(online => WinOneLevel(prefs, online))
+            .Select(online => WinOneLevel(run, prefs, online))
             .ToArray();
 
         Assert.Equal(["win", "win", "win", "rate", "win"], seen);
@@ -72,8 +71,8 @@ public class WatchVideoTests
     {
         var stage = new PopupStage();
         var network = stage.Ads(stage.Services());
-        Units.MOVE = 0;
-        Units.GAME_LOSE_REWATCH = true;
+        stage.Units.MOVE = 0;
+        stage.Units.GAME_LOSE_REWATCH = true;
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_WatchVideo);
         stage.Press("BtnWatchVideo");
@@ -82,30 +81,30 @@ public class WatchVideoTests
     }
 
     [Fact]
-    public void WatchedVideo_GivesEightMoves_AndASecondLossGetsNoOffer()
+    public void Watched_video_gives_eight_moves_and_a_second_loss_gets_no_offer()
     {
         var (stage, network) = LostWithOffer();
 
         network.FinishVideo(earned: true);
         stage.RunUntil(() => !stage.popup.isClick);
 
-        Assert.Equal(8, Units.MOVE);
-        Assert.False(Units.GAME_LOSE);
+        Assert.Equal(8, stage.Units.MOVE);
+        Assert.False(stage.Units.GAME_LOSE);
         Assert.False(stage.popup.objPanel!.ActiveSelf);
         Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
         Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
 
         // a fresh video is ready again, yet the level has had its one offer
-        stage.RunUntil(() => Game_Lib.game_Lib!.gmAdsController!.IsLoadedVideo());
-        Units.MOVE = 0;
-        Units.GAME_LOSE = true;
+        stage.RunUntil(() => stage.GameRun.game_Lib!.gmAdsController!.IsLoadedVideo());
+        stage.Units.MOVE = 0;
+        stage.Units.GAME_LOSE = true;
         stage.popup.ShowSuccess();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
         Assert.False(stage.popup.rtWatchVideo.gameObject.ActiveSelf);
     }
 
     [Fact]
-    public void VideoClosedEarly_KeepsTheOfferOpen()
+    public void Video_closed_early_keeps_the_offer_open()
     {
         var (stage, network) = LostWithOffer();
 
@@ -113,26 +112,26 @@ public class WatchVideoTests
         stage.Run(1);
 
         Assert.False(stage.popup.rewarded);
-        Assert.True(Units.GAME_LOSE);
+        Assert.True(stage.Units.GAME_LOSE);
         Assert.Equal(PopupGame.ShowPopup.Popup_WatchVideo, stage.popup.showPopup);
         Assert.True(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
         Assert.False(stage.popup.popupLose!.ActiveSelf);
     }
 
     [Fact]
-    public void ARabbitLostWhileTheVideoPlays_TakesTheOfferBack_AndTheVideoGrantsNothing()
+    public void A_rabbit_lost_while_the_video_plays_takes_the_offer_back_and_the_video_grants_nothing()
     {
         var (stage, network) = LostWithOffer();
 
         // what the board does when the rabbit's row is discarded after the moves ran out
-        Units.GAME_LOSE_REWATCH = false;
-        GamePlayController.gamePlayController!.WithdrawSecondChance();
+        stage.Units.GAME_LOSE_REWATCH = false;
+        stage.GameRun.gamePlayController!.WithdrawSecondChance();
         network.FinishVideo(earned: true);
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
-        Assert.Equal(0, Units.MOVE);
+        Assert.Equal(0, stage.Units.MOVE);
         Assert.False(stage.popup.rewarded);
-        Assert.True(Units.GAME_LOSE);
+        Assert.True(stage.Units.GAME_LOSE);
         Assert.False(stage.popup.rtWatchVideo!.gameObject.ActiveSelf);
     }
 }

@@ -6,7 +6,7 @@ public class WinPopupTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Win_RevealsExactlyTheEarnedStars_ThreeTenthsApart(int stars)
+    public void Win_reveals_exactly_the_earned_stars_three_tenths_apart(int stars)
     {
         var stage = new PopupStage();
         var marks = new[] { stage.popup.star1!, stage.popup.star2!, stage.popup.star3! };
@@ -36,13 +36,13 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void Win_RecordsTheLevelAndShowsItsNumberAndScore()
+    public void Win_records_the_level_and_shows_its_number_and_score()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, 5);
         prefs.SetInt(PrefKeys.Stars(3), 1);
         var stage = new PopupStage(prefs);
-        Units.LEVEL = 3;
+        stage.Units.LEVEL = 3;
 
         stage.WinToPopup(stars: 3, score: 1234);
         stage.Run(1);
@@ -54,20 +54,21 @@ public class WinPopupTests
         Assert.Equal(5, prefs.GetInt("levelFinishMax"));
         Assert.True(stage.popup.popupWin!.ActiveSelf);
         Assert.False(stage.popup.objFireWorks!.ActiveSelf);
-        Assert.Equal(1, Units.countRate);
+        Assert.Equal(1, stage.Units.countRate);
     }
 
     [Fact]
-    public void BestScore_IsEachLevelsOwn_AndTheWholeGameBestIsStillKept()
+    public void Best_score_is_each_levels_own_and_the_whole_game_best_is_still_kept()
     {
         var prefs = PreferenceStore.InMemory();
         // A save from before levels had a best of their own: one best for the whole game.
         prefs.SetInt(PrefKeys.BestScore, 5000);
+        var run = new Units();
 
         string Win(int level, int score)
         {
-            var stage = new PopupStage(prefs, newRun: false);
-            Units.LEVEL = level;
+            var stage = new PopupStage(prefs, sameRun: run);
+            stage.Units.LEVEL = level;
             stage.WinToPopup(score: score);
             stage.Run(0.1f);
             return stage.popup.bestScore!.text;
@@ -83,7 +84,7 @@ public class WinPopupTests
     [Theory]
     [InlineData(5, 6, true)]
     [InlineData(64, 9, false)] // every level won: straight to the map, the level stays
-    public void Next_TappedTwice_AdvancesOnceAndChangesSceneOnce(
+    public void Next_tapped_twice_advances_once_and_changes_scene_once(
         int max,
         int expectedLevel,
         bool nextLevel
@@ -92,7 +93,7 @@ public class WinPopupTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
         var stage = new PopupStage(prefs);
-        Units.LEVEL = max == 64 ? 9 : max;
+        stage.Units.LEVEL = max == 64 ? 9 : max;
         stage.WinToPopup();
         stage.Run(1);
 
@@ -101,24 +102,24 @@ public class WinPopupTests
         stage.Press("Btn_Next");
         stage.Run(0.5f);
 
-        Assert.Equal(expectedLevel, Units.LEVEL);
-        Assert.Equal(nextLevel, Units.NextLevel);
+        Assert.Equal(expectedLevel, stage.Units.LEVEL);
+        Assert.Equal(nextLevel, stage.Units.NextLevel);
         Assert.Equal([Const.SCENE_LEVEL], stage.loads);
     }
 
     [Theory]
     [InlineData("Btn_Replay_Win", Const.SCENE_GAMEPLAY)]
     [InlineData("Btn_Home_Win", Const.SCENE_LEVEL)]
-    public void WinButtons_LeadOutOfTheLevel(string button, string scene)
+    public void Win_buttons_lead_out_of_the_level(string button, string scene)
     {
         var stage = new PopupStage();
-        Units.LEVEL = 4;
+        stage.Units.LEVEL = 4;
         stage.WinToPopup();
 
         stage.Press(button);
         stage.Run(0.2f);
 
         Assert.Equal([scene], stage.loads);
-        Assert.Equal(4, Units.LEVEL);
+        Assert.Equal(4, stage.Units.LEVEL);
     }
 }

@@ -7,8 +7,8 @@ public class ButtonFeedbackTests
     static (ScreensFixture f, Button button) MadeButton()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        SceneKit.CreateCamera(f.engine);
+        var canvas = SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0);
         var clicks = 0;
         var button = SceneKit.Button(
             "Btn",
@@ -23,7 +23,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void ClickSqueezesTheButtonAndSpringsBackToRest()
+    public void Click_squeezes_the_button_and_springs_back_to_rest()
     {
         var (f, button) = MadeButton();
         var t = button.transform;
@@ -61,7 +61,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void FrameLongerThanAHalfCompletesItInOneStep()
+    public void Frame_longer_than_a_half_completes_it_in_one_step()
     {
         var (f, button) = MadeButton();
         button.Click(); // the first step of the squeeze runs in the clicking frame's time
@@ -72,7 +72,7 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void SqueezeGoesToTheChosenObjectWhenOneIsSet()
+    public void Squeeze_goes_to_the_chosen_object_when_one_is_set()
     {
         var (f, button) = MadeButton();
         var icon = new GameObject("Icon", button.transform);
@@ -85,14 +85,14 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void ClickActionRunsAtOnceAndTheSqueezeDoesNotDelayIt()
+    public void Click_action_runs_at_once_and_the_squeeze_does_not_delay_it()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
+        SceneKit.CreateCamera(f.engine);
         var clicked = 0;
         var b = SceneKit.Button(
             "Btn",
-            SceneKit.CreateCanvas("Canvas", "UI", 0).transform,
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform,
             Vector2.Zero,
             new Vector2(100, 100),
             null,
@@ -105,18 +105,18 @@ public class ButtonFeedbackTests
     }
 
     [Fact]
-    public void TrailIsPutInTheEffectLayer()
+    public void Trail_is_put_in_the_effect_layer()
     {
         var f = new ScreensFixture();
-        var go = new GameObject("Trail");
+        var go = new GameObject(f.engine, "Trail");
         var trail = go.AddComponent<TrailRenderer>();
         go.AddComponent<SortingOderTrial>();
         Assert.Equal("Effect", trail.sortingLayerName);
 
         // Set by a builder after the component was added: taken when the object starts.
-        var other = new GameObject("Other");
+        var other = new GameObject(f.engine, "Other");
         var sorter = other.AddComponent<SortingOderTrial>();
-        var late = new GameObject("Late").AddComponent<TrailRenderer>();
+        var late = new GameObject(f.engine, "Late").AddComponent<TrailRenderer>();
         sorter.trail = late;
         f.Step();
         Assert.Equal("Effect", late.sortingLayerName);

@@ -11,7 +11,7 @@ public class HomeTests
     [InlineData(64, "Level\n64", Const.SCENE_LEVEL, 13)] // all won: the map, LEVEL left as it was
     [InlineData(99, "Level\n64", Const.SCENE_LEVEL, 13)] // a hand-edited value past the last level
     [InlineData(-5, "Level\n1", Const.SCENE_GAMEPLAY, 1)] // ... or below the first
-    public void LabelNamesTheOpenLevelAndPlayGoesThere(
+    public void Label_names_the_open_level_and_play_goes_there(
         int? levelFinishMax,
         string label,
         string next,
@@ -24,11 +24,11 @@ public class HomeTests
 
         home.BtnPlay();
         f.RunUntilScene(next, limit: 0.2);
-        Assert.Equal(level, Units.LEVEL);
+        Assert.Equal(level, f.Units.LEVEL);
     }
 
     [Fact]
-    public void WhatHappenedToTheProgressFileIsShownOnceOnHome()
+    public void What_happened_to_the_progress_file_is_shown_once_on_home()
     {
         var dir = Directory.CreateTempSubdirectory("pebble-notice-").FullName;
         try
@@ -74,7 +74,7 @@ public class HomeTests
     }
 
     [Fact]
-    public void BackKeyOpensAndClosesTheSettingsButNeverQuits()
+    public void Back_key_opens_and_closes_the_settings_but_never_quits()
     {
         var f = new ScreensFixture();
         var home = f.Load<HomeControll>(Const.SCENE_HOME);
@@ -103,10 +103,10 @@ public class HomeTests
     }
 
     [Fact]
-    public void SlidersStartAtThePlayersVolumesAndSetThemAtOnce()
+    public void Sliders_start_at_the_players_volumes_and_set_them_at_once()
     {
         var f = new ScreensFixture();
-        var (sound, music) = AudioSetup.CreatePlayers();
+        var (sound, music) = AudioSetup.CreatePlayers(f.engine);
         sound._audio.volume = 0.4f;
         music.audioSource.volume = 0.7f;
         var home = f.Load<HomeControll>(Const.SCENE_HOME);
@@ -120,7 +120,7 @@ public class HomeTests
     }
 
     [Fact]
-    public void ExitButtonQuits()
+    public void Exit_button_quits()
     {
         var f = new ScreensFixture();
         f.Load<HomeControll>(Const.SCENE_HOME).BtnExitGame();
@@ -128,7 +128,7 @@ public class HomeTests
     }
 
     [Fact]
-    public void DoubleTapOnPlayChangesSceneOnce()
+    public void Double_tap_on_play_changes_scene_once()
     {
         var f = new ScreensFixture();
         f.ColdStartToHome();

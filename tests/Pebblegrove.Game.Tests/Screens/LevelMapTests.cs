@@ -19,7 +19,7 @@ public class LevelMapTests
             .ToArray();
 
     [Fact]
-    public void FreshInstallShowsLevelOneOpenAndTheRestLocked()
+    public void Fresh_install_shows_level_one_open_and_the_rest_locked()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -41,7 +41,7 @@ public class LevelMapTests
     [InlineData(7, true)]
     [InlineData(9, true)]
     [InlineData(62, true)]
-    public void ContentFollowsTheOpenLevelInTheMiddleOfTheMap(int m, bool middle)
+    public void Content_follows_the_open_level_in_the_middle_of_the_map(int m, bool middle)
     {
         var f = new ScreensFixture(levelFinishMax: m);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -58,7 +58,7 @@ public class LevelMapTests
     [InlineData(63, 63)]
     [InlineData(64, 64)] // all won: the marker stands on the flag
     [InlineData(66, 64)] // beyond, after skipping levels: still the flag
-    public void TopOfTheMapOnceTheLastLevelIsReached(int m, int markerChild)
+    public void Top_of_the_map_once_the_last_level_is_reached(int m, int markerChild)
     {
         var f = new ScreensFixture(levelFinishMax: m);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -68,7 +68,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WonLevelShowsItsStarsUnderTheButtonAndInThePopup()
+    public void Won_level_shows_its_stars_under_the_button_and_in_the_popup()
     {
         var f = new ScreensFixture(levelFinishMax: 4);
         f.engine.Prefs.SetInt("numberStarLevel2", 2);
@@ -85,7 +85,7 @@ public class LevelMapTests
         Assert.Same(map.sIconLevel[2], two.imgIcon.sprite);
 
         two.OnClick();
-        Assert.Equal(2, Units.LEVEL);
+        Assert.Equal(2, f.Units.LEVEL);
         f.Run(0.6);
         Assert.Equal(LevelController.ShowPopup.Popup_Level, map.showPopup);
         Assert.Equal("02", map.txtLevelPopup.text);
@@ -121,7 +121,7 @@ public class LevelMapTests
 
     [Theory]
     [MemberData(nameof(GoalLayouts))]
-    public void PopupGoalsAreSpreadByHowManyThereAre(PropertyGoal[] goals, float[] xs)
+    public void Popup_goals_are_spread_by_how_many_there_are(PropertyGoal[] goals, float[] xs)
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -156,29 +156,29 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void LockedLevelIgnoresTheTap()
+    public void Locked_level_ignores_the_tap()
     {
         var f = new ScreensFixture(levelFinishMax: 3);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
-        var sound = new GameObject("Sound").AddComponent<Sound>();
+        var sound = new GameObject(f.engine, "Sound").AddComponent<Sound>();
         sound._audio = sound.gameObject.AddComponent<AudioSource>();
         sound._audioUI = sound.gameObject.AddComponent<AudioSource>();
-        Sound.Reset();
+        sound.Reset();
         Button(map, 6).OnClick();
         f.Run(0.6);
-        Assert.Equal(13, Units.LEVEL);
+        Assert.Equal(13, f.Units.LEVEL);
         Assert.False(map.objPopupLevel.ActiveSelf || map.isClick);
-        Assert.Empty(Sound.Operations);
+        Assert.Empty(sound.Operations);
 
         // The open level beside it answers with the button sound and its popup.
         Button(map, 4).OnClick();
-        Assert.Equal(new[] { "Button", "ShowPopup" }, Sound.Operations);
-        Assert.Equal(4, Units.LEVEL);
+        Assert.Equal(new[] { "Button", "ShowPopup" }, sound.Operations);
+        Assert.Equal(4, f.Units.LEVEL);
         Assert.True(map.objPopupLevel.ActiveSelf);
     }
 
     [Fact]
-    public void BackKeyWorksThePopupsAndNeverLeavesTheMap()
+    public void Back_key_works_the_popups_and_never_leaves_the_map()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -208,12 +208,12 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WinningTheOpenLevelWalksTheMarkerToTheNextAndOpensIt()
+    public void Winning_the_open_level_walks_the_marker_to_the_next_and_opens_it()
     {
         // Level 5 was the open level; the win recorded it and the next button asked for level 6.
         var f = new ScreensFixture(levelFinishMax: 5);
-        Units.NextLevel = true;
-        Units.LEVEL = 6;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var start = f.engine.Time.time - ScreensFixture.Frame;
         double Since() => f.engine.Time.time - start;
@@ -241,23 +241,24 @@ public class LevelMapTests
 
         f.Run(2.55 - Since() - 0.02);
         Assert.False(map.objPopupLevel.ActiveSelf);
-        Assert.True(Units.NextLevel);
+        Assert.True(f.Units.NextLevel);
         f.Run(0.04);
         Assert.True(map.objPopupLevel.ActiveSelf);
         Assert.Equal("06", map.txtLevelPopup.text);
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
 
         f.Run(0.6);
         map.Button_Play();
         f.RunUntilScene(Const.SCENE_GAMEPLAY, limit: 0.2);
-        Assert.Equal(6, Units.LEVEL);
+        Assert.Equal(6, f.Units.LEVEL);
     }
 
     [Fact]
-    public void TheWalkWaitsForAFullScreenAdPutUpByTheNextButton()
+    public void The_walk_waits_for_a_full_screen_ad_put_up_by_the_next_button()
     {
         var f = new ScreensFixture(levelFinishMax: 5);
         var services = ServicesSetup.Create(
+            f.engine,
             new ServicesSettings
             {
                 InternetProbe = () => false,
@@ -267,10 +268,10 @@ public class LevelMapTests
         var network = services.gameObject.GetComponent<SimulatedAdNetwork>()!;
         f.Run(2);
         services.gmAdsController!.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(f.engine));
 
-        Units.NextLevel = true;
-        Units.LEVEL = 6;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var five = NodeAt(map, 4);
         f.Run(3);
@@ -285,19 +286,19 @@ public class LevelMapTests
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         f.Run(1.1);
         Assert.True(map.objPopupLevel.ActiveSelf);
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
     }
 
     [Fact]
-    public void ReplayedLevelWithTheNextButtonJustShowsWhereThePlayerStands()
+    public void Replayed_level_with_the_next_button_just_shows_where_the_player_stands()
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
         var f = new ScreensFixture(levelFinishMax: 5);
-        Units.NextLevel = true;
-        Units.LEVEL = 4;
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 4;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
 
-        Assert.False(Units.NextLevel);
+        Assert.False(f.Units.NextLevel);
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
         f.Run(3);
@@ -305,7 +306,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void WheelAndDragScrollTheMapWithinItsEnds()
+    public void Wheel_and_drag_scroll_the_map_within_its_ends()
     {
         var f = new ScreensFixture();
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
@@ -370,7 +371,7 @@ public class LevelMapTests
         f.ColdStartToHome();
         f.engine.Scenes.LoadScene(Const.SCENE_LEVEL);
         f.Step();
-        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover);
+        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover(f.engine));
         return (f, f.Find<LevelController>());
     }
 
@@ -381,7 +382,11 @@ public class LevelMapTests
     [InlineData(1080, 2400, true)]
     [InlineData(1080, 2400, false)]
     [InlineData(768, 1024, true)]
-    public void BothEndsOfTheMapStayClearOfTheBannerAndTheTopStrip(int w, int h, bool banner)
+    public void Both_ends_of_the_map_stay_clear_of_the_banner_and_the_top_strip(
+        int w,
+        int h,
+        bool banner
+    )
     {
         var (f, map) = MapOn(w, h, banner);
         var canvas = Canvas.Of(map.rtContent.transform)!;
@@ -410,7 +415,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void AMapAtItsBottomEndFollowsTheBannerComingAndGoing()
+    public void A_map_at_its_bottom_end_follows_the_banner_coming_and_going()
     {
         var (f, map) = MapOn(540, 960, banner: true);
         var withBanner = map.rtContent.anchoredPosition.Y;
@@ -443,7 +448,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void TheMarkersPinCoversNoOtherButtonNorItsOwnNumber()
+    public void The_markers_pin_covers_no_other_button_nor_its_own_number()
     {
         var radius = LevelScene.NodeSize / 2;
         var nodes = Enumerable.Range(0, 65).Select(LevelScene.NodePosition).ToArray();
@@ -474,7 +479,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void OnLevelThreeThePinLeavesLevelFourInView()
+    public void On_level_three_the_pin_leaves_level_four_in_view()
     {
         var f = new ScreensFixture(levelFinishMax: 2);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);

@@ -23,19 +23,19 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ColdStartShowsTheDotsAtOnceAndReachesHomeAfterThreeSeconds()
+    public void Cold_start_shows_the_dots_at_once_and_reaches_home_after_three_seconds()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
         f.Step();
 
-        var overlay = Loading.loading!;
+        var overlay = f.GameRun.loading!;
         Assert.Equal("Loading.", overlay.txtLoading.text);
         Assert.Equal(0.5f, overlay.timeLoad);
         AssertDoorsClosed(overlay);
-        Assert.NotNull(Sound.sound);
-        Assert.NotNull(Music.music);
-        Assert.NotNull(Game_Lib.game_Lib);
+        Assert.NotNull(f.GameRun.sound);
+        Assert.NotNull(f.GameRun.music);
+        Assert.NotNull(f.GameRun.game_Lib);
 
         var seen = new List<string> { overlay.txtLoading.text };
         while (f.engine.Time.time < 2.95)
@@ -53,12 +53,12 @@ public class SceneFlowTests
         f.RunUntilScene(Const.SCENE_HOME, limit: 0.2);
         Assert.InRange(f.engine.Time.time, 3.0, 3.1);
         // The overlay, the players and the services outlived the first scene.
-        Assert.Same(overlay, Loading.loading);
+        Assert.Same(overlay, f.GameRun.loading);
         Assert.True(
             overlay.IsAlive
-                && Sound.sound!.IsAlive
-                && Music.music!.IsAlive
-                && Game_Lib.game_Lib!.IsAlive
+                && f.GameRun.sound!.IsAlive
+                && f.GameRun.music!.IsAlive
+                && f.GameRun.game_Lib!.IsAlive
         );
         Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
         f.Run(overlay.timeMoveDoor + 0.05);
@@ -66,7 +66,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void TheFirstFrameIsTheClosedDoorsWithTheText()
+    public void The_first_frame_is_the_closed_doors_with_the_text()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
@@ -86,7 +86,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void TheLoadingTextStaysStillBelowTheHandlesAsTheDotsChange()
+    public void The_loading_text_stays_still_below_the_handles_as_the_dots_change()
     {
         var f = new ScreensFixture();
         GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
@@ -115,7 +115,7 @@ public class SceneFlowTests
     [InlineData(1f / 60f)]
     [InlineData(0.07f)]
     [InlineData(0.4f)] // longer than a whole door movement
-    public void EveryLaterChangeClosesAndOpensTheDoorsExactlyToTheirEndPoints(float dt)
+    public void Every_later_change_closes_and_opens_the_doors_exactly_to_their_end_points(float dt)
     {
         var f = new ScreensFixture(levelFinishMax: 64);
         var overlay = f.ColdStartToHome();
@@ -138,7 +138,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ChangeShowsTheTextCyclingWhileTheNextSceneLoads()
+    public void Change_shows_the_text_cycling_while_the_next_scene_loads()
     {
         var f = new ScreensFixture();
         var overlay = f.ColdStartToHome();
@@ -174,7 +174,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void SwitchingWithoutAnOverlayStillChangesScene()
+    public void Switching_without_an_overlay_still_changes_scene()
     {
         var f = new ScreensFixture(levelFinishMax: 64);
         f.Load<HomeControll>(Const.SCENE_HOME).BtnPlay();

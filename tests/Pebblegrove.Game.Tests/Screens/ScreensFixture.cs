@@ -19,20 +19,20 @@ public sealed class ScreensFixture
     )
     {
         engine = new GameEngine(prefs: prefs);
-        Units.ResetProgramStart();
-        Loading.loading = null;
-        Sound.sound = null;
-        Music.music = null;
-        Game_Lib.game_Lib = null;
-        ShopControll.dialogState = ShopControll.StateShop.NOTHING;
         GameBootstrap.Install(engine, new GameOptions { Seed = 1 });
         if (!realPlayScene)
-            engine.Scenes.Register(Const.SCENE_GAMEPLAY, _ => new GameObject("PlayStandIn"));
+            RegisterPlayStandIn();
         if (levelFinishMax is int m)
             engine.Prefs.SetInt(Const.LEVELFINISH_MAX, m);
     }
 
     public string Scene => engine.Scenes.ActiveScene.name;
+
+    public GameRun GameRun => GameRun.Of(engine);
+    public Units Units => GameRun.Units;
+
+    private void RegisterPlayStandIn() =>
+        engine.Scenes.Register(Const.SCENE_GAMEPLAY, s => new GameObject(s.engine, "PlayStandIn"));
 
     public void Step(int frames = 1, float dt = Frame)
     {
@@ -90,10 +90,10 @@ public sealed class ScreensFixture
     public Loading ColdStartToHome()
     {
         GameBootstrap.Start(engine, new GameOptions { Seed = 1 });
-        engine.Scenes.Register(Const.SCENE_GAMEPLAY, _ => new GameObject("PlayStandIn"));
+        RegisterPlayStandIn();
         RunUntilScene(Const.SCENE_HOME);
         Run(0.5);
-        return Loading.loading!;
+        return GameRun.loading!;
     }
 
     public void PressBack()

@@ -10,8 +10,8 @@ public class ShopTests
         var f = new ScreensFixture(prefs);
         f.engine.Prefs.SetString("GetCoinFirst", "true");
         f.engine.Prefs.SetInt("Coin", coins);
-        SceneKit.CreateCamera();
-        var canvas = SceneKit.CreateCanvas("Canvas", "UI", 0);
+        SceneKit.CreateCamera(f.engine);
+        var canvas = SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0);
         var shop = GamePlayScene.CreateShop(canvas.transform);
         f.Step();
         shop.OpenShop();
@@ -35,7 +35,7 @@ public class ShopTests
     [InlineData(50, "Special", 0, "0 0 0 1", false)]
     [InlineData(50, "Bomb Thunder_H", 10, "1 1 0 0", false)]
     [InlineData(60, "Thunder_V Thunder_V Bomb", 0, "0 0 2 0", true)]
-    public void PurchasesSpendTheBalanceOrShowTheNotice(
+    public void Purchases_spend_the_balance_or_show_the_notice(
         int coins,
         string taps,
         int left,
@@ -71,42 +71,42 @@ public class ShopTests
         Assert.Equal(notice, shop.panelNotify.ActiveSelf);
         Assert.Equal(
             notice ? ShopControll.StateShop.NOTIFY : ShopControll.StateShop.NOTHING,
-            ShopControll.dialogState
+            f.GameRun.dialogState
         );
     }
 
     [Fact]
-    public void AfterTheNoticeTheBoardWaitsUntilTheShopCloses()
+    public void After_the_notice_the_board_waits_until_the_shop_closes()
     {
         var (f, shop) = OpenShop(9);
-        Assert.Equal(ShopControll.StateShop.NOTHING, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
         Assert.Equal(Vector2.Zero, shop.shop.anchoredPosition);
 
         shop.Btn_Bomb();
         f.Run(0.65);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
         var centre = shop.Notify.transform.position;
         Assert.Equal((0f, 0f), (MathF.Round(centre.X, 4), MathF.Round(centre.Y, 4)));
 
         shop.Btn_YesNotify();
         f.Run(0.1);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
         f.Run(0.15);
-        Assert.Equal(ShopControll.StateShop.SHOP, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.SHOP, f.GameRun.dialogState);
         Assert.Equal(ShopControll.NotifyHidden, shop.Notify.anchoredPosition);
         Assert.False(shop.panelNotify.ActiveSelf);
         Assert.True(shop.panelShop.ActiveSelf);
 
         shop.Btn_Exit_PlayGame();
         f.Run(0.25);
-        Assert.Equal(ShopControll.StateShop.NOTHING, ShopControll.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
         Assert.Equal(ShopControll.ShopHidden, shop.shop.anchoredPosition);
         Assert.False(shop.panelShop.ActiveSelf);
         Assert.Equal(9, f.engine.Prefs.GetInt("Coin"));
     }
 
     [Fact]
-    public void PurchasesAreOnDiskAtOnce()
+    public void Purchases_are_on_disk_at_once()
     {
         var dir = Directory.CreateTempSubdirectory("pebble-shop-");
         try
@@ -128,10 +128,10 @@ public class ShopTests
     }
 
     [Fact]
-    public void FirstCoinsReplaceTheBalanceOnce()
+    public void First_coins_replace_the_balance_once()
     {
         var f = new ScreensFixture();
-        var gifts = new GameObject("Gifts").AddComponent<CoinManager1>();
+        var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
         f.engine.Prefs.SetInt("Coin", 120);
 
         gifts.GetCoinFirstTime(50);
@@ -142,10 +142,10 @@ public class ShopTests
     }
 
     [Fact]
-    public void FirstBoostersAreGivenOnce()
+    public void First_boosters_are_given_once()
     {
         var f = new ScreensFixture();
-        var gifts = new GameObject("Gifts").AddComponent<CoinManager1>();
+        var gifts = new GameObject(f.engine, "Gifts").AddComponent<CoinManager1>();
         gifts.GetBoostFirstTime();
         var keys = new[]
         {
@@ -166,11 +166,13 @@ public class ShopTests
     }
 
     [Fact]
-    public void NewPlayerFindsStartingCoinsInTheShop()
+    public void New_player_finds_starting_coins_in_the_shop()
     {
         var f = new ScreensFixture();
-        SceneKit.CreateCamera();
-        var shop = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas", "UI", 0).transform);
+        SceneKit.CreateCamera(f.engine);
+        var shop = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(ShopControll.FirstCoins, shop.coin);
         Assert.Equal("100", shop.txtCoin.text);
@@ -178,19 +180,23 @@ public class ShopTests
 
         // A later visit keeps what was spent.
         shop.Btn_Special();
-        var again = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas2", "UI", 0).transform);
+        var again = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas2", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(ShopControll.FirstCoins - ShopControll.PriceSpecial, again.coin);
     }
 
     [Fact]
-    public void AKeptBalanceIsNotReplacedByTheStartingCoins()
+    public void A_kept_balance_is_not_replaced_by_the_starting_coins()
     {
         // A save that holds coins but predates the gift flag: the ten coins stay and buy one bomb.
         var f = new ScreensFixture();
         f.engine.Prefs.SetInt("Coin", 10);
-        SceneKit.CreateCamera();
-        var shop = GamePlayScene.CreateShop(SceneKit.CreateCanvas("Canvas", "UI", 0).transform);
+        SceneKit.CreateCamera(f.engine);
+        var shop = GamePlayScene.CreateShop(
+            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
+        );
         f.Step();
         Assert.Equal(10, shop.coin);
 

@@ -58,7 +58,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TheDoorsCoverTheWholeWindowFromTheFirstFrame(int w, int h)
+    public void The_doors_cover_the_whole_window_from_the_first_frame(int w, int h)
     {
         var f = new ScreensFixture();
         f.engine.ScreenSize = new Vector2(w, h);
@@ -69,7 +69,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void HomeSkyAndHillsReachBothSides(int w, int h)
+    public void Home_sky_and_hills_reach_both_sides(int w, int h)
     {
         var f = new ScreensFixture();
         f.engine.ScreenSize = new Vector2(w, h);
@@ -80,7 +80,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TheMeadowOfTheMapReachesBothSides(int w, int h)
+    public void The_meadow_of_the_map_reaches_both_sides(int w, int h)
     {
         var f = new ScreensFixture();
         f.engine.ScreenSize = new Vector2(w, h);
@@ -95,11 +95,11 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void ThePlayScreensMeadowReachesBothSides(int w, int h)
+    public void The_play_screens_meadow_reaches_both_sides(int w, int h)
     {
         var f = new ScreensFixture(realPlayScene: true);
         f.engine.ScreenSize = new Vector2(w, h);
-        Units.LEVEL = 1;
+        f.Units.LEVEL = 1;
         f.Load<GameMannager>(Const.SCENE_GAMEPLAY);
         AtRows(f.engine, p => p == BoardArt.Meadow);
     }

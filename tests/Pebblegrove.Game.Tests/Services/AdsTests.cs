@@ -5,7 +5,7 @@ namespace Pebblegrove.Game.Tests.Services;
 public class AdsTests
 {
     [Fact]
-    public void StartUpRequestsBannerThenInterstitialThenRewardedOneSecondApart()
+    public void Start_up_requests_banner_then_interstitial_then_rewarded_one_second_apart()
     {
         var h = new ServicesHarness();
         h.Run(3);
@@ -31,7 +31,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void OnlyTheRewardedRequestCarriesTargeting()
+    public void Only_the_rewarded_request_carries_targeting()
     {
         var h = new ServicesHarness();
         h.Run(3);
@@ -49,7 +49,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void ShowIntertitialWhileStillLoadingRequestsAFreshOneAndShowsNothing()
+    public void Show_intertitial_while_still_loading_requests_a_fresh_one_and_shows_nothing()
     {
         var h = new ServicesHarness(new AdNetworkSettings { LoadDelay = 0.5f });
         h.RunUntil(() => h.RequestsOf("interstitial").Count == 1);
@@ -59,7 +59,7 @@ public class AdsTests
 
         Assert.Equal(2, h.RequestsOf("interstitial").Count);
         Assert.False(h.network.IsShowingInterstitial);
-        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
         // The first load still answers, but only the current ad counts as loaded.
         h.Run(0.35f);
         Assert.False(h.ads.isLoadedInterstitial);
@@ -68,7 +68,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void ShowIntertitialBeforeAnyInterstitialExistsRequestsOne()
+    public void Show_intertitial_before_any_interstitial_exists_requests_one()
     {
         var h = new ServicesHarness();
         h.Run(0.1f);
@@ -83,7 +83,7 @@ public class AdsTests
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void ClosingAnInterstitialStampsTheTimeAndRequestsAnotherOnlyWhenOnline(
+    public void Closing_an_interstitial_stamps_the_time_and_requests_another_only_when_online(
         bool online,
         int requests
     )
@@ -94,11 +94,11 @@ public class AdsTests
         h.clock = new DateTime(2026, 12, 23, 15, 0, 7);
 
         h.ads.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
         Assert.False(h.ads.interstitial!.IsLoaded());
         h.network.overlay!.CloseButton.Click();
 
-        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
         Assert.False(h.ads.isLoadedInterstitial);
         Assert.Equal(requests, h.RequestsOf("interstitial").Count);
         Assert.True(
@@ -112,7 +112,7 @@ public class AdsTests
     [InlineData(60.0, true)]
     [InlineData(61.5, true)]
     [InlineData(-5.0, false)]
-    public void CheckTimeShowFullSceneCountsWholeSeconds(double secondsLater, bool allowed)
+    public void Check_time_show_full_scene_counts_whole_seconds(double secondsLater, bool allowed)
     {
         var h = new ServicesHarness();
         var last = new DateTime(2026, 12, 23, 10, 0, 0);
@@ -125,7 +125,7 @@ public class AdsTests
     [Theory]
     [InlineData("")]
     [InlineData("not a time at all")]
-    public void AnUnreadableLastTimeCountsAsLongAgo(string stored)
+    public void An_unreadable_last_time_counts_as_long_ago(string stored)
     {
         var h = new ServicesHarness();
         h.engine.Prefs.SetString("timefullscene", stored);
@@ -134,7 +134,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void ShowInterstitialAdKeepsTheIntervalButTheSameAdStillShowsThroughShowIntertital()
+    public void Show_interstitial_ad_keeps_the_interval_but_the_same_ad_still_shows_through_show_intertital()
     {
         var h = new ServicesHarness();
         h.RunUntil(() => h.ads.isLoadedInterstitial);
@@ -149,7 +149,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void RewardedRequestWhileOneWaitsDoesNothingAndANewOneFollowsTheClose()
+    public void Rewarded_request_while_one_waits_does_nothing_and_a_new_one_follows_the_close()
     {
         var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
         var rewards = 0;
@@ -160,7 +160,7 @@ public class AdsTests
         Assert.Single(h.RequestsOf("rewarded"));
 
         h.ads.ShowRewardVideo();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
         h.ads.RequestRewardVideo();
         Assert.Single(h.RequestsOf("rewarded"));
 
@@ -169,7 +169,7 @@ public class AdsTests
         h.network.overlay!.SkipButton.Click();
 
         Assert.Equal(0, rewards);
-        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
         var again = h.RequestsOf("rewarded");
         Assert.Equal(2, again.Count);
         Assert.Equal(closedAt, again[1].Time, 6);
@@ -177,7 +177,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void AVideoWatchedToTheEndEarnsTheRewardOnceThenCloses()
+    public void A_video_watched_to_the_end_earns_the_reward_once_then_closes()
     {
         var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
         var rewards = 0;
@@ -201,7 +201,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void FinishVideoFromAScriptEndsThePlaybackEarlyAndALaterTimerDoesNotPayAgain()
+    public void Finish_video_from_a_script_ends_the_playback_early_and_a_later_timer_does_not_pay_again()
     {
         var h = new ServicesHarness(new AdNetworkSettings { VideoSeconds = 5 });
         var rewards = 0;
@@ -223,7 +223,7 @@ public class AdsTests
     [Theory]
     [InlineData("fail")]
     [InlineData("off")]
-    public void WithNoRewardedAdLoadedTheVideoIsNeverOffered(string mode)
+    public void With_no_rewarded_ad_loaded_the_video_is_never_offered(string mode)
     {
         var h = new ServicesHarness(AdNetworkSettings.FromOption(mode, out _));
         Assert.False(h.ads.IsLoadedVideo());
@@ -232,16 +232,16 @@ public class AdsTests
         Assert.False(h.ads.IsLoadedVideo());
         h.ads.ShowRewardVideo();
         h.ads.ShowIntertital();
-        Assert.False(AdNetwork.IsShowingFullScreen);
+        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
         Assert.False(h.network.IsBannerShown);
     }
 
     [Fact]
-    public void TheFullScreenAdTakesThePointerFromTheGameBelow()
+    public void The_full_screen_ad_takes_the_pointer_from_the_game_below()
     {
         var h = new ServicesHarness();
         var clicks = 0;
-        var gameCanvas = SceneKit.CreateCanvas("Game", "UI", 0);
+        var gameCanvas = SceneKit.CreateCanvas(h.engine, "Game", "UI", 0);
         SceneKit.Button(
             "Play",
             gameCanvas.transform,
@@ -266,7 +266,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void BannerOperationsDropTheNetworksErrors()
+    public void Banner_operations_drop_the_networks_errors()
     {
         var h = new ServicesHarness();
         h.RunUntil(() => h.ads.isLoadedBanner);
@@ -294,7 +294,7 @@ public class AdsTests
     [InlineData("fail", true, true, 0.5f)]
     [InlineData("off", false, false, 0.5f)]
     [InlineData(" OK ", true, false, 0.5f)]
-    public void AdsOptionChoosesTheNetworksBehaviour(
+    public void Ads_option_chooses_the_networks_behaviour(
         string option,
         bool answers,
         bool failAll,
@@ -307,7 +307,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void AnUnknownAdsOptionIsNamedAndFallsBackToOk()
+    public void An_unknown_ads_option_is_named_and_falls_back_to_ok()
     {
         var s = AdNetworkSettings.FromOption("sometimes", out var problem);
         Assert.Equal("ok", s.Mode);
@@ -315,7 +315,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void SlowLoadsArriveAfterFourSeconds()
+    public void Slow_loads_arrive_after_four_seconds()
     {
         var h = new ServicesHarness(AdNetworkSettings.FromOption("slow", out _));
         h.Run(3.9f);

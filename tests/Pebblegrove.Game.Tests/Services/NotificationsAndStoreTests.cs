@@ -18,7 +18,7 @@ public class NotificationsAndStoreTests
     [InlineData(0, 0, 480)]
     [InlineData(22, 59, 120)]
     [InlineData(23, 0, 540)]
-    public void ReminderDelayWaitsForMorningAndIsNeverUnderTwoHours(
+    public void Reminder_delay_waits_for_morning_and_is_never_under_two_hours(
         int hour,
         int minute,
         int expected
@@ -30,7 +30,7 @@ public class NotificationsAndStoreTests
     [InlineData("2026-12-24 02:00", "2026-12-24 08:00")]
     [InlineData("2026-12-24 07:30", "2026-12-24 09:30")]
     [InlineData("2026-12-31 23:45", "2027-01-01 08:00")]
-    public void PausingSchedulesTheComebackReminder(string pausedAt, string firesAt)
+    public void Pausing_schedules_the_comeback_reminder(string pausedAt, string firesAt)
     {
         var h = new ServicesHarness(
             now: DateTime.Parse(pausedAt, System.Globalization.CultureInfo.InvariantCulture)
@@ -52,7 +52,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void TheChannelIsRegisteredWithHighImportance()
+    public void The_channel_is_registered_with_high_importance()
     {
         var h = new ServicesHarness();
         var c = h.reminders.Channels["channel_id"];
@@ -63,7 +63,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void QuitAfterPauseLeavesBothAndResumeCancelsEveryReminder()
+    public void Quit_after_pause_leaves_both_and_resume_cancels_every_reminder()
     {
         var h = new ServicesHarness();
         h.Run(0.05f);
@@ -84,7 +84,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void ADueReminderIsShownByTheNotificationCommandWithAnArgumentList()
+    public void A_due_reminder_is_shown_by_the_notification_command_with_an_argument_list()
     {
         var h = new ServicesHarness();
         h.Run(0.05f);
@@ -107,7 +107,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void AMissingNotificationCommandIsReportedOnceAndNothingBreaks()
+    public void A_missing_notification_command_is_reported_once_and_nothing_breaks()
     {
         var h = new ServicesHarness(start: _ =>
             throw new Win32Exception(2, "No such file or directory")
@@ -124,7 +124,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void RateOpensTheDetailsPageFirstThenRemembersTheAnswer()
+    public void Rate_opens_the_details_page_first_then_remembers_the_answer()
     {
         var h = new ServicesHarness();
         int? keyWhenOpened = null;
@@ -141,7 +141,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void NewAppOpensTheDeveloperPageThenWritesItsKey()
+    public void New_app_opens_the_developer_page_then_writes_its_key()
     {
         var h = new ServicesHarness();
         h.lib.nameDeveloper = "Pebblegrove";
@@ -166,7 +166,10 @@ public class NotificationsAndStoreTests
     )]
     [InlineData("a&hl=fr#top", "https://play.google.com/store/apps/details?id=a%26hl%3Dfr%23top")]
     [InlineData("x y", "https://play.google.com/store/apps/details?id=x%20y")]
-    public void TheStorePageCarriesThePackageAsOneQueryValue(string packageName, string expected)
+    public void The_store_page_carries_the_package_as_one_query_value(
+        string packageName,
+        string expected
+    )
     {
         var h = new ServicesHarness(packageName: packageName);
         h.lib.Rate();
@@ -175,7 +178,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void TheDesktopOpenerGetsTheAddressAsOneArgumentAndNoShell()
+    public void The_desktop_opener_gets_the_address_as_one_argument_and_no_shell()
     {
         var seen = new List<ProcessStartInfo>();
         var opener = new DesktopUrlOpener(
@@ -204,7 +207,7 @@ public class NotificationsAndStoreTests
     [InlineData("javascript:alert(1)")]
     [InlineData("--help")]
     [InlineData("not an address")]
-    public void OnlyWebAddressesAreOpened(string url)
+    public void Only_web_addresses_are_opened(string url)
     {
         var seen = 0;
         var told = new List<string>();
@@ -218,7 +221,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void AMissingOpenerIsReportedOnce()
+    public void A_missing_opener_is_reported_once()
     {
         var told = new List<string>();
         var opener = new DesktopUrlOpener(
@@ -271,13 +274,13 @@ public class NotificationsAndStoreTests
 
     [Theory]
     [MemberData(nameof(Interfaces))]
-    public void OnlineNeedsAnInterfaceThatIsUpWithARealAddress(
+    public void Online_needs_an_interface_that_is_up_with_a_real_address(
         InterfaceFacts[] interfaces,
         bool online
     ) => Assert.Equal(online, NetworkProbe.AnyUsable(interfaces));
 
     [Fact]
-    public void AFailingOnlineTestAnswersOffline()
+    public void A_failing_online_test_answers_offline()
     {
         var h = new ServicesHarness();
         h.lib.internetProbe = () => throw new NetworkInformationException();
@@ -285,7 +288,7 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void FirstRunWritesItsValuesOnceAndASecondServicesObjectRemovesItself()
+    public void First_run_writes_its_values_once_and_a_second_services_object_removes_itself()
     {
         var h = new ServicesHarness();
         h.Run(0.05f);
@@ -303,30 +306,30 @@ public class NotificationsAndStoreTests
         Assert.Equal(h.clock, first);
 
         h.clock = h.clock.AddHours(1);
-        var again = ServicesSetup.Create(new ServicesSettings { Clock = () => h.clock });
+        var again = ServicesSetup.Create(h.engine, new ServicesSettings { Clock = () => h.clock });
         h.Run(0.05f);
 
         Assert.Same(h.lib, again);
-        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.Same(h.lib, h.GameRun.game_Lib);
         Assert.Equal(Progress.TimeText(first), prefs.GetString("timefullscene"));
         Assert.Single(h.engine.Scenes.AllRoots(), r => r.name == "Services");
     }
 
     [Fact]
-    public void TheServicesSurviveASceneChange()
+    public void The_services_survive_a_scene_change()
     {
         var h = new ServicesHarness();
-        h.engine.Scenes.Register("Other", _ => SceneKit.CreateCamera());
+        h.engine.Scenes.Register("Other", s => SceneKit.CreateCamera(s.engine));
         h.Run(3);
 
         h.engine.Scenes.LoadScene("Other");
         h.Run(0.1f);
 
         Assert.True(h.lib.IsAlive);
-        Assert.Same(h.lib, Game_Lib.game_Lib);
+        Assert.Same(h.lib, h.GameRun.game_Lib);
         Assert.True(h.network.IsBannerShown);
         Assert.True(h.network.overlay!.IsAlive);
         h.ads.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen);
+        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
     }
 }

@@ -28,12 +28,9 @@ internal sealed class ServicesHarness
         string packageName = "com.pebblegrove.game"
     )
     {
-        Units.ResetProgramStart();
-        Game_Lib.game_Lib = null;
-        PopupGame.Instance = null;
         engine = new GameEngine();
         engine.Log.Sink = null;
-        SceneKit.CreateCamera();
+        SceneKit.CreateCamera(engine);
         clock = now ?? new DateTime(2026, 12, 23, 14, 10, 0);
         var launcher = new ProcessLauncher
         {
@@ -48,6 +45,7 @@ internal sealed class ServicesHarness
                 ),
         };
         lib = ServicesSetup.Create(
+            engine,
             new ServicesSettings
             {
                 Ads = ads ?? new AdNetworkSettings(),
@@ -62,6 +60,8 @@ internal sealed class ServicesHarness
         network = lib.gameObject.GetComponent<SimulatedAdNetwork>()!;
         reminders = lib.gameObject.GetComponent<DesktopReminderService>()!;
     }
+
+    public GameRun GameRun => GameRun.Of(engine);
 
     /// <summary>Steps the engine for about <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds)

@@ -14,7 +14,7 @@ public class ServicesSimTests
     }
 
     [Fact]
-    public void TheReportListsRequestsInOrderWithTimesAndTheRemindersAsked()
+    public void The_report_lists_requests_in_order_with_times_and_the_reminders_asked()
     {
         var (_, s, error) = Simulate("ads ok; wait 3; app pause; app quit");
 
@@ -47,7 +47,7 @@ public class ServicesSimTests
     [InlineData("23:30", "2026-12-24 08:00")]
     [InlineData("02:00", "2026-12-23 08:00")]
     [InlineData("07:30", "2026-12-23 09:30")]
-    public void AClockStepSetsTheTimeTheRemindersCountFrom(string time, string fires)
+    public void A_clock_step_sets_the_time_the_reminders_count_from(string time, string fires)
     {
         var (_, s, error) = Simulate($"ads ok; wait 1; clock {time}; app pause");
 
@@ -63,14 +63,14 @@ public class ServicesSimTests
     [InlineData("ads ok; wait 2; ad close", "no interstitial")]
     [InlineData("wait 0.1; app sleep", "expected pause")]
     [InlineData("clock 25:00", "HH:MM")]
-    public void BadStepsSayWhatWentWrong(string script, string message)
+    public void Bad_steps_say_what_went_wrong(string script, string message)
     {
         var (_, _, error) = Simulate(script);
         Assert.Contains(message, error);
     }
 
     [Fact]
-    public void WithoutTheAdsStepNoServicesRun()
+    public void Without_the_ads_step_no_services_run()
     {
         var (_, s, _) = Simulate("wait 1");
         Assert.False(s.GetProperty("running").GetBoolean());

@@ -12,7 +12,10 @@ public class LevelFileTests
     [InlineData(200, null)]
     [InlineData(201, "has 201 rows; a level has at most 200")]
     [InlineData(53_334, "has 53334 rows")]
-    public void ALevelTallerThanTheFormatNeedsIsRefusedWithAMessage(int rows, string? refusal)
+    public void A_level_taller_than_the_format_needs_is_refused_with_a_message(
+        int rows,
+        string? refusal
+    )
     {
         var text = Rows(rows);
         if (refusal == null)
@@ -29,14 +32,14 @@ public class LevelFileTests
     [InlineData(
         "{\"objectgroup\":{\"object\":[{\"_name\":1,\"properties\":{\"property\":{\"_name\":\"\\udc00\"}}}]}}"
     )]
-    public void TextThatCannotBeDecodedIsARefusalNotACrash(string text)
+    public void Text_that_cannot_be_decoded_is_a_refusal_not_a_crash(string text)
     {
         var e = Assert.Throws<LevelLoadException>(() => LevelFile.Parse(text, 13));
         Assert.Contains("cannot be decoded", e.Message);
     }
 
     [Fact]
-    public void OnlyAPlainFileOfASaneSizeIsReadFromDisk()
+    public void Only_a_plain_file_of_a_sane_size_is_read_from_disk()
     {
         var dir = Directory.CreateTempSubdirectory("pebble-level-").FullName;
         try

@@ -22,7 +22,7 @@ public class ProgressTests
     [InlineData(0, 1, null, 2, 2, 1)] // the first win of a fresh install
     [InlineData(3, 4, null, 1, 1, 4)] // winning the open level raises the max by one
     [InlineData(4, 4, 7, 2, 2, 4)] // a damaged star count is repaired by a real win
-    public void RecordWin_KeepsTheBestOfOldAndNew(
+    public void Record_win_keeps_the_best_of_old_and_new(
         int max,
         int level,
         int? storedStars,
@@ -41,7 +41,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void Keys_EndInThePlainLevelNumber()
+    public void Keys_end_in_the_plain_level_number()
     {
         Assert.Equal("numberStarLevel7", PrefKeys.Stars(7));
         Assert.Equal("levelFinish12", PrefKeys.LevelFinish(12));
@@ -60,7 +60,7 @@ public class ProgressTests
     [InlineData(99, 64, LevelState.Won)] // a hand-edited max counts as everything won
     [InlineData(-4, 1, LevelState.Open)] // and a negative one as nothing won
     [InlineData(-4, 2, LevelState.Locked)]
-    public void StateOf_FollowsTheHighestLevelWon(int max, int level, LevelState expected) =>
+    public void State_of_follows_the_highest_level_won(int max, int level, LevelState expected) =>
         Assert.Equal(expected, Progress.StateOf(Store(max), level));
 
     [Theory]
@@ -71,7 +71,7 @@ public class ProgressTests
     [InlineData(64, 64, true)]
     [InlineData(99, 64, true)]
     [InlineData(-5, 1, false)]
-    public void OpenLevel_StaysOnTheMap(int? max, int open, bool allWon)
+    public void Open_level_stays_on_the_map(int? max, int open, bool allWon)
     {
         var prefs = Store(max);
         Assert.Equal(open, Progress.OpenLevel(prefs));
@@ -85,11 +85,11 @@ public class ProgressTests
     [InlineData(3, 3)]
     [InlineData(7, 0)]
     [InlineData(-1, 0)]
-    public void Stars_OutsideOneToThreeReadAsNone(int? stored, int expected) =>
+    public void Stars_outside_one_to_three_read_as_none(int? stored, int expected) =>
         Assert.Equal(expected, Progress.Stars(Store(level: 8, stars: stored), 8));
 
     [Fact]
-    public void Kind_IsWhatTheGameWritesUnderEachKey()
+    public void Kind_is_what_the_game_writes_under_each_key()
     {
         var prefs = PreferenceStore.InMemory();
         Progress.FirstRun(prefs, new DateTime(2024, 5, 1, 12, 0, 0));
@@ -113,10 +113,11 @@ public class ProgressTests
     [InlineData("LevelLoaded_")]
     [InlineData("levelFinishMax2")]
     [InlineData("coin")]
-    public void Kind_IsNullForKeysThatAreNotTheGames(string key) => Assert.Null(PrefKeys.Kind(key));
+    public void Kind_is_null_for_keys_that_are_not_the_games(string key) =>
+        Assert.Null(PrefKeys.Kind(key));
 
     [Fact]
-    public void BestScore_OnlyEverRises_PerLevelAndForTheWholeGame()
+    public void Best_score_only_ever_rises_per_level_and_for_the_whole_game()
     {
         var prefs = PreferenceStore.InMemory();
         Assert.Equal(0, Progress.LevelBestScore(prefs, 4));
@@ -130,7 +131,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void FirstRun_WritesItsValuesOnce()
+    public void First_run_writes_its_values_once()
     {
         var prefs = PreferenceStore.InMemory();
         var first = new DateTime(2026, 12, 23, 9, 30, 15);
@@ -171,7 +172,7 @@ public class TimeFullSceneTests
     [InlineData("ja-JP")]
     [InlineData("ar-SA")]
     [InlineData("")]
-    public void StoredTime_ReadsBackToTheSecond(string culture)
+    public void Stored_time_reads_back_to_the_second(string culture)
     {
         var written = new DateTime(2026, 12, 23, 21, 4, 59, 750);
         var read = InCulture(
@@ -194,7 +195,7 @@ public class TimeFullSceneTests
     [InlineData(60.0, 60L)]
     [InlineData(3600.5, 3600L)]
     [InlineData(-1.5, -1L)] // the clock went back: truncated toward zero, not floored
-    public void SecondsSince_TruncatesTowardZero(double later, long expected)
+    public void Seconds_since_truncates_toward_zero(double later, long expected)
     {
         var prefs = PreferenceStore.InMemory();
         var closed = new DateTime(2026, 12, 23, 10, 0, 0);
@@ -206,7 +207,7 @@ public class TimeFullSceneTests
     [Theory]
     [InlineData("")]
     [InlineData("not a date")]
-    public void SecondsSince_IsNullWhenNothingReadableIsStored(string stored)
+    public void Seconds_since_is_null_when_nothing_readable_is_stored(string stored)
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(PrefKeys.TimeFullScene, stored);

@@ -14,6 +14,9 @@ public static partial class Flows
         ["PEBBLEGROVE_CHECK_PARTS"] = "1",
     };
 
+    /// <summary>The first level that spending moves on the smallest groups loses.</summary>
+    const int LosingLevel = 3;
+
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
     static string Str(JsonElement s, string name) =>
@@ -66,7 +69,10 @@ public static partial class Flows
         g.WaitFor($"level {level} ready to play", s => InLevel(s, level), 25);
     }
 
-    /// <summary>Home, level 1 won, the map opening level 2, the shop, pause, a loss and a retry.</summary>
+    /// <summary>
+    /// Home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry, a
+    /// second loss and the winning line shown.
+    /// </summary>
     public static void MainFlow(Suite suite)
     {
         var game = suite.LaunchWith(CheckParts, "main", "--ads", "off", "--seed", Seed(suite, 1));
@@ -126,6 +132,36 @@ public static partial class Flows
             {
                 g.ClickButton("BtnPlay");
                 WaitFreshLevel(g, 2);
+            }
+        );
+        // The first two levels are too gentle to lose even on purpose: the loss comes on level 3.
+        suite.Step(
+            "win-level-2",
+            g =>
+            {
+                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(2));
+                g.WaitFor(
+                    "the win popup with Btn_Next",
+                    s =>
+                        s.GetProperty("win").GetBoolean()
+                        && Str(s, "popup") == "Popup_Win"
+                        && GameWindow.HasButton(s, "Btn_Next"),
+                    30
+                );
+            }
+        );
+        suite.Step(
+            "next-to-level-3",
+            g =>
+            {
+                g.ClickButton("Btn_Next");
+                g.WaitFor(
+                    "the map to open level 3 and show its popup",
+                    s => MapPopupOpen(s) && s.GetProperty("levelFinishMax").GetInt32() >= 2,
+                    25
+                );
+                g.ClickButton("BtnPlay");
+                WaitFreshLevel(g, LosingLevel);
             }
         );
         var coinsBefore = 0;
@@ -231,7 +267,7 @@ public static partial class Flows
             }
         );
         suite.Step(
-            "lose-level-2",
+            "lose-level-3",
             g =>
             {
                 Suite.PlayLevel(g, false, null, 120);
@@ -250,11 +286,91 @@ public static partial class Flows
             "retry",
             g =>
             {
+                if (GameWindow.HasButton(g.Last, "Btn_ShowMeHow"))
+                    throw new StepFailed("the first loss of the level offered to show the line");
                 g.ClickButton("Btn_Yes_GameOver");
-                WaitFreshLevel(g, 2);
+                WaitFreshLevel(g, LosingLevel);
             }
         );
+        ShowMeHow(suite);
         CloseAndCheck(suite, game);
+    }
+
+    static bool Showing(JsonElement s, out JsonElement show) =>
+        s.TryGetProperty("showMeHow", out show);
+
+    /// <summary>
+    /// The level lost a second time: its lose popup offers "Show me how", the line plays itself on
+    /// the board (a screenshot mid-line, a group lit and the hand on it), the card at its end, and
+    /// Retry starts the level afresh for the player. Nothing of it is stored.
+    /// </summary>
+    static void ShowMeHow(Suite suite)
+    {
+        var finishedBefore = 0;
+        suite.Step(
+            "lose-again-offers-the-line",
+            g =>
+            {
+                Suite.PlayLevel(g, false, null, 120);
+                g.WaitFor(
+                    "the lose popup with Btn_ShowMeHow",
+                    s =>
+                        s.GetProperty("lose").GetBoolean()
+                        && Str(s, "popup") == "Popup_Lose"
+                        && GameWindow.HasButton(s, "Btn_ShowMeHow"),
+                    30
+                );
+                finishedBefore = g.Last.GetProperty("levelFinishMax").GetInt32();
+            }
+        );
+        suite.Step(
+            "show-me-how-mid-line",
+            g =>
+            {
+                g.ClickButton("Btn_ShowMeHow");
+                g.WaitFor(
+                    "the line half played, a group lit and the hand on it",
+                    s =>
+                        Showing(s, out var show)
+                        && show.GetProperty("handOn").GetBoolean()
+                        && show.GetProperty("shown").GetInt32() * 2
+                            >= show.GetProperty("taps").GetInt32() - 1,
+                    90
+                );
+            }
+        );
+        suite.Step(
+            "show-me-how-done",
+            g =>
+            {
+                g.WaitFor(
+                    "the card at the end of the line",
+                    s =>
+                        Showing(s, out var show)
+                        && show.GetProperty("finished").GetBoolean()
+                        && GameWindow.HasButton(s, "Btn_Retry_ShowMeHow"),
+                    90
+                );
+                Showing(g.Last, out var end);
+                if (!end.GetProperty("won").GetBoolean())
+                    throw new StepFailed($"the line did not win the level: {end}");
+                var s = g.WaitStable("the card to stay", st => Showing(st, out _), 1.0, 10);
+                if (Str(s, "popup") != "none")
+                    throw new StepFailed($"a popup opened after the line: {Str(s, "popup")}");
+                if (s.GetProperty("levelFinishMax").GetInt32() != finishedBefore)
+                    throw new StepFailed("watching the line was recorded as a win");
+            }
+        );
+        suite.Step(
+            "retry-after-watching",
+            g =>
+            {
+                g.ClickButton("Btn_Retry_ShowMeHow");
+                WaitFreshLevel(g, LosingLevel);
+                if (Showing(g.Last, out _))
+                    throw new StepFailed("the retried level is still showing the line");
+            }
+        );
     }
 
     /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
@@ -266,16 +382,16 @@ public static partial class Flows
             "--ads",
             "ok",
             "--level",
-            "2",
+            LosingLevel.ToString(CultureInfo.InvariantCulture),
             "--seed",
-            Seed(suite, 1)
+            Seed(suite, LosingLevel)
         );
         suite.Step(
             "banner",
             g =>
                 g.WaitFor(
-                    "level 2 with the banner shown",
-                    s => InLevel(s, 2) && Ad(s, "banner"),
+                    $"level {LosingLevel} with the banner shown",
+                    s => InLevel(s, LosingLevel) && Ad(s, "banner"),
                     40
                 )
         );
@@ -539,6 +655,40 @@ public static partial class Flows
             }
         );
         return meter.Share();
+    }
+
+    /// <summary>
+    /// Each hand-drawn level a third of the way through its stored line, opened straight from the
+    /// command line: the screenshots show the shapes in play (docs/screens/pieces-N.png come from here).
+    /// </summary>
+    public static void Pieces(Suite suite, IReadOnlyList<int> levels)
+    {
+        foreach (var level in levels)
+        {
+            var stored =
+                suite.Solutions.GetValueOrDefault(level)
+                ?? throw new StepFailed($"level {level} has no stored solution");
+            var game = suite.Launch(
+                $"piece-{level}",
+                "--ads",
+                "off",
+                "--level",
+                level.ToString(CultureInfo.InvariantCulture),
+                "--seed",
+                Seed(suite, level)
+            );
+            suite.Step("opening", g => WaitFreshLevel(g, level));
+            suite.Step(
+                "in-play",
+                g =>
+                {
+                    var played = Suite.PlayTaps(g, stored, Math.Max(1, stored.Taps.Count / 3));
+                    if (played == 0)
+                        throw new StepFailed($"level {level}: no stored tap landed on a group");
+                }
+            );
+            CloseAndCheck(suite, game);
+        }
     }
 
     static string Seed(Suite suite, int level) =>

@@ -6,19 +6,21 @@ namespace Pebblegrove.E2E;
 
 /// <summary>
 /// Plays the game in a real window under our own Xvfb, the way a player would: the main flow
-/// (home, level 1 won, the map opening level 2, the shop, pause, a loss and a retry) with ads off,
+/// (home, levels 1 and 2 won, the map opening level 3, the shop, pause, a loss and a retry, a second
+/// loss and "Show me how") with ads off,
 /// then a short run with ads on that shows the banner, an interstitial and the rewarded video.
 /// Every step waits for a state the game reports and leaves a screenshot.
 /// </summary>
 public static class Program
 {
     private const string Usage = """
-        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all] [--bench] [--stats FILE]
+        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces] [--bench] [--stats FILE]
                                [--bare-also PATH] [--levels DIR] [--rest [--repeat N] [--ads-too]]
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
-          --flow NAME    main (ads off), ads (ads on) or all (default)
+          --flow NAME    main (ads off), ads (ads on) or all (default); pieces: seven hand-drawn
+                         levels a third of the way through their stored lines, one screenshot each
           --bench        the frame-time play-through: play at normal speed, scroll the map, open
                          popups; pass --stats to the game and sample its memory (memory.json)
           --stats FILE   where the game writes its frame timings (with --bench)
@@ -129,6 +131,11 @@ public static class Program
                     Flows.MainFlow(new Suite(app, display.Name, outDir, solutions));
                 if (flow is "ads" or "all")
                     Flows.Ads(new Suite(app, display.Name, outDir, solutions));
+                if (flow is "pieces")
+                    Flows.Pieces(
+                        new Suite(app, display.Name, outDir, solutions),
+                        [10, 12, 19, 26, 33, 47, 64]
+                    );
             }
         }
         catch (StepFailed e)

@@ -152,6 +152,39 @@ public sealed class Suite(
         throw new StepFailed($"the level was neither won nor lost within {seconds:0} s");
     }
 
+    /// <summary>Plays the first <paramref name="count"/> taps of a stored line and lets the board come to rest; returns the taps played.</summary>
+    public static int PlayTaps(GameWindow game, StoredSolution stored, int count)
+    {
+        var played = 0;
+        foreach (var (row, col) in stored.Taps.Take(count))
+        {
+            var s = game.WaitStable(
+                "the board to come to rest",
+                st => Playing(st) || Over(st),
+                0.6,
+                25
+            );
+            if (Over(s))
+                break;
+            var cells = BoardPlayer.Cells(s);
+            var top = s.GetProperty("board").GetProperty("top").GetInt32();
+            var wr = top - row;
+            if (wr < 0 || wr >= cells.Count || !InGroup(cells, wr, col))
+                break;
+            var movesBefore = s.GetProperty("moves").GetInt32();
+            var point = BoardPlayer.ScreenOf(s, wr, col);
+            game.Click(point.X, point.Y);
+            game.WaitFor(
+                "the tap to spend a move",
+                st => Over(st) || st.GetProperty("moves").GetInt32() != movesBefore,
+                10
+            );
+            played++;
+        }
+        game.WaitStable("the board to come to rest", st => Playing(st) || Over(st), 0.6, 25);
+        return played;
+    }
+
     private static bool InGroup(List<string> cells, int r, int c)
     {
         if (c < 0 || c >= 9 || c >= cells[r].Length)

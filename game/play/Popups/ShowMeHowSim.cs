@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace Pebblegrove.Game;
+
+/// <summary>
+/// What "show me how" adds to a simulation: a report section (the level's losses in this run, and
+/// the line being shown: how far, whether a group is lit, how it ended) and the step "watch".
+/// </summary>
+public static class ShowMeHowSim
+{
+    /// <summary>The longest a plain "watch" waits for the line to end.</summary>
+    public const double WatchLimit = 300;
+
+    internal static readonly SimScript.Step[] Steps =
+    [
+        new(
+            "watch",
+            Watch,
+            "watch [S]      let the winning line being shown play to its end card (at most 300 s), or S seconds"
+        ),
+    ];
+
+    public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
+    {
+        var run = sim.Run;
+        w.WriteStartObject();
+        w.WriteNumber("losses", run.LevelLosses.GetValueOrDefault(run.Units.LEVEL));
+        var offered = run.popupGame is { IsAlive: true, showMeHowButton: { } b } && b.ActiveSelf;
+        w.WriteBoolean("offered", offered);
+        if (run.showMeHow is { IsAlive: true } show)
+        {
+            w.WriteBoolean("showing", true);
+            w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
+            w.WriteNumber("tapsShown", show.tapsShown);
+            w.WriteBoolean("pointing", show.pointing);
+            w.WriteBoolean("handOn", show.handOn);
+            w.WriteBoolean("finished", show.finished);
+            w.WriteBoolean("won", show.won);
+            w.WriteBoolean("stopped", show.stopped);
+        }
+        else
+        {
+            w.WriteBoolean("showing", false);
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Runs until the line being shown has ended and its card is up, at most <paramref name="limit"/> seconds.</summary>
+    public static bool WaitForEnd(LevelSimulator sim, double limit = WatchLimit)
+    {
+        var end = sim.Time + limit;
+        while (sim.Run.showMeHow is { IsAlive: true, finished: false })
+        {
+            if (sim.Time >= end)
+                return false;
+            sim.Step();
+        }
+        return true;
+    }
+
+    private static string? Watch(LevelSimulator sim, string[] args)
+    {
+        if (sim.Run.showMeHow is not { IsAlive: true })
+            return "no winning line is being shown";
+        if (args.Length == 0)
+            return WaitForEnd(sim) ? null : "the line did not end within 300 s";
+        if (
+            args.Length == 1
+            && double.TryParse(
+                args[0],
+                System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out var s
+            )
+            && s >= 0
+            && s <= 3600
+        )
+        {
+            WaitForEnd(sim, s);
+            return null;
+        }
+        return "expected nothing or a number of seconds from 0 to 3600";
+    }
+}
