@@ -76,7 +76,8 @@ public static class WindowHost
         options.Stats?.Mark("window");
 
         RaylibAudioDevice? audio = null;
-        if (engine.Audio is RecordingAudioDevice)
+        var silent = engine.Audio;
+        if (silent is RecordingAudioDevice)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             audio = StderrMute.Around(
@@ -123,6 +124,8 @@ public static class WindowHost
         // GPU resources go before the window that owns their context.
         textures.Dispose();
         fonts.Dispose();
+        // Whatever still plays a sound from here on plays it to no device, not to a closed one.
+        engine.Audio = silent;
         audio?.Dispose();
         Raylib.CloseWindow();
         return shotWritten ? 0 : 1;
