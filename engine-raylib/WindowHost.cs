@@ -75,22 +75,8 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
 
-        RaylibAudioDevice? audio = null;
         var silent = engine.Audio;
-        if (silent is RecordingAudioDevice)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = StderrMute.Around(
-                () => RaylibAudioDevice.TryOpen(out var w) is { } d ? (d, w) : (null, w),
-                out var audioWhy
-            );
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (audio != null)
-                engine.Audio = audio;
-            else
-                log($"pebblegrove: {audioWhy}.");
-        }
-
+        var audio = OpenAudio(engine, log);
         options.Stats?.Mark("audio device");
         // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
         // are made right after it.
@@ -114,7 +100,45 @@ public static class WindowHost
             display,
             log
         ).Run();
-        if (options.Stats is { } stats && audio != null)
+        Close(engine, options.Stats, silent, audio, textures, fonts);
+        return shotWritten ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Puts the sound card in place of the engine's silent device when one comes up (Raylib's
+    /// chatter while it tries is kept off the terminal); null, and the reason logged, when none does.
+    /// </summary>
+    private static RaylibAudioDevice? OpenAudio(GameEngine engine, Action<string> log)
+    {
+        if (engine.Audio is not RecordingAudioDevice)
+            return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var audio = StderrMute.Around(
+            () => RaylibAudioDevice.TryOpen(out var w) is { } d ? (d, w) : (null, w),
+            out var why
+        );
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (audio != null)
+            engine.Audio = audio;
+        else
+            log($"pebblegrove: {why}.");
+        return audio;
+    }
+
+    /// <summary>
+    /// After the last frame: the music's figures go into the stats, the game hears it is quitting,
+    /// and what the window's context and the sound card hold is let go before the window closes.
+    /// </summary>
+    private static void Close(
+        GameEngine engine,
+        FrameStats? stats,
+        IAudioDevice silent,
+        RaylibAudioDevice? audio,
+        TextureCache textures,
+        FontSet fonts
+    )
+    {
+        if (stats != null && audio != null)
         {
             stats.MusicLongestGapMs = audio.LongestFeedGap * 1000;
             stats.MusicBufferMs = audio.StreamBufferSeconds * 1000;
@@ -128,7 +152,6 @@ public static class WindowHost
         engine.Audio = silent;
         audio?.Dispose();
         Raylib.CloseWindow();
-        return shotWritten ? 0 : 1;
     }
 
     /// <summary>
