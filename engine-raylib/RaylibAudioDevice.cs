@@ -7,7 +7,8 @@ namespace Pebblegrove.RaylibHost;
 /// Plays clips through Raylib. Overlapping copies of a short clip each get a voice of their own
 /// (an alias of the clip's sound, made when first needed), handed out by the <see cref="VoicePool"/>
 /// so that no copy is cut off by a later one; a looping or long clip of a source (the music) is
-/// streamed. Clips are converted on first use.
+/// streamed, decoded from its compressed copy by <see cref="Qoa.Reader"/> as it plays. Clips are
+/// converted on first use.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -26,13 +27,25 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private long copySerial;
 
+    // A tune's stream and what feeds it. Raylib's own music stream of QOA held in memory goes back
+    // to the wrong place where a tune loops and then reads past its buffers until the game crashes,
+    // so the game decodes its tunes itself and Raylib only plays the samples.
+    private sealed class Tune(AudioStream stream, Qoa.Reader reader)
+    {
+        public readonly AudioStream stream = stream;
+        public readonly Qoa.Reader reader = reader;
+        public readonly short[] buffer = new short[StreamBufferFrames];
+
+        // Buffers handed over since the last of the sound, of a tune that does not loop.
+        public int afterEnd = -1;
+    }
+
     private readonly Dictionary<int, Voices> oneShots = new();
     private readonly VoicePool pool;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly Dictionary<int, Music> streams = new();
-    private readonly Dictionary<int, byte[]> streamBytes = new();
+    private readonly Dictionary<int, Tune> streams = new();
     private readonly Dictionary<int, (float volume, bool mute)> volumes = new();
-    private readonly Dictionary<int, (Music music, int clip)> playing = new();
+    private readonly Dictionary<int, (Tune tune, int clip)> playing = new();
     private readonly Dictionary<int, Copy> playingSound = new();
 
     private RaylibAudioDevice() =>
@@ -95,17 +108,84 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return new Copy(v.sounds[voice], v, voice, copySerial);
     }
 
-    private Music StreamFor(AudioClip clip)
+    /// <summary>
+    /// Frames of sound in each of a tune's two stream buffers: Raylib's own choice holds a
+    /// thirtieth of a second, this about a tenth at 44.1 kHz, so that a screen at rest wakes to
+    /// feed the music about thirty times a second.
+    /// </summary>
+    public const int StreamBufferFrames = 4096;
+
+    private readonly Dictionary<int, double> bufferSeconds = new();
+    private long lastFeed = -1;
+
+    /// <summary>The longest time between two feeds while a tune played, in seconds.</summary>
+    public double LongestFeedGap { get; private set; }
+
+    /// <summary>The time between the last feed and the one before it, in seconds (0 when no tune played then).</summary>
+    public double LastFeedGap { get; private set; }
+
+    /// <summary>Feeds made while a tune played.</summary>
+    public long Feeds { get; private set; }
+
+    /// <summary>Seconds of sound one buffer of the streams played so far holds (the least of them).</summary>
+    public double StreamBufferSeconds =>
+        bufferSeconds.Count == 0 ? double.PositiveInfinity : bufferSeconds.Values.Min();
+
+    public double FeedWithinSeconds
     {
-        if (streams.TryGetValue(clip.Id, out var m))
-            return m;
+        get
+        {
+            // Fed before the buffer being played runs out, the other one full, it never runs dry;
+            // a third of a buffer leaves room for a wake that comes late on a busy machine.
+            var within = double.PositiveInfinity;
+            foreach (var p in playing.Values)
+                within = Math.Min(within, bufferSeconds[p.clip] / 3);
+            return within;
+        }
+    }
+
+    private Tune StreamFor(AudioClip clip)
+    {
+        if (streams.TryGetValue(clip.Id, out var t))
+            return t;
         // The stream decodes from the clip's compressed copy while it plays; the rest can go.
-        var bytes = clip.Compressed;
-        streamBytes[clip.Id] = bytes;
-        m = Raylib.LoadMusicStreamFromMemory(".qoa", bytes);
+        var reader = new Qoa.Reader(clip.Compressed);
         clip.Compress();
-        streams[clip.Id] = m;
-        return m;
+        var rate = (uint)Math.Max(1, reader.Frequency);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        var stream = Raylib.LoadAudioStream(rate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        bufferSeconds[clip.Id] = StreamBufferFrames / (double)rate;
+        t = new Tune(stream, reader);
+        streams[clip.Id] = t;
+        return t;
+    }
+
+    /// <summary>
+    /// Hands the stream the next samples for each buffer it has played out; a tune that does not
+    /// loop is stopped once its last sound has been played.
+    /// </summary>
+    private static unsafe void Feed(Tune t)
+    {
+        // Two buffers at most: each one handed over is no longer free.
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(t.stream); i++)
+        {
+            if (t.afterEnd >= 0 && ++t.afterEnd >= 2)
+            {
+                // The buffer with the last of the sound has been played too.
+                Raylib.StopAudioStream(t.stream);
+                return;
+            }
+            var n = t.afterEnd >= 0 ? 0 : t.reader.Read(t.buffer);
+            if (n < t.buffer.Length)
+            {
+                Array.Clear(t.buffer, n, t.buffer.Length - n);
+                if (t.afterEnd < 0)
+                    t.afterEnd = 0;
+            }
+            fixed (short* samples = t.buffer)
+                Raylib.UpdateAudioStream(t.stream, samples, t.buffer.Length);
+        }
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
@@ -113,13 +193,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Stop(source);
         if (loop || clip.length > 8)
         {
-            var m = StreamFor(clip);
-            m.Looping = loop;
-            streams[clip.Id] = m;
-            Raylib.SeekMusicStream(m, 0);
-            Raylib.SetMusicVolume(m, Gain(source));
-            Raylib.PlayMusicStream(m);
-            playing[source.SourceId] = (m, clip.Id);
+            var t = StreamFor(clip);
+            // Stopped, both buffers are free; they are filled before it plays.
+            Raylib.StopAudioStream(t.stream);
+            t.reader.Looping = loop;
+            t.reader.Rewind();
+            t.afterEnd = -1;
+            Feed(t);
+            Raylib.SetAudioStreamVolume(t.stream, Gain(source));
+            Raylib.PlayAudioStream(t.stream);
+            playing[source.SourceId] = (t, clip.Id);
         }
         else if (TakeVoice(clip) is { } copy)
         {
@@ -143,7 +226,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(AudioSource source)
     {
         if (playing.Remove(source.SourceId, out var p))
-            Raylib.StopMusicStream(p.music);
+            Raylib.StopAudioStream(p.tune.stream);
         if (playingSound.Remove(source.SourceId, out var copy) && copy.IsCurrent)
             Raylib.StopSound(copy.sound);
     }
@@ -153,7 +236,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         volumes[source.SourceId] = (volume, mute);
         var g = mute ? 0 : volume;
         if (playing.TryGetValue(source.SourceId, out var p))
-            Raylib.SetMusicVolume(p.music, g);
+            Raylib.SetAudioStreamVolume(p.tune.stream, g);
         if (playingSound.TryGetValue(source.SourceId, out var copy) && copy.IsCurrent)
             Raylib.SetSoundVolume(copy.sound, g);
     }
@@ -161,7 +244,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsPlaying(AudioSource source)
     {
         if (playing.TryGetValue(source.SourceId, out var p))
-            return Raylib.IsMusicStreamPlaying(p.music);
+            return Raylib.IsAudioStreamPlaying(p.tune.stream);
         if (playingSound.TryGetValue(source.SourceId, out var copy))
             return copy.IsCurrent && Raylib.IsSoundPlaying(copy.sound);
         return false;
@@ -170,13 +253,28 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update()
     {
         foreach (var p in playing.Values)
-            Raylib.UpdateMusicStream(p.music);
+            Feed(p.tune);
+        LastFeedGap = 0;
+        if (playing.Count == 0)
+        {
+            lastFeed = -1;
+            return;
+        }
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastFeed >= 0)
+        {
+            LastFeedGap = System.Diagnostics.Stopwatch.GetElapsedTime(lastFeed, now).TotalSeconds;
+            LongestFeedGap = Math.Max(LongestFeedGap, LastFeedGap);
+        }
+        lastFeed = now;
+        Feeds++;
     }
 
     public void Dispose()
     {
-        foreach (var m in streams.Values)
-            Raylib.UnloadMusicStream(m);
+        playing.Clear();
+        foreach (var t in streams.Values)
+            Raylib.UnloadAudioStream(t.stream);
         foreach (var v in oneShots.Values)
         {
             for (var i = v.sounds.Count - 1; i >= 1; i--)

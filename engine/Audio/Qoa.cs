@@ -320,47 +320,136 @@ public static class Qoa
     /// <summary>The 16-bit samples and the rate of encoded mono sound.</summary>
     public static short[] Decode(ReadOnlySpan<byte> bytes, out int frequency)
     {
-        if (bytes.Length < 8 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != Magic)
-            throw new InvalidDataException("not QOA sound");
-        var n = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[4..]);
+        var (n, at) = Samples(bytes);
         var pcm = new short[n];
         frequency = 0;
-        var at = 8;
         var made = 0;
         while (made < n)
+            made += DecodeFrame(bytes, ref at, pcm.AsSpan(made), out frequency);
+        return pcm;
+    }
+
+    // The number of samples encoded sound holds, and where its first frame starts.
+    private static (int samples, int firstFrame) Samples(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 8 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != Magic)
+            throw new InvalidDataException("not QOA sound");
+        return ((int)BinaryPrimitives.ReadUInt32BigEndian(bytes[4..]), 8);
+    }
+
+    // Decodes the frame that starts at byte `at` into `into` (no more than it holds: the last
+    // frame's length is `into`'s), moves `at` past it and says how many samples it made.
+    private static int DecodeFrame(
+        ReadOnlySpan<byte> bytes,
+        ref int at,
+        Span<short> into,
+        out int frequency
+    )
+    {
+        if (at + 24 > bytes.Length)
+            throw new InvalidDataException("QOA sound cut short");
+        var header = BinaryPrimitives.ReadUInt64BigEndian(bytes[at..]);
+        if ((int)(header >> 56) != 1)
+            throw new InvalidDataException("QOA sound of more than one channel");
+        frequency = (int)((header >> 32) & 0xffffff);
+        var frameLength = (int)((header >> 16) & 0xffff);
+        var filter = Filter.Unpack(
+            BinaryPrimitives.ReadUInt64BigEndian(bytes[(at + 8)..]),
+            BinaryPrimitives.ReadUInt64BigEndian(bytes[(at + 16)..])
+        );
+        at += 24;
+        var end = Math.Min(into.Length, frameLength);
+        var made = 0;
+        while (made < end)
         {
-            if (at + 24 > bytes.Length)
+            if (at + 8 > bytes.Length)
                 throw new InvalidDataException("QOA sound cut short");
-            var header = BinaryPrimitives.ReadUInt64BigEndian(bytes[at..]);
-            if ((int)(header >> 56) != 1)
-                throw new InvalidDataException("QOA sound of more than one channel");
-            frequency = (int)((header >> 32) & 0xffffff);
-            var frameLength = (int)((header >> 16) & 0xffff);
-            var filter = Filter.Unpack(
-                BinaryPrimitives.ReadUInt64BigEndian(bytes[(at + 8)..]),
-                BinaryPrimitives.ReadUInt64BigEndian(bytes[(at + 16)..])
-            );
-            at += 24;
-            var end = Math.Min(n, made + frameLength);
-            while (made < end)
+            var slice = BinaryPrimitives.ReadUInt64BigEndian(bytes[at..]);
+            at += 8;
+            var scale = (int)(slice >> 60);
+            for (var i = 0; i < SliceLength && made < end; i++)
             {
-                if (at + 8 > bytes.Length)
-                    throw new InvalidDataException("QOA sound cut short");
-                var slice = BinaryPrimitives.ReadUInt64BigEndian(bytes[at..]);
-                at += 8;
-                var scale = (int)(slice >> 60);
-                for (var i = 0; i < SliceLength && made < end; i++)
-                {
-                    var predicted = filter.Predict();
-                    var back = dequantized[scale * 8 + (int)((slice >> 57) & 7)];
-                    var sample = ClampShort(predicted + back);
-                    slice <<= 3;
-                    filter.Update(sample, back);
-                    pcm[made++] = (short)sample;
-                }
+                var predicted = filter.Predict();
+                var back = dequantized[scale * 8 + (int)((slice >> 57) & 7)];
+                var sample = ClampShort(predicted + back);
+                slice <<= 3;
+                filter.Update(sample, back);
+                into[made++] = (short)sample;
             }
         }
-        return pcm;
+        return made;
+    }
+
+    /// <summary>
+    /// Encoded mono sound decoded a piece at a time, as a stream plays it: one frame of samples is
+    /// held, nothing is made per read. A looping reader goes on from the first sample after the
+    /// last, with no gap.
+    /// </summary>
+    public sealed class Reader
+    {
+        private readonly byte[] bytes;
+        private readonly int samples;
+        private readonly int firstFrame;
+        private readonly short[] frame = new short[FrameLength];
+        private int nextFrame;
+        private int decoded;
+        private int held;
+        private int taken;
+
+        public Reader(byte[] bytes)
+        {
+            this.bytes = bytes;
+            (samples, firstFrame) = Samples(bytes);
+            Frequency = samples == 0 ? 0 : ReadHeader(bytes).frequency;
+            Rewind();
+        }
+
+        public int Frequency { get; }
+
+        public bool Looping { get; set; }
+
+        /// <summary>Back to the first sample.</summary>
+        public void Rewind()
+        {
+            nextFrame = firstFrame;
+            decoded = 0;
+            held = 0;
+            taken = 0;
+        }
+
+        /// <summary>
+        /// Fills <paramref name="into"/> with the next samples; fewer only at the end of sound that
+        /// does not loop (none once it is over).
+        /// </summary>
+        public int Read(Span<short> into)
+        {
+            var filled = 0;
+            while (filled < into.Length)
+            {
+                if (taken == held)
+                {
+                    if (decoded == samples)
+                    {
+                        if (!Looping || samples == 0)
+                            break;
+                        Rewind();
+                    }
+                    held = DecodeFrame(
+                        bytes,
+                        ref nextFrame,
+                        frame.AsSpan(0, Math.Min(FrameLength, samples - decoded)),
+                        out _
+                    );
+                    decoded += held;
+                    taken = 0;
+                }
+                var n = Math.Min(held - taken, into.Length - filled);
+                frame.AsSpan(taken, n).CopyTo(into[filled..]);
+                taken += n;
+                filled += n;
+            }
+            return filled;
+        }
     }
 
     /// <summary>Encoded mono sound as samples from -1 to 1 (each 16-bit value over 32767, as from a WAV).</summary>
