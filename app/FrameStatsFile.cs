@@ -77,6 +77,16 @@ public static class FrameStatsFile
         var summary = new Dictionary<string, object>
         {
             ["frames"] = s.UpdateMs.Count,
+            ["framesDrawn"] = s.IssueMs.Count,
+            ["rests"] = s.Rests,
+            ["restSeconds"] = Math.Round(s.RestSeconds, 2),
+            ["restsEndedByDisplay"] = s.DisplayWakes,
+            // After a rest, input to the end of the frame that showed its answer.
+            ["answerAfterRestMs"] = s.AnswerMs.Select(m => Math.Round(m, 2)).ToArray(),
+            ["musicFeeds"] = s.MusicFeeds,
+            ["musicLongestFeedGapMs"] = Math.Round(s.MusicLongestGapMs, 1),
+            ["musicLongestFeedGapAtRestMs"] = Math.Round(s.MusicLongestRestGapMs, 1),
+            ["musicStreamBufferMs"] = Math.Round(s.MusicBufferMs, 1),
             ["firstFrameSeconds"] = Math.Round(s.FirstFrameSeconds, 4),
             ["startUpSeconds"] = s.StartUp.ToDictionary(
                 m => m.stage,

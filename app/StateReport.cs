@@ -12,7 +12,7 @@ namespace Pebblegrove.App;
 /// </summary>
 public sealed class StateReport : IDisposable
 {
-    // Built every third frame into kept buffers and compared as bytes, so the report itself makes
+    // Built about every third frame into kept buffers and compared as bytes, so the report itself makes
     // next to no garbage in the process it reports on (the benchmark runs with it).
     private readonly FileStream stream;
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
@@ -21,6 +21,8 @@ public sealed class StateReport : IDisposable
     private int lastLength;
     private readonly HashSet<string> seen = new();
     private char[] row = new char[32];
+    private const double BuildSeconds = 0.045;
+    private double lastBuilt;
 
     public StateReport(string path)
     {
@@ -31,8 +33,12 @@ public sealed class StateReport : IDisposable
 
     public void AfterFrame(GameEngine engine, long frame)
     {
-        if (frame % 3 != 0)
+        // About every third frame while frames come at the frame rate, and every frame of a
+        // window at rest, whose frames come a quarter of a second apart.
+        var now = engine.Time.unscaledTime;
+        if (frame > 0 && now - lastBuilt < BuildSeconds)
             return;
+        lastBuilt = now;
         var line = Build(engine);
         if (line.SequenceEqual(last.AsSpan(0, lastLength)))
             return;
@@ -65,6 +71,13 @@ public sealed class StateReport : IDisposable
         w.WriteBoolean("win", units.GAME_WIN);
         w.WriteBoolean("lose", units.GAME_LOSE);
         w.WriteBoolean("pause", units.GAME_PAUSE);
+        // The window is in front of the player (it lost focus or was minimised when false).
+        w.WriteBoolean("focused", !engine.Platform.IsPaused);
+        // What keeps the picture moving ("tween", "input", "picture" ...), "none" when it rests.
+        w.WriteString(
+            "moving",
+            engine.Rest.Cause ?? (engine.Rest.PictureChanged ? "picture" : "none")
+        );
         w.WriteBoolean("nextLevel", units.NextLevel);
         w.WriteString("shop", run.dialogState.ToString());
         w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));

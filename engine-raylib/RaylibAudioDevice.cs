@@ -95,6 +95,43 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return new Copy(v.sounds[voice], v, voice, copySerial);
     }
 
+    /// <summary>
+    /// Frames of sound in each of a tune's two stream buffers: Raylib's own choice holds a
+    /// thirtieth of a second, this about a tenth at 44.1 kHz. Larger buffers made Raylib's reader
+    /// of compressed tunes crash where a tune loops back to its start, so it stays within one of
+    /// that format's frames.
+    /// </summary>
+    public const int StreamBufferFrames = 4096;
+
+    private readonly Dictionary<int, double> bufferSeconds = new();
+    private long lastFeed = -1;
+
+    /// <summary>The longest time between two feeds while a tune played, in seconds.</summary>
+    public double LongestFeedGap { get; private set; }
+
+    /// <summary>The time between the last feed and the one before it, in seconds (0 when no tune played then).</summary>
+    public double LastFeedGap { get; private set; }
+
+    /// <summary>Feeds made while a tune played.</summary>
+    public long Feeds { get; private set; }
+
+    /// <summary>Seconds of sound one buffer of the streams played so far holds (the least of them).</summary>
+    public double StreamBufferSeconds =>
+        bufferSeconds.Count == 0 ? double.PositiveInfinity : bufferSeconds.Values.Min();
+
+    public double FeedWithinSeconds
+    {
+        get
+        {
+            // Fed before the buffer being played runs out, the other one full, it never runs dry;
+            // a third of a buffer leaves room for a wake that comes late on a busy machine.
+            var within = double.PositiveInfinity;
+            foreach (var p in playing.Values)
+                within = Math.Min(within, bufferSeconds[p.clip] / 3);
+            return within;
+        }
+    }
+
     private Music StreamFor(AudioClip clip)
     {
         if (streams.TryGetValue(clip.Id, out var m))
@@ -102,7 +139,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         // The stream decodes from the clip's compressed copy while it plays; the rest can go.
         var bytes = clip.Compressed;
         streamBytes[clip.Id] = bytes;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         m = Raylib.LoadMusicStreamFromMemory(".qoa", bytes);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        bufferSeconds[clip.Id] = StreamBufferFrames / (double)Math.Max(1, m.Stream.SampleRate);
         clip.Compress();
         streams[clip.Id] = m;
         return m;
@@ -171,6 +211,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var p in playing.Values)
             Raylib.UpdateMusicStream(p.music);
+        LastFeedGap = 0;
+        if (playing.Count == 0)
+        {
+            lastFeed = -1;
+            return;
+        }
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastFeed >= 0)
+        {
+            LastFeedGap = System.Diagnostics.Stopwatch.GetElapsedTime(lastFeed, now).TotalSeconds;
+            LongestFeedGap = Math.Max(LongestFeedGap, LastFeedGap);
+        }
+        lastFeed = now;
+        Feeds++;
     }
 
     public void Dispose()

@@ -20,6 +20,12 @@ public sealed class Renderer2D
         Fonts = fonts;
     }
 
+    /// <summary>
+    /// A picture was not drawn because it was not made yet (it is on its way): the screen lacks
+    /// it until it is drawn again. The caller clears it once it has drawn the whole screen anew.
+    /// </summary>
+    public bool Missed { get; set; }
+
     /// <summary>Items drawn in the last frame.</summary>
     public int LastCount { get; private set; }
 
@@ -31,17 +37,47 @@ public sealed class Renderer2D
     public void Draw(GameEngine engine) => Issue(engine, Build(engine));
 
     /// <summary>Clears the screen and issues the Raylib calls for a list made by <see cref="Build"/>.</summary>
-    public void Issue(GameEngine engine, IReadOnlyList<DrawItem> items)
+    public void Issue(GameEngine engine, IReadOnlyList<DrawItem> items) =>
+        Issue(engine, items, null, null);
+
+    /// <summary>
+    /// Issues the list for the part of the screen inside <paramref name="clip"/> (the whole
+    /// screen when null), skipping what cannot show there: items whose boxes (from
+    /// <see cref="Measure"/>) miss it, and everything beneath the last untinted opaque picture
+    /// that covers it, the clear colour included.
+    /// </summary>
+    public void Issue(
+        GameEngine engine,
+        IReadOnlyList<DrawItem> items,
+        Rectangle? clip,
+        List<Rectangle>? boxes
+    )
     {
         var cam = engine.MainCamera;
         var bg = cam?.backgroundColor ?? EColor.black;
-        Raylib.ClearBackground(ToColor(bg));
         if (cam == null)
-            return;
-        var pxPerUnit = engine.ScreenSize.Y / (cam.orthographicSize * 2);
-        LastCount = items.Count;
-        for (var i = 0; i < items.Count; i++)
         {
+            Raylib.ClearBackground(ToColor(bg));
+            return;
+        }
+        var pxPerUnit = engine.ScreenSize.Y / (cam.orthographicSize * 2);
+        var area = clip ?? new Rectangle(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
+        var first = 0;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (Covers(items[i], cam, pxPerUnit, area))
+            {
+                first = i;
+                break;
+            }
+        }
+        if (first == 0 && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area)))
+            Raylib.ClearBackground(ToColor(bg));
+        LastCount = items.Count;
+        for (var i = first; i < items.Count; i++)
+        {
+            if (clip != null && boxes != null && !Overlap(boxes[i], area))
+                continue;
             var it = items[i];
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
             switch (it.Kind)
@@ -50,23 +86,176 @@ public sealed class Renderer2D
                     DrawSprite(it, centre, pxPerUnit, engine);
                     break;
                 case DrawKind.Rect:
+                    Blend(true);
                     DrawRect(it, centre, pxPerUnit);
                     break;
                 case DrawKind.Text:
+                    Blend(true);
                     DrawText(it, centre, pxPerUnit);
                     break;
                 case DrawKind.Trail:
+                    Blend(true);
                     DrawTrail(it, cam, pxPerUnit);
                     break;
             }
         }
+        Blend(true);
+    }
+
+    private static bool Overlap(Rectangle p, Rectangle q) =>
+        p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
+
+    private bool blendOff;
+
+    /// <summary>
+    /// Turns blending on or off for what is drawn next. Under a software renderer an opaque
+    /// picture drawn without it costs a good deal less (nothing beneath is read), and looks the
+    /// same. Changing it draws what is batched so far.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (blendOff != on)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        blendOff = !on;
+    }
+
+    /// <summary>An untinted opaque picture, upright, whole and plain (not nine-sliced), that covers the area.</summary>
+    private bool Covers(in DrawItem it, Camera cam, float ppu, Rectangle area)
+    {
+        if (
+            it.Kind != DrawKind.Sprite
+            || it.Rotation != 0
+            || it.Fill < 1
+            || ToColor(it.Color).A < 255
+            || it.Picture is not { } pic
+            || pic.Border.left + pic.Border.right + pic.Border.top + pic.Border.bottom > 0
+            || !textures.TryGet(pic, out _, out var opaque)
+            || !opaque
+        )
+            return false;
+        var c = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
+        var w = MathF.Abs(it.Size.X * ppu);
+        var h = MathF.Abs(it.Size.Y * ppu);
+        return c.X - w / 2 <= area.X
+            && c.Y - h / 2 <= area.Y
+            && c.X + w / 2 >= area.X + area.Width
+            && c.Y + h / 2 >= area.Y + area.Height;
+    }
+
+    /// <summary>
+    /// Where on the screen each item of a list made by <see cref="Build"/> may put pixels, in
+    /// pixels and a little generous (filtering, glyphs that reach past their advance): a box that
+    /// holds everything the item draws.
+    /// </summary>
+    public void Measure(GameEngine engine, IReadOnlyList<DrawItem> items, List<Rectangle> boxes)
+    {
+        boxes.Clear();
+        if (engine.MainCamera is not { } cam)
+            return;
+        var ppu = engine.ScreenSize.Y / (cam.orthographicSize * 2);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
+            var box = it.Kind switch
+            {
+                DrawKind.Text => TextBounds(it, centre, ppu),
+                DrawKind.Trail => TrailBounds(it, cam, ppu),
+                _ => Turned(
+                    centre,
+                    MathF.Abs(it.Size.X * ppu),
+                    MathF.Abs(it.Size.Y * ppu),
+                    it.Rotation
+                ),
+            };
+            boxes.Add(Grow(box, 2));
+        }
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) =>
+        new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>The box around a w by h rectangle turned by <paramref name="degrees"/> about its centre.</summary>
+    private static Rectangle Turned(Vector2 centre, float w, float h, float degrees)
+    {
+        if (degrees != 0)
+        {
+            var a = degrees * MathF.PI / 180;
+            var (sin, cos) = (MathF.Abs(MathF.Sin(a)), MathF.Abs(MathF.Cos(a)));
+            (w, h) = (w * cos + h * sin, w * sin + h * cos);
+        }
+        return new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+    }
+
+    private Rectangle TextBounds(in DrawItem it, Vector2 centre, float ppu)
+    {
+        var size = it.FontSize * ppu;
+        if (size < 1 || Fonts is not { } fonts || string.IsNullOrEmpty(it.Text))
+            return default;
+        var scale = size / fonts.Font.BaseSize;
+        var spacing = size * 0.02f;
+        var lines = LinesOf(it.Text, fonts);
+        var widest = 0f;
+        foreach (var line in lines)
+            widest = MathF.Max(
+                widest,
+                line.Width * scale + MathF.Max(0, line.Codepoints.Length - 1) * spacing
+            );
+        var boxW = MathF.Abs(it.Size.X * ppu);
+        var left = it.Align switch
+        {
+            TextAlign.Left => boxW > 0 ? centre.X - boxW / 2 : centre.X,
+            TextAlign.Right => (boxW > 0 ? centre.X + boxW / 2 : centre.X) - widest,
+            _ => centre.X - widest / 2,
+        };
+        var height = size * 1.05f * lines.Length;
+        // The outline's ring, the bold copy and glyphs that reach past their box.
+        var pad = MathF.Max(1, size * 0.06f) + MathF.Max(1, size * 0.02f) + size * 0.25f + 1;
+        return new Rectangle(
+            left - pad,
+            centre.Y - height / 2 - pad,
+            widest + 2 * pad,
+            height + 2 * pad
+        );
+    }
+
+    private static Rectangle TrailBounds(in DrawItem it, Camera cam, float ppu)
+    {
+        var e = it.Trail!.GetRawPoints();
+        float x0 = float.MaxValue,
+            y0 = float.MaxValue,
+            x1 = float.MinValue,
+            y1 = float.MinValue;
+        while (e.MoveNext())
+        {
+            var s = cam.WorldToScreenPoint(e.Current.p);
+            (x0, y0, x1, y1) = (
+                MathF.Min(x0, s.X),
+                MathF.Min(y0, s.Y),
+                MathF.Max(x1, s.X),
+                MathF.Max(y1, s.Y)
+            );
+        }
+        if (x0 > x1)
+            return default;
+        var half = MathF.Max(1, it.Size.X * ppu) / 2 + 1;
+        return new Rectangle(x0 - half, y0 - half, x1 - x0 + 2 * half, y1 - y0 + 2 * half);
     }
 
     private void DrawSprite(in DrawItem it, Vector2 centre, float ppu, GameEngine engine)
     {
         var pic = it.Picture!;
-        if (!textures.TryGet(pic, out var tex))
+        if (!textures.TryGet(pic, out var tex, out var opaque))
+        {
+            Missed = true;
             return;
+        }
+        Blend(!opaque || ToColor(it.Color).A < 255);
         var w = it.Size.X * ppu;
         var h = it.Size.Y * ppu;
         var tint = ToColor(it.Color);

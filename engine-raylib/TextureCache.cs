@@ -8,9 +8,10 @@ namespace Pebblegrove.RaylibHost;
 /// <summary>
 /// GPU textures for pictures. Pixels are made on worker threads (so the first frame does not wait
 /// for every picture), their transparent edges are bled with the neighbouring colour (so filtering
-/// and mipmaps show no dark fringe), and they are uploaded on the main thread with mipmaps and
-/// trilinear filtering, which gives smooth edges even where multisampling does nothing (pictures
-/// that are always drawn larger than their pixels get plain bilinear filtering and no mipmaps).
+/// and mipmaps show no dark fringe), and they are uploaded on the main thread with mipmaps,
+/// filtered bilinearly within the nearest of them, which gives smooth edges even where
+/// multisampling does nothing (pictures that are always drawn larger than their pixels get no
+/// mipmaps). Whether a picture is fully opaque is noted at its upload.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class TextureCache : IDisposable
         public Texture2D Texture;
         public Picture Picture;
         public long LastDrawn;
+
+        // Every pixel fully covered: drawn untinted, it needs no blending with what is beneath.
+        public bool Opaque;
     }
 
     private readonly Dictionary<int, Entry> textures = new();
@@ -101,18 +105,36 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pictures still being drawn on workers (asked for, not yet waiting for upload).</summary>
     public int Drawing => Math.Max(0, Pending - ready.Count);
 
-    public bool TryGet(Picture picture, out Texture2D texture)
+    public bool TryGet(Picture picture, out Texture2D texture) =>
+        TryGet(picture, out texture, out _);
+
+    /// <summary>The picture's texture, and whether every pixel of it is fully covered (no transparency).</summary>
+    public bool TryGet(Picture picture, out Texture2D texture, out bool opaque)
     {
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture.Id);
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref kept))
         {
             kept.LastDrawn = frame;
             texture = kept.Texture;
+            opaque = kept.Opaque;
             return true;
         }
+        opaque = false;
         // The slow path lives apart: its worker lambda captures the picture, and a captured
         // parameter makes the compiler allocate the closure on every call of the method holding it.
         return Request(picture, out texture);
+    }
+
+    /// <summary>No pixel of the picture is see-through.</summary>
+    private static bool AllOpaque(byte[] pixels, int count)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, count * 4));
+        foreach (var w in words)
+        {
+            if (w < 0xFF000000u)
+                return false;
+        }
+        return true;
     }
 
     private bool Request(Picture picture, out Texture2D texture)
@@ -216,9 +238,10 @@ public sealed class TextureCache : IDisposable
     /// <summary>Milliseconds of uploads per frame once the first one is done (the rest wait a frame).</summary>
     public double UploadBudgetMs { get; set; } = 4;
 
-    /// <summary>Uploads what the workers have finished; call once per frame on the main thread.</summary>
-    public void UploadReady()
+    /// <summary>Uploads what the workers have finished; call once per frame on the main thread. Returns how many.</summary>
+    public int UploadReady()
     {
+        var uploaded = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (
             (
@@ -230,7 +253,9 @@ public sealed class TextureCache : IDisposable
         {
             Upload(item.picture, item.pixels);
             Interlocked.Decrement(ref inFlight);
+            uploaded++;
         }
+        return uploaded;
     }
 
     /// <summary>Waits until every requested picture is uploaded (or the time is up).</summary>
@@ -331,8 +356,11 @@ public sealed class TextureCache : IDisposable
             var tex = Raylib.LoadTextureFromImage(image);
             if (picture.Mipmapped)
             {
+                // Bilinear within the nearest of the smaller copies, not blended between two:
+                // the pictures are drawn at one size (or close to it), where the two look alike,
+                // and a software renderer draws it for about a sixth less.
                 Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             else
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -342,6 +370,7 @@ public sealed class TextureCache : IDisposable
                 Texture = tex,
                 Picture = picture,
                 LastDrawn = frame,
+                Opaque = AllOpaque(pixels, picture.Width * picture.Height),
             };
             ResidentBytes += GpuBytes(picture);
             // The texture holds the picture now; a picture that can be drawn again need not

@@ -38,38 +38,12 @@ public sealed class HostOptions
 
     /// <summary>The window's icon, at a few sizes (the desktop picks one for its title bar, task bar and switcher).</summary>
     public IReadOnlyList<Picture>? Icons;
-}
 
-/// <summary>Per-frame timings of the game's own work, separated from presenting the frame.</summary>
-public sealed class FrameStats
-{
-    /// <summary>engine.Step.</summary>
-    public readonly List<double> UpdateMs = new();
-
-    /// <summary>Building the drawing list (DrawListBuilder.Build).</summary>
-    public readonly List<double> DrawMs = new();
-
-    /// <summary>Issuing the Raylib calls for the list (the software renderer's share).</summary>
-    public readonly List<double> IssueMs = new();
-
-    /// <summary>EndDrawing: the batch flushed, the buffers swapped and the wait for the next frame.</summary>
-    public readonly List<double> PresentMs = new();
-
-    /// <summary>The whole frame, input to present.</summary>
-    public readonly List<double> FrameMs = new();
-
-    /// <summary>Bytes allocated by update and drawing.</summary>
-    public readonly List<long> AllocatedBytes = new();
-
-    /// <summary>Collections made on purpose between scenes (one left, one come in), and how long each took.</summary>
-    public readonly List<double> SceneCollectMs = new();
-
-    /// <summary>Seconds from process start to each stage of start-up, in order.</summary>
-    public readonly List<(string stage, double seconds)> StartUp = new();
-    public double FirstFrameSeconds;
-
-    public void Mark(string stage) =>
-        StartUp.Add((stage, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
+    /// <summary>
+    /// Each frame drawn in parts is compared with the same frame drawn whole, and a difference
+    /// told (for the end-to-end tests; it costs a whole frame and two read-backs each time).
+    /// </summary>
+    public bool CheckParts;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
@@ -81,42 +55,23 @@ public static class WindowHost
     /// </summary>
     public const string WindowClass = "Pebblegrove";
 
-    private static readonly (KeyboardKey raylib, Key key)[] Keys =
-    {
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.H, Key.H),
-        (KeyboardKey.S, Key.S),
-        (KeyboardKey.P, Key.P),
-        (KeyboardKey.F1, Key.F1),
-    };
-
-    // Frames the collection after a scene arrives waits at most for the scene's pictures.
-    private const int MaxCollectWaitFrames = 20;
-
     /// <summary>Runs the window until it closes or the game quits. Returns the process exit code.</summary>
-    public static int Run(
-        GameEngine engine,
-        HostOptions options,
-        Action<string> log,
-        Stopwatch? sinceStart = null
-    )
+    public static int Run(GameEngine engine, HostOptions options, Action<string> log)
     {
-        if (OpenWindow(options, ConfigFlags.ResizableWindow) is { } why)
+        var socketsBefore = DisplayWait.Sockets();
+        // Always run: a minimised window goes on feeding the music (it draws nothing).
+        if (
+            OpenWindow(options, ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow) is
+            { } why
+        )
         {
             log($"pebblegrove: {why}. Use --headless to run without a window.");
             return 3;
         }
+        var display = DisplayWait.Since(socketsBefore);
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // The first frame is shown as soon as it is drawn; the frame rate is kept from the second
-        // one on (EndDrawing otherwise sleeps out the rest of a sixtieth after showing it).
+        // The frame loop keeps the frame rate itself; Raylib's own wait would spin at its end.
         Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
 
@@ -149,161 +104,20 @@ public static class WindowHost
         options.OnReady?.Invoke(engine);
         options.Stats?.Mark("game started");
 
-        var sceneArrived = false;
-        long collectAt = -1;
-        var warmedUp = false;
-        var warmDrawn = false;
-        engine.Scenes.SceneLoaded += _ => sceneArrived = true;
-        // The scene left is garbage now and the next one is not built yet: collecting here keeps
-        // the two from being held together while the next scene's pictures are drawn.
-        // It runs inside the frame's update but is the host's, not the game's, so it is timed apart.
-        double leftCollectMs = 0;
-        engine.Scenes.SceneUnloaded += _ =>
+        var shotWritten = new FrameLoop(
+            engine,
+            options,
+            renderer,
+            textures,
+            fonts,
+            display,
+            log
+        ).Run();
+        if (options.Stats is { } stats && audio != null)
         {
-            options.SceneLeft?.Invoke(engine);
-            if (!warmedUp)
-                return;
-            var t0 = Stopwatch.GetTimestamp();
-            CompactNow();
-            leftCollectMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            options.Stats?.SceneCollectMs.Add(leftCollectMs);
-        };
-
-        long frame = 0;
-        var everFocused = false;
-        var wasFocused = false;
-        var stats = options.Stats;
-        var watch = new Stopwatch();
-        // A screenshot is of the last frame, however the run ends: after --frames, when the game
-        // quits, or when the window is closed (one more frame is drawn for it then).
-        var shotWritten = true;
-        var closing = false;
-        while (!closing)
-        {
-            closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
-            if (closing && options.Screenshot == null)
-                break;
-            var frameStart = Stopwatch.GetTimestamp();
-            var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            if (frame == 0)
-                dt = 1f / options.TargetFps;
-            engine.ScreenSize = new Vector2(
-                Math.Max(1, Raylib.GetScreenWidth()),
-                Math.Max(1, Raylib.GetScreenHeight())
-            );
-            FeedInput(engine.Input);
-
-            var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (focused)
-                everFocused = true;
-            if (everFocused && wasFocused && !focused)
-                engine.Platform.RaisePause();
-            else if (focused && !wasFocused)
-                engine.Platform.RaiseResume();
-            wasFocused = focused;
-
-            var allocBefore = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            watch.Restart();
-            leftCollectMs = 0;
-            engine.Step(dt);
-            var updateMs = watch.Elapsed.TotalMilliseconds - leftCollectMs;
-            engine.Audio.Update();
-            // The driver's hooks (state reports) are not the game's work: keep them out of the count.
-            var allocated =
-                stats != null ? GC.GetAllocatedBytesForCurrentThread() - allocBefore : 0;
-            options.AfterFrame?.Invoke(engine, frame);
-            if (stats != null)
-                allocBefore = GC.GetAllocatedBytesForCurrentThread();
-
-            var last =
-                closing
-                || engine.Platform.QuitRequested
-                || options.Frames is int n && frame + 1 >= n;
-            if (last && options.Screenshot != null)
-            {
-                textures.Synchronous = true;
-                textures.Drain(TimeSpan.FromSeconds(10));
-            }
-            textures.BeginFrame();
-            textures.UploadReady();
-            Raylib.BeginDrawing();
-            watch.Restart();
-            var items = renderer.Build(engine);
-            var drawMs = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            renderer.Issue(engine, items);
-            var issueMs = watch.Elapsed.TotalMilliseconds;
-            if (last && options.Screenshot != null)
-                shotWritten = Screenshot(options.Screenshot, log);
-            if (stats != null)
-            {
-                stats.UpdateMs.Add(updateMs);
-                stats.DrawMs.Add(drawMs);
-                stats.IssueMs.Add(issueMs);
-                stats.AllocatedBytes.Add(
-                    allocated + GC.GetAllocatedBytesForCurrentThread() - allocBefore
-                );
-            }
-            watch.Restart();
-            Raylib.EndDrawing();
-            var presentMs = watch.Elapsed.TotalMilliseconds;
-            if (frame == 0 && stats != null)
-            {
-                stats.FirstFrameSeconds = (
-                    DateTime.Now - Process.GetCurrentProcess().StartTime
-                ).TotalSeconds;
-                stats.Mark("first frame");
-            }
-            if (frame == 0)
-            {
-                textures.Synchronous = false;
-                Raylib.SetTargetFPS(options.TargetFps);
-                textures.WarmUp(options.WarmPictures?.Invoke());
-            }
-            // The warm-up's drawing leaves its garbage behind in one burst under the loading
-            // screen: collecting as soon as the last picture is drawn (while the uploads go on)
-            // and again once the last is on the GPU gives it back before the first scene arrives
-            // rather than holding it until then.
-            if (!warmDrawn && frame > 0 && textures.Drawing == 0)
-            {
-                warmDrawn = true;
-                CompactNow();
-            }
-            if (!warmedUp && frame > 0 && textures.Pending == 0)
-            {
-                warmedUp = true;
-                CompactNow();
-            }
-            if (sceneArrived)
-            {
-                sceneArrived = false;
-                textures.SceneArrived();
-                collectAt = frame + MaxCollectWaitFrames;
-            }
-            // The new scene is built and its doors still cover it: the one moment when a full,
-            // compacting collection costs the player nothing, and it leaves the heap small enough
-            // that nothing of generation 1 or 2 comes due during the level. It waits until the
-            // pictures the scene asked for are made, so their drawing's garbage goes with it.
-            if (collectAt >= 0 && (textures.Pending == 0 || frame >= collectAt))
-            {
-                collectAt = -1;
-                var t0 = Stopwatch.GetTimestamp();
-                CompactNow();
-                stats?.SceneCollectMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            if (stats != null)
-            {
-                stats.PresentMs.Add(presentMs);
-                stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-            }
-            if (frame == 0)
-            {
-                fonts.Smooth();
-                options.Stats?.Mark("font smoothed");
-            }
-            frame++;
-            if (last)
-                break;
+            stats.MusicLongestGapMs = audio.LongestFeedGap * 1000;
+            stats.MusicBufferMs = audio.StreamBufferSeconds * 1000;
+            stats.MusicFeeds = audio.Feeds;
         }
         engine.Platform.RaiseQuit();
         // GPU resources go before the window that owns their context.
@@ -365,17 +179,6 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// A full collection that also compacts the large objects and hands memory back, the C heap's
-    /// free pages (textures let go, pictures' uploads) included.
-    /// </summary>
-    private static void CompactNow()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
-    }
-
-    /// <summary>
     /// The floor of our stack: a window, the game's font and one line of text a frame, nothing of
     /// the game. The frame-time benchmark measures it beside the game.
     /// </summary>
@@ -386,14 +189,16 @@ public static class WindowHost
             log($"pebblegrove: {why}.");
             return 3;
         }
-        // As in the game: the first frame is not held back by the frame rate.
+        // As in the game: the frame rate is kept by the loop, and the first frame is not held back.
         Raylib.SetTargetFPS(0);
         options.Stats?.Mark("window");
         var fonts = FontSet.Load(log);
         fonts.Smooth();
         var frames = options.Frames ?? 600;
+        var pacer = new FramePacer(options.TargetFps);
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);
             Raylib.DrawTextEx(
@@ -404,58 +209,14 @@ public static class WindowHost
                 1,
                 Raylib_cs.Color.White
             );
-            Raylib.EndDrawing();
+            FrameLoop.Present();
             if (i == 0)
-            {
                 options.Stats?.Mark("first frame");
-                Raylib.SetTargetFPS(options.TargetFps);
-            }
+            DisplayWait.Sleep(pacer.FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
+            Raylib.PollInputEvents();
         }
         fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
-    }
-
-    private static void FeedInput(Input input)
-    {
-        var pos = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            input.PointerDown(pos);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            input.PointerUp(pos);
-        else
-            input.PointerMove(pos);
-        input.wheel = Raylib.GetMouseWheelMove();
-        foreach (var (raylib, key) in Keys)
-        {
-            if (Raylib.IsKeyPressed(raylib))
-                input.KeyDown(key);
-            else if (Raylib.IsKeyReleased(raylib))
-                input.KeyUp(key);
-        }
-    }
-
-    /// <summary>Writes the frame drawn so far as a PNG; false, having said why, when it could not.</summary>
-    private static bool Screenshot(string path, Action<string> log)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (Raylib.ExportImage(image, full))
-                return true;
-            log($"pebblegrove: the screenshot could not be written to {full}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"pebblegrove: the screenshot could not be written to {full}: {e.Message}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-        return false;
     }
 }

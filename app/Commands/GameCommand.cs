@@ -44,7 +44,7 @@ public static class GameCommand
             Cli.Whole(
                 "--frames",
                 "N",
-                "stop after N frames (headless default: 600)",
+                "stop after N frames (headless default: 600; a window at rest counts the frames it would have drawn)",
                 "--frames takes a whole number of frames, 1 or more",
                 min: 1
             ),
@@ -341,6 +341,7 @@ public static class GameCommand
             // The loading screen makes every picture a level may show; the half-size backdrops,
             // map tiles and doors belong to one scene each and are made as it arrives.
             WarmPictures = o.Demo ? null : Art.WarmUpSet,
+            CheckParts = Environment.GetEnvironmentVariable("PEBBLEGROVE_CHECK_PARTS") == "1",
             Icons = icons,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,

@@ -13,8 +13,14 @@ public interface IAudioDevice
 
     bool IsPlaying(AudioSource source);
 
-    /// <summary>Called once per drawn frame by the host (streams music).</summary>
+    /// <summary>Called every frame the host steps, drawn or not (streams music).</summary>
     void Update() { }
+
+    /// <summary>
+    /// Seconds within which <see cref="Update"/> must come again for a playing tune to go on
+    /// without a gap (+infinity while nothing streams): a window at rest wakes for it.
+    /// </summary>
+    double FeedWithinSeconds => double.PositiveInfinity;
 }
 
 /// <summary>One thing a source was asked to do.</summary>

@@ -27,6 +27,7 @@ public sealed class GameEngine
         Platform = new PlatformEvents();
         Random = new GameRandom(Environment.TickCount);
         UI = new EventSystem(this);
+        Rest = new Rest(this);
     }
 
     public Time Time { get; }
@@ -53,6 +54,9 @@ public sealed class GameEngine
     public PlatformEvents Platform { get; }
     public GameRandom Random { get; set; }
     public EventSystem UI { get; }
+
+    /// <summary>Whether the picture can change without the player (the window draws nothing while it cannot).</summary>
+    public Rest Rest { get; }
 
     /// <summary>What the game keeps for this engine alone: its run's state and live controllers.</summary>
     public ServiceSet Services { get; } = new();
@@ -114,6 +118,7 @@ public sealed class GameEngine
     {
         Time.Advance(dt);
         Input.BeginFrame();
+        Rest.BeginFrame();
         UI.Dispatch();
 
         // Start runs before the first Update of every component created since the last frame.
@@ -141,7 +146,20 @@ public sealed class GameEngine
         RunDelayedDestroys();
         Scenes.EndOfFrame();
         Compact();
+        Rest.EndFrame();
         Input.EndFrame();
+    }
+
+    /// <summary>The game time of the next delayed destroy (+infinity when none waits).</summary>
+    internal double NextDestroyDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var (go, at) in delayedDestroys)
+        {
+            if (!go.IsDestroyed)
+                due = Math.Min(due, at);
+        }
+        return due;
     }
 
     private void RunStarts()

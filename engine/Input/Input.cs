@@ -34,6 +34,13 @@ public sealed class Input
     /// <summary>Moved this frame, in pixels.</summary>
     public Vector2 mouseDelta { get; private set; }
     private Vector2 lastPosition;
+    private bool keyChanged;
+
+    /// <summary>
+    /// Something came in this frame: the pointer moved, a button or key went down or up, the
+    /// wheel turned, or the pointer is held.
+    /// </summary>
+    public bool Arrived { get; private set; }
 
     public bool GetMouseButtonDown(int button) => button == 0 && mouseWentDown;
 
@@ -101,7 +108,7 @@ public sealed class Input
             keysDown.Add(key);
     }
 
-    public void KeyUp(Key key) => keysHeld.Remove(key);
+    public void KeyUp(Key key) => keyChanged |= keysHeld.Remove(key);
 
     /// <summary>Presses and releases a key within this frame (the edge is seen once).</summary>
     public void TapKey(Key key)
@@ -113,6 +120,15 @@ public sealed class Input
     {
         mouseDelta = mousePosition - lastPosition;
         lastPosition = mousePosition;
+        Arrived =
+            mouseDelta != Vector2.Zero
+            || mouseHeld
+            || mouseWentDown
+            || mouseWentUp
+            || wheel != 0
+            || keysDown.Count > 0
+            || keyChanged;
+        keyChanged = false;
     }
 
     internal void EndFrame()

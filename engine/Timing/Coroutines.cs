@@ -77,6 +77,31 @@ public sealed class CoroutineRunner
                 Stop(c);
     }
 
+    /// <summary>
+    /// Whether a sequence waits only for the next frame (it may move something every frame);
+    /// otherwise the game time at which the first timed wait ends (+infinity when none does).
+    /// </summary>
+    internal bool AnyEveryFrame(out double nextDue)
+    {
+        nextDue = double.PositiveInfinity;
+        var every = Survey(running, ref nextDue) | Survey(added, ref nextDue);
+        return every;
+    }
+
+    private static bool Survey(List<Coroutine> list, ref double nextDue)
+    {
+        foreach (var co in list)
+        {
+            if (co.IsDone || co.waitingFor != null || !co.owner.IsAlive)
+                continue;
+            if (co.resumeFrame >= 0)
+                return true;
+            if (co.dueTime != double.NegativeInfinity)
+                nextDue = Math.Min(nextDue, co.dueTime);
+        }
+        return false;
+    }
+
     internal void Resume()
     {
         if (added.Count > 0)

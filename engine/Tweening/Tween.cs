@@ -27,7 +27,14 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
+
+    /// <summary>Decoration that comes to rest when nobody plays (see <see cref="Rest"/>).</summary>
+    public bool ambient { get; private set; }
     private Action? onComplete;
+
+    internal double Elapsed => elapsed;
+
+    internal bool HasCompletion => onComplete != null;
 
     public Tween SetDelay(float seconds)
     {
@@ -46,6 +53,17 @@ public abstract class Tween
     {
         loops = count;
         loopType = type;
+        return this;
+    }
+
+    /// <summary>
+    /// Marks an endless decoration (a bobbing pin, drifting clouds): it slows to a stop a few
+    /// seconds after the last input, so a screen nobody plays on comes to rest, and moves on again
+    /// at the next input.
+    /// </summary>
+    public Tween SetAmbient()
+    {
+        ambient = true;
         return this;
     }
 

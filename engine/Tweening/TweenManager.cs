@@ -74,14 +74,54 @@ public sealed class TweenManager
     internal void Advance(float dt)
     {
         var frame = engine.Time.frameCount;
+        var ambientDt = dt * engine.Rest.AmbientSpeed;
         var n = active.Count;
         for (var i = 0; i < n; i++)
         {
             var t = active[i];
             if (t.createdFrame < frame)
-                t.Advance(dt);
+                t.Advance(t.ambient ? ambientDt : dt);
         }
         active.RemoveAll(static t => !t.IsActive);
+    }
+
+    /// <summary>
+    /// Whether a tween moves something that is shown; otherwise the game seconds until the next
+    /// one starts or one nobody sees ends with something to do (+infinity when none will).
+    /// </summary>
+    internal bool AnyMoving(float ambientSpeed, out double nextDue)
+    {
+        nextDue = double.PositiveInfinity;
+        foreach (var t in active)
+        {
+            if (!t.IsActive || t.OwnerDead)
+                continue;
+            // Ambient tweens run on their own, slowed clock; a stopped one waits for input.
+            var speed = t.ambient ? ambientSpeed : 1f;
+            if (speed <= 0)
+                continue;
+            var toStart = (t.delay - t.Elapsed) / speed;
+            var shown = t.owner == null || t.owner.activeInHierarchy;
+            if (t is DelayedCallTween || !shown)
+            {
+                // Only its end can change what is seen: a call, or whatever its completion does.
+                if (t is DelayedCallTween)
+                    nextDue = Math.Min(nextDue, Math.Max(0, toStart));
+                else if (t.HasCompletion && t.loops >= 0)
+                    nextDue = Math.Min(
+                        nextDue,
+                        Math.Max(0, toStart + (double)t.duration * t.loops / speed)
+                    );
+                continue;
+            }
+            if (toStart > Time.Epsilon)
+            {
+                nextDue = Math.Min(nextDue, toStart);
+                continue;
+            }
+            return true;
+        }
+        return false;
     }
 
     // Factories --------------------------------------------------------------------------------

@@ -28,7 +28,8 @@ public static partial class GamePlayScene
         focus
             .transform.DOScale(new Vector3(FocusPulse, FocusPulse, 1), 0.55f)
             .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo);
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetAmbient();
         focus.SetActive(false);
 
         var dataTarget = root.AddComponent<DataTarget>();

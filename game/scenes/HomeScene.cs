@@ -54,7 +54,8 @@ public static class HomeScene
         rabbit
             .transform.DOLocalMoveY(55, 1.1f)
             .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo);
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetAmbient();
 
         var play = SceneKit.Button(
             "BtnPlay",
@@ -137,7 +138,8 @@ public static class HomeScene
             cloud
                 .transform.DOLocalMoveX(x + 24, 4f + w / 100f)
                 .SetEase(Ease.InOutSine)
-                .SetLoops(-1, LoopType.Yoyo);
+                .SetLoops(-1, LoopType.Yoyo)
+                .SetAmbient();
         }
     }
 

@@ -286,7 +286,8 @@ public static class LevelScene
         );
         ring.transform.DOScaleXY(new Vector2(1.15f, 1.15f), 0.6f)
             .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo);
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetAmbient();
         ring.SetActive(false);
         return ring;
     }
@@ -328,7 +329,8 @@ public static class LevelScene
         pin.raycastTarget = false;
         pin.transform.DOLocalMoveY(LevelController.PinBob, 0.5f)
             .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo);
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetAmbient();
         return marker.GetComponent<RectTransform>()!;
     }
 

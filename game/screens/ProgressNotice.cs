@@ -48,6 +48,9 @@ public sealed class ProgressNotice : GameComponent
             Close();
             return;
         }
+        // The notice holds still until its fade begins; a window at rest wakes for it.
+        if (left > FadeSeconds)
+            engine.Rest.WakeIn(left - FadeSeconds);
         var a = Math.Clamp(left / FadeSeconds, 0, 1);
         strip.color = stripColor with { a = stripColor.a * a };
         label.color = labelColor with { a = labelColor.a * a };

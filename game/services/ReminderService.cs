@@ -125,12 +125,22 @@ public sealed class DesktopReminderService : GameComponent, IReminderService
         if (all.Count == 0)
             return;
         var t = now();
+        var next = DateTime.MaxValue;
         foreach (var r in all)
         {
-            if (r.State != ReminderState.Pending || r.Request.FireTime > t)
+            if (r.State != ReminderState.Pending)
                 continue;
+            if (r.Request.FireTime > t)
+            {
+                if (r.Request.FireTime < next)
+                    next = r.Request.FireTime;
+                continue;
+            }
             r.State = ReminderState.Shown;
             launcher.Run(NotifyProgram, "--app-name=Pebblegrove", r.Request.Title, r.Request.Text);
         }
+        // A window at rest still wakes when the next one is due.
+        if (next != DateTime.MaxValue)
+            engine.Rest.WakeIn((next - t).TotalSeconds);
     }
 }

@@ -61,7 +61,9 @@ public sealed class PopupFireworks : GameComponent
 
     public override void Update()
     {
-        wait -= engine.Time.deltaTime;
+        // Like the other decoration, the fireworks die down when nobody plays and start again at
+        // the next input.
+        wait -= engine.Time.deltaTime * engine.Rest.AmbientSpeed;
         if (wait > 0)
             return;
         wait = interval;

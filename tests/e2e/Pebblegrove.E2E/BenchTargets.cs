@@ -14,6 +14,10 @@ public static class BenchTargets
     public const double FirstFrameSeconds = 0.27;
     public const double OverFloorMb = 25;
     public const double PrivateDirtyMb = 64;
+    public const double FrameP99Ms = 17.5;
+
+    /// <summary>The play-through may cost at most this many times the bare window's share.</summary>
+    public const double PlayOverBare = 2;
 
     /// <summary>Writes bench-targets.txt in <paramref name="outDir"/> and prints it.</summary>
     public static void Write(string outDir, string statsPath)
@@ -25,12 +29,24 @@ public static class BenchTargets
         using var bare = JsonDocument.Parse(
             File.ReadAllText(Path.Combine(outDir, "bare-memory.json"))
         );
-        var text = Describe(stats.RootElement, game.RootElement, bare.RootElement);
+        var cpuPath = Path.Combine(outDir, "bench-cpu.json");
+        using var cpu = File.Exists(cpuPath) ? JsonDocument.Parse(File.ReadAllText(cpuPath)) : null;
+        var text = Describe(
+            stats.RootElement,
+            game.RootElement,
+            bare.RootElement,
+            cpu?.RootElement
+        );
         File.WriteAllText(Path.Combine(outDir, "bench-targets.txt"), text);
         Console.Write(text);
     }
 
-    public static string Describe(JsonElement stats, JsonElement game, JsonElement bare)
+    public static string Describe(
+        JsonElement stats,
+        JsonElement game,
+        JsonElement bare,
+        JsonElement? cpu = null
+    )
     {
         var ic = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("e2e: the benchmark against its targets (this run)\n");
@@ -42,6 +58,28 @@ public static class BenchTargets
             string.Create(ic, $"game work p99 {p99:0.00} ms (under {WorkP99Ms} ms)"),
             p99 < WorkP99Ms
         );
+
+        if (stats.TryGetProperty("frameP99Ms", out var frameP99))
+            Line(
+                string.Create(
+                    ic,
+                    $"frame time p99 {frameP99.GetDouble():0.00} ms (within {FrameP99Ms} ms)"
+                ),
+                frameP99.GetDouble() <= FrameP99Ms
+            );
+
+        if (cpu is { } c)
+        {
+            var play = c.GetProperty("playThroughShare").GetDouble();
+            var bareShare = c.GetProperty("bareWindowShare").GetDouble();
+            Line(
+                string.Create(
+                    ic,
+                    $"play-through {play * 100:0.0} % of a core, bare window at 60 frames a second {bareShare * 100:0.0} % (at most {PlayOverBare} times)"
+                ),
+                play <= PlayOverBare * bareShare
+            );
+        }
 
         var levels = stats.GetProperty("levels").EnumerateArray().ToList();
         var older = levels.Sum(l =>

@@ -3,8 +3,17 @@ using System.Text.Json;
 
 namespace Pebblegrove.E2E;
 
-public static class Flows
+public static partial class Flows
 {
+    /// <summary>
+    /// The flows that test the game (not those that time it) have every frame drawn in parts
+    /// checked against the same frame drawn whole; a difference is an error line, which fails them.
+    /// </summary>
+    static readonly Dictionary<string, string> CheckParts = new()
+    {
+        ["PEBBLEGROVE_CHECK_PARTS"] = "1",
+    };
+
     /// <summary>The first level that spending moves on the smallest groups loses.</summary>
     const int LosingLevel = 3;
 
@@ -66,7 +75,7 @@ public static class Flows
     /// </summary>
     public static void MainFlow(Suite suite)
     {
-        var game = suite.Launch("main", "--ads", "off", "--seed", Seed(suite, 1));
+        var game = suite.LaunchWith(CheckParts, "main", "--ads", "off", "--seed", Seed(suite, 1));
         double homeSeconds = 0;
         suite.Step(
             "home",
@@ -367,7 +376,8 @@ public static class Flows
     /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
     public static void Ads(Suite suite)
     {
-        var game = suite.Launch(
+        var game = suite.LaunchWith(
+            CheckParts,
             "ads",
             "--ads",
             "ok",
@@ -471,9 +481,18 @@ public static class Flows
 
     /// <summary>
     /// The floor of our own stack in the same display: a bare window with the game's font and one
-    /// line of text for 10 s at 60 frames a second, its memory sampled like the game's.
+    /// line of text at 60 frames a second, its memory sampled like the game's. Returns its
+    /// processor share (of one core) from <paramref name="settle"/> seconds after its start, over
+    /// <paramref name="measure"/> seconds.
     /// </summary>
-    private static void BareWindow(Suite suite, string app, string name)
+    public static double BareWindow(
+        Suite suite,
+        string app,
+        string name,
+        int frames = 600,
+        double settle = 2,
+        double measure = 6
+    )
     {
         var psi = new System.Diagnostics.ProcessStartInfo(
             app.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : app
@@ -486,7 +505,16 @@ public static class Flows
         if (app.EndsWith(".dll", StringComparison.Ordinal))
             psi.ArgumentList.Add(app);
         var statsPath = Path.Combine(suite.OutDir, $"{name}-stats.json");
-        foreach (var a in new[] { "--bare-window", "--frames", "600", "--stats", statsPath })
+        foreach (
+            var a in new[]
+            {
+                "--bare-window",
+                "--frames",
+                frames.ToString(CultureInfo.InvariantCulture),
+                "--stats",
+                statsPath,
+            }
+        )
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = suite.Display;
         using var p =
@@ -496,32 +524,65 @@ public static class Flows
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        double share;
         using (MemorySampler.Start(p.Id, Path.Combine(suite.OutDir, $"{name}-memory.json")))
         {
-            if (!p.WaitForExit(60_000))
+            Thread.Sleep(TimeSpan.FromSeconds(settle));
+            share = CpuMeter.Measure(p.Id, measure);
+            if (!p.WaitForExit(frames * 100))
             {
                 p.Kill();
-                throw new StepFailed("the bare window did not finish its frames in 60 s");
+                throw new StepFailed(
+                    $"the bare window did not finish its frames in {frames / 10} s"
+                );
             }
         }
-        Console.WriteLine($"e2e: bare window ({name}) exited with {p.ExitCode}");
+        Console.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"e2e: bare window ({name}) exited with {p.ExitCode}; {share * 100:0.0} % of a core"
+            )
+        );
+        return share;
     }
 
     /// <summary>The frame-time play-through: a level by its taps at normal speed, the map scrolled, popups opened.</summary>
     public static void Bench(Suite suite, string? stats, string? bareAlso = null)
     {
-        BareWindow(suite, suite.App, "bare");
+        var bare = BareWindow(suite, suite.App, "bare");
         if (bareAlso != null)
             BareWindow(suite, bareAlso, "bare-also");
         var args = new List<string> { "--ads", "off", "--seed", Seed(suite, 1) };
         if (stats != null)
             args.AddRange(["--stats", Path.GetFullPath(stats)]);
         var game = suite.Launch("bench", [.. args]);
-        using var memory = MemorySampler.Start(
-            game.Pid,
-            Path.Combine(suite.OutDir, "bench-memory.json")
+        double play;
+        using (MemorySampler.Start(game.Pid, Path.Combine(suite.OutDir, "bench-memory.json")))
+        {
+            suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+            play = PlayThrough(suite);
+        }
+        File.WriteAllText(
+            Path.Combine(suite.OutDir, "bench-cpu.json"),
+            JsonSerializer.Serialize(
+                new Dictionary<string, double>
+                {
+                    ["playThroughShare"] = Math.Round(play, 4),
+                    ["bareWindowShare"] = Math.Round(bare, 4),
+                }
+            ) + "\n"
         );
-        suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+        CloseAndCheck(suite, game);
+    }
+
+    /// <summary>
+    /// From the home screen: level 1 played at normal speed with the pause popup and the shop
+    /// opened and closed, won, the map opened and scrolled. Returns the game's processor share
+    /// (of one core) over it.
+    /// </summary>
+    public static double PlayThrough(Suite suite)
+    {
+        var meter = new CpuMeter(suite.Game!.Pid);
         suite.Step(
             "play-level-1",
             g =>
@@ -593,7 +654,7 @@ public static class Flows
                 }
             }
         );
-        CloseAndCheck(suite, game);
+        return meter.Share();
     }
 
     /// <summary>

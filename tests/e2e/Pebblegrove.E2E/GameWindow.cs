@@ -39,7 +39,8 @@ public sealed class GameWindow : IDisposable
         string display,
         string outDir,
         string name,
-        IEnumerable<string> gameArgs
+        IEnumerable<string> gameArgs,
+        IReadOnlyDictionary<string, string>? environment = null
     )
     {
         this.display = display;
@@ -61,6 +62,8 @@ public sealed class GameWindow : IDisposable
         psi.ArgumentList.Add("--report");
         psi.ArgumentList.Add(reportPath);
         psi.Environment["DISPLAY"] = display;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[key] = value;
         started = Stopwatch.StartNew();
         process = Process.Start(psi) ?? throw new StepFailed("the game did not start");
         process.OutputDataReceived += (_, e) => Log(e.Data);
@@ -267,6 +270,29 @@ public sealed class GameWindow : IDisposable
         for (var i = 0; i < Math.Abs(notches); i++)
             args.AddRange(["click", button, "sleep", "0.05"]);
         Shell.Run("xdotool", args, display);
+    }
+
+    /// <summary>Gives the keyboard focus to the display's root window, or back to the game's.</summary>
+    public void Focus(bool game)
+    {
+        var target = WindowId;
+        if (!game)
+        {
+            var root = Shell.Run("xwininfo", ["-root"], display);
+            target =
+                root.Out.Split('\n')
+                    .Select(l => l.Trim())
+                    .FirstOrDefault(l =>
+                        l.StartsWith("xwininfo: Window id:", StringComparison.Ordinal)
+                    )
+                    ?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3]
+                ?? throw new StepFailed(
+                    $"xwininfo did not name the root window ({root.Err.Trim()})"
+                );
+        }
+        var r = Shell.Run("xdotool", ["windowfocus", target], display);
+        if (r.Code != 0)
+            throw new StepFailed($"xdotool windowfocus failed: {r.Err.Trim()}");
     }
 
     public void Resize(int width, int height)

@@ -15,7 +15,7 @@ public static class Program
 {
     private const string Usage = """
         usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces] [--bench] [--stats FILE]
-                               [--bare-also PATH] [--levels DIR]
+                               [--bare-also PATH] [--levels DIR] [--rest [--repeat N] [--ads-too]]
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
@@ -27,6 +27,10 @@ public static class Program
           --bare-also PATH  a second build whose bare window is measured too (with --bench; e.g.
                          the pebblegrove.dll beside a native --app), into bare-also-memory.json
           --levels DIR   the shipped levels folder, for stored solutions (default game/levels)
+          --rest         the processor share at rest: home, the map, a level and a popup, focused
+                         and unfocused, beside the bare window and the play-through (rest-cpu.txt)
+          --repeat N     with --rest: run every measurement N times (default 1)
+          --ads-too      with --rest: also measure the screens with the default ads
         """;
 
     public static int Main(string[] args)
@@ -38,6 +42,9 @@ public static class Program
         string? stats = null;
         string? bareAlso = null;
         var levels = "game/levels";
+        var rest = false;
+        var repeat = 1;
+        var adsToo = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() =>
@@ -67,6 +74,15 @@ public static class Program
                 case "--levels":
                     levels = Next();
                     break;
+                case "--rest":
+                    rest = true;
+                    break;
+                case "--repeat":
+                    repeat = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
+                case "--ads-too":
+                    adsToo = true;
+                    break;
                 case "--help":
                     Console.WriteLine(Usage);
                     return 0;
@@ -80,7 +96,7 @@ public static class Program
             Console.Error.WriteLine($"e2e: the game was not found at '{app}'\n{Usage}");
             return 2;
         }
-        foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
+        foreach (var tool in new[] { "Xvfb", "xdotool", "xwininfo", "import" })
         {
             if (!Shell.Exists(tool))
             {
@@ -99,7 +115,11 @@ public static class Program
         var solutions = StoredSolutions.Load(Path.Combine(levels, "solutions.json"));
         try
         {
-            if (bench)
+            if (rest)
+            {
+                Flows.Rest(new Suite(app, display.Name, outDir, solutions), repeat, adsToo);
+            }
+            else if (bench)
             {
                 Flows.Bench(new Suite(app, display.Name, outDir, solutions), stats, bareAlso);
                 if (stats != null)

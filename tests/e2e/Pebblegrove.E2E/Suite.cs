@@ -20,7 +20,14 @@ public sealed class Suite(
     public Dictionary<int, StoredSolution> Solutions => solutions;
     public string Prefix { get; private set; } = "";
 
-    public GameWindow Launch(string name, params string[] args)
+    public GameWindow Launch(string name, params string[] args) => LaunchWith(null, name, args);
+
+    /// <summary>Starts the game with extra environment variables (an audio configuration).</summary>
+    public GameWindow LaunchWith(
+        IReadOnlyDictionary<string, string>? environment,
+        string name,
+        params string[] args
+    )
     {
         Prefix = name;
         number = 0;
@@ -30,7 +37,7 @@ public sealed class Suite(
         Directory.CreateDirectory(data);
         var all = new List<string> { "--data-dir", data };
         all.AddRange(args);
-        Game = new GameWindow(app, display, outDir, name, all);
+        Game = new GameWindow(app, display, outDir, name, all, environment);
         return Game;
     }
 
@@ -40,6 +47,12 @@ public sealed class Suite(
         number++;
         var shot = Path.Combine(outDir, $"{Prefix}-{number:00}-{name}.png");
         var sw = Stopwatch.StartNew();
+        CpuMeter? cpu = null;
+        try
+        {
+            cpu = new CpuMeter(game.Pid);
+        }
+        catch (IOException) { }
         try
         {
             act(game);
@@ -60,7 +73,7 @@ public sealed class Suite(
         Console.WriteLine(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"e2e: ok  {Prefix}/{name} ({sw.Elapsed.TotalSeconds:0.0} s)"
+                $"e2e: ok  {Prefix}/{name} ({sw.Elapsed.TotalSeconds:0.0} s{(cpu != null ? $", {cpu.Share() * 100:0} % of a core" : "")})"
             )
         );
     }

@@ -1,0 +1,532 @@
+using System.Diagnostics;
+using Pebblegrove.Engine;
+using Raylib_cs;
+
+namespace Pebblegrove.RaylibHost;
+
+/// <summary>
+/// The window's frames: input and the real time into the engine, its drawing list onto the screen
+/// when the picture changed, and a wait before the next frame. A screen at rest is not drawn: the
+/// loop sleeps until input, a due time, the music's next feed or a heartbeat. The frame is run by
+/// hand (input polled after the wait, buffers swapped after drawing) so a frame can be stepped
+/// without being drawn and the wait is ours, not a busy one.
+/// </summary>
+internal sealed class FrameLoop
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F1, Key.F1),
+    };
+
+    // Woken early this many times in a row without a millisecond's sleep, the display socket is
+    // taken for one that never empties, and the loop sleeps in slices instead.
+    private const int RestlessWakes = 200;
+
+    private readonly GameEngine engine;
+    private readonly HostOptions options;
+    private readonly Renderer2D renderer;
+    private readonly TextureCache textures;
+    private readonly FontSet fonts;
+    private readonly HostMemory memory;
+    private readonly FrameRecorder? recorder;
+    private readonly FramePacer pacer;
+    private readonly Action<string> log;
+    private DisplayWait display;
+    private int restless;
+
+    public FrameLoop(
+        GameEngine engine,
+        HostOptions options,
+        Renderer2D renderer,
+        TextureCache textures,
+        FontSet fonts,
+        DisplayWait display,
+        Action<string> log
+    )
+    {
+        this.engine = engine;
+        this.options = options;
+        this.renderer = renderer;
+        this.textures = textures;
+        this.fonts = fonts;
+        this.display = display;
+        this.log = log;
+        recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
+        memory = new HostMemory(engine, textures, options.SceneLeft, options.Stats);
+        pacer = new FramePacer(options.TargetFps);
+    }
+
+    private long frame;
+
+    // What --frames counts: the frames stepped, and those a rest slept through (frames the
+    // screen would have drawn at the frame rate), so a limit stays about the same time.
+    private long counted;
+    private bool everFocused;
+    private bool wasFocused;
+    private long lastStep = Stopwatch.GetTimestamp();
+    private bool pacedBefore = true;
+    private bool rested;
+
+    // The picture changed since it was last drawn (a frame not drawn still owes it), or the
+    // window lost its picture and the next frame is drawn whole.
+    private bool owed = true;
+    private bool forced = true;
+    private readonly Stopwatch watch = new();
+
+    /// <summary>Runs frames until the window closes or the game quits; false when a screenshot asked for was not written.</summary>
+    public bool Run()
+    {
+        // A screenshot is of the last frame, however the run ends: after --frames, when the game
+        // quits, or when the window is closed (one more frame is drawn for it then).
+        var shotWritten = true;
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose() || engine.Platform.QuitRequested;
+            if (closing && options.Screenshot == null)
+                break;
+            var frameStart = Stopwatch.GetTimestamp();
+            var dt = StepSeconds(frameStart);
+            var (focused, visible) = ReadWindow();
+            StepGame(dt);
+            var last =
+                closing
+                || engine.Platform.QuitRequested
+                || options.Frames is int n && counted + 1 >= n;
+            var shot = last && options.Screenshot != null;
+            var drew = DrawIfOwed(frameStart, focused, visible, shot, ref shotWritten);
+            if (frame == 0)
+                FirstFrameDone();
+            memory.AfterFrame(frame);
+            frame++;
+            counted++;
+            if (last)
+                break;
+            WaitForNext(frameStart, drew, focused, visible);
+        }
+        return shotWritten;
+    }
+
+    /// <summary>The game time this frame steps: the real time since the last, within bounds.</summary>
+    private float StepSeconds(long frameStart)
+    {
+        var dt =
+            frame == 0
+                ? 1f / options.TargetFps
+                : FramePacer.Step(
+                    Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
+                    pacedBefore
+                );
+        lastStep = frameStart;
+        return dt;
+    }
+
+    /// <summary>The window's size, input and focus into the engine; whether it is focused and shown.</summary>
+    private (bool focused, bool visible) ReadWindow()
+    {
+        var size = new Vector2(
+            Math.Max(1, Raylib.GetScreenWidth()),
+            Math.Max(1, Raylib.GetScreenHeight())
+        );
+        forced |= size != engine.ScreenSize || Raylib.IsWindowResized();
+        engine.ScreenSize = size;
+        FeedInput(engine.Input);
+
+        var focused = Raylib.IsWindowFocused();
+        var visible = !Raylib.IsWindowMinimized();
+        if (focused)
+            everFocused = true;
+        if (everFocused && wasFocused && !(focused && visible))
+            engine.Platform.RaisePause();
+        else if (focused && visible && !wasFocused)
+            engine.Platform.RaiseResume();
+        forced |= (focused && visible) != wasFocused;
+        wasFocused = focused && visible;
+        return (focused, visible);
+    }
+
+    /// <summary>The engine's step, the music's feed and the drivers' hooks.</summary>
+    private void StepGame(float dt)
+    {
+        recorder?.BeginUpdate();
+        engine.Step(dt);
+        recorder?.EndUpdate(memory.TakeCollectedInStep());
+        engine.Audio.Update();
+        if (rested && engine.Audio is RaylibAudioDevice fed)
+            recorder?.FedAtRest(fed.LastFeedGap);
+        options.AfterFrame?.Invoke(engine, frame);
+        recorder?.ResumeAfterHooks();
+    }
+
+    /// <summary>
+    /// Builds the frame's list and draws it when the picture changed (or must be drawn anew), a
+    /// window behind others a few times a second at most, a minimised one not at all. True when drawn.
+    /// </summary>
+    private bool DrawIfOwed(
+        long frameStart,
+        bool focused,
+        bool visible,
+        bool shot,
+        ref bool shotWritten
+    )
+    {
+        if (shot)
+        {
+            textures.Synchronous = true;
+            textures.Drain(TimeSpan.FromSeconds(10));
+        }
+        textures.BeginFrame();
+        // A picture that arrived is drawn where it was missing; one made ahead of need
+        // (the warm-up's) changes nothing on the screen.
+        forced |= textures.UploadReady() > 0 && renderer.Missed;
+
+        watch.Restart();
+        var items = renderer.Build(engine);
+        owed |= engine.Rest.SeePicture(items, engine.MainCamera, engine.ScreenSize);
+        recorder?.Built(watch.Elapsed.TotalMilliseconds);
+
+        var draw =
+            (owed || forced || shot)
+            && (visible || shot)
+            && (
+                focused
+                || forced
+                || shot
+                || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= FramePacer.HiddenFrameSeconds
+            );
+        if (!draw)
+        {
+            recorder?.NotDrawn();
+            return false;
+        }
+        watch.Restart();
+        DrawFrame(items, forced || shot);
+        recorder?.Issued(watch.Elapsed.TotalMilliseconds);
+        if (shot)
+            shotWritten = Screenshot(options.Screenshot!, log);
+        watch.Restart();
+        Show();
+        recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
+        lastDrawn = Stopwatch.GetTimestamp();
+        owed = false;
+        forced = false;
+        return true;
+    }
+
+    /// <summary>Waits for the next frame: a frame's time while something moves, else until input, a due time or a heartbeat.</summary>
+    private void WaitForNext(long frameStart, bool drew, bool focused, bool visible)
+    {
+        // The picture may still change by itself: the game moves something, a picture is
+        // still being made, or a changed picture waits for its turn to be drawn.
+        var awake = !engine.Rest.AtRest || owed || textures.Pending > 0;
+        var pause = pacer.Next(
+            new FrameState(
+                awake,
+                drew,
+                focused,
+                visible,
+                engine.Rest.SecondsToNextDue,
+                Stopwatch.GetElapsedTime(frameStart).TotalSeconds
+            )
+        );
+        pacedBefore = awake && focused && visible;
+        rested = pause.AtMost > pause.AtLeast;
+        var waitStart = Stopwatch.GetTimestamp();
+        forced |= Wait(pause);
+        if (rested)
+            counted += Math.Max(
+                0,
+                (long)(Stopwatch.GetElapsedTime(waitStart).TotalSeconds / pacer.FrameSeconds) - 1
+            );
+    }
+
+    private long lastDrawn;
+    private readonly WindowParts? parts = WindowParts.ForThisWindow();
+    private readonly FrameDamage damage = new();
+    private readonly List<Rectangle> boxes = new();
+
+    /// <summary>
+    /// Draws the frame and shows it: under a software renderer only the rectangles that changed
+    /// since the last frame (every item clipped to each; all of it when <paramref name="whole"/>
+    /// is asked for), copied to the window from the back buffer, which keeps the rest; else the
+    /// whole screen, for the buffers to be swapped (<see cref="Show"/> does either).
+    /// </summary>
+    private void DrawFrame(IReadOnlyList<DrawItem> items, bool whole)
+    {
+        Raylib.BeginDrawing();
+        if (parts == null)
+        {
+            renderer.Missed = false;
+            renderer.Issue(engine, items);
+            return;
+        }
+        renderer.Measure(engine, items, boxes);
+        var all =
+            whole
+            || partsBroken
+            || damage.Compare(items, boxes, engine.ScreenSize, engine.MainCamera);
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        if (all)
+        {
+            damage.Rects.Clear();
+            damage.Rects.Add(new Rectangle(0, 0, w, h));
+            renderer.Missed = false;
+            renderer.Issue(engine, items);
+        }
+        else
+        {
+            foreach (var r in damage.Rects)
+            {
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                renderer.Issue(engine, items, r, boxes);
+                Raylib.EndScissorMode();
+            }
+            if (options.CheckParts)
+                CheckParts(items);
+        }
+        damage.Remember(items, boxes, engine.ScreenSize, engine.MainCamera);
+    }
+
+    /// <summary>Shows the frame drawn: the rectangles drawn, from the back buffer, which keeps the picture; or the whole, swapped.</summary>
+    private void Show()
+    {
+        if (parts == null)
+        {
+            Present();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var h = Raylib.GetRenderHeight();
+        foreach (var r in damage.Rects)
+            parts!.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, h);
+    }
+
+    private bool partsBroken;
+
+    /// <summary>
+    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn in parts
+    /// is read back, drawn again whole and compared. A difference is told (the end-to-end tests
+    /// fail on it) and frames are drawn whole from then on.
+    /// </summary>
+    private unsafe void CheckParts(IReadOnlyList<DrawItem> items)
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Rlgl.ReadScreenPixels(w, h);
+        renderer.Issue(engine, items);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var a = new ReadOnlySpan<byte>(drawn, w * h * 4);
+            var b = new ReadOnlySpan<byte>(whole, w * h * 4);
+            var first = a.CommonPrefixLength(b);
+            if (first == a.Length)
+                return;
+            var differ = 0;
+            for (var i = first; i < a.Length; i++)
+                differ += a[i] != b[i] ? 1 : 0;
+            log(
+                $"pebblegrove: drawing a frame in parts failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
+            );
+            partsBroken = true;
+        }
+        finally
+        {
+            Raylib.MemFree(drawn);
+            Raylib.MemFree(whole);
+        }
+    }
+
+    /// <summary>
+    /// Ends a frame's drawing: the batch drawn and the buffers swapped. EndDrawing would also sleep
+    /// out the frame (spinning at its end) and poll input before the wait, not after it.
+    /// </summary>
+    public static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    private void FirstFrameDone()
+    {
+        if (recorder != null)
+        {
+            var stats = recorder.Stats;
+            stats.FirstFrameSeconds = (
+                DateTime.Now - Process.GetCurrentProcess().StartTime
+            ).TotalSeconds;
+            stats.Mark("first frame");
+        }
+        textures.Synchronous = false;
+        textures.WarmUp(options.WarmPictures?.Invoke());
+        // The first frame was shown as soon as it was drawn; its glyphs' smaller copies are made
+        // now, and the text is drawn again with them.
+        fonts.Smooth();
+        options.Stats?.Mark("font smoothed");
+        engine.Rest.ForgetPicture();
+        damage.Forget();
+    }
+
+    /// <summary>
+    /// Waits as the pause says, then reads the window's input for the next frame. While it rests,
+    /// it wakes to feed the music as often as the tune's stream needs. True when the display cut a
+    /// rest short with something other than input (the window may have been uncovered), so the
+    /// next frame is drawn whatever its picture.
+    /// </summary>
+    private bool Wait(Pause pause)
+    {
+        // The display's news during a frame's wait is read at the next frame's start; news that
+        // is not input (the window uncovered, moved) has the next frame drawn whole.
+        var busy = SleepWatching(pause.AtLeast);
+        var rest = pause.AtMost - pause.AtLeast;
+        if (rest <= 0)
+        {
+            Raylib.PollInputEvents();
+            return busy && !InputCame();
+        }
+        var start = Stopwatch.GetTimestamp();
+        var woke = false;
+        var polled = false;
+        while (true)
+        {
+            var left = rest - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (left <= 0)
+                break;
+            var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
+            if (display.WatchesDisplay)
+            {
+                var sliceStart = Stopwatch.GetTimestamp();
+                if (display.Wait(slice))
+                {
+                    woke = true;
+                    Restless(Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < 1);
+                    break;
+                }
+            }
+            else
+            {
+                // Slices of a frame, input read after each, until something comes or the time is up.
+                DisplayWait.Sleep(Math.Min(slice, pacer.FrameSeconds));
+                Raylib.PollInputEvents();
+                if (InputCame())
+                {
+                    woke = polled = true;
+                    break;
+                }
+            }
+            engine.Audio.Update();
+            if (engine.Audio is RaylibAudioDevice device)
+                recorder?.FedAtRest(device.LastFeedGap);
+        }
+        if (!polled)
+            Raylib.PollInputEvents();
+        recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
+        return (woke || busy) && !InputCame();
+    }
+
+    /// <summary>Sleeps <paramref name="seconds"/>; true when the display had something for the window meanwhile.</summary>
+    private bool SleepWatching(double seconds)
+    {
+        if (seconds <= 0)
+            return false;
+        if (!display.WatchesDisplay)
+        {
+            DisplayWait.Sleep(seconds);
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        if (!display.Wait(seconds))
+            return false;
+        // Left unread until the frame's start, the news would end every wait at once.
+        DisplayWait.Sleep(seconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
+        return true;
+    }
+
+    /// <summary>
+    /// Counts wakes that came at once: a display socket that never empties would wake every wait,
+    /// so after many in a row the loop rests in sleeps instead.
+    /// </summary>
+    private void Restless(bool atOnce)
+    {
+        restless = atOnce ? restless + 1 : 0;
+        if (restless < RestlessWakes)
+            return;
+        log("pebblegrove: the display connection cannot be waited on; resting in short sleeps.");
+        display = new DisplayWait();
+    }
+
+    /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>
+    private static bool InputCame()
+    {
+        if (
+            Raylib.GetMouseDelta() != Vector2.Zero
+            || Raylib.GetMouseWheelMove() != 0
+            || Raylib.IsMouseButtonPressed(MouseButton.Left)
+            || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.IsWindowResized()
+        )
+            return true;
+        foreach (var (raylib, _) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyReleased(raylib))
+                return true;
+        }
+        return false;
+    }
+
+    private static void FeedInput(Input input)
+    {
+        var pos = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            input.PointerDown(pos);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.PointerUp(pos);
+        else
+            input.PointerMove(pos);
+        input.wheel = Raylib.GetMouseWheelMove();
+        foreach (var (raylib, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylib))
+                input.KeyDown(key);
+            else if (Raylib.IsKeyReleased(raylib))
+                input.KeyUp(key);
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG; false, having said why, when it could not.</summary>
+    private static bool Screenshot(string path, Action<string> log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full))
+                return true;
+            log($"pebblegrove: the screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"pebblegrove: the screenshot could not be written to {full}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return false;
+    }
+}
