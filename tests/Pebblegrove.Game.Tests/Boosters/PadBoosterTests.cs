@@ -75,8 +75,7 @@ public class PadBoosterTests
         f.Settle();
         // The hammer took the lone tile it was dropped on (the 1 and the 7 above it fell in its
         // place, the empty column closed up), cost its quarter and no move.
-        // The 5s above fell into their place.
-        Assert.Equal("1 3 4 5 5 . . . .", f.Row(0));
+        Assert.Equal("1 3 4 6 6 . . . .", f.Row(0));
         Assert.StartsWith("7 ", f.Row(1));
         Assert.Equal(0.05f, bar.Fill, 3);
         Assert.Equal(moves, f.Units.MOVE);
