@@ -28,6 +28,7 @@ public static class GameCommand
         public string? Stats;
         public string? Scene;
         public float BoosterFill;
+        public bool PadHint;
         public bool BareWindow;
     }
 
@@ -80,6 +81,10 @@ public static class GameCommand
                 "GamePlay"
             ),
             Cli.Flag("--dev", "developer controls on the play screen (level skipping)"),
+            Cli.Flag(
+                "--pad-hint",
+                "show the card of the controller's buttons from the start, until a pad is used (for screenshots)"
+            ),
             Cli.Number(
                 "--booster-fill",
                 "F",
@@ -186,6 +191,7 @@ public static class GameCommand
             Scene = r.GetValue<string>("--scene"),
             Dev = r.GetValue<bool>("--dev"),
             BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
+            PadHint = r.GetValue<bool>("--pad-hint"),
             Ads = r.GetValue<string>("--ads") ?? "ok",
             Seed = r.GetValue<int?>("--seed"),
             Width = size?.Width ?? 540,
@@ -271,6 +277,7 @@ public static class GameCommand
             StartLevel = o.Level,
             StartScene = o.Scene,
             BoosterFill = o.BoosterFill,
+            PadHint = o.PadHint,
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,

@@ -15,7 +15,9 @@ public sealed class PadOverlay : GameComponent
     /// <summary>Canvas units of frame round the focused button.</summary>
     public const float FrameMargin = 18f;
 
-    public Image? frame;
+    /// <summary>The frame: a node whose four sides (each a dark rim under a golden band) follow the focused button.</summary>
+    public RectTransform? frame;
+    private readonly List<(RectTransform rim, RectTransform band)> sides = new();
     public RectTransform? hint;
 
     /// <summary>The card has come up this run (it does once).</summary>
@@ -23,17 +25,29 @@ public sealed class PadOverlay : GameComponent
 
     private float hintFor;
 
+    // Asked for from the start (--pad-hint): it stays until a pad is used.
+    private bool hintAsked;
+
     public bool HintShowing => hint != null && hint.gameObject.ActiveSelf;
 
     public override void Start()
     {
         frame?.gameObject.SetActive(false);
-        hint?.gameObject.SetActive(false);
+        hintAsked = GameRun.Of(engine).Options.PadHint;
+        hint?.gameObject.SetActive(hintAsked);
+        HintShown = hintAsked;
     }
 
     public override void Update()
     {
         PlaceFrame();
+        if (hintAsked)
+        {
+            if (engine.Input.PadUsed)
+                hintAsked = false;
+            else
+                return;
+        }
         if (HintShowing)
         {
             hintFor += engine.Time.unscaledDeltaTime;
@@ -61,37 +75,66 @@ public sealed class PadOverlay : GameComponent
             frame.gameObject.SetActive(show);
         if (!show)
             return;
-        var own = frame.rectTransform;
+        var own = frame;
         var scale = own.transform.parent?.lossyScale ?? Vector3.One;
         var size = rt!.WorldSize;
         var p = focused!.transform.position;
         own.transform.position = new Vector3(p.X, p.Y, own.transform.position.Z);
-        own.sizeDelta = new Vector2(
-            MathF.Abs(size.X / scale.X) + 2 * FrameMargin,
-            MathF.Abs(size.Y / scale.Y) + 2 * FrameMargin
-        );
+        var w = MathF.Abs(size.X / scale.X) + 2 * FrameMargin;
+        var h = MathF.Abs(size.Y / scale.Y) + 2 * FrameMargin;
+        own.sizeDelta = new Vector2(w, h);
+        // Top, bottom, left, right.
+        for (var i = 0; i < sides.Count; i++)
+        {
+            var across = i < 2;
+            var at = across
+                ? new Vector2(0, (i == 0 ? 1 : -1) * h / 2)
+                : new Vector2((i == 2 ? -1 : 1) * w / 2, 0);
+            var (rim, band) = sides[i];
+            rim.anchoredPosition = band.anchoredPosition = at;
+            rim.sizeDelta = across
+                ? new Vector2(w + Band + 2 * RimWidth, Band + 2 * RimWidth)
+                : new Vector2(Band + 2 * RimWidth, h + Band + 2 * RimWidth);
+            band.sizeDelta = across ? new Vector2(w + Band, Band) : new Vector2(Band, h + Band);
+        }
     }
+
+    /// <summary>The golden band's width and its dark rim's, in canvas units.</summary>
+    public const float Band = 9f,
+        RimWidth = 3f;
 
     /// <summary>Builds the overlay on a canvas of its own that outlives the scenes.</summary>
     public static PadOverlay Create(GameEngine engine)
     {
         var canvas = SceneKit.CreateCanvas(engine, "PadOverlay", "UI", 50);
         var overlay = canvas.gameObject.AddComponent<PadOverlay>();
-        var f = SceneKit.Image(
-            "FocusFrame",
-            canvas.transform,
-            Vector2.Zero,
-            new Vector2(100, 100),
-            Art.FocusFrame
-        );
-        f.raycastTarget = false;
-        overlay.frame = f;
+        var f = SceneKit.Node("FocusFrame", canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        var rims = new List<RectTransform>();
+        for (var i = 0; i < 4; i++)
+            rims.Add(
+                HudKit
+                    .Pill("Rim", f.transform, Vector2.Zero, new Vector2(10, 10), FrameRim)
+                    .rectTransform
+            );
+        for (var i = 0; i < 4; i++)
+            overlay.sides.Add(
+                (
+                    rims[i],
+                    HudKit
+                        .Pill("Band", f.transform, Vector2.Zero, new Vector2(8, 8), FrameGold)
+                        .rectTransform
+                )
+            );
+        overlay.frame = f.GetComponent<RectTransform>();
         overlay.hint = BuildHint(canvas.transform);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         return overlay;
     }
 
-    private static readonly Color Card = Color.Hex(0x2b4a33, 0.94f),
+    private static readonly Color FrameGold = Color.Hex(0xffe15a),
+        FrameRim = Color.Hex(0x3a2a10, 0.8f);
+
+    private static readonly Color Card = Color.Hex(0x2b4a33),
         Rim = Color.Hex(0x79b36a),
         Words = Color.Hex(0xfff8e1),
         Shade = Color.Hex(0x1d2a20);
@@ -115,18 +158,18 @@ public sealed class PadOverlay : GameComponent
         HudKit.Pill("DpadAcross", t, dpad, new Vector2(84, 30), Shade);
         HudKit.Pill("DpadDown", t, dpad, new Vector2(30, 84), Shade);
         ScreenKit.Disc("DpadHub", t, dpad, 14, Color.Hex(0x4a5a4d));
-        Label(t, new Vector2(-185, 40), "Move", 34, false, 150);
+        Label(t, new Vector2(-160, 40), "Move", 34, false, 150);
         var shoulders = new Vector2(-240, -50);
         Shoulder(t, shoulders + new Vector2(-26, 0), "LB");
         Shoulder(t, shoulders + new Vector2(34, 0), "RB");
-        Label(t, new Vector2(-185, -50), "Booster", 34, false, 150);
+        Label(t, new Vector2(-160, -50), "Booster", 34, false, 150);
         Face(t, new Vector2(50, 40), Color.Hex(0x5fbf4a), "A");
         Label(t, new Vector2(95, 40), "Tap, drop", 34, false, 200);
         Face(t, new Vector2(50, -50), Color.Hex(0xe0523f), "B");
         Label(t, new Vector2(95, -50), "Back", 34, false, 200);
         var start = HudKit.Pill("Start", t, new Vector2(-240, -125), new Vector2(70, 30), Shade);
         Label(start.transform, Vector2.Zero, "Start", 20, true, 70);
-        Label(t, new Vector2(-185, -125), "Pause", 34, false, 150);
+        Label(t, new Vector2(-160, -125), "Pause", 34, false, 150);
         return card.rectTransform;
     }
 
