@@ -60,7 +60,7 @@ public sealed class Input
 
     /// <summary>
     /// A pad button went down this frame. The pad also works the keys: its d-pad and stick press
-    /// the arrows (repeating while held), A presses Enter, B Escape and Start P, so whatever reads
+    /// the arrows (repeating while held), A presses Enter, B Escape, Start P and Y H, so whatever reads
     /// those keys is played with a pad too.
     /// </summary>
     public bool GetPadButtonDown(PadButton button) => keyOwner == null && padDown.Contains(button);
@@ -165,6 +165,7 @@ public sealed class Input
         (PadButton.A, Key.Enter),
         (PadButton.B, Key.Escape),
         (PadButton.Start, Key.P),
+        (PadButton.Y, Key.H),
     };
 
     private static readonly (PadButton button, Key key)[] DpadPresses =

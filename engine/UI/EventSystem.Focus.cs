@@ -199,11 +199,16 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
-    /// The nearest button the other way along <paramref name="direction"/>: how far it lies that
-    /// way, with its distance to the side counted double, so the one straight ahead wins over one
-    /// a little nearer but off to the side.
+    /// The nearest button that way along <paramref name="direction"/>: how far it lies that way,
+    /// with its distance to the side counted double, so the one straight ahead wins over one a
+    /// little nearer but off to the side. Those within 45 degrees of the way come first; when
+    /// there are none, the nearest anywhere on that side (a lone button off to the side is still
+    /// reached).
     /// </summary>
-    private Component? Next(Component from, Vector2 direction)
+    private Component? Next(Component from, Vector2 direction) =>
+        Next(from, direction, narrow: true) ?? Next(from, direction, narrow: false);
+
+    private Component? Next(Component from, Vector2 direction, bool narrow)
     {
         var start = Centre(from);
         Component? best = null;
@@ -217,8 +222,7 @@ public sealed partial class EventSystem
             if (along <= 0.01f)
                 continue;
             var side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // More beside it than ahead of it (over 45 degrees off): not that way.
-            if (side > along)
+            if (narrow && side > along)
                 continue;
             var score = along + 2 * side;
             if (score < bestScore)

@@ -23,7 +23,11 @@ public sealed partial class GameMannager
     /// <summary>Tiles whose glow is on, for tests and the report.</summary>
     public IReadOnlyList<TileBlock> HoveredGroup => glowing;
 
-    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine;
+    private bool CanPlay =>
+        Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine && !ShopOpen;
+
+    // The shop covers the board without pausing it: the keys and the pad work the shop then.
+    private bool ShopOpen => Run.shopControll?.IsOpen == true;
 
     private void DesktopStep()
     {
@@ -38,7 +42,7 @@ public sealed partial class GameMannager
             lastPointer = input.mousePosition;
         }
         // While the board is played its arrows are its own; over a popup they move between buttons.
-        if (Units.startPlay && !StateGame() && !showingLine)
+        if (Units.startPlay && !StateGame() && !showingLine && !ShopOpen)
             engine.UI.ClaimNavigation(this);
         else
             engine.UI.ReleaseNavigation(this);
@@ -111,6 +115,9 @@ public sealed partial class GameMannager
         var step =
             (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0)
             - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
+        // X opens the shop, as its button on the play screen does.
+        if (input.GetPadButtonDown(PadButton.X) && CanPlay)
+            Run.shopControll?.OpenShop();
         if (step == 0 || !CanPlay || bar == null)
             return;
         // The places go none, then each booster in the bar's order, round again.

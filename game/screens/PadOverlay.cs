@@ -139,37 +139,41 @@ public sealed class PadOverlay : GameComponent
         Words = Color.Hex(0xfff8e1),
         Shade = Color.Hex(0x1d2a20);
 
-    /// <summary>The card: the d-pad, A, B, Start and the shoulders, each with what it does.</summary>
+    /// <summary>The card: the d-pad, the face buttons, Start and the shoulders, each with what it does.</summary>
     private static RectTransform BuildHint(Transform parent)
     {
         var card = ScreenKit.Blob(
             "PadHint",
             parent,
-            new Vector2(0, 250),
-            new Vector2(620, 330),
+            new Vector2(0, 230),
+            new Vector2(620, 400),
             Card,
             36
         );
         var t = card.transform;
-        HudKit.Pill("Rim", t, new Vector2(0, 158), new Vector2(580, 6), Rim);
-        Label(t, new Vector2(0, 118), "Controller", 44, true);
+        HudKit.Pill("Rim", t, new Vector2(0, 193), new Vector2(580, 6), Rim);
+        Label(t, new Vector2(0, 150), "Controller", 44, true);
         // Left column: the d-pad and the shoulders; right column: the face buttons and Start.
-        var dpad = new Vector2(-240, 40);
+        var dpad = new Vector2(-240, 75);
         HudKit.Pill("DpadAcross", t, dpad, new Vector2(84, 30), Shade);
         HudKit.Pill("DpadDown", t, dpad, new Vector2(30, 84), Shade);
         ScreenKit.Disc("DpadHub", t, dpad, 14, Color.Hex(0x4a5a4d));
-        Label(t, new Vector2(-160, 40), "Move", 34, false, 150);
-        var shoulders = new Vector2(-240, -50);
+        Label(t, new Vector2(-160, 75), "Move", 34, false, 150);
+        var shoulders = new Vector2(-240, 0);
         Shoulder(t, shoulders + new Vector2(-26, 0), "LB");
         Shoulder(t, shoulders + new Vector2(34, 0), "RB");
-        Label(t, new Vector2(-160, -50), "Booster", 34, false, 150);
-        Face(t, new Vector2(50, 40), Color.Hex(0x5fbf4a), "A");
-        Label(t, new Vector2(95, 40), "Tap, drop", 34, false, 200);
-        Face(t, new Vector2(50, -50), Color.Hex(0xe0523f), "B");
-        Label(t, new Vector2(95, -50), "Back", 34, false, 200);
-        var start = HudKit.Pill("Start", t, new Vector2(-240, -125), new Vector2(70, 30), Shade);
+        Label(t, new Vector2(-160, 0), "Booster", 34, false, 150);
+        Face(t, new Vector2(50, 75), Color.Hex(0x5fbf4a), "A");
+        Label(t, new Vector2(95, 75), "Tap, drop", 34, false, 200);
+        Face(t, new Vector2(50, 0), Color.Hex(0xe0523f), "B");
+        Label(t, new Vector2(95, 0), "Back", 34, false, 200);
+        Face(t, new Vector2(50, -75), Color.Hex(0xf2c230), "Y");
+        Label(t, new Vector2(95, -75), "Hint", 34, false, 200);
+        Face(t, new Vector2(50, -150), Color.Hex(0x3f8ae0), "X");
+        Label(t, new Vector2(95, -150), "Shop", 34, false, 200);
+        var start = HudKit.Pill("Start", t, new Vector2(-240, -75), new Vector2(70, 30), Shade);
         Label(start.transform, Vector2.Zero, "Start", 20, true, 70);
-        Label(t, new Vector2(-160, -125), "Pause", 34, false, 150);
+        Label(t, new Vector2(-160, -75), "Pause", 34, false, 150);
         return card.rectTransform;
     }
 

@@ -50,7 +50,7 @@ public class PadPlayTests
                 .AllComponents.OfType<Button>()
                 .FirstOrDefault(b => b.gameObject.name == name && Engine.UI.Reachable(b));
 
-        /// <summary>Moves the focus to the button as a player looking at the screen would (towards it, along the longer way), then presses A.</summary>
+        /// <summary>Moves the focus to the button as a player looking at the screen would (towards it: to its row, then along it), then presses A.</summary>
         public void Choose(string name)
         {
             Wait(() => Shown(name) != null, 20, name);
@@ -61,15 +61,16 @@ public class PadPlayTests
             {
                 Assert.True(
                     moves < 12,
-                    $"the focus did not reach {name}: it stays on {Engine.UI.Focused?.gameObject.name}"
+                    $"the focus did not reach {name} at {Shown(name)!.transform.position}: it stays on {Engine.UI.Focused?.gameObject.name} at {Engine.UI.Focused?.transform.position}"
                 );
                 var target = Shown(name)!.transform.position;
                 var from = Engine.UI.Focused?.transform.position ?? target;
                 var (dx, dy) = (target.X - from.X, target.Y - from.Y);
+                // Up or down first while it lies on another row; then along the row.
                 Press(
-                    MathF.Abs(dx) > MathF.Abs(dy) ? (dx < 0 ? PadButton.Left : PadButton.Right)
-                    : dy > 0 ? PadButton.Up
-                    : PadButton.Down
+                    MathF.Abs(dy) > 0.3f ? (dy > 0 ? PadButton.Up : PadButton.Down)
+                    : dx < 0 ? PadButton.Left
+                    : PadButton.Right
                 );
             }
             Press(PadButton.A);
@@ -129,5 +130,40 @@ public class PadPlayTests
         // The card of the pad's buttons came up at the first press, and only once.
         var overlay = p.Engine.AllComponents.OfType<PadOverlay>().Single();
         Assert.True(overlay.HintShown);
+    }
+
+    [Fact]
+    public void A_pad_alone_works_the_settings_the_pause_the_map_and_its_level_popup()
+    {
+        var p = new Player();
+        p.Wait(() => p.Scene == Const.SCENE_HOME && !p.Engine.Scenes.IsLoading, 30, "Home");
+        // B opens the settings; the focus goes to what lies nearest the middle, and left and
+        // right move a volume slider it is on.
+        p.Press(PadButton.B);
+        p.Wait(() => p.Shown("BtnClose") != null, 10, "the settings");
+        for (var i = 0; i < 20; i++)
+            p.Engine.Step(Frame);
+        p.Press(PadButton.Down);
+        var slider = Assert.IsType<Slider>(p.Engine.UI.Focused);
+        var volume = slider.value;
+        p.Press(PadButton.Left);
+        Assert.Equal(Math.Max(0, volume - EventSystem.SliderStep), slider.value, 3);
+        p.Press(PadButton.B);
+        p.Wait(() => p.Shown("BtnPlay") != null, 10, "the settings to close");
+
+        p.Choose("BtnPlay");
+        p.Wait(() => p.Quiet, 30, "level 1 to start");
+        // X opens the shop over the board; the d-pad then works its buttons, not the board.
+        p.Press(PadButton.X);
+        p.Choose("BtnExitPlayGame");
+        p.Wait(() => p.Run.shopControll?.IsOpen == false, 10, "the shop to close");
+        p.Press(PadButton.Start);
+        Assert.True(p.Run.Units.GAME_PAUSE);
+        p.Choose("Btn_Home");
+        p.Wait(() => p.Scene == Const.SCENE_LEVEL && !p.Engine.Scenes.IsLoading, 30, "the map");
+        p.Choose("Level 1");
+        p.Choose("BtnPlay");
+        p.Wait(() => p.Scene == Const.SCENE_GAMEPLAY && p.Quiet, 30, "level 1 again");
+        Assert.Equal(1, p.Run.Units.LEVEL);
     }
 }

@@ -60,12 +60,16 @@ public class FocusTests
             var (key, then) in new[]
             {
                 (Key.Up, "top"),
+                // Nothing above: it stays.
                 (Key.Up, "top"),
                 (Key.Down, "middle"),
-                (Key.Right, "middle"),
-                (Key.Down, "bottom"),
+                // Nothing within 45 degrees to the right: the one off to that side.
                 (Key.Right, "right"),
                 (Key.Left, "bottom"),
+                (Key.Right, "right"),
+                (Key.Up, "middle"),
+                // Straight down wins over one nearer the way but off to the side.
+                (Key.Down, "bottom"),
             }
         )
         {
