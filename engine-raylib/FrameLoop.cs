@@ -44,6 +44,8 @@ internal sealed class FrameLoop
     private readonly Action<string> log;
     private DisplayWait display;
     private int restless;
+    private readonly WindowKeeper? window;
+    private readonly GamepadFeed pads = new();
 
     public FrameLoop(
         GameEngine engine,
@@ -52,9 +54,11 @@ internal sealed class FrameLoop
         TextureCache textures,
         FontSet fonts,
         DisplayWait display,
-        Action<string> log
+        Action<string> log,
+        WindowKeeper? window = null
     )
     {
+        this.window = window;
         this.engine = engine;
         this.options = options;
         this.renderer = renderer;
@@ -138,9 +142,13 @@ internal sealed class FrameLoop
             Math.Max(1, Raylib.GetScreenWidth()),
             Math.Max(1, Raylib.GetScreenHeight())
         );
-        forced |= size != engine.ScreenSize || Raylib.IsWindowResized();
+        resized = size != engine.ScreenSize || Raylib.IsWindowResized();
+        forced |= resized;
         engine.ScreenSize = size;
         FeedInput(engine.Input);
+        pads.Feed(engine.Input);
+        // Going fullscreen or back: the next frame is drawn whole.
+        forced |= window?.Step() ?? false;
 
         var focused = Raylib.IsWindowFocused();
         var visible = !Raylib.IsWindowMinimized();
@@ -252,6 +260,12 @@ internal sealed class FrameLoop
 
     private long lastDrawn;
     private readonly WindowParts? parts = WindowParts.ForThisWindow();
+
+    // The window changed size this frame: the renderer's buffers follow only a swap, so the
+    // frame is drawn whole and swapped (copying parts to a grown window fails in the display).
+    private bool resized;
+
+    private WindowParts? Parts => resized ? null : parts;
     private readonly FrameDamage damage = new();
     private readonly List<Rectangle> boxes = new();
 
@@ -264,8 +278,10 @@ internal sealed class FrameLoop
     private void DrawFrame(IReadOnlyList<DrawItem> items, bool whole)
     {
         Raylib.BeginDrawing();
-        if (parts == null)
+        if (Parts == null)
         {
+            // Drawn whole and swapped: the next frame drawn in parts starts from a whole one too.
+            damage.Forget();
             renderer.Missed = false;
             renderer.Issue(engine, items);
             return;
@@ -301,7 +317,7 @@ internal sealed class FrameLoop
     /// <summary>Shows the frame drawn: the rectangles drawn, from the back buffer, which keeps the picture; or the whole, swapped.</summary>
     private void Show()
     {
-        if (parts == null)
+        if (Parts == null)
         {
             Present();
             return;
@@ -309,7 +325,7 @@ internal sealed class FrameLoop
         Rlgl.DrawRenderBatchActive();
         var h = Raylib.GetRenderHeight();
         foreach (var r in damage.Rects)
-            parts!.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, h);
+            Parts!.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, h);
     }
 
     private bool partsBroken;
@@ -405,7 +421,8 @@ internal sealed class FrameLoop
             var left = rest - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left <= 0)
                 break;
-            var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
+            // A pad is read only by polling: while one is there (or to notice one plugged in) the rest is cut in short slices.
+            var slice = Math.Min(Math.Min(left, engine.Audio.FeedWithinSeconds), pads.WatchSeconds);
             if (display.WatchesDisplay)
             {
                 var sliceStart = Stopwatch.GetTimestamp();
@@ -414,6 +431,15 @@ internal sealed class FrameLoop
                     woke = true;
                     Restless(Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < 1);
                     break;
+                }
+                if (pads.PollDue())
+                {
+                    Raylib.PollInputEvents();
+                    if (InputCame())
+                    {
+                        woke = polled = true;
+                        break;
+                    }
                 }
             }
             else
@@ -469,8 +495,10 @@ internal sealed class FrameLoop
     }
 
     /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>
-    private static bool InputCame()
+    private bool InputCame()
     {
+        if (pads.Came() || WindowKeeper.KeyCame())
+            return true;
         if (
             Raylib.GetMouseDelta() != Vector2.Zero
             || Raylib.GetMouseWheelMove() != 0
@@ -497,8 +525,12 @@ internal sealed class FrameLoop
         else
             input.PointerMove(pos);
         input.wheel = Raylib.GetMouseWheelMove();
+        // Alt+Enter toggles fullscreen; the game does not see that Enter.
+        var alt = WindowKeeper.AltHeld();
         foreach (var (raylib, key) in Keys)
         {
+            if (alt && key == Key.Enter && Raylib.IsKeyPressed(raylib))
+                continue;
             if (Raylib.IsKeyPressed(raylib))
                 input.KeyDown(key);
             else if (Raylib.IsKeyReleased(raylib))

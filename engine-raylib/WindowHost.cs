@@ -44,6 +44,15 @@ public sealed class HostOptions
     /// told (for the end-to-end tests; it costs a whole frame and two read-backs each time).
     /// </summary>
     public bool CheckParts;
+
+    /// <summary>Where the window's place is kept between runs (null: nowhere, it opens at the size above).</summary>
+    public WindowPlacementFile? WindowFile;
+
+    /// <summary>The window's place read from <see cref="WindowFile"/> at start (null: none, or one that could not be used).</summary>
+    public WindowPlacement? RememberedWindow;
+
+    /// <summary>The command line chose the size: the window opens at it, windowed, and its place is not kept.</summary>
+    public bool SizeGiven;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
@@ -59,9 +68,16 @@ public static class WindowHost
     public static int Run(GameEngine engine, HostOptions options, Action<string> log)
     {
         var socketsBefore = DisplayWait.Sockets();
+        var keeper = WindowKeeper.Read(options);
+        var (width, height) = keeper.FirstSize(options.Width, options.Height);
         // Always run: a minimised window goes on feeding the music (it draws nothing).
         if (
-            OpenWindow(options, ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow) is
+            OpenWindow(
+                options,
+                ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow,
+                width,
+                height
+            ) is
             { } why
         )
         {
@@ -69,7 +85,8 @@ public static class WindowHost
             return 3;
         }
         var display = DisplayWait.Since(socketsBefore);
-        Raylib.SetWindowMinSize(180, 240);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        keeper.Place(options.Width, options.Height);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame loop keeps the frame rate itself; Raylib's own wait would spin at its end.
         Raylib.SetTargetFPS(0);
@@ -98,8 +115,10 @@ public static class WindowHost
             textures,
             fonts,
             display,
-            log
+            log,
+            keeper
         ).Run();
+        keeper.Save();
         Close(engine, options.Stats, silent, audio, textures, fonts);
         return shotWritten ? 0 : 1;
     }
@@ -158,7 +177,12 @@ public static class WindowHost
     /// Opens the window, holding the display probe's connection while it does (see DisplayProbe).
     /// Null once it is up, else why it is not.
     /// </summary>
-    private static string? OpenWindow(HostOptions options, ConfigFlags flags)
+    private static string? OpenWindow(
+        HostOptions options,
+        ConfigFlags flags,
+        int? width = null,
+        int? height = null
+    )
     {
         using var probe = DisplayProbe.Open();
         if (probe.Why != null)
@@ -166,7 +190,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         // GLFW names the window's class after the title it is created with.
-        Raylib.InitWindow(options.Width, options.Height, WindowClass);
+        Raylib.InitWindow(width ?? options.Width, height ?? options.Height, WindowClass);
         if (!Raylib.IsWindowReady())
             return "the window could not be opened on this display";
         SetIcons(options.Icons);

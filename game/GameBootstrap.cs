@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>The booster bar's fill when a level starts (a developer's setting; 0 for players).</summary>
     public float BoosterFill;
 
+    /// <summary>The card of the pad's buttons is up from the start until a pad is used (for screenshots).</summary>
+    public bool PadHint;
+
     /// <summary>Settings of the simulated ad network ("ok", "slow", "fail", "off").</summary>
     public string Ads = "ok";
 }

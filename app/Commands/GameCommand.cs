@@ -20,11 +20,15 @@ public static class GameCommand
         public int? Seed;
         public int Width = 540;
         public int Height = 960;
+
+        /// <summary>The command line chose the window's size (--size): the remembered one is not used.</summary>
+        public bool SizeGiven;
         public bool Demo;
         public string? Report;
         public string? Stats;
         public string? Scene;
         public float BoosterFill;
+        public bool PadHint;
         public bool BareWindow;
     }
 
@@ -77,6 +81,10 @@ public static class GameCommand
                 "GamePlay"
             ),
             Cli.Flag("--dev", "developer controls on the play screen (level skipping)"),
+            Cli.Flag(
+                "--pad-hint",
+                "show the card of the controller's buttons from the start, until a pad is used (for screenshots)"
+            ),
             Cli.Number(
                 "--booster-fill",
                 "F",
@@ -183,10 +191,12 @@ public static class GameCommand
             Scene = r.GetValue<string>("--scene"),
             Dev = r.GetValue<bool>("--dev"),
             BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
+            PadHint = r.GetValue<bool>("--pad-hint"),
             Ads = r.GetValue<string>("--ads") ?? "ok",
             Seed = r.GetValue<int?>("--seed"),
             Width = size?.Width ?? 540,
             Height = size?.Height ?? 960,
+            SizeGiven = size != null,
             Demo = r.GetValue<bool>("--demo"),
             Report = r.GetValue<string>("--report"),
             Stats = r.GetValue<string>("--stats"),
@@ -267,6 +277,7 @@ public static class GameCommand
             StartLevel = o.Level,
             StartScene = o.Scene,
             BoosterFill = o.BoosterFill,
+            PadHint = o.PadHint,
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,
@@ -320,10 +331,21 @@ public static class GameCommand
 
         // The sounds are made while the window opens, so the first scene finds them ready; so is
         // the first picture (the closed doors), which the first frame shows whole.
+        // The window opens where it was left (window.json beside the progress); only the copy
+        // that holds the progress folder keeps its place.
+        var windowFile = new WindowPlacementFile(
+            prefs.Folder ?? dataDir,
+            prefs.OwnsFolder,
+            line => Console.Error.WriteLine("pebblegrove: " + line)
+        );
+        var remembered = o.SizeGiven ? null : windowFile.Load();
+        var (firstWidth, firstHeight) = remembered is { Fullscreen: false } r
+            ? (r.Width, r.Height)
+            : (o.Width, o.Height);
         if (!o.Demo)
         {
             _ = Task.Run(() => SoundBank.Shared);
-            _ = Task.Run(() => LoadingScene.DrawFirstPictures(o.Width, o.Height));
+            _ = Task.Run(() => LoadingScene.DrawFirstPictures(firstWidth, firstHeight));
         }
         // So is the window's icon, which the window is given as soon as it is up.
         var icons = WindowIcons();
@@ -343,6 +365,9 @@ public static class GameCommand
             WarmPictures = o.Demo ? null : Art.WarmUpSet,
             CheckParts = Environment.GetEnvironmentVariable("PEBBLEGROVE_CHECK_PARTS") == "1",
             Icons = icons,
+            WindowFile = windowFile,
+            RememberedWindow = remembered,
+            SizeGiven = o.SizeGiven,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

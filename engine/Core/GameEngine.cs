@@ -117,7 +117,7 @@ public sealed class GameEngine
     public void Step(float dt)
     {
         Time.Advance(dt);
-        Input.BeginFrame();
+        Input.BeginFrame(Time.unscaledDeltaTime);
         Rest.BeginFrame();
         UI.Dispatch();
 

@@ -17,13 +17,16 @@ public enum Key
 }
 
 /// <summary>
-/// Pointer and key state of the current frame. A host (the window, a test, a script) sets it before
+/// Pointer, key and pad state of the current frame. A host (the window, a test, a script) sets it before
 /// <see cref="GameEngine.Step"/>; the "went down / went up this frame" edges are cleared after the frame.
 /// </summary>
 public sealed class Input
 {
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysHeld = new();
+    private readonly HashSet<PadButton> padDown = new();
+    private readonly HashSet<PadButton> padHeld = new();
+    private readonly PadRepeat padRepeat = new();
 
     public Vector2 mousePosition { get; set; }
     public bool mouseHeld { get; private set; }
@@ -55,7 +58,20 @@ public sealed class Input
 
     public bool GetKey(Key key) => keyOwner == null && keysHeld.Contains(key);
 
-    /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
+    /// <summary>
+    /// A pad button went down this frame. The pad also works the keys: its d-pad and stick press
+    /// the arrows (repeating while held), A presses Enter, B Escape, Start P and Y H, so whatever reads
+    /// those keys is played with a pad too.
+    /// </summary>
+    public bool GetPadButtonDown(PadButton button) => keyOwner == null && padDown.Contains(button);
+
+    /// <summary>The left stick, each axis -1 to 1, y down (the host sets it every frame).</summary>
+    public Vector2 padStick { get; set; }
+
+    /// <summary>A pad was used this frame: a button went down or the stick was pushed.</summary>
+    public bool PadUsed { get; private set; }
+
+    /// <summary>The back key (Escape on a desktop, B on a pad) went down this frame.</summary>
     public bool BackWentDown => GetKeyDown(Key.Escape);
 
     /// <summary>Something holds the keys: the game beneath it reads no key at all.</summary>
@@ -110,14 +126,26 @@ public sealed class Input
 
     public void KeyUp(Key key) => keyChanged |= keysHeld.Remove(key);
 
+    public void PadButtonDown(PadButton button)
+    {
+        if (padHeld.Add(button))
+            padDown.Add(button);
+    }
+
+    public void PadButtonUp(PadButton button) => keyChanged |= padHeld.Remove(button);
+
+    /// <summary>Presses and releases a pad button within this frame (the edge is seen once).</summary>
+    public void TapPad(PadButton button) => padDown.Add(button);
+
     /// <summary>Presses and releases a key within this frame (the edge is seen once).</summary>
     public void TapKey(Key key)
     {
         keysDown.Add(key);
     }
 
-    internal void BeginFrame()
+    internal void BeginFrame(float dt)
     {
+        var padPushed = PadKeys(dt);
         mouseDelta = mousePosition - lastPosition;
         lastPosition = mousePosition;
         Arrived =
@@ -127,8 +155,52 @@ public sealed class Input
             || mouseWentUp
             || wheel != 0
             || keysDown.Count > 0
-            || keyChanged;
+            || keyChanged
+            || padPushed;
         keyChanged = false;
+    }
+
+    private static readonly (PadButton button, Key key)[] PadPresses =
+    {
+        (PadButton.A, Key.Enter),
+        (PadButton.B, Key.Escape),
+        (PadButton.Start, Key.P),
+        (PadButton.Y, Key.H),
+    };
+
+    private static readonly (PadButton button, Key key)[] DpadPresses =
+    {
+        (PadButton.Up, Key.Up),
+        (PadButton.Down, Key.Down),
+        (PadButton.Left, Key.Left),
+        (PadButton.Right, Key.Right),
+    };
+
+    /// <summary>The pad's presses as the keys they stand for; true while it is in use (a direction held counts).</summary>
+    private bool PadKeys(float dt)
+    {
+        foreach (var (button, key) in PadPresses)
+        {
+            if (padDown.Contains(button))
+                keysDown.Add(key);
+        }
+        // The d-pad wins over the stick; a d-pad button tapped within the frame presses once.
+        var held =
+            padHeld.Contains(PadButton.Up) ? Key.Up
+            : padHeld.Contains(PadButton.Down) ? Key.Down
+            : padHeld.Contains(PadButton.Left) ? Key.Left
+            : padHeld.Contains(PadButton.Right) ? Key.Right
+            : padRepeat.StickDirection(padStick);
+        var pressed = padRepeat.Step(held, dt);
+        if (pressed != Key.None)
+            keysDown.Add(pressed);
+        foreach (var (button, key) in DpadPresses)
+        {
+            if (padDown.Contains(button) && !padHeld.Contains(button))
+                keysDown.Add(key);
+        }
+        PadUsed = padDown.Count > 0 || pressed != Key.None;
+        return padDown.Count > 0 || padRepeat.Holding;
     }
 
     internal void EndFrame()
@@ -136,6 +208,7 @@ public sealed class Input
         mouseWentDown = false;
         mouseWentUp = false;
         keysDown.Clear();
+        padDown.Clear();
         wheel = 0;
     }
 }

@@ -219,6 +219,65 @@ public static class OwnFiles
     }
 
     /// <summary>
+    /// A fresh temporary name beside <paramref name="of"/> (<c>NAME.tmp-PID-SERIAL-RANDOM</c>), for
+    /// a file written whole and then renamed over it.
+    /// </summary>
+    public static string TempName(string of, int serial) =>
+        $"{of}.tmp-{Environment.ProcessId}-{serial}-{Random.Shared.Next():x8}";
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> at <paramref name="path"/> in one rename: they go to the new
+    /// temporary file <paramref name="tmp"/> (never through a link), flushed to the disk, then
+    /// <paramref name="beforeRename"/> runs, the temporary file is renamed over the old one (a link
+    /// there is replaced, not followed) and the folder is flushed. A crash at any moment leaves the
+    /// old file or the new one whole. On failure the temporary file is removed and the error thrown.
+    /// </summary>
+    public static void Replace(
+        string path,
+        ReadOnlySpan<byte> bytes,
+        string tmp,
+        Action? beforeRename = null
+    )
+    {
+        try
+        {
+            WriteNew(tmp, bytes);
+            beforeRename?.Invoke();
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>
+    /// Removes the temporary files a run killed between writing and renaming left beside
+    /// <paramref name="fileName"/> in <paramref name="dir"/> (only files and odd entries, never a folder).
+    /// </summary>
+    public static void RemoveStaleTemporaries(string dir, string fileName)
+    {
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, fileName + ".*tmp*"))
+            {
+                var name = Path.GetFileName(entry);
+                if (
+                    (
+                        name.StartsWith(fileName + ".tmp", StringComparison.Ordinal)
+                        || name.StartsWith(fileName + ".bak.tmp", StringComparison.Ordinal)
+                    )
+                    && KindOf(entry) != "folder"
+                )
+                    TryDelete(entry);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
     /// Makes <paramref name="newPath"/> a second name of the file at <paramref name="path"/>. False
     /// where the file system has no such links or the platform gives no way to make one.
     /// </summary>

@@ -63,6 +63,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Another copy of the game holds this data folder: this one reads it but never writes.</summary>
     public bool AlreadyRunning { get; private set; }
 
+    /// <summary>
+    /// This copy holds the data folder's lock: it alone may write the folder's files (the window's
+    /// settings beside the progress too). False for a store in memory and for a second copy.
+    /// </summary>
+    public bool OwnsFolder => writable;
+
     /// <summary>Writes reach the disk (false for a store in memory, a second copy, or while saving fails).</summary>
     public bool IsSaving => writable && !saveFailing;
 
@@ -92,8 +98,9 @@ public sealed class PreferenceStore : IDisposable
     {
         var store = new PreferenceStore(Path.GetFullPath(path), keyKind) { Report = report };
         store.TakeLock();
+        // A run killed between writing a temporary file and renaming it leaves the file behind.
         if (store.writable)
-            store.RemoveStaleTemporaries();
+            OwnFiles.RemoveStaleTemporaries(store.Folder!, FileName);
         store.Load();
         return store;
     }
@@ -194,29 +201,6 @@ public sealed class PreferenceStore : IDisposable
             $"Progress is not being saved: the progress folder {dir} cannot be used ({detail}). It is kept for this run only.",
             $"Progress is not being saved: {problem}."
         );
-    }
-
-    private void RemoveStaleTemporaries()
-    {
-        // A run killed between writing a temporary file and renaming it leaves the file behind.
-        try
-        {
-            foreach (
-                var entry in Directory.EnumerateFileSystemEntries(Folder!, FileName + ".*tmp*")
-            )
-            {
-                var name = Path.GetFileName(entry);
-                if (
-                    (
-                        name.StartsWith(FileName + ".tmp", StringComparison.Ordinal)
-                        || name.StartsWith(FileName + ".bak.tmp", StringComparison.Ordinal)
-                    )
-                    && OwnFiles.KindOf(entry) != "folder"
-                )
-                    OwnFiles.TryDelete(entry);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // Loading --------------------------------------------------------------------------------
@@ -483,8 +467,7 @@ public sealed class PreferenceStore : IDisposable
 
     // Saving ---------------------------------------------------------------------------------
 
-    private string TempName(string of) =>
-        $"{of}.tmp-{Environment.ProcessId}-{++tempSerial}-{Random.Shared.Next():x8}";
+    private string TempName(string of) => OwnFiles.TempName(of, ++tempSerial);
 
     private void Save()
     {
@@ -496,10 +479,7 @@ public sealed class PreferenceStore : IDisposable
         {
             Directory.CreateDirectory(Folder!);
             var bytes = Serialize();
-            OwnFiles.WriteNew(tmp, bytes);
-            RotateBackup();
-            File.Move(tmp, FilePath, overwrite: true);
-            OwnFiles.FlushFolder(Folder!);
+            OwnFiles.Replace(FilePath, bytes, tmp, RotateBackup);
             mainBytes = bytes;
             if (saveFailing)
             {
@@ -509,7 +489,6 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            OwnFiles.TryDelete(tmp);
             // The value stays in memory for this run; the player is told once, not at every write.
             if (!saveFailing)
             {

@@ -4,7 +4,7 @@ namespace Pebblegrove.Engine;
 /// Routes the pointer to UI widgets: clicks to buttons, presses and drags to sliders, drag handlers
 /// and scroll views, the wheel to scroll views. The topmost element that takes the pointer wins.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
     public const float DragThreshold = 6f;
@@ -30,6 +30,7 @@ public sealed class EventSystem
     internal void Dispatch()
     {
         var input = engine.Input;
+        FocusStep(input);
         var pos = input.mousePosition;
         var hit = RaycastUI(pos);
         IsPointerOverUI = hit != null;
@@ -98,7 +99,7 @@ public sealed class EventSystem
             FindInterface<IScrollHandler>(hit)?.OnScroll(input.wheel);
     }
 
-    private static T? Find<T>(GameObject? from)
+    internal static T? Find<T>(GameObject? from)
         where T : Component
     {
         for (var t = from?.transform; t != null; t = t.parent)

@@ -164,6 +164,13 @@ public sealed class ScrollRect
         velocity *= MathF.Pow(0.05f, dt);
     }
 
+    /// <summary>Scrolls as a drag of the pointer <paramref name="pixels"/> upwards would (negative: downwards).</summary>
+    public void ScrollByPixels(float pixels)
+    {
+        velocity = 0;
+        Move(pixels * CanvasUnitsPerPixel());
+    }
+
     private void Move(float dy)
     {
         if (content == null)

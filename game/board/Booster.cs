@@ -30,6 +30,10 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
         Ink = Color.Hex(0x2a1d12);
 
     private int shownBought = -1;
+    private bool shownChosen;
+
+    /// <summary>How much larger the icon stands while it is the booster chosen on a pad.</summary>
+    public const float ChosenScale = 1.25f;
 
     private ControllerBooster? Bar => Run.controllerBooster;
 
@@ -49,6 +53,13 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
             }
             if (boughtBadge != null)
                 boughtBadge.color = count > 0 ? BadgeFull : BadgeEmpty;
+        }
+        var chosen = Run.gameManager?.padBooster == type;
+        if (chosen != shownChosen)
+        {
+            shownChosen = chosen;
+            var k = chosen ? ChosenScale : 1f;
+            transform.localScale = new Vector3(k, k, 1);
         }
         var share = Math.Clamp(fill / ControllerBooster.Cost(type), 0f, 1f);
         if (costGauge != null)

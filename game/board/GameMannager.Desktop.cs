@@ -1,8 +1,10 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// Play with a mouse and a keyboard: the group under the pointer glows, arrow keys move a focus frame
-/// over the play window, Enter or Space taps the focused tile, H shows a hint. No rule changes here.
+/// Play with a mouse, a keyboard or a pad: the group under the pointer glows, arrow keys (the pad's
+/// d-pad or stick) move a focus frame over the play window, Enter or Space (A) taps the focused
+/// tile, H shows a hint; the shoulder buttons choose a booster, which A then drops on the focused
+/// tile. No rule changes here.
 /// </summary>
 public sealed partial class GameMannager
 {
@@ -21,7 +23,11 @@ public sealed partial class GameMannager
     /// <summary>Tiles whose glow is on, for tests and the report.</summary>
     public IReadOnlyList<TileBlock> HoveredGroup => glowing;
 
-    private bool CanPlay => Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine;
+    private bool CanPlay =>
+        Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine && !ShopOpen;
+
+    // The shop covers the board without pausing it: the keys and the pad work the shop then.
+    private bool ShopOpen => Run.shopControll?.IsOpen == true;
 
     private void DesktopStep()
     {
@@ -35,6 +41,12 @@ public sealed partial class GameMannager
                 keyboardMode = false;
             lastPointer = input.mousePosition;
         }
+        // While the board is played its arrows are its own; over a popup they move between buttons.
+        if (Units.startPlay && !StateGame() && !showingLine && !ShopOpen)
+            engine.UI.ClaimNavigation(this);
+        else
+            engine.UI.ReleaseNavigation(this);
+        PadBoosterStep(input);
         KeyboardStep(input);
         UpdateGlow(input);
         UpdateFocusFrame();
@@ -71,7 +83,68 @@ public sealed partial class GameMannager
             && focus.row >= 0
             && CanPlay
         )
-            TapTile(_grid.Get(focus));
+        {
+            if (padBooster is { } type)
+                DropPadBooster(type, _grid.Get(focus));
+            else
+                TapTile(_grid.Get(focus));
+        }
+    }
+
+    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>
+    public Units.TypeBooster? padBooster { get; private set; }
+
+    private static readonly Units.TypeBooster[] BoosterOrder =
+    [
+        Units.TypeBooster.HAMMER,
+        Units.TypeBooster.COLUMN,
+        Units.TypeBooster.BOMB,
+        Units.TypeBooster.SPECIAL_COLOR,
+    ];
+
+    /// <summary>
+    /// The right shoulder chooses the next booster the bar can give, the left one the one before;
+    /// past the last (or the first) none is chosen. A choice the bar can no longer pay for, or a
+    /// board that cannot be played (a popup, the end), lets go of it.
+    /// </summary>
+    private void PadBoosterStep(Input input)
+    {
+        var bar = Run.controllerBooster;
+        if (padBooster is { } held && (!CanPlay || bar == null || !bar.CanPickUp(held)))
+            padBooster = null;
+        var step =
+            (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0)
+            - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
+        // X opens the shop, as its button on the play screen does.
+        if (input.GetPadButtonDown(PadButton.X) && CanPlay)
+            Run.shopControll?.OpenShop();
+        if (step == 0 || !CanPlay || bar == null)
+            return;
+        // The places go none, then each booster in the bar's order, round again.
+        var at = padBooster is { } now ? Array.IndexOf(BoosterOrder, now) + 1 : 0;
+        for (var tries = 0; tries < BoosterOrder.Length + 1; tries++)
+        {
+            at = (at + step + BoosterOrder.Length + 1) % (BoosterOrder.Length + 1);
+            if (at == 0 || bar.CanPickUp(BoosterOrder[at - 1]))
+                break;
+        }
+        padBooster = at == 0 ? null : BoosterOrder[at - 1];
+        Run.sound?.Button();
+        if (padBooster != null && (!keyboardMode || focus.row < 0))
+        {
+            // The focus frame shows where it will drop.
+            keyboardMode = true;
+            focus = new Index(focus.row < 0 ? _grid.row : focus.row, focus.col);
+        }
+    }
+
+    /// <summary>Drops the chosen booster on a tile it can act on; the choice is used up.</summary>
+    private void DropPadBooster(Units.TypeBooster type, TileBlock? tile)
+    {
+        if (tile == null || !tile.isHit || !IsIndexValid(new Index(tile.row, tile.column)))
+            return;
+        padBooster = null;
+        ApplyBooster(type, tile);
     }
 
     private readonly List<Index> hoverChain = new();

@@ -112,6 +112,19 @@ public sealed class PopupGame : GameComponent
     {
         if (engine.Input.BackWentDown)
             OnBackKey();
+        else if (engine.Input.GetKeyDown(Key.P))
+            OnPauseKey();
+    }
+
+    /// <summary>P (Start on a pad) pauses a running level and, pressed again, goes on with it.</summary>
+    public void OnPauseKey()
+    {
+        if (Run.showMeHow is { IsAlive: true })
+            return;
+        if (showPopup == ShowPopup.Popup_Setting)
+            HidePause();
+        else if (showPopup == ShowPopup.none)
+            OnBackKey();
     }
 
     /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>

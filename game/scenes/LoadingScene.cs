@@ -70,6 +70,7 @@ public static class LoadingScene
         text.outlineColor = Color.Hex(0x3b2412);
         loading.txtLoading = text;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
+        PadOverlay.Create(engine);
         return loading;
     }
 

@@ -196,6 +196,15 @@ public sealed class LevelSimulator
         Engine.Step(Frame);
     }
 
+    /// <summary>Presses a pad button for a frame and lets it go the next, as a thumb does.</summary>
+    public void Pad(PadButton button)
+    {
+        Engine.Input.PadButtonDown(button);
+        Engine.Step(Frame);
+        Engine.Input.PadButtonUp(button);
+        Engine.Step(Frame);
+    }
+
     /// <summary>Runs the opening until the board accepts taps (or the level has been refused).</summary>
     public bool WaitForStart(double limit = 30)
     {

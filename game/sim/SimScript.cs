@@ -33,6 +33,11 @@ public static class SimScript
             KeyVerb,
             "key NAME       press a key: up, down, left, right, enter, space, h, back"
         ),
+        new(
+            "pad",
+            PadVerb,
+            "pad NAME       press a pad button: up, down, left, right, a, b, x, y, lb, rb, start, select"
+        ),
     ];
 
     // Process-wide on purpose: built once from fixed tables and only read after.
@@ -139,6 +144,32 @@ public static class SimScript
             return null;
         }
         return "expected nothing or a number of seconds from 0 to 3600";
+    }
+
+    private static string? PadVerb(LevelSimulator sim, string[] args)
+    {
+        if (args.Length != 1)
+            return "expected one pad button name";
+        PadButton? button = args[0].ToLowerInvariant() switch
+        {
+            "up" => PadButton.Up,
+            "down" => PadButton.Down,
+            "left" => PadButton.Left,
+            "right" => PadButton.Right,
+            "a" => PadButton.A,
+            "b" => PadButton.B,
+            "x" => PadButton.X,
+            "y" => PadButton.Y,
+            "lb" => PadButton.LeftShoulder,
+            "rb" => PadButton.RightShoulder,
+            "start" => PadButton.Start,
+            "select" => PadButton.Select,
+            _ => null,
+        };
+        if (button == null)
+            return $"unknown pad button \"{args[0]}\"";
+        sim.Pad(button.Value);
+        return null;
     }
 
     private static string? KeyVerb(LevelSimulator sim, string[] args)
