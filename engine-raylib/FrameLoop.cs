@@ -142,8 +142,9 @@ internal sealed class FrameLoop
             Math.Max(1, Raylib.GetScreenWidth()),
             Math.Max(1, Raylib.GetScreenHeight())
         );
-        resized = size != engine.ScreenSize || Raylib.IsWindowResized();
-        forced |= resized;
+        if (size != engine.ScreenSize || Raylib.IsWindowResized())
+            settleFrames = SettleFrames;
+        forced |= settleFrames == SettleFrames;
         engine.ScreenSize = size;
         FeedInput(engine.Input);
         pads.Feed(engine.Input);
@@ -217,6 +218,12 @@ internal sealed class FrameLoop
             recorder?.NotDrawn();
             return false;
         }
+        if (
+            settleFrames == 0
+            && parts != null
+            && !parts.Fits(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+        )
+            settleFrames = SettleFrames;
         watch.Restart();
         DrawFrame(items, forced || shot);
         recorder?.Issued(watch.Elapsed.TotalMilliseconds);
@@ -228,6 +235,13 @@ internal sealed class FrameLoop
         lastDrawn = Stopwatch.GetTimestamp();
         owed = false;
         forced = false;
+        if (settleFrames > 0)
+        {
+            settleFrames--;
+            // The next frame is drawn too, whole, until the size has settled.
+            owed = settleFrames > 0;
+            forced = owed;
+        }
         return true;
     }
 
@@ -261,11 +275,14 @@ internal sealed class FrameLoop
     private long lastDrawn;
     private readonly WindowParts? parts = WindowParts.ForThisWindow();
 
-    // The window changed size this frame: the renderer's buffers follow only a swap, so the
-    // frame is drawn whole and swapped (copying parts to a grown window fails in the display).
-    private bool resized;
+    // The window changed size, or the renderer's buffers and the window library disagree on it:
+    // the buffers follow only a swap, and the window library hears of a new size late, so a few
+    // frames are drawn whole and swapped (a part copied by the wrong size is refused by the
+    // display, and parts drawn over a frame laid out for the old size would keep it on the screen).
+    private const int SettleFrames = 4;
+    private int settleFrames;
 
-    private WindowParts? Parts => resized ? null : parts;
+    private WindowParts? Parts => settleFrames > 0 ? null : parts;
     private readonly FrameDamage damage = new();
     private readonly List<Rectangle> boxes = new();
 

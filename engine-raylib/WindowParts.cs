@@ -87,6 +87,29 @@ internal sealed partial class WindowParts
         }
     }
 
+    private const int GlxWidth = 0x801D;
+    private const int GlxHeight = 0x801E;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryDrawable")]
+    private static partial void GlxQueryDrawable(
+        nint display,
+        nuint drawable,
+        int attribute,
+        out uint value
+    );
+
+    /// <summary>
+    /// Whether the renderer's buffers have the size the window library reports. Going fullscreen
+    /// or back, the two can disagree for a while (the window library hears of the new size late),
+    /// and a rectangle copied by the wrong size is refused by the display, which ends the game.
+    /// </summary>
+    public bool Fits(int width, int height)
+    {
+        GlxQueryDrawable(display, drawable, GlxWidth, out var w);
+        GlxQueryDrawable(display, drawable, GlxHeight, out var h);
+        return w == width && h == height;
+    }
+
     /// <summary>
     /// Copies a rectangle of the back buffer (in window pixels, from the top left) to the window;
     /// what was drawn into it is flushed first.

@@ -39,5 +39,19 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '"$@" & pid=$!; sleep 4; kill -T
   || { echo "smoke: the run stopped with SIGTERM failed"; cat "$out/stopped.log"; exit 1; }
 [ -s "$out/stopped.png" ] || { echo "smoke: no screenshot of the run stopped with SIGTERM"; exit 1; }
 echo "smoke: a run stopped with SIGTERM left its screenshot"
+# Fullscreen and back three times in a level, then a resize: the renderer's buffers and the window
+# library disagree on the size for a while each time, and the game must go on drawing.
+if command -v xdotool >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+    "$@" & pid=$!; sleep 6
+    w=$(xdotool search --sync --class Pebblegrove | head -n 1); xdotool windowfocus "$w"
+    for i in 1 2 3; do xdotool key F11; sleep 0.8; xdotool key F11; sleep 0.8; done
+    xdotool windowsize "$w" 700 900; sleep 1
+    kill -0 "$pid" || exit 1; kill -TERM "$pid"; wait "$pid"' _ \
+    "${game[@]}" --data-dir "$data" --level 1 --ads off --screenshot "$out/toggled.png" >"$out/toggled.log" 2>&1 \
+    || { echo "smoke: going fullscreen and back, or a resize, ended the game"; cat "$out/toggled.log"; exit 1; }
+  [ -s "$out/toggled.png" ] || { echo "smoke: no screenshot after going fullscreen and back"; exit 1; }
+  echo "smoke: fullscreen and back three times and a resize, the game went on"
+fi
 rm -rf "$data"
 echo "smoke: passed"
