@@ -524,15 +524,30 @@ internal sealed class FrameLoop
             || Raylib.IsWindowResized()
         )
             return true;
+        TakePressedKeys();
+        if (pressed.Count > 0)
+            return true;
         foreach (var (raylib, _) in Keys)
         {
-            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyReleased(raylib))
+            if (Raylib.IsKeyReleased(raylib))
                 return true;
         }
         return false;
     }
 
-    private static void FeedInput(Input input)
+    // Keys pressed since the last frame, in order, taken from Raylib's queue (which each poll
+    // empties) and kept until the next frame feeds them: a quick tap whose press and release
+    // came in one poll leaves no pressed state behind, only its place in the queue.
+    private readonly List<KeyboardKey> pressed = new();
+
+    private void TakePressedKeys()
+    {
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+            pressed.Add((KeyboardKey)key);
+    }
+
+    private void FeedInput(Input input)
     {
         var pos = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -544,13 +559,24 @@ internal sealed class FrameLoop
         input.wheel = Raylib.GetMouseWheelMove();
         // Alt+Enter toggles fullscreen; the game does not see that Enter.
         var alt = WindowKeeper.AltHeld();
+        TakePressedKeys();
+        foreach (var raylib in pressed)
+        {
+            foreach (var (r, key) in Keys)
+            {
+                if (r != raylib || (alt && key == Key.Enter))
+                    continue;
+                // A key let go again in the same poll is a tap: down for this frame only.
+                if (Raylib.IsKeyDown(raylib))
+                    input.KeyDown(key);
+                else
+                    input.TapKey(key);
+            }
+        }
+        pressed.Clear();
         foreach (var (raylib, key) in Keys)
         {
-            if (alt && key == Key.Enter && Raylib.IsKeyPressed(raylib))
-                continue;
-            if (Raylib.IsKeyPressed(raylib))
-                input.KeyDown(key);
-            else if (Raylib.IsKeyReleased(raylib))
+            if (Raylib.IsKeyReleased(raylib))
                 input.KeyUp(key);
         }
     }
