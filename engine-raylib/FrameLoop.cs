@@ -427,7 +427,7 @@ internal sealed class FrameLoop
         var rest = pause.AtMost - pause.AtLeast;
         if (rest <= 0)
         {
-            Raylib.PollInputEvents();
+            Poll();
             return busy && !InputCame();
         }
         var start = Stopwatch.GetTimestamp();
@@ -451,7 +451,7 @@ internal sealed class FrameLoop
                 }
                 if (pads.PollDue())
                 {
-                    Raylib.PollInputEvents();
+                    Poll();
                     if (InputCame())
                     {
                         woke = polled = true;
@@ -463,7 +463,7 @@ internal sealed class FrameLoop
             {
                 // Slices of a frame, input read after each, until something comes or the time is up.
                 DisplayWait.Sleep(Math.Min(slice, pacer.FrameSeconds));
-                Raylib.PollInputEvents();
+                Poll();
                 if (InputCame())
                 {
                     woke = polled = true;
@@ -475,7 +475,7 @@ internal sealed class FrameLoop
                 recorder?.FedAtRest(device.LastFeedGap);
         }
         if (!polled)
-            Raylib.PollInputEvents();
+            Poll();
         recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
         return (woke || busy) && !InputCame();
     }
@@ -514,7 +514,7 @@ internal sealed class FrameLoop
     /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>
     private bool InputCame()
     {
-        if (pads.Came() || WindowKeeper.KeyCame())
+        if (pads.Came() || WindowKeeper.KeyCame() || tapsWaiting > 0)
             return true;
         if (
             Raylib.GetMouseDelta() != Vector2.Zero
@@ -535,6 +535,27 @@ internal sealed class FrameLoop
         return false;
     }
 
+    // The game was told the button went down (and not yet that it came up); a tap's release is
+    // given in the frame after its press.
+    private bool pointerDown;
+    private bool tapUp;
+
+    // Presses of the button seen waiting before the polls since the last frame fed its input.
+    private readonly ClickPeek? clicks = ClickPeek.ForThisWindow();
+    private int tapsWaiting;
+    private Vector2 tapAt;
+
+    /// <summary>Reads the window's input, having first looked for presses of the button waiting in it.</summary>
+    private void Poll()
+    {
+        if (clicks != null && clicks.PressesWaiting(out var at) > 0)
+        {
+            tapsWaiting++;
+            tapAt = at;
+        }
+        Raylib.PollInputEvents();
+    }
+
     // Keys pressed since the last frame, in order, taken from Raylib's queue (which each poll
     // empties) and kept until the next frame feeds them: a quick tap whose press and release
     // came in one poll leaves no pressed state behind, only its place in the queue.
@@ -550,12 +571,31 @@ internal sealed class FrameLoop
     private void FeedInput(Input input)
     {
         var pos = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            input.PointerDown(pos);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (tapUp)
+        {
+            tapUp = pointerDown = false;
             input.PointerUp(pos);
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pointerDown = true;
+            input.PointerDown(pos);
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            pointerDown = false;
+            input.PointerUp(pos);
+        }
+        else if (tapsWaiting > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            // Pressed and let go within one poll: Raylib shows nothing of it, so the press is
+            // given now, where it was, and the release in the next frame.
+            pointerDown = tapUp = true;
+            input.PointerDown(tapAt);
+        }
         else
             input.PointerMove(pos);
+        tapsWaiting = 0;
         input.wheel = Raylib.GetMouseWheelMove();
         // Alt+Enter toggles fullscreen; the game does not see that Enter.
         var alt = WindowKeeper.AltHeld();

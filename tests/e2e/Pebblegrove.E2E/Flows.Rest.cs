@@ -195,6 +195,38 @@ public static partial class Flows
                 }
             );
         }
+        // A quick tap and a quick key on a resting level: press and release come at once, so the
+        // woken window reads both in one poll, and each must still be a press.
+        if (screen.Name == "level")
+        {
+            suite.Step(
+                "quick-tap",
+                g =>
+                {
+                    var (x, y) = g.ButtonAt("BtnPause");
+                    g.QuickClick(x, y);
+                    g.WaitFor(
+                        "a quick tap on pause to open the pause popup",
+                        s => Str(s, "popup") == "Popup_Setting",
+                        10
+                    );
+                    g.WaitFor("the popup to come to rest", s => Str(s, "moving") == "none", 10);
+                    Thread.Sleep(TimeSpan.FromSeconds(1));
+                }
+            );
+            suite.Step(
+                "quick-key",
+                g =>
+                {
+                    g.QuickKey("Escape");
+                    g.WaitFor(
+                        "a quick Escape to close the pause popup",
+                        s => Str(s, "popup") == "none" && !s.GetProperty("pause").GetBoolean(),
+                        10
+                    );
+                }
+            );
+        }
         CloseAndCheck(suite, game);
         if (File.Exists(stats))
         {

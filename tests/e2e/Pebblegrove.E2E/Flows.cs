@@ -266,6 +266,43 @@ public static partial class Flows
                 );
             }
         );
+        // A tap whose press and release come at once, as a touchpad sends them, and a key tapped
+        // as fast: the window reads each in one poll, and each must still be a press.
+        suite.Step(
+            "quick-tap-pause",
+            g =>
+            {
+                g.WaitStable(
+                    "button BtnPause to hold still",
+                    s => GameWindow.HasButton(s, "BtnPause"),
+                    0.35,
+                    15
+                );
+                var (x, y) = g.ButtonAt("BtnPause");
+                g.QuickClick(x, y);
+                g.WaitFor(
+                    "a quick tap on pause to open the pause popup",
+                    s => s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "Popup_Setting",
+                    10
+                );
+                Thread.Sleep(TimeSpan.FromSeconds(1));
+            }
+        );
+        suite.Step(
+            "quick-key-back",
+            g =>
+            {
+                g.QuickKey("Escape");
+                g.WaitFor(
+                    "play to resume after a quick Escape",
+                    s =>
+                        !s.GetProperty("pause").GetBoolean()
+                        && Str(s, "popup") == "none"
+                        && Suite.Playing(s),
+                    10
+                );
+            }
+        );
         suite.Step(
             "lose-level-3",
             g =>

@@ -250,6 +250,39 @@ public sealed class GameWindow : IDisposable
         Click(x, y);
     }
 
+    /// <summary>
+    /// A click whose press and release come at once, as a touchpad's tap sends them: the window
+    /// may read both in one poll.
+    /// </summary>
+    public void QuickClick(double x, double y)
+    {
+        var sx = OriginX + (int)Math.Round(x);
+        var sy = OriginY + (int)Math.Round(y);
+        var r = Shell.Run(
+            "xdotool",
+            [
+                "mousemove",
+                sx.ToString(CultureInfo.InvariantCulture),
+                sy.ToString(CultureInfo.InvariantCulture),
+                "sleep",
+                "0.3",
+                "click",
+                "1",
+            ],
+            display
+        );
+        if (r.Code != 0)
+            throw new StepFailed($"xdotool click failed: {r.Err.Trim()}");
+    }
+
+    /// <summary>A key pressed and let go at once (xdotool's own tap).</summary>
+    public void QuickKey(string key)
+    {
+        var r = Shell.Run("xdotool", ["key", key], display);
+        if (r.Code != 0)
+            throw new StepFailed($"xdotool key {key} failed: {r.Err.Trim()}");
+    }
+
     public void Key(string key)
     {
         var r = Shell.Run("xdotool", ["keydown", key, "sleep", "0.1", "keyup", key], display);
