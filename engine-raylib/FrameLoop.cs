@@ -219,7 +219,7 @@ internal sealed class FrameLoop
         }
         watch.Restart();
         DrawFrame(items, forced || shot);
-        recorder?.Issued(watch.Elapsed.TotalMilliseconds);
+        recorder?.Issued(watch.Elapsed.TotalMilliseconds, renderer.Filled);
         if (shot)
             shotWritten = Screenshot(options.Screenshot!, log);
         watch.Restart();
@@ -278,12 +278,16 @@ internal sealed class FrameLoop
     private void DrawFrame(IReadOnlyList<DrawItem> items, bool whole)
     {
         Raylib.BeginDrawing();
+        renderer.Filled = 0;
         if (Parts == null)
         {
             // Drawn whole and swapped: the next frame drawn in parts starts from a whole one too.
             damage.Forget();
             renderer.Missed = false;
-            renderer.Issue(engine, items);
+            // The boxes only count the pixels filled, for the stats.
+            if (recorder != null)
+                renderer.Measure(engine, items, boxes);
+            renderer.Issue(engine, items, null, recorder != null ? boxes : null);
             return;
         }
         renderer.Measure(engine, items, boxes);
@@ -298,7 +302,7 @@ internal sealed class FrameLoop
             damage.Rects.Clear();
             damage.Rects.Add(new Rectangle(0, 0, w, h));
             renderer.Missed = false;
-            renderer.Issue(engine, items);
+            renderer.Issue(engine, items, null, boxes);
         }
         else
         {
@@ -341,7 +345,10 @@ internal sealed class FrameLoop
         var h = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         var drawn = Rlgl.ReadScreenPixels(w, h);
+        // The check's own drawing is not the frame's.
+        var filled = renderer.Filled;
         renderer.Issue(engine, items);
+        renderer.Filled = filled;
         Rlgl.DrawRenderBatchActive();
         var whole = Rlgl.ReadScreenPixels(w, h);
         try

@@ -29,6 +29,14 @@ public sealed class Renderer2D
     /// <summary>Items drawn in the last frame.</summary>
     public int LastCount { get; private set; }
 
+    /// <summary>
+    /// Pixels asked to be filled since the caller last set it to 0: the clear colour's area when
+    /// the screen is cleared, and each item issued, its box (from <see cref="Measure"/>) clipped
+    /// to the part drawn. A picture of the drawing's cost under a software renderer that does
+    /// not move with the machine's load.
+    /// </summary>
+    public long Filled { get; set; }
+
     /// <summary>Builds this frame's drawing list (the game's own work, timed apart from issuing it).</summary>
     public IReadOnlyList<DrawItem> Build(GameEngine engine) =>
         engine.MainCamera == null ? Array.Empty<DrawItem>() : builder.Build(engine);
@@ -72,12 +80,17 @@ public sealed class Renderer2D
             }
         }
         if (first == 0 && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area)))
+        {
             Raylib.ClearBackground(ToColor(bg));
+            Filled += (long)(area.Width * area.Height);
+        }
         LastCount = items.Count;
         for (var i = first; i < items.Count; i++)
         {
             if (clip != null && boxes != null && !Overlap(boxes[i], area))
                 continue;
+            if (boxes != null)
+                Filled += AreaWithin(boxes[i], area);
             var it = items[i];
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
             switch (it.Kind)
@@ -100,6 +113,14 @@ public sealed class Renderer2D
             }
         }
         Blend(true);
+    }
+
+    /// <summary>Whole pixels of <paramref name="p"/> inside <paramref name="q"/>.</summary>
+    public static long AreaWithin(Rectangle p, Rectangle q)
+    {
+        var w = MathF.Min(p.X + p.Width, q.X + q.Width) - MathF.Max(p.X, q.X);
+        var h = MathF.Min(p.Y + p.Height, q.Y + q.Height) - MathF.Max(p.Y, q.Y);
+        return w > 0 && h > 0 ? (long)(w * h) : 0;
     }
 
     private static bool Overlap(Rectangle p, Rectangle q) =>

@@ -136,4 +136,24 @@ public class FrameDamageTests
         d.Remember(p.Items, p.Boxes, Screen, p.Camera);
         Assert.True(d.Compare(p.Items, p.Boxes, new Vector2(600, 960), p.Camera));
     }
+
+    [Theory]
+    // Inside, cut by each side, touching only, apart, and a fraction of a pixel.
+    [InlineData(10, 10, 20, 20, 400)]
+    [InlineData(-10, 10, 20, 20, 200)]
+    [InlineData(90, 95, 20, 20, 50)]
+    [InlineData(100, 10, 20, 20, 0)]
+    [InlineData(300, 300, 5, 5, 0)]
+    [InlineData(-0.5f, 0, 1, 1, 0)]
+    public void AnItemsPixelsAreCountedWithinThePartDrawn(
+        float x,
+        float y,
+        float w,
+        float h,
+        long pixels
+    ) =>
+        Assert.Equal(
+            pixels,
+            Renderer2D.AreaWithin(new Rectangle(x, y, w, h), new Rectangle(0, 0, 100, 100))
+        );
 }
