@@ -302,16 +302,14 @@ internal sealed class FrameLoop
             damage.Rects.Clear();
             damage.Rects.Add(new Rectangle(0, 0, w, h));
             renderer.Missed = false;
-            renderer.Issue(engine, items, null, boxes);
+            renderer.IssueIn(engine, items, new Rectangle(0, 0, w, h), boxes);
+            if (options.CheckParts)
+                CheckParts(items);
         }
         else
         {
             foreach (var r in damage.Rects)
-            {
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                renderer.Issue(engine, items, r, boxes);
-                Raylib.EndScissorMode();
-            }
+                renderer.IssueIn(engine, items, r, boxes);
             if (options.CheckParts)
                 CheckParts(items);
         }
@@ -335,8 +333,9 @@ internal sealed class FrameLoop
     private bool partsBroken;
 
     /// <summary>
-    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn in parts
-    /// is read back, drawn again whole and compared. A difference is told (the end-to-end tests
+    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn (in
+    /// parts, and without what lies under an opaque card) is read back, drawn again whole with
+    /// every item and compared. A difference is told (the end-to-end tests
     /// fail on it) and frames are drawn whole from then on.
     /// </summary>
     private unsafe void CheckParts(IReadOnlyList<DrawItem> items)
@@ -362,7 +361,7 @@ internal sealed class FrameLoop
             for (var i = first; i < a.Length; i++)
                 differ += a[i] != b[i] ? 1 : 0;
             log(
-                $"pebblegrove: drawing a frame in parts failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
+                $"pebblegrove: drawing a frame in parts (or without what is hidden) failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
             );
             partsBroken = true;
         }
