@@ -72,6 +72,11 @@ public static class FrameStatsFile
         var work = s.UpdateMs.Zip(s.DrawMs, (u, d) => u + d).Skip(skip).ToList();
         List<double> Steady(List<double> v) => v.Skip(skip).ToList();
         var alloc = s.AllocatedBytes.Skip(skip).Select(b => (double)b).ToList();
+        // The drawn frames' own first ones are skipped as the steady figures' are.
+        var filled = s
+            .FilledPixels.Skip(Math.Min(30, s.FilledPixels.Count / 4))
+            .Select(p => (double)p)
+            .ToList();
         levels?.Close();
         var heap = GC.GetGCMemoryInfo();
         var summary = new Dictionary<string, object>
@@ -101,6 +106,10 @@ public static class FrameStatsFile
             ["drawListP99Ms"] = Math.Round(Percentile(Steady(s.DrawMs), 99), 4),
             ["issueMedianMs"] = Math.Round(Percentile(Steady(s.IssueMs), 50), 4),
             ["issueP99Ms"] = Math.Round(Percentile(Steady(s.IssueMs), 99), 4),
+            // Pixels asked to be filled a drawn frame (clipped boxes of what was drawn).
+            ["filledPixelsMedian"] = Percentile(filled, 50),
+            ["filledPixelsP99"] = Percentile(filled, 99),
+            ["filledPixelsTotal"] = s.FilledPixels.Sum(),
             ["presentMedianMs"] = Math.Round(Percentile(Steady(s.PresentMs), 50), 4),
             ["frameMedianMs"] = Math.Round(Percentile(Steady(s.FrameMs), 50), 4),
             ["frameP99Ms"] = Math.Round(Percentile(Steady(s.FrameMs), 99), 4),

@@ -16,7 +16,7 @@ public sealed class FrameDamage
     public const int MaxRects = 4;
 
     /// <summary>Past this share of the screen a whole frame is drawn instead.</summary>
-    public const float WholeShare = 0.6f;
+    public const float WholeShare = 0.85f;
 
     // Boxes closer than this are drawn as one.
     private const float Near = 16;
@@ -142,7 +142,7 @@ public sealed class FrameDamage
         var r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         for (var k = 0; k < Rects.Count; k++)
         {
-            if (!Close(Rects[k], r))
+            if (!Close(Rects[k], r) || !Cheap(Rects[k], r))
                 continue;
             r = Union(Rects[k], r);
             Rects.RemoveAt(k);
@@ -173,6 +173,16 @@ public sealed class FrameDamage
         var merged = Union(Rects[a], Rects[b]);
         Rects.RemoveAt(b);
         Rects[a] = merged;
+    }
+
+    // Two boxes near each other are drawn as one only when that covers little more than the two:
+    // a strip along the top and one down the side would otherwise take in all between them.
+    private static bool Cheap(Rectangle p, Rectangle q)
+    {
+        var u = Union(p, q);
+        var grown = u.Width * u.Height - p.Width * p.Height - q.Width * q.Height;
+        return grown
+            <= MathF.Max(Near * Near * 16, 0.25f * (p.Width * p.Height + q.Width * q.Height));
     }
 
     private static bool Close(Rectangle p, Rectangle q) =>

@@ -226,7 +226,7 @@ internal sealed class FrameLoop
             settleFrames = SettleFrames;
         watch.Restart();
         DrawFrame(items, forced || shot);
-        recorder?.Issued(watch.Elapsed.TotalMilliseconds);
+        recorder?.Issued(watch.Elapsed.TotalMilliseconds, renderer.Filled);
         if (shot)
             shotWritten = Screenshot(options.Screenshot!, log);
         watch.Restart();
@@ -295,12 +295,16 @@ internal sealed class FrameLoop
     private void DrawFrame(IReadOnlyList<DrawItem> items, bool whole)
     {
         Raylib.BeginDrawing();
+        renderer.Filled = 0;
         if (Parts == null)
         {
             // Drawn whole and swapped: the next frame drawn in parts starts from a whole one too.
             damage.Forget();
             renderer.Missed = false;
-            renderer.Issue(engine, items);
+            // The boxes only count the pixels filled, for the stats.
+            if (recorder != null)
+                renderer.Measure(engine, items, boxes);
+            renderer.Issue(engine, items, null, recorder != null ? boxes : null);
             return;
         }
         renderer.Measure(engine, items, boxes);
@@ -315,16 +319,14 @@ internal sealed class FrameLoop
             damage.Rects.Clear();
             damage.Rects.Add(new Rectangle(0, 0, w, h));
             renderer.Missed = false;
-            renderer.Issue(engine, items);
+            renderer.IssueIn(engine, items, new Rectangle(0, 0, w, h), boxes);
+            if (options.CheckParts)
+                CheckParts(items);
         }
         else
         {
             foreach (var r in damage.Rects)
-            {
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                renderer.Issue(engine, items, r, boxes);
-                Raylib.EndScissorMode();
-            }
+                renderer.IssueIn(engine, items, r, boxes);
             if (options.CheckParts)
                 CheckParts(items);
         }
@@ -348,8 +350,9 @@ internal sealed class FrameLoop
     private bool partsBroken;
 
     /// <summary>
-    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn in parts
-    /// is read back, drawn again whole and compared. A difference is told (the end-to-end tests
+    /// For drivers that ask (<see cref="HostOptions.CheckParts"/>): the frame just drawn (in
+    /// parts, and without what lies under an opaque card) is read back, drawn again whole with
+    /// every item and compared. A difference is told (the end-to-end tests
     /// fail on it) and frames are drawn whole from then on.
     /// </summary>
     private unsafe void CheckParts(IReadOnlyList<DrawItem> items)
@@ -358,7 +361,10 @@ internal sealed class FrameLoop
         var h = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         var drawn = Rlgl.ReadScreenPixels(w, h);
+        // The check's own drawing is not the frame's.
+        var filled = renderer.Filled;
         renderer.Issue(engine, items);
+        renderer.Filled = filled;
         Rlgl.DrawRenderBatchActive();
         var whole = Rlgl.ReadScreenPixels(w, h);
         try
@@ -372,7 +378,7 @@ internal sealed class FrameLoop
             for (var i = first; i < a.Length; i++)
                 differ += a[i] != b[i] ? 1 : 0;
             log(
-                $"pebblegrove: drawing a frame in parts failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
+                $"pebblegrove: drawing a frame in parts (or without what is hidden) failed: {differ} bytes differ from the whole frame, the first at ({first / 4 % w}, {first / 4 / w}); frames are drawn whole from now on."
             );
             partsBroken = true;
         }

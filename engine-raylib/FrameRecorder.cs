@@ -14,6 +14,9 @@ public sealed class FrameStats
     /// <summary>Issuing the Raylib calls for the list (the software renderer's share), frames drawn.</summary>
     public readonly List<double> IssueMs = new();
 
+    /// <summary>Pixels the renderer was asked to fill (see <see cref="Renderer2D.Filled"/>), frames drawn.</summary>
+    public readonly List<long> FilledPixels = new();
+
     /// <summary>The batch flushed and the buffers swapped, frames drawn.</summary>
     public readonly List<double> PresentMs = new();
 
@@ -100,7 +103,11 @@ internal sealed class FrameRecorder(FrameStats stats)
         stats.AllocatedBytes.Add(allocated + GC.GetAllocatedBytesForCurrentThread() - allocBefore);
     }
 
-    public void Issued(double issueMs) => stats.IssueMs.Add(issueMs);
+    public void Issued(double issueMs, long filled)
+    {
+        stats.IssueMs.Add(issueMs);
+        stats.FilledPixels.Add(filled);
+    }
 
     /// <summary>A frame that started at <paramref name="frameStart"/> was drawn and presented.</summary>
     public void Presented(double presentMs, long frameStart)

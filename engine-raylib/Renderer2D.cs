@@ -29,6 +29,14 @@ public sealed class Renderer2D
     /// <summary>Items drawn in the last frame.</summary>
     public int LastCount { get; private set; }
 
+    /// <summary>
+    /// Pixels asked to be filled since the caller last set it to 0: the clear colour's area when
+    /// the screen is cleared, and each item issued, its box (from <see cref="Measure"/>) clipped
+    /// to the part drawn. A picture of the drawing's cost under a software renderer that does
+    /// not move with the machine's load.
+    /// </summary>
+    public long Filled { get; set; }
+
     /// <summary>Builds this frame's drawing list (the game's own work, timed apart from issuing it).</summary>
     public IReadOnlyList<DrawItem> Build(GameEngine engine) =>
         engine.MainCamera == null ? Array.Empty<DrawItem>() : builder.Build(engine);
@@ -51,6 +59,101 @@ public sealed class Renderer2D
         IReadOnlyList<DrawItem> items,
         Rectangle? clip,
         List<Rectangle>? boxes
+    ) => Issue(engine, items, clip, boxes, 0);
+
+    /// <summary>
+    /// Draws the list inside <paramref name="part"/> (whole pixels), clipped to it. Where an
+    /// opaque item (a popup's card) covers much of it, nothing beneath that item is drawn there:
+    /// the part is cut into the item's inside, drawn from that item up, and the pieces around it,
+    /// drawn whole.
+    /// </summary>
+    public void IssueIn(
+        GameEngine engine,
+        IReadOnlyList<DrawItem> items,
+        Rectangle part,
+        List<Rectangle> boxes
+    )
+    {
+        var (hider, inside) = (-1, default(Rectangle));
+        if (engine.MainCamera is { } cam)
+        {
+            var ppu = engine.ScreenSize.Y / (cam.orthographicSize * 2);
+            var best = MathF.Max(SmallestHider, part.Width * part.Height / 8);
+            for (var i = items.Count - 1; i > 0; i--)
+            {
+                // Only what is drawn here anyway is looked at (a picture asked for is loaded).
+                var box = boxes[i];
+                if (!Overlap(box, part) || box.Width * box.Height <= best)
+                    continue;
+                var centre = cam.WorldToScreenPoint(new Vector3(items[i].Center, 0));
+                if (!Hides(items[i], centre, ppu, out var r))
+                    continue;
+                // Whole pixels inside it: their centres are covered.
+                var x0 = MathF.Max(part.X, MathF.Ceiling(r.X));
+                var y0 = MathF.Max(part.Y, MathF.Ceiling(r.Y));
+                var x1 = MathF.Min(part.X + part.Width, MathF.Floor(r.X + r.Width));
+                var y1 = MathF.Min(part.Y + part.Height, MathF.Floor(r.Y + r.Height));
+                if (x1 <= x0 || y1 <= y0 || (x1 - x0) * (y1 - y0) <= best)
+                    continue;
+                best = (x1 - x0) * (y1 - y0);
+                (hider, inside) = (i, new Rectangle(x0, y0, x1 - x0, y1 - y0));
+            }
+        }
+        if (hider < 0)
+        {
+            IssueClipped(engine, items, part, boxes, 0);
+            return;
+        }
+        IssueClipped(engine, items, inside, boxes, hider);
+        // Above, below, left and right of it.
+        var (px1, py1) = (part.X + part.Width, part.Y + part.Height);
+        var (ix1, iy1) = (inside.X + inside.Width, inside.Y + inside.Height);
+        IssueClipped(
+            engine,
+            items,
+            new Rectangle(part.X, part.Y, part.Width, inside.Y - part.Y),
+            boxes,
+            0
+        );
+        IssueClipped(engine, items, new Rectangle(part.X, iy1, part.Width, py1 - iy1), boxes, 0);
+        IssueClipped(
+            engine,
+            items,
+            new Rectangle(part.X, inside.Y, inside.X - part.X, inside.Height),
+            boxes,
+            0
+        );
+        IssueClipped(
+            engine,
+            items,
+            new Rectangle(ix1, inside.Y, px1 - ix1, inside.Height),
+            boxes,
+            0
+        );
+    }
+
+    private void IssueClipped(
+        GameEngine engine,
+        IReadOnlyList<DrawItem> items,
+        Rectangle r,
+        List<Rectangle> boxes,
+        int from
+    )
+    {
+        if (r.Width <= 0 || r.Height <= 0)
+            return;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        Issue(engine, items, r, boxes, from);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>As above, from item <paramref name="from"/> on: one that covers the clip with opaque pixels, or 0.</summary>
+    private void Issue(
+        GameEngine engine,
+        IReadOnlyList<DrawItem> items,
+        Rectangle? clip,
+        List<Rectangle>? boxes,
+        int from
     )
     {
         var cam = engine.MainCamera;
@@ -62,8 +165,8 @@ public sealed class Renderer2D
         }
         var pxPerUnit = engine.ScreenSize.Y / (cam.orthographicSize * 2);
         var area = clip ?? new Rectangle(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y);
-        var first = 0;
-        for (var i = items.Count - 1; i >= 0; i--)
+        var first = from;
+        for (var i = items.Count - 1; i > from; i--)
         {
             if (Covers(items[i], cam, pxPerUnit, area))
             {
@@ -71,13 +174,22 @@ public sealed class Renderer2D
                 break;
             }
         }
-        if (first == 0 && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area)))
+        if (
+            from == 0
+            && first == 0
+            && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area))
+        )
+        {
             Raylib.ClearBackground(ToColor(bg));
+            Filled += (long)(area.Width * area.Height);
+        }
         LastCount = items.Count;
         for (var i = first; i < items.Count; i++)
         {
             if (clip != null && boxes != null && !Overlap(boxes[i], area))
                 continue;
+            if (boxes != null)
+                Filled += AreaWithin(boxes[i], area);
             var it = items[i];
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
             switch (it.Kind)
@@ -100,6 +212,92 @@ public sealed class Renderer2D
             }
         }
         Blend(true);
+    }
+
+    /// <summary>Whole pixels of <paramref name="p"/> inside <paramref name="q"/>.</summary>
+    public static long AreaWithin(Rectangle p, Rectangle q)
+    {
+        var w = MathF.Min(p.X + p.Width, q.X + q.Width) - MathF.Max(p.X, q.X);
+        var h = MathF.Min(p.Y + p.Height, q.Y + q.Height) - MathF.Max(p.Y, q.Y);
+        return w > 0 && h > 0 ? (long)(w * h) : 0;
+    }
+
+    // Opaque items smaller than this are not worth cutting a part around.
+    private const float SmallestHider = 48 * 48;
+
+    /// <summary>
+    /// Where an item draws only opaque pixels, a little inside it: an untinted-alpha, upright,
+    /// whole rectangle (inside its rounded corners), or picture whose middle is opaque (inside its
+    /// nine-slice border, and away from its edge by what filtering reads of the texture around
+    /// a pixel).
+    /// </summary>
+    private bool Hides(in DrawItem it, Vector2 centre, float ppu, out Rectangle r)
+    {
+        r = default;
+        if (
+            it.Rotation != 0
+            || (it.Fill < 1 && it.FillMethod != FillMethod.None)
+            || ToColor(it.Color).A < 255
+        )
+            return false;
+        var w = MathF.Abs(it.Size.X * ppu);
+        var h = MathF.Abs(it.Size.Y * ppu);
+        var x0 = centre.X - w / 2;
+        var y0 = centre.Y - h / 2;
+        if (it.Kind == DrawKind.Rect)
+        {
+            var inset = MathF.Max(0, it.CornerRadius * ppu) + 1;
+            r = new Rectangle(x0 + inset, y0 + inset, w - 2 * inset, h - 2 * inset);
+            return r.Width > 0 && r.Height > 0;
+        }
+        if (
+            it.Kind != DrawKind.Sprite
+            || it.Picture is not { } pic
+            || !textures.TryGet(pic, out _, out _, out var middle)
+            || !middle
+        )
+            return false;
+        var b = pic.Border;
+        float l = 0,
+            rt = 0,
+            t = 0,
+            bo = 0;
+        if (b.left + b.right + b.top + b.bottom > 0)
+        {
+            // Laid out as the nine slices are drawn.
+            if (it.Size.X <= 0 || it.Size.Y <= 0)
+                return false;
+            var k = ppu * (it.UnitScale > 0 ? it.UnitScale : 1) / pic.PixelsPerUnit;
+            var fit = MathF.Min(
+                1,
+                MathF.Min(
+                    w / MathF.Max(1, (b.left + b.right) * k),
+                    h / MathF.Max(1, (b.top + b.bottom) * k)
+                )
+            );
+            (l, rt, t, bo) = (
+                b.left * k * fit,
+                b.right * k * fit,
+                b.top * k * fit,
+                b.bottom * k * fit
+            );
+        }
+        var midW = w - l - rt;
+        var midH = h - t - bo;
+        var texW = pic.Width - b.left - b.right;
+        var texH = pic.Height - b.top - b.bottom;
+        if (midW <= 0 || midH <= 0 || texW <= 0 || texH <= 0)
+            return false;
+        // Screen pixels a texel of the middle takes. Drawn smaller than its pixels, a picture is
+        // read from a smaller copy, each texel of which takes in a block of the picture's.
+        var sx = midW / texW;
+        var sy = midH / texH;
+        var margin = 1f;
+        var shrink = MathF.Min(sx, sy);
+        if (pic.Mipmapped && shrink < 1)
+            margin += MathF.Pow(2, MathF.Ceiling(MathF.Log2(1 / shrink)) + 2) * MathF.Max(sx, sy);
+        r = new Rectangle(x0 + l + margin, y0 + t + margin, midW - 2 * margin, midH - 2 * margin);
+        return r.Width > 0 && r.Height > 0;
     }
 
     private static bool Overlap(Rectangle p, Rectangle q) =>

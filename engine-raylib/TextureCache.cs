@@ -23,6 +23,10 @@ public sealed class TextureCache : IDisposable
 
         // Every pixel fully covered: drawn untinted, it needs no blending with what is beneath.
         public bool Opaque;
+
+        // Every pixel of the middle (inside the nine-slice border, all of a plain picture) and
+        // of a pixel's ring around it fully covered: drawn untinted, it hides what is beneath.
+        public bool OpaqueMiddle;
     }
 
     private readonly Dictionary<int, Entry> textures = new();
@@ -109,7 +113,19 @@ public sealed class TextureCache : IDisposable
         TryGet(picture, out texture, out _);
 
     /// <summary>The picture's texture, and whether every pixel of it is fully covered (no transparency).</summary>
-    public bool TryGet(Picture picture, out Texture2D texture, out bool opaque)
+    public bool TryGet(Picture picture, out Texture2D texture, out bool opaque) =>
+        TryGet(picture, out texture, out opaque, out _);
+
+    /// <summary>
+    /// As <see cref="TryGet(Picture, out Texture2D, out bool)"/>, and whether the middle of the
+    /// picture (inside its nine-slice border, with a pixel's ring around it) is fully covered.
+    /// </summary>
+    public bool TryGet(
+        Picture picture,
+        out Texture2D texture,
+        out bool opaque,
+        out bool opaqueMiddle
+    )
     {
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture.Id);
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref kept))
@@ -117,9 +133,11 @@ public sealed class TextureCache : IDisposable
             kept.LastDrawn = frame;
             texture = kept.Texture;
             opaque = kept.Opaque;
+            opaqueMiddle = kept.OpaqueMiddle;
             return true;
         }
         opaque = false;
+        opaqueMiddle = false;
         // The slow path lives apart: its worker lambda captures the picture, and a captured
         // parameter makes the compiler allocate the closure on every call of the method holding it.
         return Request(picture, out texture);
@@ -133,6 +151,35 @@ public sealed class TextureCache : IDisposable
         {
             if (w < 0xFF000000u)
                 return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// No pixel of the picture's middle is see-through: inside its nine-slice border, grown by a
+    /// pixel into it (filtering reads that far past the middle's edge).
+    /// </summary>
+    public static bool MiddleOpaque(
+        byte[] pixels,
+        int width,
+        int height,
+        (int left, int top, int right, int bottom) border
+    )
+    {
+        if (width - border.left - border.right <= 0 || height - border.top - border.bottom <= 0)
+            return false;
+        var x0 = Math.Max(0, border.left - 1);
+        var y0 = Math.Max(0, border.top - 1);
+        var x1 = Math.Min(width, width - border.right + 1);
+        var y1 = Math.Min(height, height - border.bottom + 1);
+        var words = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, width * height * 4));
+        for (var y = y0; y < y1; y++)
+        {
+            foreach (var w in words.Slice(y * width + x0, x1 - x0))
+            {
+                if (w < 0xFF000000u)
+                    return false;
+            }
         }
         return true;
     }
@@ -371,6 +418,7 @@ public sealed class TextureCache : IDisposable
                 Picture = picture,
                 LastDrawn = frame,
                 Opaque = AllOpaque(pixels, picture.Width * picture.Height),
+                OpaqueMiddle = MiddleOpaque(pixels, picture.Width, picture.Height, picture.Border),
             };
             ResidentBytes += GpuBytes(picture);
             // The texture holds the picture now; a picture that can be drawn again need not

@@ -136,4 +136,45 @@ public class FrameDamageTests
         d.Remember(p.Items, p.Boxes, Screen, p.Camera);
         Assert.True(d.Compare(p.Items, p.Boxes, new Vector2(600, 960), p.Camera));
     }
+
+    [Fact]
+    public void BoxesNearEachOtherAreDrawnAsOneOnlyWhenThatCoversLittleMore()
+    {
+        var p = new Picture();
+        var top = p.Add(270, 15, 540, 20);
+        var side = p.Add(15, 480, 20, 900);
+        var a = p.Add(300, 600, 60, 60);
+        var b = p.Add(370, 600, 60, 60);
+        var d = DrawnOnce(p);
+        p.Move(top, 270, 16);
+        p.Move(side, 16, 480);
+        p.Move(a, 300, 601);
+        p.Move(b, 370, 601);
+        Assert.False(d.Compare(p.Items, p.Boxes, Screen, p.Camera));
+        Assert.All(p.Boxes, box => Assert.True(Inside(box, d.Rects)));
+        // A strip along the top and one down the side touch, but as one they would take in
+        // most of the screen; two tiles side by side are one.
+        Assert.Equal(3, d.Rects.Count);
+        Assert.True(d.Rects.Sum(r => r.Width * r.Height) < 541 * 22 + 22 * 902 + 131 * 62);
+    }
+
+    [Theory]
+    // Inside, cut by each side, touching only, apart, and a fraction of a pixel.
+    [InlineData(10, 10, 20, 20, 400)]
+    [InlineData(-10, 10, 20, 20, 200)]
+    [InlineData(90, 95, 20, 20, 50)]
+    [InlineData(100, 10, 20, 20, 0)]
+    [InlineData(300, 300, 5, 5, 0)]
+    [InlineData(-0.5f, 0, 1, 1, 0)]
+    public void AnItemsPixelsAreCountedWithinThePartDrawn(
+        float x,
+        float y,
+        float w,
+        float h,
+        long pixels
+    ) =>
+        Assert.Equal(
+            pixels,
+            Renderer2D.AreaWithin(new Rectangle(x, y, w, h), new Rectangle(0, 0, 100, 100))
+        );
 }
