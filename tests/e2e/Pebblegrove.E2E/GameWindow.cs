@@ -195,25 +195,26 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>A press held across frames, so the game sees both the press and the release.</summary>
-    public void Click(double x, double y)
+    public void Click(double x, double y) =>
+        ClickWith(x, y, ["mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+
+    /// <summary>
+    /// A click whose press and release come at once, as a touchpad's tap sends them: the window
+    /// may read both in one poll. The pointer rests a moment first, so the move is a frame of its own.
+    /// </summary>
+    public void QuickClick(double x, double y) => ClickWith(x, y, ["sleep", "0.3", "click", "1"]);
+
+    private void ClickWith(double x, double y, string[] press)
     {
         var sx = OriginX + (int)Math.Round(x);
         var sy = OriginY + (int)Math.Round(y);
-        var r = Shell.Run(
-            "xdotool",
-            [
-                "mousemove",
-                sx.ToString(CultureInfo.InvariantCulture),
-                sy.ToString(CultureInfo.InvariantCulture),
-                "mousedown",
-                "1",
-                "sleep",
-                "0.1",
-                "mouseup",
-                "1",
-            ],
-            display
-        );
+        string[] move =
+        [
+            "mousemove",
+            sx.ToString(CultureInfo.InvariantCulture),
+            sy.ToString(CultureInfo.InvariantCulture),
+        ];
+        var r = Shell.Run("xdotool", [.. move, .. press], display);
         if (r.Code != 0)
             throw new StepFailed($"xdotool click failed: {r.Err.Trim()}");
     }
@@ -248,31 +249,6 @@ public sealed class GameWindow : IDisposable
         WaitStable($"button {name} to hold still", s => HasButton(s, name), 0.35, 15);
         var (x, y) = ButtonAt(name);
         Click(x, y);
-    }
-
-    /// <summary>
-    /// A click whose press and release come at once, as a touchpad's tap sends them: the window
-    /// may read both in one poll.
-    /// </summary>
-    public void QuickClick(double x, double y)
-    {
-        var sx = OriginX + (int)Math.Round(x);
-        var sy = OriginY + (int)Math.Round(y);
-        var r = Shell.Run(
-            "xdotool",
-            [
-                "mousemove",
-                sx.ToString(CultureInfo.InvariantCulture),
-                sy.ToString(CultureInfo.InvariantCulture),
-                "sleep",
-                "0.3",
-                "click",
-                "1",
-            ],
-            display
-        );
-        if (r.Code != 0)
-            throw new StepFailed($"xdotool click failed: {r.Err.Trim()}");
     }
 
     /// <summary>A key pressed and let go at once (xdotool's own tap).</summary>
