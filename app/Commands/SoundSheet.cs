@@ -17,6 +17,16 @@ public static class SoundSheet
 
     private static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
+    /// <summary>
+    /// The file of a clip's picture in DIR/sound/: named by the clip's place in the sound set
+    /// (clip-00.png ...), so the pictures list in the order the sheet shows them.
+    /// </summary>
+    public static string PictureFile(string name, string suffix = "") =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"clip-{SoundCatalogue.Entries.ToList().FindIndex(e => e.name == name):00}{suffix}.png"
+        );
+
     /// <summary>Writes DIR/sound.md and its pictures in DIR/sound/.</summary>
     public static void Write(
         string dir,
@@ -98,8 +108,8 @@ public static class SoundSheet
                 continue;
             var entry = SoundCatalogue.Of(m.name);
             File.WriteAllBytes(
-                Path.Combine(pictures, m.name + ".png"),
-                Spectrogram.Draw(
+                Path.Combine(pictures, PictureFile(m.name)),
+                FrequencyPicture.Draw(
                     clip.samples,
                     clip.frequency,
                     EffectPixelsPerSecond,
@@ -111,7 +121,7 @@ public static class SoundSheet
             md.AppendLine();
             md.AppendLine($"### {m.name}");
             md.AppendLine();
-            md.AppendLine($"![spectrogram of {m.name}](sound/{m.name}.png)");
+            md.AppendLine($"![spectrogram of {m.name}](sound/{PictureFile(m.name)})");
             md.AppendLine();
             md.AppendLine(
                 string.Format(
@@ -136,15 +146,15 @@ public static class SoundSheet
             var entry = SoundCatalogue.Of(m.name);
             var s = clip.samples;
             File.WriteAllBytes(
-                Path.Combine(pictures, m.name + ".png"),
-                Spectrogram.Draw(s, clip.frequency, TunePixelsPerSecond, Height, 4096, 10)
+                Path.Combine(pictures, PictureFile(m.name)),
+                FrequencyPicture.Draw(s, clip.frequency, TunePixelsPerSecond, Height, 4096, 10)
             );
             // The loop's last seconds and its first, as they are heard going round.
             var edge = (int)(SeamSeconds * clip.frequency);
             var round = s.AsSpan(s.Length - edge).ToArray().Concat(s.AsSpan(0, edge).ToArray());
             File.WriteAllBytes(
-                Path.Combine(pictures, m.name + "_seam.png"),
-                Spectrogram.Draw(
+                Path.Combine(pictures, PictureFile(m.name, "_seam")),
+                FrequencyPicture.Draw(
                     round.ToArray(),
                     clip.frequency,
                     200,
@@ -158,7 +168,7 @@ public static class SoundSheet
             md.AppendLine();
             md.AppendLine($"### {m.name}");
             md.AppendLine();
-            md.AppendLine($"![spectrogram of {m.name}](sound/{m.name}.png)");
+            md.AppendLine($"![spectrogram of {m.name}](sound/{PictureFile(m.name)})");
             md.AppendLine();
             md.AppendLine(
                 string.Format(
@@ -182,7 +192,7 @@ public static class SoundSheet
                 $"Going round: its last {SeamSeconds:0} s and its first {SeamSeconds:0} s, the seam marked (200 pixels a second, a tick every 0.5 s)."
             );
             md.AppendLine();
-            md.AppendLine($"![the seam of {m.name}](sound/{m.name}_seam.png)");
+            md.AppendLine($"![the seam of {m.name}](sound/{PictureFile(m.name, "_seam")})");
         }
         File.WriteAllText(Path.Combine(dir, "sound.md"), md.ToString());
     }

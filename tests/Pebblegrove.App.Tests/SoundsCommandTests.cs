@@ -28,11 +28,17 @@ public class SoundsCommandTests
                 Assert.Contains(entry.name, output);
                 Assert.Contains($"| [{entry.name}](#{entry.name}) | {entry.heard} |", sheet);
                 Assert.True(new FileInfo(Path.Combine(dir, entry.name + ".wav")).Length > 44);
-                var png = File.ReadAllBytes(Path.Combine(dir, "sound", entry.name + ".png"));
+                var png = File.ReadAllBytes(
+                    Path.Combine(dir, "sound", SoundSheet.PictureFile(entry.name))
+                );
                 Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
-                Assert.Contains($"(sound/{entry.name}.png)", sheet);
+                Assert.Contains($"(sound/{SoundSheet.PictureFile(entry.name)})", sheet);
             }
-            Assert.True(File.Exists(Path.Combine(dir, "sound", Tunes.PlayName + "_seam.png")));
+            Assert.True(
+                File.Exists(
+                    Path.Combine(dir, "sound", SoundSheet.PictureFile(Tunes.PlayName, "_seam"))
+                )
+            );
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Pebblegrove.App;
 /// (pale yellow) through blue, violet and orange, in steps of 2 dB. Faint lines mark 100 Hz, 1 kHz and 10 kHz, and
 /// ticks along the bottom each <c>tick</c> seconds.
 /// </summary>
-public static class Spectrogram
+public static class FrequencyPicture
 {
     public const double LowHz = 40;
     public const double HighHz = 16000;
