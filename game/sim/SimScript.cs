@@ -128,22 +128,31 @@ public static class SimScript
             sim.WaitQuiet();
             return null;
         }
-        if (
-            args.Length == 1
-            && double.TryParse(
-                args[0],
-                System.Globalization.NumberStyles.Float,
-                System.Globalization.CultureInfo.InvariantCulture,
-                out var s
-            )
-            && s >= 0
-            && s <= 3600
-        )
+        if (Seconds(args, out var s))
         {
             sim.RunSeconds(s);
             return null;
         }
-        return "expected nothing or a number of seconds from 0 to 3600";
+        return SecondsExpected;
+    }
+
+    /// <summary>What a step that waits says when its argument is not a time it takes.</summary>
+    internal const string SecondsExpected =
+        "expected nothing or a number of seconds from 0 to 3600";
+
+    /// <summary>A step's one argument read as seconds to wait, from 0 to an hour.</summary>
+    internal static bool Seconds(string[] args, out double seconds)
+    {
+        seconds = 0;
+        return args.Length == 1
+            && double.TryParse(
+                args[0],
+                System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture,
+                out seconds
+            )
+            && seconds >= 0
+            && seconds <= 3600;
     }
 
     private static string? PadVerb(LevelSimulator sim, string[] args)

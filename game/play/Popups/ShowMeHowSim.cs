@@ -64,21 +64,11 @@ public static class ShowMeHowSim
             return "no winning line is being shown";
         if (args.Length == 0)
             return WaitForEnd(sim) ? null : "the line did not end within 300 s";
-        if (
-            args.Length == 1
-            && double.TryParse(
-                args[0],
-                System.Globalization.NumberStyles.Float,
-                System.Globalization.CultureInfo.InvariantCulture,
-                out var s
-            )
-            && s >= 0
-            && s <= 3600
-        )
+        if (SimScript.Seconds(args, out var s))
         {
             WaitForEnd(sim, s);
             return null;
         }
-        return "expected nothing or a number of seconds from 0 to 3600";
+        return SimScript.SecondsExpected;
     }
 }
