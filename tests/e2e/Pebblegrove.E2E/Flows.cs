@@ -19,6 +19,28 @@ public static partial class Flows
 
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
+    /// <summary>A level paused, its pause popup open.</summary>
+    static bool Paused(JsonElement s) =>
+        s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "Popup_Setting";
+
+    /// <summary>A level in play again, no popup over it.</summary>
+    static bool Resumed(JsonElement s) =>
+        !s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "none" && Suite.Playing(s);
+
+    /// <summary>Plays a level by its stored line until its win popup offers Next.</summary>
+    static void WinByLine(Suite suite, GameWindow g, int level)
+    {
+        Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(level));
+        g.WaitFor(
+            "the win popup with Btn_Next",
+            s =>
+                s.GetProperty("win").GetBoolean()
+                && Str(s, "popup") == "Popup_Win"
+                && GameWindow.HasButton(s, "Btn_Next"),
+            30
+        );
+    }
+
     static string Str(JsonElement s, string name) =>
         s.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
 
@@ -99,21 +121,7 @@ public static partial class Flows
                 WaitFreshLevel(g, 1);
             }
         );
-        suite.Step(
-            "win-level-1",
-            g =>
-            {
-                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(1));
-                g.WaitFor(
-                    "the win popup with Btn_Next",
-                    s =>
-                        s.GetProperty("win").GetBoolean()
-                        && Str(s, "popup") == "Popup_Win"
-                        && GameWindow.HasButton(s, "Btn_Next"),
-                    30
-                );
-            }
-        );
+        suite.Step("win-level-1", g => WinByLine(suite, g, 1));
         suite.Step(
             "next-to-map",
             g =>
@@ -135,21 +143,7 @@ public static partial class Flows
             }
         );
         // The first two levels are too gentle to lose even on purpose: the loss comes on level 3.
-        suite.Step(
-            "win-level-2",
-            g =>
-            {
-                Suite.PlayLevel(g, true, suite.Solutions.GetValueOrDefault(2));
-                g.WaitFor(
-                    "the win popup with Btn_Next",
-                    s =>
-                        s.GetProperty("win").GetBoolean()
-                        && Str(s, "popup") == "Popup_Win"
-                        && GameWindow.HasButton(s, "Btn_Next"),
-                    30
-                );
-            }
-        );
+        suite.Step("win-level-2", g => WinByLine(suite, g, 2));
         suite.Step(
             "next-to-level-3",
             g =>
@@ -244,11 +238,7 @@ public static partial class Flows
             g =>
             {
                 g.ClickButton("BtnPause");
-                g.WaitFor(
-                    "the pause popup",
-                    s => s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "Popup_Setting",
-                    10
-                );
+                g.WaitFor("the pause popup", Paused, 10);
             }
         );
         suite.Step(
@@ -256,14 +246,7 @@ public static partial class Flows
             g =>
             {
                 g.Key("Escape");
-                g.WaitFor(
-                    "play to resume after Escape",
-                    s =>
-                        !s.GetProperty("pause").GetBoolean()
-                        && Str(s, "popup") == "none"
-                        && Suite.Playing(s),
-                    10
-                );
+                g.WaitFor("play to resume after Escape", Resumed, 10);
             }
         );
         // A tap whose press and release come at once, as a touchpad sends them, and a key tapped
@@ -280,11 +263,7 @@ public static partial class Flows
                 );
                 var (x, y) = g.ButtonAt("BtnPause");
                 g.QuickClick(x, y);
-                g.WaitFor(
-                    "a quick tap on pause to open the pause popup",
-                    s => s.GetProperty("pause").GetBoolean() && Str(s, "popup") == "Popup_Setting",
-                    10
-                );
+                g.WaitFor("a quick tap on pause to open the pause popup", Paused, 10);
                 Thread.Sleep(TimeSpan.FromSeconds(1));
             }
         );
@@ -293,14 +272,7 @@ public static partial class Flows
             g =>
             {
                 g.QuickKey("Escape");
-                g.WaitFor(
-                    "play to resume after a quick Escape",
-                    s =>
-                        !s.GetProperty("pause").GetBoolean()
-                        && Str(s, "popup") == "none"
-                        && Suite.Playing(s),
-                    10
-                );
+                g.WaitFor("play to resume after a quick Escape", Resumed, 10);
             }
         );
         suite.Step(
