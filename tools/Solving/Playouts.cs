@@ -26,6 +26,15 @@ public enum Player
     /// slips and takes the second-best first tap.
     /// </summary>
     Lookahead,
+
+    /// <summary>Taps any group, the small ones likelier (<see cref="Players.Heuristics.Careless"/>).</summary>
+    Careless,
+
+    /// <summary>Digs under the lowest rabbit first (<see cref="Players.Heuristics.RabbitFirst"/>).</summary>
+    RabbitFirst,
+
+    /// <summary>Weighs groups by eye, with a wavering hand and slips (<see cref="Players.Heuristics.Casual"/>).</summary>
+    Casual,
 }
 
 /// <summary>How a batch of games went: the moves each won game took, and how each ended.</summary>
@@ -87,18 +96,27 @@ public static class Playouts
     ) => Play(level, moves, player, games, seed).MovesToWin;
 
     /// <summary>Plays <paramref name="games"/> games, spread over the cores; each game has its own seed, so the result does not depend on how they were spread.</summary>
-    public static Games Play(LevelData level, int moves, Player player, int games, int seed)
+    public static Games Play(LevelData level, int moves, Player player, int games, int seed) =>
+        Play(
+            level,
+            moves,
+            player,
+            Enumerable.Range(0, games).Select(g => Players.Seeds.Fitting(seed, g)).ToArray()
+        );
+
+    /// <summary>Plays one game on each of <paramref name="seeds"/>, spread over the cores.</summary>
+    public static Games Play(LevelData level, int moves, Player player, IReadOnlyList<int> seeds)
     {
         var start = new Board(level, moves);
-        var used = new int[games];
-        var endings = new Outcome[games];
+        var used = new int[seeds.Count];
+        var endings = new Outcome[seeds.Count];
         Parallel.For(
             0,
-            games,
+            seeds.Count,
             g =>
             {
                 var board = start.Clone();
-                var won = Play(board, player, new Random(seed + g * 7919));
+                var won = Play(board, player, new Random(seeds[g]));
                 used[g] = won ? moves - board.Moves : -1;
                 endings[g] = board.Outcome;
             }
@@ -145,6 +163,9 @@ public static class Playouts
             Player.Random => groups[rng.Next(groups.Count)],
             Player.Greedy => Largest(groups, rng),
             Player.Careful => Careful(board, groups, rng),
+            Player.Careless => Players.Heuristics.Careless(groups, rng),
+            Player.RabbitFirst => Players.Heuristics.RabbitFirst(board, groups, rng),
+            Player.Casual => Players.Heuristics.Casual(board, groups, rng),
             _ => Lookahead(board, groups, rng),
         };
 
