@@ -89,7 +89,7 @@ public static class PanelCommand
                     played = 0;
                 foreach (var l in levels)
                 {
-                    var (s, agree, count) = PanelRun.InGame(l, n);
+                    var (s, agree, count, _) = PanelRun.InGame(l, n);
                     inGameScores[l.Level] = s;
                     same += agree;
                     played += count;

@@ -17,6 +17,10 @@ public class ShippedLevelsTests
         return r;
     }
 
+    /// <summary>A text the game carries, by its resource name.</summary>
+    internal static string Load(string name) =>
+        Shipped.Load(name) ?? throw new InvalidOperationException($"the game carries no {name}");
+
     private static string LevelText(int level) =>
         Shipped.Load(level.ToString(System.Globalization.CultureInfo.InvariantCulture))
         ?? throw new InvalidOperationException($"level {level} is not shipped");

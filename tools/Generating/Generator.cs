@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
+using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
@@ -16,68 +17,61 @@ public sealed record GeneratedLevel(
     LevelStats Stats
 )
 {
-    /// <summary>How far the careful player's measured rate is from the plan's aim.</summary>
-    public double Miss => Math.Abs(Stats.Careful - Plan.Aim(Level));
+    /// <summary>How far the typical player's rate on the fitting games is from the plan's aim.</summary>
+    public double Miss => Math.Abs(Stats.Typical - Plan.Aim(Level));
+
+    /// <summary>How far the panel's members sit from where the plan expects them (<see cref="Generator.Spread"/>).</summary>
+    public double Spread => Generator.Spread(Level, Stats.Rates);
 }
 
 /// <summary>
 /// Makes the 64 levels from the plan: for each, boards are built from its entry until a few are
-/// found that keep their shape in play and that the solver wins; each board's move budget is the one
-/// that brings the careful player nearest the plan's aim for the level's band; the board nearest its
-/// aim that also passes the level's own tests (a teaching level stays winnable by random tapping, a
-/// later one is not won by it) is kept, and only after its line has won in the real game.
+/// found that keep their shape in play, show no element before it is taught, and that the solver
+/// wins. The panel of players plays each board on the fitting seeds; its move budget is the one that
+/// brings the typical player (the panel's average) nearest the plan's aim for the level's band. Of
+/// the boards that fit, the one whose players each sit nearest where the plan expects them is kept,
+/// and only after its line has won in the real game: so the level is as hard for every kind of player
+/// as its place in the curve says, not only on average.
 /// </summary>
 public static class Generator
 {
     public const int ColourSeed = 1;
-    private const int Attempts = 24;
-    private const int Wanted = 4;
-    private const int MaxAttempts = 80;
+    private const int Attempts = 60;
+    private const int Wanted = 6;
+    private const int MaxAttempts = 100;
 
     /// <summary>A board within this of its aim counts as fitted.</summary>
     public const double Tolerance = 0.07;
 
-    /// <summary>Teaching levels stay winnable by a careless (random) player this often.</summary>
-    public const double CarelessFloor = 0.35;
+    /// <summary>The level that teaches the dropped row must let careless play lose rabbits off the top this often.</summary>
+    public const double DropLessonPushedOff = 0.08;
 
-    /// <summary>The level that teaches the dropped row must let careless play lose its rabbits, so it asks less.</summary>
-    public const double DropLessonFloor = 0.25;
+    /// <summary>On the first levels the rabbit-first player wins at least this often.</summary>
+    public const double OpeningRabbitFirst = 0.75;
 
-    private static double FloorOf(int level) =>
-        Plan.For(level).Lesson == "drop" ? DropLessonFloor : CarelessFloor;
+    /// <summary>After them, the largest-group tapper beats no rabbit-aware member by more than this.</summary>
+    public const double LargestLead = 0.2;
 
-    /// <summary>How often tapping at random may win: a level after the teaching ones should not be won by luck.</summary>
-    public static double RandomCap(int level) =>
-        level <= 12 ? 1.0
-        : Plan.For(level).Band <= 2 ? 0.2
-        : Plan.For(level).Band == 3 ? 0.15
-        : 0.1;
+    /// <summary>A member further than this from where the plan expects it makes a board unfit.</summary>
+    public const double MostDeviation = 0.3;
 
     /// <summary>
-    /// The move budget for a board, from <paramref name="least"/> (the solver's line) up to 99: the one
-    /// that brings the careful player nearest <paramref name="aim"/> while random tapping wins no more
-    /// than <paramref name="cap"/>, the smaller on a tie. When even the least budget lets random
-    /// tapping win too often, the least (and the board will not count as fitted).
+    /// Where the plan expects a member on a level: its rate at the level's aim, moved by the member's
+    /// skill (<see cref="Plan.Skill"/>) in log-odds.
     /// </summary>
-    public static int Budget(int least, double aim, int[] carefulWins, int[] randomWins, double cap)
-    {
-        least = Math.Clamp(least, 10, 99);
-        var best = least;
-        var bestGap = double.MaxValue;
-        for (var b = least; b <= 99; b++)
-        {
-            // Both rates only grow with the budget, so past the random cap nothing better comes.
-            if (b > least && Playouts.WinRateWithin(randomWins, b) > cap)
-                break;
-            var gap = Math.Abs(Playouts.WinRateWithin(carefulWins, b) - aim);
-            if (gap < bestGap - 1e-9)
-            {
-                best = b;
-                bestGap = gap;
-            }
-        }
-        return best;
-    }
+    public static double Expected(int level, Player p) =>
+        Logistic(Logit(Plan.Aim(level)) + Plan.Skill(Panel.Of(p).Name));
+
+    /// <summary>How far a member's rate is from the plan's expectation.</summary>
+    public static double Deviation(int level, Player p, double rate) => rate - Expected(level, p);
+
+    /// <summary>The members' mean squared deviation from the plan's expectations.</summary>
+    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates) =>
+        rates.Count == 0 ? 0 : rates.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+
+    private static double Logit(double p) => Math.Log(p / (1 - p));
+
+    private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
 
     public static List<GeneratedLevel> Generate(
         int seed,
@@ -121,26 +115,11 @@ public static class Generator
                 );
             picks.Add(pick);
         }
-        // The slow player is measured on the kept boards only.
-        Parallel.ForEach(
-            picks,
-            p =>
-                chosen.Add(
-                    p with
-                    {
-                        Stats = p.Stats with
-                        {
-                            Lookahead = Playouts.WinRate(
-                                p.Data,
-                                p.Stats.Moves,
-                                Player.Lookahead,
-                                Math.Max(1, games / 4),
-                                p.RecipeSeed
-                            ),
-                        },
-                    }
-                )
-        );
+        foreach (var p in picks)
+            chosen.Add(p);
+        // Each board was looked at on its own; the set as a whole once more, as the tests do.
+        if (Elements.Check(Plan.Entries, picks.ToDictionary(p => p.Level, p => p.Data)) is [var early, ..])
+            throw new InvalidOperationException(early);
         var list = chosen.OrderBy(c => c.Level).ToList();
         foreach (var p in list)
         {
@@ -148,7 +127,7 @@ public static class Generator
             log?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; careful {s.Careful:P0} (aim {Plan.Aim(p.Level):P0}), best of {Playouts.BestOfN} {s.BestOf:P0}, lookahead {s.Lookahead:P0}, greedy {s.Greedy:P0}, random {s.Random:P0}"
+                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; typical {s.Typical:P0} (aim {Plan.Aim(p.Level):P0}), {Describe(s.Rates)}"
                 )
             );
         }
@@ -232,7 +211,7 @@ public static class Generator
         var fallback = new List<GeneratedLevel>();
         string? lastFault = null;
         // The plan's cluster is where the search starts: boards that keep coming out too hard for the
-        // careful player get bigger groups, boards that random tapping wins get smaller ones.
+        // typical player even with moves to spare get bigger groups, too easy at the least budget smaller ones.
         var cluster = entry.Cluster;
         int tooHard = 0,
             tooEasy = 0;
@@ -240,7 +219,7 @@ public static class Generator
             var a = 0;
             a < MaxAttempts * 2
                 && found.Count < Wanted
-                && !(a >= Attempts && found.Count + fallback.Count > 0)
+                && !(a >= (entry.IsPiece ? 2 * Attempts : Attempts) && found.Count + fallback.Count > 0)
                 && !(a >= MaxAttempts && found.Count > 0);
             a++
         )
@@ -292,23 +271,24 @@ public static class Generator
                 trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
             }
-            var careful = Playouts.Play(open, 99, Player.Careful, games, recipeSeed);
-            var random = Playouts.Play(open, 99, Player.Random, games, recipeSeed);
-            var budget = Budget(
-                result.MovesUsed,
-                aim,
-                careful.MovesToWin,
-                random.MovesToWin,
-                RandomCap(level)
-            );
+            if (Elements.Check(Plan.Entries, new Dictionary<int, LevelData> { [level] = open }) is [var early, ..])
+            {
+                lastFault = early;
+                trace?.Invoke($"level {level}, board {a}: {lastFault}");
+                continue;
+            }
+            var fit = PanelFit.Play(open, recipeSeed, games);
+            var budget = fit.Budget(result.MovesUsed, aim);
             var data = open with { Click = budget - baseMoves };
             var stats = LevelStats.Describe(level, data) with
             {
                 Solved = true,
                 Taps = result.Taps,
                 Nodes = result.Nodes,
+                Rates = fit.Rates(budget),
+                Ceilings = fit.Ceilings(),
+                PushedOff = fit.PushedOff,
             };
-            stats = LevelCheck.Measure(stats, data, games, recipeSeed);
             var goal = LevelBuilder.Goals(entry, data.Rabbit, name);
             var made = new GeneratedLevel(
                 level,
@@ -319,14 +299,14 @@ public static class Generator
                 stats
             );
             var why = Unfit(made);
-            if (stats.Careful < aim - Tolerance)
+            if (stats.Typical < aim - Tolerance)
                 tooHard++;
-            else if (stats.Random > RandomCap(level) || stats.Careful > aim + Tolerance)
+            else if (stats.Typical > aim + Tolerance)
                 tooEasy++;
             trace?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), careful {stats.Careful:P0} ({careful.WinRate(99):P0} at 99, endings {string.Join(", ", careful.Endings.GroupBy(e => e).Select(g => $"{g.Key} {g.Count()}"))}), greedy {stats.Greedy:P0}, random {stats.Random:P0} (pushed off {stats.PushedOff:P0}): {why ?? "fits"}"
+                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), typical {stats.Typical:P0}, {Describe(stats.Rates)}; with moves to spare {Describe(stats.Ceilings)}; spread {Math.Sqrt(made.Spread) * 100:0}: {why ?? "fits"}"
                 )
             );
             if (why == null)
@@ -341,7 +321,7 @@ public static class Generator
             log?.Invoke(
                 $"level {level}: no board fitted its plan ({lastFault}); keeping the nearest"
             );
-        var list = found.OrderBy(c => c.Miss).ThenBy(c => c.RecipeSeed).ToList();
+        var list = found.OrderBy(c => c.Spread + c.Miss * c.Miss).ThenBy(c => c.RecipeSeed).ToList();
         list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
         return list;
     }
@@ -375,37 +355,49 @@ public static class Generator
     {
         var s = c.Stats;
         var entry = Plan.For(c.Level);
+        var ic = CultureInfo.InvariantCulture;
         if (c.Miss > Tolerance)
             return string.Create(
-                CultureInfo.InvariantCulture,
-                $"the careful player wins {s.Careful:P0}, the aim is {Plan.Aim(c.Level):P0}"
+                ic,
+                $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(c.Level):P0}"
             );
-        if (s.Random > RandomCap(c.Level))
+        if (c.Level <= Curve.OpeningLevels && s.Rate(Player.RabbitFirst) < OpeningRabbitFirst)
             return string.Create(
-                CultureInfo.InvariantCulture,
-                $"random tapping wins {s.Random:P0}"
+                ic,
+                $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"
             );
-        if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < FloorOf(c.Level))
+        if (c.Level > Curve.OpeningLevels)
+            foreach (var p in Curve.RabbitAware)
+                if (s.Rate(Player.Greedy) - s.Rate(p) > LargestLead)
+                    return string.Create(
+                        ic,
+                        $"the largest-group tapper wins {s.Rate(Player.Greedy):P0}, {Panel.Of(p).Name} {s.Rate(p):P0}"
+                    );
+        foreach (var (p, rate) in s.Rates)
+            if (Math.Abs(Deviation(c.Level, p, rate)) > MostDeviation)
+                return string.Create(
+                    ic,
+                    $"{Panel.Of(p).Name} wins {rate:P0}, the plan expects about {Expected(c.Level, p):P0}"
+                );
+        if (entry.Lesson == "drop" && s.PushedOff < DropLessonPushedOff)
             return string.Create(
-                CultureInfo.InvariantCulture,
-                $"a careless player wins only {s.Random:P0} of a teaching level"
-            );
-        if (entry.Lesson == "drop" && s.PushedOff < 0.08)
-            return string.Create(
-                CultureInfo.InvariantCulture,
+                ic,
                 $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"
             );
         return null;
     }
 
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss
-        + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, 0.08 - c.Stats.PushedOff) * 5 : 0)
-        + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
-        + (
-            c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
-                ? Math.Max(0, FloorOf(c.Level) - c.Stats.Random)
-                : 0
+        c.Miss * c.Miss
+        + c.Spread
+        + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, DropLessonPushedOff - c.Stats.PushedOff) * 5 : 0);
+
+    /// <summary>The panel's rates in a line: each member's name and rate.</summary>
+    public static string Describe(IReadOnlyDictionary<Player, double> rates) =>
+        string.Join(
+            ", ",
+            Panel.Members.Where(m => rates.ContainsKey(m.Player))
+                .Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {rates[m.Player]:P0}"))
         );
 
     /// <summary>Writes the levels, the goal table and the solutions into <paramref name="folder"/>.</summary>

@@ -9,9 +9,30 @@ namespace Pebblegrove.Tools.Players;
 /// </summary>
 public static class Heuristics
 {
-    /// <summary>Any group, the small ones likelier: a group of n is picked with weight 1/n.</summary>
-    public static Group Careless(IReadOnlyList<Group> groups, Random rng)
+    /// <summary>How often a careless player notices a group right under a rabbit.</summary>
+    public const double CarelessSight = 1.0 / 3;
+
+    /// <summary>
+    /// Any group, the small ones likelier (a group of n is picked with weight 1/n); but one tap in
+    /// three the careless player notices a group that holds the tile right under a rabbit, and takes
+    /// one of those when there is one.
+    /// </summary>
+    public static Group Careless(Board board, IReadOnlyList<Group> groups, Random rng)
     {
+        if (rng.NextDouble() < CarelessSight)
+        {
+            var under = new List<Group>();
+            foreach (var (rr, rc) in WindowRabbits(board))
+            {
+                if (rr - 1 < board.Bottom || board.Code(rr - 1, rc) is not (>= 1 and <= 7))
+                    continue;
+                foreach (var g in groups)
+                    if (!under.Contains(g) && board.GetChain(g.Row, g.Col).Contains((rr - 1, rc)))
+                        under.Add(g);
+            }
+            if (under.Count > 0)
+                return under[rng.Next(under.Count)];
+        }
         var total = 0.0;
         foreach (var g in groups)
             total += 1.0 / g.Size;
@@ -29,7 +50,7 @@ public static class Heuristics
     /// What a group does for the rabbits, read off the board: its tiles in a rabbit's column between
     /// the rabbit and the stone or floor it rests on (each lets the rabbit down a row), the locked
     /// tiles there it breaks, and its tiles in the column left of a rabbit that rests on a stone,
-    /// which it must step down into.
+    /// which must come down to the stone before the rabbit can step into it.
     /// </summary>
     public readonly record struct Help(int Under, int Locks, int Beside);
 
@@ -39,12 +60,15 @@ public static class Heuristics
             locks = 0,
             beside = 0;
         var floor = Floor(board, rabbitRow, rabbitCol);
+        // A rabbit held up by a stone gets down only into the column to its left, once that column
+        // is no higher than the stone: every tile taken from it brings that nearer.
+        var blocked =
+            floor >= board.Bottom && rabbitCol > 0 && TopOf(board, rabbitCol - 1) >= floor;
         foreach (var (r, c) in cells)
         {
             if (c == rabbitCol && r < rabbitRow && r > floor)
                 under++;
-            // A rabbit held up by a stone gets down only into the column to its left.
-            else if (floor >= board.Bottom && c == rabbitCol - 1 && r > floor && r <= rabbitRow)
+            else if (blocked && c == rabbitCol - 1)
                 beside++;
         }
         // Locks under the rabbit that this group touches break when it goes.
@@ -73,6 +97,15 @@ public static class Heuristics
         return Math.Max(0, board.Bottom) - 1;
     }
 
+    /// <summary>The highest row of a column that holds anything but a stone, in the window; -1 for none.</summary>
+    private static int TopOf(Board board, int col)
+    {
+        for (var r = board.GridRow; r >= Math.Max(0, board.Bottom); r--)
+            if (board.Code(r, col) is not (0 or Board.Stone))
+                return r;
+        return -1;
+    }
+
     private static List<(int Row, int Col)> WindowRabbits(Board board)
     {
         var list = new List<(int, int)>();
@@ -82,13 +115,18 @@ public static class Heuristics
         return list;
     }
 
+    /// <summary>How often the rabbit-first player taps the biggest group without looking for the rabbits.</summary>
+    public const double RabbitFirstHaste = 0.1;
+
     /// <summary>
     /// The lowest rabbit that a group can help first, and the group that helps it most (its tiles
     /// under the rabbit, then the locks it breaks there, then the column beside, then its size);
-    /// the largest group when no rabbit in the window can be helped.
+    /// the largest group when no rabbit in the window can be helped, and one tap in ten in haste.
     /// </summary>
     public static Group RabbitFirst(Board board, IReadOnlyList<Group> groups, Random rng)
     {
+        if (rng.NextDouble() < RabbitFirstHaste)
+            return Largest(groups, rng);
         var rabbits = WindowRabbits(board);
         rabbits.Sort(static (a, b) => a.Row.CompareTo(b.Row));
         var chains = groups.Select(g => board.GetChain(g.Row, g.Col)).ToList();
@@ -101,12 +139,13 @@ public static class Heuristics
                 var h = HelpOf(board, chains[i], rr, rc);
                 if (h.Under + h.Locks + h.Beside == 0)
                     continue;
+                // Groups within a tile of each other in size look alike to it.
                 var score =
                     h.Under * 100.0
                     + h.Locks * 60.0
                     + h.Beside * 20.0
                     + groups[i].Size
-                    + rng.NextDouble() * 0.5;
+                    + rng.NextDouble() * 1.5;
                 if (score > best)
                 {
                     best = score;

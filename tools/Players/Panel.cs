@@ -5,8 +5,7 @@ namespace Pebblegrove.Tools.Players;
 /// <summary>One member of the panel of stand-ins that measures the levels.</summary>
 /// <param name="Name">The short name the reports use.</param>
 /// <param name="Person">Who this player stands for, in a line.</param>
-/// <param name="GameShare">The share of the panel's game count it plays (the slow ones play fewer).</param>
-public sealed record PanelMember(Player Player, string Name, string Person, double GameShare = 1);
+public sealed record PanelMember(Player Player, string Name, string Person);
 
 /// <summary>
 /// The players a level is measured with: from a careless tapper to one that looks two taps ahead.
@@ -31,7 +30,7 @@ public static class Panel
         new(
             Player.RabbitFirst,
             "rabbit-first",
-            "digs under the lowest rabbit first, breaking the locks in its way, and taps the largest group when no rabbit can be helped"
+            "digs under the lowest rabbit first, breaking the locks in its way and clearing beside a rabbit held up by a stone; taps the largest group when no rabbit can be helped, and one tap in ten in haste"
         ),
         new(
             Player.Casual,
@@ -46,16 +45,11 @@ public static class Panel
         new(
             Player.Lookahead,
             "lookahead",
-            "looks two taps ahead; slips one tap in ten",
-            0.25
+            "looks two taps ahead, weighing each board by how low the rabbits and the window stand; one tap in four it slips and takes its second thought"
         ),
     ];
 
     public static PanelMember Of(Player player) => Members.First(m => m.Player == player);
-
-    /// <summary>The games a member plays when the panel plays <paramref name="games"/> a member.</summary>
-    public static int GamesOf(PanelMember m, int games) =>
-        Math.Max(1, (int)Math.Round(games * m.GameShare));
 
     /// <summary>The typical player's win rate: the panel's members' rates, averaged.</summary>
     public static double Typical(IReadOnlyList<double> rates) => rates.Count == 0 ? 0 : rates.Average();

@@ -23,14 +23,25 @@ public sealed record PanelLevel(
     }
 }
 
-/// <summary>How one panel player fared on one level: each game's ending, in seed order.</summary>
-public sealed record PanelScore(Player Player, IReadOnlyList<Ending> Endings)
+/// <summary>How one panel player fared on one level: each game's ending in seed order, and its rate with moves to spare.</summary>
+public sealed record PanelScore(Player Player, IReadOnlyList<Ending> Endings, double Ceiling = double.NaN)
 {
     public int Games => Endings.Count;
     public int Wins => Endings.Count(e => e == Ending.Won);
     public double Rate => Games == 0 ? 0 : (double)Wins / Games;
 
     public double Share(Ending e) => Games == 0 ? 0 : (double)Endings.Count(x => x == e) / Games;
+
+    /// <summary>A member's games on the model, as they end within <paramref name="budget"/> moves.</summary>
+    public static PanelScore Within(Player player, Games games, int budget) =>
+        new(
+            player,
+            Enumerable
+                .Range(0, games.Count)
+                .Select(g => GameDriver.EndingOf(games.EndingWithin(g, budget)))
+                .ToList(),
+            games.WinRate(99)
+        );
 }
 
 /// <summary>
@@ -39,22 +50,15 @@ public sealed record PanelScore(Player Player, IReadOnlyList<Ending> Endings)
 /// </summary>
 public static class PanelRun
 {
-    /// <summary>The panel's scores on one level, on the model, each member on its share of <paramref name="games"/> held-out seeds.</summary>
+    /// <summary>The panel's scores on one level, on the model, each member on <paramref name="games"/> held-out seeds.</summary>
     public static List<PanelScore> OnModel(PanelLevel level, int games)
     {
-        var scores = new List<PanelScore>();
-        foreach (var m in Panel.Members)
-        {
-            var seeds = HeldOutSeeds(level.Level, Panel.GamesOf(m, games));
-            var played = Playouts.Play(level.Data, level.Moves, m.Player, seeds);
-            scores.Add(
-                new PanelScore(
-                    m.Player,
-                    played.Endings.Select(o => GameDriver.EndingOf(o)).ToList()
-                )
-            );
-        }
-        return scores;
+        var seeds = HeldOutSeeds(level.Level, games);
+        return Panel
+            .Members.Select(m =>
+                PanelScore.Within(m.Player, Playouts.Play(level.Data, 99, m.Player, seeds), level.Moves)
+            )
+            .ToList();
     }
 
     public static int[] HeldOutSeeds(int level, int games) =>
@@ -62,12 +66,16 @@ public static class PanelRun
 
     /// <summary>
     /// The panel's scores on one level through the real game, each member on the first
-    /// <paramref name="games"/> held-out seeds, and how many of those games the model played the same
-    /// (the same taps and the same ending).
+    /// <paramref name="games"/> held-out seeds, how many of those games the model played the same
+    /// (the same taps and the same ending), and a line for each game it did not.
     /// </summary>
-    public static (List<PanelScore> Scores, int Same, int Played) InGame(PanelLevel level, int games)
+    public static (List<PanelScore> Scores, int Same, int Played, List<string> Parted) InGame(
+        PanelLevel level,
+        int games
+    )
     {
         var scores = new List<PanelScore>();
+        var parted = new ConcurrentBag<(Player, int, string)>();
         int same = 0,
             played = 0;
         foreach (var m in Panel.Members)
@@ -83,14 +91,33 @@ public static class PanelRun
                     var model = GameDriver.OnModel(level.Data, level.Moves, m.Player, seed);
                     endings[g] = game.Ending;
                     agree[g] = model.Ending == game.Ending && model.Taps.SequenceEqual(game.Taps);
+                    if (!agree[g])
+                        parted.Add(
+                            (
+                                m.Player,
+                                g,
+                                $"level {level.Level}, {m.Name}, seed {seed}: the game {Say(game)}, the model {Say(model)}"
+                            )
+                        );
                 }
             );
             scores.Add(new PanelScore(m.Player, endings));
             same += agree.Count(a => a);
             played += games;
         }
-        return (scores, same, played);
+        var lines = parted.OrderBy(p => p.Item1).ThenBy(p => p.Item2).Select(p => p.Item3).ToList();
+        return (scores, same, played, lines);
     }
+
+    private static string Say(PlayedGame g) =>
+        $"{g.Ending switch
+        {
+            Ending.Won => "won",
+            Ending.OutOfMoves => "ran out of moves",
+            Ending.RabbitPushedOff => "lost a rabbit off the top",
+            Ending.StuckAtBottom => "was stuck at the bottom",
+            _ => "stalled",
+        }} after {g.Taps.Count} taps";
 
     /// <summary>Every level of a folder on the model, levels side by side.</summary>
     public static Dictionary<int, List<PanelScore>> AllOnModel(
