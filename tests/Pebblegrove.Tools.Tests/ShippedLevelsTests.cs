@@ -1,6 +1,7 @@
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
+using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Verifying;
 
 namespace Pebblegrove.Tools.Tests;
@@ -87,23 +88,39 @@ public class ShippedLevelsTests
         }
     }
 
-    [Fact]
-    public void Random_tapping_almost_never_wins_the_later_levels()
+    private static PanelLevel Panel(int level, List<Goal> goals)
     {
-        var later = StoredSolutions().Where(e => e.Level > 12).ToList();
-        Assert.All(
-            later,
-            e =>
-                Assert.True(
-                    e.Random <= Generator.RandomCap(e.Level) + 1e-9,
-                    $"level {e.Level}: the random player wins {e.Random:P0}"
-                )
-        );
-        var after20 = later.Where(e => e.Level > 20).ToList();
-        Assert.True(
-            after20.Average(e => e.Random) < 0.08,
-            $"the random player wins {after20.Average(e => e.Random):P1} of the later levels"
-        );
+        var text = LevelText(level);
+        var data = LevelSet.LoadChecked(text, level, goals[level - 1].listTarGet, $"level {level}");
+        return new PanelLevel(level, data, LevelFile.MoveBudget(data.Click, level), text, goals[level - 1].listTarGet);
+    }
+
+    /// <summary>
+    /// The curve holds for every player of the panel, each on its own rates over the held-out seeds
+    /// (games the budgets were never fitted on): the levels rank as the aims do, rests are easier and
+    /// bosses harder than their neighbours, no step is too steep, the opening is open to rabbit-first
+    /// play and tapping the largest group never beats playing for the rabbits by much.
+    /// </summary>
+    [Fact]
+    public void Every_panel_player_sees_the_curve_on_the_held_out_seeds()
+    {
+        var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
+        var levels = Enumerable.Range(1, Plan.Levels).Select(l => Panel(l, goals)).ToList();
+        var faults = PanelRun.Faults(PanelRun.RatesByPlayer(PanelRun.AllOnModel(levels, 200)));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The panel's games on the model go as they go in the game itself, tap for tap: a sample of levels with locks, stones, shelves and deep rabbits.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(19)]
+    [InlineData(33)]
+    [InlineData(44)]
+    public void The_model_plays_the_panels_games_as_the_game_does(int level)
+    {
+        var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
+        var (_, same, played, parted) = PanelRun.InGame(Panel(level, goals), 2);
+        Assert.True(same == played, string.Join("\n", parted));
     }
 
     private static List<LevelData> AllLevels(List<Goal> goals) =>

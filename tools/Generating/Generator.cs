@@ -36,12 +36,15 @@ public sealed record GeneratedLevel(
 public static class Generator
 {
     public const int ColourSeed = 1;
-    private const int Attempts = 60;
+    private const int Attempts = 100;
     private const int Wanted = 6;
     private const int MaxAttempts = 100;
 
+    /// <summary>The most boards a level's search builds before it keeps the nearest one found.</summary>
+    public const int SearchedBoards = 2 * MaxAttempts;
+
     /// <summary>A board within this of its aim counts as fitted.</summary>
-    public const double Tolerance = 0.07;
+    public const double Tolerance = 0.04;
 
     /// <summary>The level that teaches the dropped row must let careless play lose rabbits off the top this often.</summary>
     public const double DropLessonPushedOff = 0.08;
@@ -73,10 +76,13 @@ public static class Generator
 
     private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
 
+    /// <summary>The fitting games each panel member plays on each board.</summary>
+    public const int FitGames = 300;
+
     public static List<GeneratedLevel> Generate(
         int seed,
         Action<string>? log = null,
-        int games = LevelCheck.DefaultGames,
+        int games = FitGames,
         IEnumerable<int>? only = null
     )
     {
@@ -127,7 +133,7 @@ public static class Generator
             log?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; typical {s.Typical:P0} (aim {Plan.Aim(p.Level):P0}), {Describe(s.Rates)}"
+                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; on the fitting games typical {s.Typical:P0} (aim {Plan.Aim(p.Level):P0}), {Describe(s.Rates)}"
                 )
             );
         }
@@ -321,7 +327,7 @@ public static class Generator
             log?.Invoke(
                 $"level {level}: no board fitted its plan ({lastFault}); keeping the nearest"
             );
-        var list = found.OrderBy(c => c.Spread + c.Miss * c.Miss).ThenBy(c => c.RecipeSeed).ToList();
+        var list = found.OrderBy(c => c.Spread + c.Miss * c.Miss * 10).ThenBy(c => c.RecipeSeed).ToList();
         list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
         return list;
     }
@@ -350,47 +356,115 @@ public static class Generator
         return c with { Stats = c.Stats with { WithBoosters = with, WithoutBoosters = without } };
     }
 
+    /// <summary>How far apart the curve wants a rest or a boss and its neighbour, for every member.</summary>
+    public const double Margin = 0.04;
+
     /// <summary>Why a measured board does not fit its plan entry, or null when it does.</summary>
-    public static string? Unfit(GeneratedLevel c)
+    public static string? Unfit(GeneratedLevel c) => Misfits(c).Select(m => m.Why).FirstOrDefault();
+
+    /// <summary>
+    /// Everything that keeps a measured board from fitting its plan entry, each with how far off it
+    /// is. Besides the level's own aim, every member must sit where the curve needs it against the
+    /// levels beside it, as the plan expects those: a rest above the point halfway between its
+    /// expectation here and there by half the margin (and the neighbour of a rest below it), a boss
+    /// below it (and the neighbour of a boss above it), and elsewhere within a step of the halfway
+    /// point. So two neighbours that each fit keep their order for every player, and their step.
+    /// </summary>
+    public static List<(string Why, double By)> Misfits(GeneratedLevel c)
     {
         var s = c.Stats;
-        var entry = Plan.For(c.Level);
+        var level = c.Level;
+        var entry = Plan.For(level);
         var ic = CultureInfo.InvariantCulture;
+        var list = new List<(string, double)>();
         if (c.Miss > Tolerance)
-            return string.Create(
-                ic,
-                $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(c.Level):P0}"
+            list.Add(
+                (
+                    string.Create(ic, $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(level):P0}"),
+                    c.Miss - Tolerance
+                )
             );
-        if (c.Level <= Curve.OpeningLevels && s.Rate(Player.RabbitFirst) < OpeningRabbitFirst)
-            return string.Create(
-                ic,
-                $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"
+        if (level <= Curve.OpeningLevels && s.Rate(Player.RabbitFirst) < OpeningRabbitFirst)
+            list.Add(
+                (
+                    string.Create(ic, $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"),
+                    OpeningRabbitFirst - s.Rate(Player.RabbitFirst)
+                )
             );
-        if (c.Level > Curve.OpeningLevels)
+        if (level > Curve.OpeningLevels)
             foreach (var p in Curve.RabbitAware)
                 if (s.Rate(Player.Greedy) - s.Rate(p) > LargestLead)
-                    return string.Create(
-                        ic,
-                        $"the largest-group tapper wins {s.Rate(Player.Greedy):P0}, {Panel.Of(p).Name} {s.Rate(p):P0}"
+                    list.Add(
+                        (
+                            string.Create(
+                                ic,
+                                $"the largest-group tapper wins {s.Rate(Player.Greedy):P0}, {Panel.Of(p).Name} {s.Rate(p):P0}"
+                            ),
+                            s.Rate(Player.Greedy) - s.Rate(p) - LargestLead
+                        )
                     );
         foreach (var (p, rate) in s.Rates)
-            if (Math.Abs(Deviation(c.Level, p, rate)) > MostDeviation)
-                return string.Create(
-                    ic,
-                    $"{Panel.Of(p).Name} wins {rate:P0}, the plan expects about {Expected(c.Level, p):P0}"
+        {
+            var name = Panel.Of(p).Name;
+            var here = Expected(level, p);
+            if (Math.Abs(rate - here) > MostDeviation)
+                list.Add(
+                    (
+                        string.Create(ic, $"{name} wins {rate:P0}, the plan expects about {here:P0}"),
+                        Math.Abs(rate - here) - MostDeviation
+                    )
                 );
+            foreach (var n in new[] { level - 1, level + 1 })
+            {
+                if (n < 1 || n > Plan.Levels)
+                    continue;
+                var role = Plan.For(n).Role;
+                var halfway = (here + Expected(n, p)) / 2;
+                if (entry.Role == Role.Rest || role == Role.Boss)
+                {
+                    if (rate < halfway + Margin / 2)
+                        list.Add(
+                            (
+                                string.Create(ic, $"{name} wins {rate:P0}, too little beside level {n} ({Plan.Name(role)})"),
+                                halfway + Margin / 2 - rate
+                            )
+                        );
+                }
+                else if (entry.Role == Role.Boss || role == Role.Rest)
+                {
+                    if (rate > halfway - Margin / 2)
+                        list.Add(
+                            (
+                                string.Create(ic, $"{name} wins {rate:P0}, too much beside level {n} ({Plan.Name(role)})"),
+                                rate - (halfway - Margin / 2)
+                            )
+                        );
+                }
+                if (entry.Role != Role.Boss && role != Role.Boss)
+                {
+                    var most = Curve.MostStep / 2 - Margin / 2;
+                    if (Math.Abs(rate - halfway) > most)
+                        list.Add(
+                            (
+                                string.Create(ic, $"{name} wins {rate:P0}, a step too far from level {n}"),
+                                Math.Abs(rate - halfway) - most
+                            )
+                        );
+                }
+            }
+        }
         if (entry.Lesson == "drop" && s.PushedOff < DropLessonPushedOff)
-            return string.Create(
-                ic,
-                $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"
+            list.Add(
+                (
+                    string.Create(ic, $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"),
+                    DropLessonPushedOff - s.PushedOff
+                )
             );
-        return null;
+        return list;
     }
 
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss * c.Miss
-        + c.Spread
-        + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, DropLessonPushedOff - c.Stats.PushedOff) * 5 : 0);
+        c.Miss * c.Miss * 10 + c.Spread + Misfits(c).Sum(m => m.By * m.By) * 4;
 
     /// <summary>The panel's rates in a line: each member's name and rate.</summary>
     public static string Describe(IReadOnlyDictionary<Player, double> rates) =>

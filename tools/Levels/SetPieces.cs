@@ -162,7 +162,7 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Five burrows, each a rabbit under a stone roof between two hollows.
+        // Four burrows, each a rabbit under a stone roof between two hollows.
         ["the-warren"] = """
             +++++++++
             +++++++++
@@ -176,8 +176,8 @@ public static class SetPieces
             ++++###++
             ++++.R.++
             +++++++++
-            +###+++++
-            +.R.+++++
+            +++++++++
+            +++++++++
             +++++++++
             +++++++++
             +++++++++

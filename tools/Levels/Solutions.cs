@@ -17,7 +17,7 @@ public static class Solutions
     public const string FileName = "solutions.json";
     public const string ResourceName = WinningLines.ResourceName;
 
-    /// <param name="Rates">Each panel member's rate on the fitting games, by the member's name.</param>
+    /// <param name="Rates">Each panel member's rate on the fitting games, by the member's name (the held-out figures are the report's).</param>
     public sealed record Entry(
         int Level,
         string Hash,
@@ -66,7 +66,7 @@ public static class Solutions
                 Players.Panel.Members.Where(m => e.Rates.ContainsKey(m.Name))
                     .Select(m => string.Create(ic, $"\"{m.Name}\": {e.Rates[m.Name]:0.###}"))
             );
-            sb.Append(ic, $"\"rates\": {{{rates}}},\n   \"taps\": [{taps}]}}");
+            sb.Append(ic, $"\"fitted\": {{{rates}}},\n   \"taps\": [{taps}]}}");
             sb.Append(i < ordered.Count - 1 ? ",\n" : "\n");
         }
         sb.Append("]}\n");
@@ -84,7 +84,7 @@ public static class Solutions
                 .Select(t => new Tap(t[0].GetInt32(), t[1].GetInt32()))
                 .ToList();
             var rates = new Dictionary<string, double>();
-            if (e.TryGetProperty("rates", out var r))
+            if (e.TryGetProperty("fitted", out var r))
                 foreach (var p in r.EnumerateObject())
                     rates[p.Name] = p.Value.GetDouble();
             list.Add(

@@ -237,6 +237,20 @@ public static class LevelReport
         );
         sb.AppendLine();
 
+        sb.AppendLine("## How a board is chosen");
+        sb.AppendLine();
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"For each level the generator builds up to {Generating.Generator.SearchedBoards} boards from the plan's entry (the shape and the colour fill drawn from a recipe seed), and the panel plays each one on the fitting seeds. The move budget is the one that brings the typical player nearest the aim. The plan also says how far each member should sit from the typical player (its skill, above), so it expects each member's rate on every level; the board kept is the one whose members sit nearest where the curve needs them: within {Generating.Generator.MostDeviation * 100:0} points of their own expectation, and against the levels beside it as the plan expects those (a rest above the halfway point to its neighbour's expectation, a boss below it, and every other pair within a step of {Curve.MostStep * 100:0} points), for every member at once."
+            )
+        );
+        sb.AppendLine();
+        sb.AppendLine(
+            "So the colours are chosen, not dealt: where the fill decides a level (one fill lets the largest-group tapper through and sinks rabbit-aware play, another the other way round), the fill kept is one on which every kind of player finds the level as hard as its place in the curve. Where the idea needs it the fill is drawn on purpose: some boards draw their colours in columns rather than patches (`grain` in the plan), so that a rabbit's column or the column beside a stone step comes away in a few taps, and the hand-drawn boards fix the colours their idea rests on (the sealed stack of level 10 never matches, the fortress's towers are stacks of pairs)."
+        );
+        sb.AppendLine();
+
         sb.AppendLine("## The bands");
         sb.AppendLine();
         sb.AppendLine(
