@@ -77,7 +77,10 @@ public static class PanelCommand
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var scores = PanelRun.AllOnModel(levels, games);
             Console.WriteLine(
-                string.Create(ic, $"On the board model, {games} held-out games a player ({sw.Elapsed.TotalSeconds:F1} s):")
+                string.Create(
+                    ic,
+                    $"On the board model, {games} held-out games a player ({sw.Elapsed.TotalSeconds:F1} s):"
+                )
             );
             Print(scores);
             var faults = PanelRun.Faults(PanelRun.RatesByPlayer(scores));
@@ -96,7 +99,10 @@ public static class PanelCommand
                 }
                 Console.WriteLine();
                 Console.WriteLine(
-                    string.Create(ic, $"Through the game, {n} held-out games a player ({sw.Elapsed.TotalSeconds:F1} s); the model played {same} of {played} the same, tap for tap:")
+                    string.Create(
+                        ic,
+                        $"Through the game, {n} held-out games a player ({sw.Elapsed.TotalSeconds:F1} s); the model played {same} of {played} the same, tap for tap:"
+                    )
                 );
                 Print(inGameScores);
                 foreach (var f in PanelRun.Faults(PanelRun.RatesByPlayer(inGameScores)))
@@ -131,7 +137,7 @@ public static class PanelCommand
             Console.WriteLine(
                 string.Create(
                     ic,
-                    $"{level,5} {Plan.Name(e.Role),-9} {e.Band,4} {Plan.Aim(level) * 100,3:0}  {string.Join(" ", rates.Select(r => (r * 100).ToString("0", ic).PadLeft(12)))} {Panel.Typical(rates) * 100,12:0}"
+                    $"{level, 5} {Plan.Name(e.Role), -9} {e.Band, 4} {Plan.Aim(level) * 100, 3:0}  {string.Join(" ", rates.Select(r => (r * 100).ToString("0", ic).PadLeft(12)))} {Panel.Typical(rates) * 100, 12:0}"
                 )
             );
         }

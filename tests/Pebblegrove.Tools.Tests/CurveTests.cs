@@ -55,7 +55,10 @@ public class CurveTests
                 rates = rates.Select(r => 1 - r).ToArray();
                 break;
         }
-        Assert.Contains(Curve.Faults("someone", rates), f => f.Contains(fault) && f.StartsWith("someone"));
+        Assert.Contains(
+            Curve.Faults("someone", rates),
+            f => f.Contains(fault) && f.StartsWith("someone")
+        );
     }
 
     [Fact]

@@ -51,7 +51,9 @@ public class ElementsTests
                 l => l,
                 l =>
                     LevelSet.LoadChecked(
-                        ShippedLevelsTests.Load(l.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                        ShippedLevelsTests.Load(
+                            l.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        ),
                         l,
                         goals[l - 1].listTarGet,
                         $"level {l}"
@@ -83,8 +85,14 @@ public class ElementsTests
         var before = guarded - 1;
         // A rabbit on two locks, a level before locks under rabbits are taught.
         var onLocks = Board("1R1212121", "1a1212121", "1b1212121");
-        var faults = Elements.Check(Plan.Entries, new Dictionary<int, LevelData> { [before] = onLocks });
-        Assert.Contains($"level {before} shows guarded (two locked tiles under a rabbit in its column) before level {guarded} teaches it", faults);
+        var faults = Elements.Check(
+            Plan.Entries,
+            new Dictionary<int, LevelData> { [before] = onLocks }
+        );
+        Assert.Contains(
+            $"level {before} shows guarded (two locked tiles under a rabbit in its column) before level {guarded} teaches it",
+            faults
+        );
         // A level about rabbits below the window, with its one rabbit at the top.
         var deep = Plan.Entries.First(e => e.Elements.Contains("deep")).Level;
         var atTop = Board("1R1212121");

@@ -55,7 +55,8 @@ public class GeneratorTests
             Generator.WritePart(dir, Generator.Generate(Generator.ColourSeed, only: [2, 7, 33]));
             foreach (var name in names)
                 Assert.True(
-                    ShippedLevelsTests.Load(name) == File.ReadAllText(Path.Combine(dir, name + ".json")),
+                    ShippedLevelsTests.Load(name)
+                        == File.ReadAllText(Path.Combine(dir, name + ".json")),
                     $"{name}.json made again differs from the shipped one"
                 );
         }

@@ -22,7 +22,9 @@ public class PanelPlayersTests
     ];
 
     private static (int Row, int Col) Pick(Board board, Player player, int seed) =>
-        Playouts.Choose(board, board.Groups(), player, new Random(seed)) is var g ? (g.Row, g.Col) : default;
+        Playouts.Choose(board, board.Groups(), player, new Random(seed)) is var g
+            ? (g.Row, g.Col)
+            : default;
 
     [Theory]
     [InlineData(Player.RabbitFirst)]
@@ -38,7 +40,9 @@ public class PanelPlayersTests
     public void The_casual_player_mostly_takes_the_group_under_the_rabbit_and_sometimes_does_not()
     {
         var board = BoardText.Board(9, PairUnderRabbit);
-        var under = Enumerable.Range(0, 400).Count(seed => Pick(board, Player.Casual, seed) == (8, 0));
+        var under = Enumerable
+            .Range(0, 400)
+            .Count(seed => Pick(board, Player.Casual, seed) == (8, 0));
         // By eye the pair under the rabbit weighs 7 to the big group's 4: it is picked about five
         // times in six, slips and a wavering hand taking the rest.
         Assert.InRange(under, 300, 380);
@@ -52,7 +56,9 @@ public class PanelPlayersTests
         // The careless player takes a pair four times as often as a group of eight, and the groups
         // here are the rabbit's pair, the group of eight and none else: with a third of its taps it
         // looks under the rabbit first, so the pair comes up far more often than the eight.
-        var pair = Enumerable.Range(0, 600).Count(seed => Pick(board, Player.Careless, seed) == (8, 0));
+        var pair = Enumerable
+            .Range(0, 600)
+            .Count(seed => Pick(board, Player.Careless, seed) == (8, 0));
         Assert.InRange(pair, 470, 560);
     }
 
@@ -160,7 +166,11 @@ public class PanelFitTests
     // Never under the solver's line, nor under the game's ten.
     [InlineData(33, 0.42, 33)]
     [InlineData(3, 0.0, 10)]
-    public void The_budget_brings_the_typical_player_nearest_the_aim(int least, double aim, int budget)
+    public void The_budget_brings_the_typical_player_nearest_the_aim(
+        int least,
+        double aim,
+        int budget
+    )
     {
         Assert.Equal(budget, Fit().Budget(least, aim));
     }
@@ -171,5 +181,38 @@ public class PanelFitTests
         var fit = Fit();
         Assert.Equal(5.0 / 12, fit.Typical(25), 9);
         Assert.Equal(0.5, fit.Ceilings()[Player.Careless]);
+    }
+}
+
+public class SeedsTests
+{
+    [Fact]
+    public void Fitting_never_plays_a_held_out_seed()
+    {
+        // The largest recipe seed of the shipped set, and the last game of both rounds of fitting.
+        var recipes = Pebblegrove.Tools.Levels.Solutions
+            .Parse(ShippedLevelsTests.Load(Pebblegrove.Tools.Levels.Solutions.ResourceName))
+            .Select(e => e.RecipeSeed)
+            .ToList();
+        foreach (var recipe in recipes)
+        foreach (var first in new[] { recipe, recipe + Pebblegrove.Tools.Generating.Generator.ConfirmOffset })
+        {
+            Assert.False(Seeds.IsHeldOut(Seeds.Fitting(first, 0)));
+            Assert.False(Seeds.IsHeldOut(Seeds.Fitting(first, Pebblegrove.Tools.Generating.Generator.FitGames - 1)));
+        }
+        Assert.True(Seeds.IsHeldOut(Seeds.HeldOut(64, Seeds.MostHeldOut - 1)));
+    }
+
+    [Fact]
+    public void Games_a_seed_apart_do_not_start_alike()
+    {
+        // Straight from the seed, the first draws of seeds two apart lie within a few hundredths of
+        // each other every time; mixed first, about as often as chance has it (one time in ten).
+        static double First(int seed) => new Random(seed).NextDouble();
+        var close = Enumerable
+            .Range(0, 1000)
+            .Select(g => Seeds.HeldOut(30, g))
+            .Count(s => Math.Abs(First(Seeds.Draws(s)) - First(Seeds.Draws(s + 2))) < 0.05);
+        Assert.InRange(close, 60, 140);
     }
 }

@@ -61,7 +61,10 @@ public class PlanRhythmTests
         {
             var (a, b) = (Plan.For(level - 1), Plan.For(level));
             if (a.Role != Role.Boss && b.Role != Role.Boss)
-                Assert.True(Math.Abs(a.Band - b.Band) <= 1, $"levels {a.Level} and {b.Level} are bands {a.Band} and {b.Band}");
+                Assert.True(
+                    Math.Abs(a.Band - b.Band) <= 1,
+                    $"levels {a.Level} and {b.Level} are bands {a.Band} and {b.Band}"
+                );
         }
     }
 

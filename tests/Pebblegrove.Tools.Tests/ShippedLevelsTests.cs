@@ -92,7 +92,13 @@ public class ShippedLevelsTests
     {
         var text = LevelText(level);
         var data = LevelSet.LoadChecked(text, level, goals[level - 1].listTarGet, $"level {level}");
-        return new PanelLevel(level, data, LevelFile.MoveBudget(data.Click, level), text, goals[level - 1].listTarGet);
+        return new PanelLevel(
+            level,
+            data,
+            LevelFile.MoveBudget(data.Click, level),
+            text,
+            goals[level - 1].listTarGet
+        );
     }
 
     /// <summary>

@@ -124,7 +124,10 @@ public static class Generator
         foreach (var p in picks)
             chosen.Add(p);
         // Each board was looked at on its own; the set as a whole once more, as the tests do.
-        if (Elements.Check(Plan.Entries, picks.ToDictionary(p => p.Level, p => p.Data)) is [var early, ..])
+        if (
+            Elements.Check(Plan.Entries, picks.ToDictionary(p => p.Level, p => p.Data))
+            is [var early, ..]
+        )
             throw new InvalidOperationException(early);
         var list = chosen.OrderBy(c => c.Level).ToList();
         foreach (var p in list)
@@ -225,7 +228,10 @@ public static class Generator
             var a = 0;
             a < MaxAttempts * 2
                 && found.Count < Wanted
-                && !(a >= (entry.IsPiece ? 2 * Attempts : Attempts) && found.Count + fallback.Count > 0)
+                && !(
+                    a >= (entry.IsPiece ? 2 * Attempts : Attempts)
+                    && found.Count + fallback.Count > 0
+                )
                 && !(a >= MaxAttempts && found.Count > 0);
             a++
         )
@@ -277,33 +283,24 @@ public static class Generator
                 trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
             }
-            if (Elements.Check(Plan.Entries, new Dictionary<int, LevelData> { [level] = open }) is [var early, ..])
+            if (
+                Elements.Check(Plan.Entries, new Dictionary<int, LevelData> { [level] = open })
+                is [var early, ..]
+            )
             {
                 lastFault = early;
                 trace?.Invoke($"level {level}, board {a}: {lastFault}");
                 continue;
             }
-            var fit = PanelFit.Play(open, recipeSeed, games);
-            var budget = fit.Budget(result.MovesUsed, aim);
-            var data = open with { Click = budget - baseMoves };
-            var stats = LevelStats.Describe(level, data) with
-            {
-                Solved = true,
-                Taps = result.Taps,
-                Nodes = result.Nodes,
-                Rates = fit.Rates(budget),
-                Ceilings = fit.Ceilings(),
-                PushedOff = fit.PushedOff,
-            };
-            var goal = LevelBuilder.Goals(entry, data.Rabbit, name);
-            var made = new GeneratedLevel(
+            var made = Measured(
                 level,
                 recipeSeed,
-                data,
-                goal,
-                LevelJson.Write(data),
-                stats
+                open,
+                result,
+                PanelFit.Play(open, recipeSeed, games)
             );
+            var stats = made.Stats;
+            var budget = stats.Moves;
             var why = Unfit(made);
             if (stats.Typical < aim - Tolerance)
                 tooHard++;
@@ -327,9 +324,60 @@ public static class Generator
             log?.Invoke(
                 $"level {level}: no board fitted its plan ({lastFault}); keeping the nearest"
             );
-        var list = found.OrderBy(c => c.Spread + c.Miss * c.Miss * 10).ThenBy(c => c.RecipeSeed).ToList();
-        list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
-        return list;
+        // The boards that came out best were picked for the luck of their games as well as for
+        // themselves: the few best play as many games again on seeds of their own, and are ranked
+        // on all of them.
+        var list = found.Concat(fallback).OrderBy(Penalty).ThenBy(c => c.RecipeSeed).ToList();
+        var confirmed = list.Take(Confirmed).Select(c => Confirm(c, games)).ToList();
+        return confirmed
+            .OrderBy(Penalty)
+            .ThenBy(c => c.RecipeSeed)
+            .Concat(list.Skip(Confirmed))
+            .ToList();
+    }
+
+    /// <summary>How many of a level's best boards play a second round of fitting games.</summary>
+    public const int Confirmed = 10;
+
+    /// <summary>Where the second round's seeds start from a board's recipe seed (still far below the held-out seeds).</summary>
+    internal const int ConfirmOffset = 700_001;
+
+    private static GeneratedLevel Confirm(GeneratedLevel c, int games)
+    {
+        var first = PanelFit.Play(c.Data, c.RecipeSeed, games);
+        var again = PanelFit.Play(c.Data, c.RecipeSeed + ConfirmOffset, games);
+        var result = new SolveResult(true, c.Stats.Taps, c.Stats.Nodes, 0);
+        return Measured(c.Level, c.RecipeSeed, c.Data, result, PanelFit.Merge(first, again));
+    }
+
+    /// <summary>A board with its budget fitted to the panel's games, and its figures.</summary>
+    private static GeneratedLevel Measured(
+        int level,
+        int recipeSeed,
+        LevelData open,
+        SolveResult line,
+        PanelFit fit
+    )
+    {
+        var entry = Plan.For(level);
+        var baseMoves = level <= 9 ? 15 : 10;
+        var budget = fit.Budget(line.MovesUsed, Plan.Aim(level));
+        var data = open with { Click = budget - baseMoves };
+        var stats = LevelStats.Describe(level, data) with
+        {
+            Solved = true,
+            Taps = line.Taps,
+            Nodes = line.Nodes,
+            Rates = fit.Rates(budget),
+            Ceilings = fit.Ceilings(),
+            PushedOff = fit.PushedOff,
+        };
+        var goal = LevelBuilder.Goals(
+            entry,
+            data.Rabbit,
+            level.ToString(CultureInfo.InvariantCulture)
+        );
+        return new GeneratedLevel(level, recipeSeed, data, goal, LevelJson.Write(data), stats);
     }
 
     /// <summary>How much more often the careful player must win a booster level with boosters than without.</summary>
@@ -356,8 +404,11 @@ public static class Generator
         return c with { Stats = c.Stats with { WithBoosters = with, WithoutBoosters = without } };
     }
 
-    /// <summary>How far apart the curve wants a rest or a boss and its neighbour, for every member.</summary>
+    /// <summary>How much room, in points, two neighbours leave under the largest step.</summary>
     public const double Margin = 0.04;
+
+    /// <summary>How far, in log-odds, a rest or a boss and its neighbour each keep from the point halfway between them.</summary>
+    public const double OrderMargin = 0.1;
 
     /// <summary>Why a measured board does not fit its plan entry, or null when it does.</summary>
     public static string? Unfit(GeneratedLevel c) => Misfits(c).Select(m => m.Why).FirstOrDefault();
@@ -366,9 +417,10 @@ public static class Generator
     /// Everything that keeps a measured board from fitting its plan entry, each with how far off it
     /// is. Besides the level's own aim, every member must sit where the curve needs it against the
     /// levels beside it, as the plan expects those: a rest above the point halfway between its
-    /// expectation here and there by half the margin (and the neighbour of a rest below it), a boss
-    /// below it (and the neighbour of a boss above it), and elsewhere within a step of the halfway
-    /// point. So two neighbours that each fit keep their order for every player, and their step.
+    /// expectation here and there (in log-odds, by <see cref="OrderMargin"/>), and the neighbour of a
+    /// rest below it; a boss below it, and the neighbour of a boss above it; and elsewhere within
+    /// half a step of the halfway point. So two neighbours that each fit keep their order for every
+    /// player, and their step.
     /// </summary>
     public static List<(string Why, double By)> Misfits(GeneratedLevel c)
     {
@@ -380,14 +432,20 @@ public static class Generator
         if (c.Miss > Tolerance)
             list.Add(
                 (
-                    string.Create(ic, $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(level):P0}"),
+                    string.Create(
+                        ic,
+                        $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(level):P0}"
+                    ),
                     c.Miss - Tolerance
                 )
             );
         if (level <= Curve.OpeningLevels && s.Rate(Player.RabbitFirst) < OpeningRabbitFirst)
             list.Add(
                 (
-                    string.Create(ic, $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"),
+                    string.Create(
+                        ic,
+                        $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"
+                    ),
                     OpeningRabbitFirst - s.Rate(Player.RabbitFirst)
                 )
             );
@@ -410,7 +468,10 @@ public static class Generator
             if (Math.Abs(rate - here) > MostDeviation)
                 list.Add(
                     (
-                        string.Create(ic, $"{name} wins {rate:P0}, the plan expects about {here:P0}"),
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0}, the plan expects about {here:P0}"
+                        ),
                         Math.Abs(rate - here) - MostDeviation
                     )
                 );
@@ -419,34 +480,48 @@ public static class Generator
                 if (n < 1 || n > Plan.Levels)
                     continue;
                 var role = Plan.For(n).Role;
-                var halfway = (here + Expected(n, p)) / 2;
+                var there = Expected(n, p);
+                // Order is judged in log-odds, so a player who wins nearly everything still has to
+                // find a rest easier and its neighbours harder, by a few games in a hundred.
+                var split = (Logit(here) + Logit(there)) / 2;
+                var odds = Logit(Math.Clamp(rate, 0.002, 0.998));
                 if (entry.Role == Role.Rest || role == Role.Boss)
                 {
-                    if (rate < halfway + Margin / 2)
+                    if (odds < split + OrderMargin)
                         list.Add(
                             (
-                                string.Create(ic, $"{name} wins {rate:P0}, too little beside level {n} ({Plan.Name(role)})"),
-                                halfway + Margin / 2 - rate
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, too little beside level {n} ({Plan.Name(role)})"
+                                ),
+                                Logistic(split + OrderMargin) - rate
                             )
                         );
                 }
                 else if (entry.Role == Role.Boss || role == Role.Rest)
                 {
-                    if (rate > halfway - Margin / 2)
+                    if (odds > split - OrderMargin)
                         list.Add(
                             (
-                                string.Create(ic, $"{name} wins {rate:P0}, too much beside level {n} ({Plan.Name(role)})"),
-                                rate - (halfway - Margin / 2)
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, too much beside level {n} ({Plan.Name(role)})"
+                                ),
+                                rate - Logistic(split - OrderMargin)
                             )
                         );
                 }
                 if (entry.Role != Role.Boss && role != Role.Boss)
                 {
+                    var halfway = (here + there) / 2;
                     var most = Curve.MostStep / 2 - Margin / 2;
                     if (Math.Abs(rate - halfway) > most)
                         list.Add(
                             (
-                                string.Create(ic, $"{name} wins {rate:P0}, a step too far from level {n}"),
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, a step too far from level {n}"
+                                ),
                                 Math.Abs(rate - halfway) - most
                             )
                         );
@@ -456,7 +531,10 @@ public static class Generator
         if (entry.Lesson == "drop" && s.PushedOff < DropLessonPushedOff)
             list.Add(
                 (
-                    string.Create(ic, $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"),
+                    string.Create(
+                        ic,
+                        $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"
+                    ),
                     DropLessonPushedOff - s.PushedOff
                 )
             );
@@ -470,8 +548,11 @@ public static class Generator
     public static string Describe(IReadOnlyDictionary<Player, double> rates) =>
         string.Join(
             ", ",
-            Panel.Members.Where(m => rates.ContainsKey(m.Player))
-                .Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {rates[m.Player]:P0}"))
+            Panel
+                .Members.Where(m => rates.ContainsKey(m.Player))
+                .Select(m =>
+                    string.Create(CultureInfo.InvariantCulture, $"{m.Name} {rates[m.Player]:P0}")
+                )
         );
 
     /// <summary>Writes the levels, the goal table and the solutions into <paramref name="folder"/>.</summary>

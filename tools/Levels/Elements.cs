@@ -22,11 +22,19 @@ public static class Elements
         new("rabbits", "more than one rabbit", d => Rabbits(d).Count > 1),
         new("stones", "a stone", d => d.Cells.Take(d.Rows * 9).Any(c => c._ID == 9)),
         new("holes", "an empty cell", d => d.Cells.Take(d.Rows * 9).Any(c => c._ID == 0)),
-        new("locks", "a locked tile", d => d.Cells.Take(d.Rows * 9).Any(c => c.isLock && c._ID is >= 1 and <= 8)),
+        new(
+            "locks",
+            "a locked tile",
+            d => d.Cells.Take(d.Rows * 9).Any(c => c.isLock && c._ID is >= 1 and <= 8)
+        ),
         new("ledges", "two stones side by side", Ledge),
         new("scroll", $"{TallRows} rows or more", d => d.Rows >= TallRows),
         new("colours5", "five colours or more", d => Colours(d) >= 5),
-        new("deep", "a rabbit below the opening window", d => Rabbits(d).Any(r => r.Row < d.Rows - 10)),
+        new(
+            "deep",
+            "a rabbit below the opening window",
+            d => Rabbits(d).Any(r => r.Row < d.Rows - 10)
+        ),
         new("column0", "a rabbit in the first column", d => Rabbits(d).Any(r => r.Col == 0)),
         new("guarded", "two locked tiles under a rabbit in its column", Guarded),
         new("pockets", "an empty cell under a stone", Pocket),
@@ -47,7 +55,12 @@ public static class Elements
     }
 
     public static int Colours(LevelData d) =>
-        d.Cells.Take(d.Rows * 9).Where(c => c._ID is >= 1 and <= 7).Select(c => c._ID).Distinct().Count();
+        d
+            .Cells.Take(d.Rows * 9)
+            .Where(c => c._ID is >= 1 and <= 7)
+            .Select(c => c._ID)
+            .Distinct()
+            .Count();
 
     private static bool Ledge(LevelData d)
     {
@@ -114,11 +127,11 @@ public static class Elements
     {
         var taught = new Dictionary<string, int>();
         foreach (var e in entries.Where(e => e.Role == Role.Teach))
-            foreach (var el in e.Elements)
-                taught.TryAdd(el, e.Level);
+        foreach (var el in e.Elements)
+            taught.TryAdd(el, e.Level);
         foreach (var e in entries)
-            foreach (var el in e.Elements)
-                taught.TryAdd(el, e.Level);
+        foreach (var el in e.Elements)
+            taught.TryAdd(el, e.Level);
         return taught;
     }
 
@@ -136,11 +149,14 @@ public static class Elements
         var ic = CultureInfo.InvariantCulture;
         var taught = TaughtAt(entries);
         foreach (var e in entries)
-            foreach (var el in e.Elements)
-                if (taught[el] > e.Level)
-                    faults.Add(
-                        string.Create(ic, $"level {e.Level} names {el}, which level {taught[el]} teaches")
-                    );
+        foreach (var el in e.Elements)
+            if (taught[el] > e.Level)
+                faults.Add(
+                    string.Create(
+                        ic,
+                        $"level {e.Level} names {el}, which level {taught[el]} teaches"
+                    )
+                );
         if (boards == null)
             return faults;
         foreach (var e in entries)
@@ -150,7 +166,10 @@ public static class Elements
             // What the plan says a level is about must be there to see.
             foreach (var named in OnBoards.Where(s => e.Elements.Contains(s.Name) && !s.On(board)))
                 faults.Add(
-                    string.Create(ic, $"level {e.Level} names {named.Name}, but its board shows no {named.What}")
+                    string.Create(
+                        ic,
+                        $"level {e.Level} names {named.Name}, but its board shows no {named.What}"
+                    )
                 );
             foreach (var seen in OnBoards.Where(s => s.On(board)))
             {

@@ -85,7 +85,9 @@ public static class Plan
     public static double Skill(string member) =>
         Loaded.Value.Skills.TryGetValue(member, out var s)
             ? s
-            : throw new InvalidOperationException($"the level plan gives no skill for the {member} player");
+            : throw new InvalidOperationException(
+                $"the level plan gives no skill for the {member} player"
+            );
 
     public static PlanEntry For(int level)
     {

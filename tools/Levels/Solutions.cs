@@ -63,7 +63,8 @@ public static class Solutions
             );
             var rates = string.Join(
                 ", ",
-                Players.Panel.Members.Where(m => e.Rates.ContainsKey(m.Name))
+                Players
+                    .Panel.Members.Where(m => e.Rates.ContainsKey(m.Name))
                     .Select(m => string.Create(ic, $"\"{m.Name}\": {e.Rates[m.Name]:0.###}"))
             );
             sb.Append(ic, $"\"fitted\": {{{rates}}},\n   \"taps\": [{taps}]}}");

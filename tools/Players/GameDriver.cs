@@ -46,7 +46,7 @@ public static class GameDriver
         var sim = Replayer.Start(level, seed, levelText, goals, frame, withSound: false);
         if (sim.Board?.refusal is { } refusal)
             throw new InvalidOperationException($"level {level} was refused: {refusal}");
-        var rng = new Random(seed);
+        var rng = new Random(Seeds.Draws(seed));
         var units = sim.Units;
         var taps = new List<Tap>();
         while (taps.Count < MostTaps)
@@ -91,7 +91,7 @@ public static class GameDriver
         Playouts.Play(
             board,
             player,
-            new Random(seed),
+            new Random(Seeds.Draws(seed)),
             (_, tap) =>
             {
                 taps.Add(tap);

@@ -54,7 +54,12 @@ public static class Heuristics
     /// </summary>
     public readonly record struct Help(int Under, int Locks, int Beside);
 
-    public static Help HelpOf(Board board, List<(int Row, int Col)> cells, int rabbitRow, int rabbitCol)
+    public static Help HelpOf(
+        Board board,
+        List<(int Row, int Col)> cells,
+        int rabbitRow,
+        int rabbitCol
+    )
     {
         int under = 0,
             locks = 0,

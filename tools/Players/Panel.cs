@@ -52,5 +52,6 @@ public static class Panel
     public static PanelMember Of(Player player) => Members.First(m => m.Player == player);
 
     /// <summary>The typical player's win rate: the panel's members' rates, averaged.</summary>
-    public static double Typical(IReadOnlyList<double> rates) => rates.Count == 0 ? 0 : rates.Average();
+    public static double Typical(IReadOnlyList<double> rates) =>
+        rates.Count == 0 ? 0 : rates.Average();
 }

@@ -28,17 +28,36 @@ public sealed class PanelFit
 
     public Games Of(Player p) => games[p];
 
+    /// <summary>The games of two fits taken together.</summary>
+    public static PanelFit Merge(PanelFit a, PanelFit b) =>
+        new(
+            a.games.ToDictionary(
+                g => g.Key,
+                g =>
+                {
+                    var o = b.games[g.Key];
+                    return new Games(
+                        [.. g.Value.MovesToWin, .. o.MovesToWin],
+                        [.. g.Value.Endings, .. o.Endings],
+                        [.. g.Value.Taps, .. o.Taps]
+                    );
+                }
+            )
+        );
+
     /// <summary>Each member's rate within <paramref name="budget"/> moves.</summary>
     public Dictionary<Player, double> Rates(int budget) =>
         games.ToDictionary(g => g.Key, g => g.Value.WinRate(budget));
 
-    public double Typical(int budget) => Panel.Typical(games.Values.Select(g => g.WinRate(budget)).ToList());
+    public double Typical(int budget) =>
+        Panel.Typical(games.Values.Select(g => g.WinRate(budget)).ToList());
 
     /// <summary>Each member's rate with moves to spare: what the board itself lets that player win.</summary>
     public Dictionary<Player, double> Ceilings() => Rates(99);
 
     /// <summary>The share of the careless and largest-group players' games that lost a rabbit off the top.</summary>
-    public double PushedOff => (games[Player.Careless].PushedOff + games[Player.Greedy].PushedOff) / 2;
+    public double PushedOff =>
+        (games[Player.Careless].PushedOff + games[Player.Greedy].PushedOff) / 2;
 
     /// <summary>
     /// The budget, from <paramref name="least"/> (the solver's line, and never under the game's ten)

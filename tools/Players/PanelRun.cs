@@ -19,12 +19,22 @@ public sealed record PanelLevel(
     public static PanelLevel Load(string folder, int level)
     {
         var (data, goal, text) = LevelSet.Load(folder, level);
-        return new PanelLevel(level, data, LevelFile.MoveBudget(data.Click, level), text, goal.listTarGet);
+        return new PanelLevel(
+            level,
+            data,
+            LevelFile.MoveBudget(data.Click, level),
+            text,
+            goal.listTarGet
+        );
     }
 }
 
 /// <summary>How one panel player fared on one level: each game's ending in seed order, and its rate with moves to spare.</summary>
-public sealed record PanelScore(Player Player, IReadOnlyList<Ending> Endings, double Ceiling = double.NaN)
+public sealed record PanelScore(
+    Player Player,
+    IReadOnlyList<Ending> Endings,
+    double Ceiling = double.NaN
+)
 {
     public int Games => Endings.Count;
     public int Wins => Endings.Count(e => e == Ending.Won);
@@ -56,7 +66,11 @@ public static class PanelRun
         var seeds = HeldOutSeeds(level.Level, games);
         return Panel
             .Members.Select(m =>
-                PanelScore.Within(m.Player, Playouts.Play(level.Data, 99, m.Player, seeds), level.Moves)
+                PanelScore.Within(
+                    m.Player,
+                    Playouts.Play(level.Data, 99, m.Player, seeds),
+                    level.Moves
+                )
             )
             .ToList();
     }
@@ -87,7 +101,13 @@ public static class PanelRun
                 g =>
                 {
                     var seed = Seeds.HeldOut(level.Level, g);
-                    var game = GameDriver.InGame(level.Level, level.Text, level.Goals, m.Player, seed);
+                    var game = GameDriver.InGame(
+                        level.Level,
+                        level.Text,
+                        level.Goals,
+                        m.Player,
+                        seed
+                    );
                     var model = GameDriver.OnModel(level.Data, level.Moves, m.Player, seed);
                     endings[g] = game.Ending;
                     agree[g] = model.Ending == game.Ending && model.Taps.SequenceEqual(game.Taps);

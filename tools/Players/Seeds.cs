@@ -23,6 +23,26 @@ public static class Seeds
         return HeldOutBase + level * MostHeldOut + game;
     }
 
+    /// <summary>
+    /// The seed a game's own random draws start from. Seeds a step apart start the runtime's
+    /// generator on draws that follow a pattern, so the games of one batch would not be
+    /// independent; a game's seed is first mixed (its bits stirred, so that seeds a step apart
+    /// start far apart).
+    /// </summary>
+    public static int Draws(int seed)
+    {
+        unchecked
+        {
+            var h = (uint)seed;
+            h ^= h >> 16;
+            h *= 0x7feb352d;
+            h ^= h >> 15;
+            h *= 0x846ca68b;
+            h ^= h >> 16;
+            return (int)(h & 0x7fffffff);
+        }
+    }
+
     public static bool IsHeldOut(int seed) =>
         seed >= HeldOutBase && seed < HeldOutBase + 65 * MostHeldOut;
 }

@@ -23,7 +23,12 @@ public static class LevelReport
 
     /// <summary>The panel played through the game on a few held-out seeds of every level, against the model.</summary>
     /// <param name="Differences">The games the model played otherwise, each in a few words.</param>
-    public sealed record InGameSample(int GamesPerPlayer, int Same, int Played, IReadOnlyList<string> Differences);
+    public sealed record InGameSample(
+        int GamesPerPlayer,
+        int Same,
+        int Played,
+        IReadOnlyList<string> Differences
+    );
 
     /// <summary>A measured level with its board, for the pictures.</summary>
     public sealed record Measured(LevelStats Stats, LevelData Data);
@@ -168,11 +173,15 @@ public static class LevelReport
     private static string P(double v) =>
         string.Create(CultureInfo.InvariantCulture, $"{v * 100:0} %");
 
-    private static string Pn(double v) => string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}");
+    private static string Pn(double v) =>
+        string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}");
 
     /// <summary>Each member's held-out rates, level 1 first.</summary>
     public static Dictionary<Player, double[]> RatesOf(IReadOnlyList<LevelStats> stats) =>
-        Panel.Members.ToDictionary(m => m.Player, m => stats.Select(s => s.Rate(m.Player)).ToArray());
+        Panel.Members.ToDictionary(
+            m => m.Player,
+            m => stats.Select(s => s.Rate(m.Player)).ToArray()
+        );
 
     public static string Markdown(
         IReadOnlyList<LevelStats> stats,
@@ -208,7 +217,10 @@ public static class LevelReport
         sb.AppendLine();
         foreach (var m in Panel.Members)
             sb.AppendLine(
-                string.Create(ic, $"- **{m.Name}** (plays {Skill(m)} the typical player): {m.Person}.")
+                string.Create(
+                    ic,
+                    $"- **{m.Name}** (plays {Skill(m)} the typical player): {m.Person}."
+                )
             );
         sb.AppendLine();
         sb.AppendLine(
@@ -282,11 +294,23 @@ public static class LevelReport
             )
         );
         sb.AppendLine();
-        sb.AppendLine("| Player | Rank correlation | Rests easier | Bosses harder | Largest step |");
+        sb.AppendLine(
+            "| Player | Rank correlation | Rests easier | Bosses harder | Largest step |"
+        );
         sb.AppendLine("|---|---:|---:|---:|---:|");
-        var rests = stats.Where(s => Plan.For(s.Level).Role == Role.Rest).Select(s => s.Level).ToList();
-        var bosses = stats.Where(s => Plan.For(s.Level).Role == Role.Boss).Select(s => s.Level).ToList();
-        foreach (var (name, r) in Panel.Members.Select(m => (m.Name, rates[m.Player])).Append(("typical", typical)))
+        var rests = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Rest)
+            .Select(s => s.Level)
+            .ToList();
+        var bosses = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Boss)
+            .Select(s => s.Level)
+            .ToList();
+        foreach (
+            var (name, r) in Panel
+                .Members.Select(m => (m.Name, rates[m.Player]))
+                .Append(("typical", typical))
+        )
         {
             var aims = stats.Select(s => Plan.Aim(s.Level)).ToList();
             var (step, at) = LargestStep(stats, r);
@@ -320,7 +344,11 @@ public static class LevelReport
                 ic,
                 $"The rabbit-first player wins every one of levels 1 to {Curve.OpeningLevels} at least {P(opening)} of the time (the floor is {P(Curve.RabbitFirstFloor)}). After level {Curve.OpeningLevels}, the largest-group tapper leads the rabbit-aware players (rabbit-first, casual, careful, lookahead) by at most {lead * 100:0} points on any level (the most allowed is {Curve.MostLargestLead * 100:0})."
             )
-                + (cross.Count == 0 ? "" : " Where it does not hold: " + string.Join("; ", cross) + ".")
+                + (
+                    cross.Count == 0
+                        ? ""
+                        : " Where it does not hold: " + string.Join("; ", cross) + "."
+                )
         );
         sb.AppendLine();
 
@@ -330,9 +358,17 @@ public static class LevelReport
         {
             var role = Plan.For(s.Level).Role;
             var around = stats.Where(x => Math.Abs(x.Level - s.Level) == 1).ToList();
-            var line = string.Join(", ", around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Typical)}")));
+            var line = string.Join(
+                ", ",
+                around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Typical)}"))
+            );
             var held = Panel.Members.Count(m =>
-                Beside(stats, rates[m.Player], s.Level, role == Role.Rest ? (x, n) => x > n : (x, n) => x < n)
+                Beside(
+                    stats,
+                    rates[m.Player],
+                    s.Level,
+                    role == Role.Rest ? (x, n) => x > n : (x, n) => x < n
+                )
             );
             sb.AppendLine(
                 string.Create(
@@ -368,7 +404,12 @@ public static class LevelReport
         sb.AppendLine();
         var shaped = stats.Count(s => s.Holes >= 3);
         var five = stats.Count(s => s.Colours >= 5);
-        var counts = stats.Where(s => s.Level >= 11).Select(s => s.Rabbits).Distinct().Order().ToList();
+        var counts = stats
+            .Where(s => s.Level >= 11)
+            .Select(s => s.Rabbits)
+            .Distinct()
+            .Order()
+            .ToList();
         var deep = boards.Count(b => Elements.OnBoards.First(e => e.Name == "deep").On(b));
         var keys = boards.Select(Layout.ArchitectureKey).ToList();
         var same = new List<string>();
@@ -377,16 +418,30 @@ public static class LevelReport
             if (keys[i] == keys[j])
                 same.Add(string.Create(ic, $"{j + 1} and {i + 1}"));
         var pieces = Plan.Entries.Where(e => e.IsPiece).Select(e => e.Level.ToString(ic)).ToList();
-        sb.AppendLine(string.Create(ic, $"- Shaped levels (three or more empty cells): {shaped} of {stats.Count}."));
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Shaped levels (three or more empty cells): {shaped} of {stats.Count}."
+            )
+        );
         sb.AppendLine(
             string.Create(
                 ic,
                 $"- Levels in five colours: {five}; in three: {stats.Count(s => s.Colours == 3)}; in four: {stats.Count(s => s.Colours == 4)}."
             )
         );
-        sb.AppendLine(string.Create(ic, $"- Rabbit counts among levels 11 to 64: {string.Join(", ", counts)}."));
-        sb.AppendLine(string.Create(ic, $"- Levels with a rabbit starting below the opening window: {deep}."));
-        sb.AppendLine(string.Create(ic, $"- Boards drawn by hand: levels {string.Join(", ", pieces)}."));
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Rabbit counts among levels 11 to 64: {string.Join(", ", counts)}."
+            )
+        );
+        sb.AppendLine(
+            string.Create(ic, $"- Levels with a rabbit starting below the opening window: {deep}.")
+        );
+        sb.AppendLine(
+            string.Create(ic, $"- Boards drawn by hand: levels {string.Join(", ", pieces)}.")
+        );
         sb.AppendLine(
             same.Count == 0
                 ? "- Beyond the two plain boards of levels 1 and 2, no two levels share a layout of stones and holes."
@@ -400,7 +455,12 @@ public static class LevelReport
             "- Levels where the careless and largest-group players lose a rabbit off the top in 1 % of their games or more: "
                 + (pushed.Count == 0 ? "none." : string.Join(", ", pushed) + ".")
         );
-        sb.AppendLine(string.Create(ic, $"- Levels whose line won in the game: {stats.Count(s => s.Verified)} of {stats.Count}."));
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"- Levels whose line won in the game: {stats.Count(s => s.Verified)} of {stats.Count}."
+            )
+        );
         sb.AppendLine();
 
         sb.AppendLine("## Elements: first taught, then met again");
@@ -417,10 +477,19 @@ public static class LevelReport
             var seen = Elements.OnBoards.FirstOrDefault(e => e.Name == el);
             var levels = Enumerable
                 .Range(1, boards.Count)
-                .Where(l => l != at && (Plan.For(l).Elements.Contains(el) || (seen != null && seen.On(boards[l - 1]))))
+                .Where(l =>
+                    l != at
+                    && (
+                        Plan.For(l).Elements.Contains(el)
+                        || (seen != null && seen.On(boards[l - 1]))
+                    )
+                )
                 .ToList();
             sb.AppendLine(
-                string.Create(ic, $"| {el} | {seen?.What ?? "(a rule, named by the plan)"} | {at} | {string.Join(", ", levels)} |")
+                string.Create(
+                    ic,
+                    $"| {el} | {seen?.What ?? "(a rule, named by the plan)"} | {at} | {string.Join(", ", levels)} |"
+                )
             );
         }
         sb.AppendLine();
@@ -436,7 +505,11 @@ public static class LevelReport
                 + string.Join(" | ", Panel.Members.Select(m => m.Name))
                 + " | Replay |"
         );
-        sb.AppendLine("|---:|---|---|---|---|---:|---:|" + string.Concat(Panel.Members.Select(_ => "---:|")) + "---|");
+        sb.AppendLine(
+            "|---:|---|---|---|---|---:|---:|"
+                + string.Concat(Panel.Members.Select(_ => "---:|"))
+                + "---|"
+        );
         foreach (var s in stats)
         {
             var e = Plan.For(s.Level);
@@ -476,10 +549,17 @@ public static class LevelReport
 
     private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
 
-    private static bool Beside(IReadOnlyList<LevelStats> stats, double[] r, int level, Func<double, double, bool> holds)
+    private static bool Beside(
+        IReadOnlyList<LevelStats> stats,
+        double[] r,
+        int level,
+        Func<double, double, bool> holds
+    )
     {
         var i = level - 1;
-        return new[] { i - 1, i + 1 }.Where(j => j >= 0 && j < stats.Count).All(j => holds(r[i], r[j]));
+        return new[] { i - 1, i + 1 }
+            .Where(j => j >= 0 && j < stats.Count)
+            .All(j => holds(r[i], r[j]));
     }
 
     private static (double Step, string At) LargestStep(IReadOnlyList<LevelStats> stats, double[] r)
@@ -487,11 +567,20 @@ public static class LevelReport
         var best = (0.0, "");
         for (var i = 1; i < stats.Count; i++)
         {
-            if (Plan.For(stats[i].Level).Role == Role.Boss || Plan.For(stats[i - 1].Level).Role == Role.Boss)
+            if (
+                Plan.For(stats[i].Level).Role == Role.Boss
+                || Plan.For(stats[i - 1].Level).Role == Role.Boss
+            )
                 continue;
             var d = Math.Abs(r[i] - r[i - 1]);
             if (d > best.Item1)
-                best = (d, string.Create(CultureInfo.InvariantCulture, $"{stats[i - 1].Level} to {stats[i].Level}"));
+                best = (
+                    d,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"{stats[i - 1].Level} to {stats[i].Level}"
+                    )
+                );
         }
         return best;
     }
@@ -570,7 +659,12 @@ public static class LevelReport
             ch = 230,
             cols = 2;
         var series = Panel
-            .Members.Select(m => (Name: m.Name.ToUpperInvariant(), Value: (Func<LevelStats, double>)(s => s.Rate(m.Player))))
+            .Members.Select(m =>
+                (
+                    Name: m.Name.ToUpperInvariant(),
+                    Value: (Func<LevelStats, double>)(s => s.Rate(m.Player))
+                )
+            )
             .Append(("TYPICAL (THE AIMS ARE FOR IT)", s => s.Typical))
             .ToList();
         var rows = (series.Count + cols - 1) / cols;
@@ -578,7 +672,17 @@ public static class LevelReport
         var ink = ((byte)50, (byte)50, (byte)50);
         plot.Text(12, 12, "WIN RATE PER LEVEL ON THE HELD-OUT SEEDS; GREY: THE PLAN'S AIM", ink);
         for (var k = 0; k < series.Count; k++)
-            Chart(plot, (k % cols) * cw, 40 + (k / cols) * ch, cw, ch, stats, series[k].Name, series[k].Value, PlayerColours[k]);
+            Chart(
+                plot,
+                (k % cols) * cw,
+                40 + (k / cols) * ch,
+                cw,
+                ch,
+                stats,
+                series[k].Name,
+                series[k].Value,
+                PlayerColours[k]
+            );
         return plot.Encode();
     }
 
@@ -608,13 +712,25 @@ public static class LevelReport
         {
             plot.Line(ox + left, Y(q / 4.0), ox + w - right, Y(q / 4.0), (215, 212, 200), 1);
             var label = string.Create(CultureInfo.InvariantCulture, $"{q * 25}%");
-            plot.Text(ox + left - 6 - PixelFont.Measure(label, 1), (int)Y(q / 4.0) - 3, label, ink, 1);
+            plot.Text(
+                ox + left - 6 - PixelFont.Measure(label, 1),
+                (int)Y(q / 4.0) - 3,
+                label,
+                ink,
+                1
+            );
         }
         foreach (var l in new[] { 1 }.Concat(Enumerable.Range(1, n / 8).Select(k => k * 8)))
         {
             plot.Line(X(l), oy + top, X(l), oy + h - bottom, (230, 226, 215), 1);
             var label = l.ToString(CultureInfo.InvariantCulture);
-            plot.Text((int)X(l) - PixelFont.Measure(label, 1) / 2, oy + h - bottom + 14, label, ink, 1);
+            plot.Text(
+                (int)X(l) - PixelFont.Measure(label, 1) / 2,
+                oy + h - bottom + 14,
+                label,
+                ink,
+                1
+            );
         }
         foreach (var s in stats)
         {
@@ -631,10 +747,23 @@ public static class LevelReport
         foreach (var s in stats)
         {
             var y = Y(Plan.Aim(s.Level));
-            plot.Line(X(s.Level) - pw / (2.0 * n), y, X(s.Level) + pw / (2.0 * n), y, (185, 185, 185), 3);
+            plot.Line(
+                X(s.Level) - pw / (2.0 * n),
+                y,
+                X(s.Level) + pw / (2.0 * n),
+                y,
+                (185, 185, 185),
+                3
+            );
         }
         for (var i = 1; i < stats.Count; i++)
-            plot.Line(X(stats[i - 1].Level), Y(value(stats[i - 1])), X(stats[i].Level), Y(value(stats[i])), colour);
+            plot.Line(
+                X(stats[i - 1].Level),
+                Y(value(stats[i - 1])),
+                X(stats[i].Level),
+                Y(value(stats[i])),
+                colour
+            );
         foreach (var s in stats)
             plot.Dot(X(s.Level), Y(value(s)), 2, colour);
         foreach (var s in stats.Where(s => !s.Verified))

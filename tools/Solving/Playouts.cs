@@ -102,7 +102,7 @@ public static class Playouts
             g =>
             {
                 var board = start.Clone();
-                var won = Play(board, player, new Random(seeds[g]));
+                var won = Play(board, player, new Random(Players.Seeds.Draws(seeds[g])));
                 taps[g] = moves - board.Moves;
                 used[g] = won ? taps[g] : -1;
                 endings[g] = board.Outcome;
