@@ -541,8 +541,16 @@ public static class Generator
         return list;
     }
 
+    // A lesson the level does not show is worth more than any player's few points.
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss * c.Miss * 10 + c.Spread + Misfits(c).Sum(m => m.By * m.By) * 4;
+        c.Miss * c.Miss * 10
+        + c.Spread
+        + Misfits(c).Sum(m => m.By * m.By) * 4
+        + (
+            Plan.For(c.Level).Lesson == "drop"
+                ? Math.Pow(Math.Max(0, DropLessonPushedOff - c.Stats.PushedOff), 2) * 100
+                : 0
+        );
 
     /// <summary>The panel's rates in a line: each member's name and rate.</summary>
     public static string Describe(IReadOnlyDictionary<Player, double> rates) =>

@@ -245,7 +245,7 @@ public static class LevelReport
         }
         sb.AppendLine();
         sb.AppendLine(
-            "![Difficulty curve: each player's win rate per level on the held-out seeds, the plan's aim as grey steps; R marks a rest, B a boss, S a set piece](levels-difficulty.png)"
+            "![Difficulty curve: each player's win rate per level on the held-out seeds, where the plan expects that player as grey steps (for the typical player: the aims); R marks a rest, B a boss, S a set piece](levels-difficulty.png)"
         );
         sb.AppendLine();
 
@@ -662,15 +662,21 @@ public static class LevelReport
             .Members.Select(m =>
                 (
                     Name: m.Name.ToUpperInvariant(),
-                    Value: (Func<LevelStats, double>)(s => s.Rate(m.Player))
+                    Value: (Func<LevelStats, double>)(s => s.Rate(m.Player)),
+                    Expected: (Func<int, double>)(l => Generating.Generator.Expected(l, m.Player))
                 )
             )
-            .Append(("TYPICAL (THE AIMS ARE FOR IT)", s => s.Typical))
+            .Append(("TYPICAL: THE AIMS ARE FOR IT", s => s.Typical, Plan.Aim))
             .ToList();
         var rows = (series.Count + cols - 1) / cols;
         var plot = new PngPlot(cw * cols, ch * rows + 40, (250, 248, 240));
         var ink = ((byte)50, (byte)50, (byte)50);
-        plot.Text(12, 12, "WIN RATE PER LEVEL ON THE HELD-OUT SEEDS; GREY: THE PLAN'S AIM", ink);
+        plot.Text(
+            12,
+            12,
+            "WIN RATE PER LEVEL ON THE HELD-OUT SEEDS. GREY: WHERE THE PLAN EXPECTS THE PLAYER",
+            ink
+        );
         for (var k = 0; k < series.Count; k++)
             Chart(
                 plot,
@@ -679,8 +685,7 @@ public static class LevelReport
                 cw,
                 ch,
                 stats,
-                series[k].Name,
-                series[k].Value,
+                series[k],
                 PlayerColours[k]
             );
         return plot.Encode();
@@ -693,8 +698,7 @@ public static class LevelReport
         int w,
         int h,
         IReadOnlyList<LevelStats> stats,
-        string name,
-        Func<LevelStats, double> value,
+        (string Name, Func<LevelStats, double> Value, Func<int, double> Expected) series,
         (byte, byte, byte) colour
     )
     {
@@ -744,9 +748,10 @@ public static class LevelReport
             if (mark.Length > 0)
                 plot.Text((int)X(s.Level) - 2, oy + h - bottom + 4, mark, (110, 110, 110), 1);
         }
+        var (name, value, expected) = series;
         foreach (var s in stats)
         {
-            var y = Y(Plan.Aim(s.Level));
+            var y = Y(expected(s.Level));
             plot.Line(
                 X(s.Level) - pw / (2.0 * n),
                 y,
