@@ -52,8 +52,14 @@ public static class Generator
     /// <summary>On the first levels the rabbit-first player wins at least this often.</summary>
     public const double OpeningRabbitFirst = 0.75;
 
-    /// <summary>After them, the largest-group tapper beats no rabbit-aware member by more than this.</summary>
-    public const double LargestLead = 0.2;
+    /// <summary>
+    /// After them, the largest-group tapper beats no rabbit-aware member by more than this on the
+    /// fitting games: little, so that a few games of either, on other seeds, do not show a lead of 30.
+    /// </summary>
+    public const double LargestLead = 0.05;
+
+    /// <summary>A boss is no easier than this above where the plan expects a player, and its neighbours no harder below.</summary>
+    public const double BossSlack = 0.1;
 
     /// <summary>A member further than this from where the plan expects it makes a board unfit.</summary>
     public const double MostDeviation = 0.3;
@@ -465,6 +471,25 @@ public static class Generator
         {
             var name = Panel.Of(p).Name;
             var here = Expected(level, p);
+            // A boss must be hard for everyone, and the levels beside it plainly easier.
+            if (entry.Role == Role.Boss && rate > here + BossSlack)
+                list.Add(
+                    (
+                        string.Create(ic, $"{name} wins {rate:P0} of a boss, the plan expects about {here:P0}"),
+                        rate - here - BossSlack
+                    )
+                );
+            if (
+                entry.Role != Role.Boss
+                && new[] { level - 1, level + 1 }.Any(n => n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss)
+                && rate < here - BossSlack
+            )
+                list.Add(
+                    (
+                        string.Create(ic, $"{name} wins {rate:P0} beside a boss, the plan expects about {here:P0}"),
+                        here - BossSlack - rate
+                    )
+                );
             if (Math.Abs(rate - here) > MostDeviation)
                 list.Add(
                     (
