@@ -198,7 +198,7 @@ public static class LevelReport
         sb.AppendLine("# The levels");
         sb.AppendLine();
         sb.AppendLine(
-            "Planned in `tools/Levels/plan.json`, drawn by `tools/Levels/Shapes.cs` and `tools/Levels/SetPieces.cs`, made by `pebblegrove generate --seed 1 --out game/levels`; this page, its plot and its pictures by `pebblegrove solve --all --in-game 2 --report docs` (about ten minutes on six cores; without `--in-game` a minute)."
+            "Planned in `tools/Levels/plan.json`, drawn by `tools/Levels/Shapes.cs` and `tools/Levels/SetPieces.cs`, made by `pebblegrove generate --seed 1 --out game/levels`; this page, its plot and its pictures by `pebblegrove solve --all --games 500 --in-game 10 --report docs` (about a minute on six cores)."
         );
         sb.AppendLine(
             "Every level is solved by the beam search on the board model and the line is then played through the real game, headless; a level counts as solved only when that replay wins."
