@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
@@ -292,6 +293,10 @@ public static class GameCommand
         }
 
         using var report = o.Report != null ? new StateReport(o.Report) : null;
+        // Every polite stop (SIGTERM from a driver or the session, Ctrl-C, a closed terminal, the
+        // quit key) ends the loop like the exit button, so the progress, the window's place and
+        // the timings are written as on a normal close, and the game exits with 0.
+        using var stops = CloseOnStopSignals(engine);
         if (o.Headless)
         {
             StartGame(engine);
@@ -332,13 +337,15 @@ public static class GameCommand
         // The sounds are made while the window opens, so the first scene finds them ready; so is
         // the first picture (the closed doors), which the first frame shows whole.
         // The window opens where it was left (window.json beside the progress); only the copy
-        // that holds the progress folder keeps its place.
-        var windowFile = new WindowPlacementFile(
-            prefs.Folder ?? dataDir,
-            prefs.OwnsFolder,
-            line => Console.Error.WriteLine("pebblegrove: " + line)
-        );
-        var remembered = o.SizeGiven ? null : windowFile.Load();
+        // that holds the progress folder keeps its place, and a game with no folder keeps none.
+        var windowFile = prefs.Folder is { } folder
+            ? new WindowPlacementFile(
+                folder,
+                prefs.HeldFolder,
+                line => Console.Error.WriteLine("pebblegrove: " + line)
+            )
+            : null;
+        var remembered = o.SizeGiven ? null : windowFile?.Load();
         var (firstWidth, firstHeight) = remembered is { Fullscreen: false } r
             ? (r.Width, r.Height)
             : (o.Width, o.Height);
@@ -369,22 +376,45 @@ public static class GameCommand
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
         };
-        // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
-        // so the progress file and the timings are written as on a normal close.
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM,
-            ctx =>
-            {
-                ctx.Cancel = true;
-                engine.Platform.Quit();
-            }
-        );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
         if (host.Stats != null && !o.Demo)
             MarkSounds(host.Stats, SoundBank.Shared);
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;
+    }
+
+    private static readonly PosixSignal[] StopSignals =
+    [
+        PosixSignal.SIGTERM,
+        PosixSignal.SIGINT,
+        PosixSignal.SIGHUP,
+        PosixSignal.SIGQUIT,
+    ];
+
+    private static CompositeDisposable CloseOnStopSignals(GameEngine engine) =>
+        new(
+            StopSignals.Select(signal =>
+                PosixSignalRegistration.Create(
+                    signal,
+                    ctx =>
+                    {
+                        ctx.Cancel = true;
+                        engine.Platform.Quit();
+                    }
+                )
+            )
+        );
+
+    private sealed class CompositeDisposable(IEnumerable<IDisposable> parts) : IDisposable
+    {
+        private readonly IDisposable[] held = parts.ToArray();
+
+        public void Dispose()
+        {
+            foreach (var part in held)
+                part.Dispose();
+        }
     }
 
     // When the sounds made on the workers were ready, beside the window's own stages.

@@ -11,6 +11,8 @@ namespace Pebblegrove.App;
 /// </summary>
 public static class PrefsStressCommand
 {
+    private const string Name = Cli.Name + " prefs-stress";
+
     public static Command Create()
     {
         var command = new Command(
@@ -36,7 +38,7 @@ public static class PrefsStressCommand
 
     private static int Run(string dir, bool game)
     {
-        using var store = ProgressFolder.OpenForTool(dir, "pebblegrove prefs-stress");
+        using var store = ProgressFolder.OpenForTool(dir, Name);
         if (store == null)
             return ProgressFolder.InUseExitCode;
         if (game)
@@ -46,10 +48,16 @@ public static class PrefsStressCommand
         {
             store.SetInt("stress", i);
             store.SetString("stressText", $"value {i}");
+            // A value is printed only once it is stored: a folder that stopped taking writes ends the run.
+            if (!store.IsSaving)
+                return Stopped();
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
     }
+
+    private static int Stopped() =>
+        Cli.Fail(Name, "progress is no longer being saved; stopping", 1);
 
     private static int RunGame(PreferenceStore store)
     {
@@ -73,6 +81,8 @@ public static class PrefsStressCommand
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
                 Progress.RecordBestScore(store, level, level * 100);
+                if (!store.IsSaving)
+                    return Stopped();
                 Report("win", level, store.GetInt(PrefKeys.Stars(level)));
                 continue;
             }
@@ -82,6 +92,8 @@ public static class PrefsStressCommand
                 store.SetInt("Coin", shop.coin);
             }
             shop.Btn_Bomb();
+            if (!store.IsSaving)
+                return Stopped();
             Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
         }
     }
