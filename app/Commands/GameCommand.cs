@@ -35,6 +35,9 @@ public static class GameCommand
 
     private const int LastLevel = PrefKeys.LevelCount;
 
+    /// <summary>The longest run --frames asks for: two days at 60 frames a second.</summary>
+    public const int MaxFrames = 10_000_000;
+
     public static readonly string[] Notes =
     [
         "Exit status: 0 done, 1 the screenshot could not be written, 2 wrong options, 3 no window could be opened.",
@@ -49,9 +52,10 @@ public static class GameCommand
             Cli.Whole(
                 "--frames",
                 "N",
-                "stop after N frames (headless default: 600; a window at rest counts the frames it would have drawn)",
-                "--frames takes a whole number of frames, 1 or more",
-                min: 1
+                $"stop after N frames, 1 to {MaxFrames} (headless default: 600; a window at rest counts the frames it would have drawn)",
+                $"--frames takes a whole number of frames from 1 to {MaxFrames}",
+                1,
+                MaxFrames
             ),
             Cli.Text(
                 "--screenshot",

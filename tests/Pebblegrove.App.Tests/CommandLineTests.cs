@@ -34,18 +34,63 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("simulate", "pebblegrove simulate: say which level")]
     [InlineData("simulate --level 99", "from 1 to 64")]
     [InlineData("simulate --level 1 --goals 1:2", "--goals is for a level file")]
-    [InlineData("simulate --level-file {dir}/missing.json", "cannot read the level file")]
+    [InlineData("simulate --level-file {dir}/missing.json", "missing.json does not exist")]
+    [InlineData("simulate --level-file {dir}", "cannot be read: it is a folder, not a plain file")]
+    [InlineData(
+        "simulate --level-file /dev/zero",
+        "cannot be read: it is a device, not a plain file"
+    )]
+    [InlineData(
+        "simulate --level-file {dir}/fifo",
+        "cannot be read: it is a FIFO, not a plain file"
+    )]
+    [InlineData("simulate --level-file {dir}/file --goals 1:2147483647", "counts from 0 to 1800")]
+    [InlineData("simulate --level-file {dir}/file --goals 1:1801", "counts from 0 to 1800")]
+    [InlineData(
+        "simulate --level 1 --script \"wait 3600; wait 1\"",
+        "a script waits at most 3600 s"
+    )]
+    [InlineData(
+        "simulate --level 1 --script \"watch; watch; watch; watch; wait 3000\"",
+        "wait 4200 s in all"
+    )]
+    [InlineData("--frames 10000001", "--frames takes a whole number of frames from 1 to 10000000")]
+    [InlineData("soak --random 100001", "--random takes a number of levels from 0 to 100000")]
+    [InlineData(
+        "solve --level 3 --games 100001",
+        "--games takes a number of games from 0 to 100000"
+    )]
     [InlineData("simulate --level 1 --script jump", "unknown step \"jump\"")]
     [InlineData("simulate --level 1 --bogus", "pebblegrove simulate: unknown option '--bogus'")]
     [InlineData("generate --seed 4", "pebblegrove generate: say where to write the levels")]
     [InlineData("generate --only 1,x", "--only takes level numbers from 1 to 64")]
+    [InlineData("generate --only 5 --out {dir}/folder.png", "folder.png/goals.json does not exist")]
+    [InlineData(
+        "generate --only 5 --out {dir}",
+        "goals.json holds the goals of 1 levels, not a whole set of 64"
+    )]
+    [InlineData("generate --out {dir}/file", "cannot write the levels to")]
     [InlineData("soak --levels 99", "--levels takes a number of levels from 0 to 64")]
     [InlineData("soak --random -1", "--random takes a number of levels")]
     [InlineData("solve --level 99", "pebblegrove solve: --level takes a level number from 1 to 64")]
     [InlineData("solve", "say which level")]
     [InlineData("solve --all --level 3", "--all solves every level")]
     [InlineData("solve --level-file {dir}/file", "--level-file needs --goals")]
-    [InlineData("solve --level 3 --levels {dir}", "goals.json does not exist")]
+    [InlineData("solve --level 3 --levels {dir}/folder.png", "goals.json does not exist")]
+    [InlineData("solve --level 3 --levels {dir}", "3.json does not exist")]
+    [InlineData("solve --level-file /dev/zero --goals {dir}/file", "is not a goal table")]
+    [InlineData(
+        "solve --level-file {dir}/fifo --goals {dir}/goals.json",
+        "cannot be read: it is a FIFO, not a plain file"
+    )]
+    [InlineData(
+        "solve --level-file {dir} --goals {dir}/goals.json",
+        "cannot be read: it is a folder, not a plain file"
+    )]
+    [InlineData(
+        "solve --level-file /dev/zero --goals /dev/zero",
+        "cannot be read: it is a device, not a plain file"
+    )]
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
@@ -55,8 +100,14 @@ public sealed class CommandLineTests : IDisposable
     public void Wrong_options_are_refused_in_one_line(string line, string says)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+        File.WriteAllText(
+            Path.Combine(dir, "goals.json"),
+            "{\"levels\": [{\"goals\": [{\"type\": 1, \"count\": 1}]}]}"
+        );
         Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
-        var args = line.Replace("{dir}", dir).Split(' ');
+        using (var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, "fifo")]))
+            mkfifo.WaitForExit();
+        var args = Words(line.Replace("{dir}", dir));
 
         var (code, output, errors) = Run(args);
 
@@ -68,6 +119,13 @@ public sealed class CommandLineTests : IDisposable
         // Nothing was left where a file could not be written.
         Assert.False(File.Exists(Path.Combine(dir, "a.png")));
     }
+
+    /// <summary>A command line split at spaces, a "quoted text" kept as one word.</summary>
+    private static string[] Words(string line) =>
+        System
+            .Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)")
+            .Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)
+            .ToArray();
 
     [Fact]
     public void Good_options_are_read()
