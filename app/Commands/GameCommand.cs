@@ -66,7 +66,7 @@ public static class GameCommand
             Cli.Text(
                 "--data-dir",
                 "DIR",
-                "keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)",
+                "keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else $XDG_CONFIG_HOME/pebblegrove, else ~/.config/pebblegrove)",
                 "--data-dir takes a folder"
             ),
             Cli.Whole(

@@ -5,7 +5,7 @@ namespace Pebblegrove.App;
 
 /// <summary>
 /// A developer's tool for the fault tests. It writes progress as fast as it can, printing each value
-/// once it is stored, until it is killed. Plain mode writes a growing counter; --game mode goes
+/// once it is stored (and nothing while the folder takes no writes), until it is killed. Plain mode writes a growing counter; --game mode goes
 /// through the game's own writes: shop purchases (coins and booster counts) and recorded wins
 /// (stars, the finished mark, the highest level, the best score).
 /// </summary>
@@ -48,16 +48,24 @@ public static class PrefsStressCommand
         {
             store.SetInt("stress", i);
             store.SetString("stressText", $"value {i}");
-            // A value is printed only once it is stored: a folder that stopped taking writes ends the run.
-            if (!store.IsSaving)
-                return Stopped();
+            if (NotStored(store))
+                continue;
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
     }
 
-    private static int Stopped() =>
-        Cli.Fail(Name, "progress is no longer being saved; stopping", 1);
+    /// <summary>
+    /// A value is printed only once it is stored. While the folder takes no writes (moved away, a
+    /// full disk) the run goes on holding it, printing nothing, and trying again now and then.
+    /// </summary>
+    private static bool NotStored(PreferenceStore store)
+    {
+        if (store.IsSaving)
+            return false;
+        Thread.Sleep(10);
+        return true;
+    }
 
     private static int RunGame(PreferenceStore store)
     {
@@ -81,8 +89,8 @@ public static class PrefsStressCommand
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
                 Progress.RecordBestScore(store, level, level * 100);
-                if (!store.IsSaving)
-                    return Stopped();
+                if (NotStored(store))
+                    continue;
                 Report("win", level, store.GetInt(PrefKeys.Stars(level)));
                 continue;
             }
@@ -92,8 +100,8 @@ public static class PrefsStressCommand
                 store.SetInt("Coin", shop.coin);
             }
             shop.Btn_Bomb();
-            if (!store.IsSaving)
-                return Stopped();
+            if (NotStored(store))
+                continue;
             Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
         }
     }

@@ -98,6 +98,8 @@ public static class LevelScene
         map.rtMarker = BuildMarker(markerLayer.transform, map);
 
         BuildTopBar(root, map);
+        // A player back from a level hears here what became of its progress; popups cover it.
+        ProgressNotice.Build(root);
         BuildPopups(root, map);
     }
 

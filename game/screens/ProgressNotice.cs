@@ -1,9 +1,10 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// A short strip on the home screen that tells the player, once, what happened to their stored
-/// progress: a file restored from its backup, progress that is not being saved, a second copy of
-/// the game. It appears when the doors are open, stays a few seconds, fades, and a tap closes it.
+/// A short strip on the home screen and the level map that tells the player, once, what happened to
+/// their stored progress: a file restored from its backup, progress that is not being saved (and
+/// why), or being saved again, a second copy of the game. It appears when the doors are open, stays
+/// a few seconds, fades, and a tap closes it.
 /// </summary>
 public sealed class ProgressNotice : GameComponent
 {
@@ -115,7 +116,7 @@ public sealed class ProgressNotice : GameComponent
         return lines;
     }
 
-    /// <summary>Builds the strip, hidden, near the bottom of the home screen.</summary>
+    /// <summary>Builds the strip, hidden, near the bottom of the screen.</summary>
     public static ProgressNotice Build(Transform root)
     {
         var notice = SceneKit

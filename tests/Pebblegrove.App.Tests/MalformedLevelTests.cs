@@ -15,12 +15,22 @@ public sealed class MalformedLevelTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    // Twelve rows, bottom first: a rabbit on a full bottom row, colour tiles all the way up.
+    // Twelve rows, bottom first: a rabbit on a column of pairs (five taps win it), two full rows at the
+    // bottom, nothing else.
     private static JsonObject Good()
     {
+        static int Code(int r, int c) =>
+            c == 0
+                ? (
+                    r == 10 ? 8
+                    : r == 11 ? 0
+                    : 1 + r / 2
+                )
+            : r < 2 ? 2 + (c + 3 * r) % 4
+            : 0;
         var cells = new JsonArray();
         for (var k = 0; k < 12 * 9; k++)
-            cells.Add(new JsonObject { ["_name"] = k == 9 ? 8 : 1 + (k * 5 + k / 9) % 4 });
+            cells.Add(new JsonObject { ["_name"] = Code(k / 9, k % 9) });
         return new JsonObject
         {
             ["objectgroup"] = new JsonObject
@@ -79,8 +89,8 @@ public sealed class MalformedLevelTests : IDisposable
             },
             {
                 "a tile over a hole",
-                With(l => Cells(l)[10] = new JsonObject { ["_name"] = 0 }),
-                "{name} cannot be played as drawn: the tile at row 2, column 1 rests over an empty cell."
+                With(l => Cells(l)[0] = new JsonObject { ["_name"] = 0 }),
+                "{name} cannot be played as drawn: the tile at row 1, column 0 rests over an empty cell."
             },
             {
                 "more rabbits asked for than stand on the board",
@@ -208,6 +218,24 @@ public sealed class MalformedLevelTests : IDisposable
         );
         Assert.Equal(0, code);
         Assert.Equal("", errors);
+        var goals = Path.Combine(dir, "goals.json");
+        File.WriteAllText(goals, "{\"levels\": [{\"goals\": [{\"type\": 1, \"count\": 1}]}]}");
+        (code, var output, errors) = ConsoleCapture.Run(() =>
+            Program.Main([
+                "solve",
+                "--level-file",
+                file,
+                "--goals",
+                goals,
+                "--level",
+                "13",
+                "--games",
+                "0",
+            ])
+        );
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Contains("won after 5 taps", output);
         var sim = new LevelSimulator(
             new SimOptions
             {

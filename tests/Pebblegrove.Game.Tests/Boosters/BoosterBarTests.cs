@@ -35,6 +35,7 @@ public class BoosterBarTests
     [Theory]
     [InlineData(63)]
     [InlineData(64)]
+    [InlineData(int.MaxValue)]
     public void Next_after_the_last_level_plays_a_late_one_and_stores_no_level_past_the_last(
         int storedMax
     )

@@ -51,6 +51,31 @@ public class NotificationsAndStoreTests
         Assert.Equal(("small_icon", "large_icon"), (r.Request.SmallIcon, r.Request.LargeIcon));
     }
 
+    // A clock set to the calendar's last hour, or to its first: the reminder is still scheduled, at
+    // the last moment a date can name when eight in the morning would come after it.
+    [Theory]
+    [InlineData("9999-12-31 23:30", true)]
+    [InlineData("9999-12-31 22:30", true)]
+    [InlineData("9999-12-31 14:10", false)]
+    [InlineData("0001-01-01 02:00", false)]
+    public void Leaving_at_either_end_of_the_calendar_schedules_a_reminder(
+        string leftAt,
+        bool lastMoment
+    )
+    {
+        var at = DateTime.Parse(leftAt, System.Globalization.CultureInfo.InvariantCulture);
+        var h = new ServicesHarness(now: at);
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.engine.Platform.RaiseQuit();
+        var expected = lastMoment
+            ? DateTime.MaxValue
+            : at.AddMinutes(NotificationTest.DelayMinutes(at.Hour, at.Minute));
+        Assert.All(h.reminders.Pending, r => Assert.Equal(expected, r.Request.FireTime));
+        Assert.Equal(2, h.reminders.Pending.Count());
+        h.reminders.DeliverDue();
+    }
+
     [Fact]
     public void The_channel_is_registered_with_high_importance()
     {
