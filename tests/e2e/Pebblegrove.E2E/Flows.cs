@@ -97,7 +97,15 @@ public static partial class Flows
     /// </summary>
     public static void MainFlow(Suite suite)
     {
-        var game = suite.LaunchWith(CheckParts, "main", "--ads", "off", "--seed", Seed(suite, 1));
+        var game = suite.LaunchWith(
+            CheckParts,
+            "main",
+            "--ads",
+            suite.MainAds,
+            "--seed",
+            Seed(suite, 1)
+        );
+        game.CloseInterstitials = suite.MainAds != "off";
         double homeSeconds = 0;
         suite.Step(
             "home",
@@ -302,6 +310,7 @@ public static partial class Flows
             }
         );
         ShowMeHow(suite);
+        TellInterstitials(suite, game);
         CloseAndCheck(suite, game);
     }
 
@@ -382,14 +391,17 @@ public static partial class Flows
         );
     }
 
-    /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
+    /// <summary>
+    /// Ads on: the banner in play, the rewarded video offered after a loss, an interstitial. The
+    /// network fills an interstitial at every call here: two come within a minute.
+    /// </summary>
     public static void Ads(Suite suite)
     {
         var game = suite.LaunchWith(
             CheckParts,
             "ads",
             "--ads",
-            "ok",
+            "always",
             "--level",
             LosingLevel.ToString(CultureInfo.InvariantCulture),
             "--seed",
@@ -485,6 +497,7 @@ public static partial class Flows
                 g.WaitFor("an interstitial on leaving the level", s => Ad(s, "interstitial"), 20);
             }
         );
+        TellInterstitials(suite, game);
         CloseAndCheck(suite, game);
     }
 
@@ -704,6 +717,32 @@ public static partial class Flows
         (suite.Solutions.TryGetValue(level, out var s) ? s.Seed : 1).ToString(
             CultureInfo.InvariantCulture
         );
+
+    /// <summary>
+    /// Says how many interstitials the flow met and the shortest time between two of them (the
+    /// seconds at which each came up are kept in NAME-interstitials.txt).
+    /// </summary>
+    static void TellInterstitials(Suite suite, GameWindow game)
+    {
+        var shown = game.InterstitialsShown;
+        var gaps = shown.Zip(shown.Skip(1), (a, b) => b - a).ToList();
+        var shortest =
+            gaps.Count > 0
+                ? string.Create(
+                    CultureInfo.InvariantCulture,
+                    $", the shortest time between two {gaps.Min():0.0} s"
+                )
+                : "";
+        var line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"e2e: {suite.Prefix}: {shown.Count} interstitials shown over {game.Elapsed:0} s{shortest}"
+        );
+        Console.WriteLine(line);
+        File.WriteAllLines(
+            Path.Combine(suite.OutDir, $"{suite.Prefix}-interstitials.txt"),
+            [line, .. shown.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))]
+        );
+    }
 
     /// <summary>Stops the game and fails when it crashed or wrote an error line while it ran.</summary>
     static void CloseAndCheck(Suite suite, GameWindow game)

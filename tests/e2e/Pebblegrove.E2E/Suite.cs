@@ -9,9 +9,13 @@ public sealed class Suite(
     string app,
     string display,
     string outDir,
-    Dictionary<int, StoredSolution> solutions
+    Dictionary<int, StoredSolution> solutions,
+    string mainAds = "off"
 )
 {
+    /// <summary>The ads the main flow plays with; with any but "off" it closes each interstitial it meets.</summary>
+    public string MainAds => mainAds;
+
     private int number;
     public GameWindow? Game { get; private set; }
     public string OutDir => outDir;
