@@ -290,6 +290,7 @@ public static partial class Flows
                 Suite.PlayLevel(g, false, null, 120);
                 if (g.Last.GetProperty("win").GetBoolean())
                     throw new StepFailed("the losing line won the level");
+                DeclineVideoOffer(g);
                 g.WaitFor(
                     "the lose popup with Btn_Yes_GameOver",
                     s =>
@@ -314,6 +315,23 @@ public static partial class Flows
         CloseAndCheck(suite, game);
     }
 
+    /// <summary>
+    /// With ads on, a loss may first offer a video for more moves; the player says no, and the
+    /// lose popup follows.
+    /// </summary>
+    static void DeclineVideoOffer(GameWindow g)
+    {
+        var s = g.WaitFor(
+            "the video offer or the lose popup",
+            st =>
+                st.GetProperty("lose").GetBoolean()
+                && Str(st, "popup") is "Popup_WatchVideo" or "Popup_Lose",
+            30
+        );
+        if (Str(s, "popup") == "Popup_WatchVideo")
+            g.ClickButton("HideWatchVideo");
+    }
+
     static bool Showing(JsonElement s, out JsonElement show) =>
         s.TryGetProperty("showMeHow", out show);
 
@@ -330,6 +348,7 @@ public static partial class Flows
             g =>
             {
                 Suite.PlayLevel(g, false, null, 120);
+                DeclineVideoOffer(g);
                 g.WaitFor(
                     "the lose popup with Btn_ShowMeHow",
                     s =>

@@ -26,6 +26,9 @@ public sealed class Suite(
 
     public GameWindow Launch(string name, params string[] args) => LaunchWith(null, name, args);
 
+    /// <summary>Progress put in the next game's data folder before it starts (the player's file, as JSON).</summary>
+    public string? SeedProgress { get; set; }
+
     /// <summary>Starts the game with extra environment variables (an audio configuration).</summary>
     public GameWindow LaunchWith(
         IReadOnlyDictionary<string, string>? environment,
@@ -39,6 +42,9 @@ public sealed class Suite(
         if (Directory.Exists(data))
             Directory.Delete(data, true);
         Directory.CreateDirectory(data);
+        if (SeedProgress != null)
+            File.WriteAllText(Path.Combine(data, "progress.json"), SeedProgress);
+        SeedProgress = null;
         var all = new List<string> { "--data-dir", data };
         all.AddRange(args);
         Game = new GameWindow(app, display, outDir, name, all, environment);
