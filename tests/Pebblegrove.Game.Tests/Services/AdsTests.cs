@@ -266,6 +266,45 @@ public class AdsTests
     }
 
     [Fact]
+    public void The_banner_is_dimmed_with_a_popups_backdrop_and_lies_under_the_loading_doors()
+    {
+        var h = new ServicesHarness();
+        var loading = LoadingScene.CreateOverlay(h.engine);
+        var screen = SceneKit.CreateCanvas(h.engine, "Screen", "UI", 0);
+        var backdrop = ScreenKit.Dim("PopupPanel", screen.transform);
+        backdrop.SetActive(false);
+        h.RunUntil(() => h.network.IsBannerShown);
+        var overlay = h.network.overlay!;
+        Assert.Equal(0, overlay.BannerDim);
+
+        backdrop.SetActive(true);
+        h.Run(0.05f);
+        Assert.Equal(backdrop.GetComponent<Image>()!.color.a, overlay.BannerDim, 3);
+        backdrop.SetActive(false);
+        h.Run(0.05f);
+        Assert.Equal(0, overlay.BannerDim);
+
+        // Drawn over the screen and its popups, under the doors (which close over it between
+        // scenes), and the full-screen ads over all of them.
+        backdrop.SetActive(true);
+        h.RunUntil(() => h.ads.isLoadedInterstitial);
+        h.ads.ShowIntertital();
+        h.Run(0.05f);
+        var drawn = new DrawListBuilder().Build(h.engine).Select(d => d.Source).ToList();
+        var order = new[]
+        {
+            backdrop,
+            overlay.BannerObject,
+            loading.imgLeft.gameObject,
+            overlay.FullScreenObject,
+        }
+            .Select(o => drawn.IndexOf(o))
+            .ToArray();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order().ToArray(), order);
+    }
+
+    [Fact]
     public void Banner_operations_drop_the_networks_errors()
     {
         var h = new ServicesHarness();
