@@ -17,6 +17,9 @@ public sealed partial class GameMannager
     /// <summary>The keyboard focus is shown (it hides again when the mouse moves).</summary>
     public bool keyboardMode { get; private set; }
 
+    // The cell under the frame held a tile since the player last moved it there.
+    private bool focusOnTile;
+
     private readonly List<TileBlock> glowing = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
@@ -75,17 +78,24 @@ public sealed partial class GameMannager
                 Math.Clamp(focus.row, Math.Max(0, Bottom), _grid.row),
                 Math.Clamp(focus.col, 0, Units.WIDTH - 1)
             );
-        // A cleared group, the tiles falling and the columns moving left can leave the frame on
-        // an empty cell: once the board has settled (so it does not hop along with every pass of
-        // the shift) it goes to the nearest tile, where the next Enter does something.
-        if (
-            keyboardMode
-            && focus.row >= 0
-            && _grid.Get(focus) == null
-            && !moveLeft
-            && engine.Coroutines.CountOwnedBy(c => c == this) == 0
-        )
-            focus = NearestTile(focus) ?? focus;
+        // A cleared group, the tiles falling and the columns moving left can empty the cell under
+        // the frame: once the board has settled (so it does not hop along with every pass of the
+        // shift) it goes to the nearest tile, where the next Enter does something. A frame the
+        // player walks over empty cells stays where it is put.
+        if (dr != 0 || dc != 0)
+            focusOnTile = focus.row >= 0 && _grid.Get(focus) != null;
+        else if (keyboardMode && focus.row >= 0)
+        {
+            if (_grid.Get(focus) != null)
+                focusOnTile = true;
+            else if (
+                focusOnTile
+                && !moveLeft
+                && engine.Coroutines.CountOwnedBy(c => c == this) == 0
+                && NearestTile(focus) is { } nearest
+            )
+                focus = nearest;
+        }
         if (input.GetKeyDown(Key.H) && CanPlay)
             ShowHelpGame();
         if (

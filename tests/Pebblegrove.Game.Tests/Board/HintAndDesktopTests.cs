@@ -138,6 +138,18 @@ public class HintAndDesktopTests
     }
 
     [Fact]
+    public void A_frame_walked_over_empty_cells_stays_where_it_is_put()
+    {
+        var f = BoardFixture.Start(TwoGroups);
+        f.Sim.Key(Key.Up);
+        f.Sim.Key(Key.Down);
+        f.Sim.RunSeconds(1);
+
+        Assert.Null(f.At(8, 4));
+        Assert.Equal(new Index(8, 4), f.Board.focus);
+    }
+
+    [Fact]
     public void H_shows_the_hint_and_the_next_tap_hides_it()
     {
         var f = BoardFixture.Start(TwoGroups);
