@@ -156,7 +156,9 @@ public sealed class GameWindow : IDisposable
     public bool CloseInterstitials { get; set; }
 
     private static bool InterstitialUp(JsonElement s) =>
-        s.TryGetProperty("ads", out var a) && a.GetProperty("interstitial").GetBoolean();
+        s.ValueKind == JsonValueKind.Object
+        && s.TryGetProperty("ads", out var a)
+        && a.GetProperty("interstitial").GetBoolean();
 
     private void CloseInterstitialIfUp()
     {
