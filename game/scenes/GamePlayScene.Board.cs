@@ -32,6 +32,19 @@ public static partial class GamePlayScene
             .SetAmbient();
         focus.SetActive(false);
 
+        // Over the row the board will discard next, under the focus frame; it pulses while shown.
+        var band = new GameObject("DangerBand", container.transform);
+        var bandRenderer = band.AddComponent<SpriteRenderer>();
+        bandRenderer.sprite = BoardArt.DangerBand;
+        bandRenderer.sortingLayerName = "item";
+        bandRenderer.sortingOrder = 90;
+        bandRenderer
+            .DOFade(0.6f, 0.45f)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetAmbient();
+        band.SetActive(false);
+
         var dataTarget = root.AddComponent<DataTarget>();
         dataTarget.listGoal = GoalTable.LoadShipped(ctx.engine.Resources, ctx.engine.Log);
 
@@ -105,6 +118,7 @@ public static partial class GamePlayScene
             dataTarget = dataTarget,
             messageText = message,
             focusFrame = focus,
+            dangerBand = band,
             dealtColours = ctx.watch?.Colours,
             showingLine = ctx.watch != null,
         };
@@ -164,6 +178,18 @@ public static partial class GamePlayScene
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Rabbit(kind);
                 sr.sortingLayerName = "Default";
+                // Shown while the rabbit's row is the next to be discarded; it beats like a warning light.
+                var danger = new GameObject("Danger", go.transform);
+                var mark = danger.AddComponent<SpriteRenderer>();
+                mark.sprite = BoardArt.RabbitDanger;
+                mark.sortingLayerName = "item";
+                mark.sortingOrder = 95;
+                danger
+                    .transform.DOScale(new Vector3(1.1f, 1.1f, 1), 0.3f)
+                    .SetEase(Ease.InOutSine)
+                    .SetLoops(-1, LoopType.Yoyo)
+                    .SetAmbient();
+                danger.SetActive(false);
                 return go;
             }
         );
