@@ -83,7 +83,7 @@ public static class BoardArt
                 var h = DangerBandSize.Y * DangerPixels;
                 var band = Shape.RoundRect(w / 2, h / 2, w / 2 - 9, h / 2 - 9, 30);
                 r.Fill(band.Grow(4), Color.Hex(0xff6a3d, 0.45f), 10);
-                r.Fill(band, Color.Hex(0xff4a2a, 0.2f));
+                r.Fill(band, Color.Hex(0xff5a2a, 0.13f));
                 var rim = band.Outline(12);
                 r.Fill(band.Outline(16), Color.Hex(0x5a1408, 0.85f));
                 r.Fill(

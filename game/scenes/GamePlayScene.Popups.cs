@@ -334,14 +334,14 @@ public static partial class GamePlayScene
         }
         PopupKit.ButtonRow(
             lose.transform,
-            -190,
+            -175,
             ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
             ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
         );
         var showMeHow = ScreenKit.WordButton(
             "Btn_ShowMeHow",
             lose.transform,
-            new Vector2(0, -68),
+            new Vector2(0, -60),
             new Vector2(400, 84),
             ButtonStyle.Orange,
             "Show me how",
