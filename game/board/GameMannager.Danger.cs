@@ -15,16 +15,14 @@ public sealed partial class GameMannager
     /// <summary>The row the board will discard next, or -1 when none is to go.</summary>
     public int dangerRow { get; private set; } = -1;
 
+    // The rabbits wearing the mark: those of the row to go, and any carried off with a row that went.
     private readonly List<TileBlock> rabbitsInDanger = new();
-
-    /// <summary>The rabbits of the row to be discarded, left to right (and those already carried off with it).</summary>
-    public IReadOnlyList<TileBlock> RabbitsInDanger => rabbitsInDanger;
 
     /// <summary>
     /// The row the board discards next if nothing changes: the window's top row once empty top
     /// rows have scrolled away, when that window holds no group and rows are left below it; else -1.
     /// </summary>
-    public int RowToDiscard()
+    private int RowToDiscard()
     {
         if (_grid._grid.GetLength(0) == 0)
             return -1;
@@ -73,9 +71,9 @@ public sealed partial class GameMannager
     /// <summary>
     /// Puts the band on the row to be discarded and marks its rabbits; takes both away when no row is
     /// to go. A rabbit already carried off keeps its mark as it falls away. Nothing shows once the
-    /// level is won or lost for good.
+    /// level is won, or lost in a way more moves cannot undo.
     /// </summary>
-    public void MarkRowToDiscard()
+    private void MarkRowToDiscard()
     {
         var over = Units.GAME_WIN || (Units.GAME_LOSE && !Units.GAME_LOSE_REWATCH);
         SetDanger(over ? -1 : RowToDiscard());
@@ -146,10 +144,8 @@ public sealed partial class GameMannager
         w.WriteStartObject(name);
         w.WriteNumber("row", dangerRow);
         w.WriteStartArray("rabbits");
-        foreach (var rabbit in rabbitsInDanger)
+        foreach (var rabbit in RabbitsInDangerRow())
         {
-            if (!rabbit.IsAlive || rabbit.row != dangerRow)
-                continue;
             w.WriteStartObject();
             w.WriteNumber("row", rabbit.row);
             w.WriteNumber("col", rabbit.column);

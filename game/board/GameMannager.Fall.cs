@@ -450,7 +450,7 @@ public sealed partial class GameMannager
     /// Looks at a board that nothing else is settling: with a group in the window play goes on; with
     /// none, empty top rows scroll away and the top row is discarded, or at the bottom the level is lost.
     /// </summary>
-    public void TestWindow()
+    private void TestWindow()
     {
         if (Units.GAME_WIN || Units.GAME_LOSE || moveLeft)
             return;

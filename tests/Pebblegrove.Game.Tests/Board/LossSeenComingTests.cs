@@ -58,7 +58,11 @@ public class LossSeenComingTests
 
         var seen = new List<string>();
         JsonElement? reportWithMark = null;
-        for (var t = 0.0; popup.showPopup != PopupGame.ShowPopup.Popup_Lose; t += LevelSimulator.Frame)
+        for (
+            var t = 0.0;
+            popup.showPopup != PopupGame.ShowPopup.Popup_Lose;
+            t += LevelSimulator.Frame
+        )
         {
             Assert.True(t < 10, "the lose popup never opened");
             f.Sim.Step();
@@ -138,9 +142,6 @@ public class LossSeenComingTests
         Assert.Equal(kinds, LoseReason.All.Select(r => r.Kind));
         Assert.All(kinds, k => Assert.Equal(k, LoseReason.Of(k).Kind));
         Assert.Equal(kinds.Length, LoseReason.All.Select(r => r.Name).Distinct().Count());
-        Assert.All(
-            LoseReason.All,
-            r => Assert.Matches("^[A-Z][^.]*\\.$", r.Line)
-        );
+        Assert.All(LoseReason.All, r => Assert.Matches("^[A-Z][^.]*\\.$", r.Line));
     }
 }
