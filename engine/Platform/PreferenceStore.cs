@@ -598,6 +598,12 @@ public sealed class PreferenceStore : IDisposable
             folder.Rename(tmp, Backup);
             backupFailing = false;
         }
+        catch (FolderGoneException)
+        {
+            // Gone meanwhile: the whole save stops, and says so.
+            folder!.Delete(tmp);
+            throw;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             folder!.Delete(tmp);

@@ -526,15 +526,19 @@ clock_at_the_end() {
 stop_signal() {
   [ -n "$disp" ] || { echo "skip: no display"; return; }
   local d; d=$(tdir "signal-$1")
-  # Started as from a terminal: a script's background job would ignore SIGINT and SIGQUIT.
+  # Started as from a terminal: a script's background job ignores SIGINT and SIGQUIT, and one run
+  # under nohup ignores SIGHUP, and a signal ignored from the start stays ignored.
   DISPLAY=$disp python3 -c 'import os, signal, sys
-for s in (signal.SIGINT, signal.SIGQUIT): signal.signal(s, signal.SIG_DFL)
+for s in (signal.SIGINT, signal.SIGQUIT, signal.SIGHUP): signal.signal(s, signal.SIG_DFL)
 os.execvp(sys.argv[1], sys.argv[1:])' dotnet "$app" --frames 100000 --report "$d/r.jsonl" --data-dir "$d/data" >"$d/out" 2>&1 &
   local a=$! id
   id=$(window_id); wait_for "$d/r.jsonl"; sleep 1
   [ -n "$id" ] && DISPLAY=$disp xdotool windowsize "$id" 600 800
   sleep 1.5
   kill -s "$1" $a
+  local stopped=""
+  for _ in $(seq 1 300); do kill -0 $a 2>/dev/null || { stopped=yes; break; }; sleep 0.1; done
+  [ -n "$stopped" ] || { kill -KILL $a; wait $a 2>/dev/null; echo "still running 30 s after SIG$1"; return; }
   wait $a
   local code=$?
   echo "exit $code; window.json $(python3 -c "import json,sys; d=json.load(open(sys.argv[1])); print('%dx%d' % (d['width'], d['height']))" "$d/data/window.json" 2>/dev/null || echo missing); $(values "$d/data/progress.json" first)"
