@@ -53,6 +53,12 @@ public sealed class HostOptions
 
     /// <summary>The command line chose the size: the window opens at it, windowed, and its place is not kept.</summary>
     public bool SizeGiven;
+
+    /// <summary>
+    /// Texts the run will draw beyond the ASCII range (those of the player's language): the font's
+    /// atlas holds their characters too.
+    /// </summary>
+    public IEnumerable<string>? Texts;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
@@ -97,7 +103,7 @@ public static class WindowHost
         options.Stats?.Mark("audio device");
         // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
         // are made right after it.
-        var fonts = FontSet.Load(log);
+        var fonts = FontSet.Load(log, FontSet.CodepointsFor(options.Texts));
         options.Stats?.Mark("font");
         var textures = new TextureCache();
         // The first picture is whole: what it shows is made before it is drawn, not a frame or

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the release archive, artifacts/release/pebblegrove-VERSION-linux-x64.tar.gz, from the
-# native build: the game and its library, install.sh, the menu entry, the icons drawn by the
-# game's own art code, the AppStream entry and a README. The version is the one the build sets
+# native build: the game and its library, install.sh, the licence and the third-party notices,
+# the menu entry, the icons drawn by the game's own art code, the AppStream entry and a README. The version is the one the build sets
 # (Directory.Build.props), as `pebblegrove --version` prints it.
 #
 #   bash packaging/make-release.sh [--native DIR] [--out DIR]
@@ -52,6 +52,7 @@ cp "$native/pebblegrove" "$native/libraylib.so" "$root/"
 chmod 755 "$root/pebblegrove"
 chmod 644 "$root/libraylib.so"
 install -m 755 packaging/install.sh "$root/install.sh"
+install -m 644 LICENSE THIRD-PARTY-NOTICES "$root/"
 sed "s/@VERSION@/$version/g" packaging/README-archive.md >"$root/README.md"
 install -m 644 "packaging/$app_id.desktop" "$root/share/applications/"
 install -m 644 "packaging/$app_id.metainfo.xml" "$root/share/metainfo/"

@@ -368,6 +368,8 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
+            // The game speaks English; what it may say about the progress folder is known now.
+            Texts = prefs.PlayerNotices,
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

@@ -41,7 +41,7 @@ cp "$archive" "$out/"
 mkdir "$work/unpacked"
 tar -C "$work/unpacked" -xzf "$archive"
 unpacked=$work/unpacked/pebblegrove-$version-linux-x64
-for file in pebblegrove libraylib.so install.sh README.md \
+for file in pebblegrove libraylib.so install.sh README.md LICENSE THIRD-PARTY-NOTICES \
   "share/applications/$app_id.desktop" "share/metainfo/$app_id.metainfo.xml"; do
   [ -f "$unpacked/$file" ] || fail "the archive has no $file"
 done
