@@ -49,6 +49,7 @@ public sealed class Game_Lib : GameComponent
 
     public override void Start()
     {
+        Progress.UpgradeStoredTime(engine.Prefs, now());
         Progress.FirstRun(engine.Prefs, now());
     }
 

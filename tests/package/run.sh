@@ -19,7 +19,7 @@ fail() {
   echo "package: $*" >&2
   exit 1
 }
-for tool in desktop-file-validate appstreamcli xvfb-run xdotool xprop identify; do
+for tool in desktop-file-validate appstreamcli xvfb-run xdotool xprop identify objdump; do
   command -v "$tool" >/dev/null || fail "$tool is needed (packages desktop-file-utils, appstream, xvfb, xdotool, x11-utils, imagemagick)"
 done
 if [ ! -x "$native/pebblegrove" ]; then
@@ -51,6 +51,9 @@ for size in 16 24 32 48 64 128 256 512; do
   [ "$(identify -format '%wx%h' "$icon")" = "${size}x${size}" ] || fail "the ${size}x${size} icon is $(identify -format '%wx%h' "$icon")"
 done
 grep -q "Pebblegrove $version" "$unpacked/README.md" || fail "the archive's README does not name version $version"
+# The README names the newest glibc any of the shipped binaries asks for.
+glibc=$(objdump -T "$unpacked/pebblegrove" "$unpacked/libraylib.so" | grep -o 'GLIBC_[0-9.]*' | sed 's/GLIBC_//' | sort -t. -k1,1n -k2,2n -u | tail -n 1)
+grep -q "glibc $glibc or newer" "$unpacked/README.md" || fail "the archive's README does not say the game needs glibc $glibc or newer"
 
 echo "package: validating the menu entry and the AppStream entry"
 desktop-file-validate "$unpacked/share/applications/$app_id.desktop" 2>&1 | tee "$out/desktop-file-validate.txt"
