@@ -15,7 +15,6 @@ public sealed class DesktopNotice : GameComponent
     public const int Order = SimulatedAdOverlay.Order + 50;
 
     public const float ShowSeconds = 6f;
-    public const float FadeSeconds = 0.6f;
     public const string BadgeText = "Not saving";
 
     private static readonly Color CardColor = new(0.16f, 0.12f, 0.08f, 0.92f);
@@ -130,15 +129,11 @@ public sealed class DesktopNotice : GameComponent
             badge.SetActive(notSaving);
         if (shown == null)
             return;
-        left -= engine.Time.unscaledDeltaTime;
-        if (left <= 0)
+        if (ProgressNotice.FadeStep(engine, ref left) is not { } a)
         {
             Close();
             return;
         }
-        if (left > FadeSeconds)
-            engine.Rest.WakeIn(left - FadeSeconds);
-        var a = Math.Clamp(left / FadeSeconds, 0, 1);
         cardImage.color = CardColor with { a = CardColor.a * a };
         cardText.color = ScreenKit.Cream with { a = a };
     }
