@@ -142,6 +142,8 @@ public sealed class StateReport : IDisposable
             w.WriteStartObject("board");
             w.WriteNumber("top", gm._grid.row);
             w.WriteBoolean("quiet", quiet);
+            gm.WriteLoseReason(w, "loseReason");
+            gm.WriteDanger(w, "danger");
             w.WriteNumber("score", run.gamePlayController?.scoreNew ?? 0);
             var container = gm.gridContainer.transform;
             var a = cam.WorldToScreenPoint(

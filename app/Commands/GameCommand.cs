@@ -17,6 +17,7 @@ public static class GameCommand
         public int? Level;
         public bool Dev;
         public string Ads = "ok";
+        public float? AdFill;
         public int? Seed;
         public int Width = 540;
         public int Height = 960;
@@ -47,6 +48,7 @@ public static class GameCommand
         "--dev",
         "--pad-hint",
         "--booster-fill",
+        "--ad-fill",
         "--seed",
         "--demo",
         "--report",
@@ -115,12 +117,21 @@ public static class GameCommand
             ),
             Cli.Choice(
                 "--ads",
-                "simulated ads: ok, slow, fail or off (default ok)",
-                "--ads takes ok, slow, fail or off",
+                "simulated ads: ok, always, slow, fail or off (default ok)",
+                "--ads takes ok, always, slow, fail or off",
                 "ok",
+                "always",
                 "slow",
                 "fail",
                 "off"
+            ),
+            Cli.Number(
+                "--ad-fill",
+                "F",
+                "share of ad requests the simulated network fills (0 to 1, default 1)",
+                "--ad-fill takes a share from 0 to 1",
+                0,
+                1
             ),
             Cli.Whole("--seed", "N", "seed of the random draws", "--seed takes a whole number"),
             Size(),
@@ -170,7 +181,8 @@ public static class GameCommand
         new("--size")
         {
             HelpName = "WxH",
-            Description = "window size in pixels (default 540x960)",
+            Description =
+                "window size in pixels (default: the size the window was left at, else 540x960); a window opened with --size is not remembered",
             CustomParser = r =>
             {
                 var size = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
@@ -213,6 +225,7 @@ public static class GameCommand
             BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
             PadHint = r.GetValue<bool>("--pad-hint"),
             Ads = r.GetValue<string>("--ads") ?? "ok",
+            AdFill = r.GetValue<float?>("--ad-fill"),
             Seed = r.GetValue<int?>("--seed"),
             Width = size?.Width ?? 540,
             Height = size?.Height ?? 960,
@@ -347,6 +360,7 @@ public static class GameCommand
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,
+            AdFill = o.AdFill,
         };
 
         void StartGame(GameEngine e)

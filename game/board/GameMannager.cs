@@ -344,6 +344,7 @@ public sealed partial class GameMannager : GameComponent
             if (sr != null)
                 sr.sortingOrder = tileBlock.spriteRender.sortingOrder;
             tileBlock.figure = figure;
+            tileBlock.danger = figure.transform.Find("Danger")?.gameObject;
         }
         tileBlock.typeRabbit = kind;
     }

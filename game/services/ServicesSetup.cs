@@ -29,7 +29,7 @@ public sealed record ServicesSettings
 
     /// <summary>The settings a player's command line chose, with a message when the ads value was not understood.</summary>
     public static ServicesSettings FromOptions(GameOptions options, out string? problem) =>
-        new() { Ads = AdNetworkSettings.FromOption(options.Ads, out problem) };
+        new() { Ads = AdNetworkSettings.FromOption(options.Ads, options.AdFill, out problem) };
 }
 
 /// <summary>Makes the services object that lives for the whole run.</summary>

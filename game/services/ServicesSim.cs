@@ -35,7 +35,11 @@ public static class ServicesSim
 
     internal static readonly SimScript.Step[] Steps =
     [
-        new("ads", Ads, "ads MODE       start the ad network and services: ok, slow, fail or off"),
+        new(
+            "ads",
+            Ads,
+            "ads MODE       start the ad network and services: ok, always, slow, fail or off"
+        ),
         new("ad", Ad, "ad close       close the interstitial on the screen"),
         new("app", App, "app pause|resume|quit  the app leaves or comes back (reminders)"),
         new("online", Online, "online yes|no  the answer of the online test"),

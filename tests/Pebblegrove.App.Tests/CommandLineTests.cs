@@ -21,7 +21,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 0", "--frames takes a whole number")]
     [InlineData("--level 65", "--level takes a level number from 1 to 64")]
     [InlineData("--level x", "--level takes a level number")]
-    [InlineData("--ads sometimes", "--ads takes ok, slow, fail or off")]
+    [InlineData("--ads sometimes", "--ads takes ok, always, slow, fail or off")]
+    [InlineData("--ad-fill 1.5", "--ad-fill takes a share from 0 to 1")]
     [InlineData("--size 10x10", "--size takes WIDTHxHEIGHT")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--headless --screenshot {dir}/a.png", "cannot be used with --headless")]
@@ -73,7 +74,7 @@ public sealed class CommandLineTests : IDisposable
     public void Good_options_are_read()
     {
         var o = GameCommand.Parse(
-            "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
+            "--headless --frames 120 --level 7 --ads fail --ad-fill 0.7 --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
                 ' '
             ),
             out var error
@@ -82,12 +83,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(o);
         Assert.True(o.Headless && o.Dev);
         Assert.Equal(
-            (120, 7, "fail", -3, 720, 1280, 0.5f, "Level"),
-            (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
+            (120, 7, "fail", (float?)0.7f, -3, 720, 1280, 0.5f, "Level"),
+            (o.Frames, o.Level, o.Ads, o.AdFill, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
         );
         var plain = GameCommand.Parse([], out error);
         Assert.Null(error);
-        Assert.Equal(("ok", 540, 960, null), (plain!.Ads, plain.Width, plain.Height, plain.Level));
+        Assert.Equal(
+            ("ok", (float?)null, 540, 960, (int?)null),
+            (plain!.Ads, plain.AdFill, plain.Width, plain.Height, plain.Level)
+        );
     }
 
     [Fact]
@@ -252,11 +256,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(GoalTable.Parse(resources.Load(GoalTable.ResourceName)!)[4].listTarGet, goals);
     }
 
-    private static string RepositoryRoot()
+    // Found from the build's folder or, when the build went to a folder of its own
+    // (PEBBLE_ARTIFACTS), from this file's place in the checkout.
+    private static string RepositoryRoot(
+        [System.Runtime.CompilerServices.CallerFilePath] string source = ""
+    )
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Pebblegrove.slnx")))
-                return d.FullName;
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) })
+            for (
+                var d = start is { Length: > 0 } ? new DirectoryInfo(start) : null;
+                d != null;
+                d = d.Parent
+            )
+                if (File.Exists(Path.Combine(d.FullName, "Pebblegrove.slnx")))
+                    return d.FullName;
         throw new DirectoryNotFoundException("no Pebblegrove.slnx above the test's folder");
     }
 }

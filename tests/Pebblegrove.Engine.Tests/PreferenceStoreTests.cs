@@ -56,10 +56,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
-    /// <summary>Opens on another thread, so that a read that blocks fails the test instead of hanging it.</summary>
+    /// <summary>
+    /// Opens on a thread of its own (not the pool's, which a busy test run may keep waiting), so
+    /// that a read that blocks fails the test instead of hanging it. A blocked read never ends, so
+    /// the limit is only how long a failing run waits.
+    /// </summary>
     private PreferenceStore OpenWithin(TimeSpan limit)
     {
-        var task = Task.Run(() => Open());
+        var task = Task.Factory.StartNew(() => Open(), TaskCreationOptions.LongRunning);
         Assert.True(task.Wait(limit), "opening the store blocked");
         return task.Result;
     }
@@ -224,7 +228,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         File.WriteAllText(BackupPath, GoodBackup);
 
-        var b = OpenWithin(TimeSpan.FromSeconds(10));
+        var b = OpenWithin(TimeSpan.FromSeconds(60));
         Assert.Equal(777, b.GetInt("Coin"));
         Assert.Contains(b.PlayerNotices, n => n.Contains("restored from the backup"));
         b.SetInt("Coin", 778);

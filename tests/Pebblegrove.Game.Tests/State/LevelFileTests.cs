@@ -61,11 +61,15 @@ public class LevelFileTests
             var fifo = Path.Combine(dir, "fifo.json");
             using (var p = Process.Start("mkfifo", [fifo]))
                 p.WaitForExit();
-            var read = Task.Run(() => LevelFile.ReadFromDisk(fifo));
+            // On a thread of its own, so a read that blocks fails the test instead of hanging it.
+            var read = Task.Factory.StartNew(
+                () => LevelFile.ReadFromDisk(fifo),
+                TaskCreationOptions.LongRunning
+            );
             Assert.Contains(
                 "FIFO",
                 Assert
-                    .Throws<AggregateException>(() => read.Wait(TimeSpan.FromSeconds(10)))
+                    .Throws<AggregateException>(() => read.Wait(TimeSpan.FromSeconds(60)))
                     .InnerException!.Message
             );
         }
