@@ -65,8 +65,8 @@ for lang in de fr es pt_BR it pl tr ru ja; do
   for key in Name GenericName Comment Keywords; do
     grep -q "^$key\[$lang\]=." "$unpacked/share/applications/$app_id.desktop" || fail "the menu entry has no $key[$lang]"
   done
-  grep -q "<summary xml:lang=\"$lang\">" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no summary in $lang"
-  grep -q "<p xml:lang=\"$lang\">" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no description in $lang"
+  grep -q "<summary xml:lang=\"$lang\"" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no summary in $lang"
+  grep -q "<p xml:lang=\"$lang\"" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no description in $lang"
 done
 grep -q "^X-GNOME-UsesNotifications=true$" "$unpacked/share/applications/$app_id.desktop" || fail "the menu entry does not say the game sends notifications"
 grep -q "<project_license>MIT</project_license>" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry names no licence"
