@@ -115,6 +115,13 @@ public sealed class StateReport : IDisposable
                 w.WriteBoolean("homeSetting", hc.isSetting);
             else if (c is ProgressNotice { shown: { } onScreen })
                 w.WriteString("noticeShown", onScreen);
+            else if (c is DesktopNotice desktop)
+            {
+                // The "Not saving" badge, and the card that says a page could not be opened.
+                w.WriteBoolean("notSavingBadge", desktop.badgeShown);
+                if (desktop.shown is { } card)
+                    w.WriteString("cardShown", card);
+            }
             else if (c is SimulatedAdOverlay ad)
             {
                 w.WriteStartObject("ads");

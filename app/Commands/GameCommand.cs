@@ -39,6 +39,27 @@ public static class GameCommand
     /// <summary>The longest run --frames asks for: two days at 60 frames a second.</summary>
     public const int MaxFrames = 10_000_000;
 
+    /// <summary>
+    /// The options for drivers, tests, benchmarks and level work: they work as ever, but only
+    /// `--help-all` lists them. What is left in `--help` is what a player uses.
+    /// </summary>
+    public static readonly HashSet<string> DeveloperOptions =
+    [
+        "--headless",
+        "--frames",
+        "--screenshot",
+        "--scene",
+        "--dev",
+        "--pad-hint",
+        "--booster-fill",
+        "--ad-fill",
+        "--seed",
+        "--demo",
+        "--report",
+        "--stats",
+        "--bare-window",
+    ];
+
     public static readonly string[] Notes =
     [
         "Exit status: 0 done, 1 the screenshot could not be written, 2 wrong options, 3 no window could be opened.",
@@ -283,8 +304,54 @@ public static class GameCommand
         }
 
         var dataDir = PreferenceStore.DefaultDirectory(o.DataDir);
+        // One window per progress folder: a player's second start brings the first copy's window
+        // to the front and ends. A run that is to leave something behind (frames counted, a
+        // screenshot, a report, timings) is a driver's, and runs on its own as before.
+        var socket =
+            o.Headless || o.Demo || dataDir == null
+                ? null
+                : SingleWindow.SocketPath(
+                    dataDir,
+                    Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"),
+                    out _
+                );
+        var handsOver =
+            o.Frames == null && o.Screenshot == null && o.Report == null && o.Stats == null;
+        var asked =
+            socket != null && handsOver
+                ? SingleWindow.AskToRaise(socket, SingleWindow.AnswerWait)
+                : SingleWindow.Outcome.NoneListening;
+        if (asked == SingleWindow.Outcome.Raised)
+            return BroughtToFront();
         // Held until the game ends: a second copy on this folder reads it and never writes.
         using var prefs = ProgressFolder.Open(dataDir, "pebblegrove");
+        if (
+            socket != null
+            && handsOver
+            && prefs.AlreadyRunning
+            && asked == SingleWindow.Outcome.NoneListening
+        )
+        {
+            // Started at the same moment as another copy, which took the folder first: it
+            // listens as soon as it has it.
+            for (var i = 0; i < 15; i++)
+            {
+                Thread.Sleep(100);
+                if (
+                    SingleWindow.AskToRaise(socket, SingleWindow.AnswerWait)
+                    is SingleWindow.Outcome.Raised
+                )
+                    return BroughtToFront();
+            }
+        }
+        using var single =
+            socket != null && prefs.OwnsFolder
+                ? (
+                    OperatingSystem.IsWindows()
+                        ? null
+                        : SingleWindow.Listen(socket, line => Console.Error.WriteLine(line))
+                )
+                : null;
         // Nobody reads what a silent game would have played, so it keeps only the latest sounds.
         var engine = new GameEngine(new RecordingAudioDevice { Capacity = 256 }, prefs);
         engine.Log.Sink = Console.WriteLine;
@@ -392,6 +459,9 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
+            // The game speaks English; what it may say about the progress folder is known now.
+            Texts = prefs.PlayerNotices,
+            RaiseRequests = single,
         };
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
         if (host.Stats != null && !o.Demo)
@@ -432,6 +502,14 @@ public static class GameCommand
             foreach (var part in held)
                 part.Dispose();
         }
+    }
+
+    private static int BroughtToFront()
+    {
+        Console.Error.WriteLine(
+            "pebblegrove: Pebblegrove is already running with this progress folder; its window was brought to the front."
+        );
+        return 0;
     }
 
     // When the sounds made on the workers were ready, beside the window's own stages.

@@ -79,6 +79,14 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes reach the disk (false for a store in memory, a second copy, or while saving fails).</summary>
     public bool IsSaving => writable && !saveFailing;
 
+    /// <summary>
+    /// A player's progress, meant to be kept on disk: a store opened on a data folder, or one that
+    /// found no folder at all. False for a store in memory of the tests and tools.
+    /// </summary>
+    public bool KeepsPlayerProgress => FilePath != null || withoutFolder;
+
+    private bool withoutFolder;
+
     private PreferenceStore(string? path, Func<string, StoredKind?>? keyKind)
     {
         FilePath = path;
@@ -101,7 +109,7 @@ public sealed class PreferenceStore : IDisposable
         Action<string>? report = null
     )
     {
-        var store = new PreferenceStore(null, null) { Report = report };
+        var store = new PreferenceStore(null, null) { Report = report, withoutFolder = true };
         store.Notice(
             $"Progress is not being saved: {detail}. It is kept for this run only.",
             $"Progress is not being saved: {forPlayer}."

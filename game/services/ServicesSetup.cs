@@ -5,7 +5,14 @@ public sealed record ServicesSettings
 {
     public AdNetworkSettings Ads { get; init; } = new();
     public string StoreAddress { get; init; } = Game_Lib.DefaultStoreAddress;
-    public string PackageName { get; init; } = "com.pebblegrove.game";
+
+    /// <summary>The game's id in the store: on the desktop, the software centre's (AppStream) id.</summary>
+    public string PackageName { get; init; } = Game_Lib.AppId;
+
+    public string ProjectPage { get; init; } = Game_Lib.DefaultProjectPage;
+
+    /// <summary>Where the one line about a page that could not be opened goes; null: the game's stderr.</summary>
+    public Action<string>? Report { get; init; }
     public string DeveloperId { get; init; } = "Pebblegrove";
 
     /// <summary>The local clock of the ads, the reminders and the first-run time.</summary>
@@ -51,6 +58,10 @@ public static class ServicesSetup
         lib.packageName = settings.PackageName;
         lib.nameDeveloper = settings.DeveloperId;
         lib.storeAddress = settings.StoreAddress;
+        lib.projectPage = settings.ProjectPage;
+        if (settings.Report != null)
+            lib.report = settings.Report;
+        lib.notice = DesktopNotice.Create(engine);
         lib.urlOpener = settings.UrlOpener ?? new DesktopUrlOpener(launcher);
         if (settings.InternetProbe != null)
             lib.internetProbe = settings.InternetProbe;

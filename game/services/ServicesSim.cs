@@ -217,10 +217,10 @@ public static class ServicesSim
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener
     {
-        public bool Open(string url)
+        public Task<PageShown> OpenFirst(IReadOnlyList<string> addresses)
         {
-            opened.Add(url);
-            return true;
+            opened.Add(addresses[0]);
+            return Task.FromResult(new PageShown(addresses[0], null));
         }
     }
 }

@@ -180,17 +180,48 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_every_command()
+    public void The_players_help_leaves_the_tools_out_and_help_all_lists_everything()
     {
-        var (code, output, _) = Run("--help");
-
-        Assert.Equal(0, code);
-        var commands = Cli.Build().Subcommands.Select(c => c.Name).ToList();
+        var root = Cli.Build();
+        var commands = root.Subcommands.Select(c => c.Name).ToList();
         Assert.Contains("soak", commands);
+        var (code, player, _) = Run("--help");
+        var (allCode, all, _) = Run("--help-all");
+
+        Assert.Equal((0, 0), (code, allCode));
         foreach (var name in commands)
-            Assert.Matches($"(?m)^  {name} ", output);
-        foreach (var option in new[] { "--bare-window", "--headless", "--screenshot" })
-            Assert.Contains(option, output);
+        {
+            Assert.DoesNotMatch($"(?m)^  {name} ", player);
+            Assert.Matches($"(?m)^  {name} ", all);
+        }
+        foreach (var option in root.Options.Where(o => o.Name != "--help"))
+        {
+            var developers = GameCommand.DeveloperOptions.Contains(option.Name);
+            Assert.True(
+                player.Contains($"  {option.Name} ") != developers,
+                $"{option.Name} in the player's help: {!developers}"
+            );
+            Assert.Contains($"  {option.Name}", all);
+        }
+        foreach (
+            var option in new[] { "--data-dir", "--size", "--level", "--version", "--help-all" }
+        )
+            Assert.Contains(option, player);
+        Assert.Contains("'pebblegrove --help-all'", player);
+    }
+
+    [Theory]
+    [InlineData("soak --help", "--levels")]
+    [InlineData("icons --help", "--out")]
+    [InlineData("simulate --help", "--script")]
+    public void A_tool_left_out_of_the_players_help_still_runs_and_tells_its_own_options(
+        string line,
+        string option
+    )
+    {
+        var (code, output, _) = Run(line.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Contains(option, output);
     }
 
     [Fact]

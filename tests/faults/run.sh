@@ -342,6 +342,70 @@ PY
   elif ! grep -q "already running" "$work/b.out"; then fail "two copies in the window: nothing on stderr"
   else pass "two copies in the window: the second says so, never writes, the first's progress kept"; fi
 
+  # One window per progress folder. A second start brings the first copy's window to the front
+  # (from behind another window) and ends with 0; a first copy that does not answer (stopped)
+  # leaves the second to run without saving, as before; the socket of a killed copy blocks no
+  # start. The runtime folder is the test's own, as private as a desktop session's.
+  rt="$work/runtime"; mkdir -m 700 "$rt"
+  one="$work/one-window"; other="$work/other-window"; mkdir -p "$one" "$other"
+  windows() { DISPLAY=$disp xdotool search --name '^Pebblegrove$' 2>/dev/null | sort; }
+  new_window() { # the window that is not in $1
+    local w
+    for _ in $(seq 1 100); do
+      w=$(windows | grep -vxF -e "${1:-none}" | head -n 1)
+      [ -n "$w" ] && { echo "$w"; return; }
+      sleep 0.1
+    done
+  }
+  before=$(windows)
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt dotnet "$app" --data-dir "$one" >"$work/one.out" 2>&1 &
+  opid=$!
+  first=$(new_window "$before")
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt dotnet "$app" --data-dir "$other" >"$work/other.out" 2>&1 &
+  tpid=$!
+  front=$(new_window "$(printf '%s\n%s' "$before" "$first")")
+  sleep 1
+  [ -n "$front" ] && DISPLAY=$disp xdotool windowfocus "$front" 2>/dev/null
+  sleep 0.3
+  count=$(windows | wc -l)
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt timeout 20 dotnet "$app" --data-dir "$one" >"$work/second.out" 2>&1
+  code=$?
+  sleep 0.3
+  focus=$(DISPLAY=$disp xdotool getwindowfocus 2>/dev/null)
+  if [ -z "$first" ] || [ -z "$front" ]; then fail "one window per folder: the two windows did not open"
+  elif [ $code -ne 0 ] || ! grep -q "its window was brought to the front" "$work/second.out"; then fail "a second start (exit $code): $(cat "$work/second.out")"
+  elif [ "$focus" != "$first" ]; then fail "a second start did not bring the first window to the front (focus $focus, first $first)"
+  elif [ "$(windows | wc -l)" != "$count" ]; then fail "a second start opened a window"
+  else pass "a second start brings the first copy's window to the front and ends with 0"; fi
+
+  kill -STOP $opid
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt dotnet "$app" --data-dir "$one" >"$work/stuck.out" 2>&1 &
+  spid=$!
+  stuck=$(new_window "$(windows)")
+  for _ in $(seq 1 60); do grep -q "will not save" "$work/stuck.out" && break; sleep 0.1; done
+  kill -TERM $spid 2>/dev/null; wait $spid; scode=$?
+  kill -CONT $opid
+  if [ -n "$stuck" ] && [ $scode -eq 0 ] && grep -q "this copy will not save progress" "$work/stuck.out"; then
+    pass "a first copy that does not answer: the second runs on its own, without saving"
+  else
+    fail "a stuck first copy (exit $scode, window '${stuck}'): $(tail -3 "$work/stuck.out")"
+  fi
+
+  kill -KILL $opid; wait $opid 2>/dev/null
+  left=$(find "$rt" -type s | wc -l)
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt dotnet "$app" --data-dir "$one" >"$work/after-kill.out" 2>&1 &
+  apid=$!
+  after=$(new_window "$(windows)")
+  sleep 1
+  DISPLAY=$disp XDG_RUNTIME_DIR=$rt timeout 20 dotnet "$app" --data-dir "$one" >"$work/second.out" 2>&1
+  code=$?
+  kill -TERM $apid $tpid 2>/dev/null; wait $apid $tpid
+  if [ "$left" -lt 2 ]; then fail "the killed copy left no socket behind to be replaced ($left)"
+  elif [ -z "$after" ] || grep -q "already running" "$work/after-kill.out"; then fail "after a copy was killed, a start did not take the folder: $(tail -2 "$work/after-kill.out")"
+  elif [ $code -ne 0 ] || ! grep -q "brought to the front" "$work/second.out"; then fail "after a copy was killed, a second start (exit $code) was not answered"
+  elif [ -n "$(find "$rt" -type s)" ]; then fail "the sockets were not taken away when the games ended: $(ls "$rt")"
+  else pass "the socket of a killed copy blocks no start, and goes when the game ends"; fi
+
   # Each notice on the home screen, as a player sees it.
   notice_shot() {
     local name=$1 dir=$2 expect=$3
