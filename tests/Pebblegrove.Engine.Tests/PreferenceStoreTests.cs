@@ -608,6 +608,20 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_password_database_gives_the_home_of_the_user_running_the_game()
+    {
+        if (!OwnFiles.Native || !File.Exists("/etc/passwd"))
+            return;
+        var uid = LinuxCalls.GetUid().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var entry = File.ReadLines("/etc/passwd")
+            .Select(l => l.Split(':'))
+            .FirstOrDefault(f => f.Length >= 7 && f[2] == uid);
+        if (entry == null)
+            return;
+        Assert.Equal(entry[5], LinuxCalls.PasswordHome());
+    }
+
+    [Fact]
     public void Data_folder_override_comes_first()
     {
         Assert.Equal(Path.GetFullPath(dir), PreferenceStore.DefaultDirectory(dir));
