@@ -80,8 +80,8 @@ public sealed class StateReport : IDisposable
         );
         w.WriteBoolean("nextLevel", units.NextLevel);
         w.WriteString("shop", run.dialogState.ToString());
-        w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
-        w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
+        w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
+        w.WriteNumber("coin", engine.Prefs.GetInt(PrefKeys.Coin));
         // What the player was told about their progress file, and whether it is being saved.
         w.WriteBoolean("saving", engine.Prefs.IsSaving);
         w.WriteStartArray("notices");

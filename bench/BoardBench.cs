@@ -33,7 +33,7 @@ public class BoardBench
     private LevelSimulator Fresh()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("LevelLoaded_13", 1);
+        prefs.SetInt(PrefKeys.LevelLoaded(13), 1);
         var s = new LevelSimulator(
             new SimOptions
             {

@@ -24,6 +24,9 @@ public static class SoakCommand
         public int FirstPooled;
         public int FirstPersistent;
         public int MaxPersistent;
+
+        /// <summary>Boosters dropped on the board in the random levels, by their word, in the bar's order.</summary>
+        public Dictionary<string, int> Drops = [];
     }
 
     private const int LastLevel = PrefKeys.LevelCount;
@@ -75,7 +78,9 @@ public static class SoakCommand
             $"soak: {r.Levels} levels ({r.Wins} won, {r.Losses} lost), {r.SceneChanges} scene changes; "
                 + $"objects on the map {r.FirstObjectsOnMap} at first, {r.MaxObjectsOnMap} at most; "
                 + $"kept across scenes {r.FirstPersistent} at first, {r.MaxPersistent} at most; "
-                + $"pooled effects {r.FirstPooled} at first, {r.MaxPooled} at most; {r.Errors.Count} errors"
+                + $"pooled effects {r.FirstPooled} at first, {r.MaxPooled} at most; "
+                + $"boosters dropped: {string.Join(", ", r.Drops.Select(d => $"{d.Key} {d.Value}"))}; "
+                + $"{r.Errors.Count} errors"
         );
         foreach (var e in r.Errors.Take(20))
             Console.WriteLine("soak: error: " + e);
@@ -102,7 +107,10 @@ public static class SoakCommand
                     ?? throw new InvalidOperationException("the stored solutions are not shipped")
             )
             .ToDictionary(e => e.Level);
-        var driver = new FlowDriver(engine, GameRun.Of(engine), rng, solutions, seed);
+        var run = GameRun.Of(engine);
+        foreach (var booster in run.Boosters)
+            result.Drops[booster.Word] = 0;
+        var driver = new FlowDriver(engine, run, rng, solutions, seed);
         var total = levels + random;
         var lastScene = "";
         for (var played = 0; played < total; played++)
@@ -342,8 +350,8 @@ public static class SoakCommand
                 var map = engine.AllComponents.OfType<LevelController>().First(m => m.IsAlive);
                 // Every level open to the soak, so the map's level buttons all answer.
                 engine.Prefs.SetInt(
-                    Const.LEVELFINISH_MAX,
-                    Math.Max(engine.Prefs.GetInt(Const.LEVELFINISH_MAX), 63)
+                    PrefKeys.LevelFinishMax,
+                    Math.Max(engine.Prefs.GetInt(PrefKeys.LevelFinishMax), 63)
                 );
                 if (map.showPopup != LevelController.ShowPopup.none)
                 {
@@ -389,7 +397,7 @@ public static class SoakCommand
                     break;
                 if (++taps > 3000)
                     throw new InvalidOperationException($"level {level}: no end after 3000 taps");
-                Act(random);
+                Act(random, result);
                 // The left shift starts 0.2 s after a tap; give it time to begin before looking again.
                 for (var i = 0; i < 12; i++)
                     engine.Step(Frame);
@@ -427,20 +435,25 @@ public static class SoakCommand
             return won;
         }
 
-        private void Act(bool random)
+        private void Act(bool random, Result result)
         {
             var gm = run.gameManager!;
             var bar = run.controllerBooster;
             if (random && bar != null && rng.Next(4) == 0)
             {
-                var type = (Units.TypeBooster)rng.Next(1, 5);
-                if (Enum.IsDefined(type) && bar.Fill >= ControllerBooster.Cost(type))
+                // Any of the game's boosters, each as likely as the others; drawn so that a seed
+                // drops the column, the bomb and the special colour where it always did, and the
+                // hammer (the first in the bar) on the draws that once dropped nothing.
+                var n = run.Boosters.Count;
+                var booster = run.Boosters[rng.Next(1, n + 1) % n];
+                if (bar.Fill >= booster.Cost)
                 {
                     // The same tiles a dragged booster may land on.
                     var tiles = Tiles(gm).Where(t => t.isHit).ToList();
                     if (tiles.Count > 0)
                     {
-                        gm.ApplyBooster(type, tiles[rng.Next(tiles.Count)]);
+                        gm.ApplyBooster(booster.Kind, tiles[rng.Next(tiles.Count)]);
+                        result.Drops[booster.Word]++;
                         return;
                     }
                 }

@@ -9,7 +9,12 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
 {
     /// <summary>Marks where the icon rests; it returns there after a drag.</summary>
     public GameObject? pos;
-    public Units.TypeBooster type;
+
+    /// <summary>The booster this icon stands for.</summary>
+    public BoosterDefinition booster = null!;
+
+    /// <summary>Which booster this icon is.</summary>
+    public Units.TypeBooster type => booster.Kind;
 
     /// <summary>Shown over the icon while it cannot be picked up: the bar is too low and none is bought.</summary>
     public Image? dim;
@@ -61,7 +66,7 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
             var k = chosen ? ChosenScale : 1f;
             transform.localScale = new Vector3(k, k, 1);
         }
-        var share = Math.Clamp(fill / ControllerBooster.Cost(type), 0f, 1f);
+        var share = Math.Clamp(fill / booster.Cost, 0f, 1f);
         if (costGauge != null)
             costGauge.fillAmount = share;
         if (costText != null)

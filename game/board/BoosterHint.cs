@@ -59,11 +59,8 @@ public sealed class BoosterHint : GameComponent
         {
             if (
                 icon.IsAlive
-                && fill >= ControllerBooster.Cost(icon.type)
-                && (
-                    target == null
-                    || ControllerBooster.Cost(icon.type) > ControllerBooster.Cost(target.type)
-                )
+                && fill >= icon.booster.Cost
+                && (target == null || icon.booster.Cost > target.booster.Cost)
             )
                 target = icon;
         }
@@ -72,16 +69,8 @@ public sealed class BoosterHint : GameComponent
     }
 
     /// <summary>What the bubble says for a booster.</summary>
-    public static string Words(Units.TypeBooster type) => $"Drag the {Name(type)} onto a tile!";
-
-    private static string Name(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => "hammer",
-            Units.TypeBooster.COLUMN => "column",
-            Units.TypeBooster.BOMB => "bomb",
-            _ => "rainbow",
-        };
+    public static string Words(BoosterDefinition booster) =>
+        $"Drag the {booster.Name} onto a tile!";
 
     private void Show(Booster icon)
     {
@@ -92,7 +81,7 @@ public sealed class BoosterHint : GameComponent
         if (bubble == null)
             return;
         if (words != null)
-            words.text = Words(icon.type);
+            words.text = Words(icon.booster);
         var at = icon.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
         var half = bubble.sizeDelta.X / 2;
         // The bubble stays on the canvas; its tail stays over the icon.

@@ -16,43 +16,22 @@ public sealed class ControllerBooster : GameComponent
         cyl_thanhgia,
         cyl_nhan;
 
-    /// <summary>The effect templates the scene made, handed to the board when it has none of its own.</summary>
-    public Template? effectHammer,
-        effectThunder_V,
-        effectBomb;
+    /// <summary>The boosters the bar offers, in its order.</summary>
+    public BoosterTable boosters = BoosterTable.Standard;
 
     /// <summary>The drag threshold: below this fill no booster can be picked up, whatever it costs.</summary>
     public const float MinimumFill = 0.25f;
 
-    /// <summary>What each booster takes from the bar when it is applied.</summary>
-    public static float Cost(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => 0.25f,
-            Units.TypeBooster.COLUMN => 0.35f,
-            Units.TypeBooster.BOMB => 0.45f,
-            Units.TypeBooster.SPECIAL_COLOR => 0.55f,
-            _ => 0f,
-        };
-
-    /// <summary>Where the shop keeps how many of each booster the player has bought.</summary>
-    public static string BoughtKey(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => PrefKeys.NumberThunderH,
-            Units.TypeBooster.COLUMN => PrefKeys.NumberThunderV,
-            Units.TypeBooster.BOMB => PrefKeys.NumberBomb,
-            _ => PrefKeys.NumberSpecial,
-        };
-
     /// <summary>How many of a booster the player has bought and not used yet.</summary>
-    public int Bought(Units.TypeBooster type) => Math.Max(0, engine.Prefs.GetInt(BoughtKey(type)));
+    public int Bought(Units.TypeBooster type) =>
+        Math.Max(0, engine.Prefs.GetInt(boosters.Of(type).BoughtKey));
 
     /// <summary>A booster can be picked up: the bar holds its quarter, or one is bought.</summary>
     public bool CanPickUp(Units.TypeBooster type) => Fill >= MinimumFill || Bought(type) > 0;
 
     /// <summary>The bar is short of the booster's cost and one is bought: the bought one pays.</summary>
-    public bool PaysWithBought(Units.TypeBooster type) => Fill < Cost(type) && Bought(type) > 0;
+    public bool PaysWithBought(BoosterDefinition booster) =>
+        Fill < booster.Cost && Bought(booster.Kind) > 0;
 
     /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
     public float Fill => progressBooster?.fillAmount ?? 0f;
@@ -64,14 +43,6 @@ public sealed class ControllerBooster : GameComponent
         // Each level's bar starts at the scene's fill: empty, unless a developer asked for more.
         if (Run.Options.BoosterFill > 0)
             SetFill(Run.Options.BoosterFill);
-        // The board is built after the bar, so its effect fields are filled in here if nobody did.
-        var board = Run.gameManager;
-        if (board != null)
-        {
-            board.effectHammer ??= effectHammer;
-            board.effectThunder_V ??= effectThunder_V;
-            board.effectBomb ??= effectBomb;
-        }
         UpdateMarks();
     }
 
@@ -94,14 +65,14 @@ public sealed class ControllerBooster : GameComponent
     /// bought one is used up (and stored at once) and the bar keeps its fill; otherwise the cost
     /// comes off the bar, and a cost above the fill leaves it empty.
     /// </summary>
-    public void Pay(Units.TypeBooster type)
+    public void Pay(BoosterDefinition booster)
     {
-        if (PaysWithBought(type))
+        if (PaysWithBought(booster))
         {
-            engine.Prefs.SetInt(BoughtKey(type), Bought(type) - 1);
+            engine.Prefs.SetInt(booster.BoughtKey, Bought(booster.Kind) - 1);
             return;
         }
-        UpdateProgressBooster(-Cost(type));
+        UpdateProgressBooster(-booster.Cost);
     }
 
     /// <summary>Sets the bar to a fill and the marks with it.</summary>

@@ -25,33 +25,43 @@ public sealed partial class GameMannager
         ApplyBooster(Units.BOOSTER_SELECTED, tile);
     }
 
-    /// <summary>Pays for a booster from the bar and starts its sequence on <paramref name="tile"/>.</summary>
+    /// <summary>
+    /// Pays for a booster from the bar and starts its sequence on <paramref name="tile"/>; a kind
+    /// that is not one of this game's boosters does nothing.
+    /// </summary>
     public void ApplyBooster(Units.TypeBooster type, TileBlock tile)
     {
+        if (boosters.Find(type) is not { } booster)
+            return;
         var index = new Index(tile.row, tile.column);
-        var bar = Run.controllerBooster;
-        switch (type)
-        {
-            case Units.TypeBooster.BOMB:
-                Run.sound?.Bomb();
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterBomb(GetChainBom(index), tile));
-                break;
-            case Units.TypeBooster.HAMMER:
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterHammer(index, tile));
-                break;
-            case Units.TypeBooster.COLUMN:
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterColumn(GetChainThunder_V(index), tile));
-                break;
-            case Units.TypeBooster.SPECIAL_COLOR:
-                Run.sound?.Special();
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterSpecial(GetChainSpecial(index), tile));
-                break;
-        }
+        if (Run.sound is { } sound)
+            booster.Cue?.Invoke(sound);
+        Run.controllerBooster?.Pay(booster);
+        StartCoroutine(booster.Sequence(this, booster.Area(this, index), index, tile));
     }
+
+    /// <summary>The boosters of this board, in the order of the bar.</summary>
+    public BoosterTable boosters = BoosterTable.Standard;
+
+    private readonly Dictionary<Units.TypeBooster, Template?> effects = new();
+
+    /// <summary>The template of a booster's effect, made once per board from its table entry.</summary>
+    public Template? EffectOf(Units.TypeBooster type)
+    {
+        if (!effects.TryGetValue(type, out var template))
+        {
+            template = boosters.Find(type)?.Effect?.Invoke();
+            effects[type] = template;
+        }
+        return template;
+    }
+
+    /// <summary>The effect of the bomb, the hammer and the column booster.</summary>
+    public Template? effectBomb => EffectOf(Units.TypeBooster.BOMB);
+
+    public Template? effectHammer => EffectOf(Units.TypeBooster.HAMMER);
+
+    public Template? effectThunder_V => EffectOf(Units.TypeBooster.COLUMN);
 
     // Areas -------------------------------------------------------------------------------------
 

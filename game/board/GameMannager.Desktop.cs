@@ -149,14 +149,6 @@ public sealed partial class GameMannager
     /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>
     public Units.TypeBooster? padBooster { get; private set; }
 
-    private static readonly Units.TypeBooster[] BoosterOrder =
-    [
-        Units.TypeBooster.HAMMER,
-        Units.TypeBooster.COLUMN,
-        Units.TypeBooster.BOMB,
-        Units.TypeBooster.SPECIAL_COLOR,
-    ];
-
     /// <summary>
     /// The right shoulder chooses the next booster the bar can give, the left one the one before;
     /// past the last (or the first) none is chosen. A choice the bar can no longer pay for, or a
@@ -176,14 +168,15 @@ public sealed partial class GameMannager
         if (step == 0 || !CanPlay || bar == null)
             return;
         // The places go none, then each booster in the bar's order, round again.
-        var at = padBooster is { } now ? Array.IndexOf(BoosterOrder, now) + 1 : 0;
-        for (var tries = 0; tries < BoosterOrder.Length + 1; tries++)
+        var n = boosters.Count;
+        var at = padBooster is { } now ? boosters.IndexOf(now) + 1 : 0;
+        for (var tries = 0; tries < n + 1; tries++)
         {
-            at = (at + step + BoosterOrder.Length + 1) % (BoosterOrder.Length + 1);
-            if (at == 0 || bar.CanPickUp(BoosterOrder[at - 1]))
+            at = (at + step + n + 1) % (n + 1);
+            if (at == 0 || bar.CanPickUp(boosters[at - 1].Kind))
                 break;
         }
-        padBooster = at == 0 ? null : BoosterOrder[at - 1];
+        padBooster = at == 0 ? null : boosters[at - 1].Kind;
         Run.sound?.Button();
         if (padBooster != null && (!keyboardMode || focus.row < 0))
         {

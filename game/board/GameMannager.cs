@@ -29,9 +29,6 @@ public sealed partial class GameMannager : GameComponent
         color7;
     public int[] boxarray = { 0, 1, 2, 3, 4, 5, 6 };
     public Template?[] targetCollect = new Template?[3];
-    public Template? effectBomb,
-        effectHammer,
-        effectThunder_V;
     public int rowShow = 10;
     public float mapScale = 0.69f;
     public Target? target_1,
@@ -228,9 +225,7 @@ public sealed partial class GameMannager : GameComponent
         _visited = new bool[Units.HIGHT, Units.WIDTH];
         ShowMap();
         yGrid = -(mapScale * (Units.HIGHT - rowShow));
-        var key =
-            "LevelLoaded_"
-            + Units.LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var key = PrefKeys.LevelLoaded(Units.LEVEL);
         // A line is only shown on a level already played, and showing it writes nothing.
         if (showingLine || engine.Prefs.GetInt(key, 0) != 0)
         {
@@ -487,6 +482,39 @@ public sealed partial class GameMannager : GameComponent
         var size = engine.ScreenSize;
         var s = size.X / size.Y / 0.5625f;
         transform.localScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>
+    /// True when the board has come to rest: no opening, step, fall or slide under way, nor any
+    /// movement of a tile or of the board. A tap then lands where a player would see it land. A
+    /// hint's endless blink does not count.
+    /// </summary>
+    public bool IsQuiet()
+    {
+        if (refusal != null)
+            return true;
+        if (openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
+            return false;
+        if (engine.Coroutines.CountOwnedBy(c => c == this) > 0)
+            return false;
+        var tweens = engine.Tweens;
+        if (tweens.IsTweening(gridContainer.transform))
+            return false;
+        var grid = _grid._grid;
+        for (var r = 0; r < grid.GetLength(0); r++)
+        {
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                var t = grid[r, c];
+                if (t == null || !t.IsAlive)
+                    continue;
+                if (tweens.IsTweening(t.transform))
+                    return false;
+                if (tweens.IsTweening(t.gameObject) && !listHelp.Contains(t.gameObject))
+                    return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The target banner, then on a first visit the scroll from the bottom of the board to its top.</summary>

@@ -119,7 +119,7 @@ public sealed class ShowMeHow : GameComponent
             yield return null;
         foreach (var tap in taps)
         {
-            while (!Over && !LevelSimulator.IsBoardQuiet(engine, board))
+            while (!Over && board.IsAlive && !board.IsQuiet())
                 yield return null;
             if (Over)
                 break;
@@ -145,7 +145,7 @@ public sealed class ShowMeHow : GameComponent
             tapsShown++;
         }
         // The last rabbits may still be on their way out: the level's end comes through LevelOver.
-        while (!Over && !LevelSimulator.IsBoardQuiet(engine, board))
+        while (!Over && board.IsAlive && !board.IsQuiet())
             yield return null;
         HideHand();
         if (!Over)

@@ -103,6 +103,7 @@ public static partial class GamePlayScene
             dangerBand = band,
             dealtColours = ctx.watch?.Colours,
             showingLine = ctx.watch != null,
+            boosters = ctx.run.Boosters,
         };
         ctx.gameManager = root.AddComponent(gm);
     }

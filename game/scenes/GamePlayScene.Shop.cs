@@ -5,11 +5,13 @@ public static partial class GamePlayScene
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
     public static readonly Vector2 ShopButtonPosition = new(290, BoosterIconsY);
 
-    static partial void BuildShop(Context ctx) => ctx.shop = CreateShop(ctx.shopRoot);
+    static partial void BuildShop(Context ctx) =>
+        ctx.shop = CreateShop(ctx.shopRoot, ctx.run.Boosters);
 
     /// <summary>The shop button, the shop window and the notice, under <paramref name="root"/> of a play canvas.</summary>
-    public static ShopControll CreateShop(Transform root)
+    public static ShopControll CreateShop(Transform root, BoosterTable? boosters = null)
     {
+        boosters ??= BoosterTable.Standard;
         var controllerObject = SceneKit.Node(
             "ShopControll",
             root,
@@ -17,6 +19,7 @@ public static partial class GamePlayScene
             new Vector2(10, 10)
         );
         var shop = controllerObject.AddComponent<ShopControll>();
+        shop.boosters = boosters;
         controllerObject.AddComponent<CoinManager1>();
 
         var open = ScreenKit.IconButton(
@@ -38,12 +41,12 @@ public static partial class GamePlayScene
             )
             .raycastTarget = false;
 
-        BuildShopWindow(root, shop);
+        BuildShopWindow(root, shop, boosters);
         BuildNotice(root, shop);
         return shop;
     }
 
-    static void BuildShopWindow(Transform root, ShopControll shop)
+    static void BuildShopWindow(Transform root, ShopControll shop, BoosterTable boosters)
     {
         var panel = ScreenKit.Dim("PanelShop", root);
         var window = ScreenKit.Card(
@@ -85,38 +88,15 @@ public static partial class GamePlayScene
         );
         shop.txtCoin.bold = true;
 
-        shop.numberBomb = ItemCard(
-            window.transform,
-            new Vector2(-150, 100),
-            IconKind.Bomb,
-            "Bomb",
-            ShopControll.PriceBomb,
-            shop.Btn_Bomb
-        );
-        shop.numberThunder_H = ItemCard(
-            window.transform,
-            new Vector2(150, 100),
-            IconKind.Hammer,
-            "Hammer",
-            ShopControll.PriceThunder,
-            shop.Btn_Thunder_H
-        );
-        shop.numberThunder_V = ItemCard(
-            window.transform,
-            new Vector2(-150, -180),
-            IconKind.Column,
-            "Column Thunder",
-            ShopControll.PriceThunder,
-            shop.Btn_Thunder_V
-        );
-        shop.numberSpecial = ItemCard(
-            window.transform,
-            new Vector2(150, -180),
-            IconKind.Special,
-            "Rainbow",
-            ShopControll.PriceSpecial,
-            shop.Btn_Special
-        );
+        foreach (var booster in boosters.OrderBy(b => b.Shop.Slot))
+            shop.counts[booster.Kind] = ItemCard(
+                window.transform,
+                CardPosition(booster.Shop.Slot),
+                booster.Icon,
+                booster.Shop.Name,
+                booster.Shop.Price,
+                () => shop.Buy(booster)
+            );
 
         ScreenKit.IconButton(
             "BtnExit",
@@ -139,6 +119,10 @@ public static partial class GamePlayScene
         );
         panel.SetActive(false);
     }
+
+    /// <summary>Where the card of a slot stands: two to a row, the first row at the top.</summary>
+    public static Vector2 CardPosition(int slot) =>
+        new(slot % 2 == 0 ? -150 : 150, 100 - 280 * (slot / 2));
 
     /// <summary>One item: its picture, name and count, and a price button that buys one.</summary>
     static Text ItemCard(

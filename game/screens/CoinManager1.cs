@@ -7,21 +7,21 @@ public sealed class CoinManager1 : GameComponent
     public void GetCoinFirstTime(int coin)
     {
         var prefs = engine.Prefs;
-        if (prefs.GetString("GetCoinFirst", "false") != "false")
+        if (prefs.GetString(PrefKeys.GetCoinFirst, "false") != "false")
             return;
-        prefs.SetInt("Coin", coin);
-        prefs.SetString("GetCoinFirst", "true");
+        prefs.SetInt(PrefKeys.Coin, coin);
+        prefs.SetString(PrefKeys.GetCoinFirst, "true");
     }
 
     public void GetBoostFirstTime()
     {
         var prefs = engine.Prefs;
-        if (prefs.GetString("GetBoostFirst", "false") != "false")
+        if (prefs.GetString(PrefKeys.GetBoostFirst, "false") != "false")
             return;
-        prefs.SetString("GetBoostFirst", "true");
-        foreach (var key in new[] { "ITEM_BREAK", "CROSS_BREAK", "BOMB_BREAK", "SPECIAL_BREAK" })
+        prefs.SetString(PrefKeys.GetBoostFirst, "true");
+        foreach (var key in PrefKeys.FirstBoosterGift)
             prefs.SetInt(key, 3);
-        foreach (var key in new[] { "THUNDER_BREAK", "COMBO_THREE_THUNDER", "COMBO_THUNDER_BOMB" })
+        foreach (var key in PrefKeys.FirstComboGift)
             prefs.SetInt(key, 1);
     }
 }

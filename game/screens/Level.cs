@@ -39,7 +39,7 @@ public sealed class Level : GameComponent
             : icons[1];
         if (level > m)
             return;
-        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        var stars = engine.Prefs.GetInt(PrefKeys.Stars(level), 0);
         if (stars is < 1 or > 3)
             return;
         foreach (var back in objStarBacks)

@@ -404,7 +404,7 @@ public sealed class LevelController : GameComponent
 
     public void SetStarLevel(int level)
     {
-        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        var stars = engine.Prefs.GetInt(PrefKeys.Stars(level), 0);
         var shown = stars is >= 1 and <= 3 ? stars : 0;
         objStar_1.SetActive(shown >= 1);
         objStar_2.SetActive(shown >= 2);

@@ -16,9 +16,12 @@ public sealed class ShopControll : GameComponent
         NOTIFY = 2,
     }
 
-    public const int PriceBomb = 10;
-    public const int PriceThunder = 30;
-    public const int PriceSpecial = 50;
+    /// <summary>The prices of the standard boosters, as their shop cards give them.</summary>
+    public static int PriceBomb => Price(Units.TypeBooster.BOMB);
+    public static int PriceThunder => Price(Units.TypeBooster.COLUMN);
+    public static int PriceSpecial => Price(Units.TypeBooster.SPECIAL_COLOR);
+
+    private static int Price(Units.TypeBooster kind) => BoosterTable.Standard.Of(kind).Shop.Price;
 
     /// <summary>Coins a new player starts with, given once when the shop first comes up.</summary>
     public const int FirstCoins = 100;
@@ -33,10 +36,17 @@ public sealed class ShopControll : GameComponent
     public GameObject panelNotify = null!;
     public RectTransform Notify = null!;
     public int coin;
-    public Text numberBomb = null!,
-        numberThunder_H = null!,
-        numberThunder_V = null!,
-        numberSpecial = null!;
+
+    /// <summary>The boosters on sale, one card each.</summary>
+    public BoosterTable boosters = BoosterTable.Standard;
+
+    /// <summary>Each booster's count of bought ones, on its card.</summary>
+    public readonly Dictionary<Units.TypeBooster, Text> counts = new();
+
+    public Text numberBomb => counts[Units.TypeBooster.BOMB];
+    public Text numberThunder_H => counts[Units.TypeBooster.HAMMER];
+    public Text numberThunder_V => counts[Units.TypeBooster.COLUMN];
+    public Text numberSpecial => counts[Units.TypeBooster.SPECIAL_COLOR];
 
     public override void Awake() => Run.shopControll = this;
 
@@ -53,11 +63,11 @@ public sealed class ShopControll : GameComponent
         // yet: a balance already kept (an older save, a restored file) must not be overwritten.
         if (GetComponent<CoinManager1>() is { } gifts)
         {
-            if (!engine.Prefs.HasKey("Coin"))
+            if (!engine.Prefs.HasKey(PrefKeys.Coin))
                 gifts.GetCoinFirstTime(FirstCoins);
             gifts.GetBoostFirstTime();
         }
-        coin = engine.Prefs.GetInt("Coin");
+        coin = engine.Prefs.GetInt(PrefKeys.Coin);
         txtCoin.text = Format(coin);
         Run.dialogState = StateShop.NOTHING;
         ShowCounts();
@@ -67,26 +77,27 @@ public sealed class ShopControll : GameComponent
 
     void ShowCounts()
     {
-        numberBomb.text = Format(engine.Prefs.GetInt("NumberBomb"));
-        numberThunder_H.text = Format(engine.Prefs.GetInt("NumberThunder_H"));
-        numberThunder_V.text = Format(engine.Prefs.GetInt("NumberThunder_V"));
-        numberSpecial.text = Format(engine.Prefs.GetInt("NumberSpecial"));
+        foreach (var (kind, text) in counts)
+            text.text = Format(engine.Prefs.GetInt(boosters.Of(kind).BoughtKey));
     }
 
-    public void Btn_Bomb() => Buy(PriceBomb, "NumberBomb", numberBomb);
+    public void Btn_Bomb() => Buy(boosters.Of(Units.TypeBooster.BOMB));
 
-    public void Btn_Thunder_H() => Buy(PriceThunder, "NumberThunder_H", numberThunder_H);
+    public void Btn_Thunder_H() => Buy(boosters.Of(Units.TypeBooster.HAMMER));
 
-    public void Btn_Thunder_V() => Buy(PriceThunder, "NumberThunder_V", numberThunder_V);
+    public void Btn_Thunder_V() => Buy(boosters.Of(Units.TypeBooster.COLUMN));
 
-    public void Btn_Special() => Buy(PriceSpecial, "NumberSpecial", numberSpecial);
+    public void Btn_Special() => Buy(boosters.Of(Units.TypeBooster.SPECIAL_COLOR));
 
     /// <summary>
     /// One purchase; the balance and the count are stored at once, so leaving right after keeps them.
     /// A count at the largest number it can hold stays there, and such a purchase costs nothing.
     /// </summary>
-    void Buy(int price, string key, Text count)
+    public void Buy(BoosterDefinition booster)
     {
+        var price = booster.Shop.Price;
+        var key = booster.BoughtKey;
+        var count = counts[booster.Kind];
         Run.sound?.Button();
         if (engine.Prefs.GetInt(key) == int.MaxValue)
             return;
@@ -94,7 +105,7 @@ public sealed class ShopControll : GameComponent
         {
             coin -= price;
             txtCoin.text = Format(coin);
-            engine.Prefs.SetInt("Coin", coin);
+            engine.Prefs.SetInt(PrefKeys.Coin, coin);
             engine.Prefs.SetInt(key, engine.Prefs.GetInt(key) + 1);
             count.text = Format(engine.Prefs.GetInt(key));
             return;
@@ -145,7 +156,7 @@ public sealed class ShopControll : GameComponent
         Run.sound?.Button();
         if (panelShop.activeInHierarchy)
             return;
-        coin = engine.Prefs.GetInt("Coin");
+        coin = engine.Prefs.GetInt(PrefKeys.Coin);
         txtCoin.text = Format(coin);
         ShowCounts();
         panelShop.SetActive(true);

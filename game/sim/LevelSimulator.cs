@@ -26,6 +26,9 @@ public sealed class SimOptions
     /// <summary>Create the sound and music players first, as the first scene of the game does.</summary>
     public bool WithSound = true;
 
+    /// <summary>The boosters of the play scene; null for the game's own.</summary>
+    public BoosterTable? Boosters;
+
     /// <summary>Run before the play scene loads: a caller may add resources or objects that outlive scenes.</summary>
     public Action<GameEngine>? Prepare;
 }
@@ -70,6 +73,8 @@ public sealed class LevelSimulator
         Engine.Log.Sink = null;
         Run = GameRun.Of(Engine);
         GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
+        if (options.Boosters is { } boosters)
+            Run.Boosters = boosters;
         var level = options.Level;
         var name = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.LevelText is { } text)
@@ -114,40 +119,9 @@ public sealed class LevelSimulator
     /// </summary>
     public bool IsQuiet => IsBoardQuiet(Engine, Board);
 
-    /// <summary>
-    /// True when <paramref name="board"/> has come to rest: no opening, step, fall or slide under
-    /// way (or there is no board). A tap then lands where a player would see it land.
-    /// </summary>
-    public static bool IsBoardQuiet(GameEngine engine, GameMannager? board)
-    {
-        if (board == null || !board.IsAlive)
-            return true;
-        if (board.refusal != null)
-            return true;
-        var units = board.Units;
-        if (board.openingRunning || !units.startPlay && !units.GAME_WIN && !units.GAME_LOSE)
-            return false;
-        if (engine.Coroutines.CountOwnedBy(c => c == board) > 0)
-            return false;
-        var tweens = engine.Tweens;
-        if (tweens.IsTweening(board.gridContainer.transform))
-            return false;
-        var grid = board._grid._grid;
-        for (var r = 0; r < grid.GetLength(0); r++)
-        {
-            for (var c = 0; c < grid.GetLength(1); c++)
-            {
-                var t = grid[r, c];
-                if (t == null || !t.IsAlive)
-                    continue;
-                if (tweens.IsTweening(t.transform))
-                    return false;
-                if (tweens.IsTweening(t.gameObject) && !board.listHelp.Contains(t.gameObject))
-                    return false;
-            }
-        }
-        return true;
-    }
+    /// <summary>True when <paramref name="board"/> has come to rest (or there is no board): see <see cref="GameMannager.IsQuiet"/>.</summary>
+    public static bool IsBoardQuiet(GameEngine engine, GameMannager? board) =>
+        board == null || !board.IsAlive || board.IsQuiet();
 
     /// <summary>Runs until the board is quiet, at most <paramref name="limit"/> seconds; false when it never settled.</summary>
     public bool WaitQuiet(double limit = QuietLimit)

@@ -10,11 +10,14 @@ namespace Pebblegrove.Game;
 public sealed class GameRun
 {
     /// <summary>The run of <paramref name="engine"/>, made the first time it is asked for.</summary>
-    public static GameRun Of(GameEngine engine) => engine.Services.Get<GameRun>();
+    public static GameRun Of(GameEngine engine) => engine.Services.GetOrAdd(() => new GameRun());
 
     public Units Units { get; init; } = new();
 
     public GameOptions Options { get; set; } = new();
+
+    /// <summary>The boosters of this run's play scenes, in the order of the bar.</summary>
+    public BoosterTable Boosters { get; set; } = BoosterTable.Standard;
 
     /// <summary>The board of the play scene.</summary>
     public GameMannager? gameManager;

@@ -57,7 +57,11 @@ public static class PrefKeys
     /// int 0 or 1, default 0 (the reader passes 0): 1 once the level's board has been opened.
     /// Written and read by the board when it opens; 1 skips the first-opening scroll.
     /// </summary>
-    public static string LevelLoaded(int level) => "LevelLoaded_" + level;
+    public static string LevelLoaded(int level) =>
+        LevelLoadedPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Prefix of <see cref="LevelLoaded"/>.</summary>
+    public const string LevelLoadedPrefix = "LevelLoaded_";
 
     // ---- Rating and first run --------------------------------------------------------------
 
@@ -142,6 +146,23 @@ public static class PrefKeys
     /// <summary>int 1, first-time booster gift.</summary>
     public const string ComboThunderBomb = "COMBO_THUNDER_BOMB";
 
+    /// <summary>The first-time booster gift's keys written with 3, in the order they are written.</summary>
+    public static readonly IReadOnlyList<string> FirstBoosterGift =
+    [
+        ItemBreak,
+        CrossBreak,
+        BombBreak,
+        SpecialBreak,
+    ];
+
+    /// <summary>The first-time booster gift's keys written with 1, after those of <see cref="FirstBoosterGift"/>.</summary>
+    public static readonly IReadOnlyList<string> FirstComboGift =
+    [
+        ThunderBreak,
+        ComboThreeThunder,
+        ComboThunderBomb,
+    ];
+
     /// <summary>
     /// What the game keeps under a stored key: a whole number or a text, or null for a key that is
     /// not the game's. The per-level keys are a prefix followed by a level number of 1 to 64
@@ -219,7 +240,7 @@ public static class PrefKeys
     [
         NumberStarLevel,
         LevelFinishPrefix,
-        "LevelLoaded_",
+        LevelLoadedPrefix,
         BestScoreLevelPrefix,
     ];
 }

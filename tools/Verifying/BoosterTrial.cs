@@ -30,7 +30,7 @@ public static class BoosterTrial
         public double MovesLeftPerWin => Wins == 0 ? 0 : (double)MovesLeft / Wins;
     }
 
-    /// <summary>Plays <paramref name="games"/> games one after another (the game's level state is static).</summary>
+    /// <summary>Plays <paramref name="games"/> games one after another, each on a fresh simulator of its own.</summary>
     public static Result Play(
         int level,
         string levelText,
@@ -76,7 +76,7 @@ public static class BoosterTrial
     )
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("LevelLoaded_" + level.ToString(CultureInfo.InvariantCulture), 1);
+        prefs.SetInt(PrefKeys.LevelLoaded(level), 1);
         var sim = new LevelSimulator(
             new SimOptions
             {

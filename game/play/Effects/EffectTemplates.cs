@@ -131,4 +131,63 @@ public static class EffectTemplates
                 return go;
             }
         );
+
+    /// <summary>The hammer booster: a hammer that swings down from behind onto the tile and fades.</summary>
+    public static Template Hammer() =>
+        new(
+            "EffectHammer",
+            (engine, parent) =>
+            {
+                var go = new GameObject(engine, "EffectHammer", parent);
+                var head = new GameObject("Hammer", go.transform);
+                head.transform.localPosition = new Vector3(0.25f, -0.35f, 0);
+                var sr = head.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Hammer;
+                sr.size = new Vector2(1.3f, 1.3f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localRotation = 55;
+                go.transform.DORotate(-12, 0.28f).SetEase(Ease.InBack);
+                sr.DOFade(0, 0.1f).SetDelay(0.28f);
+                return go;
+            }
+        );
+
+    /// <summary>The column booster: a tall bolt over the column that flickers and fades.</summary>
+    public static Template Thunder() =>
+        new(
+            "EffectThunder_V",
+            (engine, parent) =>
+            {
+                var go = new GameObject(engine, "EffectThunder_V", parent);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Lightning;
+                sr.size = new Vector2(1.1f, 7.4f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localScale = new Vector3(0.6f, 1, 1);
+                go.transform.DOScaleXY(new Vector2(1.15f, 1), 0.06f).SetLoops(8, LoopType.Yoyo);
+                sr.DOFade(0, 0.4f).SetDelay(0.55f);
+                return go;
+            }
+        );
+
+    /// <summary>The bomb booster: a flash that swells over the bomb's square and fades as it spreads.</summary>
+    public static Template Bomb() =>
+        new(
+            "EffectBomb",
+            (engine, parent) =>
+            {
+                var go = new GameObject(engine, "EffectBomb", parent);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = Art.Blast;
+                sr.size = new Vector2(2.6f, 2.6f);
+                sr.sortingLayerName = "Effect";
+                sr.sortingOrder = 20;
+                go.transform.localScale = new Vector3(0.2f, 0.2f, 1);
+                go.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.35f).SetEase(Ease.OutCubic);
+                sr.DOFade(0, 0.6f).SetDelay(0.25f);
+                return go;
+            }
+        );
 }

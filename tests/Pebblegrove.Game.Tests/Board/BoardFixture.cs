@@ -74,7 +74,8 @@ public sealed class BoardFixture
         Vector2? screen = null,
         int seed = 1,
         bool runOpening = true,
-        PreferenceStore? prefs = null
+        PreferenceStore? prefs = null,
+        BoosterTable? boosters = null
     )
     {
         var rabbitCells = rowsTopFirst.Sum(r =>
@@ -93,6 +94,7 @@ public sealed class BoardFixture
                 Prefs = prefs,
                 Seed = seed,
                 ScreenSize = screen ?? new Vector2(540, 960),
+                Boosters = boosters,
             }
         );
         var f = new BoardFixture(sim);

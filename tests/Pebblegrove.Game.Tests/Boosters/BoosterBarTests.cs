@@ -77,7 +77,7 @@ public class BoosterBarTests
     {
         var f = BoardFixture.Start(Small);
         var canvas = SceneKit.CreateCanvas(f.Engine, "Probe", "UI", 5);
-        GamePlayScene.CreateBoosterBar(canvas.transform, dev);
+        GamePlayScene.CreateBoosterBar(canvas.transform, dev, BoosterTable.Standard);
         var names = canvas.transform.Children.Select(c => c.gameObject.name).ToList();
         Assert.Equal(dev, names.Contains("BtnNext") && names.Contains("BtnPre"));
         Assert.Contains("BtnHint", names);

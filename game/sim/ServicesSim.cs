@@ -25,7 +25,7 @@ public static class ServicesSim
         public (DateTime at, double gameTime)? clockSet;
     }
 
-    private static World WorldOf(GameEngine engine) => engine.Services.Get<World>();
+    private static World WorldOf(GameEngine engine) => engine.Services.GetOrAdd(() => new World());
 
     /// <summary>The services' local time in a simulation: the start clock, or the time a "clock" step set, followed by game time.</summary>
     public static DateTime LocalTime(GameEngine engine) =>

@@ -18,20 +18,10 @@ public static class BoosterSim
         new(
             "booster",
             BoosterVerb,
-            "booster KIND R C  drag a booster (hammer, column, bomb, special) onto row R, column C"
+            $"booster KIND R C  drag a booster ({string.Join(", ", BoosterTable.Standard.Select(b => b.Word))}) onto row R, column C"
         ),
         new("fill", Fill, "fill F         set the booster bar to F (0 to 1)"),
     ];
-
-    public static Units.TypeBooster? ParseKind(string word) =>
-        word.ToLowerInvariant() switch
-        {
-            "hammer" => Units.TypeBooster.HAMMER,
-            "column" => Units.TypeBooster.COLUMN,
-            "bomb" => Units.TypeBooster.BOMB,
-            "special" => Units.TypeBooster.SPECIAL_COLOR,
-            _ => null,
-        };
 
     /// <summary>The live icon of a booster in the current scene.</summary>
     public static Booster? IconOf(GameEngine engine, Units.TypeBooster type)
@@ -74,19 +64,20 @@ public static class BoosterSim
 
     private static string? BoosterVerb(LevelSimulator sim, string[] args)
     {
+        var boosters = sim.Run.Boosters;
         if (
             args.Length != 3
-            || ParseKind(args[0]) is not { } type
+            || boosters.ByWord(args[0]) is not { } booster
             || !SimScript.TryInt(args[1], out var row)
             || !SimScript.TryInt(args[2], out var col)
         )
-            return "expected a kind (hammer, column, bomb or special), a row and a column";
+            return $"expected a kind ({boosters.Words()}), a row and a column";
         if (sim.Board == null || sim.Board.refusal != null)
             return "there is no board to play on";
         var units = sim.Units;
         if (row < 0 || row >= units.HIGHT || col < 0 || col >= units.WIDTH)
             return $"cell ({row}, {col}) is outside the board of {units.HIGHT} rows and {units.WIDTH} columns";
-        return Drag(sim, type, row, col);
+        return Drag(sim, booster.Kind, row, col);
     }
 
     private static string? Fill(LevelSimulator sim, string[] args)
