@@ -109,30 +109,9 @@ public sealed class StateReport : IDisposable
             var c = all[i];
             if (!c.IsAlive)
                 continue;
-            if (c is LevelController lc)
-                w.WriteString("mapPopup", lc.showPopup.ToString());
-            else if (c is HomeControll hc)
-                w.WriteBoolean("homeSetting", hc.isSetting);
-            else if (c is ProgressNotice { shown: { } onScreen })
-                w.WriteString("noticeShown", onScreen);
-            else if (c is DesktopNotice desktop)
-            {
-                // The "Not saving" badge, and the card that says a page could not be opened.
-                w.WriteBoolean("notSavingBadge", desktop.badgeShown);
-                if (desktop.shown is { } card)
-                    w.WriteString("cardShown", card);
-            }
-            else if (c is SimulatedAdOverlay ad)
-            {
-                w.WriteStartObject("ads");
-                w.WriteBoolean("banner", ad.BannerObject.activeInHierarchy);
-                w.WriteBoolean(
-                    "interstitial",
-                    ad.IsFullScreenShown && ad.InterstitialCard.activeInHierarchy
-                );
-                w.WriteBoolean("video", ad.IsFullScreenShown && ad.VideoCard.activeInHierarchy);
-                w.WriteEndObject();
-            }
+            // Each part of a screen that a driver may wait on says how it stands.
+            if (c is IReportsState part)
+                part.WriteState(w);
         }
         var gm = run.gameManager;
         var cam = engine.MainCamera;

@@ -69,7 +69,6 @@ public sealed partial class GameMannager : GameComponent
 
     public override void Awake()
     {
-        Run.loading?.UnLoading();
         Run.gameManager = this;
         Units.ResetData();
         CheckCellRabbit = new bool[1, Units.WIDTH];

@@ -9,7 +9,7 @@ namespace Pebblegrove.Game;
 /// star reveal and the lose popup. It also records a won level and leads the player out of it.
 /// The scene builder fills the fields before the component is added, so Awake sees them.
 /// </summary>
-public sealed class PopupGame : GameComponent
+public sealed class PopupGame : GameComponent, IBackHandler
 {
     public enum ShowPopup
     {
@@ -113,10 +113,17 @@ public sealed class PopupGame : GameComponent
 
     public override void Update()
     {
-        if (engine.Input.BackWentDown)
-            OnBackKey();
-        else if (engine.Input.GetKeyDown(Key.P))
+        if (engine.Input.GetKeyDown(Key.P))
             OnPauseKey();
+    }
+
+    public int BackLayer => BackLayers.Popup;
+
+    /// <summary>In a level the popups take the back key, whether or not one is open.</summary>
+    public bool OnBack()
+    {
+        OnBackKey();
+        return true;
     }
 
     /// <summary>P (Start on a pad) pauses a running level and, pressed again, goes on with it.</summary>
@@ -133,12 +140,6 @@ public sealed class PopupGame : GameComponent
     /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>
     public void OnBackKey()
     {
-        // While a winning line is shown, the back key belongs to it.
-        if (Run.showMeHow is { IsAlive: true } watch)
-        {
-            watch.OnBackKey();
-            return;
-        }
         switch (showPopup)
         {
             case ShowPopup.none:

@@ -11,7 +11,7 @@ namespace Pebblegrove.Game;
 /// the level earns nothing and records nothing: instead of the win or lose popups a card says how it
 /// went and offers a fresh start of the level, or the map.
 /// </summary>
-public sealed class ShowMeHow : GameComponent
+public sealed class ShowMeHow : GameComponent, IBackHandler
 {
     /// <summary>The pause once the board has come to rest, before the next group lights up.</summary>
     public const float RestSeconds = 0.4f;
@@ -265,12 +265,16 @@ public sealed class ShowMeHow : GameComponent
         Loading.SwitchScene(engine, scene);
     }
 
+    /// <summary>While a line is shown, the back key is its own: over the popups beneath.</summary>
+    public int BackLayer => BackLayers.Overlay;
+
     /// <summary>The back key stops the line; on the card it leads to the map, as on the lose popup.</summary>
-    public void OnBackKey()
+    public bool OnBack()
     {
         if (!finished)
             Btn_Stop_ShowMeHow();
         else
             Btn_Home_ShowMeHow();
+        return true;
     }
 }

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Pebblegrove.Game;
 
 /// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
-public sealed class HomeControll : GameComponent
+public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
 {
     public const int LastLevel = 64;
 
@@ -17,8 +17,6 @@ public sealed class HomeControll : GameComponent
 
     // One scene change per visit: a second tap on Play while the doors close would load the scene twice.
     bool leaving;
-
-    public override void Awake() => Run.loading?.UnLoading();
 
     public override void Start()
     {
@@ -36,13 +34,17 @@ public sealed class HomeControll : GameComponent
     public static string LevelLabel(int levelFinishMax) =>
         "Level\n" + (levelFinishMax >= LastLevel ? LastLevel : levelFinishMax + 1);
 
-    public override void Update()
+    public int BackLayer => BackLayers.Screen;
+
+    /// <summary>The back key opens or closes the settings; it never leaves the game.</summary>
+    public bool OnBack()
     {
-        // The back key opens or closes the settings; it never leaves the game.
-        if (!engine.Input.BackWentDown)
-            return;
         StartCoroutine(isSetting ? HideSetting() : ShowSetting());
+        return true;
     }
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w) =>
+        w.WriteBoolean("homeSetting", isSetting);
 
     public void BtnPlay()
     {

@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// The level map: a tall scrolling meadow with one button per level, the marker on the level to
 /// play next, the level popup (number, goals, stars, Play) and the settings popup.
 /// </summary>
-public sealed class LevelController : GameComponent
+public sealed class LevelController : GameComponent, IBackHandler, IReportsState
 {
     public enum ShowPopup
     {
@@ -139,7 +139,6 @@ public sealed class LevelController : GameComponent
 
     public override void Start()
     {
-        Run.loading?.UnLoading();
         Run.music?.MusicHome();
         PlaceMap();
         soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
@@ -275,12 +274,16 @@ public sealed class LevelController : GameComponent
         ShowPopupLevel(m + 1);
     }
 
-    public override void Update()
+    public override void Update() => FitRange();
+
+    public int BackLayer => BackLayers.Screen;
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w) =>
+        w.WriteString("mapPopup", showPopup.ToString());
+
+    /// <summary>The back key works the popups; it never leaves the map.</summary>
+    public bool OnBack()
     {
-        FitRange();
-        // The back key works the popups; it never leaves the map.
-        if (!engine.Input.BackWentDown)
-            return;
         switch (showPopup)
         {
             case ShowPopup.none:
@@ -293,6 +296,7 @@ public sealed class LevelController : GameComponent
                 HidePopupLevel();
                 break;
         }
+        return true;
     }
 
     public void ShowPopupLevel(int level)

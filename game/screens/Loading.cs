@@ -4,7 +4,9 @@ namespace Pebblegrove.Game;
 
 /// <summary>
 /// The loading overlay: two doors that close over a scene change while the next scene loads, and
-/// open again when that scene tells them to. It is made once, in the first scene, and lives on.
+/// open again (<see cref="UnLoading"/>) as soon as the engine says that scene has loaded, whatever
+/// the scene. It is made once, in the first scene, and lives on; the doors stay shut over that
+/// first scene until its start-up sequence has loaded the next.
 /// </summary>
 public sealed class Loading : GameComponent
 {
@@ -40,7 +42,17 @@ public sealed class Loading : GameComponent
         "Loading...",
     };
 
-    public override void Awake() => Run.loading = this;
+    public override void Awake()
+    {
+        Run.loading = this;
+        engine.Scenes.SceneLoaded += OpenOver;
+    }
+
+    private void OpenOver(Scene scene)
+    {
+        if (scene.name != Const.SCENE_LOADING)
+            UnLoading();
+    }
 
     /// <summary>True while the doors are shut or still moving (the scene behind takes no taps).</summary>
     public bool IsCovering => imgLeft.gameObject.ActiveSelf || imgRight.gameObject.ActiveSelf;
@@ -54,6 +66,7 @@ public sealed class Loading : GameComponent
 
     public override void OnDestroy()
     {
+        engine.Scenes.SceneLoaded -= OpenOver;
         if (Run.loading == this)
             Run.loading = null;
     }
@@ -92,7 +105,7 @@ public sealed class Loading : GameComponent
         StartCoroutine(EffectTextLoading(nameScene));
     }
 
-    /// <summary>Starts the load and cycles the text; it does not wait for the load, the new scene opens the doors.</summary>
+    /// <summary>Starts the load and cycles the text; it does not wait for the load: the doors open when the scene has loaded.</summary>
     public IEnumerator EffectTextLoading(string nameScene)
     {
         txtLoading.gameObject.SetActive(true);

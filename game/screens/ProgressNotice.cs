@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// why), or being saved again, a second copy of the game. It appears when the doors are open, stays
 /// a few seconds, fades, and a tap closes it.
 /// </summary>
-public sealed class ProgressNotice : GameComponent
+public sealed class ProgressNotice : GameComponent, IReportsState
 {
     public const float ShowSeconds = 7f;
     public const float FadeSeconds = 0.6f;
@@ -155,5 +155,11 @@ public sealed class ProgressNotice : GameComponent
         notice.strip = strip;
         notice.label = label;
         return notice;
+    }
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        if (shown is { } onScreen)
+            w.WriteString("noticeShown", onScreen);
     }
 }

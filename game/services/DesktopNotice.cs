@@ -7,7 +7,7 @@ namespace Pebblegrove.Game;
 /// for this run only (another copy holds the progress folder, or it cannot be written). A tap on
 /// the badge says why again; a tap on the card closes it.
 /// </summary>
-public sealed class DesktopNotice : GameComponent
+public sealed class DesktopNotice : GameComponent, IReportsState
 {
     public const string LayerName = "Overlay";
 
@@ -136,5 +136,13 @@ public sealed class DesktopNotice : GameComponent
         }
         cardImage.color = CardColor with { a = CardColor.a * a };
         cardText.color = ScreenKit.Cream with { a = a };
+    }
+
+    /// <summary>The "Not saving" badge, and the card that says a page could not be opened.</summary>
+    public void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteBoolean("notSavingBadge", badgeShown);
+        if (shown is { } card)
+            w.WriteString("cardShown", card);
     }
 }

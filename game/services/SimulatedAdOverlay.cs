@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// interstitial card or a rewarded video is up; and a banner strip along the bottom over the
 /// screens but under the loading doors, dimmed like the rest while a popup's backdrop is up.
 /// </summary>
-public sealed class SimulatedAdOverlay : GameComponent
+public sealed class SimulatedAdOverlay : GameComponent, IReportsState
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;
@@ -473,4 +473,13 @@ public sealed class SimulatedAdOverlay : GameComponent
 
     /// <summary>How dark the banner is laid over now (0 while no popup's backdrop is up).</summary>
     public float BannerDim => bannerDim.color.a;
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("ads");
+        w.WriteBoolean("banner", BannerObject.activeInHierarchy);
+        w.WriteBoolean("interstitial", IsFullScreenShown && InterstitialCard.activeInHierarchy);
+        w.WriteBoolean("video", IsFullScreenShown && VideoCard.activeInHierarchy);
+        w.WriteEndObject();
+    }
 }

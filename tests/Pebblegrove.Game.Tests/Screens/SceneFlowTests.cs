@@ -23,6 +23,24 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_doors_open_over_any_scene_that_loads_without_its_builder_asking()
+    {
+        var f = new ScreensFixture();
+        f.engine.Scenes.Register("Plain", s => new GameObject(s.engine, "Nothing"));
+        GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
+        f.RunUntilScene(Const.SCENE_HOME, limit: 4);
+        f.Run(1);
+        var overlay = f.GameRun.loading!;
+        AssertDoorsOpen(overlay);
+
+        overlay.LoadingScene("Plain");
+        f.RunUntilScene("Plain");
+        Assert.True(overlay.IsCovering);
+        f.Run(overlay.timeMoveDoor + 0.1);
+        AssertDoorsOpen(overlay);
+    }
+
+    [Fact]
     public void Cold_start_shows_the_dots_at_once_and_reaches_home_after_three_seconds()
     {
         var f = new ScreensFixture();
