@@ -31,15 +31,16 @@ public sealed class GameOptions
 /// <summary>Puts the game into an engine: resources, scenes, and the first scene.</summary>
 public static class GameBootstrap
 {
-    public static void Install(GameEngine engine, GameOptions options)
+    public static GameRun Install(GameEngine engine, GameOptions options)
     {
-        var run = GameRun.Of(engine);
+        var run = engine.Services.GetOrAdd(() => new GameRun(engine));
         run.Options = options;
         if (options.Seed is int seed)
             engine.Random.Reseed(seed);
         GameResources.Install(engine.Resources);
         SceneRegistry.RegisterAll(engine);
-        ButtonClick.Install(run);
+        ButtonClick.Install(engine);
+        return run;
     }
 
     /// <summary>
@@ -51,16 +52,17 @@ public static class GameBootstrap
         var options = run.Options;
         if (options.StartLevel is int level)
         {
-            run.Units.LEVEL = Math.Clamp(level, 1, 64);
+            run.Choice.LEVEL = Math.Clamp(level, 1, 64);
             return options.StartScene ?? Const.SCENE_GAMEPLAY;
         }
         return options.StartScene ?? Const.SCENE_HOME;
     }
 
     /// <summary>Starts the game as a player does: the "Loading" scene first.</summary>
-    public static void Start(GameEngine engine, GameOptions options)
+    public static GameRun Start(GameEngine engine, GameOptions options)
     {
-        Install(engine, options);
+        var run = Install(engine, options);
         engine.Scenes.LoadScene(Const.SCENE_LOADING);
+        return run;
     }
 }

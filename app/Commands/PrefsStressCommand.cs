@@ -75,7 +75,14 @@ public static class PrefsStressCommand
         ShopControll? shop = null;
         engine.Scenes.Register(
             "Stress",
-            scene => shop = GamePlayScene.CreateShop(SceneKit.CreateContext(scene).shopRoot)
+            scene =>
+            {
+                var session = GamePlayScene.NewSession(scene.engine);
+                shop = GamePlayScene.CreateShop(
+                    GamePlayScene.CreateContext(scene, session).shopRoot,
+                    session
+                );
+            }
         );
         engine.Scenes.LoadScene("Stress");
         engine.Step(1f / 60);

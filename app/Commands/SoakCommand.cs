@@ -291,11 +291,18 @@ public static class SoakCommand
 
         private string Scene => engine.Scenes.ActiveScene.name;
 
+        /// <summary>The values of the level on the screen (or of the last one); a fresh start's before any.</summary>
+        private Units Units => run.Play?.Units ?? NoLevel;
+
+        private static readonly Units NoLevel = new(0);
+
+        private GameMannager? Board => run.Play?.Board is { IsAlive: true } gm ? gm : null;
+
         private bool Quiet()
         {
-            var gm = run.gameManager;
-            return gm is { IsAlive: true }
-                && run.Units.startPlay
+            var gm = Board;
+            return gm != null
+                && Units.startPlay
                 && !gm.moveLeft
                 && LevelSimulator.IsBoardQuiet(engine, gm);
         }
@@ -342,7 +349,7 @@ public static class SoakCommand
             }
             if (Scene == "Home")
             {
-                run.Units.LEVEL = level;
+                run.Choice.LEVEL = level;
                 Press("BtnPlay");
             }
             else
@@ -372,14 +379,9 @@ public static class SoakCommand
                 Press("BtnPlay");
             }
             result.SceneChanges++;
-            if (
-                !WaitFor(
-                    () => Scene == "GamePlay" && run.Units.LEVEL == level && !run.Units.startPlay,
-                    30
-                )
-            )
+            if (!WaitFor(() => Scene == "GamePlay" && Units.LEVEL == level && !Units.startPlay, 30))
                 throw new InvalidOperationException($"level {level} did not start to load");
-            if (!WaitFor(() => run.Units.startPlay, 30))
+            if (!WaitFor(() => Units.startPlay, 30))
                 throw new InvalidOperationException($"level {level} did not open for play");
             var pooled = Pooled();
             if (result.FirstPooled == 0)
@@ -387,13 +389,13 @@ public static class SoakCommand
             result.MaxPooled = Math.Max(result.MaxPooled, pooled);
 
             var taps = 0;
-            while (!run.Units.GAME_WIN && !run.Units.GAME_LOSE)
+            while (!Units.GAME_WIN && !Units.GAME_LOSE)
             {
-                if (!WaitFor(() => Quiet() || run.Units.GAME_WIN || run.Units.GAME_LOSE, 60))
+                if (!WaitFor(() => Quiet() || Units.GAME_WIN || Units.GAME_LOSE, 60))
                     throw new InvalidOperationException(
                         $"level {level}: the board never came to rest"
                     );
-                if (run.Units.GAME_WIN || run.Units.GAME_LOSE)
+                if (Units.GAME_WIN || Units.GAME_LOSE)
                     break;
                 if (++taps > 3000)
                     throw new InvalidOperationException($"level {level}: no end after 3000 taps");
@@ -402,7 +404,7 @@ public static class SoakCommand
                 for (var i = 0; i < 12; i++)
                     engine.Step(Frame);
             }
-            var won = run.Units.GAME_WIN;
+            var won = Units.GAME_WIN;
             if (!random && !won)
                 result.Errors.Add($"level {level}: its stored solution did not win it");
             result.SceneChanges++;
@@ -422,9 +424,9 @@ public static class SoakCommand
                 if (random && rng.Next(3) == 0)
                 {
                     Press("Btn_Yes_GameOver");
-                    WaitFor(() => Scene == "GamePlay" && !run.Units.startPlay, 20);
+                    WaitFor(() => Scene == "GamePlay" && !Units.startPlay, 20);
                     // The retried level is left again through the pause popup.
-                    WaitFor(() => run.Units.startPlay, 30);
+                    WaitFor(() => Units.startPlay, 30);
                     Press("BtnPause");
                     Press("Btn_Home");
                 }
@@ -437,8 +439,8 @@ public static class SoakCommand
 
         private void Act(bool random, Result result)
         {
-            var gm = run.gameManager!;
-            var bar = run.controllerBooster;
+            var gm = Board!;
+            var bar = run.Play?.Bar is { IsAlive: true } b ? b : null;
             if (random && bar != null && rng.Next(4) == 0)
             {
                 // Any of the game's boosters, each as likely as the others; drawn so that a seed

@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// is picked up, when the level ends, or after a few seconds, and never comes back: it is stored
 /// the moment it shows.
 /// </summary>
-public sealed class BoosterHint : GameComponent
+public sealed class BoosterHint : Component
 {
     /// <summary>How long the bubble stays when nobody drags a booster.</summary>
     public const float ShowSeconds = 6f;
@@ -18,6 +18,13 @@ public sealed class BoosterHint : GameComponent
 
     /// <summary>The icons of the bar, to find the one to point at.</summary>
     public List<Booster> icons = new();
+
+    // Given by the scene's builder.
+    public ControllerBooster bar = null!;
+    public Units Units = null!;
+
+    /// <summary>The scene shows a winning line: the player only watches, and the bubble never shows.</summary>
+    public bool showingLine;
 
     /// <summary>The booster the bubble points at while it is up.</summary>
     public Units.TypeBooster? pointsAt { get; private set; }
@@ -49,10 +56,10 @@ public sealed class BoosterHint : GameComponent
             || Units.GAME_WIN
             || Units.GAME_LOSE
             || Units.GAME_PAUSE
-            || Run.showMeHow != null
+            || showingLine
         )
             return;
-        var fill = Run.controllerBooster?.Fill ?? 0f;
+        var fill = bar.Fill;
         // The dearest booster the bar can pay for: the one whose cost the fill has just reached.
         Booster? target = null;
         foreach (var icon in icons)

@@ -2,9 +2,10 @@ namespace Pebblegrove.Game;
 
 /// <summary>
 /// The booster bar: filled by removed tiles, paid from by the boosters. Its marks light up as the
-/// fill passes each quarter, and in developer builds it also carries the level-skip buttons.
+/// fill passes each quarter, and in developer builds it also carries the level-skip buttons. The
+/// icons and the hint watch its fill.
 /// </summary>
-public sealed class ControllerBooster : GameComponent
+public sealed class ControllerBooster : Component
 {
     public Image? progressBooster;
     public GameObject? bom,
@@ -16,15 +17,33 @@ public sealed class ControllerBooster : GameComponent
         cyl_thanhgia,
         cyl_nhan;
 
-    /// <summary>The boosters the bar offers, in its order.</summary>
-    public BoosterTable boosters = BoosterTable.Standard;
+    // Given by the scene's builder.
+
+    /// <summary>The boosters the bar offers, in its order, and how many of each are bought.</summary>
+    public BoosterTable boosters = null!;
+    public BoughtBoosters bought = null!;
+
+    /// <summary>The run's level choice, which the level-skip buttons move.</summary>
+    public LevelChoice choice = null!;
+    public ISceneSwitch scenes = null!;
+
+    /// <summary>The fill a level starts with (a developer's setting; 0 for players).</summary>
+    public float startFill;
 
     /// <summary>The drag threshold: below this fill no booster can be picked up, whatever it costs.</summary>
     public const float MinimumFill = 0.25f;
 
+    /// <summary>The booster chosen with a pad's shoulder buttons (null for none), which its icon watches.</summary>
+    public readonly Watched<Units.TypeBooster?> PadChoice = new(null);
+
+    /// <summary>The bar's fill, 0 to 1, which the icons and the hint watch.</summary>
+    public readonly Watched<float> FillValue = new(0f);
+
+    /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
+    public float Fill => progressBooster?.fillAmount ?? 0f;
+
     /// <summary>How many of a booster the player has bought and not used yet.</summary>
-    public int Bought(Units.TypeBooster type) =>
-        Math.Max(0, engine.Prefs.GetInt(boosters.Of(type).BoughtKey));
+    public int Bought(Units.TypeBooster type) => bought.Count(type);
 
     /// <summary>A booster can be picked up: the bar holds its quarter, or one is bought.</summary>
     public bool CanPickUp(Units.TypeBooster type) => Fill >= MinimumFill || Bought(type) > 0;
@@ -33,23 +52,12 @@ public sealed class ControllerBooster : GameComponent
     public bool PaysWithBought(BoosterDefinition booster) =>
         Fill < booster.Cost && Bought(booster.Kind) > 0;
 
-    /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
-    public float Fill => progressBooster?.fillAmount ?? 0f;
-
-    public override void Awake() => Run.controllerBooster = this;
-
     public override void Start()
     {
         // Each level's bar starts at the scene's fill: empty, unless a developer asked for more.
-        if (Run.Options.BoosterFill > 0)
-            SetFill(Run.Options.BoosterFill);
+        if (startFill > 0)
+            SetFill(startFill);
         UpdateMarks();
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.controllerBooster == this)
-            Run.controllerBooster = null;
     }
 
     /// <summary>Adds <paramref name="value"/> to the bar (the image keeps it within 0..1), then sets the marks.</summary>
@@ -69,7 +77,7 @@ public sealed class ControllerBooster : GameComponent
     {
         if (PaysWithBought(booster))
         {
-            engine.Prefs.SetInt(booster.BoughtKey, Bought(booster.Kind) - 1);
+            bought.Set(booster.Kind, Bought(booster.Kind) - 1);
             return;
         }
         UpdateProgressBooster(-booster.Cost);
@@ -83,7 +91,7 @@ public sealed class ControllerBooster : GameComponent
         UpdateMarks();
     }
 
-    /// <summary>Each pair of marks is on exactly from its quarter of the bar on.</summary>
+    /// <summary>Each pair of marks is on exactly from its quarter of the bar on; the watchers hear the fill.</summary>
     public void UpdateMarks()
     {
         var f = Fill;
@@ -91,6 +99,7 @@ public sealed class ControllerBooster : GameComponent
         Show(roi, cyl_roi, f >= 0.5f);
         Show(thanhgia, cyl_thanhgia, f >= 0.75f);
         Show(nhan, cyl_nhan, f >= 1.0f);
+        FillValue.Value = f;
     }
 
     private static void Show(GameObject? a, GameObject? b, bool on)
@@ -130,16 +139,16 @@ public sealed class ControllerBooster : GameComponent
         var max = (int)Math.Min((long)Progress.LevelFinishMaxRaw(prefs) + 1, PrefKeys.LevelCount);
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
         if (max < PrefKeys.LevelCount)
-            Units.LEVEL++;
+            choice.LEVEL++;
         else
-            Units.LEVEL = engine.Random.Range(30, 64);
-        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+            choice.LEVEL = engine.Random.Range(30, 64);
+        scenes.SwitchScene(Const.SCENE_GAMEPLAY);
     }
 
     /// <summary>Replays the level before this one straight away, without the overlay; level 1 has none before it.</summary>
     public void ButtnPre()
     {
-        Units.LEVEL = Math.Max(1, Units.LEVEL - 1);
+        choice.LEVEL = Math.Max(1, choice.LEVEL - 1);
         engine.Scenes.LoadSceneAsync(Const.SCENE_GAMEPLAY);
     }
 }

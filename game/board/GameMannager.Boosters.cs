@@ -34,9 +34,8 @@ public sealed partial class GameMannager
         if (boosters.Find(type) is not { } booster)
             return;
         var index = new Index(tile.row, tile.column);
-        if (Run.sound is { } sound)
-            booster.Cue?.Invoke(sound);
-        Run.controllerBooster?.Pay(booster);
+        booster.Cue?.Invoke(sound);
+        bar.Pay(booster);
         StartCoroutine(booster.Sequence(this, booster.Area(this, index), index, tile));
     }
 
@@ -137,9 +136,9 @@ public sealed partial class GameMannager
     /// <summary>A booster breaks a lock instead of the tile: the tile stays where it is.</summary>
     public void UnlockTile(TileBlock t)
     {
-        Run.sound?.BlockLock();
+        sound.BlockLock();
         var p = t.transform.position;
-        Run.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
+        pools.GetPoolEffectLock(new Vector2(p.X, p.Y));
         t.isLock = false;
         if (t.childLock != null)
             GameObject.Destroy(t.childLock);
@@ -182,7 +181,7 @@ public sealed partial class GameMannager
             UnlockTile(t);
             yield break;
         }
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         var one = new List<Index> { index };
         RemoveBox(one);
         yield return SettleAfterBooster(one);
@@ -195,7 +194,7 @@ public sealed partial class GameMannager
         yield return new WaitForSeconds(0.05f);
         at = WhereIs(_block, at);
         Effect(effectThunder_V, new Vector3(at.X, 0, at.Z), ThunderLife);
-        Run.sound?.Column();
+        sound.Column();
         var removed = new List<Index>();
         for (var i = list.Count - 1; i >= 0; i--)
         {
@@ -206,7 +205,7 @@ public sealed partial class GameMannager
                     UnlockTile(t);
                 else
                 {
-                    Run.sound?.Thunder_V();
+                    sound.Thunder_V();
                     removed.Add(list[i]);
                     RemoveBox(t);
                 }
@@ -227,7 +226,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         RemoveBox(noted);
         yield return new WaitForSeconds(0.35f);
         yield return SettleAfterBooster(noted);
@@ -240,7 +239,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         RemoveBox(noted);
         yield return SettleAfterBooster(noted);
     }
@@ -269,7 +268,7 @@ public sealed partial class GameMannager
             return;
         try
         {
-            Run.poollingManager?.GetToPool(block.typeBlock, block.transform.position);
+            pools.GetToPool(block.typeBlock, block.transform.position);
             _grid.Remove(new Index(block.row, block.column));
             GameObject.Destroy(block.gameObject);
         }

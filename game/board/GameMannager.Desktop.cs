@@ -30,7 +30,7 @@ public sealed partial class GameMannager
         Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine && !ShopOpen;
 
     // The shop covers the board without pausing it: the keys and the pad work the shop then.
-    private bool ShopOpen => Run.shopControll?.IsOpen == true;
+    private bool ShopOpen => shop.IsOpen;
 
     private void DesktopStep()
     {
@@ -146,8 +146,12 @@ public sealed partial class GameMannager
         return best;
     }
 
-    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>
-    public Units.TypeBooster? padBooster { get; private set; }
+    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none. Its icon watches it on the bar.</summary>
+    public Units.TypeBooster? padBooster
+    {
+        get => bar.PadChoice.Value;
+        private set => bar.PadChoice.Value = value;
+    }
 
     /// <summary>
     /// The right shoulder chooses the next booster the bar can give, the left one the one before;
@@ -156,16 +160,15 @@ public sealed partial class GameMannager
     /// </summary>
     private void PadBoosterStep(Input input)
     {
-        var bar = Run.controllerBooster;
-        if (padBooster is { } held && (!CanPlay || bar == null || !bar.CanPickUp(held)))
+        if (padBooster is { } held && (!CanPlay || !bar.CanPickUp(held)))
             padBooster = null;
         var step =
             (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0)
             - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
         // X opens the shop, as its button on the play screen does.
         if (input.GetPadButtonDown(PadButton.X) && CanPlay)
-            Run.shopControll?.OpenShop();
-        if (step == 0 || !CanPlay || bar == null)
+            shop.OpenShop();
+        if (step == 0 || !CanPlay)
             return;
         // The places go none, then each booster in the bar's order, round again.
         var n = boosters.Count;
@@ -177,7 +180,7 @@ public sealed partial class GameMannager
                 break;
         }
         padBooster = at == 0 ? null : boosters[at - 1].Kind;
-        Run.sound?.Button();
+        sound.Button();
         if (padBooster != null && (!keyboardMode || focus.row < 0))
         {
             // The focus frame shows where it will drop.

@@ -361,7 +361,7 @@ public sealed partial class GameMannager
                     else if (Units.GAME_LOSE)
                     {
                         loseReason = LoseKind.RabbitCarriedOff;
-                        Run.gamePlayController?.WithdrawSecondChance();
+                        topBar.WithdrawSecondChance();
                     }
                 }
                 FlyOff(t);
@@ -423,7 +423,7 @@ public sealed partial class GameMannager
     {
         loseReason = kind;
         Units.GAME_LOSE = true;
-        Run.gamePlayController?.ShowPopupLose();
+        topBar.ShowPopupLose();
     }
 
     /// <summary>Which rule ended the level, once it is lost; null while it is not.</summary>

@@ -77,10 +77,8 @@ public sealed partial class GameMannager
 
     private void CountRabbit(int r, int c)
     {
-        var hud = Run.gamePlayController;
-        hud?.HandleTarget();
-        if (hud != null)
-            StartCoroutine(hud.HandleScore(300, 0));
+        topBar.HandleTarget();
+        StartCoroutine(topBar.HandleScore(300, 0));
         CheckCellRabbit[r, c] = false;
         if (countRabbit < Units.RABBIT)
         {
@@ -92,8 +90,7 @@ public sealed partial class GameMannager
         if (!Units.GAME_WIN)
         {
             Units.GAME_WIN = true;
-            if (hud != null)
-                hud.StartCoroutine(hud.HandleMoveGameWin());
+            topBar.StartCoroutine(topBar.HandleMoveGameWin());
         }
         // The board keeps settling after the win, whether or not a shift is already running.
         StartCoroutine(MoveLeft());

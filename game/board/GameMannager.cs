@@ -6,8 +6,18 @@ namespace Pebblegrove.Game;
 /// The board controller of the play scene. This file holds its fields, its creation and start, and the
 /// layout of the board; the rules of play are split by topic over the other partial files.
 /// </summary>
-public sealed partial class GameMannager : GameComponent
+public sealed partial class GameMannager : Component, IPlayedBoard
 {
+    // What the scene's builder hands the board: the level's values, the players, the pools, the bar,
+    // the top bar and the shop over it. All live as long as the board or longer.
+    public Units Units = null!;
+    public Sound sound = null!;
+    public Music music = null!;
+    public PoollingManager pools = null!;
+    public ControllerBooster bar = null!;
+    public ITopBar topBar = null!;
+    public IShopWindow shop = null!;
+
     public Grid _grid = null!;
     public Template block = null!;
     public Picture?[] sBlock = new Picture?[8];
@@ -46,6 +56,8 @@ public sealed partial class GameMannager : GameComponent
 
     // The top bar's widgets in use; a goal's kinds are Goal.listTarGet (capital G).
     public List<Target> listTarget = new();
+
+    IReadOnlyList<Target> IPlayedBoard.listTarget => listTarget;
     public DataTarget? dataTarget;
     public bool checkRowEmty;
     public int count = 1;
@@ -69,8 +81,6 @@ public sealed partial class GameMannager : GameComponent
 
     public override void Awake()
     {
-        Run.gameManager = this;
-        Units.ResetData();
         CheckCellRabbit = new bool[1, Units.WIDTH];
         try
         {
@@ -98,8 +108,8 @@ public sealed partial class GameMannager : GameComponent
             DealColours(dealt);
         else
             RandomBlock();
-        Run.music?.MusicStop();
-        Run.music?.MusicGamePlay();
+        music.MusicStop();
+        music.MusicGamePlay();
         moveFirst = false;
     }
 
@@ -116,12 +126,6 @@ public sealed partial class GameMannager : GameComponent
             messageText.text = message;
             messageText.gameObject.SetActive(true);
         }
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.gameManager == this)
-            Run.gameManager = null;
     }
 
     // Level file --------------------------------------------------------------------------------
@@ -394,18 +398,11 @@ public sealed partial class GameMannager : GameComponent
     public void SetTargetGame()
     {
         var own = new List<Target>();
-        var hud = Run.gamePlayController;
         foreach (var (kind, n) in rabbitTarget)
         {
             if (kind is < Units.TypeRabit.RABBIT_1 or > Units.TypeRabit.RABBIT_3)
                 continue;
-            var top = kind switch
-            {
-                Units.TypeRabit.RABBIT_1 => hud?.target_1,
-                Units.TypeRabit.RABBIT_2 => hud?.target_2,
-                _ => hud?.target_3,
-            };
-            if (top != null)
+            if (topBar.TargetOf(kind) is { } top)
             {
                 top.gameObject.SetActive(true);
                 top.SetTarget(n, kind);
@@ -521,7 +518,7 @@ public sealed partial class GameMannager : GameComponent
     {
         openingRunning = true;
         yield return new WaitForSeconds(0.3f);
-        Run.gamePlayController?.ShowTarget();
+        topBar.ShowTarget();
         yield return new WaitForSeconds(3f);
         if (moveFirst)
         {

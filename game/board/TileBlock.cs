@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>One tile of the board: a colour tile, a stone or a rabbit's cell.</summary>
-public sealed class TileBlock : GameComponent
+public sealed class TileBlock : Component
 {
     public enum TypeBlock
     {

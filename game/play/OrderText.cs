@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblegrove.Game;
 
 /// <summary>The floating points of a removed group: drawn above the tiles, it rises, fades and goes back to its pool.</summary>
-public sealed class OrderText : GameComponent
+public sealed class OrderText : Component
 {
     public const float RiseTime = 0.8f;
     public const float RiseHeight = 0.9f;
@@ -30,6 +30,9 @@ public sealed class OrderText : GameComponent
 
     /// <summary>The line height of the number as drawn, in world units.</summary>
     public float LineHeight => (txt?.characterSize ?? 0) * MathF.Abs(transform.lossyScale.Y);
+
+    /// <summary>The pools it goes back to; given when the pools make it.</summary>
+    public PoollingManager? pools;
 
     public string layername = "item";
     public int sortingOrder;
@@ -80,7 +83,6 @@ public sealed class OrderText : GameComponent
 
     private void Leave()
     {
-        var pools = Run.poollingManager;
         if (pools is { IsAlive: true })
             pools.StartCoroutine(pools.AddTextToPool(this));
         else

@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// Pools of the short visual effects. One instance survives scene changes; an effect is taken from
 /// its pool (or made from its template when the pool is empty) and put back a fixed time later.
 /// </summary>
-public sealed class PoollingManager : GameComponent
+public sealed class PoollingManager : Component
 {
     public const float TimeBack = 1f;
     public const float TimeBackLock = 1.5f;
@@ -45,26 +45,21 @@ public sealed class PoollingManager : GameComponent
     /// <summary>Effect objects made from templates so far (the pools exist to keep this small).</summary>
     public int createdCount;
 
-    /// <summary>True when <paramref name="engine"/> has a live manager.</summary>
-    public static bool IsLive(GameEngine engine) =>
-        GameRun.Of(engine).poollingManager is { IsAlive: true };
+    /// <summary>The state of the particle bursts' jitter (a xorshift), so a run's effects replay alike.</summary>
+    public uint effectSeed = 0x9e3779b9;
 
-    public override void Start()
-    {
-        if (Run.poollingManager is { IsAlive: true } first && first != this)
-        {
-            // The first manager keeps serving, with its pooled objects; this copy came with a later scene.
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Run.poollingManager = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    // The pools outlive the scene that made them, with their pooled objects.
+    public override void Start() => GameObject.DontDestroyOnLoad(gameObject);
 
-    public override void OnDestroy()
+    /// <summary>The next number of the effects' own stream, 0 to 1: effects must not take draws from the game's random numbers.</summary>
+    public float NextJitter()
     {
-        if (Run.poollingManager == this)
-            Run.poollingManager = null;
+        var seed = effectSeed;
+        seed ^= seed << 13;
+        seed ^= seed >> 17;
+        seed ^= seed << 5;
+        effectSeed = seed;
+        return (seed & 0xFFFFFF) / (float)0x1000000;
     }
 
     // Taking ----------------------------------------------------------------------------------
@@ -101,8 +96,11 @@ public sealed class PoollingManager : GameComponent
             StartCoroutine(AddToPoolEffecStarTop(obj));
     }
 
-    /// <summary>Shows a group's points at the tapped tile; the number floats away and comes back by itself.</summary>
-    public void GetEffectScore(Vector3 pos, int score)
+    /// <summary>
+    /// Shows a group's points at the tapped tile; the number floats away and comes back by itself.
+    /// Given the board's left and right edges in world x, it stays over the board.
+    /// </summary>
+    public void GetEffectScore(Vector3 pos, int score, (float left, float right)? within = null)
     {
         DropDead(ListEffect_Score);
         OrderText? txt;
@@ -118,6 +116,7 @@ public sealed class PoollingManager : GameComponent
                 GameObject.Destroy(made);
                 return;
             }
+            txt.pools = this;
         }
         else
         {
@@ -128,7 +127,7 @@ public sealed class PoollingManager : GameComponent
         }
         txt.SetScore(score);
         // A number over an edge column would start at the window's edge: it stays over the board.
-        if (BoardEdges() is var (left, right))
+        if (within is var (left, right))
         {
             var p = txt.transform.position;
             var x = OrderText.KeepInside(
@@ -140,20 +139,6 @@ public sealed class PoollingManager : GameComponent
             txt.transform.position = new Vector3(x, p.Y, p.Z);
         }
         txt.Rise();
-    }
-
-    /// <summary>The left and right edges of the live board's nine columns in world x, if a board is live.</summary>
-    (float left, float right)? BoardEdges()
-    {
-        var board = Run.gameManager;
-        if (
-            board is not { IsAlive: true }
-            || board.gridContainer is not { IsDestroyed: false } grid
-        )
-            return null;
-        var t = grid.transform;
-        var half = Units.WIDTH / 2f * MathF.Abs(t.lossyScale.X);
-        return (t.position.X - half, t.position.X + half);
     }
 
     private GameObject? Take(List<GameObject> pool, Template? template, Vector3 pos)
@@ -176,7 +161,7 @@ public sealed class PoollingManager : GameComponent
             obj.transform.position = pos;
             obj.SetActive(true);
         }
-        obj.GetComponent<EffectBurst>()?.Play();
+        obj.GetComponent<EffectBurst>()?.Play(this);
         return obj;
     }
 

@@ -11,7 +11,7 @@ namespace Pebblegrove.Game;
 /// the level earns nothing and records nothing: instead of the win or lose popups a card says how it
 /// went and offers a fresh start of the level, or the map.
 /// </summary>
-public sealed class ShowMeHow : GameComponent, IBackHandler
+public sealed class ShowMeHow : Component, IBackHandler
 {
     /// <summary>The pause once the board has come to rest, before the next group lights up.</summary>
     public const float RestSeconds = 0.4f;
@@ -32,6 +32,13 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
     public static readonly Vector3 FingerTip = new(-0.09f, 0.47f, 0);
 
     public WinningLine? line;
+
+    // Given by the scene's builder: the board the line plays on, the level's values, the sound
+    // player and the way out of the scene.
+    public GameMannager board = null!;
+    public Units Units = null!;
+    public Sound sound = null!;
+    public ISceneSwitch scenes = null!;
 
     /// <summary>The hand, a sprite under the board container so it follows the board's scroll.</summary>
     public SpriteRenderer? hand;
@@ -76,14 +83,6 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
 
     private bool leaving;
 
-    public override void Awake() => Run.showMeHow = this;
-
-    public override void OnDestroy()
-    {
-        if (Run.showMeHow == this)
-            Run.showMeHow = null;
-    }
-
     public override void Start()
     {
         blocker?.SetActive(true);
@@ -99,7 +98,7 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
         StartCoroutine(PlayLine());
     }
 
-    private GameMannager? Board => Run.gameManager is { IsAlive: true } b ? b : null;
+    private GameMannager? Board => board.IsAlive ? board : null;
 
     private bool Over => Units.GAME_WIN || Units.GAME_LOSE;
 
@@ -112,8 +111,7 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
             Finish();
             yield break;
         }
-        // A frame first: until every object of the new scene has started, the run's flags may
-        // still be those of the board before.
+        // A frame first, so that every part of the scene has started before the line waits on them.
         yield return null;
         while (!Units.startPlay)
             yield return null;
@@ -212,7 +210,7 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
     {
         if (finished)
             return;
-        Run.sound?.Button();
+        sound.Button();
         stopped = true;
         StopAllCoroutines();
         Board?.lineGroup = null;
@@ -240,9 +238,9 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
                 : EndedWords;
         cardPanel?.SetActive(true);
         if (won)
-            Run.sound?.Celebration_Popup();
+            sound.Celebration_Popup();
         else
-            Run.sound?.ShowPopup();
+            sound.ShowPopup();
         if (card == null)
             return;
         card.SetActive(true);
@@ -261,8 +259,8 @@ public sealed class ShowMeHow : GameComponent, IBackHandler
         if (leaving || !finished)
             return;
         leaving = true;
-        Run.sound?.Button();
-        Loading.SwitchScene(engine, scene);
+        sound.Button();
+        scenes.SwitchScene(scene);
     }
 
     /// <summary>While a line is shown, the back key is its own: over the popups beneath.</summary>

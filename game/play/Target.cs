@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblegrove.Game;
 
 /// <summary>A target widget: how many rabbits of one kind are still to come.</summary>
-public sealed class Target : GameComponent
+public sealed class Target : Component
 {
     /// <summary>How long a freed rabbit takes to fly into its widget.</summary>
     public const float FlightTime = 0.75f;
@@ -17,6 +17,10 @@ public sealed class Target : GameComponent
     public int currentValueTarget;
     public bool finished;
     private readonly float yD = 0.35f;
+
+    /// <summary>What a widget that counts freed rabbits plays and shows as they land; the map's widgets count nothing.</summary>
+    public Sound? sound;
+    public PoollingManager? pools;
 
     public void SetTarget(int value, Units.TypeRabit typeRabbit)
     {
@@ -44,7 +48,7 @@ public sealed class Target : GameComponent
     /// <summary>Sends a freed rabbit's copy, already placed on the board, flying into this widget.</summary>
     public void CollectTarget(GameObject objCollect)
     {
-        Run.sound?.CollectItem();
+        sound?.CollectItem();
         valueTarget--;
         var s = objCollect.transform.position;
         var e = transform.position;
@@ -64,7 +68,7 @@ public sealed class Target : GameComponent
             GameObject.Destroy(obj);
             return;
         }
-        Run.sound?.Target();
+        sound?.Target();
         currentValueTarget--;
         ShowCount(currentValueTarget);
         if (currentValueTarget <= 0)
@@ -74,7 +78,7 @@ public sealed class Target : GameComponent
             finished = true;
         }
         var p = transform.position;
-        Run.poollingManager?.GetPoolEffectCollectItem(new Vector2(p.X, p.Y));
+        pools?.GetPoolEffectCollectItem(new Vector2(p.X, p.Y));
         GameObject.Destroy(obj);
     }
 

@@ -41,20 +41,13 @@ public static partial class GamePlayScene
 
     static partial void BuildBoosterBar(Context ctx)
     {
-        ctx.controllerBooster = CreateBoosterBar(
-            ctx.boosterRoot,
-            ctx.run.Options.DevMode,
-            ctx.run.Boosters
-        );
+        ctx.session.Bar = CreateBoosterBar(ctx.boosterRoot, ctx.session);
     }
 
     /// <summary>The strip with the bar, its marks and the icons, under <paramref name="root"/> of a play canvas.</summary>
-    public static ControllerBooster CreateBoosterBar(
-        Transform root,
-        bool devMode,
-        BoosterTable boosters
-    )
+    public static ControllerBooster CreateBoosterBar(Transform root, PlaySession session)
     {
+        var boosters = session.Boosters;
         // The panel reaches up to the lowest row of the play window, so the rows below it stay hidden.
         var strip = ScreenKit.Blob(
             "BoosterStrip",
@@ -71,14 +64,30 @@ public static partial class GamePlayScene
             new Vector2(690, 6),
             Color.Hex(0x79b36a, 0.8f)
         );
-        var controller = strip.gameObject.AddComponent<ControllerBooster>();
-        controller.boosters = boosters;
+        var controller = strip.gameObject.AddComponent(
+            new ControllerBooster
+            {
+                boosters = boosters,
+                bought = session.Bought,
+                choice = session.Choice,
+                scenes = session.Scenes,
+                startFill = session.Options.BoosterFill,
+            }
+        );
 
         BuildBar(root, controller);
 
         var icons = new List<Booster>();
         for (var i = 0; i < boosters.Count; i++)
-            icons.Add(BoosterIcon(root, boosters[i], BoosterIconPosition(i, boosters.Count)));
+            icons.Add(
+                BoosterIcon(
+                    root,
+                    boosters[i],
+                    BoosterIconPosition(i, boosters.Count),
+                    controller,
+                    session.Units
+                )
+            );
 
         ScreenKit.IconButton(
             "BtnHint",
@@ -90,18 +99,21 @@ public static partial class GamePlayScene
             () =>
             {
                 if (
-                    controller.Units.startPlay
-                    && !controller.Units.USE_BOOSTER
-                    && controller.Run.gameManager is { } gm
-                    && !gm.StateGame()
+                    session.Units.startPlay
+                    && !session.Units.USE_BOOSTER
+                    && !session.Board.StateGame()
                 )
-                    gm.ShowHelpGame();
+                    session.Board.ShowHelpGame();
             }
         );
 
-        if (devMode)
+        if (session.Options.DevMode)
             BuildLevelSkip(root, controller);
-        BuildBoosterHint(root, strip.gameObject, icons, boosters);
+        var hint = BuildBoosterHint(root, strip.gameObject, icons, boosters);
+        hint.bar = controller;
+        hint.Units = session.Units;
+        // A line being shown is only watched: the bubble would be stored as seen for nothing.
+        hint.showingLine = session.Watch != null;
         controller.UpdateMarks();
         return controller;
     }
@@ -110,7 +122,7 @@ public static partial class GamePlayScene
     /// The once-only bubble that tells a new player to drag a booster onto a tile: one line laid
     /// over the booster bar, its short tail pointing down at the booster, the board left clear.
     /// </summary>
-    static void BuildBoosterHint(
+    static BoosterHint BuildBoosterHint(
         Transform root,
         GameObject host,
         List<Booster> icons,
@@ -165,6 +177,7 @@ public static partial class GamePlayScene
         hint.words = words;
         hint.tail = tail.GetComponent<RectTransform>();
         hint.icons = icons;
+        return hint;
     }
 
     static void BuildBar(Transform root, ControllerBooster controller)
@@ -238,7 +251,13 @@ public static partial class GamePlayScene
     /// A draggable booster: its round face, its picture, its cost as a share of the bar (lit while
     /// the bar holds it), the count bought in the shop, and a veil while it cannot be picked up.
     /// </summary>
-    static Booster BoosterIcon(Transform root, BoosterDefinition booster, Vector2 at)
+    static Booster BoosterIcon(
+        Transform root,
+        BoosterDefinition booster,
+        Vector2 at,
+        ControllerBooster bar,
+        Units units
+    )
     {
         var type = booster.Kind;
         var rest = SceneKit.Node($"BoosterPos{(int)type}", root, at, new Vector2(10, 10));
@@ -320,6 +339,8 @@ public static partial class GamePlayScene
         var icon = face.gameObject.AddComponent<Booster>();
         icon.pos = rest;
         icon.booster = booster;
+        icon.bar = bar;
+        icon.Units = units;
         icon.dim = veil;
         icon.bought = count;
         icon.boughtBadge = badge;

@@ -5,21 +5,32 @@ public static partial class GamePlayScene
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
     public static readonly Vector2 ShopButtonPosition = new(290, BoosterIconsY);
 
-    static partial void BuildShop(Context ctx) =>
-        ctx.shop = CreateShop(ctx.shopRoot, ctx.run.Boosters);
+    static partial void BuildShop(Context ctx)
+    {
+        var session = ctx.session;
+        session.Shop = CreateShop(ctx.shopRoot, session);
+        // The board was made first; the shop over it is handed to it now that it exists.
+        session.Board.shop = session.Shop;
+    }
 
     /// <summary>The shop button, the shop window and the notice, under <paramref name="root"/> of a play canvas.</summary>
-    public static ShopControll CreateShop(Transform root, BoosterTable? boosters = null)
+    public static ShopControll CreateShop(Transform root, PlaySession session)
     {
-        boosters ??= BoosterTable.Standard;
+        var boosters = session.Boosters;
         var controllerObject = SceneKit.Node(
             "ShopControll",
             root,
             Vector2.Zero,
             new Vector2(10, 10)
         );
-        var shop = controllerObject.AddComponent<ShopControll>();
-        shop.boosters = boosters;
+        var shop = controllerObject.AddComponent(
+            new ShopControll
+            {
+                boosters = boosters,
+                bought = session.Bought,
+                sound = session.Sound,
+            }
+        );
         controllerObject.AddComponent<CoinManager1>();
 
         var open = ScreenKit.IconButton(

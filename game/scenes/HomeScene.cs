@@ -14,8 +14,19 @@ public static class HomeScene
         var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
         var root = canvas.transform;
 
-        // The controller comes first: it opens the doors as soon as it exists.
-        var home = SceneKit.Node("HomeControll", root).AddComponent<HomeControll>();
+        var run = GameRun.Of(scene.engine);
+        var (sound, music) = run.Players(scene.engine);
+        var home = SceneKit
+            .Node("HomeControll", root)
+            .AddComponent(
+                new HomeControll
+                {
+                    sound = sound,
+                    music = music,
+                    scenes = run.Scenes,
+                    choice = run.Choice,
+                }
+            );
 
         BuildLandscape(root);
 
@@ -106,7 +117,7 @@ public static class HomeScene
         );
 
         // Under the settings popup, so an open popup covers it.
-        ProgressNotice.Build(root);
+        ProgressNotice.Build(root, run.loading);
 
         BuildSettings(root, home);
     }

@@ -3,24 +3,6 @@ namespace Pebblegrove.Game;
 /// <summary>Small helpers that keep the scene builders declarative.</summary>
 public static class SceneKit
 {
-    /// <summary>Camera at (0, 0, -10) with the play screen's view; canvas on top of it.</summary>
-    public static GamePlayScene.Context CreateContext(Scene scene)
-    {
-        var camera = CreateCamera(scene.engine);
-        var canvas = CreateCanvas(scene.engine, "Canvas", "UI", 0);
-        return new GamePlayScene.Context
-        {
-            scene = scene,
-            camera = camera,
-            canvas = canvas,
-            backgroundRoot = Node("Background", canvas.transform).transform,
-            hudRoot = Node("Hud", canvas.transform).transform,
-            boosterRoot = BottomAligned(Node("BoosterBar", canvas.transform)),
-            shopRoot = BottomAligned(Node("Shop", canvas.transform)),
-            popupRoot = Node("Popups", canvas.transform).transform,
-        };
-    }
-
     /// <summary>
     /// A root laid out for the portrait screen whose contents keep their distance to the bottom of
     /// the window when the window is taller than that.
@@ -118,7 +100,10 @@ public static class SceneKit
         b.AddListener(onClick);
         if (label != null)
             Text("Label", img.transform, Vector2.Zero, size, label, fontSize);
-        GameRun.Of(b.engine).ButtonDecorator?.Invoke(b);
+        b.engine.Services.Find<ButtonDecoration>()?.decorate(b);
         return b;
     }
 }
+
+/// <summary>What every button made through <see cref="SceneKit.Button"/> gets on top (the screens' press feedback), where a game asks for it.</summary>
+public sealed record ButtonDecoration(Action<Button> decorate);

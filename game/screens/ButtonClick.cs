@@ -3,7 +3,7 @@ using System.Collections;
 namespace Pebblegrove.Game;
 
 /// <summary>The squeeze of a pressed button: it shrinks a little and springs back; the click itself is not delayed.</summary>
-public sealed class ButtonClick : GameComponent
+public sealed class ButtonClick : Component
 {
     /// <summary>What to squeeze; the button's own object when none.</summary>
     public GameObject? objScale;
@@ -11,8 +11,9 @@ public sealed class ButtonClick : GameComponent
     public Vector2 start = new(1, 1);
     public Vector2 end = new(0.85f, 0.85f);
 
-    /// <summary>Gives every button made through <see cref="SceneKit.Button"/> its squeeze.</summary>
-    public static void Install(GameRun run) => run.ButtonDecorator = Decorate;
+    /// <summary>Gives every button made through <see cref="SceneKit.Button"/> in <paramref name="engine"/> its squeeze.</summary>
+    public static void Install(GameEngine engine) =>
+        engine.Services.Set(new ButtonDecoration(Decorate));
 
     public static void Decorate(Button button)
     {

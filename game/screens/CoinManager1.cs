@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>The two one-time gifts: a starting coin balance and a set of starting boosters.</summary>
-public sealed class CoinManager1 : GameComponent
+public sealed class CoinManager1 : Component
 {
     /// <summary>Sets (not adds to) the balance, once per install.</summary>
     public void GetCoinFirstTime(int coin)

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Pebblegrove.Game;
 
 /// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
-public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
+public sealed class HomeControll : Component, IBackHandler, IReportsState
 {
     public const int LastLevel = 64;
 
@@ -12,6 +12,12 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
     public Slider soundSlider = null!,
         musicSlider = null!;
     public Text txtLevel = null!;
+
+    // Given by the scene's builder.
+    public Sound sound = null!;
+    public Music music = null!;
+    public ISceneSwitch scenes = null!;
+    public LevelChoice choice = null!;
     public bool isSetting;
     public bool isClick;
 
@@ -20,12 +26,12 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
 
     public override void Start()
     {
-        Run.music?.MusicHome();
-        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
-        if (Run.sound?._audio is { } sfx)
+        music.MusicHome();
+        soundSlider.AddListener(sound.SetSoundVolumn);
+        musicSlider.AddListener(music.SetMusicVolumn);
+        if (sound._audio is { } sfx)
             soundSlider.value = sfx.volume;
-        if (Run.music?.audioSource is { } tune)
+        if (music.audioSource is { } tune)
             musicSlider.value = tune.volume;
         txtLevel.text = LevelLabel(Progress.LevelFinishMax(engine.Prefs));
     }
@@ -48,19 +54,19 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
 
     public void BtnPlay()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
         var m = Progress.LevelFinishMax(engine.Prefs);
         if (m <= LastLevel - 1)
         {
-            Units.LEVEL = m + 1;
-            Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+            choice.LEVEL = m + 1;
+            scenes.SwitchScene(Const.SCENE_GAMEPLAY);
         }
         else
         {
-            Loading.SwitchScene(engine, Const.SCENE_LEVEL);
+            scenes.SwitchScene(Const.SCENE_LEVEL);
         }
     }
 
@@ -70,7 +76,7 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
 
     public void BtnExitGame()
     {
-        Run.sound?.Button();
+        sound.Button();
         engine.Platform.Quit();
     }
 
@@ -79,7 +85,7 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
         if (isClick)
             yield break;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         panelSetting.SetActive(true);
         objSetting
             .transform.DOScaleXY(new Vector2(1, 1), 0.5f)
@@ -96,7 +102,7 @@ public sealed class HomeControll : GameComponent, IBackHandler, IReportsState
         if (isClick)
             yield break;
         isClick = true;
-        Run.sound?.HidePopup();
+        sound.HidePopup();
         objSetting
             .transform.DOScaleXY(Vector2.Zero, 1f / 3f)
             .SetEase(Ease.InBack)

@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
-public sealed class Level : GameComponent
+public sealed class Level : Component
 {
     public int level;
     public Image imgIcon = null!;
@@ -31,7 +31,7 @@ public sealed class Level : GameComponent
             return;
         }
         // The level about to be unlocked stays locked-looking until the marker reaches it.
-        var unlocking = Units.NextLevel && level == m + 1;
+        var unlocking = levelController.choice.NextLevel && level == m + 1;
         ShowLocked(unlocking);
         imgIcon.sprite =
             unlocking ? icons[0]
@@ -64,8 +64,8 @@ public sealed class Level : GameComponent
     {
         if (level > LevelFinishMax + 1)
             return;
-        Run.sound?.Button();
-        Units.LEVEL = level;
+        levelController.sound.Button();
+        levelController.choice.LEVEL = level;
         levelController.ShowPopupLevel(level);
     }
 }

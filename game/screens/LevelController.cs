@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// The level map: a tall scrolling meadow with one button per level, the marker on the level to
 /// play next, the level popup (number, goals, stars, Play) and the settings popup.
 /// </summary>
-public sealed class LevelController : GameComponent, IBackHandler, IReportsState
+public sealed class LevelController : Component, IBackHandler, IReportsState
 {
     public enum ShowPopup
     {
@@ -55,6 +55,15 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         objStar_3 = null!;
     public ShowPopup showPopup = ShowPopup.none;
     public bool isClick;
+
+    // Given by the scene's builder.
+    public Sound sound = null!;
+    public Music music = null!;
+    public ISceneSwitch scenes = null!;
+    public LevelChoice choice = null!;
+
+    /// <summary>The ads: the banner the map keeps clear of, an ad that holds up the walk to a new level.</summary>
+    public PlatformServices services = null!;
 
     /// <summary>The scrolling of the content (drags and the wheel), kept inside the map's range.</summary>
     public ScrollRect? scroll;
@@ -139,10 +148,10 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
 
     public override void Start()
     {
-        Run.music?.MusicHome();
+        music.MusicHome();
         PlaceMap();
-        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
+        soundSlider.AddListener(sound.SetSoundVolumn);
+        musicSlider.AddListener(music.SetMusicVolumn);
     }
 
     // A hand-edited value outside 0..64 reads as the nearest real one.
@@ -182,7 +191,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
     Range CurrentRange()
     {
         var height = Canvas.Of(rtContent.transform)?.Height ?? Canvas.ReferenceHeight;
-        return RangeFor(height, AdNetwork.BannerCover(engine));
+        return RangeFor(height, services.BannerCover);
     }
 
     Range range;
@@ -211,7 +220,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
     }
 
     /// <summary>Whether the map arrives from a win of the open level and should play the unlock.</summary>
-    public bool WillUnlock(int m) => Units.NextLevel && Units.LEVEL == m + 1 && m < LastLevel;
+    public bool WillUnlock(int m) => choice.NextLevel && choice.LEVEL == m + 1 && m < LastLevel;
 
     void PlaceMap()
     {
@@ -231,7 +240,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         }
         // A replayed level also comes here through the next button: the map then just shows where
         // the player stands, so the flag must not linger into a later visit.
-        Units.NextLevel = false;
+        choice.NextLevel = false;
         rtMarker.anchoredPosition = open.anchoredPosition;
         PutPin(PinPlaceAt(m));
     }
@@ -246,7 +255,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         // The win popup's next button may have put a full-screen ad up on the way here. A phone
         // holds the game while an ad covers it; here the walk waits for the ad to close, so the
         // player sees it instead of finding the popup already open.
-        while (AdNetwork.IsShowingFullScreen(engine))
+        while (services.IsShowingFullScreen)
             yield return null;
         yield return new WaitForSeconds(0.5f);
         // The walk ends exactly on the button, whatever rounding the last step of the move left.
@@ -270,7 +279,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
             level.ShowLocked(false);
         }
         yield return new WaitForSeconds(1f);
-        Units.NextLevel = false;
+        choice.NextLevel = false;
         ShowPopupLevel(m + 1);
     }
 
@@ -304,7 +313,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         txtLevelPopup.text = string.Format("{0:00}", level);
         SetTargetLevel(level - 1);
         SetStarLevel(level);
@@ -316,7 +325,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.Button();
+        sound.Button();
         ClosePopup(
             objPopupLevel,
             () =>
@@ -334,11 +343,11 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
 
     public void Button_Play()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+        scenes.SwitchScene(Const.SCENE_GAMEPLAY);
     }
 
     public void ShowPopupSetting()
@@ -346,7 +355,7 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         OpenPopup(objPopupSetting, ShowPopup.Popup_Setting);
     }
 
@@ -355,17 +364,17 @@ public sealed class LevelController : GameComponent, IBackHandler, IReportsState
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.Button();
+        sound.Button();
         ClosePopup(objPopupSetting, null);
     }
 
     public void Btn_ExitLevelController()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(engine, Const.SCENE_HOME);
+        scenes.SwitchScene(Const.SCENE_HOME);
     }
 
     /// <summary>Fills the popup's goal widgets from goal entry <paramref name="index"/> and spreads them by how many there are.</summary>

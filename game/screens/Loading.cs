@@ -8,7 +8,7 @@ namespace Pebblegrove.Game;
 /// the scene. It is made once, in the first scene, and lives on; the doors stay shut over that
 /// first scene until its start-up sequence has loaded the next.
 /// </summary>
-public sealed class Loading : GameComponent
+public sealed class Loading : Component, ISceneCover
 {
     public Text txtLoading = null!;
     public RectTransform imgLeft = null!,
@@ -19,6 +19,9 @@ public sealed class Loading : GameComponent
         endLeft,
         endRight;
     public float timeLoad = 0.25f;
+
+    /// <summary>The scene the start-up sequence opens, asked when the sequence ends (given by the builder).</summary>
+    public Func<string> firstScene = () => Const.SCENE_HOME;
 
     // The dots of the start-up sequence and of a scene change; each text is held for timeLoad.
     static readonly string[] startUpTexts =
@@ -42,11 +45,7 @@ public sealed class Loading : GameComponent
         "Loading...",
     };
 
-    public override void Awake()
-    {
-        Run.loading = this;
-        engine.Scenes.SceneLoaded += OpenOver;
-    }
+    public override void Awake() => engine.Scenes.SceneLoaded += OpenOver;
 
     private void OpenOver(Scene scene)
     {
@@ -59,26 +58,11 @@ public sealed class Loading : GameComponent
 
     public override void Start()
     {
-        Run.loading = this;
         GameObject.DontDestroyOnLoad(gameObject);
         StartCoroutine(IsLoading());
     }
 
-    public override void OnDestroy()
-    {
-        engine.Scenes.SceneLoaded -= OpenOver;
-        if (Run.loading == this)
-            Run.loading = null;
-    }
-
-    /// <summary>Changes scene through the overlay, or straight away when there is no overlay (a scene run on its own).</summary>
-    public static void SwitchScene(GameEngine engine, string nameScene)
-    {
-        if (GameRun.Of(engine).loading is { IsAlive: true } overlay)
-            overlay.LoadingScene(nameScene);
-        else
-            engine.Scenes.LoadSceneAsync(nameScene);
-    }
+    public override void OnDestroy() => engine.Scenes.SceneLoaded -= OpenOver;
 
     public void LoadingScene(string nameScene) => StartCoroutine(ShowLoading(nameScene));
 
@@ -94,7 +78,7 @@ public sealed class Loading : GameComponent
             yield return new WaitForSeconds(timeLoad);
         }
         txtLoading.text = "Loading...";
-        engine.Scenes.LoadSceneAsync(GameBootstrap.FirstSceneAfterLoading(Run));
+        engine.Scenes.LoadSceneAsync(firstScene());
     }
 
     public IEnumerator ShowLoading(string nameScene)

@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// why), or being saved again, a second copy of the game. It appears when the doors are open, stays
 /// a few seconds, fades, and a tap closes it.
 /// </summary>
-public sealed class ProgressNotice : GameComponent, IReportsState
+public sealed class ProgressNotice : Component, IReportsState
 {
     public const float ShowSeconds = 7f;
     public const float FadeSeconds = 0.6f;
@@ -16,6 +16,9 @@ public sealed class ProgressNotice : GameComponent, IReportsState
 
     public Image strip = null!;
     public Text label = null!;
+
+    /// <summary>The loading doors: a notice waits while they cover the screen.</summary>
+    public Loading? doors;
 
     /// <summary>The text on screen, or null while nothing is shown.</summary>
     public string? shown { get; private set; }
@@ -36,7 +39,7 @@ public sealed class ProgressNotice : GameComponent, IReportsState
         if (shown == null)
         {
             // Behind closed doors nobody would see it.
-            if (Run.loading is { IsAlive: true, IsCovering: true })
+            if (doors is { IsAlive: true, IsCovering: true })
                 return;
             var fresh = engine.Prefs.TakeUnshownPlayerNotices();
             if (fresh.Count > 0)
@@ -127,11 +130,12 @@ public sealed class ProgressNotice : GameComponent, IReportsState
     }
 
     /// <summary>Builds the strip, hidden, near the bottom of the screen.</summary>
-    public static ProgressNotice Build(Transform root)
+    public static ProgressNotice Build(Transform root, Loading? doors)
     {
         var notice = SceneKit
             .Node("ProgressNotice", root, Vector2.Zero, Vector2.Zero)
             .AddComponent<ProgressNotice>();
+        notice.doors = doors;
         var strip = SceneKit.Image(
             "NoticeStrip",
             root,

@@ -7,7 +7,7 @@ namespace Pebblegrove.Game;
 /// and the notice for a balance that is too small. While the notice is up, and after it until the
 /// shop is closed, the board takes no taps.
 /// </summary>
-public sealed class ShopControll : GameComponent
+public sealed class ShopControll : Component, IShopWindow
 {
     public enum StateShop
     {
@@ -37,8 +37,13 @@ public sealed class ShopControll : GameComponent
     public RectTransform Notify = null!;
     public int coin;
 
-    /// <summary>The boosters on sale, one card each.</summary>
-    public BoosterTable boosters = BoosterTable.Standard;
+    /// <summary>The boosters on sale, one card each, and how many of each are bought; the sound player. Given by the builder.</summary>
+    public BoosterTable boosters = null!;
+    public BoughtBoosters bought = null!;
+    public Sound sound = null!;
+
+    /// <summary>What of the shop is open; the board takes no taps while it is anything but NOTHING.</summary>
+    public StateShop dialogState = StateShop.NOTHING;
 
     /// <summary>Each booster's count of bought ones, on its card.</summary>
     public readonly Dictionary<Units.TypeBooster, Text> counts = new();
@@ -47,14 +52,6 @@ public sealed class ShopControll : GameComponent
     public Text numberThunder_H => counts[Units.TypeBooster.HAMMER];
     public Text numberThunder_V => counts[Units.TypeBooster.COLUMN];
     public Text numberSpecial => counts[Units.TypeBooster.SPECIAL_COLOR];
-
-    public override void Awake() => Run.shopControll = this;
-
-    public override void OnDestroy()
-    {
-        if (Run.shopControll == this)
-            Run.shopControll = null;
-    }
 
     public override void Start()
     {
@@ -69,7 +66,10 @@ public sealed class ShopControll : GameComponent
         }
         coin = engine.Prefs.GetInt(PrefKeys.Coin);
         txtCoin.text = Format(coin);
-        Run.dialogState = StateShop.NOTHING;
+        dialogState = StateShop.NOTHING;
+        // The cards show the bought counts as they change, from here on.
+        foreach (var (kind, text) in counts)
+            bought.Stored(kind).Changed += count => text.text = Format(count);
         ShowCounts();
     }
 
@@ -78,7 +78,7 @@ public sealed class ShopControll : GameComponent
     void ShowCounts()
     {
         foreach (var (kind, text) in counts)
-            text.text = Format(engine.Prefs.GetInt(boosters.Of(kind).BoughtKey));
+            text.text = Format(bought.Stored(kind).Value);
     }
 
     public void Btn_Bomb() => Buy(boosters.Of(Units.TypeBooster.BOMB));
@@ -96,29 +96,27 @@ public sealed class ShopControll : GameComponent
     public void Buy(BoosterDefinition booster)
     {
         var price = booster.Shop.Price;
-        var key = booster.BoughtKey;
-        var count = counts[booster.Kind];
-        Run.sound?.Button();
-        if (engine.Prefs.GetInt(key) == int.MaxValue)
+        var count = bought.Stored(booster.Kind);
+        sound.Button();
+        if (count.Value == int.MaxValue)
             return;
         if (coin >= price)
         {
             coin -= price;
             txtCoin.text = Format(coin);
             engine.Prefs.SetInt(PrefKeys.Coin, coin);
-            engine.Prefs.SetInt(key, engine.Prefs.GetInt(key) + 1);
-            count.text = Format(engine.Prefs.GetInt(key));
+            bought.Set(booster.Kind, count.Value + 1);
             return;
         }
         panelNotify.SetActive(true);
         var z = Notify.transform.position.Z;
         Notify.transform.DOMove(new Vector3(0, 0, z), 0.5f).SetDelay(0.1f).SetEase(Ease.OutBack);
-        Run.dialogState = StateShop.NOTIFY;
+        dialogState = StateShop.NOTIFY;
     }
 
     public void Btn_YesNotify()
     {
-        Run.sound?.Button();
+        sound.Button();
         var z = Notify.transform.position.Z;
         Notify
             .transform.DOMove(new Vector3(0, -8, z), 0.2f)
@@ -127,13 +125,13 @@ public sealed class ShopControll : GameComponent
             {
                 Notify.anchoredPosition = NotifyHidden;
                 panelNotify.SetActive(false);
-                Run.dialogState = StateShop.SHOP;
+                dialogState = StateShop.SHOP;
             });
     }
 
     public void Btn_Exit()
     {
-        Run.sound?.Button();
+        sound.Button();
         var z = shop.transform.position.Z;
         shop.transform.DOMove(new Vector3(0, -8, z), 0.2f)
             .SetEase(Ease.Linear)
@@ -141,7 +139,7 @@ public sealed class ShopControll : GameComponent
             {
                 shop.anchoredPosition = ShopHidden;
                 panelShop.SetActive(false);
-                Run.dialogState = StateShop.NOTHING;
+                dialogState = StateShop.NOTHING;
             });
     }
 
@@ -153,7 +151,7 @@ public sealed class ShopControll : GameComponent
     /// </summary>
     public void OpenShop()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (panelShop.activeInHierarchy)
             return;
         coin = engine.Prefs.GetInt(PrefKeys.Coin);
@@ -166,4 +164,6 @@ public sealed class ShopControll : GameComponent
     }
 
     public bool IsOpen => panelShop.activeInHierarchy;
+
+    public bool HoldsTaps => dialogState != StateShop.NOTHING;
 }

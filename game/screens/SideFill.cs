@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// needs, every other one turned over so that each joins its neighbour as a mirror image does.
 /// It stands in its canvas at the middle part's centre (or anywhere along a moving door).
 /// </summary>
-public sealed class SideFill : GameComponent
+public sealed class SideFill : Component
 {
     public Picture? picture;
 

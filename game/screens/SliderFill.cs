@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>Draws a slider: the coloured part of its track and the knob follow its value.</summary>
-public sealed class SliderFill : GameComponent
+public sealed class SliderFill : Component
 {
     public Slider slider = null!;
     public Image fill = null!;

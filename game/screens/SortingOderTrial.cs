@@ -1,7 +1,7 @@
 namespace Pebblegrove.Game;
 
 /// <summary>Puts a trail into the effect layer, so it draws over the tiles like the other effects.</summary>
-public sealed class SortingOderTrial : GameComponent
+public sealed class SortingOderTrial : Component
 {
     public const string EffectLayer = "Effect";
 

@@ -7,7 +7,7 @@ namespace Pebblegrove.Game;
 /// for this run only (another copy holds the progress folder, or it cannot be written). A tap on
 /// the badge says why again; a tap on the card closes it.
 /// </summary>
-public sealed class DesktopNotice : GameComponent, IReportsState
+public sealed class DesktopNotice : Component, IReportsState
 {
     public const string LayerName = "Overlay";
 

@@ -13,7 +13,7 @@ public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, Ad
 /// only the share of requests the settings say, and keeps the publisher's frequency cap: after an
 /// interstitial has been shown, none is filled or reported loaded until the cap has run out.
 /// </summary>
-public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork, IBackHandler
+public sealed class SimulatedAdNetwork : Component, IAdNetwork, IBackHandler
 {
     private AdNetworkSettings settings = new();
     private Random fillDraws = new(1);
@@ -54,14 +54,7 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork, IBackHandler
 
     public bool IsBannerShown => displayedBanner != null;
 
-    public override void Awake() => Run.adNetwork = this;
-
-    public override void OnDestroy()
-    {
-        if (Run.adNetwork == this)
-            Run.adNetwork = null;
-        engine.Input.ReleaseKeys(this);
-    }
+    public override void OnDestroy() => engine.Input.ReleaseKeys(this);
 
     public int BackLayer => BackLayers.Ad;
 

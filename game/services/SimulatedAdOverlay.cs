@@ -6,7 +6,7 @@ namespace Pebblegrove.Game;
 /// interstitial card or a rewarded video is up; and a banner strip along the bottom over the
 /// screens but under the loading doors, dimmed like the rest while a popup's backdrop is up.
 /// </summary>
-public sealed class SimulatedAdOverlay : GameComponent, IReportsState
+public sealed class SimulatedAdOverlay : Component, IReportsState
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;

@@ -88,7 +88,7 @@ public static class BoosterSim
             || !(f >= 0 && f <= 1)
         )
             return "expected a fill from 0 to 1";
-        var bar = sim.Run.controllerBooster;
+        var bar = SimReport.Bar(sim.Run);
         if (bar?.progressBooster == null)
             return "the play screen has no booster bar";
         bar.SetFill(f);
@@ -97,7 +97,7 @@ public static class BoosterSim
 
     public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
     {
-        var bar = sim.Run.controllerBooster;
+        var bar = SimReport.Bar(sim.Run);
         w.WriteStartObject();
         if (bar?.progressBooster != null)
             w.WriteNumber("fill", Math.Round(bar.Fill, 4));

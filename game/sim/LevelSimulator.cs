@@ -50,10 +50,15 @@ public sealed class LevelSimulator
     public RecordingAudioDevice Audio { get; }
     public SimOptions Options { get; }
 
-    /// <summary>The run of the simulator's engine: its level state and live controllers.</summary>
+    /// <summary>The run of the simulator's engine.</summary>
     public GameRun Run { get; }
 
-    public Units Units => Run.Units;
+    /// <summary>The play scene being played, or the last one.</summary>
+    public PlaySession Play =>
+        Run.Play ?? throw new InvalidOperationException("no play scene has been built yet");
+
+    /// <summary>The values of the level being played (or of the last one).</summary>
+    public Units Units => Play.Units;
 
     public LevelSimulator(SimOptions options)
     {
@@ -71,8 +76,7 @@ public sealed class LevelSimulator
             );
         Engine = new GameEngine(Audio, prefs) { ScreenSize = options.ScreenSize };
         Engine.Log.Sink = null;
-        Run = GameRun.Of(Engine);
-        GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
+        Run = GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
         if (options.Boosters is { } boosters)
             Run.Boosters = boosters;
         var level = options.Level;
@@ -88,14 +92,22 @@ public sealed class LevelSimulator
             var written = GoalTable.Write(table);
             Engine.Resources.Add(n => n == GoalTable.ResourceName ? written : null);
         }
-        if (options.WithSound)
-            AudioSetup.CreatePlayers(Engine);
+        (Run.sound, Run.music) = options.WithSound
+            ? AudioSetup.CreatePlayers(Engine)
+            : AudioSetup.CreateSilentPlayers(Engine);
         options.Prepare?.Invoke(Engine);
-        Units.LEVEL = level;
+        Run.Choice.LEVEL = level;
         Engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
     }
 
-    public GameMannager? Board => Run.gameManager;
+    /// <summary>The board of the play scene on the screen; null once it has gone.</summary>
+    public GameMannager? Board => Run.Play?.Board is { IsAlive: true } board ? board : null;
+
+    /// <summary>The top bar, the booster bar, the popups and the shop of the play scene on the screen; null once they have gone.</summary>
+    public GamePlayController? Hud => SimReport.Hud(Run);
+    public ControllerBooster? Bar => SimReport.Bar(Run);
+    public PopupGame? Popups => PopupSim.Popups(this);
+    public ShopControll? Shop => Run.Play?.Shop is { IsAlive: true } shop ? shop : null;
 
     public double Time => Engine.Time.time;
 

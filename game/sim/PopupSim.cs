@@ -25,15 +25,15 @@ public static class PopupSim
     public static void WriteSection(Utf8JsonWriter w, LevelSimulator sim)
     {
         var units = sim.Units;
-        var popup = sim.Run.popupGame is { IsAlive: true } p ? p : null;
+        var popup = Popups(sim);
         w.WriteStartObject();
         w.WriteString("showPopup", (popup?.showPopup ?? PopupGame.ShowPopup.none).ToString());
         w.WriteBoolean("isClick", popup?.isClick ?? false);
         w.WriteBoolean("firstWatchVideo", popup?.firstWatchVideo ?? false);
         w.WriteBoolean("rewarded", popup?.rewarded ?? false);
         w.WriteBoolean("GAME_PAUSE", units.GAME_PAUSE);
-        w.WriteNumber("countRate", units.countRate);
-        w.WriteBoolean("showRate", units.showRate);
+        w.WriteNumber("countRate", sim.Run.Choice.countRate);
+        w.WriteBoolean("showRate", sim.Run.Choice.showRate);
         var prefs = sim.Engine.Prefs;
         w.WriteStartObject("prefs");
         foreach (var kv in prefs.Ints.OrderBy(k => k.Key, StringComparer.Ordinal))
@@ -43,6 +43,10 @@ public static class PopupSim
         w.WriteEndObject();
         w.WriteEndObject();
     }
+
+    /// <summary>The popups of the play scene on the screen; null once it has gone.</summary>
+    public static PopupGame? Popups(LevelSimulator sim) =>
+        sim.Run.Play?.Popups is { IsAlive: true } popups ? popups : null;
 
     /// <summary>The active button object of that name, as the player could tap it.</summary>
     public static Button? FindButton(GameEngine engine, string name)
@@ -78,15 +82,12 @@ public static class PopupSim
         if (args.Length != 1 || args[0] is not ("earn" or "close"))
             return "expected \"earn\" or \"close\"";
         var earned = args[0] == "earn";
-        var network = sim.Run.adNetwork;
+        var network = sim.Run.Services.network;
         if (network is { IsAlive: true, IsPlayingVideo: true })
         {
             network.FinishVideo(earned);
         }
-        else if (
-            sim.Run.popupGame is
-            { IsAlive: true, showPopup: PopupGame.ShowPopup.Popup_WatchVideo } popup
-        )
+        else if (Popups(sim) is { showPopup: PopupGame.ShowPopup.Popup_WatchVideo } popup)
         {
             // No ad network in this run: the offer is open, so stand in for the network's answer.
             if (earned)

@@ -71,6 +71,7 @@ public static class ServicesSim
         };
         return ServicesSetup.Create(
             engine,
+            GameRun.Of(engine).Services,
             new ServicesSettings
             {
                 Ads = AdNetworkSettings.FromOption(mode, out problem),
@@ -83,7 +84,7 @@ public static class ServicesSim
     }
 
     private static Game_Lib? Live(GameEngine engine) =>
-        GameRun.Of(engine).game_Lib is { IsAlive: true } lib ? lib : null;
+        GameRun.Of(engine).Services.lib is { IsAlive: true } lib ? lib : null;
 
     private static string? Ads(LevelSimulator sim, string[] args)
     {

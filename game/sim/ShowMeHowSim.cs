@@ -25,10 +25,10 @@ public static class ShowMeHowSim
     {
         var run = sim.Run;
         w.WriteStartObject();
-        w.WriteNumber("losses", run.LevelLosses.GetValueOrDefault(run.Units.LEVEL));
-        var offered = run.popupGame is { IsAlive: true, showMeHowButton: { } b } && b.ActiveSelf;
+        w.WriteNumber("losses", run.Choice.LevelLosses.GetValueOrDefault(run.Choice.LEVEL));
+        var offered = PopupSim.Popups(sim) is { showMeHowButton: { } b } && b.ActiveSelf;
         w.WriteBoolean("offered", offered);
-        if (run.showMeHow is { IsAlive: true } show)
+        if (Shown(sim) is { } show)
         {
             w.WriteBoolean("showing", true);
             w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
@@ -46,11 +46,15 @@ public static class ShowMeHowSim
         w.WriteEndObject();
     }
 
+    /// <summary>What shows the winning line in the play scene on the screen, while one is shown.</summary>
+    public static ShowMeHow? Shown(LevelSimulator sim) =>
+        sim.Run.Play?.ShowMeHow is { IsAlive: true } show ? show : null;
+
     /// <summary>Runs until the line being shown has ended and its card is up, at most <paramref name="limit"/> seconds.</summary>
     public static bool WaitForEnd(LevelSimulator sim, double limit = WatchLimit)
     {
         var end = sim.Time + limit;
-        while (sim.Run.showMeHow is { IsAlive: true, finished: false })
+        while (Shown(sim) is { finished: false })
         {
             if (sim.Time >= end)
                 return false;
@@ -61,7 +65,7 @@ public static class ShowMeHowSim
 
     private static string? Watch(LevelSimulator sim, string[] args)
     {
-        if (sim.Run.showMeHow is not { IsAlive: true })
+        if (Shown(sim) == null)
             return "no winning line is being shown";
         if (args.Length == 0)
             return WaitForEnd(sim) ? null : "the line did not end within 300 s";

@@ -22,7 +22,7 @@ public sealed class Goal
 }
 
 /// <summary>The goal data of every level: entry N-1 belongs to level N.</summary>
-public sealed class DataTarget : GameComponent
+public sealed class DataTarget : Component
 {
     public List<Goal> listGoal = new();
 }

@@ -1,8 +1,9 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// The shared state of the level being played. One per run (<see cref="GameRun.Units"/>): it lives
-/// across scene changes, and two runs in one process each have their own.
+/// The values of the level being played: which level, its cells, moves left, the paused, won and
+/// lost flags. Each play scene has its own, made fresh with the scene's session, so nothing of one
+/// level carries into the next. The rabbit and booster kinds are nested here.
 /// </summary>
 public sealed class Units
 {
@@ -22,12 +23,24 @@ public sealed class Units
         SPECIAL_COLOR = 3,
     }
 
+    public Units(int level) => LEVEL = level;
+
+    /// <summary>The level this board plays, 1 to 64.</summary>
+    public readonly int LEVEL;
+
     public int RABBIT;
-    public int MOVE;
+
+    /// <summary>Moves left, which the top bar watches.</summary>
+    public readonly Watched<int> Moves = new(0);
+
+    public int MOVE
+    {
+        get => Moves.Value;
+        set => Moves.Value = value;
+    }
+
     public int WIDTH = 9;
     public int HIGHT;
-    public int LEVEL = 13;
-    public bool NextLevel;
     public List<P_Block> listBlock = new();
     public bool GAME_PAUSE;
     public bool GAME_WIN;
@@ -35,22 +48,5 @@ public sealed class Units
     public bool GAME_LOSE_REWATCH;
     public bool USE_BOOSTER;
     public TypeBooster BOOSTER_SELECTED = TypeBooster.HAMMER;
-    public int countRate;
-    public bool showRate;
     public bool startPlay;
-
-    /// <summary>Clears the per-level fields; the level number, its cells and the run's counters stay.</summary>
-    public void ResetData()
-    {
-        RABBIT = 0;
-        MOVE = 0;
-        HIGHT = 0;
-        WIDTH = 9;
-        GAME_LOSE = false;
-        GAME_LOSE_REWATCH = false;
-        GAME_WIN = false;
-        GAME_PAUSE = false;
-        USE_BOOSTER = false;
-        NextLevel = false;
-    }
 }

@@ -103,7 +103,7 @@ public static class BoosterTrial
             var groups = board.Groups();
             var pick =
                 groups.Count > 0 ? Playouts.Choose(board, groups, Player.Careful, rng) : default;
-            var fill = sim.Run.controllerBooster?.Fill ?? 0;
+            var fill = sim.Bar?.Fill ?? 0;
             filled |= fill >= ColumnCost;
             if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
             {
@@ -123,7 +123,7 @@ public static class BoosterTrial
             sim.Tap(pick.Row, pick.Col);
         }
         sim.WaitQuiet();
-        filled |= (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost;
+        filled |= (sim.Bar?.Fill ?? 0) >= ColumnCost;
         return (units.GAME_WIN, used, units.MOVE, filled || used > 0);
     }
 

@@ -41,7 +41,7 @@ public sealed class BurstStyle
 /// A short particle burst. The particles are child objects made once and replayed each time the
 /// pools hand the effect out, so showing an effect allocates nothing.
 /// </summary>
-public sealed class EffectBurst : GameComponent
+public sealed class EffectBurst : Component
 {
     public BurstStyle style = new();
 
@@ -58,8 +58,10 @@ public sealed class EffectBurst : GameComponent
 
     public IReadOnlyList<SpriteRenderer> Particles => parts ?? [];
 
-    public void Play()
+    /// <summary>Plays the burst once more, jittered from <paramref name="pools"/>' own stream of numbers.</summary>
+    public void Play(PoollingManager pools)
     {
+        jitter = pools;
         EnsureBuilt();
         startTime = engine.Time.time;
         var n = parts!.Length;
@@ -144,15 +146,7 @@ public sealed class EffectBurst : GameComponent
         return r;
     }
 
-    // A private stream of the run: effects must not take draws from the game's own random numbers.
-    private float Next()
-    {
-        var run = Run;
-        var seed = run.effectSeed;
-        seed ^= seed << 13;
-        seed ^= seed >> 17;
-        seed ^= seed << 5;
-        run.effectSeed = seed;
-        return (seed & 0xFFFFFF) / (float)0x1000000;
-    }
+    private PoollingManager? jitter;
+
+    private float Next() => jitter!.NextJitter();
 }

@@ -53,7 +53,7 @@ public static class PopupEffects
 }
 
 /// <summary>Fireworks while the win banner is up: a burst somewhere above the banner every few tenths of a second.</summary>
-public sealed class PopupFireworks : GameComponent
+public sealed class PopupFireworks : Component
 {
     public float interval = 0.3f;
     private float wait;

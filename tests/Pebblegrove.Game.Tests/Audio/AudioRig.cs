@@ -19,8 +19,6 @@ internal sealed class AudioRig
         device.Clear();
     }
 
-    public GameRun GameRun => GameRun.Of(engine);
-
     public AudioEvent[] EffectEvents =>
         device.Events.Where(e => e.source == sound._audio.SourceId).ToArray();
 

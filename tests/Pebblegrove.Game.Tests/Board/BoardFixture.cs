@@ -14,6 +14,12 @@ public sealed class BoardFixture
     public GameEngine Engine => Sim.Engine;
     public GameRun GameRun => Sim.Run;
     public Units Units => Sim.Units;
+    public PlaySession Session => Sim.Play;
+    public LevelChoice Choice => Sim.Run.Choice;
+    public GamePlayController Hud => Sim.Hud!;
+    public ControllerBooster Bar => Sim.Bar!;
+    public PopupGame Popups => Sim.Popups!;
+    public ShopControll Shop => Sim.Shop!;
 
     private BoardFixture(LevelSimulator sim) => Sim = sim;
 

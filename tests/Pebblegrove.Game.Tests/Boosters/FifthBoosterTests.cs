@@ -40,7 +40,7 @@ public class FifthBoosterTests
     public void Dragged_onto_the_board_it_clears_its_row_and_takes_its_cost_from_the_bar()
     {
         var f = BoardFixture.Start(Small, boosters: WithRow);
-        var bar = f.GameRun.controllerBooster!;
+        var bar = f.Bar;
         bar.SetFill(1f);
         var moves = f.Units.MOVE;
 
@@ -74,14 +74,14 @@ public class FifthBoosterTests
         Assert.Equal(xs.Max(), icon.GetComponent<RectTransform>()!.anchoredPosition.X);
 
         // The pad's shoulder goes round to it, past the other four.
-        var bar = f.GameRun.controllerBooster!;
+        var bar = f.Bar;
         bar.SetFill(1f);
         for (var i = 0; i < 5; i++)
             f.Sim.Pad(PadButton.RightShoulder);
         Assert.Equal(Row, f.Board.padBooster);
 
         // Bought in the shop under its own key, and the icon's badge counts it.
-        var shop = f.GameRun.shopControll!;
+        var shop = f.Shop;
         shop.OpenShop();
         var card = shop.counts[Row];
         shop.Buy(WithRow.Of(Row));

@@ -16,20 +16,20 @@ public sealed class HudFixture
     public HudFixture(int moves = 20, int rabbits = 3, int level = 7)
     {
         engine = new GameEngine();
-        sound = new GameObject(engine, "Sound", null).AddComponent<Sound>();
-
-        Units.MOVE = moves;
-        Units.RABBIT = rabbits;
-        Units.LEVEL = level;
-        ctx = SceneKit.CreateContext(engine.Scenes.ActiveScene);
+        var run = GameBootstrap.Install(engine, new GameOptions());
+        run.Choice.LEVEL = level;
+        var session = GamePlayScene.NewSession(engine);
+        sound = session.Sound;
+        pools = session.Pools;
+        session.Units.MOVE = moves;
+        session.Units.RABBIT = rabbits;
+        ctx = GamePlayScene.CreateContext(engine.Scenes.ActiveScene, session);
         hud = GamePlayScene.CreateHud(ctx);
-        pools = new GameObject(engine, "PoollingManager", null).AddComponent<PoollingManager>();
-        pools.UseDefaultTemplates();
         Step();
     }
 
     public GameRun GameRun => GameRun.Of(engine);
-    public Units Units => GameRun.Units;
+    public Units Units => ctx.session.Units;
 
     public void Step(int frames = 1)
     {

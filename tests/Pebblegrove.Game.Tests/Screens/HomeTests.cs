@@ -24,7 +24,7 @@ public class HomeTests
 
         home.BtnPlay();
         f.RunUntilScene(next, limit: 0.2);
-        Assert.Equal(level, f.Units.LEVEL);
+        Assert.Equal(level, f.Choice.LEVEL);
     }
 
     [Fact]
@@ -107,6 +107,7 @@ public class HomeTests
     {
         var f = new ScreensFixture();
         var (sound, music) = AudioSetup.CreatePlayers(f.engine);
+        (f.GameRun.sound, f.GameRun.music) = (sound, music);
         sound._audio.volume = 0.4f;
         music.audioSource.volume = 0.7f;
         var home = f.Load<HomeControll>(Const.SCENE_HOME);

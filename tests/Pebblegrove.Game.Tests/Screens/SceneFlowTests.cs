@@ -53,7 +53,7 @@ public class SceneFlowTests
         AssertDoorsClosed(overlay);
         Assert.NotNull(f.GameRun.sound);
         Assert.NotNull(f.GameRun.music);
-        Assert.NotNull(f.GameRun.game_Lib);
+        Assert.NotNull(f.GameRun.Services.lib);
 
         var seen = new List<string> { overlay.txtLoading.text };
         while (f.engine.Time.time < 2.95)
@@ -76,7 +76,7 @@ public class SceneFlowTests
             overlay.IsAlive
                 && f.GameRun.sound!.IsAlive
                 && f.GameRun.music!.IsAlive
-                && f.GameRun.game_Lib!.IsAlive
+                && f.GameRun.Services.lib!.IsAlive
         );
         Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
         f.Run(overlay.timeMoveDoor + 0.05);

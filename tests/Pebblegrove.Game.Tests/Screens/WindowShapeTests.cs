@@ -99,7 +99,7 @@ public class WindowShapeTests
     {
         var f = new ScreensFixture(realPlayScene: true);
         f.engine.ScreenSize = new Vector2(w, h);
-        f.Units.LEVEL = 1;
+        f.Choice.LEVEL = 1;
         f.Load<GameMannager>(Const.SCENE_GAMEPLAY);
         AtRows(f.engine, p => p == BoardArt.Meadow);
     }

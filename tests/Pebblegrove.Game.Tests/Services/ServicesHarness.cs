@@ -9,6 +9,9 @@ internal sealed class ServicesHarness
     public const float Frame = 1f / 60f;
 
     public readonly GameEngine engine;
+
+    /// <summary>The way to the services, as a run holds it.</summary>
+    public readonly PlatformServices link = new();
     public readonly Game_Lib lib;
     public readonly GMAdsController ads;
     public readonly SimulatedAdNetwork network;
@@ -52,6 +55,7 @@ internal sealed class ServicesHarness
         };
         lib = ServicesSetup.Create(
             engine,
+            link,
             new ServicesSettings
             {
                 Ads = ads ?? new AdNetworkSettings(),
@@ -67,8 +71,6 @@ internal sealed class ServicesHarness
         network = lib.gameObject.GetComponent<SimulatedAdNetwork>()!;
         reminders = lib.gameObject.GetComponent<DesktopReminderService>()!;
     }
-
-    public GameRun GameRun => GameRun.Of(engine);
 
     /// <summary>Steps the engine for about <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds)
