@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.App;

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>Creates the sound and music players of the first scene.</summary>
 public static class AudioSetup

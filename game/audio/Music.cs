@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Plays the two background tunes. Created once in the first scene; survives scene changes.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Plays the short sound effects. Created once in the first scene; survives scene changes. Every

@@ -1,6 +1,10 @@
 using System.Collections;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>What the shop shows of a booster: the name on its card, its price in coins and its place among the cards.</summary>
 public sealed record ShopCard(string Name, int Price, int Slot);

@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Boosters on the board: the release of a dragged booster icon over a tile, the areas the boosters

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Play with a mouse, a keyboard or a pad: the group under the pointer glows, arrow keys (the pad's

@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Falling, the left shift, and scrolling the board as its top empties.</summary>
 public sealed partial class GameMannager

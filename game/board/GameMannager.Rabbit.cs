@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Freeing the rabbits that reach the bottom row of the board.</summary>
 public sealed partial class GameMannager

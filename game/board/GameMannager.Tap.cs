@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Reading the pointer, finding groups and removing them.</summary>
 public sealed partial class GameMannager

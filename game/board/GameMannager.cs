@@ -1,6 +1,9 @@
 using System.Collections;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// The board controller of the play scene. This file holds its fields, its creation and start, and the

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>The cell store of the board, indexed [row, column]; row 0 is the bottom row.</summary>
 public sealed class Grid : Component

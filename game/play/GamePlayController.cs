@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>The head-up display of a level: moves, score, stars and the hand-over to the popups.</summary>
 public sealed class GamePlayController : Component, ITopBar

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Services;
+
+namespace Pebblegrove.Game.Play;
 
 /// <summary>
 /// One play scene: the level's own values, what the run lends it for as long as it lasts, and the

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Services;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>
 /// Everything that slides or pops over the board during a level: the target banner, the pause
@@ -73,7 +78,7 @@ public sealed class PopupGame : Component, IBackHandler
     public bool isClick;
 
     // Where the rate prompt waits between showings: above the screen, so it slides down into view.
-    public static readonly Vector2 RestAbove = new(0, 1280);
+    public static readonly Vector2 RestAbove = PopupKit.Above;
     public static readonly Vector2 OutBelow = new(0, -1280);
 
     private const float TimeShow = 0.5f;

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>
 /// "Show me how": plays a level's winning line on a fresh board of it, at a pace a player can

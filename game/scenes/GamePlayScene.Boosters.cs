@@ -1,6 +1,11 @@
 using System.Globalization;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {

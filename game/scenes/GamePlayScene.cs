@@ -1,4 +1,8 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
 /// Builds the "GamePlay" scene. It makes the scene's <see cref="PlaySession"/> from what the run

@@ -1,4 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Screens;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>The title screen: sky and rolling hills, the name, a rabbit, one big Play button, settings and exit.</summary>
 public static class HomeScene

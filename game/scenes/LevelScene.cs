@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Screens;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
 /// The level map: a tall meadow scrolled by the wheel and by dragging, 64 round level nodes along a

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Screens;
+using Pebblegrove.Game.Services;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
 /// The first scene: the loading overlay (doors closed, the text showing), the sound and music players

@@ -1,6 +1,8 @@
 using System.Collections;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
 public sealed class HomeControll : Component, IBackHandler, IReportsState

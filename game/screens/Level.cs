@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
 public sealed class Level : Component

@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// The loading overlay: two doors that close over a scene change while the next scene loads, and

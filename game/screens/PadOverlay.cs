@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Kit;
+
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// What the keys and the pad need drawn over every screen: the golden frame round the button the

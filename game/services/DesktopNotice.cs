@@ -1,4 +1,8 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Short messages to the player over every screen, on a canvas of its own that survives scene
@@ -98,7 +102,7 @@ public sealed class DesktopNotice : Component, IReportsState
     /// <summary>Shows <paramref name="text"/> on the card for a few seconds (replacing what it said).</summary>
     public void Say(string text)
     {
-        shown = ProgressNotice.Wrap(text, ProgressNotice.LineLength);
+        shown = NoticeKit.Wrap(text, NoticeKit.LineLength);
         cardText.text = shown;
         cardText.color = ScreenKit.Cream;
         cardImage.color = CardColor;
@@ -129,7 +133,7 @@ public sealed class DesktopNotice : Component, IReportsState
             badge.SetActive(notSaving);
         if (shown == null)
             return;
-        if (ProgressNotice.FadeStep(engine, ref left) is not { } a)
+        if (NoticeKit.FadeStep(engine, ref left) is not { } a)
         {
             Close();
             return;

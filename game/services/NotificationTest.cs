@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Reminds a player who left: leaving (pause or quit) schedules one reminder for later, coming

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>What the parts of a level ask of the platform services: the ads, the store page and the online test.</summary>
 public interface IPlatformServices

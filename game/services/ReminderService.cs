@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>Importance levels of a reminder channel.</summary>
 public enum ChannelImportance

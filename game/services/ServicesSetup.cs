@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>Everything the platform services are made with; the defaults are the desktop game's.</summary>
 public sealed record ServicesSettings

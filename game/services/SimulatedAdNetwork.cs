@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>One load request as the network received it.</summary>
 public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, AdRequest Request);

@@ -1,4 +1,8 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Draws the simulated ads on canvases of their own that survive scene changes: a full-screen

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// What the boosters add to a simulation: "booster KIND R C" drags a booster icon from its place and

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+using Pebblegrove.Game.Scenes;
+
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>What to play and how: a shipped level or a level text, its goals, the progress folder and the seed.</summary>
 public sealed class SimOptions

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Pebblegrove.Game.Play;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// What the popups add to a simulation: a report section with their state and every stored value,

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Pebblegrove.Game.Scenes;
+using Pebblegrove.Game.Services;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// What the platform services add to a simulation: the steps "ads MODE" (start the services with

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Pebblegrove.Game.Play;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// What "show me how" adds to a simulation: a report section (the level's losses in this run, and

@@ -1,7 +1,11 @@
 using System.Text;
 using System.Text.Json;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+using Pebblegrove.Game.Scenes;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// The report of a simulation, as JSON or as plain text. The board's state comes first, then a

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Model;
 using Pebblegrove.Tools.Solving;
 

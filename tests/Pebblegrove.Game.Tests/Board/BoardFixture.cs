@@ -1,5 +1,4 @@
 using System.Text;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Board;
 

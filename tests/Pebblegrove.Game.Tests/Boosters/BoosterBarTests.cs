@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Play;
 
 /// <summary>A fresh engine with the top bar, the effect pools and a sound player, and a clock to step.</summary>

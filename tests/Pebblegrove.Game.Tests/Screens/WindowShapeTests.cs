@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 /// <summary>Every screen's backdrop reaches both sides of the window, whatever its shape.</summary>

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 

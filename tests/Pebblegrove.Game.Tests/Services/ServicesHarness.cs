@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 
