@@ -104,15 +104,21 @@ public static partial class GamePlayScene
         );
         shop.txtCoin.bold = true;
 
+        var rows = CardRows(boosters.Count);
         foreach (var booster in boosters.OrderBy(b => b.Shop.Slot))
+        {
             shop.counts[booster.Kind] = ItemCard(
                 window.transform,
-                CardPosition(booster.Shop.Slot),
+                CardPosition(booster.Shop.Slot, rows),
                 booster.Icon,
                 booster.Shop.Name,
                 booster.Shop.Price,
                 () => shop.Buy(booster)
             );
+            // More rows than two: the cards shrink to keep between the balance and the way back.
+            if (rows > 2 && window.transform.Find(booster.Shop.Name) is { } card)
+                card.localScale = new Vector3(2f / rows, 2f / rows, 1);
+        }
 
         ScreenKit.IconButton(
             "BtnExit",
@@ -137,8 +143,18 @@ public static partial class GamePlayScene
     }
 
     /// <summary>Where the card of a slot stands: two to a row, the first row at the top.</summary>
-    public static Vector2 CardPosition(int slot) =>
-        new(slot % 2 == 0 ? -150 : 150, 100 - 280 * (slot / 2));
+    /// <summary>Rows of two cards for this many boosters.</summary>
+    public static int CardRows(int boosters) => Math.Max(2, (boosters + 1) / 2);
+
+    /// <summary>
+    /// Where the card of a slot stands: two to a row, the first row at the top, the rows centred
+    /// on the space between the balance and the way back (two rows fill it at full size).
+    /// </summary>
+    public static Vector2 CardPosition(int slot, int rows = 2)
+    {
+        var pitch = 280f * 2 / rows;
+        return new(slot % 2 == 0 ? -150 : 150, -40 + (rows - 1) * pitch / 2 - pitch * (slot / 2));
+    }
 
     /// <summary>One item: its picture, name and count, and a price button that buys one.</summary>
     static Text ItemCard(

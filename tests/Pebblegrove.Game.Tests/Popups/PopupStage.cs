@@ -45,7 +45,13 @@ public sealed class PopupStage
     /// flag stay), as the next play scene of that run finds it; a new run when null.
     /// </param>
     /// <param name="level">The level this scene plays.</param>
-    public PopupStage(PreferenceStore? prefs = null, LevelChoice? sameRun = null, int level = 13)
+    /// <param name="services">What stands for the platform services; the run's own way to them when null.</param>
+    public PopupStage(
+        PreferenceStore? prefs = null,
+        LevelChoice? sameRun = null,
+        int level = 13,
+        IPlatformServices? services = null
+    )
     {
         engine = new GameEngine(prefs: prefs ?? PreferenceStore.InMemory());
         engine.Scenes.Register(Const.SCENE_GAMEPLAY, _ => { });
@@ -66,7 +72,7 @@ public sealed class PopupStage
             music,
             pools,
             new NotedSwitch(loads),
-            link
+            services ?? link
         );
         hud = new GameObject(engine, "Hud").AddComponent(
             new GamePlayController { session = session }
