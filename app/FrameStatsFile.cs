@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
 namespace Pebblegrove.App;
@@ -18,8 +17,8 @@ public sealed class LevelCollections
     public void AfterFrame(GameEngine engine)
     {
         var inPlay = engine.Scenes.ActiveScene.name == "GamePlay";
-        var units = GameRun.Of(engine).Units;
-        if (atStart == null && inPlay && units.startPlay)
+        var units = GameRun.Of(engine).Play?.Units;
+        if (atStart == null && inPlay && units is { startPlay: true })
         {
             atStart = Counts();
             allocatedAtStart = GC.GetTotalAllocatedBytes(true);

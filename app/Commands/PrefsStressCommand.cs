@@ -1,16 +1,17 @@
 using System.CommandLine;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
 
 /// <summary>
 /// A developer's tool for the fault tests. It writes progress as fast as it can, printing each value
-/// once it is stored, until it is killed. Plain mode writes a growing counter; --game mode goes
+/// once it is stored (and nothing while the folder takes no writes), until it is killed. Plain mode writes a growing counter; --game mode goes
 /// through the game's own writes: shop purchases (coins and booster counts) and recorded wins
 /// (stars, the finished mark, the highest level, the best score).
 /// </summary>
 public static class PrefsStressCommand
 {
+    private const string Name = Cli.Name + " prefs-stress";
+
     public static Command Create()
     {
         var command = new Command(
@@ -36,7 +37,7 @@ public static class PrefsStressCommand
 
     private static int Run(string dir, bool game)
     {
-        using var store = ProgressFolder.OpenForTool(dir, "pebblegrove prefs-stress");
+        using var store = ProgressFolder.OpenForTool(dir, Name);
         if (store == null)
             return ProgressFolder.InUseExitCode;
         if (game)
@@ -46,9 +47,23 @@ public static class PrefsStressCommand
         {
             store.SetInt("stress", i);
             store.SetString("stressText", $"value {i}");
+            if (NotStored(store))
+                continue;
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>
+    /// A value is printed only once it is stored. While the folder takes no writes (moved away, a
+    /// full disk) the run goes on holding it, printing nothing, and trying again now and then.
+    /// </summary>
+    private static bool NotStored(PreferenceStore store)
+    {
+        if (store.IsSaving)
+            return false;
+        Thread.Sleep(10);
+        return true;
     }
 
     private static int RunGame(PreferenceStore store)
@@ -59,7 +74,14 @@ public static class PrefsStressCommand
         ShopControll? shop = null;
         engine.Scenes.Register(
             "Stress",
-            scene => shop = GamePlayScene.CreateShop(SceneKit.CreateContext(scene).shopRoot)
+            scene =>
+            {
+                var session = GamePlayScene.NewSession(scene.engine);
+                shop = GamePlayScene.CreateShop(
+                    GamePlayScene.CreateContext(scene, session).shopRoot,
+                    session
+                );
+            }
         );
         engine.Scenes.LoadScene("Stress");
         engine.Step(1f / 60);
@@ -69,20 +91,24 @@ public static class PrefsStressCommand
             if (round % 3 == 0)
             {
                 // A won level, as the win popup's star sequence records it.
-                var level = store.GetInt(Const.LEVELFINISH_MAX) % 64 + 1;
+                var level = store.GetInt(PrefKeys.LevelFinishMax) % 64 + 1;
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
                 Progress.RecordBestScore(store, level, level * 100);
+                if (NotStored(store))
+                    continue;
                 Report("win", level, store.GetInt(PrefKeys.Stars(level)));
                 continue;
             }
             if (shop!.coin < ShopControll.PriceBomb)
             {
                 shop.coin += 1000;
-                store.SetInt("Coin", shop.coin);
+                store.SetInt(PrefKeys.Coin, shop.coin);
             }
             shop.Btn_Bomb();
-            Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
+            if (NotStored(store))
+                continue;
+            Report("bomb", store.GetInt(PrefKeys.NumberBomb), store.GetInt(PrefKeys.Coin));
         }
     }
 

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Play with a mouse, a keyboard or a pad: the group under the pointer glows, arrow keys (the pad's
@@ -17,6 +19,9 @@ public sealed partial class GameMannager
     /// <summary>The keyboard focus is shown (it hides again when the mouse moves).</summary>
     public bool keyboardMode { get; private set; }
 
+    // The cell under the frame held a tile since the player last moved it there.
+    private bool focusOnTile;
+
     private readonly List<TileBlock> glowing = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
@@ -27,7 +32,7 @@ public sealed partial class GameMannager
         Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine && !ShopOpen;
 
     // The shop covers the board without pausing it: the keys and the pad work the shop then.
-    private bool ShopOpen => Run.shopControll?.IsOpen == true;
+    private bool ShopOpen => shop.IsOpen;
 
     private void DesktopStep()
     {
@@ -75,6 +80,24 @@ public sealed partial class GameMannager
                 Math.Clamp(focus.row, Math.Max(0, Bottom), _grid.row),
                 Math.Clamp(focus.col, 0, Units.WIDTH - 1)
             );
+        // A cleared group, the tiles falling and the columns moving left can empty the cell under
+        // the frame: once the board has settled (so it does not hop along with every pass of the
+        // shift) it goes to the nearest tile, where the next Enter does something. A frame the
+        // player walks over empty cells stays where it is put.
+        if (dr != 0 || dc != 0)
+            focusOnTile = focus.row >= 0 && _grid.Get(focus) != null;
+        else if (keyboardMode && focus.row >= 0)
+        {
+            if (_grid.Get(focus) != null)
+                focusOnTile = true;
+            else if (
+                focusOnTile
+                && !moveLeft
+                && engine.Coroutines.CountOwnedBy(c => c == this) == 0
+                && NearestTile(focus) is { } nearest
+            )
+                focus = nearest;
+        }
         if (input.GetKeyDown(Key.H) && CanPlay)
             ShowHelpGame();
         if (
@@ -91,16 +114,46 @@ public sealed partial class GameMannager
         }
     }
 
-    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>
-    public Units.TypeBooster? padBooster { get; private set; }
+    /// <summary>
+    /// The window's cell nearest to <paramref name="from"/> that holds a tile, a stone only when no
+    /// tile is left; at equal distance the one in the same column, then the lower, then the left
+    /// one. Null when the window is empty.
+    /// </summary>
+    private Index? NearestTile(Index from)
+    {
+        Index? best = null;
+        var bestKey = (rank: int.MaxValue, d: int.MaxValue, dc: 0, row: 0, col: 0);
+        for (var r = Math.Max(0, Bottom); r <= _grid.row; r++)
+        {
+            for (var c = 0; c < Units.WIDTH; c++)
+            {
+                if (_grid.Get(r, c) is not { } tile)
+                    continue;
+                var dr = r - from.row;
+                var dc = c - from.col;
+                var key = (
+                    rank: tile.typeBlock == TileBlock.TypeBlock.OBSTACLE ? 1 : 0,
+                    d: dr * dr + dc * dc,
+                    dc: Math.Abs(dc),
+                    row: r,
+                    col: c
+                );
+                if (key.CompareTo(bestKey) < 0)
+                {
+                    bestKey = key;
+                    best = new Index(r, c);
+                }
+            }
+        }
+        return best;
+    }
 
-    private static readonly Units.TypeBooster[] BoosterOrder =
-    [
-        Units.TypeBooster.HAMMER,
-        Units.TypeBooster.COLUMN,
-        Units.TypeBooster.BOMB,
-        Units.TypeBooster.SPECIAL_COLOR,
-    ];
+    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none. Its icon watches it on the bar.</summary>
+    public Units.TypeBooster? padBooster
+    {
+        get => bar.PadChoice.Value;
+        private set => bar.PadChoice.Value = value;
+    }
 
     /// <summary>
     /// The right shoulder chooses the next booster the bar can give, the left one the one before;
@@ -109,27 +162,27 @@ public sealed partial class GameMannager
     /// </summary>
     private void PadBoosterStep(Input input)
     {
-        var bar = Run.controllerBooster;
-        if (padBooster is { } held && (!CanPlay || bar == null || !bar.CanPickUp(held)))
+        if (padBooster is { } held && (!CanPlay || !bar.CanPickUp(held)))
             padBooster = null;
         var step =
             (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0)
             - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
         // X opens the shop, as its button on the play screen does.
         if (input.GetPadButtonDown(PadButton.X) && CanPlay)
-            Run.shopControll?.OpenShop();
-        if (step == 0 || !CanPlay || bar == null)
+            shop.OpenShop();
+        if (step == 0 || !CanPlay)
             return;
         // The places go none, then each booster in the bar's order, round again.
-        var at = padBooster is { } now ? Array.IndexOf(BoosterOrder, now) + 1 : 0;
-        for (var tries = 0; tries < BoosterOrder.Length + 1; tries++)
+        var n = boosters.Count;
+        var at = padBooster is { } now ? boosters.IndexOf(now) + 1 : 0;
+        for (var tries = 0; tries < n + 1; tries++)
         {
-            at = (at + step + BoosterOrder.Length + 1) % (BoosterOrder.Length + 1);
-            if (at == 0 || bar.CanPickUp(BoosterOrder[at - 1]))
+            at = (at + step + n + 1) % (n + 1);
+            if (at == 0 || bar.CanPickUp(boosters[at - 1].Kind))
                 break;
         }
-        padBooster = at == 0 ? null : BoosterOrder[at - 1];
-        Run.sound?.Button();
+        padBooster = at == 0 ? null : boosters[at - 1].Kind;
+        sound.Button();
         if (padBooster != null && (!keyboardMode || focus.row < 0))
         {
             // The focus frame shows where it will drop.

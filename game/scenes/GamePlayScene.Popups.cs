@@ -1,15 +1,15 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
-    static partial void BuildPopups(Context ctx)
-    {
-        var popup = CreatePopups(ctx.popupRoot);
-        ctx.popupGame = popup;
-        // The HUD is built first; hand it the popups now that they exist.
-        if (ctx.gamePlayController is { } controller)
-            controller.popupGame = popup;
-    }
+    static partial void BuildPopups(Context ctx) =>
+        ctx.session.Popups = CreatePopups(ctx.popupRoot, ctx.session);
 
     /// <summary>A button's action on the popups' controller, which is made after the buttons.</summary>
     private delegate Action PopupAction(Action<PopupGame> act);
@@ -19,7 +19,7 @@ public static partial class GamePlayScene
     /// origin) and the controller that runs them. Popups rest at scale 0 and banners above the
     /// screen, all hidden, so nothing shows until the controller brings it in.
     /// </summary>
-    public static PopupGame CreatePopups(Transform root)
+    public static PopupGame CreatePopups(Transform root, PlaySession session)
     {
         PopupGame? popup = null;
         PopupAction on = act => () => act(popup!);
@@ -58,6 +58,14 @@ public static partial class GamePlayScene
         popup = controller.AddComponent(
             new PopupGame
             {
+                Units = session.Units,
+                choice = session.Choice,
+                sound = session.Sound,
+                music = session.Music,
+                services = session.Services,
+                scenes = session.Scenes,
+                hud = session.Hud,
+                board = session.Board,
                 objPanel = panel,
                 popupWin = win.card,
                 popupLose = lose.card,
@@ -70,6 +78,7 @@ public static partial class GamePlayScene
                 rtWatchVideo = offer.GetComponent<RectTransform>(),
                 tilePopupWin = win.level,
                 tilePopupLose = lose.level,
+                loseReasonText = lose.reason,
                 score = win.score,
                 bestScore = win.best,
                 star1 = win.stars[0],
@@ -286,20 +295,39 @@ public static partial class GamePlayScene
         return new WinParts(win, level, stars, score, best, starBurst);
     }
 
-    /// <summary>The lose popup: the level's number and the rabbits still waiting, give up or retry, and after a second loss "Show me how".</summary>
-    private static (GameObject card, Text level, Target[] targets, GameObject showMeHow) LosePopup(
-        Transform root,
-        PopupAction on
-    )
+    private readonly record struct LoseParts(
+        GameObject card,
+        Text level,
+        Text reason,
+        Target[] targets,
+        GameObject showMeHow
+    );
+
+    /// <summary>
+    /// The lose popup: the level's number, under it the rule that ended the level, the rabbits still
+    /// waiting, give up or retry, and after a second loss "Show me how".
+    /// </summary>
+    private static LoseParts LosePopup(Transform root, PopupAction on)
     {
+        // Taller than the other cards by the line under the ribbon, which sits above the rabbits.
         var lose = PopupKit.Card(
             root,
             "PopupLose",
             "Level",
-            new Vector2(620, 560),
+            new Vector2(620, 640),
             ButtonStyle.Red
         );
         var level = PopupKit.RibbonNumber(lose);
+        var reason = SceneKit.Text(
+            "LoseReason",
+            lose.transform,
+            new Vector2(0, 232),
+            new Vector2(580, 50),
+            "",
+            32,
+            Color.Hex(0xb3261e)
+        );
+        reason.bold = true;
         PopupKit.Label(lose.transform, new Vector2(0, 40), "Rabbits still waiting", 36);
         var targets = new Target[3];
         for (var i = 0; i < 3; i++)
@@ -314,14 +342,14 @@ public static partial class GamePlayScene
         }
         PopupKit.ButtonRow(
             lose.transform,
-            -150,
+            -175,
             ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
             ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
         );
         var showMeHow = ScreenKit.WordButton(
             "Btn_ShowMeHow",
             lose.transform,
-            new Vector2(0, -48),
+            new Vector2(0, -60),
             new Vector2(400, 84),
             ButtonStyle.Orange,
             "Show me how",
@@ -329,6 +357,6 @@ public static partial class GamePlayScene
             40
         );
         showMeHow.gameObject.SetActive(false);
-        return (lose, level, targets, showMeHow.gameObject);
+        return new LoseParts(lose, level, reason, targets, showMeHow.gameObject);
     }
 }

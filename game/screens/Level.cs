@@ -1,7 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
-public sealed class Level : GameComponent
+public sealed class Level : Component
 {
     public int level;
     public Image imgIcon = null!;
@@ -13,6 +15,9 @@ public sealed class Level : GameComponent
     /// <summary>The level number on the button (hidden while locked, where a padlock stands instead).</summary>
     public GameObject? objNumber;
     public GameObject? objLock;
+
+    /// <summary>The dark discs beneath a won level's stars.</summary>
+    public GameObject[] objStarBacks = [];
 
     // A hand-edited value outside 0..64 reads as the nearest real one.
     int LevelFinishMax => Progress.LevelFinishMax(engine.Prefs);
@@ -28,7 +33,7 @@ public sealed class Level : GameComponent
             return;
         }
         // The level about to be unlocked stays locked-looking until the marker reaches it.
-        var unlocking = Units.NextLevel && level == m + 1;
+        var unlocking = levelController.choice.NextLevel && level == m + 1;
         ShowLocked(unlocking);
         imgIcon.sprite =
             unlocking ? icons[0]
@@ -36,9 +41,11 @@ public sealed class Level : GameComponent
             : icons[1];
         if (level > m)
             return;
-        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        var stars = engine.Prefs.GetInt(PrefKeys.Stars(level), 0);
         if (stars is < 1 or > 3)
             return;
+        foreach (var back in objStarBacks)
+            back.SetActive(true);
         var slots = new[] { imgStar_1, imgStar_2, imgStar_3 };
         for (var i = 0; i < slots.Length; i++)
         {
@@ -59,8 +66,8 @@ public sealed class Level : GameComponent
     {
         if (level > LevelFinishMax + 1)
             return;
-        Run.sound?.Button();
-        Units.LEVEL = level;
+        levelController.sound.Button();
+        levelController.choice.LEVEL = level;
         levelController.ShowPopupLevel(level);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>Importance levels of a reminder channel.</summary>
 public enum ChannelImportance
@@ -67,7 +67,7 @@ public interface IReminderService
 /// notification command when their time comes. Once the game has quit nothing is left running to
 /// show them, so a reminder scheduled at quit is recorded but not delivered.
 /// </summary>
-public sealed class DesktopReminderService : GameComponent, IReminderService
+public sealed class DesktopReminderService : Component, IReminderService
 {
     public const string NotifyProgram = "notify-send";
 
@@ -137,7 +137,16 @@ public sealed class DesktopReminderService : GameComponent, IReminderService
                 continue;
             }
             r.State = ReminderState.Shown;
-            launcher.Run(NotifyProgram, "--app-name=Pebblegrove", r.Request.Title, r.Request.Text);
+            // Named after the menu entry, the desktop lists the game in its notification
+            // settings, where the player can turn the reminders off.
+            launcher.Run(
+                NotifyProgram,
+                "--app-name=Pebblegrove",
+                $"--hint=string:desktop-entry:{Game_Lib.AppId}",
+                $"--icon={Game_Lib.AppId}",
+                r.Request.Title,
+                r.Request.Text
+            );
         }
         // A window at rest still wakes when the next one is due.
         if (next != DateTime.MaxValue)

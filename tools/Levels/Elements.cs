@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Tools.Levels;
 

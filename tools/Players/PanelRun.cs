@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Model;
 using Pebblegrove.Tools.Solving;

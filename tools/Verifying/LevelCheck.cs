@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Solving;
 

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 public class FallAndShiftTests
@@ -40,8 +38,8 @@ public class FallAndShiftTests
                 "9 . . . . . . . .",
                 "3 . . . . . . . .",
                 "1 1 . . . . . . .",
-                "2 . . . . . . . .",
-                "6 . . . . . . . .",
+                "2 7 . . . . . . .",
+                "6 4 . . . . . . .",
             }
         );
         var f = BoardFixture.Start(rows);

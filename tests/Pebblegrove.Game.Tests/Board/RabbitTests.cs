@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 public class RabbitTests
@@ -7,24 +5,26 @@ public class RabbitTests
     [Fact]
     public void A_locked_rabbit_in_row_0_is_freed_after_the_first_tap_and_its_column_closes()
     {
+        // A second rabbit stands above the stone, so freeing the first does not win the level.
         var rows = BoardFixture.Stack(
-            BoardFixture.Empty(6),
+            BoardFixture.Empty(5),
             new[]
             {
+                "8 . . . . . . . .",
                 "4 . . . . . . . .",
                 "5 . . . . . . . .",
                 "9 . . . . . . . .",
                 "8L 1 1 . . . . . .",
             }
         );
-        var f = BoardFixture.Start(rows, rabbits: 2);
+        var f = BoardFixture.Start(rows);
         var collectBefore = f.CountSound("CollectItem");
         f.TapAndSettle(0, 1);
         Assert.Equal(1, f.Board.countRabbit);
         // A stone sits right above the rabbit, so nothing moves down into its cell.
         Assert.Null(f.At(0, 0));
         Assert.Equal("9", f.Row(1)[..1]);
-        Assert.Equal(2 * 2 * 10 + 300, f.GameRun.gamePlayController!.scoreNew);
+        Assert.Equal(2 * 2 * 10 + 300, f.Hud.scoreNew);
         Assert.False(f.Units.GAME_WIN);
         Assert.Equal(1, f.CountSound("CollectItem") - collectBefore);
     }
@@ -45,7 +45,7 @@ public class RabbitTests
         Assert.True(f.Units.GAME_WIN);
         f.Settle();
         Assert.Equal(2, f.Board.countRabbit);
-        Assert.Equal(5 * 5 * 10 + 600, f.GameRun.gamePlayController!.scoreNew);
+        Assert.Equal(5 * 5 * 10 + 600, f.Hud.scoreNew);
         Assert.False(f.Units.GAME_LOSE);
     }
 

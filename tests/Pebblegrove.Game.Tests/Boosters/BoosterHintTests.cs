@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;
@@ -11,7 +10,7 @@ public class BoosterHintTests
         new[] { "7 7 . . . . . . .", "1 2 3 . 5 5 . . .", "2 3 4 . 6 6 . . ." }
     );
 
-    private static ControllerBooster Bar(BoardFixture f) => f.GameRun.controllerBooster!;
+    private static ControllerBooster Bar(BoardFixture f) => f.Bar;
 
     private static BoosterHint Hint(BoardFixture f) =>
         f.Engine.AllComponents.OfType<BoosterHint>().Single(h => h.IsAlive);
@@ -30,7 +29,7 @@ public class BoosterHintTests
 
         Assert.True(hint.IsShowing);
         Assert.Equal(Units.TypeBooster.HAMMER, hint.pointsAt);
-        Assert.Equal("Drag the hammer\nonto a tile!", hint.words!.text);
+        Assert.Equal("Drag the hammer onto a tile!", hint.words!.text);
         Assert.Equal(1, f.Engine.Prefs.GetInt(PrefKeys.BoosterHint));
         // the tail stands over the hammer's icon, the bubble inside the screen
         var icon = BoosterSim.IconOf(f.Engine, Units.TypeBooster.HAMMER)!;

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 public class LevelMapTests
@@ -85,7 +83,7 @@ public class LevelMapTests
         Assert.Same(map.sIconLevel[2], two.imgIcon.sprite);
 
         two.OnClick();
-        Assert.Equal(2, f.Units.LEVEL);
+        Assert.Equal(2, f.Choice.LEVEL);
         f.Run(0.6);
         Assert.Equal(LevelController.ShowPopup.Popup_Level, map.showPopup);
         Assert.Equal("02", map.txtLevelPopup.text);
@@ -94,6 +92,75 @@ public class LevelMapTests
             new[] { map.objStar_1, map.objStar_2, map.objStar_3 }.Select(o => o.ActiveSelf)
         );
         Assert.Equal(new Vector3(0.6f, 0.6f, 1), map.objPopupLevel.transform.localScale);
+    }
+
+    [Fact]
+    public void A_won_levels_stars_touch_neither_neighbouring_button_and_each_lies_on_a_dark_disc()
+    {
+        var f = new ScreensFixture(levelFinishMax: 64);
+        for (var n = 1; n <= 64; n++)
+            f.engine.Prefs.SetInt("numberStarLevel" + n, 3);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        var turned = new List<int>();
+        for (var n = 1; n <= 64; n++)
+        {
+            var b = Button(map, n);
+            var stars = new[] { b.imgStar_1, b.imgStar_2, b.imgStar_3 };
+            for (var s = 0; s < 3; s++)
+            {
+                var offset = stars[s].rectTransform.anchoredPosition;
+                var at = NodeAt(map, n - 1) + offset;
+                foreach (var other in new[] { n - 1, n + 1 }.Where(o => o is >= 1 and <= 64))
+                    Assert.True(
+                        Vector2.Distance(at, NodeAt(map, other - 1))
+                            >= LevelScene.NodeSize / 2 + LevelScene.StarBackSize / 2,
+                        $"a star of level {n} lies on level {other}'s button"
+                    );
+                Assert.InRange(Math.Abs(at.X) + LevelScene.StarBackSize / 2, 0, 360);
+                var back = b.objStarBacks[s];
+                Assert.True(back.ActiveSelf, $"level {n}'s star {s + 1} has no disc");
+                Assert.Equal(offset, back.GetComponent<RectTransform>()!.anchoredPosition);
+            }
+            if (Math.Abs(b.imgStar_2.rectTransform.anchoredPosition.X) > 1)
+                turned.Add(n);
+        }
+        // Where the path climbs straight up (levels 8 to 10 among them) the stars turn aside.
+        Assert.Contains(8, turned);
+        Assert.Contains(9, turned);
+        Assert.Contains(10, turned);
+        Assert.DoesNotContain(1, turned);
+    }
+
+    [Fact]
+    public void The_glow_of_a_newly_opened_level_is_drawn_beneath_its_button()
+    {
+        var f = new ScreensFixture(levelFinishMax: 5);
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        f.Run(2.2);
+        Assert.True(map.objEffectLevelNext.ActiveSelf);
+
+        var drawn = new DrawListBuilder().Build(f.engine).ToList();
+        var button = Button(map, 6);
+        static bool Under(Transform t, Transform root)
+        {
+            for (var p = t; p != null; p = p.parent)
+                if (p == root)
+                    return true;
+            return false;
+        }
+        var glow = drawn.FindLastIndex(d =>
+            Under(d.Source.transform, map.objEffectLevelNext.transform)
+        );
+        var number = drawn.FindIndex(d => d.Source == button.objNumber);
+        Assert.True(glow >= 0 && number >= 0);
+        Assert.True(
+            glow < drawn.FindIndex(d => d.Source == button.gameObject),
+            "the glow covers the button"
+        );
+        Assert.True(glow < number);
     }
 
     public static TheoryData<PropertyGoal[], float[]> GoalLayouts =>
@@ -160,20 +227,18 @@ public class LevelMapTests
     {
         var f = new ScreensFixture(levelFinishMax: 3);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
-        var sound = new GameObject(f.engine, "Sound").AddComponent<Sound>();
-        sound._audio = sound.gameObject.AddComponent<AudioSource>();
-        sound._audioUI = sound.gameObject.AddComponent<AudioSource>();
+        var sound = map.sound;
         sound.Reset();
         Button(map, 6).OnClick();
         f.Run(0.6);
-        Assert.Equal(13, f.Units.LEVEL);
+        Assert.Equal(13, f.Choice.LEVEL);
         Assert.False(map.objPopupLevel.ActiveSelf || map.isClick);
         Assert.Empty(sound.Operations);
 
         // The open level beside it answers with the button sound and its popup.
         Button(map, 4).OnClick();
         Assert.Equal(new[] { "Button", "ShowPopup" }, sound.Operations);
-        Assert.Equal(4, f.Units.LEVEL);
+        Assert.Equal(4, f.Choice.LEVEL);
         Assert.True(map.objPopupLevel.ActiveSelf);
     }
 
@@ -212,8 +277,8 @@ public class LevelMapTests
     {
         // Level 5 was the open level; the win recorded it and the next button asked for level 6.
         var f = new ScreensFixture(levelFinishMax: 5);
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 6;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var start = f.engine.Time.time - ScreensFixture.Frame;
         double Since() => f.engine.Time.time - start;
@@ -241,16 +306,16 @@ public class LevelMapTests
 
         f.Run(2.55 - Since() - 0.02);
         Assert.False(map.objPopupLevel.ActiveSelf);
-        Assert.True(f.Units.NextLevel);
+        Assert.True(f.Choice.NextLevel);
         f.Run(0.04);
         Assert.True(map.objPopupLevel.ActiveSelf);
         Assert.Equal("06", map.txtLevelPopup.text);
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
 
         f.Run(0.6);
         map.Button_Play();
         f.RunUntilScene(Const.SCENE_GAMEPLAY, limit: 0.2);
-        Assert.Equal(6, f.Units.LEVEL);
+        Assert.Equal(6, f.Choice.LEVEL);
     }
 
     [Fact]
@@ -259,6 +324,7 @@ public class LevelMapTests
         var f = new ScreensFixture(levelFinishMax: 5);
         var services = ServicesSetup.Create(
             f.engine,
+            f.GameRun.Services,
             new ServicesSettings
             {
                 InternetProbe = () => false,
@@ -268,10 +334,10 @@ public class LevelMapTests
         var network = services.gameObject.GetComponent<SimulatedAdNetwork>()!;
         f.Run(2);
         services.gmAdsController!.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen(f.engine));
+        Assert.True(f.GameRun.Services.IsShowingFullScreen);
 
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 6;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var five = NodeAt(map, 4);
         f.Run(3);
@@ -286,7 +352,7 @@ public class LevelMapTests
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         f.Run(1.1);
         Assert.True(map.objPopupLevel.ActiveSelf);
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
     }
 
     [Fact]
@@ -294,11 +360,11 @@ public class LevelMapTests
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
         var f = new ScreensFixture(levelFinishMax: 5);
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 4;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 4;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
 
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
         f.Run(3);
@@ -371,7 +437,7 @@ public class LevelMapTests
         f.ColdStartToHome();
         f.engine.Scenes.LoadScene(Const.SCENE_LEVEL);
         f.Step();
-        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover(f.engine));
+        Assert.Equal(SimulatedAdOverlay.BannerHeight, f.GameRun.Services.BannerCover);
         return (f, f.Find<LevelController>());
     }
 

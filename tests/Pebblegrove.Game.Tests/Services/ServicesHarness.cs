@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 
@@ -9,6 +8,9 @@ internal sealed class ServicesHarness
     public const float Frame = 1f / 60f;
 
     public readonly GameEngine engine;
+
+    /// <summary>The way to the services, as a run holds it.</summary>
+    public readonly PlatformServices link = new();
     public readonly Game_Lib lib;
     public readonly GMAdsController ads;
     public readonly SimulatedAdNetwork network;
@@ -21,11 +23,17 @@ internal sealed class ServicesHarness
     /// <summary>Called with each address the game opens, at the moment it opens it.</summary>
     public Action<string>? onOpen;
 
+    /// <summary>The machine has nothing to show a page with.</summary>
+    public bool nothingOpens;
+
+    /// <summary>The lines the services told on the game's stderr.</summary>
+    public readonly List<string> reported = new();
+
     public ServicesHarness(
         AdNetworkSettings? ads = null,
         DateTime? now = null,
         Func<ProcessStartInfo, bool>? start = null,
-        string packageName = "com.pebblegrove.game"
+        string packageName = Game_Lib.AppId
     )
     {
         engine = new GameEngine();
@@ -46,6 +54,7 @@ internal sealed class ServicesHarness
         };
         lib = ServicesSetup.Create(
             engine,
+            link,
             new ServicesSettings
             {
                 Ads = ads ?? new AdNetworkSettings(),
@@ -54,14 +63,13 @@ internal sealed class ServicesHarness
                 InternetProbe = () => online,
                 Launcher = launcher,
                 PackageName = packageName,
+                Report = reported.Add,
             }
         );
         this.ads = lib.gmAdsController!;
         network = lib.gameObject.GetComponent<SimulatedAdNetwork>()!;
         reminders = lib.gameObject.GetComponent<DesktopReminderService>()!;
     }
-
-    public GameRun GameRun => GameRun.Of(engine);
 
     /// <summary>Steps the engine for about <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds)
@@ -82,13 +90,19 @@ internal sealed class ServicesHarness
     public List<AdRequestRecord> RequestsOf(string ad) =>
         network.Requests.Where(r => r.Ad == ad).ToList();
 
+    /// <summary>Records the addresses asked for; shows the first at once unless <see cref="nothingOpens"/>.</summary>
     private sealed class RecordingOpener(ServicesHarness h) : IUrlOpener
     {
-        public bool Open(string url)
+        public Task<PageShown> OpenFirst(IReadOnlyList<string> addresses)
         {
-            h.opened.Add(url);
-            h.onOpen?.Invoke(url);
-            return true;
+            h.opened.AddRange(addresses);
+            foreach (var url in addresses)
+                h.onOpen?.Invoke(url);
+            return Task.FromResult(
+                h.nothingOpens
+                    ? new PageShown(null, "no software centre is installed")
+                    : new PageShown(addresses[0], null)
+            );
         }
     }
 }
