@@ -22,11 +22,13 @@ public static class LevelReport
 
     /// <summary>The panel played through the game on a few held-out seeds of every level, against the model.</summary>
     /// <param name="Differences">The games the model played otherwise, each in a few words.</param>
+    /// <param name="Rates">Each member's win rates through the game, level 1 first.</param>
     public sealed record InGameSample(
         int GamesPerPlayer,
         int Same,
         int Played,
-        IReadOnlyList<string> Differences
+        IReadOnlyList<string> Differences,
+        IReadOnlyDictionary<Player, double[]> Rates
     );
 
     /// <summary>A measured level with its board, for the pictures.</summary>
@@ -136,14 +138,19 @@ public static class LevelReport
         int same = 0,
             played = 0;
         var differences = new List<string>();
+        var scores = new Dictionary<int, List<PanelScore>>();
         for (var level = 1; level <= Plan.Levels; level++)
         {
-            var (_, agree, count, parted) = PanelRun.InGame(PanelLevel.Load(folder, level), games);
+            var (played1, agree, count, parted) = PanelRun.InGame(
+                PanelLevel.Load(folder, level),
+                games
+            );
+            scores[level] = played1;
             same += agree;
             played += count;
             differences.AddRange(parted);
         }
-        return new InGameSample(games, same, played, differences);
+        return new InGameSample(games, same, played, differences, PanelRun.RatesByPlayer(scores));
     }
 
     /// <summary>Writes levels.md, the plot and one picture per level (levels/N.png) into <paramref name="docs"/>.</summary>
@@ -215,12 +222,7 @@ public static class LevelReport
         );
         sb.AppendLine();
         foreach (var m in Panel.Members)
-            sb.AppendLine(
-                string.Create(
-                    ic,
-                    $"- **{m.Name}** (plays {Skill(m)} the typical player): {m.Person}."
-                )
-            );
+            sb.AppendLine(string.Create(ic, $"- **{m.Name}** ({Skill(m)}): {m.Person}."));
         sb.AppendLine();
         sb.AppendLine(
             string.Create(
@@ -293,33 +295,7 @@ public static class LevelReport
             )
         );
         sb.AppendLine();
-        sb.AppendLine(
-            "| Player | Rank correlation | Rests easier | Bosses harder | Largest step |"
-        );
-        sb.AppendLine("|---|---:|---:|---:|---:|");
-        var rests = stats
-            .Where(s => Plan.For(s.Level).Role == Role.Rest)
-            .Select(s => s.Level)
-            .ToList();
-        var bosses = stats
-            .Where(s => Plan.For(s.Level).Role == Role.Boss)
-            .Select(s => s.Level)
-            .ToList();
-        foreach (
-            var (name, r) in Panel
-                .Members.Select(m => (m.Name, rates[m.Player]))
-                .Append(("typical", typical))
-        )
-        {
-            var aims = stats.Select(s => Plan.Aim(s.Level)).ToList();
-            var (step, at) = LargestStep(stats, r);
-            sb.AppendLine(
-                string.Create(
-                    ic,
-                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
-                )
-            );
-        }
+        CurveTable(sb, stats, rates, typical);
         sb.AppendLine();
         var faults = new List<string>();
         foreach (var m in Panel.Members)
@@ -350,6 +326,9 @@ public static class LevelReport
                 )
         );
         sb.AppendLine();
+
+        if (sample != null)
+            InGameSection(sb, stats, sample);
 
         sb.AppendLine("## Rests and bosses");
         sb.AppendLine();
@@ -540,13 +519,126 @@ public static class LevelReport
         var at = Logistic(Logit(0.56) + s);
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{(s >= 0 ? "better than" : "worse than")} the typical player by {Math.Abs(s):0.0} in log-odds: about {at * 100:0} % where the typical player wins 56 %"
+            $"plays {(s >= 0 ? "better than" : "worse than")} the typical player by {Math.Abs(s):0.0} in log-odds: about {at * 100:0} % where the typical player wins 56 %"
         );
     }
 
     private static double Logit(double p) => Math.Log(p / (1 - p));
 
     private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
+
+    /// <summary>The curve's figures for each member (and the typical player): rank correlation with the aims, rests and bosses against their neighbours, the largest step.</summary>
+    private static void CurveTable(
+        StringBuilder sb,
+        IReadOnlyList<LevelStats> stats,
+        IReadOnlyDictionary<Player, double[]> rates,
+        double[] typical
+    )
+    {
+        var ic = CultureInfo.InvariantCulture;
+        sb.AppendLine(
+            "| Player | Rank correlation | Rests easier | Bosses harder | Largest step |"
+        );
+        sb.AppendLine("|---|---:|---:|---:|---:|");
+        var rests = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Rest)
+            .Select(s => s.Level)
+            .ToList();
+        var bosses = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Boss)
+            .Select(s => s.Level)
+            .ToList();
+        var aims = stats.Select(s => Plan.Aim(s.Level)).ToList();
+        foreach (
+            var (name, r) in Panel
+                .Members.Select(m => (m.Name, rates[m.Player]))
+                .Append(("typical", typical))
+        )
+        {
+            var (step, at) = LargestStep(stats, r);
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
+                )
+            );
+        }
+    }
+
+    /// <summary>The lowest rate of the rabbit-first player over the opening, and the largest-group tapper's largest lead over rabbit-aware play after it, with its level and player.</summary>
+    private static (
+        double Opening,
+        int OpeningLevel,
+        double Lead,
+        int LeadLevel,
+        string Over
+    ) Cross(IReadOnlyDictionary<Player, double[]> rates)
+    {
+        var first = rates[Player.RabbitFirst];
+        var low = Enumerable.Range(0, Curve.OpeningLevels).MinBy(i => first[i]);
+        var lead = (Lead: double.NegativeInfinity, Level: 0, Over: "");
+        for (var i = Curve.OpeningLevels; i < first.Length; i++)
+            foreach (var p in Curve.RabbitAware)
+            {
+                var d = rates[Player.Greedy][i] - rates[p][i];
+                if (d > lead.Lead)
+                    lead = (d, i + 1, Panel.Of(p).Name);
+            }
+        return (first[low], low + 1, lead.Lead, lead.Level, lead.Over);
+    }
+
+    /// <summary>The same checks on the games played through the real game, on a few held-out seeds of each level.</summary>
+    private static void InGameSection(
+        StringBuilder sb,
+        IReadOnlyList<LevelStats> stats,
+        InGameSample sample
+    )
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var rates = sample.Rates;
+        var typical = PanelRun.Typical(rates);
+        sb.AppendLine("## Through the game itself");
+        sb.AppendLine();
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"The same figures from the games each member played through the real game, headless, on the first {sample.GamesPerPlayer} held-out seeds of every level (the colours dealt by the game from each seed). With {sample.GamesPerPlayer} games a rate moves in steps of {100.0 / sample.GamesPerPlayer:0} points, so one game won or lost either way moves a level by that much: these figures are noisier than the ones above, and a near-tie above can come out as a tie or the wrong way round here."
+            )
+        );
+        sb.AppendLine();
+        CurveTable(sb, stats, rates, typical);
+        sb.AppendLine();
+        var (opening, at, lead, leadAt, over) = Cross(rates);
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"Through the game the rabbit-first player's lowest rate on levels 1 to {Curve.OpeningLevels} is {P(opening)} (level {at}); after level {Curve.OpeningLevels} the largest-group tapper's largest lead over a rabbit-aware player is {lead * 100:0} points (level {leadAt}, over {over})."
+            )
+        );
+        var cross = Curve.CrossFaults(rates);
+        if (cross.Count > 0)
+            sb.AppendLine("Where it does not hold: " + string.Join("; ", cross) + ".");
+        sb.AppendLine();
+        sb.AppendLine(
+            "| Level | Role | Aim | "
+                + string.Join(" | ", Panel.Members.Select(m => m.Name))
+                + " | Typical |"
+        );
+        sb.AppendLine(
+            "|---:|---|---:|" + string.Concat(Panel.Members.Select(_ => "---:|")) + "---:|"
+        );
+        for (var i = 0; i < stats.Count; i++)
+        {
+            var level = stats[i].Level;
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"| {level} | {Plan.Name(Plan.For(level).Role)} | {Pn(Plan.Aim(level))} | {string.Join(" | ", Panel.Members.Select(m => Pn(rates[m.Player][i])))} | {Pn(typical[i])} |"
+                )
+            );
+        }
+        sb.AppendLine();
+    }
 
     private static bool Beside(
         IReadOnlyList<LevelStats> stats,
