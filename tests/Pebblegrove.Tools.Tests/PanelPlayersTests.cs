@@ -190,15 +190,27 @@ public class SeedsTests
     public void Fitting_never_plays_a_held_out_seed()
     {
         // The largest recipe seed of the shipped set, and the last game of both rounds of fitting.
-        var recipes = Pebblegrove.Tools.Levels.Solutions
-            .Parse(ShippedLevelsTests.Load(Pebblegrove.Tools.Levels.Solutions.ResourceName))
+        var recipes = Pebblegrove
+            .Tools.Levels.Solutions.Parse(
+                ShippedLevelsTests.Load(Pebblegrove.Tools.Levels.Solutions.ResourceName)
+            )
             .Select(e => e.RecipeSeed)
             .ToList();
         foreach (var recipe in recipes)
-        foreach (var first in new[] { recipe, recipe + Pebblegrove.Tools.Generating.Generator.ConfirmOffset })
+        foreach (
+            var first in new[]
+            {
+                recipe,
+                recipe + Pebblegrove.Tools.Generating.Generator.ConfirmOffset,
+            }
+        )
         {
             Assert.False(Seeds.IsHeldOut(Seeds.Fitting(first, 0)));
-            Assert.False(Seeds.IsHeldOut(Seeds.Fitting(first, Pebblegrove.Tools.Generating.Generator.FitGames - 1)));
+            Assert.False(
+                Seeds.IsHeldOut(
+                    Seeds.Fitting(first, Pebblegrove.Tools.Generating.Generator.FitGames - 1)
+                )
+            );
         }
         Assert.True(Seeds.IsHeldOut(Seeds.HeldOut(64, Seeds.MostHeldOut - 1)));
     }

@@ -125,7 +125,9 @@ public class ShippedLevelsTests
             if (player == Player.Careless)
                 continue;
             faults.AddRange(
-                Curve.Faults(name, r).Where(f => f.StartsWith($"{name}: boss", StringComparison.Ordinal))
+                Curve
+                    .Faults(name, r)
+                    .Where(f => f.StartsWith($"{name}: boss", StringComparison.Ordinal))
             );
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

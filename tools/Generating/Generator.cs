@@ -474,18 +474,26 @@ public static class Generator
             if (entry.Role == Role.Boss && rate > here + BossSlack)
                 list.Add(
                     (
-                        string.Create(ic, $"{name} wins {rate:P0} of a boss, the plan expects about {here:P0}"),
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0} of a boss, the plan expects about {here:P0}"
+                        ),
                         rate - here - BossSlack
                     )
                 );
             if (
                 entry.Role != Role.Boss
-                && new[] { level - 1, level + 1 }.Any(n => n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss)
+                && new[] { level - 1, level + 1 }.Any(n =>
+                    n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss
+                )
                 && rate < here - BossSlack
             )
                 list.Add(
                     (
-                        string.Create(ic, $"{name} wins {rate:P0} beside a boss, the plan expects about {here:P0}"),
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0} beside a boss, the plan expects about {here:P0}"
+                        ),
                         here - BossSlack - rate
                     )
                 );

@@ -211,7 +211,7 @@ public static class LevelReport
         );
         sb.AppendLine();
         sb.AppendLine(
-            "To change a level, change its entry in the plan or its picture and run `pebblegrove generate --only N --out game/levels`: only that level, its goals and its stored line are written, and the same seed always makes the same board. A level file edited by hand no longer matches its stored line (the tests compare a hash of the file); `pebblegrove solve --level N --levels game/levels --store` solves it again, replays the line in the game and stores it. Empty cells may only sit at the tops of columns (inside the opening window), under stones, or walled in by stones: `ShapeCheck` refuses a board where a tile would hang over a hole, as drawn or at any point of a few hundred games played on it."
+            "To change a level, change its entry in the plan or its picture and run `pebblegrove generate --only N --out game/levels`: only that level, its goals and its stored line are written, and the same seed always makes the same board. A level file edited by hand no longer matches its stored line (the tests compare a hash of the file); `pebblegrove solve --level N --levels game/levels --store` solves it again, replays the line in the game and stores it. Empty cells may only sit at the tops of columns (inside the opening window), under stones, or walled in by stones: `ShapeCheck` refuses a board where a tile would hang over a hole, as drawn or at any point of a few hundred games played on it. The game itself refuses a level with a tile drawn over a hole (`LevelShape`, which `ShapeCheck` uses for the board as drawn), as `solve` and `simulate` do."
         );
         sb.AppendLine();
 
