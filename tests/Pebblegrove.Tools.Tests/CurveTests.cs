@@ -20,6 +20,17 @@ public class CurveTests
         Assert.Equal(rho, Curve.RankCorrelation(a, b), 6);
     }
 
+    [Theory]
+    [InlineData(new double[] { 1, 2, 3 }, new double[] { 2, 4, 6 }, 1.0)]
+    // Values count, not only their order (the same lists rank alike at 1.0).
+    [InlineData(new double[] { 1, 2, 3, 4 }, new double[] { 0.1, 0.11, 0.9, 0.91 }, 0.8999)]
+    // A list that never varies follows nothing.
+    [InlineData(new double[] { 1, 1, 1 }, new double[] { 1, 2, 3 }, 0.0)]
+    public void Correlation_follows_the_values(double[] a, double[] b, double r)
+    {
+        Assert.Equal(r, Curve.Correlation(a, b), 4);
+    }
+
     [Fact]
     public void The_aims_themselves_draw_the_curve_the_plan_asks_for()
     {

@@ -33,18 +33,24 @@ public static class Curve
     {
         if (a.Count != b.Count || a.Count < 2)
             throw new ArgumentException("two lists of the same length, two or more long");
-        var ra = Ranks(a);
-        var rb = Ranks(b);
-        var ma = ra.Average();
-        var mb = rb.Average();
+        return Correlation(Ranks(a), Ranks(b));
+    }
+
+    /// <summary>Pearson's correlation of two lists of the same length; 0 when either never varies.</summary>
+    public static double Correlation(IReadOnlyList<double> a, IReadOnlyList<double> b)
+    {
+        if (a.Count != b.Count || a.Count < 2)
+            throw new ArgumentException("two lists of the same length, two or more long");
+        var ma = a.Average();
+        var mb = b.Average();
         double sab = 0,
             saa = 0,
             sbb = 0;
-        for (var i = 0; i < ra.Length; i++)
+        for (var i = 0; i < a.Count; i++)
         {
-            sab += (ra[i] - ma) * (rb[i] - mb);
-            saa += (ra[i] - ma) * (ra[i] - ma);
-            sbb += (rb[i] - mb) * (rb[i] - mb);
+            sab += (a[i] - ma) * (b[i] - mb);
+            saa += (a[i] - ma) * (a[i] - ma);
+            sbb += (b[i] - mb) * (b[i] - mb);
         }
         return saa == 0 || sbb == 0 ? 0 : sab / Math.Sqrt(saa * sbb);
     }

@@ -291,7 +291,7 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"For each player on its own rates: how its rates rank the levels against the plan's aims (Spearman's rank correlation, at least {Curve.LeastRankCorrelation:0.0}); the rests that are easier and the bosses that are harder than both neighbours; the largest step between neighbours, bosses aside (at most {Curve.MostStep * 100:0} points)."
+                $"For each player on its own rates: how its rates rank the levels against the plan's aims (Spearman's rank correlation, at least {Curve.LeastRankCorrelation:0.0}) and how they follow them (Pearson's correlation); the rests that are easier and the bosses that are harder than both neighbours; the largest step between neighbours, bosses aside (at most {Curve.MostStep * 100:0} points)."
             )
         );
         sb.AppendLine();
@@ -537,9 +537,9 @@ public static class LevelReport
     {
         var ic = CultureInfo.InvariantCulture;
         sb.AppendLine(
-            "| Player | Rank correlation | Rests easier | Bosses harder | Largest step |"
+            "| Player | Rank correlation | Correlation | Rests easier | Bosses harder | Largest step |"
         );
-        sb.AppendLine("|---|---:|---:|---:|---:|");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|");
         var rests = stats
             .Where(s => Plan.For(s.Level).Role == Role.Rest)
             .Select(s => s.Level)
@@ -559,7 +559,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
+                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
                 )
             );
         }
