@@ -70,7 +70,7 @@ public static partial class GamePlayScene
             panel.transform,
             ShopControll.ShopHidden,
             new Vector2(640, 880),
-            "Shop",
+            Words.Of(root.gameObject.engine)["Shop.Title"],
             66
         );
         shop.panelShop = panel;
@@ -112,6 +112,8 @@ public static partial class GamePlayScene
                 CardPosition(booster.Shop.Slot, rows),
                 booster.Icon,
                 booster.Shop.Name,
+                Words.Of(root.gameObject.engine).Find($"Booster.{booster.Word}.Shop")
+                    ?? booster.Shop.Name,
                 booster.Shop.Price,
                 () => shop.Buy(booster)
             );
@@ -135,7 +137,7 @@ public static partial class GamePlayScene
             new Vector2(0, -375),
             new Vector2(340, 100),
             ButtonStyle.Green,
-            "Back to game",
+            Words.Of(root.gameObject.engine)["Shop.BackToGame"],
             shop.Btn_Exit_PlayGame,
             44
         );
@@ -162,6 +164,7 @@ public static partial class GamePlayScene
         Vector2 at,
         IconKind icon,
         string name,
+        string shownName,
         int price,
         Action buy
     )
@@ -182,7 +185,7 @@ public static partial class GamePlayScene
             card.transform,
             new Vector2(0, -30),
             new Vector2(260, 44),
-            name,
+            shownName,
             34,
             ScreenKit.Ink
         );
@@ -227,7 +230,7 @@ public static partial class GamePlayScene
             button.transform,
             new Vector2(22, 0),
             new Vector2(120, 60),
-            price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Words.Of(window.gameObject.engine).Number(price),
             42
         );
         priceText.bold = true;
@@ -243,7 +246,7 @@ public static partial class GamePlayScene
             panel.transform,
             ShopControll.NotifyHidden,
             new Vector2(560, 380),
-            "Oops!",
+            Words.Of(root.gameObject.engine)["Shop.Oops"],
             60
         );
         SceneKit
@@ -260,7 +263,7 @@ public static partial class GamePlayScene
             window.transform,
             new Vector2(0, -30),
             new Vector2(520, 60),
-            "Not enough coins!",
+            Words.Of(root.gameObject.engine)["Shop.NotEnoughCoins"],
             44,
             ScreenKit.Ink
         );
@@ -271,7 +274,7 @@ public static partial class GamePlayScene
             new Vector2(0, -120),
             new Vector2(220, 90),
             ButtonStyle.Green,
-            "OK",
+            Words.Of(root.gameObject.engine)["Common.OK"],
             shop.Btn_YesNotify,
             48
         );

@@ -18,6 +18,7 @@ public static class HomeScene
         camera.backgroundColor = Color.Hex(0x8fd3f0);
         var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
         var root = canvas.transform;
+        var words = Words.Of(scene.engine);
 
         var run = GameRun.Of(scene.engine);
         var (sound, music) = run.Players(scene.engine);
@@ -51,7 +52,7 @@ public static class HomeScene
             root,
             new Vector2(0, 272),
             new Vector2(700, 60),
-            "free the rabbits of the meadow",
+            words["Home.Tagline"],
             38,
             Color.Hex(0x2e5d27)
         );
@@ -84,9 +85,9 @@ public static class HomeScene
         var label = SceneKit.Text(
             "TxtLevel",
             play.transform,
-            new Vector2(0, 0),
-            new Vector2(380, 170),
-            "Level\n1",
+            new Vector2(36, 0),
+            new Vector2(290, 170),
+            words.Format("Home.PlayLevel", 1),
             60
         );
         label.bold = true;
@@ -166,7 +167,8 @@ public static class HomeScene
             "ObjSetting",
             panel.transform,
             1,
-            home.BtnExitSetting
+            home.BtnExitSetting,
+            home.BtnLanguage
         );
         home.soundSlider = sound;
         home.musicSlider = music;

@@ -71,7 +71,7 @@ public static class LoadingScene
             canvas.transform,
             new Vector2(TextLeft + 300, TextY),
             new Vector2(600, 110),
-            "Loading.",
+            Words.Of(engine)["Loading.Word"] + ".",
             72,
             Color.Hex(0xfff4d6)
         );
