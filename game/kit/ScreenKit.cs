@@ -1,3 +1,4 @@
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Artwork;
 
 namespace Pebblegrove.Game.Kit;

@@ -1,3 +1,4 @@
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Artwork;
 using Pebblegrove.Game.Board;
 using Pebblegrove.Game.Kit;
