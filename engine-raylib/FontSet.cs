@@ -18,7 +18,12 @@ public sealed class FontSet : IDisposable
     /// files; their licences are in THIRD-PARTY-NOTICES). A font for another script (a CJK subset)
     /// goes at the end.
     /// </summary>
-    public static readonly string[] Chain = ["Quicksand-Bold.ttf", "NotoSans-Bold.ttf"];
+    public static readonly string[] Chain =
+    [
+        "Quicksand-Bold.ttf",
+        "NotoSans-Bold.ttf",
+        "NotoSansCJKjp-Bold-subset.otf",
+    ];
 
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int BaseSize = 72;
