@@ -30,6 +30,9 @@ def texts():
         with open(path, encoding="utf-8") as f:
             for value in re.findall(r"<value>(.*?)</value>", f.read(), re.S):
                 yield html.unescape(value)
+    # Each language's name for itself, as the settings show it.
+    with open(os.path.join(ROOT, "game", "model", "Language.cs"), encoding="utf-8") as f:
+        yield from re.findall(r'new\("[A-Za-z-]+", "([^"]+)"', f.read())
 
 
 def covered(name):
