@@ -1,3 +1,4 @@
+using Pebblegrove.Engine;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -92,6 +93,63 @@ public sealed class FontSet : IDisposable
                 missing.Add(cp);
         }
         return ([.. perFont.Select(l => l.ToArray())], [.. missing]);
+    }
+
+    /// <summary>
+    /// A line's width at size 1, measured as the window measures it, from the glyphs the bundled
+    /// fonts make for <paramref name="codepoints"/> (no window is needed: the glyphs are made, not
+    /// drawn). What the layout test lays every translation out with.
+    /// </summary>
+    public static unsafe Func<string, float> Measure(IReadOnlyCollection<int> codepoints)
+    {
+        var streams = Chain.Select(OpenBundled).ToArray();
+        var glyphs = new Dictionary<int, GlyphMetrics>();
+        try
+        {
+            var files = streams
+                .Select(s =>
+                    TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
+                )
+                .ToArray();
+            var (perFont, _) = Assign(files, codepoints.Append('?').Append('0').Distinct());
+            for (var f = 0; f < files.Length; f++)
+            {
+                if (perFont[f].Length == 0)
+                    continue;
+                GlyphInfo* loaded;
+                fixed (int* cps = perFont[f])
+                    loaded = Raylib.LoadFontData(
+                        streams[f].PositionPointer,
+                        (int)streams[f].Length,
+                        BaseSize,
+                        cps,
+                        perFont[f].Length,
+                        FontType.Default
+                    );
+                for (var k = 0; k < perFont[f].Length; k++)
+                {
+                    var g = loaded[k];
+                    glyphs[perFont[f][k]] = new GlyphMetrics(
+                        g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width,
+                        g.OffsetX,
+                        g.Image.Width
+                    );
+                    Raylib.UnloadImage(g.Image);
+                }
+                Raylib.MemFree(loaded);
+            }
+        }
+        finally
+        {
+            foreach (var s in streams)
+                s.Dispose();
+        }
+        GlyphMetrics Glyph(int cp) => glyphs.TryGetValue(cp, out var g) ? g : glyphs['?'];
+        return line =>
+        {
+            var cps = line.EnumerateRunes().Select(r => r.Value).ToArray();
+            return TextLayout.Lay(cps, Glyph, new float[cps.Length]) / BaseSize;
+        };
     }
 
     /// <summary>The bytes of a bundled font, in place in the program where the runtime allows.</summary>

@@ -46,8 +46,8 @@ public class WinPopupTests
         stage.WinToPopup(stars: 3, score: 1234);
         stage.Run(1);
 
-        Assert.Equal("03", stage.popup.tilePopupWin!.text);
-        Assert.Equal("1234", stage.popup.score!.text);
+        Assert.Equal("Level 03", stage.popup.tilePopupWin!.text);
+        Assert.Equal("1,234", stage.popup.score!.text);
         Assert.Equal(3, prefs.GetInt("numberStarLevel3"));
         Assert.Equal("finish", prefs.GetString("levelFinish3"));
         Assert.Equal(5, prefs.GetInt("levelFinishMax"));
