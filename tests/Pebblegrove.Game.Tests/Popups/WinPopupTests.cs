@@ -73,7 +73,7 @@ public class WinPopupTests
         }
 
         Assert.Equal(
-            ["2000", "700", "2000", "6000"],
+            ["2,000", "700", "2,000", "6,000"],
             new[] { Win(1, 2000), Win(2, 700), Win(1, 900), Win(2, 6000) }
         );
         Assert.Equal(6000, prefs.GetInt(PrefKeys.BestScore));
