@@ -11,6 +11,7 @@ public static class HomeScene
     public static readonly Vector2 PlayPosition = new(0, -250);
     public static readonly Vector2 SettingsPosition = new(-270, 560);
     public static readonly Vector2 ExitPosition = new(270, 560);
+    public static readonly Vector2 HelpPosition = new(-140, 560);
 
     public static void Build(Scene scene)
     {
@@ -111,6 +112,17 @@ public static class HomeScene
             ButtonStyle.Blue,
             IconKind.Settings,
             home.BtnSetting
+        );
+        // The rules in pictures, and About from there (F1 opens them anywhere).
+        ScreenKit.WordButton(
+            "BtnHelp",
+            root,
+            HelpPosition,
+            new Vector2(110, 110),
+            ButtonStyle.Green,
+            "?",
+            home.BtnHelp,
+            72
         );
         ScreenKit.IconButton(
             "BtnExit",

@@ -82,6 +82,7 @@ public static class LoadingScene
         loading.txtLoading = text;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         PadOverlay.Create(engine, padHint);
+        HelpCard.Create(engine);
         return loading;
     }
 

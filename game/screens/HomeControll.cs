@@ -85,6 +85,15 @@ public sealed class HomeControll : Component, IBackHandler, IReportsState
 
     public void BtnExitSetting() => StartCoroutine(HideSetting());
 
+    /// <summary>The help button: the rules in pictures, over the screen.</summary>
+    public void BtnHelp()
+    {
+        if (leaving || isClick)
+            return;
+        sound.Button();
+        HelpCard.Of(engine)?.OpenHelp();
+    }
+
     /// <summary>The settings' language button: the next language, the screen rebuilt in it.</summary>
     public void BtnLanguage()
     {

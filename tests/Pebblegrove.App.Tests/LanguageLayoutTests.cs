@@ -131,6 +131,8 @@ public class LanguageLayoutTests
         engine.Scenes.LoadScene(scene);
         for (var i = 0; i < 30; i++)
             engine.Step(1f / 60);
+        // The help and About cards are made when first opened.
+        HelpCard.Of(engine)?.OpenAbout();
         var placed = new List<Placed>();
         engine.ForEachObject(go =>
         {
