@@ -41,13 +41,16 @@ public static class TextFit
         var given = text.Split('\n');
         if (boxWidth <= 0 || size <= 0)
             return new Fitted(given, 1, true);
-        var room = MathF.Max(boxHeight, LineHeight * size) + 0.5f;
+        // What is measured is a share of the font's size; a hundredth of it is not an overflow,
+        // whatever units the box is given in.
+        var slack = size * 0.01f;
+        var room = MathF.Max(boxHeight, LineHeight * size) + slack;
         string[] lines = given;
         for (var scale = 1f; ; scale = MathF.Round((scale - Step) * 100) / 100)
         {
             var s = size * scale;
-            lines = [.. given.SelectMany(p => Wrap(p, boxWidth, s, unitWidth))];
-            var wide = lines.Any(l => Width(l, s, unitWidth) > boxWidth + 0.5f);
+            lines = [.. given.SelectMany(p => Wrap(p, boxWidth + slack, s, unitWidth))];
+            var wide = lines.Any(l => Width(l, s, unitWidth) > boxWidth + slack);
             var tall = lines.Length > 1 && lines.Length * LineHeight * s > room;
             if (!wide && !tall)
                 return new Fitted(lines, scale, true);
@@ -73,7 +76,7 @@ public static class TextFit
         Func<string, float> unitWidth
     )
     {
-        if (Width(paragraph, size, unitWidth) <= width + 0.5f)
+        if (Width(paragraph, size, unitWidth) <= width)
         {
             yield return paragraph;
             yield break;
@@ -83,7 +86,7 @@ public static class TextFit
         foreach (var piece in pieces)
         {
             var tried = line.ToString() + piece;
-            if (line.Length == 0 || Width(tried.TrimEnd(), size, unitWidth) <= width + 0.5f)
+            if (line.Length == 0 || Width(tried.TrimEnd(), size, unitWidth) <= width)
             {
                 line.Append(piece);
                 continue;

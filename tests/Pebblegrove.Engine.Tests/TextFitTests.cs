@@ -13,7 +13,7 @@ public class TextFitTests
     [InlineData("Give up now", 40, 12, new[] { "Give up now" }, 0.7f)] // a one-line box: smaller
     [InlineData("Give up now", 40, 20, new[] { "Give up", "now" }, 0.95f)] // two lines, a little smaller
     [InlineData("残り5手です", 25, 45, new[] { "残り5手", "です" }, 1f)] // Japanese breaks between characters
-    [InlineData("手数！！", 12, 45, new[] { "手", "数！！" }, 0.8f)] // never before a closing mark
+    [InlineData("手数！！", 12, 45, new[] { "手", "数！！" }, 0.75f)] // never before a closing mark
     [InlineData("a\nb", 0, 0, new[] { "a", "b" }, 1f)] // no box: as it stands
     public void A_text_breaks_where_it_may_and_shrinks_when_it_must(
         string text,
