@@ -111,7 +111,7 @@ public sealed class FontSet : IDisposable
                     TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
                 )
                 .ToArray();
-            var (perFont, _) = Assign(files, codepoints.Append('?').Append('0').Distinct());
+            var (perFont, _) = Assign(files, codepoints.Append('?').Append('0').Append(' ').Distinct());
             for (var f = 0; f < files.Length; f++)
             {
                 if (perFont[f].Length == 0)
@@ -144,6 +144,10 @@ public sealed class FontSet : IDisposable
             foreach (var s in streams)
                 s.Dispose();
         }
+        var spaceAdvance = (int)glyphs[' '].advance;
+        foreach (var cp in glyphs.Keys.ToArray())
+            if (glyphs[cp] is { advance: 0 } blank)
+                glyphs[cp] = blank with { advance = BlankAdvance(cp, spaceAdvance) };
         GlyphMetrics Glyph(int cp) => glyphs.TryGetValue(cp, out var g) ? g : glyphs['?'];
         return line =>
         {
@@ -151,6 +155,19 @@ public sealed class FontSet : IDisposable
             return TextLayout.Lay(cps, Glyph, new float[cps.Length]) / BaseSize;
         };
     }
+
+    /// <summary>
+    /// The advance of a glyph the loader made none for: the loader gives a blank glyph other than
+    /// the space no width, so a no-break space (the digit group of French, Polish or Russian:
+    /// "7 060") would close up. It is as wide as the space; the narrow one, about half.
+    /// </summary>
+    public static int BlankAdvance(int codepoint, int space) =>
+        codepoint switch
+        {
+            0x202F or 0x2009 => space * 3 / 5,
+            _ when Rune.IsValid(codepoint) && Rune.IsWhiteSpace(new Rune(codepoint)) => space,
+            _ => 0,
+        };
 
     /// <summary>The bytes of a bundled font, in place in the program where the runtime allows.</summary>
     public static UnmanagedMemoryStream OpenBundled(string name)
@@ -239,6 +256,13 @@ public sealed class FontSet : IDisposable
                 }
                 Raylib.MemFree(loaded);
             }
+            var space = 0;
+            for (var k = 0; k < n; k++)
+                if (glyphs[k].Value == ' ')
+                    space = glyphs[k].AdvanceX;
+            for (var k = 0; k < n; k++)
+                if (glyphs[k].AdvanceX == 0)
+                    glyphs[k].AdvanceX = BlankAdvance(glyphs[k].Value, space);
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
             var font = new Font

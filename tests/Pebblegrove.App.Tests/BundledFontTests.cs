@@ -51,6 +51,16 @@ public class BundledFontTests
     }
 
     [Fact]
+    public void A_no_break_space_keeps_the_digit_groups_apart()
+    {
+        // The loader makes blank glyphs other than the space with no width: "7 060" would close up.
+        var width = FontSet.Measure(FontSet.CodepointsFor(["\u00A0\u202F"]));
+
+        Assert.Equal(width("7 060"), width("7\u00A0060"), 3);
+        Assert.InRange(width("7\u202F060"), width("7060") + 0.05f, width("7 060") - 0.02f);
+    }
+
+    [Fact]
     public void The_atlas_holds_the_base_set_and_each_letter_of_the_texts_once()
     {
         var cps = FontSet.CodepointsFor(["été\nÉté", "Жук"]);
