@@ -1,6 +1,6 @@
-using Pebblegrove.Engine;
 using System.Runtime.InteropServices;
 using System.Text;
+using Pebblegrove.Engine;
 using Raylib_cs;
 
 namespace Pebblegrove.RaylibHost;
@@ -111,7 +111,10 @@ public sealed class FontSet : IDisposable
                     TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
                 )
                 .ToArray();
-            var (perFont, _) = Assign(files, codepoints.Append('?').Append('0').Append(' ').Distinct());
+            var (perFont, _) = Assign(
+                files,
+                codepoints.Append('?').Append('0').Append(' ').Distinct()
+            );
             for (var f = 0; f < files.Length; f++)
             {
                 if (perFont[f].Length == 0)

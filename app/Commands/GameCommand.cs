@@ -462,7 +462,11 @@ public static class GameCommand
             SizeGiven = o.SizeGiven,
             // The atlas holds the characters of the player's language, and of what the game may
             // say about the progress folder (known now).
-            Texts = [.. prefs.PlayerNotices, .. Words.For(options.Language ?? Language.English).Texts()],
+            Texts =
+            [
+                .. prefs.PlayerNotices,
+                .. Words.For(options.Language ?? Language.English).Texts(),
+            ],
             RaiseRequests = single,
         };
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));

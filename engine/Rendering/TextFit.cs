@@ -136,11 +136,16 @@ public static class TextFit
     }
 
     private static bool IsIdeographic(Rune r) =>
-        r.Value is >= 0x3040 and <= 0x30FF // kana
-            or >= 0x3400 and <= 0x9FFF // ideographs
-            or >= 0xFF01 and <= 0xFF60; // full-width forms
+        r.Value
+            is >= 0x3040
+                and <= 0x30FF // kana
+                or >= 0x3400
+                and <= 0x9FFF // ideographs
+                or >= 0xFF01
+                and <= 0xFF60; // full-width forms
 
-    private static bool IsClosing(Rune r) => "、。，．！？）」』】ー・：；〜…".Contains(r.ToString());
+    private static bool IsClosing(Rune r) =>
+        "、。，．！？）」』】ー・：；〜…".Contains(r.ToString());
 
     private static bool IsOpening(Rune r) => "（「『【".Contains(r.ToString());
 }

@@ -1,5 +1,5 @@
-using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Model;
 
 namespace Pebblegrove.Game.Kit;
 

@@ -102,7 +102,14 @@ public sealed class Language
     [
         new("en", "English", OneIfOne, ",", false, "{0}%"),
         new("de", "Deutsch", OneIfOne, ".", false, "{0}" + Nbsp + "%"),
-        new("fr", "Français", n => Romance(n, zeroIsOne: true), NarrowNbsp, false, "{0}" + NarrowNbsp + "%"),
+        new(
+            "fr",
+            "Français",
+            n => Romance(n, zeroIsOne: true),
+            NarrowNbsp,
+            false,
+            "{0}" + NarrowNbsp + "%"
+        ),
         new("es", "Español", n => Romance(n, zeroIsOne: false), ".", true, "{0}" + Nbsp + "%"),
         new("pt-BR", "Português (Brasil)", n => Romance(n, zeroIsOne: true), ".", false, "{0}%"),
         new("it", "Italiano", n => Romance(n, zeroIsOne: false), ".", false, "{0}%"),
@@ -163,7 +170,8 @@ public sealed class Language
     }
 
     private static bool IsPlain(string locale) =>
-        locale.Trim() is var l && (l == "C" || l == "POSIX" || l.StartsWith("C.", StringComparison.Ordinal));
+        locale.Trim() is var l
+        && (l == "C" || l == "POSIX" || l.StartsWith("C.", StringComparison.Ordinal));
 
     public override string ToString() => Code;
 }

@@ -88,12 +88,16 @@ public sealed class Words
             _ => "other",
         };
         var text =
-            Own(key + "." + form) ?? Own(key + ".other") ?? english?.CountText(key, count) ?? "[" + key + "]";
+            Own(key + "." + form)
+            ?? Own(key + ".other")
+            ?? english?.CountText(key, count)
+            ?? "[" + key + "]";
         return Fill(text, [count, .. more]);
     }
 
     private string? CountText(string key, long count) =>
-        Own(key + (Language.FormFor(count) == PluralForm.One ? ".one" : ".other")) ?? Own(key + ".other");
+        Own(key + (Language.FormFor(count) == PluralForm.One ? ".one" : ".other"))
+        ?? Own(key + ".other");
 
     public string Number(long value) => Language.Number(value);
 

@@ -135,12 +135,7 @@ public static partial class GamePlayScene
             ButtonStyle.Blue
         );
         PopupKit.RestAbove(rate);
-        PopupKit.Label(
-            rate.transform,
-            new Vector2(0, 40),
-            w["Rate.Words"],
-            34
-        );
+        PopupKit.Label(rate.transform, new Vector2(0, 40), w["Rate.Words"], 34);
         PopupKit.ButtonRow(
             rate.transform,
             -120,
@@ -351,7 +346,12 @@ public static partial class GamePlayScene
             lose.transform,
             -175,
             ("Btn_No_GameOver", w["Common.GiveUp"], ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
-            ("Btn_Yes_GameOver", w["Common.Retry"], ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
+            (
+                "Btn_Yes_GameOver",
+                w["Common.Retry"],
+                ButtonStyle.Green,
+                on(p => p.Btn_Yes_GameOver())
+            )
         );
         var showMeHow = ScreenKit.WordButton(
             "Btn_ShowMeHow",

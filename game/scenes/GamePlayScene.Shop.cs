@@ -1,7 +1,7 @@
-using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Artwork;
 using Pebblegrove.Game.Board;
 using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Play;
 
 namespace Pebblegrove.Game.Scenes;

@@ -101,8 +101,18 @@ public static partial class GamePlayScene
         PopupKit.ButtonRow(
             card.transform,
             -140,
-            ("Btn_Home_ShowMeHow", Words.Of(root.gameObject.engine)["Common.GiveUp"], ButtonStyle.Grey, () => show?.Btn_Home_ShowMeHow()),
-            ("Btn_Retry_ShowMeHow", Words.Of(root.gameObject.engine)["Common.Retry"], ButtonStyle.Green, () => show?.Btn_Retry_ShowMeHow())
+            (
+                "Btn_Home_ShowMeHow",
+                Words.Of(root.gameObject.engine)["Common.GiveUp"],
+                ButtonStyle.Grey,
+                () => show?.Btn_Home_ShowMeHow()
+            ),
+            (
+                "Btn_Retry_ShowMeHow",
+                Words.Of(root.gameObject.engine)["Common.Retry"],
+                ButtonStyle.Green,
+                () => show?.Btn_Retry_ShowMeHow()
+            )
         );
 
         var handObject = new GameObject("ShowMeHowHand", boardContainer);

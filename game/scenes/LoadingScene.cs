@@ -1,7 +1,7 @@
-using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Artwork;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.Services;
 

@@ -147,10 +147,30 @@ public sealed class HelpCard : Component, IBackHandler
             w["Help.Groups"],
             p =>
             {
-                Picture(p, new Vector2(-tile / 2, tile / 2), tile, Art.Tile(TileBlock.TypeBlock.GREEN));
-                Picture(p, new Vector2(tile / 2, tile / 2), tile, Art.Tile(TileBlock.TypeBlock.GREEN));
-                Picture(p, new Vector2(tile / 2, -tile / 2), tile, Art.Tile(TileBlock.TypeBlock.GREEN));
-                Picture(p, new Vector2(-tile / 2, -tile / 2), tile, Art.Tile(TileBlock.TypeBlock.BLUE));
+                Picture(
+                    p,
+                    new Vector2(-tile / 2, tile / 2),
+                    tile,
+                    Art.Tile(TileBlock.TypeBlock.GREEN)
+                );
+                Picture(
+                    p,
+                    new Vector2(tile / 2, tile / 2),
+                    tile,
+                    Art.Tile(TileBlock.TypeBlock.GREEN)
+                );
+                Picture(
+                    p,
+                    new Vector2(tile / 2, -tile / 2),
+                    tile,
+                    Art.Tile(TileBlock.TypeBlock.GREEN)
+                );
+                Picture(
+                    p,
+                    new Vector2(-tile / 2, -tile / 2),
+                    tile,
+                    Art.Tile(TileBlock.TypeBlock.BLUE)
+                );
             }
         );
         Rule(
@@ -230,7 +250,9 @@ public sealed class HelpCard : Component, IBackHandler
 
     /// <summary>The game's version, as the program carries it ("1.0.0").</summary>
     public static string Version =>
-        typeof(HelpCard).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        typeof(HelpCard)
+            .Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
+            ?.InformationalVersion
         ?? "?";
 
     /// <summary>
@@ -248,7 +270,11 @@ public sealed class HelpCard : Component, IBackHandler
             );
             if (!m.Success)
                 continue;
-            var name = System.Text.RegularExpressions.Regex.Replace(m.Groups[1].Value, @"\s*\(.*\)$", "");
+            var name = System.Text.RegularExpressions.Regex.Replace(
+                m.Groups[1].Value,
+                @"\s*\(.*\)$",
+                ""
+            );
             list.Add(name + " · " + m.Groups[2].Value);
         }
         return list;
@@ -268,19 +294,67 @@ public sealed class HelpCard : Component, IBackHandler
             56
         );
         var t = card.transform;
-        var name = SceneKit.Text("Name", t, new Vector2(0, 420), new Vector2(600, 90), "Pebblegrove", 72, Color.Hex(0x2e5d27));
+        var name = SceneKit.Text(
+            "Name",
+            t,
+            new Vector2(0, 420),
+            new Vector2(600, 90),
+            "Pebblegrove",
+            72,
+            Color.Hex(0x2e5d27)
+        );
         name.bold = true;
-        SceneKit.Text("Version", t, new Vector2(0, 345), new Vector2(600, 50), w.Format("About.Version", Version), 34, ScreenKit.Ink);
-        SceneKit.Text("License", t, new Vector2(0, 280), new Vector2(600, 60), w["About.License"], 32, ScreenKit.Ink);
-        var made = SceneKit.Text("Credits", t, new Vector2(0, 200), new Vector2(600, 50), w["About.Credits"], 34, Color.Hex(0x2e5d27));
+        SceneKit.Text(
+            "Version",
+            t,
+            new Vector2(0, 345),
+            new Vector2(600, 50),
+            w.Format("About.Version", Version),
+            34,
+            ScreenKit.Ink
+        );
+        SceneKit.Text(
+            "License",
+            t,
+            new Vector2(0, 280),
+            new Vector2(600, 60),
+            w["About.License"],
+            32,
+            ScreenKit.Ink
+        );
+        var made = SceneKit.Text(
+            "Credits",
+            t,
+            new Vector2(0, 200),
+            new Vector2(600, 50),
+            w["About.Credits"],
+            34,
+            Color.Hex(0x2e5d27)
+        );
         made.bold = true;
         var y = 150f;
         foreach (var credit in Credits())
         {
-            SceneKit.Text("Credit", t, new Vector2(0, y), new Vector2(620, 44), credit, 27, ScreenKit.Ink);
+            SceneKit.Text(
+                "Credit",
+                t,
+                new Vector2(0, y),
+                new Vector2(620, 44),
+                credit,
+                27,
+                ScreenKit.Ink
+            );
             y -= 46;
         }
-        SceneKit.Text("Notices", t, new Vector2(0, y - 30), new Vector2(600, 80), w["About.Notices"], 26, ScreenKit.Ink);
+        SceneKit.Text(
+            "Notices",
+            t,
+            new Vector2(0, y - 30),
+            new Vector2(600, 80),
+            w["About.Notices"],
+            26,
+            ScreenKit.Ink
+        );
         ScreenKit.WordButton(
             "BtnCloseAbout",
             t,

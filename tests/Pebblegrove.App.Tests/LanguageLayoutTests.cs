@@ -65,7 +65,15 @@ public class LanguageLayoutTests
         var language = Language.Find(code)!;
         var words = Words.For(language);
         var placed = new List<Placed>();
-        foreach (var scene in new[] { Const.SCENE_LOADING, Const.SCENE_HOME, Const.SCENE_LEVEL, Const.SCENE_GAMEPLAY })
+        foreach (
+            var scene in new[]
+            {
+                Const.SCENE_LOADING,
+                Const.SCENE_HOME,
+                Const.SCENE_LEVEL,
+                Const.SCENE_GAMEPLAY,
+            }
+        )
             placed.AddRange(Build(language, scene, words));
         // The play scene of a line being shown, with its strip and its card.
         placed.AddRange(Build(language, Const.SCENE_GAMEPLAY, words, watch: 4));
@@ -87,9 +95,7 @@ public class LanguageLayoutTests
                 !kv.Key.EndsWith(".other")
                 || Enumerable.Range(0, 200).Any(n => language.FormFor(n) == PluralForm.Other)
             )
-            .Where(kv =>
-                !shown.Any(Pattern(kv.Value).IsMatch)
-            )
+            .Where(kv => !shown.Any(Pattern(kv.Value).IsMatch))
             .Select(kv => kv.Key)
             .ToList();
         Assert.True(unplaced.Count == 0, "never laid out: " + string.Join(", ", unplaced));
@@ -178,7 +184,8 @@ public class LanguageLayoutTests
             case "Words" when Under(go, "PopupShowMeHow"):
                 return [w[ShowMeHow.WonWords], w[ShowMeHow.StoppedWords], w[ShowMeHow.EndedWords]];
             case "Progress":
-                return Counts.Select(n => w.Count("ShowMeHow.Moves", n))
+                return Counts
+                    .Select(n => w.Count("ShowMeHow.Moves", n))
                     .Append(w.Format("ShowMeHow.MoveOf", 88, 88));
             case "Text" when Under(go, "FiveMove"):
                 return Counts.Select(n => w.Count("Hud.MovesLeft", n));

@@ -29,7 +29,11 @@ public class TextFitTests
         Assert.Equal(lines, fit.Lines);
         Assert.Equal(scale, fit.Scale, 2);
         foreach (var line in fit.Lines)
-            Assert.InRange(TextFit.Width(line, 10 * fit.Scale, Half), 0, width == 0 ? 1e9 : width + 0.5);
+            Assert.InRange(
+                TextFit.Width(line, 10 * fit.Scale, Half),
+                0,
+                width == 0 ? 1e9 : width + 0.5
+            );
     }
 
     [Fact]

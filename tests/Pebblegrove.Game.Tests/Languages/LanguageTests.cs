@@ -88,8 +88,7 @@ public class LanguageTests
         Assert.Equal(expected, Language.FromEnvironment(v => env.GetValueOrDefault(v)).Code);
     }
 
-    public static TheoryData<string> Translations =>
-        new(Language.All.Skip(1).Select(l => l.Code));
+    public static TheoryData<string> Translations => new(Language.All.Skip(1).Select(l => l.Code));
 
     private static readonly Regex Place = new(@"\{\d+\}");
 
@@ -160,7 +159,11 @@ public class LanguageTests
         Assert.Null(german.Find("No.Such.Key"));
         // The lose popup's lines are the game's own sentences in English.
         Assert.Equal(
-            ["You ran out of moves.", "A rabbit was carried off the top.", "No group was left at the bottom."],
+            [
+                "You ran out of moves.",
+                "A rabbit was carried off the top.",
+                "No group was left at the bottom.",
+            ],
             LoseReason.All.Select(r => r.Line)
         );
     }
@@ -177,10 +180,7 @@ public class LanguageTests
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(PrefKeys.Language, stored);
-        Assert.Equal(
-            expected,
-            PlayerLanguage.Chosen(prefs, v => v == "LANG" ? lang : null).Code
-        );
+        Assert.Equal(expected, PlayerLanguage.Chosen(prefs, v => v == "LANG" ? lang : null).Code);
     }
 
     [Fact]
@@ -208,6 +208,9 @@ public class LanguageTests
         var rebuilt = f.Find<HomeControll>();
         Assert.NotSame(home, rebuilt);
         Assert.StartsWith("Level ", rebuilt.txtLevel.text);
-        Assert.True(rebuilt.panelSetting.activeInHierarchy, "the settings are open again after the change");
+        Assert.True(
+            rebuilt.panelSetting.activeInHierarchy,
+            "the settings are open again after the change"
+        );
     }
 }

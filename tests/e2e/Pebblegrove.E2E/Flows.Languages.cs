@@ -128,11 +128,26 @@ public static partial class Flows
             g =>
             {
                 g.Key("Escape");
-                g.WaitStable("the help card again", s => GameWindow.HasButton(s, "BtnAbout"), 0.5, 10);
+                g.WaitStable(
+                    "the help card again",
+                    s => GameWindow.HasButton(s, "BtnAbout"),
+                    0.5,
+                    10
+                );
                 g.Key("Escape");
-                g.WaitStable("home, no card", s => Home(s) && !GameWindow.HasButton(s, "BtnAbout"), 0.5, 10);
+                g.WaitStable(
+                    "home, no card",
+                    s => Home(s) && !GameWindow.HasButton(s, "BtnAbout"),
+                    0.5,
+                    10
+                );
                 g.Key("F1");
-                g.WaitStable("the help card from F1", s => GameWindow.HasButton(s, "BtnAbout"), 0.5, 10);
+                g.WaitStable(
+                    "the help card from F1",
+                    s => GameWindow.HasButton(s, "BtnAbout"),
+                    0.5,
+                    10
+                );
             }
         );
         CloseAndCheck(suite, english);
