@@ -123,7 +123,7 @@ public sealed class PopupGame : Component, IBackHandler
 
     public override void Update()
     {
-        if (engine.Input.GetKeyDown(Key.P))
+        if (engine.Input.GetKeyDown(Key.P) && !CardOver.IsUp(engine))
             OnPauseKey();
     }
 

@@ -28,7 +28,7 @@ public sealed class HelpCard : Component, IBackHandler
     /// <summary>Builds the (closed) cards on a canvas of their own that outlives the scenes.</summary>
     public static HelpCard Create(GameEngine engine)
     {
-        var canvas = SceneKit.CreateCanvas(engine, "HelpCard", "UI", 40);
+        var canvas = SceneKit.CreateCanvas(engine, "HelpOverlay", "UI", 40);
         var card = canvas.gameObject.AddComponent<HelpCard>();
         card.root = canvas.transform;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
@@ -59,6 +59,7 @@ public sealed class HelpCard : Component, IBackHandler
         Build();
         about!.SetActive(false);
         help!.SetActive(true);
+        CardOver.Set(engine, true);
     }
 
     public void OpenAbout()
@@ -66,12 +67,14 @@ public sealed class HelpCard : Component, IBackHandler
         Build();
         help!.SetActive(false);
         about!.SetActive(true);
+        CardOver.Set(engine, true);
     }
 
     public void CloseAll()
     {
         help?.SetActive(false);
         about?.SetActive(false);
+        CardOver.Set(engine, false);
     }
 
     /// <summary>Back closes About to the help card, and the help card to the screen.</summary>
