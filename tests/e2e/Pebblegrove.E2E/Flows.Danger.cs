@@ -22,7 +22,8 @@ public static partial class Flows
             ["rabbitCarriedOff"] = "lose-rabbit-carried-off",
             ["noGroupAtBottom"] = "lose-no-group-at-bottom",
         };
-        int[] levels = [13, 6, 20, 9, 26, 16, 33, 40, 47, 5, 8, 10, 11, 12, 14, 15, 17, 18, 19];
+        // The tall, stony levels of the end first: their windows run out of groups most often.
+        int[] levels = [52, 56, 60, 64, 50, 54, 58, 62, 13, 6, 20, 9, 26, 16, 33, 40, 47, 5, 8];
         foreach (var level in levels)
         {
             if (wanted.Count == 0)
