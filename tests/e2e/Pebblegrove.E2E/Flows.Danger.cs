@@ -22,6 +22,10 @@ public static partial class Flows
             ["rabbitCarriedOff"] = "lose-rabbit-carried-off",
             ["noGroupAtBottom"] = "lose-no-group-at-bottom",
         };
+        // E2E_DANGER_ONLY=danger,rabbitCarriedOff takes only those pictures.
+        if (Environment.GetEnvironmentVariable("E2E_DANGER_ONLY") is { Length: > 0 } only)
+            foreach (var key in wanted.Keys.Except(only.Split(',')).ToList())
+                wanted.Remove(key);
         // The tall, stony levels of the end first: their windows run out of groups most often.
         int[] levels = [52, 56, 60, 64, 50, 54, 58, 62, 13, 6, 20, 9, 26, 16, 33, 40, 47, 5, 8];
         foreach (var level in levels)
@@ -110,6 +114,12 @@ public static partial class Flows
                         || (DangerWithRabbit(st) && wanted.ContainsKey("danger")),
                     20
                 );
+                // The band stands only until the row goes: taken at once, not once it holds still.
+                if (DangerWithRabbit(game.Last) && wanted.ContainsKey("danger"))
+                {
+                    Thread.Sleep(250);
+                    Take("danger");
+                }
                 continue;
             }
             var movesBefore = s.GetProperty("moves").GetInt32();
