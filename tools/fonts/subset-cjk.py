@@ -57,5 +57,7 @@ options.desubroutinize = True
 sub = subset.Subsetter(options)
 sub.populate(unicodes=wanted)
 sub.subset(face)
+# The same word lists make the same bytes: the font keeps the source's dates.
+face.recalcTimestamp = False
 face.save(OUT)
 print(f"{os.path.relpath(OUT, ROOT)}: {len(wanted)} characters, {os.path.getsize(OUT)} bytes")
