@@ -171,7 +171,7 @@ public static partial class GamePlayScene
             card.transform,
             Vector2.Zero,
             new Vector2(HintBubbleSize.X - 28, HintBubbleSize.Y - 12),
-            BoosterHint.Words(boosters[^1]),
+            BoosterHint.Words(Words.Of(root.gameObject.engine), boosters[^1]),
             28,
             Color.clear,
             Color.Hex(0x3a2410)
