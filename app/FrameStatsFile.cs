@@ -83,6 +83,7 @@ public static class FrameStatsFile
         {
             ["frames"] = s.UpdateMs.Count,
             ["framesDrawn"] = s.IssueMs.Count,
+            ["drawnAtMs"] = s.DrawnAtMs.ToArray(),
             ["rests"] = s.Rests,
             ["restSeconds"] = Math.Round(s.RestSeconds, 2),
             ["restsEndedByDisplay"] = s.DisplayWakes,

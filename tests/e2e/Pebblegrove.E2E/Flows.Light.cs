@@ -1,0 +1,396 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Pebblegrove.E2E;
+
+/// <summary>
+/// How light the game is beside our own bare window, in turns on one display: the wakes of all
+/// threads at rest (Home, a level), the processor share of a level played by clicks spread over
+/// the board (a click every half second for a minute), the frames drawn after a single click,
+/// private dirty memory at rest on a level and after the minute of play; and, once, the
+/// collections counted in a level lost and retried.
+/// </summary>
+public static partial class Flows
+{
+    public const int LightLevel = 60;
+    public const double ClickEverySeconds = 0.5;
+    public const double AfterClickSeconds = 1.5;
+
+    /// <summary>A resting game wakes less than this often a second, all threads together.</summary>
+    public const double WakesTarget = 1;
+
+    /// <summary>The level played by clicks costs at most this many times the bare window's share.</summary>
+    public const double PlayOverBareTarget = 1.2;
+
+    /// <summary>Private dirty at rest on a level, and after the minute of play, over the bare window's.</summary>
+    public const double RestOverBareMb = 10,
+        PlayOverBareMb = 12;
+
+    private sealed class LightRound
+    {
+        public double BareShare,
+            BareWakes,
+            BareDirtyMb;
+        public double HomeWakes,
+            LevelWakes;
+        public Dictionary<string, double> HomeWakesBy = new(),
+            LevelWakesBy = new();
+        public double PlayShare,
+            RestDirtyMb,
+            PlayDirtyMb;
+        public int Clicks;
+        public List<int> FramesAfterClick = new();
+        public long FilledPixels;
+        public int FramesDrawn;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="rounds"/> rounds, each the bare window and then the game, and the
+    /// retried level once; writes light.json and light.txt.
+    /// </summary>
+    public static void Light(Suite suite, int rounds, double playSeconds, bool retry)
+    {
+        var all = new List<LightRound>();
+        for (var r = 0; r < rounds; r++)
+        {
+            var round = new LightRound();
+            BareLight(suite, round, playSeconds);
+            HomeLight(suite, round);
+            LevelLight(suite, round, playSeconds);
+            all.Add(round);
+            Console.WriteLine(
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"e2e: light round {r + 1}: wakes home {round.HomeWakes:0.00}/s, level {round.LevelWakes:0.00}/s; play {round.PlayShare * 100:0.0} % against the bare window's {round.BareShare * 100:0.0} % ({round.PlayShare / round.BareShare:0.00} times); private dirty at rest {round.RestDirtyMb:0.0} MB, after play {round.PlayDirtyMb:0.0} MB, bare window {round.BareDirtyMb:0.0} MB"
+                )
+            );
+        }
+        var retried = retry ? RetryLight(suite) : [];
+        WriteLight(suite.OutDir, all, retried, playSeconds);
+    }
+
+    private static double PrivateDirtyMb(int pid) =>
+        MemorySampler.KbOf(File.ReadAllText($"/proc/{pid}/smaps_rollup"), "Private_Dirty") / 1024.0;
+
+    private static void BareLight(Suite suite, LightRound round, double playSeconds)
+    {
+        const double settle = 5;
+        var frames = (int)((settle + playSeconds + 3) * 60);
+        var psi = new ProcessStartInfo(
+            suite.App.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : suite.App
+        )
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (suite.App.EndsWith(".dll", StringComparison.Ordinal))
+            psi.ArgumentList.Add(suite.App);
+        foreach (
+            var a in new[]
+            {
+                "--bare-window",
+                "--frames",
+                frames.ToString(CultureInfo.InvariantCulture),
+            }
+        )
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = suite.Display;
+        using var p = Process.Start(psi) ?? throw new StepFailed("the bare window did not start");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Thread.Sleep(TimeSpan.FromSeconds(settle));
+        round.BareDirtyMb = PrivateDirtyMb(p.Id);
+        var cpu = new CpuMeter(p.Id);
+        var wakes = new WakeMeter(p.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(playSeconds));
+        round.BareShare = cpu.Share();
+        round.BareWakes = wakes.Take(watch.Elapsed.TotalSeconds).PerSecond;
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            throw new StepFailed("the bare window did not finish its frames");
+        }
+    }
+
+    private static void HomeLight(Suite suite, LightRound round)
+    {
+        var game = suite.Launch("light-home", "--ads", "off");
+        suite.Step("home", g => g.WaitFor("the home screen", Home, 30));
+        Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+        (round.HomeWakes, round.HomeWakesBy) = WakeMeter.Measure(game.Pid, MeasureSeconds);
+        suite.Step("home-rested", _ => { });
+        CloseAndCheck(suite, game);
+    }
+
+    private static void LevelLight(Suite suite, LightRound round, double playSeconds)
+    {
+        var stats = Path.Combine(suite.OutDir, "light-level-stats.json");
+        var game = suite.Launch(
+            "light-level",
+            "--ads",
+            "off",
+            "--level",
+            LightLevel.ToString(CultureInfo.InvariantCulture),
+            "--seed",
+            Seed(suite, LightLevel),
+            "--stats",
+            stats
+        );
+        suite.Step(
+            "level",
+            g =>
+            {
+                g.WaitFor($"level {LightLevel} in play", s => InLevel(s, LightLevel), 30);
+                g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
+            }
+        );
+        Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+        (round.LevelWakes, round.LevelWakesBy) = WakeMeter.Measure(game.Pid, MeasureSeconds);
+        round.RestDirtyMb = PrivateDirtyMb(game.Pid);
+
+        // Single clicks on groups, each left to settle: the frames drawn after each.
+        var clickedAt = new List<double>();
+        suite.Step(
+            "single-clicks",
+            g =>
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    var s = g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
+                    if (BoardPlayer.Choose(BoardPlayer.Cells(s), true) is not { } group)
+                        break;
+                    var (x, y) = BoardPlayer.ScreenOf(s, group.Row, group.Col);
+                    clickedAt.Add(g.Elapsed);
+                    g.Click(x, y);
+                    Thread.Sleep(TimeSpan.FromSeconds(3));
+                }
+            }
+        );
+
+        // The minute of play: clicks spread over the whole board, whatever lies under them.
+        suite.Step(
+            "clicks",
+            g =>
+            {
+                var s = g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
+                var rows = BoardPlayer.Cells(s).Count;
+                var cpu = new CpuMeter(g.Pid);
+                var watch = Stopwatch.StartNew();
+                var cells = rows * 9;
+                for (var k = 0; watch.Elapsed.TotalSeconds < playSeconds; k++)
+                {
+                    var due = k * ClickEverySeconds;
+                    var wait = due - watch.Elapsed.TotalSeconds;
+                    if (wait > 0)
+                        Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    // A step through the cells that visits each once before any twice.
+                    var cell = k * 37 % cells;
+                    var (x, y) = BoardPlayer.ScreenOf(s, cell / 9, cell % 9);
+                    g.Click(x, y);
+                    round.Clicks++;
+                }
+                round.PlayShare = cpu.Share();
+            }
+        );
+        round.PlayDirtyMb = PrivateDirtyMb(game.Pid);
+        CloseAndCheck(suite, game);
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        var root = doc.RootElement;
+        round.FramesDrawn = root.GetProperty("framesDrawn").GetInt32();
+        round.FilledPixels = root.GetProperty("filledPixelsTotal").GetInt64();
+        if (root.TryGetProperty("drawnAtMs", out var drawn))
+        {
+            // Seconds from the process start; the driver's clock starts as it starts the process.
+            var times = drawn.EnumerateArray().Select(t => t.GetDouble() / 1000).ToList();
+            foreach (var at in clickedAt)
+                round.FramesAfterClick.Add(
+                    times.Count(t => t >= at - 0.05 && t < at + AfterClickSeconds)
+                );
+        }
+    }
+
+    /// <summary>A level lost, retried and lost again: the collections each try counted.</summary>
+    private static List<(int Level, int Gen0, int Gen1, int Gen2)> RetryLight(Suite suite)
+    {
+        var stats = Path.Combine(suite.OutDir, "light-retry-stats.json");
+        var game = suite.Launch(
+            "light-retry",
+            "--ads",
+            "off",
+            "--level",
+            LosingLevel.ToString(CultureInfo.InvariantCulture),
+            "--seed",
+            Seed(suite, LosingLevel),
+            "--stats",
+            stats
+        );
+        suite.Step("level", g => WaitFreshLevel(g, LosingLevel));
+        for (var t = 0; t < 2; t++)
+        {
+            suite.Step(
+                $"lose-{t + 1}",
+                g =>
+                {
+                    Suite.PlayLevel(g, false, null, 120);
+                    g.WaitFor(
+                        "the lose popup with Btn_Yes_GameOver",
+                        s =>
+                            s.GetProperty("lose").GetBoolean()
+                            && GameWindow.HasButton(s, "Btn_Yes_GameOver"),
+                        30
+                    );
+                }
+            );
+            suite.Step(
+                $"retry-{t + 1}",
+                g =>
+                {
+                    g.ClickButton("Btn_Yes_GameOver");
+                    WaitFreshLevel(g, LosingLevel);
+                }
+            );
+        }
+        CloseAndCheck(suite, game);
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        return
+        [
+            .. doc
+                .RootElement.GetProperty("levels")
+                .EnumerateArray()
+                .Select(l =>
+                    (
+                        l.GetProperty("level").GetInt32(),
+                        l.GetProperty("gen0").GetInt32(),
+                        l.GetProperty("gen1").GetInt32(),
+                        l.GetProperty("gen2").GetInt32()
+                    )
+                ),
+        ];
+    }
+
+    private static void WriteLight(
+        string outDir,
+        List<LightRound> rounds,
+        List<(int Level, int Gen0, int Gen1, int Gen2)> retried,
+        double playSeconds
+    )
+    {
+        var ic = CultureInfo.InvariantCulture;
+        static string Range(IEnumerable<double> v, string format)
+        {
+            var l = v.ToList();
+            if (l.Count == 0)
+                return "-";
+            var lo = l.Min().ToString(format, CultureInfo.InvariantCulture);
+            var hi = l.Max().ToString(format, CultureInfo.InvariantCulture);
+            return lo == hi ? lo : $"{lo} to {hi}";
+        }
+        var sb = new StringBuilder(
+            $"e2e: the game beside the bare window, {rounds.Count} round(s) in turns (this run)\n"
+        );
+        void Line(string what, bool? met) =>
+            sb.Append(ic, $"  {what}{(met is { } m ? (m ? ": met" : ": MISSED") : "")}\n");
+
+        var home = rounds.Select(r => r.HomeWakes).ToList();
+        Line(
+            $"wakes at rest on Home, all threads: {Range(home, "0.00")} a second (under {WakesTarget})",
+            home.Max() < WakesTarget
+        );
+        var level = rounds.Select(r => r.LevelWakes).ToList();
+        Line(
+            $"wakes at rest on level {LightLevel}, all threads: {Range(level, "0.00")} a second (under {WakesTarget})",
+            level.Max() < WakesTarget
+        );
+        foreach (
+            var (name, by) in new[]
+            {
+                ("Home", rounds[^1].HomeWakesBy),
+                ("level", rounds[^1].LevelWakesBy),
+            }
+        )
+            if (by.Count > 0)
+                Line(
+                    $"  by thread on {name} (last round): {string.Join(", ", by.OrderByDescending(kv => kv.Value).Select(kv => string.Create(ic, $"{kv.Key} {kv.Value:0.00}")))}",
+                    null
+                );
+        Line(
+            $"bare window at 60 frames a second: {Range(rounds.Select(r => r.BareWakes), "0")} wakes a second",
+            null
+        );
+        var ratios = rounds.Select(r => r.PlayShare / r.BareShare).ToList();
+        Line(
+            $"level {LightLevel}, a click every {ClickEverySeconds} s over the board for {playSeconds:0} s: {Range(rounds.Select(r => r.PlayShare * 100), "0.0")} % of a core; bare window {Range(rounds.Select(r => r.BareShare * 100), "0.0")} %; {Range(ratios, "0.00")} times (at most {PlayOverBareTarget})",
+            ratios.Max() <= PlayOverBareTarget
+        );
+        var after = rounds.SelectMany(r => r.FramesAfterClick).Select(f => (double)f).ToList();
+        if (after.Count > 0)
+            Line(
+                $"frames drawn in the {AfterClickSeconds} s after a single click on a group: {Range(after, "0")} (median {after.Order().ElementAt(after.Count / 2):0})",
+                null
+            );
+        Line(
+            $"frames drawn in the whole level run: {Range(rounds.Select(r => (double)r.FramesDrawn), "0")}; pixels filled {Range(rounds.Select(r => r.FilledPixels / 1e6), "0.0")} M",
+            null
+        );
+        var restOver = rounds.Select(r => r.RestDirtyMb - r.BareDirtyMb).ToList();
+        Line(
+            $"private dirty at rest on level {LightLevel}: {Range(rounds.Select(r => r.RestDirtyMb), "0.0")} MB, bare window {Range(rounds.Select(r => r.BareDirtyMb), "0.0")} MB: {Range(restOver, "+0.0")} MB (within {RestOverBareMb})",
+            restOver.Max() <= RestOverBareMb
+        );
+        var playOver = rounds.Select(r => r.PlayDirtyMb - r.BareDirtyMb).ToList();
+        Line(
+            $"private dirty after the minute of play: {Range(rounds.Select(r => r.PlayDirtyMb), "0.0")} MB: {Range(playOver, "+0.0")} MB over the bare window (within {PlayOverBareMb})",
+            playOver.Max() <= PlayOverBareMb
+        );
+        if (retried.Count > 0)
+        {
+            var older = retried.Sum(l => l.Gen1 + l.Gen2);
+            Line(
+                $"collections in level {LosingLevel} tried {retried.Count} times (gen0/gen1/gen2 each try): {string.Join(", ", retried.Select(l => $"{l.Gen0}/{l.Gen1}/{l.Gen2}"))} (no gen1 or gen2)",
+                older == 0
+            );
+        }
+        var text = sb.ToString();
+        File.WriteAllText(Path.Combine(outDir, "light.txt"), text);
+        File.WriteAllText(
+            Path.Combine(outDir, "light.json"),
+            JsonSerializer.Serialize(
+                new
+                {
+                    rounds = rounds.Select(r => new
+                    {
+                        r.BareShare,
+                        r.BareWakes,
+                        r.BareDirtyMb,
+                        r.HomeWakes,
+                        r.HomeWakesBy,
+                        r.LevelWakes,
+                        r.LevelWakesBy,
+                        r.PlayShare,
+                        r.Clicks,
+                        r.RestDirtyMb,
+                        r.PlayDirtyMb,
+                        r.FramesAfterClick,
+                        r.FramesDrawn,
+                        r.FilledPixels,
+                    }),
+                    retried = retried.Select(l => new
+                    {
+                        l.Level,
+                        l.Gen0,
+                        l.Gen1,
+                        l.Gen2,
+                    }),
+                },
+                new JsonSerializerOptions { WriteIndented = true }
+            ) + "\n"
+        );
+        Console.Write(text);
+    }
+}
