@@ -40,7 +40,8 @@ public static partial class Flows
         public double PlayShare,
             RestDirtyMb,
             PlayDirtyMb;
-        public int Clicks;
+        public int Clicks,
+            Retries;
         public List<int> FramesAfterClick = new();
         public long FilledPixels;
         public int FramesDrawn;
@@ -173,25 +174,41 @@ public static partial class Flows
             }
         );
 
-        // The minute of play: clicks spread over the whole board, whatever lies under them.
+        // The minute of play: a click every half second on the tile nearest to a point that
+        // steps over the whole board, so about half the clicks land on groups; a lost level is
+        // retried and played on.
         suite.Step(
             "clicks",
             g =>
             {
-                var s = g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
-                var rows = BoardPlayer.Cells(s).Count;
+                g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
                 var cpu = new CpuMeter(g.Pid);
                 var watch = Stopwatch.StartNew();
-                var cells = rows * 9;
                 for (var k = 0; watch.Elapsed.TotalSeconds < playSeconds; k++)
                 {
-                    var due = k * ClickEverySeconds;
-                    var wait = due - watch.Elapsed.TotalSeconds;
+                    var wait = k * ClickEverySeconds - watch.Elapsed.TotalSeconds;
                     if (wait > 0)
                         Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    g.Poll();
+                    var s = g.Last;
+                    if (Suite.Over(s))
+                    {
+                        if (!GameWindow.HasButton(s, "Btn_Yes_GameOver"))
+                            continue;
+                        g.ClickButton("Btn_Yes_GameOver");
+                        WaitFreshLevel(g, LightLevel);
+                        round.Retries++;
+                        k = (int)(watch.Elapsed.TotalSeconds / ClickEverySeconds);
+                        continue;
+                    }
+                    var cells = BoardPlayer.Cells(s);
+                    if (cells.Count == 0)
+                        continue;
                     // A step through the cells that visits each once before any twice.
-                    var cell = k * 37 % cells;
-                    var (x, y) = BoardPlayer.ScreenOf(s, cell / 9, cell % 9);
+                    var spot = k * 37 % (cells.Count * 9);
+                    if (NearestTile(cells, spot / 9, spot % 9) is not { } cell)
+                        continue;
+                    var (x, y) = BoardPlayer.ScreenOf(s, cell.Row, cell.Col);
                     g.Click(x, y);
                     round.Clicks++;
                 }
@@ -213,6 +230,23 @@ public static partial class Flows
                     times.Count(t => t >= at - 0.05 && t < at + AfterClickSeconds)
                 );
         }
+    }
+
+    /// <summary>The colour tile nearest to a cell of the play window (rows from the top), if any.</summary>
+    private static (int Row, int Col)? NearestTile(List<string> cells, int row, int col)
+    {
+        (int, int)? best = null;
+        var bestDistance = int.MaxValue;
+        for (var r = 0; r < cells.Count; r++)
+        {
+            for (var c = 0; c < Math.Min(9, cells[r].Length); c++)
+            {
+                var d = Math.Abs(r - row) + Math.Abs(c - col);
+                if (cells[r][c] is >= 'A' and <= 'Z' && d < bestDistance)
+                    (best, bestDistance) = ((r, c), d);
+            }
+        }
+        return best;
     }
 
     /// <summary>A level lost, retried and lost again: the collections each try counted.</summary>
@@ -325,7 +359,7 @@ public static partial class Flows
         );
         var ratios = rounds.Select(r => r.PlayShare / r.BareShare).ToList();
         Line(
-            $"level {LightLevel}, a click every {ClickEverySeconds} s over the board for {playSeconds:0} s: {Range(rounds.Select(r => r.PlayShare * 100), "0.0")} % of a core; bare window {Range(rounds.Select(r => r.BareShare * 100), "0.0")} %; {Range(ratios, "0.00")} times (at most {PlayOverBareTarget})",
+            $"level {LightLevel}, a click every {ClickEverySeconds} s on the tile nearest a point stepping over the board for {playSeconds:0} s ({Range(rounds.Select(r => (double)r.Clicks), "0")} clicks, {Range(rounds.Select(r => (double)r.Retries), "0")} retries): {Range(rounds.Select(r => r.PlayShare * 100), "0.0")} % of a core; bare window {Range(rounds.Select(r => r.BareShare * 100), "0.0")} %; {Range(ratios, "0.00")} times (at most {PlayOverBareTarget})",
             ratios.Max() <= PlayOverBareTarget
         );
         var after = rounds.SelectMany(r => r.FramesAfterClick).Select(f => (double)f).ToList();
@@ -374,6 +408,7 @@ public static partial class Flows
                         r.LevelWakesBy,
                         r.PlayShare,
                         r.Clicks,
+                        r.Retries,
                         r.RestDirtyMb,
                         r.PlayDirtyMb,
                         r.FramesAfterClick,
