@@ -7,7 +7,8 @@ namespace Pebblegrove.RaylibHost;
 /// <summary>
 /// The window's frames: input and the real time into the engine, its drawing list onto the screen
 /// when the picture changed, and a wait before the next frame. A screen at rest is not drawn: the
-/// loop sleeps until input, a due time, the music's next feed or a heartbeat. The frame is run by
+/// loop sleeps until input, a due time, the music's next feed, a pad or another thread's call
+/// (a quit asked from a signal), and nothing else wakes it. The frame is run by
 /// hand (input polled after the wait, buffers swapped after drawing) so a frame can be stepped
 /// without being drawn and the wait is ours, not a busy one.
 /// </summary>
@@ -46,6 +47,10 @@ internal sealed class FrameLoop
     private int restless;
     private readonly WindowKeeper? window;
     private readonly GamepadFeed pads = new();
+    private readonly PadWatch padWatch;
+
+    // A pad's devices had news that was nothing the game uses: they are not watched again before this.
+    private long padsQuietUntil;
 
     public FrameLoop(
         GameEngine engine,
@@ -69,6 +74,10 @@ internal sealed class FrameLoop
         recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
         memory = new HostMemory(engine, textures, options.SceneLeft, options.Stats);
         pacer = new FramePacer(options.TargetFps);
+        padWatch = PadWatch.Open();
+        padWatch.FindPads();
+        // A quit asked from another thread (a signal's handler) ends a rest at once.
+        engine.Platform.QuitAsked += display.Wake;
     }
 
     private long frame;
@@ -79,7 +88,7 @@ internal sealed class FrameLoop
     private bool everFocused;
     private bool wasFocused;
     private long lastStep = Stopwatch.GetTimestamp();
-    private bool pacedBefore = true;
+    private StepAfter stepAfter = StepAfter.PacedFrame;
     private bool rested;
 
     // The picture changed since it was last drawn (a frame not drawn still owes it), or the
@@ -129,7 +138,7 @@ internal sealed class FrameLoop
                 ? 1f / options.TargetFps
                 : FramePacer.Step(
                     Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
-                    pacedBefore
+                    stepAfter
                 );
         lastStep = frameStart;
         return dt;
@@ -261,7 +270,10 @@ internal sealed class FrameLoop
                 Stopwatch.GetElapsedTime(frameStart).TotalSeconds
             )
         );
-        pacedBefore = awake && focused && visible;
+        stepAfter =
+            !awake ? StepAfter.Rest
+            : focused && visible ? StepAfter.PacedFrame
+            : StepAfter.HiddenFrame;
         rested = pause.AtMost > pause.AtLeast;
         var waitStart = Stopwatch.GetTimestamp();
         forced |= Wait(pause);
@@ -421,9 +433,9 @@ internal sealed class FrameLoop
 
     /// <summary>
     /// Waits as the pause says, then reads the window's input for the next frame. While it rests,
-    /// it wakes to feed the music as often as the tune's stream needs. True when the display cut a
-    /// rest short with something other than input (the window may have been uncovered), so the
-    /// next frame is drawn whatever its picture.
+    /// it wakes to feed the music as often as the tune's stream needs, and for a pad's news. True
+    /// when the display cut a rest short with something other than input (the window may have
+    /// been uncovered), so the next frame is drawn whatever its picture.
     /// </summary>
     private bool Wait(Pause pause)
     {
@@ -439,36 +451,63 @@ internal sealed class FrameLoop
         var start = Stopwatch.GetTimestamp();
         var woke = false;
         var polled = false;
-        while (true)
+        while (!engine.Platform.QuitRequested)
         {
             var left = rest - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left <= 0)
                 break;
-            // A pad is read only by polling: while one is there (or to notice one plugged in) the rest is cut in short slices.
-            var slice = Math.Min(Math.Min(left, engine.Audio.FeedWithinSeconds), pads.WatchSeconds);
+            var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
             if (display.WatchesDisplay)
             {
-                var sliceStart = Stopwatch.GetTimestamp();
-                if (display.Wait(slice))
+                var now = Stopwatch.GetTimestamp();
+                // A pad's devices are watched; one that told nothing the game uses is left alone
+                // a while, and one whose devices are not known (another kind of pad) is polled.
+                var quiet = now < padsQuietUntil;
+                var watchPads = pads.Connected && padWatch.Pads.Length > 0 && !quiet;
+                var pollPads = pads.Connected && padWatch.Pads.Length == 0;
+                if (quiet)
+                    slice = Math.Min(
+                        slice,
+                        Stopwatch.GetElapsedTime(now, padsQuietUntil).TotalSeconds
+                    );
+                else if (pollPads)
+                    slice = Math.Min(slice, GamepadFeed.ConnectedSeconds);
+                var what = display.Wait(
+                    slice,
+                    padWatch.Devices,
+                    watchPads ? padWatch.Pads : default
+                );
+                if ((what & Woken.Display) != 0)
                 {
                     woke = true;
-                    Restless(Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < 1);
+                    Restless(Stopwatch.GetElapsedTime(now).TotalMilliseconds < 1);
                     break;
                 }
-                if (pads.PollDue())
+                var devices = (what & Woken.Devices) != 0;
+                if (devices)
+                    padWatch.TakeNews();
+                var padNews = (what & Woken.Pads) != 0;
+                if (devices || padNews || (pollPads && what == Woken.None))
                 {
+                    // A pad plugged in or pulled out is opened or closed by the window library
+                    // as it polls; its device files are found again after.
                     Poll();
                     if (InputCame())
                     {
                         woke = polled = true;
                         break;
                     }
+                    if (devices || padNews)
+                        padWatch.FindPads();
+                    if (padNews)
+                        padsQuietUntil =
+                            now + (long)(GamepadFeed.ConnectedSeconds * Stopwatch.Frequency);
                 }
             }
             else
             {
                 // Slices of a frame, input read after each, until something comes or the time is up.
-                DisplayWait.Sleep(Math.Min(slice, pacer.FrameSeconds));
+                display.Wait(Math.Min(slice, pacer.FrameSeconds));
                 Poll();
                 if (InputCame())
                 {
@@ -497,7 +536,7 @@ internal sealed class FrameLoop
             return false;
         }
         var start = Stopwatch.GetTimestamp();
-        if (!display.Wait(seconds))
+        if ((display.Wait(seconds) & Woken.Display) == 0)
             return false;
         // Left unread until the frame's start, the news would end every wait at once.
         DisplayWait.Sleep(seconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
@@ -514,7 +553,7 @@ internal sealed class FrameLoop
         if (restless < RestlessWakes)
             return;
         log("pebblegrove: the display connection cannot be waited on; resting in short sleeps.");
-        display = new DisplayWait();
+        display.StopWatchingDisplay();
     }
 
     /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>

@@ -255,17 +255,23 @@ public sealed class TextureCache : IDisposable
         if (added == 0)
             return;
         Interlocked.Add(ref inFlight, added);
-        // A couple of workers in order, so pictures the frames ask for keep the rest of the pool.
+        // A couple of threads of their own, in order: work that long on the thread pool has it
+        // add threads, and keep watch over them (waking the process twice a second) for half a
+        // minute after the loading screen.
         for (var i = 0; i < workers; i++)
         {
-            ThreadPool.QueueUserWorkItem(_ =>
+            new Thread(() =>
             {
                 while (warmQueue.TryDequeue(out var picture))
                 {
                     if (claimed.TryAdd(picture.Id, 0))
                         MakeOnWorker(picture);
                 }
-            });
+            })
+            {
+                IsBackground = true,
+                Name = "warm pictures",
+            }.Start();
         }
     }
 
