@@ -250,7 +250,9 @@ public static partial class Flows
     }
 
     /// <summary>A level lost, retried and lost again: the collections each try counted.</summary>
-    private static List<(int Level, int Gen0, int Gen1, int Gen2)> RetryLight(Suite suite)
+    private static List<(int Level, int Gen0, int Gen1, int Gen2, long Allocated)> RetryLight(
+        Suite suite
+    )
     {
         var stats = Path.Combine(suite.OutDir, "light-retry-stats.json");
         var game = suite.Launch(
@@ -302,7 +304,8 @@ public static partial class Flows
                         l.GetProperty("level").GetInt32(),
                         l.GetProperty("gen0").GetInt32(),
                         l.GetProperty("gen1").GetInt32(),
-                        l.GetProperty("gen2").GetInt32()
+                        l.GetProperty("gen2").GetInt32(),
+                        l.GetProperty("allocatedBytes").GetInt64()
                     )
                 ),
         ];
@@ -311,7 +314,7 @@ public static partial class Flows
     private static void WriteLight(
         string outDir,
         List<LightRound> rounds,
-        List<(int Level, int Gen0, int Gen1, int Gen2)> retried,
+        List<(int Level, int Gen0, int Gen1, int Gen2, long Allocated)> retried,
         double playSeconds
     )
     {
@@ -386,7 +389,7 @@ public static partial class Flows
         {
             var older = retried.Sum(l => l.Gen1 + l.Gen2);
             Line(
-                $"collections in level {LosingLevel} tried {retried.Count} times (gen0/gen1/gen2 each try): {string.Join(", ", retried.Select(l => $"{l.Gen0}/{l.Gen1}/{l.Gen2}"))} (no gen1 or gen2)",
+                $"collections in level {LosingLevel} tried {retried.Count} times (gen0/gen1/gen2 each try): {string.Join(", ", retried.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.Gen0}/{l.Gen1}/{l.Gen2} ({l.Allocated / 1e6:0.00} MB allocated)")))} (no gen1 or gen2)",
                 older == 0
             );
         }
@@ -421,6 +424,7 @@ public static partial class Flows
                         l.Gen0,
                         l.Gen1,
                         l.Gen2,
+                        l.Allocated,
                     }),
                 },
                 new JsonSerializerOptions { WriteIndented = true }
