@@ -74,6 +74,7 @@ internal sealed class FrameLoop
         recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
         memory = new HostMemory(engine, textures, options.SceneLeft, options.Stats);
         pacer = new FramePacer(options.TargetFps);
+        underlay = new Underlay(textures);
         padWatch = PadWatch.Open();
         padWatch.FindPads();
         // A quit asked from another thread (a signal's handler) ends a rest at once.
@@ -296,6 +297,7 @@ internal sealed class FrameLoop
 
     private WindowParts? Parts => settleFrames > 0 ? null : parts;
     private readonly FrameDamage damage = new();
+    private readonly Underlay underlay;
     private readonly List<Rectangle> boxes = new();
 
     /// <summary>
@@ -326,22 +328,23 @@ internal sealed class FrameLoop
             || damage.Compare(items, boxes, engine.ScreenSize, engine.MainCamera);
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
+        renderer.UnderlayHolds = underlay.Use(engine, items, boxes, renderer, w, h);
+        renderer.UnderlayTexture = underlay.Texture;
         if (all)
         {
             damage.Rects.Clear();
             damage.Rects.Add(new Rectangle(0, 0, w, h));
             renderer.Missed = false;
             renderer.IssueIn(engine, items, new Rectangle(0, 0, w, h), boxes);
-            if (options.CheckParts)
-                CheckParts(items);
         }
         else
         {
             foreach (var r in damage.Rects)
                 renderer.IssueIn(engine, items, r, boxes);
-            if (options.CheckParts)
-                CheckParts(items);
         }
+        renderer.UnderlayHolds = 0;
+        if (options.CheckParts)
+            CheckParts(items);
         damage.Remember(items, boxes, engine.ScreenSize, engine.MainCamera);
     }
 

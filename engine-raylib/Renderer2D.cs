@@ -37,6 +37,15 @@ public sealed class Renderer2D
     /// </summary>
     public long Filled { get; set; }
 
+    /// <summary>
+    /// How many items at the start of the list the underlay's texture holds (0: none), for the
+    /// parts drawn by <see cref="IssueIn"/>; the caller sets it for the frame and clears it after.
+    /// </summary>
+    public int UnderlayHolds { get; set; }
+
+    /// <summary>The underlay's texture, of the screen's size.</summary>
+    public Texture2D UnderlayTexture { get; set; }
+
     /// <summary>Builds this frame's drawing list (the game's own work, timed apart from issuing it).</summary>
     public IReadOnlyList<DrawItem> Build(GameEngine engine) =>
         engine.MainCamera == null ? Array.Empty<DrawItem>() : builder.Build(engine);
@@ -174,7 +183,21 @@ public sealed class Renderer2D
                 break;
             }
         }
-        if (
+        var under = clip != null ? UnderlayHolds : 0;
+        if (first < under)
+        {
+            // The bottom of the picture, kept drawn: copied as it is, then what lies above it.
+            Blend(false);
+            Raylib.DrawTextureRec(
+                UnderlayTexture,
+                new Rectangle(0, 0, UnderlayTexture.Width, -UnderlayTexture.Height),
+                Vector2.Zero,
+                RColor.White
+            );
+            Filled += (long)(area.Width * area.Height);
+            first = under;
+        }
+        else if (
             from == 0
             && first == 0
             && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area))
