@@ -221,7 +221,8 @@ public sealed class Renderer2D
                     DrawSprite(it, centre, pxPerUnit, engine);
                     break;
                 case DrawKind.Rect:
-                    Blend(true);
+                    // Shapes have hard edges: an opaque one needs nothing of what lies beneath.
+                    Blend(ToColor(it.Color).A < 255);
                     DrawRect(it, centre, pxPerUnit);
                     break;
                 case DrawKind.Text:
