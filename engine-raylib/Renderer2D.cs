@@ -211,18 +211,20 @@ public sealed class Renderer2D
         {
             if (clip != null && boxes != null && !Overlap(boxes[i], area))
                 continue;
-            if (boxes != null)
-                Filled += AreaWithin(boxes[i], area);
             var it = items[i];
+            // Without the boxes (a whole frame), as large as the whole.
+            var pixels = boxes != null ? AreaWithin(boxes[i], area) : (long)(area.Width * area.Height);
+            if (boxes != null)
+                Filled += pixels;
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
             switch (it.Kind)
             {
                 case DrawKind.Sprite:
-                    DrawSprite(it, centre, pxPerUnit, engine);
+                    DrawSprite(it, centre, pxPerUnit, pixels);
                     break;
                 case DrawKind.Rect:
                     // Shapes have hard edges: an opaque one needs nothing of what lies beneath.
-                    Blend(ToColor(it.Color).A < 255);
+                    BlendFor(ToColor(it.Color).A < 255, pixels);
                     DrawRect(it, centre, pxPerUnit);
                     break;
                 case DrawKind.Text:
@@ -328,6 +330,20 @@ public sealed class Renderer2D
         p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
 
     private bool blendOff;
+
+    // Changing the blending draws the batch so far, a call a software renderer takes tens of
+    // microseconds to set up: an opaque item smaller than this is drawn the way the one before
+    // it was (blending an opaque pixel gives that pixel), a larger one without blending.
+    private const float UnblendedFrom = 32 * 1024;
+
+    /// <summary>What the item drawn next needs: blending when it lets what is beneath show; none, when that pays, when it does not.</summary>
+    private void BlendFor(bool seeThrough, float pixels)
+    {
+        if (seeThrough)
+            Blend(true);
+        else if (!blendOff && pixels >= UnblendedFrom)
+            Blend(false);
+    }
 
     /// <summary>
     /// Turns blending on or off for what is drawn next. Under a software renderer an opaque
@@ -469,7 +485,7 @@ public sealed class Renderer2D
         return new Rectangle(x0 - half, y0 - half, x1 - x0 + 2 * half, y1 - y0 + 2 * half);
     }
 
-    private void DrawSprite(in DrawItem it, Vector2 centre, float ppu, GameEngine engine)
+    private void DrawSprite(in DrawItem it, Vector2 centre, float ppu, float pixels)
     {
         var pic = it.Picture!;
         if (!textures.TryGet(pic, out var tex, out var opaque))
@@ -477,7 +493,7 @@ public sealed class Renderer2D
             Missed = true;
             return;
         }
-        Blend(!opaque || ToColor(it.Color).A < 255);
+        BlendFor(!opaque || ToColor(it.Color).A < 255, pixels);
         var w = it.Size.X * ppu;
         var h = it.Size.Y * ppu;
         var tint = ToColor(it.Color);
