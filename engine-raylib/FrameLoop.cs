@@ -222,7 +222,8 @@ internal sealed class FrameLoop
                 || forced
                 || shot
                 || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= FramePacer.HiddenFrameSeconds
-            );
+            )
+            && !(Heavy() && !forced && !shot && !engine.Input.Arrived);
         if (!draw)
         {
             recorder?.NotDrawn();
@@ -243,6 +244,10 @@ internal sealed class FrameLoop
         Show();
         recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
         lastDrawn = Stopwatch.GetTimestamp();
+        lastDrawnFrame = frame;
+        lastRepainted = 0;
+        foreach (var r in damage.Rects)
+            lastRepainted += r.Width * r.Height;
         owed = false;
         forced = false;
         if (settleFrames > 0)
@@ -288,6 +293,25 @@ internal sealed class FrameLoop
     private long lastDrawn;
     private readonly WindowParts? parts = WindowParts.ForThisWindow();
 
+    /// <summary>Under a software renderer, a frame that drew this share of the screen again or more is heavy.</summary>
+    public const float HeavyShare = 0.4f;
+
+    // How much of the screen the frame drawn last drew again, and when.
+    private float lastRepainted;
+    private long lastDrawnFrame = -1;
+
+    /// <summary>
+    /// The frame drawn last repainted most of the screen (the board scrolling, a popup's veil
+    /// fading, the doors) and was the frame before this one: under a software renderer, where
+    /// every pixel is the processor's work, such frames come at most thirty times a second.
+    /// Small changes (a tile falling, the score) keep every frame; a frame with input in it is
+    /// never held back, so a tap's answer is on the screen at once.
+    /// </summary>
+    private bool Heavy() =>
+        Parts != null
+        && lastDrawnFrame == frame - 1
+        && lastRepainted >= HeavyShare * engine.ScreenSize.X * engine.ScreenSize.Y;
+
     // The window changed size, or the renderer's buffers and the window library disagree on it:
     // the buffers follow only a swap, and the window library hears of a new size late, so a few
     // frames are drawn whole and swapped (a part copied by the wrong size is refused by the
@@ -314,6 +338,8 @@ internal sealed class FrameLoop
         {
             // Drawn whole and swapped: the next frame drawn in parts starts from a whole one too.
             damage.Forget();
+            damage.Rects.Clear();
+            damage.Rects.Add(new Rectangle(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y));
             renderer.Missed = false;
             // The boxes only count the pixels filled, for the stats.
             if (recorder != null)

@@ -213,7 +213,8 @@ public sealed class Renderer2D
                 continue;
             var it = items[i];
             // Without the boxes (a whole frame), as large as the whole.
-            var pixels = boxes != null ? AreaWithin(boxes[i], area) : (long)(area.Width * area.Height);
+            var pixels =
+                boxes != null ? AreaWithin(boxes[i], area) : (long)(area.Width * area.Height);
             if (boxes != null)
                 Filled += pixels;
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
