@@ -223,7 +223,7 @@ internal sealed class FrameLoop
                 || shot
                 || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= FramePacer.HiddenFrameSeconds
             )
-            && !(Heavy() && !forced && !shot && !engine.Input.Arrived);
+            && !(Heavy() && !forced && !shot && !engine.Input.Pressed);
         if (!draw)
         {
             recorder?.NotDrawn();
@@ -304,8 +304,8 @@ internal sealed class FrameLoop
     /// The frame drawn last repainted most of the screen (the board scrolling, a popup's veil
     /// fading, the doors) and was the frame before this one: under a software renderer, where
     /// every pixel is the processor's work, such frames come at most thirty times a second.
-    /// Small changes (a tile falling, the score) keep every frame; a frame with input in it is
-    /// never held back, so a tap's answer is on the screen at once.
+    /// Small changes (a tile falling, the score) keep every frame; a frame in which a button or
+    /// a key went down or up is never held back, so a tap's answer is on the screen at once.
     /// </summary>
     private bool Heavy() =>
         Parts != null

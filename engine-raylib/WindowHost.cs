@@ -64,8 +64,12 @@ public sealed class HostOptions
     /// </summary>
     public int? RasterThreads = DefaultRasterThreads;
 
-    /// <summary>The game's choice of <see cref="RasterThreads"/>: enough for a whole screen drawn in a frame's time.</summary>
-    public const int DefaultRasterThreads = 3;
+    /// <summary>
+    /// The game's choice of <see cref="RasterThreads"/>: two draw a whole fullscreen window in
+    /// the time of the frames that repaint most of the screen (thirty a second), and wake for a
+    /// small part at a fraction of the cost of a thread a core.
+    /// </summary>
+    public const int DefaultRasterThreads = 2;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
