@@ -28,6 +28,19 @@ public static partial class Flows
     public const double RestOverBareMb = 10,
         PlayOverBareMb = 12;
 
+    /// <summary>A minute of play by clicks: the share of a core, the clicks made and the lost levels retried.</summary>
+    public sealed record PlayFigure(double Share, int Clicks, int Retries);
+
+    /// <summary>
+    /// How the minute's clicks are aimed, at a point that steps over the whole board: the tile
+    /// nearest to it (about half the clicks land on groups), or the nearest group (every click
+    /// removes one, and the board never comes to rest).
+    /// </summary>
+    public static readonly string[] PlayKinds = ["spread", "groups"];
+
+    /// <summary>The software renderer's threads the game draws with (HostOptions.DefaultRasterThreads), for the bare window beside it.</summary>
+    public const int GameRasterThreads = 2;
+
     private sealed class LightRound
     {
         public double BareShare,
@@ -37,11 +50,10 @@ public static partial class Flows
             LevelWakes;
         public Dictionary<string, double> HomeWakesBy = new(),
             LevelWakesBy = new();
-        public double PlayShare,
-            RestDirtyMb,
+        public double BareThreadsShare;
+        public Dictionary<string, PlayFigure> Play = new();
+        public double RestDirtyMb,
             PlayDirtyMb;
-        public int Clicks,
-            Retries;
         public List<int> FramesAfterClick = new();
         public long FilledPixels;
         public int FramesDrawn;
@@ -64,7 +76,7 @@ public static partial class Flows
             Console.WriteLine(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"e2e: light round {r + 1}: wakes home {round.HomeWakes:0.00}/s, level {round.LevelWakes:0.00}/s; play {round.PlayShare * 100:0.0} % against the bare window's {round.BareShare * 100:0.0} % ({round.PlayShare / round.BareShare:0.00} times); private dirty at rest {round.RestDirtyMb:0.0} MB, after play {round.PlayDirtyMb:0.0} MB, bare window {round.BareDirtyMb:0.0} MB"
+                    $"e2e: light round {r + 1}: wakes home {round.HomeWakes:0.00}/s, level {round.LevelWakes:0.00}/s; play {string.Join(", ", round.Play.Select(kv => $"{kv.Key} {kv.Value.Share * 100:0.0} % ({kv.Value.Share / round.BareShare:0.00} times)"))} against the bare window's {round.BareShare * 100:0.0} %; private dirty at rest {round.RestDirtyMb:0.0} MB, after play {round.PlayDirtyMb:0.0} MB, bare window {round.BareDirtyMb:0.0} MB"
                 )
             );
         }
@@ -77,8 +89,19 @@ public static partial class Flows
 
     private static void BareLight(Suite suite, LightRound round, double playSeconds)
     {
+        (round.BareShare, round.BareWakes, round.BareDirtyMb) = Bare(suite, playSeconds, null);
+        // The same window with the software renderer's threads the game chooses, for comparison.
+        (round.BareThreadsShare, _, _) = Bare(suite, playSeconds / 3, GameRasterThreads);
+    }
+
+    private static (double Share, double Wakes, double DirtyMb) Bare(
+        Suite suite,
+        double seconds,
+        int? threads
+    )
+    {
         const double settle = 5;
-        var frames = (int)((settle + playSeconds + 3) * 60);
+        var frames = (int)((settle + seconds + 3) * 60);
         var psi = new ProcessStartInfo(
             suite.App.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : suite.App
         )
@@ -99,24 +122,27 @@ public static partial class Flows
         )
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = suite.Display;
+        if (threads is int t)
+            psi.Environment["LP_NUM_THREADS"] = t.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(psi) ?? throw new StepFailed("the bare window did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Thread.Sleep(TimeSpan.FromSeconds(settle));
-        round.BareDirtyMb = PrivateDirtyMb(p.Id);
+        var dirty = PrivateDirtyMb(p.Id);
         var cpu = new CpuMeter(p.Id);
         var wakes = new WakeMeter(p.Id);
         var watch = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(playSeconds));
-        round.BareShare = cpu.Share();
-        round.BareWakes = wakes.Take(watch.Elapsed.TotalSeconds).PerSecond;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var share = cpu.Share();
+        var perSecond = wakes.Take(watch.Elapsed.TotalSeconds).PerSecond;
         if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             p.Kill();
             throw new StepFailed("the bare window did not finish its frames");
         }
+        return (share, perSecond, dirty);
     }
 
     private static void HomeLight(Suite suite, LightRound round)
@@ -174,48 +200,13 @@ public static partial class Flows
             }
         );
 
-        // The minute of play: a click every half second on the tile nearest to a point that
-        // steps over the whole board, so about half the clicks land on groups; a lost level is
-        // retried and played on.
-        suite.Step(
-            "clicks",
-            g =>
-            {
-                g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
-                var cpu = new CpuMeter(g.Pid);
-                var watch = Stopwatch.StartNew();
-                for (var k = 0; watch.Elapsed.TotalSeconds < playSeconds; k++)
-                {
-                    var wait = k * ClickEverySeconds - watch.Elapsed.TotalSeconds;
-                    if (wait > 0)
-                        Thread.Sleep(TimeSpan.FromSeconds(wait));
-                    g.Poll();
-                    var s = g.Last;
-                    if (Suite.Over(s))
-                    {
-                        if (!GameWindow.HasButton(s, "Btn_Yes_GameOver"))
-                            continue;
-                        g.ClickButton("Btn_Yes_GameOver");
-                        WaitFreshLevel(g, LightLevel);
-                        round.Retries++;
-                        k = (int)(watch.Elapsed.TotalSeconds / ClickEverySeconds);
-                        continue;
-                    }
-                    var cells = BoardPlayer.Cells(s);
-                    if (cells.Count == 0)
-                        continue;
-                    // A step through the cells that visits each once before any twice.
-                    var spot = k * 37 % (cells.Count * 9);
-                    if (NearestTile(cells, spot / 9, spot % 9) is not { } cell)
-                        continue;
-                    var (x, y) = BoardPlayer.ScreenOf(s, cell.Row, cell.Col);
-                    g.Click(x, y);
-                    round.Clicks++;
-                }
-                round.PlayShare = cpu.Share();
-            }
-        );
-        round.PlayDirtyMb = PrivateDirtyMb(game.Pid);
+        // A minute of play of each kind, in the same game; a lost level is retried and played on.
+        foreach (var kind in PlayKinds)
+        {
+            suite.Step($"clicks-{kind}", g => round.Play[kind] = PlayMinute(g, kind, playSeconds));
+            if (kind == PlayKinds[0])
+                round.PlayDirtyMb = PrivateDirtyMb(game.Pid);
+        }
         CloseAndCheck(suite, game);
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         var root = doc.RootElement;
@@ -232,8 +223,49 @@ public static partial class Flows
         }
     }
 
-    /// <summary>The colour tile nearest to a cell of the play window (rows from the top), if any.</summary>
-    private static (int Row, int Col)? NearestTile(List<string> cells, int row, int col)
+    /// <summary>
+    /// A click every half second for <paramref name="seconds"/>, aimed as <paramref name="kind"/>
+    /// says at a point that steps over the whole board; the game's share of a core over it.
+    /// </summary>
+    private static PlayFigure PlayMinute(GameWindow g, string kind, double seconds)
+    {
+        g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
+        var (clicks, retries) = (0, 0);
+        var cpu = new CpuMeter(g.Pid);
+        var watch = Stopwatch.StartNew();
+        for (var k = 0; watch.Elapsed.TotalSeconds < seconds; k++)
+        {
+            var wait = k * ClickEverySeconds - watch.Elapsed.TotalSeconds;
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            g.Poll();
+            var s = g.Last;
+            if (Suite.Over(s))
+            {
+                if (!GameWindow.HasButton(s, "Btn_Yes_GameOver"))
+                    continue;
+                g.ClickButton("Btn_Yes_GameOver");
+                WaitFreshLevel(g, LightLevel);
+                retries++;
+                k = (int)(watch.Elapsed.TotalSeconds / ClickEverySeconds);
+                continue;
+            }
+            var cells = BoardPlayer.Cells(s);
+            if (cells.Count == 0)
+                continue;
+            // A step through the cells that visits each once before any twice.
+            var spot = k * 37 % (cells.Count * 9);
+            if (Nearest(cells, spot / 9, spot % 9, kind == "groups") is not { } cell)
+                continue;
+            var (x, y) = BoardPlayer.ScreenOf(s, cell.Row, cell.Col);
+            g.Click(x, y);
+            clicks++;
+        }
+        return new PlayFigure(cpu.Share(), clicks, retries);
+    }
+
+    /// <summary>The colour tile (or a tile of a group) nearest to a cell of the play window (rows from the top), if any.</summary>
+    private static (int Row, int Col)? Nearest(List<string> cells, int row, int col, bool group)
     {
         (int, int)? best = null;
         var bestDistance = int.MaxValue;
@@ -242,11 +274,23 @@ public static partial class Flows
             for (var c = 0; c < Math.Min(9, cells[r].Length); c++)
             {
                 var d = Math.Abs(r - row) + Math.Abs(c - col);
-                if (cells[r][c] is >= 'A' and <= 'Z' && d < bestDistance)
+                if (
+                    cells[r][c] is >= 'A' and <= 'Z'
+                    && d < bestDistance
+                    && (!group || InAGroup(cells, r, c))
+                )
                     (best, bestDistance) = ((r, c), d);
             }
         }
         return best;
+    }
+
+    private static bool InAGroup(List<string> cells, int r, int c)
+    {
+        var ch = cells[r][c];
+        bool Same(int rr, int cc) =>
+            rr >= 0 && rr < cells.Count && cc >= 0 && cc < cells[rr].Length && cells[rr][cc] == ch;
+        return Same(r - 1, c) || Same(r + 1, c) || Same(r, c - 1) || Same(r, c + 1);
     }
 
     /// <summary>A level lost, retried and lost again: the collections each try counted.</summary>
@@ -360,10 +404,17 @@ public static partial class Flows
             $"bare window at 60 frames a second: {Range(rounds.Select(r => r.BareWakes), "0")} wakes a second",
             null
         );
-        var ratios = rounds.Select(r => r.PlayShare / r.BareShare).ToList();
+        foreach (var kind in PlayKinds)
+        {
+            var ratios = rounds.Select(r => r.Play[kind].Share / r.BareShare).ToList();
+            Line(
+                $"level {LightLevel}, a click every {ClickEverySeconds} s on the {(kind == "groups" ? "group" : "tile")} nearest a point stepping over the board for {playSeconds:0} s ({Range(rounds.Select(r => (double)r.Play[kind].Clicks), "0")} clicks, {Range(rounds.Select(r => (double)r.Play[kind].Retries), "0")} retries): {Range(rounds.Select(r => r.Play[kind].Share * 100), "0.0")} % of a core; bare window {Range(rounds.Select(r => r.BareShare * 100), "0.0")} %; {Range(ratios, "0.00")} times (at most {PlayOverBareTarget})",
+                ratios.Max() <= PlayOverBareTarget
+            );
+        }
         Line(
-            $"level {LightLevel}, a click every {ClickEverySeconds} s on the tile nearest a point stepping over the board for {playSeconds:0} s ({Range(rounds.Select(r => (double)r.Clicks), "0")} clicks, {Range(rounds.Select(r => (double)r.Retries), "0")} retries): {Range(rounds.Select(r => r.PlayShare * 100), "0.0")} % of a core; bare window {Range(rounds.Select(r => r.BareShare * 100), "0.0")} %; {Range(ratios, "0.00")} times (at most {PlayOverBareTarget})",
-            ratios.Max() <= PlayOverBareTarget
+            $"the bare window with the game's {GameRasterThreads} renderer threads (for comparison): {Range(rounds.Select(r => r.BareThreadsShare * 100), "0.0")} %",
+            null
         );
         var after = rounds.SelectMany(r => r.FramesAfterClick).Select(f => (double)f).ToList();
         if (after.Count > 0)
@@ -409,9 +460,8 @@ public static partial class Flows
                         r.HomeWakesBy,
                         r.LevelWakes,
                         r.LevelWakesBy,
-                        r.PlayShare,
-                        r.Clicks,
-                        r.Retries,
+                        r.BareThreadsShare,
+                        r.Play,
                         r.RestDirtyMb,
                         r.PlayDirtyMb,
                         r.FramesAfterClick,
