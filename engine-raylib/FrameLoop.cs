@@ -245,6 +245,7 @@ internal sealed class FrameLoop
         recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
         lastDrawn = Stopwatch.GetTimestamp();
         lastDrawnFrame = frame;
+        settledMemory = false;
         lastRepainted = 0;
         foreach (var r in damage.Rects)
             lastRepainted += r.Width * r.Height;
@@ -486,6 +487,18 @@ internal sealed class FrameLoop
             if (left <= 0)
                 break;
             var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
+            // A rest that lasts lets go of what only drawing needs, once: it wakes for that
+            // when it has lasted a second, and not again.
+            var rested = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (!settledMemory)
+            {
+                if (rested >= MemorySettlesAfterSeconds)
+                {
+                    SettleMemory();
+                    continue;
+                }
+                slice = Math.Min(slice, MemorySettlesAfterSeconds - rested);
+            }
             if (display.WatchesDisplay)
             {
                 var now = Stopwatch.GetTimestamp();
@@ -552,6 +565,24 @@ internal sealed class FrameLoop
             Poll();
         recorder?.Rested(Stopwatch.GetElapsedTime(start).TotalSeconds, woke);
         return (woke || busy) && !InputCame();
+    }
+
+    /// <summary>Seconds a rest lasts before the memory only drawing needs is let go.</summary>
+    public const double MemorySettlesAfterSeconds = 1;
+
+    // Nothing has been drawn since the memory of drawing was let go.
+    private bool settledMemory;
+
+    /// <summary>
+    /// The screen has rested a while: the underlay's texture goes (it is drawn again with the
+    /// next frame that needs it) and the C heap hands back the pages the drawing freed (the
+    /// software renderer's work for the frames, the shaders it made).
+    /// </summary>
+    private void SettleMemory()
+    {
+        settledMemory = true;
+        underlay.Release();
+        NativeHeap.Trim();
     }
 
     /// <summary>Sleeps <paramref name="seconds"/>; true when the display had something for the window meanwhile.</summary>
