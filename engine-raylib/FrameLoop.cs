@@ -575,13 +575,21 @@ internal sealed class FrameLoop
 
     /// <summary>
     /// The screen has rested a while: the underlay's texture goes (it is drawn again with the
-    /// next frame that needs it) and the C heap hands back the pages the drawing freed (the
-    /// software renderer's work for the frames, the shaders it made).
+    /// next frame that needs it), and so does the software renderer's record of the last frame,
+    /// which it keeps until the next one (a frame that draws the whole board holds about 9 MB of
+    /// it): one see-through pixel is drawn and shown, which changes nothing on the screen. Then
+    /// the C heap hands back the pages the drawing freed.
     /// </summary>
     private void SettleMemory()
     {
         settledMemory = true;
         underlay.Release();
+        if (Parts != null)
+        {
+            Raylib.DrawRectangle(0, 0, 1, 1, Raylib_cs.Color.Blank);
+            Rlgl.DrawRenderBatchActive();
+            Parts.Show(0, 0, 1, 1, Raylib.GetRenderHeight());
+        }
         NativeHeap.Trim();
     }
 
