@@ -55,6 +55,9 @@ public sealed class HostOptions
     /// <summary>The command line chose the size: the window opens at it, windowed, and its place is not kept.</summary>
     public bool SizeGiven;
 
+    /// <summary>Called (on a worker) when no sound card came up and the game plays to its silent device.</summary>
+    public Action? Silent;
+
     /// <summary>
     /// Threads Mesa's software renderer draws with (its LP_NUM_THREADS, unless that is set
     /// already; null leaves the renderer's own choice, a thread a core). The game draws only the
@@ -111,6 +114,8 @@ public static partial class WindowHost
 
         var silent = engine.Audio;
         var audio = OpenAudio(engine, log);
+        if (audio == null && options.Silent is { } toSilence)
+            Task.Run(toSilence);
         options.Stats?.Mark("audio device");
         // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
         // are made right after it.

@@ -368,6 +368,7 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
+            Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };
         // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
         // so the progress file and the timings are written as on a normal close.

@@ -18,6 +18,26 @@ public sealed class SoundSet
     /// <summary>Everything, effects first and the tunes last (waiting for the tunes).</summary>
     public IEnumerable<AudioClip> All =>
         effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
+
+    /// <summary>
+    /// No sound card came up, so nobody will hear a clip: every clip's sound is let go, the
+    /// tunes' as each is made (the compressed tunes alone hold over 2 MB). The clips keep their
+    /// names and lengths, so the game plays them to its silent device as before.
+    /// </summary>
+    public void Silence()
+    {
+        foreach (var clip in effects.Concat(stars).Concat(popups))
+            clip.Forget();
+        foreach (var tune in tunes)
+            tune.ContinueWith(
+                static made =>
+                {
+                    if (made.IsCompletedSuccessfully)
+                        made.Result.Forget();
+                },
+                TaskContinuationOptions.ExecuteSynchronously
+            );
+    }
 }
 
 /// <summary>
