@@ -207,10 +207,16 @@ public sealed class Renderer2D
             Filled += (long)(area.Width * area.Height);
         }
         LastCount = items.Count;
+        order.Clear();
         for (var i = first; i < items.Count; i++)
         {
-            if (clip != null && boxes != null && !Overlap(boxes[i], area))
-                continue;
+            if (clip == null || boxes == null || Overlap(boxes[i], area))
+                order.Add(i);
+        }
+        if (clip != null && boxes != null && quads.Count == items.Count)
+            GroupByTexture(items);
+        foreach (var i in order)
+        {
             var it = items[i];
             // Without the boxes (a whole frame), as large as the whole.
             var pixels =
@@ -239,6 +245,76 @@ public sealed class Renderer2D
             }
         }
         Blend(true);
+    }
+
+    // The items a part draws, in the order drawn; where each may put pixels; what each draws with.
+    private readonly List<int> order = new();
+    private readonly List<Rectangle> quads = new();
+    private int[] keys = new int[256];
+    private readonly ByTexture byTexture = new();
+
+    // Items grouped together at most (the look for overlaps grows with the square of it).
+    private const int GroupWindow = 128;
+
+    /// <summary>
+    /// Each draw with another texture than the last is a draw call the software renderer records
+    /// with all of its state (some 64 KB of it) and a board interleaves seven tile pictures. Items
+    /// that share no pixel give the same picture in any order: each run of the part's items none
+    /// of which shares a pixel with another is drawn grouped by texture, the runs in their order.
+    /// </summary>
+    private void GroupByTexture(IReadOnlyList<DrawItem> items)
+    {
+        if (keys.Length < items.Count)
+            keys = new int[Math.Max(items.Count, keys.Length * 2)];
+        foreach (var i in order)
+        {
+            var it = items[i];
+            keys[i] = it.Kind switch
+            {
+                DrawKind.Sprite => it.Picture?.Id ?? 0,
+                DrawKind.Text => -1,
+                _ => -2,
+            };
+        }
+        byTexture.keys = keys;
+        var start = 0;
+        for (var k = 0; k < order.Count; k++)
+        {
+            var q = quads[order[k]];
+            var shares = k - start >= GroupWindow;
+            for (var m = start; m < k && !shares; m++)
+                shares = SharePixels(quads[order[m]], q);
+            if (!shares)
+                continue;
+            if (k - start > 1)
+                order.Sort(start, k - start, byTexture);
+            start = k;
+        }
+        if (order.Count - start > 1)
+            order.Sort(start, order.Count - start, byTexture);
+    }
+
+    /// <summary>
+    /// Whether two areas may both cover one pixel: a pixel is drawn by an area that holds its
+    /// centre, and the renderer places edges to 1/256 of a pixel, so each area is taken a little
+    /// larger than it is (areas that only meet, as neighbouring tiles do, share none).
+    /// </summary>
+    private static bool SharePixels(Rectangle a, Rectangle b)
+    {
+        const float slack = 1f / 64;
+        static int From(float edge) => (int)MathF.Ceiling(edge - slack - 0.5f);
+        static int To(float edge) => (int)MathF.Ceiling(edge + slack - 0.5f);
+        return Math.Max(From(a.X), From(b.X)) < Math.Min(To(a.X + a.Width), To(b.X + b.Width))
+            && Math.Max(From(a.Y), From(b.Y)) < Math.Min(To(a.Y + a.Height), To(b.Y + b.Height));
+    }
+
+    /// <summary>By what an item draws with, then by its place in the list.</summary>
+    private sealed class ByTexture : IComparer<int>
+    {
+        public int[] keys = [];
+
+        public int Compare(int a, int b) =>
+            keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b);
     }
 
     /// <summary>Whole pixels of <paramref name="p"/> inside <paramref name="q"/>.</summary>
@@ -394,6 +470,7 @@ public sealed class Renderer2D
     public void Measure(GameEngine engine, IReadOnlyList<DrawItem> items, List<Rectangle> boxes)
     {
         boxes.Clear();
+        quads.Clear();
         if (engine.MainCamera is not { } cam)
             return;
         var ppu = engine.ScreenSize.Y / (cam.orthographicSize * 2);
@@ -413,6 +490,8 @@ public sealed class Renderer2D
                 ),
             };
             boxes.Add(Grow(box, 2));
+            // A picture puts pixels only inside its quad; the others may reach past their boxes.
+            quads.Add(it.Kind == DrawKind.Sprite ? box : Grow(box, 2));
         }
     }
 
