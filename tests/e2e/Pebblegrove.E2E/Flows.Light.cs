@@ -29,7 +29,13 @@ public static partial class Flows
         PlayOverBareMb = 12;
 
     /// <summary>A minute of play by clicks: the share of a core, the clicks made and the lost levels retried.</summary>
-    public sealed record PlayFigure(double Share, int Clicks, int Retries);
+    public sealed record PlayFigure(
+        double Share,
+        int Clicks,
+        int Retries,
+        double DirtyMedianMb,
+        double DirtyMaxMb
+    );
 
     /// <summary>
     /// How the minute's clicks are aimed, at a point that steps over the whole board: the tile
@@ -231,6 +237,7 @@ public static partial class Flows
     {
         g.WaitStable("the board at rest", Suite.Playing, 0.6, 20);
         var (clicks, retries) = (0, 0);
+        var dirty = new List<double>();
         var cpu = new CpuMeter(g.Pid);
         var watch = Stopwatch.StartNew();
         for (var k = 0; watch.Elapsed.TotalSeconds < seconds; k++)
@@ -238,6 +245,9 @@ public static partial class Flows
             var wait = k * ClickEverySeconds - watch.Elapsed.TotalSeconds;
             if (wait > 0)
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
+            // Private dirty memory through the minute, every two seconds.
+            if (k % 4 == 0)
+                dirty.Add(PrivateDirtyMb(g.Pid));
             g.Poll();
             var s = g.Last;
             if (Suite.Over(s))
@@ -261,7 +271,15 @@ public static partial class Flows
             g.Click(x, y);
             clicks++;
         }
-        return new PlayFigure(cpu.Share(), clicks, retries);
+        var share = cpu.Share();
+        dirty.Sort();
+        return new PlayFigure(
+            share,
+            clicks,
+            retries,
+            dirty.Count > 0 ? dirty[dirty.Count / 2] : 0,
+            dirty.Count > 0 ? dirty[^1] : 0
+        );
     }
 
     /// <summary>The colour tile (or a tile of a group) nearest to a cell of the play window (rows from the top), if any.</summary>
@@ -436,6 +454,11 @@ public static partial class Flows
             $"private dirty after the minute of play: {Range(rounds.Select(r => r.PlayDirtyMb), "0.0")} MB: {Range(playOver, "+0.0")} MB over the bare window (within {PlayOverBareMb})",
             playOver.Max() <= PlayOverBareMb
         );
+        foreach (var kind in PlayKinds)
+            Line(
+                $"  through the minute of {kind} clicks, every 2 s: median {Range(rounds.Select(r => r.Play[kind].DirtyMedianMb), "0.0")} MB, most {Range(rounds.Select(r => r.Play[kind].DirtyMaxMb), "0.0")} MB",
+                null
+            );
         if (retried.Count > 0)
         {
             var older = retried.Sum(l => l.Gen1 + l.Gen2);
