@@ -46,11 +46,30 @@ public static class Cli
         root.Subcommands.Add(ArtCommand.Create());
         root.Subcommands.Add(IconsCommand.Create());
         root.Subcommands.Add(PrefsStressCommand.Create());
+        // `--help` is the player's: the tools and the developers' options are there for scripts
+        // and CI all the same, and `--help-all` lists them too.
+        foreach (var command in root.Subcommands)
+            command.Hidden = true;
+        foreach (var option in root.Options)
+            if (GameCommand.DeveloperOptions.Contains(option.Name))
+                option.Hidden = true;
         var help = root.Options.OfType<HelpOption>().Single();
         if (help.Action is HelpAction standard)
-            help.Action = new HelpWithNotes(standard, GameCommand.Notes);
+        {
+            help.Action = new HelpWithNotes(standard, GameCommand.Notes, all: false);
+            root.Options.Add(
+                new Option<bool>(HelpAllName)
+                {
+                    Description = "show the developers' commands and options too",
+                    Action = new HelpWithNotes(standard, GameCommand.Notes, all: true),
+                }
+            );
+        }
         return root;
     }
+
+    /// <summary>The option that lists everything, the tools and the developers' options included.</summary>
+    public const string HelpAllName = "--help-all";
 
     public static ParseResult Parse(string[] args) => Build().Parse(args, Parsing);
 
@@ -301,18 +320,44 @@ public static class Cli
         }
     }
 
-    private sealed class HelpWithNotes(HelpAction standard, IEnumerable<string> rootNotes)
+    private sealed class HelpWithNotes(HelpAction standard, IEnumerable<string> rootNotes, bool all)
         : SynchronousCommandLineAction
     {
         public override bool ClearsParseErrors => true;
 
         public override int Invoke(ParseResult parseResult)
         {
-            var code = standard.Invoke(parseResult);
-            var notes = parseResult.CommandResult.Command switch
+            var command = parseResult.CommandResult.Command;
+            // With --help-all everything is listed: what the player's help leaves out is shown
+            // for this once.
+            // A tool's own help is written whole, though the tool is left out of the player's list.
+            var shown = new List<Symbol>();
+            IEnumerable<Symbol> listed = all
+                ? [command, .. command.Subcommands, .. command.Options]
+                : [command];
+            foreach (var symbol in listed)
+                if (symbol.Hidden)
+                {
+                    symbol.Hidden = false;
+                    shown.Add(symbol);
+                }
+            int code;
+            try
+            {
+                code = standard.Invoke(parseResult);
+            }
+            finally
+            {
+                foreach (var symbol in shown)
+                    symbol.Hidden = true;
+            }
+            var notes = command switch
             {
                 Noted noted => noted.Notes,
-                RootCommand => rootNotes,
+                RootCommand when all => rootNotes,
+                RootCommand => rootNotes.Append(
+                    $"The developers' commands and options (simulate, solve, soak, ...): '{Name} {HelpAllName}'."
+                ),
                 _ => [],
             };
             var output = parseResult.InvocationConfiguration.Output;

@@ -118,6 +118,13 @@ public sealed class StateReport : IDisposable
                 w.WriteBoolean("homeSetting", hc.isSetting);
             else if (c is ProgressNotice { shown: { } onScreen })
                 w.WriteString("noticeShown", onScreen);
+            else if (c is DesktopNotice desktop)
+            {
+                // The "Not saving" badge, and the card that says a page could not be opened.
+                w.WriteBoolean("notSavingBadge", desktop.badgeShown);
+                if (desktop.shown is { } card)
+                    w.WriteString("cardShown", card);
+            }
             else if (c is SimulatedAdOverlay ad)
             {
                 w.WriteStartObject("ads");
@@ -138,6 +145,8 @@ public sealed class StateReport : IDisposable
             w.WriteStartObject("board");
             w.WriteNumber("top", gm._grid.row);
             w.WriteBoolean("quiet", quiet);
+            gm.WriteLoseReason(w, "loseReason");
+            gm.WriteDanger(w, "danger");
             w.WriteNumber("score", run.gamePlayController?.scoreNew ?? 0);
             var container = gm.gridContainer.transform;
             var a = cam.WorldToScreenPoint(

@@ -165,6 +165,9 @@ internal sealed partial class DisplayWait
         return new DisplayWait([.. added.Order()]);
     }
 
+    /// <summary>The same wait, ended early by <paramref name="fd"/> too (a socket a second start connects to).</summary>
+    public DisplayWait Also(int fd) => new([.. fds, fd]);
+
     /// <summary>Sleeps for <paramref name="seconds"/>, whatever the display has.</summary>
     public static unsafe void Sleep(double seconds)
     {

@@ -1,68 +1,207 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 
 namespace Pebblegrove.RaylibHost;
 
-/// <summary>The game's typeface: a rounded sans-serif found on the machine, else the built-in font.</summary>
+/// <summary>
+/// The game's typeface, carried inside the program: Quicksand, with Noto Sans behind it for the
+/// letters Quicksand lacks. One atlas holds the characters this run draws (the ASCII range, a few
+/// symbols and every character of the texts of the player's language), each glyph taken from the
+/// first font of <see cref="Chain"/> that has it. No font of the machine is looked at, so the game
+/// looks the same on every desktop, with or without font packages.
+/// </summary>
 public sealed class FontSet : IDisposable
 {
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf",
-        "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Rounded Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    };
+    /// <summary>
+    /// The bundled fonts, first choice first (resources of this assembly, named after their
+    /// files; their licences are in THIRD-PARTY-NOTICES). A font for another script (a CJK subset)
+    /// goes at the end.
+    /// </summary>
+    public static readonly string[] Chain = ["Quicksand-Bold.ttf", "NotoSans-Bold.ttf"];
 
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int BaseSize = 72;
+
+    /// <summary>Empty pixels round each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
+    private const int Padding = 4;
+
+    /// <summary>What every run can draw: printable ASCII and the few symbols the game's own texts use.</summary>
+    public static readonly int[] BaseCodepoints =
+    [
+        .. Enumerable.Range(32, 95),
+        0xB7, // ·
+        0xD7, // ×
+        0x2022, // •
+        0x2026, // …
+    ];
 
     public Font Font { get; private set; }
     public bool IsBuiltIn { get; }
     public string Source { get; }
 
-    private FontSet(Font font, bool builtIn, string source)
+    /// <summary>Characters asked for that no bundled font has (drawn as '?').</summary>
+    public IReadOnlyList<int> Missing { get; }
+
+    private FontSet(Font font, bool builtIn, string source, IReadOnlyList<int> missing)
     {
         Font = font;
         IsBuiltIn = builtIn;
         Source = source;
-    }
-
-    public static string? FindFile()
-    {
-        var env = Environment.GetEnvironmentVariable("PEBBLEGROVE_FONT");
-        if (!string.IsNullOrEmpty(env) && File.Exists(env))
-            return env;
-        return Candidates.FirstOrDefault(File.Exists);
+        Missing = missing;
     }
 
     /// <summary>
-    /// Loads the font (after the window exists); says once when it falls back. Its glyphs are
-    /// filtered plainly until <see cref="Smooth"/> gives them their smaller copies: making those
-    /// is the first mipmap chain the GL driver makes, which costs a software renderer about 60 ms
-    /// once, where the glyphs themselves take 2 or 3.
+    /// The characters the atlas must hold for <paramref name="texts"/>: <see cref="BaseCodepoints"/>
+    /// and every printable character of the texts, in order, each once.
     /// </summary>
-    public static FontSet Load(Action<string> log)
+    public static int[] CodepointsFor(IEnumerable<string>? texts)
     {
-        var path = FindFile();
-        if (path != null)
+        var set = new SortedSet<int>(BaseCodepoints);
+        foreach (var text in texts ?? [])
+        foreach (var rune in text.EnumerateRunes())
+            if (!Rune.IsControl(rune))
+                set.Add(rune.Value);
+        return [.. set];
+    }
+
+    /// <summary>
+    /// For each font of the chain, the characters it gives the atlas (each goes to the first font
+    /// that has it), and the characters none has.
+    /// </summary>
+    public static (int[][] perFont, int[] missing) Assign(
+        IReadOnlyList<TrueTypeFile> fonts,
+        IEnumerable<int> codepoints
+    )
+    {
+        var perFont = fonts.Select(_ => new List<int>()).ToArray();
+        var missing = new List<int>();
+        foreach (var cp in codepoints)
         {
-            var codepoints = Enumerable
-                .Range(32, 95)
-                .Concat(new[] { 0xD7, 0x2022, 0x2026, 0x2605, 0xB7 })
-                .ToArray();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new FontSet(font, false, path);
-            }
+            var i = 0;
+            while (i < fonts.Count && !fonts[i].Has(cp))
+                i++;
+            if (i < fonts.Count)
+                perFont[i].Add(cp);
+            else
+                missing.Add(cp);
         }
-        log(
-            "No TrueType font was found (set PEBBLEGROVE_FONT to a .ttf file); using the built-in pixel font."
-        );
-        return new FontSet(Raylib.GetFontDefault(), true, "built-in");
+        return ([.. perFont.Select(l => l.ToArray())], [.. missing]);
+    }
+
+    /// <summary>The bytes of a bundled font, in place in the program where the runtime allows.</summary>
+    public static UnmanagedMemoryStream OpenBundled(string name)
+    {
+        var stream =
+            typeof(FontSet).Assembly.GetManifestResourceStream("fonts/" + name)
+            ?? throw new FileNotFoundException($"the program carries no font {name}");
+        if (stream is UnmanagedMemoryStream mapped)
+            return mapped;
+        // A runtime that hands out a copy: kept as one, pinned for as long as it is read.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        stream.Dispose();
+        return new PinnedBytes(bytes);
+    }
+
+    /// <summary>
+    /// Loads the bundled fonts into one atlas holding <paramref name="codepoints"/> (after the
+    /// window exists; null: <see cref="BaseCodepoints"/>). Says once which characters none of the
+    /// fonts has, and falls back to the built-in pixel font only if the bundled ones cannot be read.
+    /// Its glyphs are filtered plainly until <see cref="Smooth"/> gives them their smaller copies:
+    /// making those is the first mipmap chain the GL driver makes, which costs a software renderer
+    /// about 60 ms once, where the glyphs themselves take a few.
+    /// </summary>
+    public static FontSet Load(Action<string> log, IReadOnlyCollection<int>? codepoints = null)
+    {
+        codepoints ??= BaseCodepoints;
+        try
+        {
+            var font = Build(codepoints, out var missing);
+            if (missing.Length > 0)
+                log(
+                    $"pebblegrove: the game's fonts have no glyph for {missing.Length} of the characters to draw ({string.Join(' ', missing.Take(8).Select(c => $"U+{c:X4}"))}); they are drawn as '?'."
+                );
+            return new FontSet(font, false, string.Join(", ", Chain), missing);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            log(
+                $"pebblegrove: the game's fonts could not be read ({e.Message}); using the built-in pixel font."
+            );
+            return new FontSet(Raylib.GetFontDefault(), true, "built-in", []);
+        }
+    }
+
+    private static unsafe Font Build(IReadOnlyCollection<int> codepoints, out int[] missing)
+    {
+        var streams = Chain.Select(OpenBundled).ToArray();
+        try
+        {
+            var files = streams
+                .Select(s =>
+                    TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
+                )
+                .ToArray();
+            var (perFont, none) = Assign(files, codepoints);
+            missing = none;
+            var total = perFont.Sum(p => p.Length);
+            if (total == 0 || perFont[0].Length == 0)
+                throw new InvalidDataException("no character to draw is in the first font");
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+            var n = 0;
+            // Glyphs of a later font sit on the first font's baseline.
+            var baseline = files[0].BaselineAt(BaseSize);
+            for (var f = 0; f < files.Length; f++)
+            {
+                if (perFont[f].Length == 0)
+                    continue;
+                GlyphInfo* loaded;
+                fixed (int* cps = perFont[f])
+                    loaded = Raylib.LoadFontData(
+                        streams[f].PositionPointer,
+                        (int)streams[f].Length,
+                        BaseSize,
+                        cps,
+                        perFont[f].Length,
+                        FontType.Default
+                    );
+                if (loaded == null)
+                    throw new InvalidDataException($"{Chain[f]} could not be rasterised");
+                var shift = baseline - files[f].BaselineAt(BaseSize);
+                for (var k = 0; k < perFont[f].Length; k++)
+                {
+                    loaded[k].OffsetY += shift;
+                    glyphs[n++] = loaded[k];
+                }
+                Raylib.MemFree(loaded);
+            }
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = n,
+                GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            // Text is drawn from the atlas alone: the glyphs' own pictures are let go.
+            for (var k = 0; k < n; k++)
+            {
+                Raylib.UnloadImage(glyphs[k].Image);
+                glyphs[k].Image = default;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+        finally
+        {
+            foreach (var s in streams)
+                s.Dispose();
+        }
     }
 
     private bool smoothed;
@@ -85,5 +224,29 @@ public sealed class FontSet : IDisposable
     {
         if (!IsBuiltIn)
             Raylib.UnloadFont(Font);
+    }
+
+    /// <summary>A copy of a resource held still in memory, read through a pointer like a mapped one.</summary>
+    private sealed unsafe class PinnedBytes : UnmanagedMemoryStream
+    {
+        private GCHandle handle;
+
+        public PinnedBytes(byte[] bytes)
+        {
+            handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            Initialize(
+                (byte*)handle.AddrOfPinnedObject(),
+                bytes.Length,
+                bytes.Length,
+                FileAccess.Read
+            );
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (handle.IsAllocated)
+                handle.Free();
+        }
     }
 }

@@ -158,6 +158,15 @@ internal sealed class FrameLoop
         engine.ScreenSize = size;
         FeedInput(engine.Input);
         pads.Feed(engine.Input);
+        // A later start of the game asked for this window: it comes to the front.
+        if (options.RaiseRequests?.Take() == true)
+        {
+            if (Raylib.IsWindowMinimized())
+                Raylib.RestoreWindow();
+            Raylib.SetWindowFocused();
+            options.RaiseRequests.Answer();
+            forced = true;
+        }
         // Going fullscreen or back: the next frame is drawn whole.
         forced |= window?.Step() ?? false;
 
@@ -551,7 +560,7 @@ internal sealed class FrameLoop
                 // Slices of a frame, input read after each, until something comes or the time is up.
                 display.Wait(Math.Min(slice, pacer.FrameSeconds));
                 Poll();
-                if (InputCame())
+                if (InputCame() || options.RaiseRequests?.Waiting == true)
                 {
                     woke = polled = true;
                     break;
@@ -713,6 +722,15 @@ internal sealed class FrameLoop
         // Alt+Enter toggles fullscreen; the game does not see that Enter.
         var alt = WindowKeeper.AltHeld();
         TakePressedKeys();
+        // Ctrl+Q quits from any screen, as closing the window does.
+        if (
+            pressed.Contains(KeyboardKey.Q)
+            && (
+                Raylib.IsKeyDown(KeyboardKey.LeftControl)
+                || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            )
+        )
+            engine.Platform.Quit();
         foreach (var raylib in pressed)
         {
             foreach (var (r, key) in Keys)

@@ -42,22 +42,36 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly Dictionary<int, Voices> oneShots = new();
     private readonly VoicePool pool;
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+    // Seconds on the device's clock: the wall clock in the game, a manual one in a test.
+    private readonly Func<double> clock;
     private readonly Dictionary<int, Tune> streams = new();
     private readonly Dictionary<int, (float volume, bool mute)> volumes = new();
     private readonly Dictionary<int, (Tune tune, int clip)> playing = new();
     private readonly Dictionary<int, Copy> playingSound = new();
 
-    private RaylibAudioDevice() =>
+    private RaylibAudioDevice(Func<double> clock)
+    {
+        this.clock = clock;
         pool = new VoicePool(
             (clip, voice) =>
                 oneShots.TryGetValue(clip, out var v)
                 && voice < v.sounds.Count
                 && Raylib.IsSoundPlaying(v.sounds[voice])
         );
+    }
 
-    /// <summary>The Raylib device, or null (with the reason) when no sound card comes up.</summary>
-    public static RaylibAudioDevice? TryOpen(out string? why)
+    private static Func<double> WallClock()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// The Raylib device, or null (with the reason) when no sound card comes up. Its feeds and
+    /// voices are timed on <paramref name="clock"/> (seconds; the wall clock when none is given).
+    /// </summary>
+    public static RaylibAudioDevice? TryOpen(out string? why, Func<double>? clock = null)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -66,7 +80,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return null;
         }
         why = null;
-        return new RaylibAudioDevice();
+        return new RaylibAudioDevice(clock ?? WallClock());
     }
 
     private float Gain(AudioSource s)
@@ -95,7 +109,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private Copy? TakeVoice(AudioClip clip)
     {
         var v = VoicesFor(clip);
-        var voice = pool.Acquire(clip.Id, clip.length, clock.Elapsed.TotalSeconds);
+        var voice = pool.Acquire(clip.Id, clip.length, clock());
         if (voice < 0)
             return null;
         // The pool hands out voices in order: a new one is the next alias of the clip's sound.
@@ -116,7 +130,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<int, double> bufferSeconds = new();
-    private long lastFeed = -1;
+    private double lastFeed = -1;
+
+    /// <summary>Samples handed to a tune's stream, one buffer at a time.</summary>
+    public delegate void TuneSamples(ReadOnlySpan<short> samples);
+
+    /// <summary>Called with each buffer of samples handed to a tune's stream (a test listens here).</summary>
+    public TuneSamples? TuneFed { get; set; }
 
     /// <summary>The longest time between two feeds while a tune played, in seconds.</summary>
     public double LongestFeedGap { get; private set; }
@@ -165,7 +185,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// Hands the stream the next samples for each buffer it has played out; a tune that does not
     /// loop is stopped once its last sound has been played.
     /// </summary>
-    private static unsafe void Feed(Tune t)
+    private unsafe void Feed(Tune t)
     {
         // Two buffers at most: each one handed over is no longer free.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(t.stream); i++)
@@ -185,6 +205,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
             fixed (short* samples = t.buffer)
                 Raylib.UpdateAudioStream(t.stream, samples, t.buffer.Length);
+            TuneFed?.Invoke(t.buffer);
         }
     }
 
@@ -260,10 +281,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             lastFeed = -1;
             return;
         }
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var now = clock();
         if (lastFeed >= 0)
         {
-            LastFeedGap = System.Diagnostics.Stopwatch.GetElapsedTime(lastFeed, now).TotalSeconds;
+            LastFeedGap = now - lastFeed;
             LongestFeedGap = Math.Max(LongestFeedGap, LastFeedGap);
         }
         lastFeed = now;

@@ -55,6 +55,15 @@ public sealed class HostOptions
     /// <summary>The command line chose the size: the window opens at it, windowed, and its place is not kept.</summary>
     public bool SizeGiven;
 
+    /// <summary>
+    /// Texts the run will draw beyond the ASCII range (those of the player's language): the font's
+    /// atlas holds their characters too.
+    /// </summary>
+    public IEnumerable<string>? Texts;
+
+    /// <summary>Later starts of the game on the same progress folder, asking for this window.</summary>
+    public IRaiseRequests? RaiseRequests;
+
     /// <summary>Called (on a worker) when no sound card came up and the game plays to its silent device.</summary>
     public Action? Silent;
 
@@ -105,6 +114,8 @@ public static partial class WindowHost
             return 3;
         }
         var display = DisplayWait.Since(socketsBefore);
+        if (options.RaiseRequests is { } asked && display.WatchesDisplay)
+            display = display.Also(asked.WaitHandle);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         keeper.Place(options.Width, options.Height);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -119,7 +130,7 @@ public static partial class WindowHost
         options.Stats?.Mark("audio device");
         // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
         // are made right after it.
-        var fonts = FontSet.Load(log);
+        var fonts = FontSet.Load(log, FontSet.CodepointsFor(options.Texts));
         options.Stats?.Mark("font");
         var textures = new TextureCache();
         // The first picture is whole: what it shows is made before it is drawn, not a frame or
@@ -301,4 +312,20 @@ public static partial class WindowHost
         Raylib.CloseWindow();
         return 0;
     }
+}
+
+/// <summary>Another start of the game asking this window to come to the front.</summary>
+public interface IRaiseRequests
+{
+    /// <summary>A descriptor that becomes readable when someone asks (waited on with the display).</summary>
+    int WaitHandle { get; }
+
+    /// <summary>Someone is asking now (looked at without taking the request).</summary>
+    bool Waiting { get; }
+
+    /// <summary>Takes the requests waiting; true when there was at least one.</summary>
+    bool Take();
+
+    /// <summary>Tells those who asked that the window is in front.</summary>
+    void Answer();
 }

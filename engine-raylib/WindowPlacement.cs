@@ -246,8 +246,8 @@ public readonly record struct WindowOpening(
 /// <summary>
 /// The window's settings file beside the progress file (window.json). It is read only when it is
 /// our own small plain file, and anything wrong with it costs one line and the remembered place,
-/// nothing more. It is written the way progress is, whole and in one rename, and only by the copy
-/// of the game that holds the data folder's lock.
+/// nothing more. It is written the way progress is, whole and in one rename, only by the copy of
+/// the game that holds the data folder, and only into that folder while it is still where it was.
 /// </summary>
 public sealed class WindowPlacementFile
 {
@@ -257,27 +257,32 @@ public sealed class WindowPlacementFile
     public const int MaxFileBytes = 4096;
 
     private readonly Action<string> log;
+    private readonly DataFolder? held;
     private int tempSerial;
     private bool saveFailed;
 
     public string FilePath { get; }
 
     /// <summary>This copy of the game holds the data folder: it writes the file at the end of a run.</summary>
-    public bool CanWrite { get; }
+    public bool CanWrite => held != null;
 
-    public WindowPlacementFile(string folder, bool canWrite, Action<string> log)
+    /// <param name="folder">The data folder's path (the file is read from there).</param>
+    /// <param name="held">The data folder as this copy holds it, or null when it holds none (then nothing is written).</param>
+    public WindowPlacementFile(string folder, DataFolder? held, Action<string> log)
     {
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
-        CanWrite = canWrite;
+        this.held = held;
         this.log = log;
     }
 
     /// <summary>The place remembered, or null (having said why once, when there was a file that could not be used).</summary>
     public WindowPlacement? Load()
     {
-        if (CanWrite)
-            OwnFiles.RemoveStaleTemporaries(Path.GetDirectoryName(FilePath)!, FileName);
-        var outcome = OwnFiles.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem);
+        held?.RemoveStaleTemporaries(FileName);
+        var outcome =
+            held != null
+                ? held.TryRead(FileName, MaxFileBytes, out var bytes, out var problem)
+                : OwnFiles.TryRead(FilePath, MaxFileBytes, out bytes, out problem);
         if (outcome == OwnFiles.ReadOutcome.Absent)
             return null;
         var placement =
@@ -292,12 +297,12 @@ public sealed class WindowPlacementFile
     /// <summary>Keeps the place for the next run; false (having said why once) when it could not be written.</summary>
     public bool Save(WindowPlacement placement)
     {
-        if (!CanWrite)
+        if (held == null)
             return false;
-        var tmp = OwnFiles.TempName(FilePath, ++tempSerial);
+        var tmp = OwnFiles.TempName(FileName, ++tempSerial);
         try
         {
-            OwnFiles.Replace(FilePath, placement.Serialize(), tmp);
+            held.Replace(FileName, placement.Serialize(), tmp);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

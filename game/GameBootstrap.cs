@@ -21,8 +21,11 @@ public sealed class GameOptions
     /// <summary>The card of the pad's buttons is up from the start until a pad is used (for screenshots).</summary>
     public bool PadHint;
 
-    /// <summary>Settings of the simulated ad network ("ok", "slow", "fail", "off").</summary>
+    /// <summary>Settings of the simulated ad network ("ok", "always", "slow", "fail", "off").</summary>
     public string Ads = "ok";
+
+    /// <summary>The share of ad requests the simulated network fills; null keeps the mode's own.</summary>
+    public float? AdFill;
 }
 
 /// <summary>Puts the game into an engine: resources, scenes, and the first scene.</summary>

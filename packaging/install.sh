@@ -31,6 +31,13 @@ usage() {
   say "       $me --uninstall [--prefix DIR] remove what the install put there"
 }
 
+# An argument of a menu entry's Exec line: in double quotes, with " ` $ and \ escaped by a
+# backslash inside them, every backslash then doubled (the entry's own escaping of its values),
+# and % doubled (a lone % starts a field code such as %f).
+exec_quoted() {
+  printf '%s' "$1" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g' -e 's/^/"/' -e 's/$/"/'
+}
+
 uninstall=false
 prefix=${PREFIX:-}
 while [ $# -gt 0 ]; do
@@ -114,17 +121,19 @@ icons=$(cd "$here/share" && find icons -type f -name "$APP_ID.png" | sort)
 [ -n "$icons" ] || fail "the icons are missing from the archive"
 
 # The menu entry runs the game by its full path (a desktop session need not have DIR/bin on its
-# PATH): a path with a space is quoted, one with characters a menu entry would need escaped is refused.
+# PATH), quoted as the desktop entry format asks: any folder name will do but two kinds, which
+# the format has no way to carry: control characters such as a line break (an entry is a file
+# of lines), and bytes that are not UTF-8 text (an entry is UTF-8).
 case $prefix in
-  *[!A-Za-z0-9._/+@,:=\ -]*)
-    fail "the prefix '$prefix' has characters a menu entry cannot hold unescaped: choose another folder"
+  *[[:cntrl:]]*)
+    fail "the prefix '$prefix' holds a control character (a line break, a tab...), which a menu entry cannot carry: choose another folder"
     ;;
 esac
+if command -v iconv >/dev/null 2>&1 && ! printf '%s' "$prefix" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; then
+  fail "the prefix '$prefix' is not UTF-8 text, which a menu entry must be: choose another folder"
+fi
 exec_path=$prefix/bin/pebblegrove
-case $exec_path in
-  *" "*) exec_line="\"$exec_path\"" ;;
-  *) exec_line=$exec_path ;;
-esac
+exec_line=$(exec_quoted "$exec_path")
 
 # Every file the install would write: none may be there already (it would be someone else's).
 desktop=share/applications/$APP_ID.desktop
@@ -211,7 +220,9 @@ ln -s ../lib/pebblegrove/pebblegrove "$prefix/bin/pebblegrove"
 record "f bin/pebblegrove"
 make_dir share/applications
 pending=$prefix/$desktop.new
-sed "s|^Exec=pebblegrove\$|Exec=$exec_line|" "$here/$desktop" >"$pending"
+# The line is handed over in the environment: awk reads it there as it is, escapes and all.
+EXEC_LINE="Exec=$exec_line" awk '$0 == "Exec=pebblegrove" { print ENVIRON["EXEC_LINE"]; next } { print }' \
+  "$here/$desktop" >"$pending"
 chmod 644 "$pending"
 mv "$pending" "$prefix/$desktop"
 pending=""
@@ -233,8 +244,26 @@ mv "$pending" "$manifest"
 pending=""
 trap - EXIT INT TERM
 
+# Whether the applications menu reads this prefix: it looks in $XDG_DATA_HOME (~/.local/share)
+# and in each folder of $XDG_DATA_DIRS (/usr/local/share and /usr/share when unset).
+menu_sees=false
+data_home=${XDG_DATA_HOME:-${HOME:-/nonexistent}/.local/share}
+data_dirs=${XDG_DATA_DIRS:-/usr/local/share:/usr/share}
+old_ifs=$IFS
+IFS=:
+for dir in $data_home $data_dirs; do
+  [ "${dir%/}" = "$prefix/share" ] && menu_sees=true
+done
+IFS=$old_ifs
+
 say "Pebblegrove was installed under $prefix."
-say "  Start it from the applications menu (Games), or run: $exec_path"
+if $menu_sees; then
+  say "  Start it from the applications menu (Games), or run: $exec_path"
+else
+  say "  The menu entry is in $prefix/share/applications, where the applications menu does not look"
+  say "  (it reads $data_home and the folders of XDG_DATA_DIRS: $data_dirs)."
+  say "  Add $prefix/share to XDG_DATA_DIRS for it to appear there; until then, run: $exec_path"
+fi
 case ":${PATH:-}:" in
   *":$prefix/bin:"*) ;;
   *) say "  ($prefix/bin is not on your PATH; the menu entry works all the same.)" ;;

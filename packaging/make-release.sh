@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the release archive, artifacts/release/pebblegrove-VERSION-linux-x64.tar.gz, from the
-# native build: the game and its library, install.sh, the menu entry, the icons drawn by the
-# game's own art code, the AppStream entry and a README. The version is the one the build sets
+# native build: the game and its library, install.sh, the licence and the third-party notices,
+# the menu entry, the icons drawn by the game's own art code, the AppStream entry and a README. The version is the one the build sets
 # (Directory.Build.props), as `pebblegrove --version` prints it.
 #
 #   bash packaging/make-release.sh [--native DIR] [--out DIR]
@@ -52,16 +52,22 @@ cp "$native/pebblegrove" "$native/libraylib.so" "$root/"
 chmod 755 "$root/pebblegrove"
 chmod 644 "$root/libraylib.so"
 install -m 755 packaging/install.sh "$root/install.sh"
+install -m 644 LICENSE THIRD-PARTY-NOTICES "$root/"
 sed "s/@VERSION@/$version/g" packaging/README-archive.md >"$root/README.md"
 install -m 644 "packaging/$app_id.desktop" "$root/share/applications/"
 install -m 644 "packaging/$app_id.metainfo.xml" "$root/share/metainfo/"
 "$native/pebblegrove" icons --out "$root/share/icons/hicolor" >/dev/null
-chmod -R u=rwX,go=rX "$root/share"
+# Modes set here, not by whatever umask the builder has.
+chmod -R u=rwX,go=rX "$root"
 
-# The same files give the same archive: names sorted, no owner, the time of the last commit.
-when=$(git log -1 --format=%ct 2>/dev/null || date +%s)
+# The same files give the same archive: names sorted, no owner, every time the same one:
+# SOURCE_DATE_EPOCH when the builder sets it (reproducible-builds.org), else the last commit's.
+when=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || true)}
+case $when in
+  '' | *[!0-9]*) echo "make-release: no SOURCE_DATE_EPOCH and no commit to take the files' time from" >&2; exit 1 ;;
+esac
 mkdir -p "$out"
 archive=$out/$name.tar.gz
-tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$when" \
+tar -C "$stage" --format=gnu --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$when" \
   -cf - "$name" | gzip -n -9 >"$archive"
 echo "make-release: $archive ($(du -h "$archive" | cut -f1))"

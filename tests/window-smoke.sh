@@ -52,6 +52,22 @@ if command -v xdotool >/dev/null 2>&1; then
     || { echo "smoke: going fullscreen and back, or a resize, ended the game"; cat "$out/toggled.log"; exit 1; }
   [ -s "$out/toggled.png" ] || { echo "smoke: no screenshot after going fullscreen and back"; exit 1; }
   echo "smoke: fullscreen and back three times and a resize, the game went on"
+  # Ctrl+Q in a level quits as closing the window does: the window's place is kept beside the
+  # progress on the way out.
+  quit=$(mktemp -d)
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+    "$@" & pid=$!; sleep 6
+    w=$(xdotool search --sync --class Pebblegrove | head -n 1); xdotool windowfocus "$w"
+    xdotool keydown ctrl q; sleep 0.2; xdotool keyup q ctrl
+    for _ in $(seq 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    if kill -0 "$pid" 2>/dev/null; then kill -KILL "$pid"; exit 9; fi
+    wait "$pid"' _ \
+    "${game[@]}" --data-dir "$quit" --level 1 --ads off >"$out/ctrl-q.log" 2>&1 \
+    || { echo "smoke: Ctrl+Q did not end the game as closing the window does"; cat "$out/ctrl-q.log"; exit 1; }
+  [ -s "$quit/window.json" ] && grep -q '"LevelLoaded_1": *1' "$quit/progress.json" \
+    || { echo "smoke: after Ctrl+Q the window's place or the progress was not kept"; ls -la "$quit"; exit 1; }
+  rm -rf "$quit"
+  echo "smoke: Ctrl+Q quit from a level, keeping the window's place and the progress"
 fi
 rm -rf "$data"
 echo "smoke: passed"

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
@@ -17,6 +18,7 @@ public static class GameCommand
         public int? Level;
         public bool Dev;
         public string Ads = "ok";
+        public float? AdFill;
         public int? Seed;
         public int Width = 540;
         public int Height = 960;
@@ -34,6 +36,30 @@ public static class GameCommand
 
     private const int LastLevel = PrefKeys.LevelCount;
 
+    /// <summary>The longest run --frames asks for: two days at 60 frames a second.</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>
+    /// The options for drivers, tests, benchmarks and level work: they work as ever, but only
+    /// `--help-all` lists them. What is left in `--help` is what a player uses.
+    /// </summary>
+    public static readonly HashSet<string> DeveloperOptions =
+    [
+        "--headless",
+        "--frames",
+        "--screenshot",
+        "--scene",
+        "--dev",
+        "--pad-hint",
+        "--booster-fill",
+        "--ad-fill",
+        "--seed",
+        "--demo",
+        "--report",
+        "--stats",
+        "--bare-window",
+    ];
+
     public static readonly string[] Notes =
     [
         "Exit status: 0 done, 1 the screenshot could not be written, 2 wrong options, 3 no window could be opened.",
@@ -48,9 +74,10 @@ public static class GameCommand
             Cli.Whole(
                 "--frames",
                 "N",
-                "stop after N frames (headless default: 600; a window at rest counts the frames it would have drawn)",
-                "--frames takes a whole number of frames, 1 or more",
-                min: 1
+                $"stop after N frames, 1 to {MaxFrames} (headless default: 600; a window at rest counts the frames it would have drawn)",
+                $"--frames takes a whole number of frames from 1 to {MaxFrames}",
+                1,
+                MaxFrames
             ),
             Cli.Text(
                 "--screenshot",
@@ -61,7 +88,7 @@ public static class GameCommand
             Cli.Text(
                 "--data-dir",
                 "DIR",
-                "keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else ~/.config/pebblegrove)",
+                "keep progress in DIR (default: $PEBBLEGROVE_DATA_DIR, else $XDG_CONFIG_HOME/pebblegrove, else ~/.config/pebblegrove)",
                 "--data-dir takes a folder"
             ),
             Cli.Whole(
@@ -95,12 +122,21 @@ public static class GameCommand
             ),
             Cli.Choice(
                 "--ads",
-                "simulated ads: ok, slow, fail or off (default ok)",
-                "--ads takes ok, slow, fail or off",
+                "simulated ads: ok, always, slow, fail or off (default ok)",
+                "--ads takes ok, always, slow, fail or off",
                 "ok",
+                "always",
                 "slow",
                 "fail",
                 "off"
+            ),
+            Cli.Number(
+                "--ad-fill",
+                "F",
+                "share of ad requests the simulated network fills (0 to 1, default 1)",
+                "--ad-fill takes a share from 0 to 1",
+                0,
+                1
             ),
             Cli.Whole("--seed", "N", "seed of the random draws", "--seed takes a whole number"),
             Size(),
@@ -150,7 +186,8 @@ public static class GameCommand
         new("--size")
         {
             HelpName = "WxH",
-            Description = "window size in pixels (default 540x960)",
+            Description =
+                "window size in pixels (default: the size the window was left at, else 540x960); a window opened with --size is not remembered",
             CustomParser = r =>
             {
                 var size = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
@@ -193,6 +230,7 @@ public static class GameCommand
             BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
             PadHint = r.GetValue<bool>("--pad-hint"),
             Ads = r.GetValue<string>("--ads") ?? "ok",
+            AdFill = r.GetValue<float?>("--ad-fill"),
             Seed = r.GetValue<int?>("--seed"),
             Width = size?.Width ?? 540,
             Height = size?.Height ?? 960,
@@ -266,8 +304,54 @@ public static class GameCommand
         }
 
         var dataDir = PreferenceStore.DefaultDirectory(o.DataDir);
+        // One window per progress folder: a player's second start brings the first copy's window
+        // to the front and ends. A run that is to leave something behind (frames counted, a
+        // screenshot, a report, timings) is a driver's, and runs on its own as before.
+        var socket =
+            o.Headless || o.Demo || dataDir == null
+                ? null
+                : SingleWindow.SocketPath(
+                    dataDir,
+                    Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"),
+                    out _
+                );
+        var handsOver =
+            o.Frames == null && o.Screenshot == null && o.Report == null && o.Stats == null;
+        var asked =
+            socket != null && handsOver
+                ? SingleWindow.AskToRaise(socket, SingleWindow.AnswerWait)
+                : SingleWindow.Outcome.NoneListening;
+        if (asked == SingleWindow.Outcome.Raised)
+            return BroughtToFront();
         // Held until the game ends: a second copy on this folder reads it and never writes.
         using var prefs = ProgressFolder.Open(dataDir, "pebblegrove");
+        if (
+            socket != null
+            && handsOver
+            && prefs.AlreadyRunning
+            && asked == SingleWindow.Outcome.NoneListening
+        )
+        {
+            // Started at the same moment as another copy, which took the folder first: it
+            // listens as soon as it has it.
+            for (var i = 0; i < 15; i++)
+            {
+                Thread.Sleep(100);
+                if (
+                    SingleWindow.AskToRaise(socket, SingleWindow.AnswerWait)
+                    is SingleWindow.Outcome.Raised
+                )
+                    return BroughtToFront();
+            }
+        }
+        using var single =
+            socket != null && prefs.OwnsFolder
+                ? (
+                    OperatingSystem.IsWindows()
+                        ? null
+                        : SingleWindow.Listen(socket, line => Console.Error.WriteLine(line))
+                )
+                : null;
         // Nobody reads what a silent game would have played, so it keeps only the latest sounds.
         var engine = new GameEngine(new RecordingAudioDevice { Capacity = 256 }, prefs);
         engine.Log.Sink = Console.WriteLine;
@@ -281,6 +365,7 @@ public static class GameCommand
             DevMode = o.Dev,
             Seed = o.Seed,
             Ads = o.Ads,
+            AdFill = o.AdFill,
         };
 
         void StartGame(GameEngine e)
@@ -292,6 +377,10 @@ public static class GameCommand
         }
 
         using var report = o.Report != null ? new StateReport(o.Report) : null;
+        // Every polite stop (SIGTERM from a driver or the session, Ctrl-C, a closed terminal, the
+        // quit key) ends the loop like the exit button, so the progress, the window's place and
+        // the timings are written as on a normal close, and the game exits with 0.
+        using var stops = CloseOnStopSignals(engine);
         if (o.Headless)
         {
             StartGame(engine);
@@ -332,13 +421,15 @@ public static class GameCommand
         // The sounds are made while the window opens, so the first scene finds them ready; so is
         // the first picture (the closed doors), which the first frame shows whole.
         // The window opens where it was left (window.json beside the progress); only the copy
-        // that holds the progress folder keeps its place.
-        var windowFile = new WindowPlacementFile(
-            prefs.Folder ?? dataDir,
-            prefs.OwnsFolder,
-            line => Console.Error.WriteLine("pebblegrove: " + line)
-        );
-        var remembered = o.SizeGiven ? null : windowFile.Load();
+        // that holds the progress folder keeps its place, and a game with no folder keeps none.
+        var windowFile = prefs.Folder is { } folder
+            ? new WindowPlacementFile(
+                folder,
+                prefs.HeldFolder,
+                line => Console.Error.WriteLine("pebblegrove: " + line)
+            )
+            : null;
+        var remembered = o.SizeGiven ? null : windowFile?.Load();
         var (firstWidth, firstHeight) = remembered is { Fullscreen: false } r
             ? (r.Width, r.Height)
             : (o.Width, o.Height);
@@ -368,24 +459,58 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
+            // The game speaks English; what it may say about the progress folder is known now.
+            Texts = prefs.PlayerNotices,
+            RaiseRequests = single,
             Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };
-        // A polite stop (SIGTERM from a driver or the session) ends the loop like the exit button,
-        // so the progress file and the timings are written as on a normal close.
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM,
-            ctx =>
-            {
-                ctx.Cancel = true;
-                engine.Platform.Quit();
-            }
-        );
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
         if (host.Stats != null && !o.Demo)
             MarkSounds(host.Stats, SoundBank.Shared);
         if (o.Stats != null && host.Stats != null)
             FrameStatsFile.Write(o.Stats, host.Stats, levels);
         return code;
+    }
+
+    private static readonly PosixSignal[] StopSignals =
+    [
+        PosixSignal.SIGTERM,
+        PosixSignal.SIGINT,
+        PosixSignal.SIGHUP,
+        PosixSignal.SIGQUIT,
+    ];
+
+    private static CompositeDisposable CloseOnStopSignals(GameEngine engine) =>
+        new(
+            StopSignals.Select(signal =>
+                PosixSignalRegistration.Create(
+                    signal,
+                    ctx =>
+                    {
+                        ctx.Cancel = true;
+                        engine.Platform.Quit();
+                    }
+                )
+            )
+        );
+
+    private sealed class CompositeDisposable(IEnumerable<IDisposable> parts) : IDisposable
+    {
+        private readonly IDisposable[] held = parts.ToArray();
+
+        public void Dispose()
+        {
+            foreach (var part in held)
+                part.Dispose();
+        }
+    }
+
+    private static int BroughtToFront()
+    {
+        Console.Error.WriteLine(
+            "pebblegrove: Pebblegrove is already running with this progress folder; its window was brought to the front."
+        );
+        return 0;
     }
 
     // When the sounds made on the workers were ready, beside the window's own stages.

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Pebblegrove.Game;
 using Pebblegrove.Tools.Generating;
+using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.App;
 
@@ -77,8 +78,54 @@ public static class GenerateCommand
         return command;
     }
 
+    /// <summary>
+    /// What about --out would make the run fail only after its search, told before it: a folder that
+    /// cannot be written, and for --only a folder without a whole set to write the levels into.
+    /// </summary>
+    private static string? CannotGenerate(string outDir, List<int>? only)
+    {
+        if (only == null)
+            return Cli.CannotWrite(Path.Combine(outDir, LevelSet.GoalsFile)) is { } why
+                ? $"cannot write the levels to {outDir}: {why}"
+                : null;
+        try
+        {
+            var goals = LevelSet.ReadGoals(outDir);
+            if (goals.Count != LastLevel)
+                return $"{Path.Combine(outDir, LevelSet.GoalsFile)} holds the goals of {goals.Count} levels, not a whole set of {LastLevel}; --only remakes levels inside a whole set";
+            var solutions = Path.Combine(outDir, Solutions.FileName);
+            Solutions.Parse(LevelFile.ReadFromDisk(solutions));
+            foreach (var level in Enumerable.Range(1, LastLevel).Except(only))
+                LevelFile.ReadFromDisk(LevelSet.LevelPath(outDir, level), level);
+        }
+        catch (LevelLoadException e)
+        {
+            return $"--only remakes levels inside a whole set, and {e.Message.TrimEnd('.')}";
+        }
+        catch (Exception e)
+            when (e
+                    is System.Text.Json.JsonException
+                        or KeyNotFoundException
+                        or InvalidOperationException
+            )
+        {
+            return $"{Path.Combine(outDir, Solutions.FileName)} is not a set's solutions: {e.Message}";
+        }
+        return null;
+    }
+
     private static int Run(int seed, string outDir, List<int>? only)
     {
+        try
+        {
+            _ = Plan.Entries;
+        }
+        catch (InvalidOperationException e)
+        {
+            return Cli.Fail(Name, e.Message, 1);
+        }
+        if (CannotGenerate(outDir, only) is { } cannot)
+            return Cli.Refuse(Name, cannot);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         try
         {

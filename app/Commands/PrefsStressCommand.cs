@@ -5,12 +5,14 @@ namespace Pebblegrove.App;
 
 /// <summary>
 /// A developer's tool for the fault tests. It writes progress as fast as it can, printing each value
-/// once it is stored, until it is killed. Plain mode writes a growing counter; --game mode goes
+/// once it is stored (and nothing while the folder takes no writes), until it is killed. Plain mode writes a growing counter; --game mode goes
 /// through the game's own writes: shop purchases (coins and booster counts) and recorded wins
 /// (stars, the finished mark, the highest level, the best score).
 /// </summary>
 public static class PrefsStressCommand
 {
+    private const string Name = Cli.Name + " prefs-stress";
+
     public static Command Create()
     {
         var command = new Command(
@@ -36,7 +38,7 @@ public static class PrefsStressCommand
 
     private static int Run(string dir, bool game)
     {
-        using var store = ProgressFolder.OpenForTool(dir, "pebblegrove prefs-stress");
+        using var store = ProgressFolder.OpenForTool(dir, Name);
         if (store == null)
             return ProgressFolder.InUseExitCode;
         if (game)
@@ -46,9 +48,23 @@ public static class PrefsStressCommand
         {
             store.SetInt("stress", i);
             store.SetString("stressText", $"value {i}");
+            if (NotStored(store))
+                continue;
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>
+    /// A value is printed only once it is stored. While the folder takes no writes (moved away, a
+    /// full disk) the run goes on holding it, printing nothing, and trying again now and then.
+    /// </summary>
+    private static bool NotStored(PreferenceStore store)
+    {
+        if (store.IsSaving)
+            return false;
+        Thread.Sleep(10);
+        return true;
     }
 
     private static int RunGame(PreferenceStore store)
@@ -73,6 +89,8 @@ public static class PrefsStressCommand
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
                 Progress.RecordBestScore(store, level, level * 100);
+                if (NotStored(store))
+                    continue;
                 Report("win", level, store.GetInt(PrefKeys.Stars(level)));
                 continue;
             }
@@ -82,6 +100,8 @@ public static class PrefsStressCommand
                 store.SetInt("Coin", shop.coin);
             }
             shop.Btn_Bomb();
+            if (NotStored(store))
+                continue;
             Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
         }
     }

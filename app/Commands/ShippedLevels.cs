@@ -38,7 +38,14 @@ public static class ShippedLevels
             resources.Load(level.ToString(CultureInfo.InvariantCulture))
             ?? throw new LevelLoadException(level, $"the game carries no level {level}");
         var goal = level <= goals.Count ? goals[level - 1].listTarGet : null;
-        return (LevelSet.LoadChecked(text, level, goal, $"level {level}"), text, goal);
+        return (LevelSet.LoadChecked(text, level, goal, $"Level {level}"), text, goal);
+    }
+
+    /// <summary>The goals the game's own table gives level <paramref name="level"/>, or null when it gives none.</summary>
+    public static List<PropertyGoal>? Goals(int level)
+    {
+        var table = GoalTable.LoadShipped(Resources(), new Log { Sink = null });
+        return level >= 1 && level <= table.Count ? table[level - 1].listTarGet : null;
     }
 
     /// <summary>

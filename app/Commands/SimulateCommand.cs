@@ -8,6 +8,7 @@ public static class SimulateCommand
 {
     private const string Name = Cli.Name + " simulate";
     private const int LastLevel = PrefKeys.LevelCount;
+    private const int CannotBePlayed = 3;
 
     public static Command Create()
     {
@@ -19,7 +20,7 @@ public static class SimulateCommand
                 {
                     "Exit status: 0 done, 2 wrong options, 3 the level cannot be played, 4 a step failed.",
                     "",
-                    "Steps of --script, separated by \";\":",
+                    $"Steps of --script, separated by \";\" (together they wait at most {SimScript.MaxScriptSeconds:0} s of game time):",
                 }.Concat(SimScript.Usage.Select(u => "  " + u))
         );
         var level = Cli.Whole(
@@ -40,14 +41,14 @@ public static class SimulateCommand
         {
             HelpName = "KIND:COUNT,...",
             Description =
-                "the level file's goals, e.g. 1:2,3:1 (kind 1 to 3 : count); default: the goal table",
+                $"the level file's goals, e.g. 1:2,3:1 (kind 1 to 3 : count from 0 to {LevelFile.MaxGoalCount}); default: the goal table",
             CustomParser = r =>
             {
                 var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
                 var list = ParseGoals(text);
                 if (list == null)
                     r.AddError(
-                        $"--goals \"{text}\" is not a list of KIND:COUNT with kinds 1 to 3 and counts of 0 or more"
+                        $"--goals \"{text}\" is not a list of KIND:COUNT with kinds 1 to 3 and counts from 0 to {LevelFile.MaxGoalCount}"
                     );
                 return list;
             },
@@ -98,13 +99,28 @@ public static class SimulateCommand
                     options.Seed = s;
                 if (r.GetValue(file) is { } path)
                 {
+                    // The file is read and checked as the game reads it, and refused naming it:
+                    // one that cannot be read is a wrong option, one that is not a level cannot be played.
                     try
                     {
-                        options.LevelText = LevelFile.ReadFromDisk(path);
+                        options.LevelText = LevelFile.ReadFromDisk(path, options.Level);
                     }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    catch (LevelLoadException e)
                     {
-                        return Cli.Refuse(Name, $"cannot read the level file {path}: {e.Message}");
+                        return Cli.Refuse(Name, e.Message);
+                    }
+                    try
+                    {
+                        LevelFile.Load(
+                            options.LevelText,
+                            options.Level,
+                            options.Goals ?? ShippedLevels.Goals(options.Level),
+                            path
+                        );
+                    }
+                    catch (LevelLoadException e)
+                    {
+                        return Cli.Fail(Name, e.Message, CannotBePlayed);
                     }
                 }
                 return Run(options, SimScript.Parse(r.GetValue(script) ?? ""), r.GetValue(json));
@@ -141,7 +157,7 @@ public static class SimulateCommand
                 json ? SimReport.Json(sim, scriptError) + "\n" : SimReport.Text(sim, scriptError)
             );
             if (sim.Board?.refusal != null)
-                return 3;
+                return CannotBePlayed;
             return scriptError != null ? 4 : 0;
         }
         finally
@@ -173,7 +189,7 @@ public static class SimulateCommand
                 || !SimScript.TryInt(kv[0], out var kind)
                 || !SimScript.TryInt(kv[1], out var count)
                 || kind is < 1 or > 3
-                || count < 0
+                || count is < 0 or > LevelFile.MaxGoalCount
             )
                 return null;
             list.Add(new PropertyGoal((Units.TypeRabit)kind, count));

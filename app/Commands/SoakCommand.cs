@@ -28,6 +28,9 @@ public static class SoakCommand
 
     private const int LastLevel = PrefKeys.LevelCount;
 
+    /// <summary>Random levels a soak may be asked for: about an hour of play at its pace.</summary>
+    private const int MaxRandom = 100_000;
+
     public static Command Create()
     {
         var command = new Command(
@@ -45,9 +48,10 @@ public static class SoakCommand
         var random = Cli.Whole(
             "--random",
             "N",
-            "then N random levels with random taps and boosters (default 200)",
-            "--random takes a number of levels, 0 or more",
-            0
+            $"then N random levels with random taps and boosters (0 to {MaxRandom}, default 200)",
+            $"--random takes a number of levels from 0 to {MaxRandom}",
+            0,
+            MaxRandom
         );
         var seed = Cli.Whole(
             "--seed",

@@ -16,6 +16,9 @@ public static class SolveCommand
     private const string Name = Cli.Name + " solve";
     private const int LastLevel = PrefKeys.LevelCount;
 
+    /// <summary>Games each simple player may be asked to play: minutes of work on a large board.</summary>
+    private const int MaxGames = 100_000;
+
     public static Command Create()
     {
         var command = new Cli.Noted(
@@ -60,9 +63,10 @@ public static class SolveCommand
         var games = Cli.Whole(
             "--games",
             "G",
-            $"games each simple player plays (default {LevelCheck.DefaultGames})",
-            "--games takes a number of games, 0 or more",
-            0
+            $"games each simple player plays (0 to {MaxGames}, default {LevelCheck.DefaultGames})",
+            $"--games takes a number of games from 0 to {MaxGames}",
+            0,
+            MaxGames
         );
         var seed = Cli.Whole(
             "--seed",
@@ -191,24 +195,19 @@ public static class SolveCommand
         int level
     )
     {
-        var table = GoalTable.Parse(ReadFile(goalsFile, level));
-        // A goal file for the whole table gives entry N-1; a file of one level gives its only entry.
-        var goals = (table.Count >= level ? table[level - 1] : table.FirstOrDefault())?.listTarGet;
-        var text = ReadFile(file, level);
-        return (LevelSet.LoadChecked(text, level, goals, file), text, goals);
-    }
-
-    private static string ReadFile(string path, int level)
-    {
+        List<Goal> table;
         try
         {
-            return File.ReadAllText(path);
+            table = GoalTable.Parse(LevelFile.ReadFromDisk(goalsFile, level));
         }
-        catch (Exception e)
-            when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (System.Text.Json.JsonException e)
         {
-            throw new LevelLoadException(level, $"cannot read {path}: {e.Message}");
+            throw new LevelLoadException(level, $"{goalsFile} is not a goal table: {e.Message}");
         }
+        // A goal file for the whole table gives entry N-1; a file of one level gives its only entry.
+        var goals = (table.Count >= level ? table[level - 1] : table.FirstOrDefault())?.listTarGet;
+        var text = LevelFile.ReadFromDisk(file, level);
+        return (LevelFile.Load(text, level, goals, file), text, goals);
     }
 
     private static int One(

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 
 namespace Pebblegrove.Engine;
 
@@ -25,16 +24,21 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "progress.json";
 
     /// <summary>The file in the data folder that the running copy of the game holds locked.</summary>
-    public const string LockFileName = "progress.lock";
+    public const string LockFileName = DataFolder.LockFileName;
+
+    public const string BackupName = FileName + ".bak";
 
     /// <summary>A progress file is a few kilobytes; anything past this is not ours and is set aside unread.</summary>
     public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
+    // Keys that are not the game's, holding anything but a whole number or a text: kept as written.
+    private readonly Dictionary<string, string> others = new(StringComparer.Ordinal);
     private readonly Func<string, StoredKind?> keyKind;
     private readonly List<string> playerNotices = new();
-    private SafeFileHandle? folderLock;
+    private DataFolder? folder;
     private bool writable;
     private bool saveFailing;
     private bool backupFailing;
@@ -69,8 +73,19 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public bool OwnsFolder => writable;
 
+    /// <summary>The data folder this copy holds, for the other files kept beside the progress; null when it holds none.</summary>
+    public DataFolder? HeldFolder => writable ? folder : null;
+
     /// <summary>Writes reach the disk (false for a store in memory, a second copy, or while saving fails).</summary>
     public bool IsSaving => writable && !saveFailing;
+
+    /// <summary>
+    /// A player's progress, meant to be kept on disk: a store opened on a data folder, or one that
+    /// found no folder at all. False for a store in memory of the tests and tools.
+    /// </summary>
+    public bool KeepsPlayerProgress => FilePath != null || withoutFolder;
+
+    private bool withoutFolder;
 
     private PreferenceStore(string? path, Func<string, StoredKind?>? keyKind)
     {
@@ -85,6 +100,24 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore InMemory() => new(null, null);
 
     /// <summary>
+    /// A store in memory for a game that found no folder to keep progress in: the player is told
+    /// <paramref name="forPlayer"/> (why progress is not being saved), the console <paramref name="detail"/>.
+    /// </summary>
+    public static PreferenceStore WithoutFolder(
+        string forPlayer,
+        string detail,
+        Action<string>? report = null
+    )
+    {
+        var store = new PreferenceStore(null, null) { Report = report, withoutFolder = true };
+        store.Notice(
+            $"Progress is not being saved: {detail}. It is kept for this run only.",
+            $"Progress is not being saved: {forPlayer}."
+        );
+        return store;
+    }
+
+    /// <summary>
     /// Opens the store at <paramref name="path"/>, taking the data folder's lock for as long as the
     /// store lives. <paramref name="keyKind"/> tells the keys the game itself keeps and what each
     /// holds: a file holding none of them, or one of them with the wrong kind of value, is not
@@ -97,10 +130,10 @@ public sealed class PreferenceStore : IDisposable
     )
     {
         var store = new PreferenceStore(Path.GetFullPath(path), keyKind) { Report = report };
-        store.TakeLock();
+        store.OpenFolder();
         // A run killed between writing a temporary file and renaming it leaves the file behind.
         if (store.writable)
-            OwnFiles.RemoveStaleTemporaries(store.Folder!, FileName);
+            store.folder!.RemoveStaleTemporaries(FileName);
         store.Load();
         return store;
     }
@@ -109,35 +142,50 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         writable = false;
-        folderLock?.Dispose();
-        folderLock = null;
+        folder?.Dispose();
+        folder = null;
     }
 
     /// <summary>
-    /// The folder progress lives in: an explicit override, else $PEBBLEGROVE_DATA_DIR, else the user's
-    /// configuration folder (XDG on Linux).
+    /// The folder progress lives in: an explicit override, else $PEBBLEGROVE_DATA_DIR, else the
+    /// user's configuration folder: on Linux $XDG_CONFIG_HOME when it is an absolute path, else
+    /// .config in the home folder ($HOME when it is set, absolute and there, else the home the
+    /// password database gives). Null when there is no home folder at all: the game then keeps
+    /// nothing, rather than writing into whatever folder it was started from.
     /// </summary>
-    public static string DefaultDirectory(string? overrideDir = null)
+    public static string? DefaultDirectory(string? overrideDir = null) =>
+        DefaultDirectory(
+            overrideDir,
+            Environment.GetEnvironmentVariable,
+            OwnFiles.Native ? LinuxCalls.PasswordHome : () => null
+        );
+
+    /// <summary><see cref="DefaultDirectory(string?)"/> with the environment and the password database given.</summary>
+    public static string? DefaultDirectory(
+        string? overrideDir,
+        Func<string, string?> environment,
+        Func<string?> passwordHome
+    )
     {
         if (!string.IsNullOrEmpty(overrideDir))
             return Path.GetFullPath(overrideDir);
-        var env = Environment.GetEnvironmentVariable("PEBBLEGROVE_DATA_DIR");
+        var env = environment("PEBBLEGROVE_DATA_DIR");
         if (!string.IsNullOrEmpty(env))
             return Path.GetFullPath(env);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var baseDir =
-                !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                    ? xdg
-                    : Path.Combine(home, ".config");
-            return Path.Combine(baseDir, "pebblegrove");
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.IsPathRooted(appData) ? Path.Combine(appData, "Pebblegrove") : null;
         }
-        return Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
-            "Pebblegrove"
-        );
+        var xdg = environment("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "pebblegrove");
+        static bool Usable(string? home) =>
+            !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home);
+        var home = environment("HOME");
+        if (!Usable(home))
+            home = passwordHome();
+        return Usable(home) ? Path.Combine(home!, ".config", "pebblegrove") : null;
     }
 
     /// <summary>The player notices not yet shown, marked as shown (each is shown once).</summary>
@@ -161,47 +209,47 @@ public sealed class PreferenceStore : IDisposable
         Report?.Invoke(message);
     }
 
-    // Locking --------------------------------------------------------------------------------
+    // The folder ------------------------------------------------------------------------------
 
-    private void TakeLock()
+    private string Name => Path.GetFileName(FilePath!);
+
+    private string Backup => Name + ".bak";
+
+    private void OpenFolder()
     {
         var dir = Folder!;
-        string? problem,
-            detail;
-        try
+        folder = DataFolder.Open(dir);
+        foreach (var said in folder.Said)
+            Notice(said);
+        switch (folder.State)
         {
-            Directory.CreateDirectory(dir);
-            folderLock = OwnFiles.TryLock(
-                Path.Combine(dir, LockFileName),
-                out var heldElsewhere,
-                out problem
-            );
-            if (folderLock != null)
-            {
+            case DataFolder.Hold.Held:
                 writable = true;
+                if (folder.ReadOnly)
+                {
+                    // Held, so saving starts as soon as the folder can be written again.
+                    saveFailing = true;
+                    NotSaving($"the progress folder {dir} cannot be used ({folder.Problem})");
+                }
                 return;
-            }
-            if (heldElsewhere)
-            {
+            case DataFolder.Hold.HeldElsewhere:
                 AlreadyRunning = true;
                 Notice(
                     $"Pebblegrove is already running with the progress folder {dir}; this copy will not save progress.",
                     "Pebblegrove is already running with this progress folder; this copy will not save progress."
                 );
                 return;
-            }
-            detail = problem;
+            default:
+                NotSaving($"the progress folder {dir} cannot be used ({folder.Problem})");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = OwnFiles.Reason(e);
-            detail = e.Message;
-        }
-        Notice(
-            $"Progress is not being saved: the progress folder {dir} cannot be used ({detail}). It is kept for this run only.",
-            $"Progress is not being saved: {problem}."
-        );
     }
+
+    private void NotSaving(string detail) =>
+        Notice(
+            $"Progress is not being saved: {detail}. It is kept for this run only.",
+            $"Progress is not being saved: {folder!.PlayerProblem}."
+        );
 
     // Loading --------------------------------------------------------------------------------
 
@@ -210,24 +258,28 @@ public sealed class PreferenceStore : IDisposable
     {
         public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Others = new(StringComparer.Ordinal);
         public readonly List<string> Faults = new();
         public bool HoldsProgress;
         public byte[] Bytes = [];
 
-        /// <summary>In the form this store writes, and holding at least one key of the game's.</summary>
+        /// <summary>Whole in what it says of the game's own keys, and holding at least one of them.</summary>
         public bool Sound => Faults.Count == 0 && HoldsProgress;
     }
 
     private void Load()
     {
-        var main = Read(FilePath!, out var mainSnap, out var mainProblem);
+        // A folder that cannot even be opened has nothing to read (its notice is already given).
+        if (folder is not { Readable: true })
+            return;
+        var main = Read(Name, out var mainSnap, out var mainProblem);
         if (main == OwnFiles.ReadOutcome.Read && mainSnap!.Sound)
         {
             Adopt(mainSnap, FilePath!);
             mainBytes = mainSnap.Bytes;
             return;
         }
-        var bak = Read(BackupPath!, out var bakSnap, out var bakProblem);
+        var bak = Read(Backup, out var bakSnap, out var bakProblem);
         switch (main)
         {
             case OwnFiles.ReadOutcome.Read when bakSnap is { Sound: true }:
@@ -236,7 +288,7 @@ public sealed class PreferenceStore : IDisposable
                     mainSnap!.Faults.Count > 0
                         ? string.Join("; ", mainSnap.Faults)
                         : "none of the game's progress";
-                var aside = SetAside(FilePath!);
+                var aside = SetAside(Name);
                 Notice(
                     $"The progress file {FilePath} was not in the game's form ({what}); it was kept as {aside}, and progress was restored from the backup {BackupPath}.",
                     "Your progress file could not be read; restored from the backup."
@@ -252,7 +304,7 @@ public sealed class PreferenceStore : IDisposable
                 return;
             case OwnFiles.ReadOutcome.Refused:
             {
-                var aside = SetAside(FilePath!);
+                var aside = SetAside(Name);
                 Notice(
                     $"The progress file {FilePath} could not be read ({mainProblem}); it was kept as {aside}."
                 );
@@ -273,7 +325,7 @@ public sealed class PreferenceStore : IDisposable
                 return;
             case OwnFiles.ReadOutcome.Refused:
             {
-                var aside = SetAside(BackupPath!);
+                var aside = SetAside(Backup);
                 Notice(
                     $"The backup {BackupPath} could not be read either ({bakProblem}); it was kept as {aside}."
                 );
@@ -298,46 +350,40 @@ public sealed class PreferenceStore : IDisposable
     {
         ints.Clear();
         texts.Clear();
+        others.Clear();
         foreach (var kv in snap.Ints)
             ints[kv.Key] = kv.Value;
         foreach (var kv in snap.Texts)
             texts[kv.Key] = kv.Value;
+        foreach (var kv in snap.Others)
+            others[kv.Key] = kv.Value;
         foreach (var fault in snap.Faults)
             Notice($"In {from}, {fault}: it was dropped.");
     }
 
-    /// <summary>Moves a file that will not be used out of the way; without the lock it is left where it is.</summary>
-    private string SetAside(string path)
+    /// <summary>Moves a file of the folder that will not be used out of the way; without the lock it is left where it is.</summary>
+    private string SetAside(string name)
     {
+        var path = Path.Combine(Folder!, name);
         if (!writable)
             return $"{path} (left in place by this copy)";
-        var stamp = DateTime.Now.ToString(
-            "yyyyMMdd-HHmmss",
-            System.Globalization.CultureInfo.InvariantCulture
-        );
-        var aside = $"{path}.unreadable-{stamp}";
-        var n = 1;
-        while (OwnFiles.KindOf(aside) != null)
-            aside = $"{path}.unreadable-{stamp}-{n++}";
         try
         {
-            if (Directory.Exists(path) && OwnFiles.KindOf(path) == "folder")
-                Directory.Move(path, aside);
-            else
-                File.Move(path, aside);
+            var aside = folder!.AsideName(name);
+            folder.Rename(name, aside);
+            return Path.Combine(Folder!, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"{path} (it could not be moved: {e.Message})";
         }
-        return aside;
     }
 
-    /// <summary>Reads and decodes one file. Any failure of reading or decoding is a refusal with a reason.</summary>
-    private OwnFiles.ReadOutcome Read(string path, out Snapshot? snap, out string? problem)
+    /// <summary>Reads and decodes one file of the folder. Any failure of reading or decoding is a refusal with a reason.</summary>
+    private OwnFiles.ReadOutcome Read(string name, out Snapshot? snap, out string? problem)
     {
         snap = null;
-        var outcome = OwnFiles.TryRead(path, MaxFileBytes, out var bytes, out problem);
+        var outcome = folder!.TryRead(name, MaxFileBytes, out var bytes, out problem);
         if (outcome != OwnFiles.ReadOutcome.Read)
             return outcome;
         if (bytes.Length == 0)
@@ -368,6 +414,11 @@ public sealed class PreferenceStore : IDisposable
         return OwnFiles.ReadOutcome.Refused;
     }
 
+    /// <summary>
+    /// Decodes a file's values. Only the game's own keys can make it suspect: one of them holding the
+    /// wrong kind of value, or written twice. A key that is not the game's is kept as it stands,
+    /// whatever it holds, and written back with the rest.
+    /// </summary>
     private Snapshot? Decode(byte[] bytes)
     {
         var span = bytes.AsMemory();
@@ -382,45 +433,70 @@ public sealed class PreferenceStore : IDisposable
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             var name = p.Name;
-            if (!seen.Add(name))
+            var expected = keyKind(name);
+            var ours = anyKeyIsProgress || expected != null;
+            if (!seen.Add(name) && expected != null)
                 snap.Faults.Add(
                     $"the key \"{name}\" appears more than once (the last one was kept)"
                 );
             snap.Ints.Remove(name);
             snap.Texts.Remove(name);
-            var expected = keyKind(name);
-            switch (p.Value.ValueKind)
+            snap.Others.Remove(name);
+            var value = p.Value;
+            switch (expected)
             {
-                case JsonValueKind.Number
-                    when expected != StoredKind.Text && p.Value.TryGetInt32(out var i):
+                case StoredKind.Int when TryWhole(value, out var i):
                     snap.Ints[name] = i;
                     break;
-                case JsonValueKind.String when expected != StoredKind.Int:
-                    snap.Texts[name] = p.Value.GetString() ?? "";
+                case StoredKind.Text when value.ValueKind == JsonValueKind.String:
+                    snap.Texts[name] = value.GetString() ?? "";
                     break;
-                default:
-                    var want = expected switch
-                    {
-                        StoredKind.Int => "a whole number",
-                        StoredKind.Text => "a text",
-                        _ => "a whole number or a text",
-                    };
+                case StoredKind.Int or StoredKind.Text:
+                    var want = expected == StoredKind.Int ? "a whole number" : "a text";
                     snap.Faults.Add(
-                        $"the stored value \"{name}\" ({Clip(p.Value.GetRawText())}) was not {want}"
+                        $"the stored value \"{name}\" ({Clip(value.GetRawText())}) was not {want}"
                     );
                     continue;
+                default:
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n))
+                        snap.Ints[name] = n;
+                    else if (value.ValueKind == JsonValueKind.String)
+                        snap.Texts[name] = value.GetString() ?? "";
+                    else
+                        snap.Others[name] = value.GetRawText();
+                    break;
             }
-            if (anyKeyIsProgress || expected != null)
+            if (ours)
                 snap.HoldsProgress = true;
         }
         return snap;
+    }
+
+    /// <summary>A whole number that fits a stored integer, however it is written (5, 5.0, 5e0).</summary>
+    private static bool TryWhole(JsonElement value, out int whole)
+    {
+        whole = 0;
+        if (value.ValueKind != JsonValueKind.Number)
+            return false;
+        if (value.TryGetInt32(out whole))
+            return true;
+        if (
+            !value.TryGetDouble(out var d)
+            || d != Math.Floor(d)
+            || d < int.MinValue
+            || d > int.MaxValue
+        )
+            return false;
+        whole = (int)d;
+        return true;
     }
 
     private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     // Values ---------------------------------------------------------------------------------
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
+    public bool HasKey(string key) =>
+        ints.ContainsKey(key) || texts.ContainsKey(key) || others.ContainsKey(key);
 
     public int GetInt(string key) => GetInt(key, 0);
 
@@ -435,6 +511,7 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         texts.Remove(key);
+        others.Remove(key);
         ints[key] = value;
         Save();
     }
@@ -442,6 +519,7 @@ public sealed class PreferenceStore : IDisposable
     public void SetString(string key, string value)
     {
         ints.Remove(key);
+        others.Remove(key);
         texts[key] = value;
         Save();
     }
@@ -459,6 +537,11 @@ public sealed class PreferenceStore : IDisposable
                 w.WriteNumber(kv.Key, kv.Value);
             foreach (var kv in texts.OrderBy(k => k.Key, StringComparer.Ordinal))
                 w.WriteString(kv.Key, kv.Value);
+            foreach (var kv in others.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(kv.Key);
+                w.WriteRawValue(kv.Value);
+            }
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
@@ -474,17 +557,19 @@ public sealed class PreferenceStore : IDisposable
         SaveCount++;
         if (FilePath == null || !writable)
             return;
-        var tmp = TempName(FilePath);
+        var tmp = TempName(Name);
         try
         {
-            Directory.CreateDirectory(Folder!);
             var bytes = Serialize();
-            OwnFiles.Replace(FilePath, bytes, tmp, RotateBackup);
+            folder!.Replace(Name, bytes, tmp, RotateBackup);
             mainBytes = bytes;
             if (saveFailing)
             {
                 saveFailing = false;
-                Notice($"Progress is being saved to {FilePath} again.");
+                Notice(
+                    $"Progress is being saved to {FilePath} again.",
+                    "Progress is being saved again."
+                );
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -493,14 +578,16 @@ public sealed class PreferenceStore : IDisposable
             if (!saveFailing)
             {
                 saveFailing = true;
-                var why = OwnFiles.Reason(e);
                 Notice(
                     $"Progress is not being saved: it could not be written to {FilePath} ({e.Message}). It is kept for this run only.",
-                    $"Progress is not being saved: {why}."
+                    $"Progress is not being saved: {Why(e)}."
                 );
             }
         }
     }
+
+    private static string Why(Exception e) =>
+        e is FolderGoneException ? FileFaults.FolderGone : FileFaults.ForPlayer(e);
 
     /// <summary>
     /// The current main file becomes the backup in one rename: by a second link to it where the
@@ -511,23 +598,29 @@ public sealed class PreferenceStore : IDisposable
     {
         if (mainBytes == null)
             return;
-        var tmp = TempName(BackupPath!);
+        var tmp = TempName(Backup);
         try
         {
-            if (!OwnFiles.TryLink(FilePath!, tmp))
-                OwnFiles.WriteNew(tmp, mainBytes);
-            File.Move(tmp, BackupPath!, overwrite: true);
+            if (!folder!.TryLink(Name, tmp))
+                folder.WriteNew(tmp, mainBytes);
+            folder.Rename(tmp, Backup);
             backupFailing = false;
+        }
+        catch (FolderGoneException)
+        {
+            // Gone meanwhile: the whole save stops, and says so.
+            folder!.Delete(tmp);
+            throw;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            OwnFiles.TryDelete(tmp);
+            folder!.Delete(tmp);
             if (!backupFailing)
             {
                 backupFailing = true;
                 Notice(
                     $"The backup {BackupPath} could not be updated ({e.Message}); progress is still saved to {FilePath}.",
-                    $"The backup of your progress could not be updated: {OwnFiles.Reason(e)}."
+                    $"The backup of your progress could not be updated: {Why(e)}."
                 );
             }
         }

@@ -580,25 +580,31 @@ public static partial class Art
         );
     }
 
-    /// <summary>A pane of ice over a locked tile: frosted at the edges, clear in the middle so the colour and sign show.</summary>
+    /// <summary>
+    /// A pane of ice over a locked tile: thick blue frost at the rim and in the corners, clear
+    /// enough in the middle for the colour and sign to show, and a padlock on a dark badge. It must
+    /// not read as the white rim of the glow round a group under the pointer: the ice is blue,
+    /// its edge is ragged with frost, and the padlock is large enough to see at a glance.
+    /// </summary>
     public static Picture LockCover =>
         Get("lock", TilePixels, TilePixels, TilePixels, DrawLockCover);
 
     private static void DrawLockCover(Raster r)
     {
         var pane = Shape.RoundRect(64, 63, 61, 61, 25);
-        r.Fill(pane, Paint.Linear(10, 4, 118, 124, Hex(0xeafaff, 0.38f), Hex(0xa6dcf7, 0.3f)));
-        // Frost creeps in from the rim.
+        r.Fill(pane, Paint.Linear(10, 4, 118, 124, Hex(0xc4ebff, 0.62f), Hex(0x6fb8ea, 0.58f)));
+        // Frost creeps in from the rim, thickest in the corners.
         r.Fill(
             pane,
             Paint.From(
                 (x, y) =>
                 {
                     var inside = -Raster.RoundedRect(x, y, 64, 63, 61, 61, 25);
-                    var rim = Math.Clamp(1 - inside / 20, 0, 1);
-                    var n = Noise.Fbm(x / 9, y / 9, 77, 3);
-                    var a = Math.Clamp((n * 1.4f - 0.35f) * rim * rim * 1.6f, 0, 0.85f);
-                    return Color.white.WithAlpha(a);
+                    var corner = MathF.Min(MathF.Abs(x - 64), MathF.Abs(y - 63)) / 61;
+                    var rim = Math.Clamp(1 - inside / (18 + 22 * corner * corner), 0, 1);
+                    var n = Noise.Fbm(x / 6, y / 6, 77, 3);
+                    var a = Math.Clamp((n * 1.6f - 0.1f) * rim * 2f, 0, 0.95f);
+                    return Hex(0xf2fbff).WithAlpha(a);
                 }
             )
         );
@@ -607,22 +613,30 @@ public static partial class Art
             .Polygon(V(18, 56), V(56, 14), V(74, 14), V(18, 72))
             .Union(Shape.Polygon(V(30, 100), V(100, 30), V(106, 38), V(38, 108)))
             .Intersect(pane.Grow(-4));
-        r.Fill(glare, Color.white.WithAlpha(0.3f), 2);
-        // A crack line or two, to say it will break.
+        r.Fill(glare, Color.white.WithAlpha(0.28f), 2);
+        // Crack lines, to say it will break.
         r.Fill(
-            Shape.Polyline(1.6f, V(104, 14), V(92, 30), V(97, 40), V(84, 52)).Intersect(pane),
-            Color.white.WithAlpha(0.8f),
+            Shape.Polyline(1.8f, V(104, 14), V(92, 30), V(97, 40), V(84, 52)).Intersect(pane),
+            Color.white.WithAlpha(0.85f),
             1.2f
         );
         r.Fill(
-            Shape.Polyline(1.4f, V(10, 104), V(24, 96), V(28, 108)).Intersect(pane),
-            Color.white.WithAlpha(0.7f),
+            Shape.Polyline(1.6f, V(10, 98), V(24, 90), V(28, 104)).Intersect(pane),
+            Color.white.WithAlpha(0.75f),
             1.2f
         );
-        r.Stroke(pane.Grow(-1.5f), 3, Color.white.WithAlpha(0.9f));
-        r.Stroke(pane.Grow(-5), 1.5f, Hex(0x7cc4ea, 0.7f));
-        // A little padlock in the corner, so a locked tile reads as locked at a glance.
-        DrawPadlock(r, 100, 100, 15, Hex(0xffd45a), Hex(0xb9811c));
+        // A blue edge of ice, not the glow's white one.
+        r.Stroke(pane.Grow(-2.5f), 5.5f, Hex(0x2f86c4));
+        // Frost crystals grown from the top left corner.
+        foreach (var (cx, cy, size) in new[] { (20f, 20f, 11f), (36f, 13f, 6f), (13f, 37f, 6f) })
+            r.Fill(Shape.Star(cx, cy, 6, size, size * 0.3f), Hex(0xffffff, 0.95f), 1.2f);
+        r.Stroke(pane.Grow(-6), 1.5f, Hex(0xe6f7ff, 0.8f));
+        // The padlock on a dark round badge in the corner.
+        var badge = Shape.Circle(97, 96, 24);
+        r.Shadow(badge, 0, 2, 4, 0.45f);
+        r.Fill(badge, Hex(0x1d4a6b, 0.92f));
+        r.Stroke(badge.Grow(-1), 2.5f, Hex(0xbfe6ff));
+        DrawPadlock(r, 97, 95, 17, Hex(0xffd45a), Hex(0xb9811c));
     }
 
     internal static void DrawPadlock(Raster r, float cx, float cy, float s, Color body, Color dark)

@@ -1,6 +1,6 @@
 namespace Pebblegrove.Game;
 
-/// <summary>The few pictures only the board uses: the hover glow, the keyboard focus frame, the hand that shows a line, the meadow and the window panel.</summary>
+/// <summary>The few pictures only the board uses: the hover glow, the keyboard focus frame, the warning over a row about to go, the hand that shows a line, the meadow and the window panel.</summary>
 public static class BoardArt
 {
     private const int P = Art.TilePixels;
@@ -58,6 +58,71 @@ public static class BoardArt
                     (_, y) => Color.Lerp(Color.Hex(0xfff27a), Color.Hex(0xffb31a), y / FocusPixels)
                 );
                 r.Fill((x, y) => MathF.Abs(Edge(x, y, 62, 23)) - 1.5f, Color.white.WithAlpha(0.9f));
+            }
+        );
+
+    /// <summary>Pixels per board unit of the danger pictures.</summary>
+    public const int DangerPixels = 128;
+
+    /// <summary>The band's size in board units: a little wider and taller than a row of nine cells.</summary>
+    public static readonly Vector2 DangerBandSize = new(9.2f, 1.2f);
+
+    /// <summary>
+    /// The band over the row the board will throw away next: a warm red wash over the row, framed by
+    /// a rim of red and cream stripes like a warning ribbon, with dark edges so it reads over any tile.
+    /// </summary>
+    public static Picture DangerBand =>
+        Art.Get(
+            "board-danger-band",
+            (int)(DangerBandSize.X * DangerPixels),
+            (int)(DangerBandSize.Y * DangerPixels),
+            DangerPixels,
+            r =>
+            {
+                var w = DangerBandSize.X * DangerPixels;
+                var h = DangerBandSize.Y * DangerPixels;
+                var band = Shape.RoundRect(w / 2, h / 2, w / 2 - 9, h / 2 - 9, 30);
+                r.Fill(band.Grow(4), Color.Hex(0xff6a3d, 0.45f), 10);
+                r.Fill(band, Color.Hex(0xff5a2a, 0.13f));
+                var rim = band.Outline(12);
+                r.Fill(band.Outline(16), Color.Hex(0x5a1408, 0.85f));
+                r.Fill(
+                    rim,
+                    Paint.From(
+                        (x, y) =>
+                            ((x + y) % 36 + 36) % 36 < 20
+                                ? Color.Hex(0xf0412a)
+                                : Color.Hex(0xfff1d6)
+                    )
+                );
+            }
+        );
+
+    /// <summary>Side of the rabbit's danger mark: a cell and a quarter, so its ring stands round the cell.</summary>
+    public const int RabbitDangerPixels = 160;
+
+    /// <summary>
+    /// The mark of a rabbit in a row about to be discarded: a red ring round it and a round red badge
+    /// with a white "!" at its shoulder.
+    /// </summary>
+    public static Picture RabbitDanger =>
+        Art.Get(
+            "board-rabbit-danger",
+            RabbitDangerPixels,
+            RabbitDangerPixels,
+            DangerPixels,
+            r =>
+            {
+                const float c = RabbitDangerPixels / 2f;
+                var ring = Shape.Ring(c, c + 4, 62, 9);
+                r.Fill(ring.Grow(5), Color.white.WithAlpha(0.6f), 8);
+                r.Fill(ring.Grow(2), Color.Hex(0x5a1408, 0.9f));
+                r.Fill(ring, Color.Hex(0xf0412a));
+                var badge = Shape.Circle(128, 32, 25);
+                r.Shadow(badge, 1, 3, 6, 0.4f, Color.Hex(0x3a0c04));
+                r.Layers(badge, (3, 1.5f, Color.white), (0, 1.5f, Color.Hex(0xe53124)));
+                r.Fill(Shape.Line(128, 19, 128, 35, 9), Color.white);
+                r.Fill(Shape.Circle(128, 45, 5), Color.white);
             }
         );
 

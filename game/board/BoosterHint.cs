@@ -75,7 +75,7 @@ public sealed class BoosterHint : GameComponent
     }
 
     /// <summary>What the bubble says for a booster.</summary>
-    public static string Words(Units.TypeBooster type) => $"Drag the {Name(type)}\nonto a tile!";
+    public static string Words(Units.TypeBooster type) => $"Drag the {Name(type)} onto a tile!";
 
     private static string Name(Units.TypeBooster type) =>
         type switch
@@ -112,8 +112,11 @@ public sealed class BoosterHint : GameComponent
         bubble.DOAnchorPosY(y - 8, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    /// <summary>How far above its icon the bubble's centre stands: clear of the bar, its tail over it.</summary>
-    public const float BubbleRise = 140f;
+    /// <summary>
+    /// How far above its icon the bubble's centre stands: over the booster bar, between the icons
+    /// and the board, so the bottom rows where the rabbits land stay in sight.
+    /// </summary>
+    public const float BubbleRise = 84f;
 
     private void Hide()
     {

@@ -156,7 +156,7 @@ public sealed class ControllerBooster : GameComponent
     {
         var prefs = engine.Prefs;
         // Kept within the level count, so a run of skips cannot store a level that does not exist.
-        var max = Math.Min(Progress.LevelFinishMaxRaw(prefs) + 1, PrefKeys.LevelCount);
+        var max = (int)Math.Min((long)Progress.LevelFinishMaxRaw(prefs) + 1, PrefKeys.LevelCount);
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
         if (max < PrefKeys.LevelCount)
             Units.LEVEL++;

@@ -149,6 +149,7 @@ public sealed partial class GameMannager
 
     private IEnumerator SettleAfterBooster(List<Index> removed)
     {
+        ClearDangerMark();
         ListMoveDownBlock(removed, 0.2f);
         CheckRabbit();
         yield return new WaitForSeconds(0.2f);

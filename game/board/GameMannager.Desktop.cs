@@ -17,6 +17,9 @@ public sealed partial class GameMannager
     /// <summary>The keyboard focus is shown (it hides again when the mouse moves).</summary>
     public bool keyboardMode { get; private set; }
 
+    // The cell under the frame held a tile since the player last moved it there.
+    private bool focusOnTile;
+
     private readonly List<TileBlock> glowing = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
@@ -75,6 +78,24 @@ public sealed partial class GameMannager
                 Math.Clamp(focus.row, Math.Max(0, Bottom), _grid.row),
                 Math.Clamp(focus.col, 0, Units.WIDTH - 1)
             );
+        // A cleared group, the tiles falling and the columns moving left can empty the cell under
+        // the frame: once the board has settled (so it does not hop along with every pass of the
+        // shift) it goes to the nearest tile, where the next Enter does something. A frame the
+        // player walks over empty cells stays where it is put.
+        if (dr != 0 || dc != 0)
+            focusOnTile = focus.row >= 0 && _grid.Get(focus) != null;
+        else if (keyboardMode && focus.row >= 0)
+        {
+            if (_grid.Get(focus) != null)
+                focusOnTile = true;
+            else if (
+                focusOnTile
+                && !moveLeft
+                && engine.Coroutines.CountOwnedBy(c => c == this) == 0
+                && NearestTile(focus) is { } nearest
+            )
+                focus = nearest;
+        }
         if (input.GetKeyDown(Key.H) && CanPlay)
             ShowHelpGame();
         if (
@@ -89,6 +110,40 @@ public sealed partial class GameMannager
             else
                 TapTile(_grid.Get(focus));
         }
+    }
+
+    /// <summary>
+    /// The window's cell nearest to <paramref name="from"/> that holds a tile, a stone only when no
+    /// tile is left; at equal distance the one in the same column, then the lower, then the left
+    /// one. Null when the window is empty.
+    /// </summary>
+    private Index? NearestTile(Index from)
+    {
+        Index? best = null;
+        var bestKey = (rank: int.MaxValue, d: int.MaxValue, dc: 0, row: 0, col: 0);
+        for (var r = Math.Max(0, Bottom); r <= _grid.row; r++)
+        {
+            for (var c = 0; c < Units.WIDTH; c++)
+            {
+                if (_grid.Get(r, c) is not { } tile)
+                    continue;
+                var dr = r - from.row;
+                var dc = c - from.col;
+                var key = (
+                    rank: tile.typeBlock == TileBlock.TypeBlock.OBSTACLE ? 1 : 0,
+                    d: dr * dr + dc * dc,
+                    dc: Math.Abs(dc),
+                    row: r,
+                    col: c
+                );
+                if (key.CompareTo(bestKey) < 0)
+                {
+                    bestKey = key;
+                    best = new Index(r, c);
+                }
+            }
+        }
+        return best;
     }
 
     /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>

@@ -40,8 +40,7 @@ public sealed partial class GameMannager
         if (AnyRabbitBusy() || Units.MOVE > 0 || Units.GAME_WIN || Units.GAME_LOSE)
             return;
         Units.GAME_LOSE_REWATCH = true;
-        Units.GAME_LOSE = true;
-        Run.gamePlayController?.ShowPopupLose();
+        DeclareLoss(LoseKind.OutOfMoves);
     }
 
     /// <summary>Makes one playable group blink; a bigger group is picked more often, in proportion to its size.</summary>

@@ -170,10 +170,11 @@ public sealed partial class GameMannager
             break;
         }
         SetLayerBlock();
+        MarkRowToDiscard();
         if (_grid.row >= rowShow)
             MoveUpGrid();
-        else if (NoMoreMove() && !Units.GAME_WIN && !Units.GAME_LOSE && !AnyRabbitBusy())
-            DeclareLoss();
+        else
+            LoseIfStuckAtBottom();
     }
 
     /// <summary>One pass over the columns 1 to 8; true when a tile moved.</summary>
@@ -356,26 +357,52 @@ public sealed partial class GameMannager
                     // that isn't there, even when the moves ran out first in this same settle.
                     Units.GAME_LOSE_REWATCH = false;
                     if (!Units.GAME_WIN && !Units.GAME_LOSE)
-                        DeclareLoss();
+                        DeclareLoss(LoseKind.RabbitCarriedOff);
                     else if (Units.GAME_LOSE)
+                    {
+                        loseReason = LoseKind.RabbitCarriedOff;
                         Run.gamePlayController?.WithdrawSecondChance();
+                    }
                 }
                 FlyOff(t);
             }
             _grid.row--;
             yGrid += mapScale;
+            MarkRowToDiscard();
             gridContainer
                 .transform.DOLocalMove(new Vector3(0, yGrid, 0), Const.TIME_MOVE_UP)
                 .OnComplete(() =>
                 {
                     if (!Units.GAME_LOSE)
                         MoveUpGrid();
+                    else
+                        testOwed = true;
                 });
         }
-        else if (!NoObject && !Units.GAME_WIN && !Units.GAME_LOSE)
+        else
         {
-            DeclareLoss();
+            LoseIfStuckAtBottom();
         }
+    }
+
+    /// <summary>
+    /// The window is at the bottom of the board and holds no group: the level is lost, once no rabbit
+    /// is still on its way out (its count tests the board again). With no colour tile left at all,
+    /// only rabbits that nothing can bring down any more lose it.
+    /// </summary>
+    private void LoseIfStuckAtBottom()
+    {
+        if (!NoMoreMove() || Units.GAME_WIN || AnyRabbitBusy())
+            return;
+        if (NoObject && countRabbit >= Units.RABBIT)
+            return;
+        if (Units.GAME_LOSE)
+        {
+            // Lost by moves in this same settle: eight more moves would find the board like this.
+            testOwed = true;
+            return;
+        }
+        DeclareLoss(LoseKind.NoGroupAtBottom);
     }
 
     // A discarded tile hops up and drops out of sight; it keeps its cell, now above the window, until it is gone.
@@ -392,9 +419,45 @@ public sealed partial class GameMannager
             });
     }
 
-    private void DeclareLoss()
+    private void DeclareLoss(LoseKind kind)
     {
+        loseReason = kind;
         Units.GAME_LOSE = true;
         Run.gamePlayController?.ShowPopupLose();
+    }
+
+    /// <summary>Which rule ended the level, once it is lost; null while it is not.</summary>
+    public LoseKind? loseReason { get; private set; }
+
+    // The board stopped settling because the level had just been lost by moves: whatever it would
+    // have done next (discard a row, end at the bottom) is owed to a continuation.
+    private bool testOwed;
+
+    /// <summary>
+    /// Eight more moves were granted. The board takes up its settling where the loss stopped it:
+    /// a window with a group plays on, one without discards its top row or, at the bottom, ends the level.
+    /// </summary>
+    public void GoOnAfterContinue()
+    {
+        loseReason = null;
+        if (!testOwed)
+            return;
+        testOwed = false;
+        TestWindow();
+    }
+
+    /// <summary>
+    /// Looks at a board that nothing else is settling: with a group in the window play goes on; with
+    /// none, empty top rows scroll away and the top row is discarded, or at the bottom the level is lost.
+    /// </summary>
+    private void TestWindow()
+    {
+        if (Units.GAME_WIN || Units.GAME_LOSE || moveLeft)
+            return;
+        MarkRowToDiscard();
+        if (_grid.row >= rowShow)
+            MoveUpGrid();
+        else
+            LoseIfStuckAtBottom();
     }
 }

@@ -74,6 +74,7 @@ public sealed partial class GameMannager
             return;
         }
         Run.sound?.BlockClick();
+        ClearDangerMark();
         Run.gamePlayController?.HandleMove();
         var tapped = _grid.Get(index);
         var at = tapped != null ? tapped.transform.position : Vector3.Zero;

@@ -85,11 +85,11 @@ public sealed partial class GameMannager : GameComponent
                     $"Level {Units.LEVEL} has no level file."
                 );
             var data = ReadJson(text);
-            GetListTarget();
-            var goals = GoalsOf(Units.LEVEL);
-            var fault = LevelFile.Validate(data, goals, $"Level {Units.LEVEL}");
+            // Checked before the rabbit kinds are handed out: a goal may ask for more than any board holds.
+            var fault = LevelFile.Validate(data, GoalsOf(Units.LEVEL), $"Level {Units.LEVEL}");
             if (fault != null)
                 throw new LevelLoadException(Units.LEVEL, fault);
+            GetListTarget();
         }
         catch (LevelLoadException e)
         {
@@ -139,7 +139,7 @@ public sealed partial class GameMannager : GameComponent
     /// <summary>Reads a level text into the rabbit count, the move budget and the cell list.</summary>
     public LevelData ReadJson(string json)
     {
-        var data = LevelFile.Parse(json, Units.LEVEL, $"level {Units.LEVEL}");
+        var data = LevelFile.Parse(json, Units.LEVEL, $"Level {Units.LEVEL}");
         Units.RABBIT = data.Rabbit;
         Units.MOVE = LevelFile.MoveBudget(data.Click, Units.LEVEL);
         Units.listBlock = data.Cells;
@@ -344,6 +344,7 @@ public sealed partial class GameMannager : GameComponent
             if (sr != null)
                 sr.sortingOrder = tileBlock.spriteRender.sortingOrder;
             tileBlock.figure = figure;
+            tileBlock.danger = figure.transform.Find("Danger")?.gameObject;
         }
         tileBlock.typeRabbit = kind;
     }

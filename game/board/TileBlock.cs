@@ -35,6 +35,9 @@ public sealed class TileBlock : GameComponent
     /// <summary>The soft outline shown while the pointer hovers over this tile's group.</summary>
     public SpriteRenderer? glow;
 
+    /// <summary>The mark of a rabbit whose row is about to be discarded; shown only then.</summary>
+    public GameObject? danger;
+
     public void SetPropertiesTileBlock(
         Picture? _sprite,
         TypeBlock _typeBlock,

@@ -33,6 +33,9 @@ public sealed class PopupGame : GameComponent
     public RectTransform? rtWatchVideo;
     public Text? tilePopupWin,
         tilePopupLose;
+
+    /// <summary>The lose popup's line under its title: which rule ended the level.</summary>
+    public Text? loseReasonText;
     public Text? score,
         bestScore;
     public GameObject? star1,
@@ -487,14 +490,17 @@ public sealed class PopupGame : GameComponent
             showPopup = ShowPopup.none;
             isClick = false;
             rtWatchVideo?.gameObject.SetActive(false);
-            if (!rewarded)
+            // A rabbit carried off while the offer closed leaves nothing the moves could win.
+            if (!rewarded || !Units.GAME_LOSE_REWATCH)
             {
                 ShowLose();
                 return;
             }
-            // The second chance: the board takes taps again with the moves the HUD granted.
+            // The second chance: the board takes taps again with the moves the HUD granted, and
+            // settles on from where the loss stopped it.
             Units.GAME_LOSE = false;
             objPanel?.SetActive(false);
+            Run.gameManager?.GoOnAfterContinue();
         }
         if (rtWatchVideo == null)
         {
@@ -584,6 +590,10 @@ public sealed class PopupGame : GameComponent
         popupLose?.SetActive(true);
         if (tilePopupLose != null)
             tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
+        if (loseReasonText != null)
+            loseReasonText.text = Run.gameManager?.loseReason is { } kind
+                ? LoseReason.Of(kind).Line
+                : "";
         Run.sound?.ShowPopup();
         if (popupLose == null)
         {

@@ -19,18 +19,13 @@ public static partial class GamePlayScene
         var container = new GameObject("GridContainer", root.transform);
         container.transform.localScale = new Vector3(mapScale, mapScale, 1);
 
-        var focus = new GameObject("FocusFrame", container.transform);
-        var focusRenderer = focus.AddComponent<SpriteRenderer>();
-        focusRenderer.sprite = BoardArt.FocusFrame;
-        focusRenderer.sortingLayerName = "item";
-        focusRenderer.sortingOrder = 100;
+        var focus = BoardMark("FocusFrame", container.transform, BoardArt.FocusFrame, 100);
         // It breathes gently, so the eye finds it at once.
-        focus
-            .transform.DOScale(new Vector3(FocusPulse, FocusPulse, 1), 0.55f)
-            .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo)
-            .SetAmbient();
-        focus.SetActive(false);
+        Breathe(focus.transform.DOScale(new Vector3(FocusPulse, FocusPulse, 1), 0.55f));
+
+        // Over the row the board will discard next, under the focus frame; it pulses while shown.
+        var band = BoardMark("DangerBand", container.transform, BoardArt.DangerBand, 90);
+        Breathe(band.GetComponent<SpriteRenderer>()!.DOFade(0.6f, 0.45f));
 
         var dataTarget = root.AddComponent<DataTarget>();
         dataTarget.listGoal = GoalTable.LoadShipped(ctx.engine.Resources, ctx.engine.Log);
@@ -105,11 +100,28 @@ public static partial class GamePlayScene
             dataTarget = dataTarget,
             messageText = message,
             focusFrame = focus,
+            dangerBand = band,
             dealtColours = ctx.watch?.Colours,
             showingLine = ctx.watch != null,
         };
         ctx.gameManager = root.AddComponent(gm);
     }
+
+    /// <summary>A picture drawn over the tiles (the focus frame, the warnings), hidden until the board shows it.</summary>
+    private static GameObject BoardMark(string name, Transform parent, Picture picture, int order)
+    {
+        var mark = new GameObject(name, parent);
+        var renderer = mark.AddComponent<SpriteRenderer>();
+        renderer.sprite = picture;
+        renderer.sortingLayerName = "item";
+        renderer.sortingOrder = order;
+        mark.SetActive(false);
+        return mark;
+    }
+
+    /// <summary>A mark's gentle endless to and fro, which comes to rest with the screen.</summary>
+    private static void Breathe(Tween tween) =>
+        tween.SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetAmbient();
 
     /// <summary>Without the top bar a stand-in keeps the screen fit harmless.</summary>
     private static RectTransform StandIn(Context ctx, string key) =>
@@ -164,6 +176,9 @@ public static partial class GamePlayScene
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = Art.Rabbit(kind);
                 sr.sortingLayerName = "Default";
+                // Shown while the rabbit's row is the next to be discarded; it beats like a warning light.
+                var danger = BoardMark("Danger", go.transform, BoardArt.RabbitDanger, 95);
+                Breathe(danger.transform.DOScale(new Vector3(1.1f, 1.1f, 1), 0.3f));
                 return go;
             }
         );

@@ -8,8 +8,11 @@ public static partial class GamePlayScene
     public const float BoosterStripTop = -380f,
         BoosterStripBottom = -540f;
 
-    /// <summary>Top of the strip's panel: just under the lowest row of the play window, which ends near -351.</summary>
-    public const float StripPanelTop = -356f;
+    /// <summary>
+    /// Top of the strip's panel: in the gap between the lowest row of the play window (its tiles
+    /// and their shadows end near -350) and the top of the hidden row below it (near -353).
+    /// </summary>
+    public const float StripPanelTop = -351.5f;
 
     /// <summary>Height of the row of round buttons (boosters, hint, shop).</summary>
     public const float BoosterIconsY = -472f;
@@ -28,6 +31,9 @@ public static partial class GamePlayScene
     ];
 
     public static readonly Vector2 HintButtonPosition = new(172, BoosterIconsY);
+
+    /// <summary>The once-only booster bubble: wide enough for its longest line at its size.</summary>
+    public static readonly Vector2 HintBubbleSize = new(500, 60);
 
     static partial void BuildBoosterBar(Context ctx)
     {
@@ -105,7 +111,10 @@ public static partial class GamePlayScene
         return controller;
     }
 
-    /// <summary>The once-only bubble that tells a new player to drag a booster onto a tile.</summary>
+    /// <summary>
+    /// The once-only bubble that tells a new player to drag a booster onto a tile: one line laid
+    /// over the booster bar, its short tail pointing down at the booster, the board left clear.
+    /// </summary>
     static void BuildBoosterHint(Transform root, GameObject host, List<Booster> icons)
     {
         var rim = Color.Hex(0xff9f1c);
@@ -113,41 +122,40 @@ public static partial class GamePlayScene
             "BoosterHint",
             root,
             new Vector2(0, BoosterIconsY + BoosterHint.BubbleRise),
-            new Vector2(344, 96),
+            new Vector2(HintBubbleSize.X, HintBubbleSize.Y),
             rim
         );
-        bubble.cornerRadius = 30;
+        bubble.cornerRadius = HintBubbleSize.Y / 2;
         // The tail: steps narrowing down from the bubble to the icon, drawn before the card.
         var tail = SceneKit.Node(
             "Tail",
             bubble.transform,
-            new Vector2(0, -48),
-            new Vector2(40, 40)
+            new Vector2(0, -HintBubbleSize.Y / 2),
+            new Vector2(30, 20)
         );
-        var steps = new[] { (40f, -4f), (30f, -18f), (20f, -32f), (10f, -46f) };
-        foreach (var (width, y) in steps)
+        foreach (var (width, y) in new[] { (30f, -3f), (16f, -12f) })
             HudKit.Pill(
                 $"Step{width:0}",
                 tail.transform,
                 new Vector2(0, y),
-                new Vector2(width, 14),
+                new Vector2(width, 12),
                 rim
             );
         var card = HudKit.Pill(
             "Card",
             bubble.transform,
             Vector2.Zero,
-            new Vector2(332, 84),
+            new Vector2(HintBubbleSize.X - 12, HintBubbleSize.Y - 12),
             Color.Hex(0xfff8e1)
         );
-        card.cornerRadius = 24;
+        card.cornerRadius = (HintBubbleSize.Y - 12) / 2;
         var words = HudKit.Label(
             "Words",
             card.transform,
             Vector2.Zero,
-            new Vector2(316, 80),
-            BoosterHint.Words(Units.TypeBooster.HAMMER),
-            32,
+            new Vector2(HintBubbleSize.X - 28, HintBubbleSize.Y - 12),
+            BoosterHint.Words(Units.TypeBooster.SPECIAL_COLOR),
+            28,
             Color.clear,
             Color.Hex(0x3a2410)
         );

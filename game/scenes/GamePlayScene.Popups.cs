@@ -70,6 +70,7 @@ public static partial class GamePlayScene
                 rtWatchVideo = offer.GetComponent<RectTransform>(),
                 tilePopupWin = win.level,
                 tilePopupLose = lose.level,
+                loseReasonText = lose.reason,
                 score = win.score,
                 bestScore = win.best,
                 star1 = win.stars[0],
@@ -286,20 +287,39 @@ public static partial class GamePlayScene
         return new WinParts(win, level, stars, score, best, starBurst);
     }
 
-    /// <summary>The lose popup: the level's number and the rabbits still waiting, give up or retry, and after a second loss "Show me how".</summary>
-    private static (GameObject card, Text level, Target[] targets, GameObject showMeHow) LosePopup(
-        Transform root,
-        PopupAction on
-    )
+    private readonly record struct LoseParts(
+        GameObject card,
+        Text level,
+        Text reason,
+        Target[] targets,
+        GameObject showMeHow
+    );
+
+    /// <summary>
+    /// The lose popup: the level's number, under it the rule that ended the level, the rabbits still
+    /// waiting, give up or retry, and after a second loss "Show me how".
+    /// </summary>
+    private static LoseParts LosePopup(Transform root, PopupAction on)
     {
+        // Taller than the other cards by the line under the ribbon, which sits above the rabbits.
         var lose = PopupKit.Card(
             root,
             "PopupLose",
             "Level",
-            new Vector2(620, 560),
+            new Vector2(620, 640),
             ButtonStyle.Red
         );
         var level = PopupKit.RibbonNumber(lose);
+        var reason = SceneKit.Text(
+            "LoseReason",
+            lose.transform,
+            new Vector2(0, 232),
+            new Vector2(580, 50),
+            "",
+            32,
+            Color.Hex(0xb3261e)
+        );
+        reason.bold = true;
         PopupKit.Label(lose.transform, new Vector2(0, 40), "Rabbits still waiting", 36);
         var targets = new Target[3];
         for (var i = 0; i < 3; i++)
@@ -314,14 +334,14 @@ public static partial class GamePlayScene
         }
         PopupKit.ButtonRow(
             lose.transform,
-            -150,
+            -175,
             ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
             ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
         );
         var showMeHow = ScreenKit.WordButton(
             "Btn_ShowMeHow",
             lose.transform,
-            new Vector2(0, -48),
+            new Vector2(0, -60),
             new Vector2(400, 84),
             ButtonStyle.Orange,
             "Show me how",
@@ -329,6 +349,6 @@ public static partial class GamePlayScene
             40
         );
         showMeHow.gameObject.SetActive(false);
-        return (lose, level, targets, showMeHow.gameObject);
+        return new LoseParts(lose, level, reason, targets, showMeHow.gameObject);
     }
 }

@@ -94,10 +94,14 @@ public static class LevelScene
             new Vector2(0, -LevelController.ContainerOffsetY),
             new Vector2(10, 10)
         );
-        map.objEffectLevelNext = BuildUnlockEffect(markerLayer.transform);
+        // The glow of a newly opened level lies beneath the buttons, round its button: over it, it
+        // would wash out the level's number.
+        map.objEffectLevelNext = BuildUnlockEffect(path.transform);
         map.rtMarker = BuildMarker(markerLayer.transform, map);
 
         BuildTopBar(root, map);
+        // A player back from a level hears here what became of its progress; popups cover it.
+        ProgressNotice.Build(root);
         BuildPopups(root, map);
     }
 
@@ -232,23 +236,112 @@ public static class LevelScene
         // The locked node's own picture carries the padlock, so a locked button only hides its number.
         level.objNumber = label.gameObject;
 
+        var offsets = StarLayout(number - 1);
         var slots = new Image[3];
-        var offsets = new[] { new Vector2(-38, -60), new Vector2(0, -70), new Vector2(38, -60) };
+        var backs = new GameObject[3];
+        for (var s = 0; s < 3; s++)
+        {
+            // A dark disc under each star, so the stars read as clearly on the river as on the grass.
+            var back = ScreenKit.Disc(
+                $"StarBack{s + 1}",
+                button.transform,
+                offsets[s],
+                StarBackSize,
+                Color.Hex(0x1f4d1f, 0.55f)
+            );
+            back.raycastTarget = false;
+            back.gameObject.SetActive(false);
+            backs[s] = back.gameObject;
+        }
         for (var s = 0; s < 3; s++)
         {
             slots[s] = SceneKit.Image(
                 $"Star{s + 1}",
                 button.transform,
                 offsets[s],
-                new Vector2(40, 40),
+                new Vector2(StarSize, StarSize),
                 map.sStar[0]
             );
             slots[s].raycastTarget = false;
             slots[s].gameObject.SetActive(false);
         }
+        level.objStarBacks = backs;
         level.imgStar_1 = slots[0];
         level.imgStar_2 = slots[1];
         level.imgStar_3 = slots[2];
+    }
+
+    /// <summary>Side of a star under a won level's button, and of the dark disc beneath it.</summary>
+    public const float StarSize = 40,
+        StarBackSize = 48;
+
+    // The stars stand in an arc round their button, 72 units from its middle and 32 degrees apart:
+    // below it where there is room, else turned as little as will keep them off its neighbours.
+    private const float StarArc = 72,
+        StarSpread = 32;
+
+    private static readonly int[] StarTurns =
+    [
+        -90,
+        -75,
+        -105,
+        -60,
+        -120,
+        -45,
+        -135,
+        -30,
+        -150,
+        -15,
+        -165,
+        0,
+        180,
+        15,
+        165,
+        30,
+        150,
+    ];
+
+    /// <summary>
+    /// Where the three stars of level button <paramref name="i"/> (0 for level 1) stand, relative
+    /// to the button: in an arc below it, or, where the path climbs so steeply that a neighbouring
+    /// level would stand under them, in the arc nearest to that which stays clear of both
+    /// neighbours and inside the screen.
+    /// </summary>
+    public static Vector2[] StarLayout(int i)
+    {
+        var at = NodePosition(i);
+        Vector2[]? best = null;
+        var bestClear = float.MinValue;
+        foreach (var turn in StarTurns)
+        {
+            var stars = new Vector2[3];
+            for (var s = 0; s < 3; s++)
+            {
+                var a = (turn + (s - 1) * StarSpread) * MathF.PI / 180;
+                stars[s] = new Vector2(StarArc * MathF.Cos(a), StarArc * MathF.Sin(a));
+            }
+            if (
+                stars.Any(s => MathF.Abs(at.X + s.X) + StarBackSize / 2 > Canvas.ReferenceWidth / 2)
+            )
+                continue;
+            var clear = float.MaxValue;
+            foreach (var n in new[] { i - 1, i + 1 })
+            {
+                if (n < 0 || n >= LevelController.LastLevel)
+                    continue;
+                var other = NodePosition(n) - at;
+                foreach (var star in stars)
+                    clear = MathF.Min(
+                        clear,
+                        Vector2.Distance(star, other) - NodeSize / 2 - StarBackSize / 2
+                    );
+            }
+            if (clear >= 0)
+                return stars;
+            if (clear > bestClear)
+                (best, bestClear) = (stars, clear);
+        }
+        return best!;
     }
 
     /// <summary>What stands above the last level: the map reads it as the "open" spot once every level is won.</summary>

@@ -14,6 +14,9 @@ public sealed class Level : GameComponent
     public GameObject? objNumber;
     public GameObject? objLock;
 
+    /// <summary>The dark discs beneath a won level's stars.</summary>
+    public GameObject[] objStarBacks = [];
+
     // A hand-edited value outside 0..64 reads as the nearest real one.
     int LevelFinishMax => Progress.LevelFinishMax(engine.Prefs);
 
@@ -39,6 +42,8 @@ public sealed class Level : GameComponent
         var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
         if (stars is < 1 or > 3)
             return;
+        foreach (var back in objStarBacks)
+            back.SetActive(true);
         var slots = new[] { imgStar_1, imgStar_2, imgStar_3 };
         for (var i = 0; i < slots.Length; i++)
         {

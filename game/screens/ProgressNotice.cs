@@ -1,9 +1,10 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// A short strip on the home screen that tells the player, once, what happened to their stored
-/// progress: a file restored from its backup, progress that is not being saved, a second copy of
-/// the game. It appears when the doors are open, stays a few seconds, fades, and a tap closes it.
+/// A short strip on the home screen and the level map that tells the player, once, what happened to
+/// their stored progress: a file restored from its backup, progress that is not being saved (and
+/// why), or being saved again, a second copy of the game. It appears when the doors are open, stays
+/// a few seconds, fades, and a tap closes it.
 /// </summary>
 public sealed class ProgressNotice : GameComponent
 {
@@ -42,18 +43,28 @@ public sealed class ProgressNotice : GameComponent
                 Show(string.Join("\n", fresh.Select(n => Wrap(n, LineLength))));
             return;
         }
-        left -= engine.Time.unscaledDeltaTime;
-        if (left <= 0)
+        if (FadeStep(engine, ref left) is not { } a)
         {
             Close();
             return;
         }
-        // The notice holds still until its fade begins; a window at rest wakes for it.
-        if (left > FadeSeconds)
-            engine.Rest.WakeIn(left - FadeSeconds);
-        var a = Math.Clamp(left / FadeSeconds, 0, 1);
         strip.color = stripColor with { a = stripColor.a * a };
         label.color = labelColor with { a = labelColor.a * a };
+    }
+
+    /// <summary>
+    /// Counts a shown notice's time down by a frame: its opacity (1 while it holds still, then
+    /// falling over the last <see cref="FadeSeconds"/>), or null once its time is up. It holds
+    /// still until its fade begins; a window at rest wakes for that.
+    /// </summary>
+    public static float? FadeStep(GameEngine engine, ref float left)
+    {
+        left -= engine.Time.unscaledDeltaTime;
+        if (left <= 0)
+            return null;
+        if (left > FadeSeconds)
+            engine.Rest.WakeIn(left - FadeSeconds);
+        return Math.Clamp(left / FadeSeconds, 0, 1);
     }
 
     private void Show(string text)
@@ -115,7 +126,7 @@ public sealed class ProgressNotice : GameComponent
         return lines;
     }
 
-    /// <summary>Builds the strip, hidden, near the bottom of the home screen.</summary>
+    /// <summary>Builds the strip, hidden, near the bottom of the screen.</summary>
     public static ProgressNotice Build(Transform root)
     {
         var notice = SceneKit

@@ -77,6 +77,7 @@ public static class ScreenKit
             new Vector2(2400, 2400),
             color: new Color(0.05f, 0.08f, 0.1f, 0.6f)
         );
+        img.gameObject.AddComponent<Backdrop>().image = img;
         return img.gameObject;
     }
 

@@ -81,10 +81,15 @@ public sealed class ShopControll : GameComponent
 
     public void Btn_Special() => Buy(PriceSpecial, "NumberSpecial", numberSpecial);
 
-    /// <summary>One purchase; the balance and the count are stored at once, so leaving right after keeps them.</summary>
+    /// <summary>
+    /// One purchase; the balance and the count are stored at once, so leaving right after keeps them.
+    /// A count at the largest number it can hold stays there, and such a purchase costs nothing.
+    /// </summary>
     void Buy(int price, string key, Text count)
     {
         Run.sound?.Button();
+        if (engine.Prefs.GetInt(key) == int.MaxValue)
+            return;
         if (coin >= price)
         {
             coin -= price;

@@ -63,9 +63,16 @@ public sealed class NotificationTest : GameComponent
     {
         RegisterChannel();
         var t = now();
-        var fire = t.AddMinutes(DelayMinutes(t.Hour, t.Minute));
+        var fire = FireTime(t, DelayMinutes(t.Hour, t.Minute));
         reminders?.Send(new ReminderRequest(Title, text, SmallIcon, LargeIcon, fire), ChannelId);
     }
+
+    /// <summary>
+    /// <paramref name="minutes"/> after <paramref name="t"/>; a clock so near the end of the calendar
+    /// that no date comes that late gets the calendar's last moment instead.
+    /// </summary>
+    public static DateTime FireTime(DateTime t, int minutes) =>
+        t > DateTime.MaxValue.AddMinutes(-minutes) ? DateTime.MaxValue : t.AddMinutes(minutes);
 
     /// <summary>
     /// Minutes until the reminder: two hours by day; from 23:00 to the small hours, eight in the

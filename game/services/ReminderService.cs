@@ -137,7 +137,16 @@ public sealed class DesktopReminderService : GameComponent, IReminderService
                 continue;
             }
             r.State = ReminderState.Shown;
-            launcher.Run(NotifyProgram, "--app-name=Pebblegrove", r.Request.Title, r.Request.Text);
+            // Named after the menu entry, the desktop lists the game in its notification
+            // settings, where the player can turn the reminders off.
+            launcher.Run(
+                NotifyProgram,
+                "--app-name=Pebblegrove",
+                $"--hint=string:desktop-entry:{Game_Lib.AppId}",
+                $"--icon={Game_Lib.AppId}",
+                r.Request.Title,
+                r.Request.Text
+            );
         }
         // A window at rest still wakes when the next one is due.
         if (next != DateTime.MaxValue)

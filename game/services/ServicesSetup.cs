@@ -5,7 +5,14 @@ public sealed record ServicesSettings
 {
     public AdNetworkSettings Ads { get; init; } = new();
     public string StoreAddress { get; init; } = Game_Lib.DefaultStoreAddress;
-    public string PackageName { get; init; } = "com.pebblegrove.game";
+
+    /// <summary>The game's id in the store: on the desktop, the software centre's (AppStream) id.</summary>
+    public string PackageName { get; init; } = Game_Lib.AppId;
+
+    public string ProjectPage { get; init; } = Game_Lib.DefaultProjectPage;
+
+    /// <summary>Where the one line about a page that could not be opened goes; null: the game's stderr.</summary>
+    public Action<string>? Report { get; init; }
     public string DeveloperId { get; init; } = "Pebblegrove";
 
     /// <summary>The local clock of the ads, the reminders and the first-run time.</summary>
@@ -22,7 +29,7 @@ public sealed record ServicesSettings
 
     /// <summary>The settings a player's command line chose, with a message when the ads value was not understood.</summary>
     public static ServicesSettings FromOptions(GameOptions options, out string? problem) =>
-        new() { Ads = AdNetworkSettings.FromOption(options.Ads, out problem) };
+        new() { Ads = AdNetworkSettings.FromOption(options.Ads, options.AdFill, out problem) };
 }
 
 /// <summary>Makes the services object that lives for the whole run.</summary>
@@ -51,6 +58,10 @@ public static class ServicesSetup
         lib.packageName = settings.PackageName;
         lib.nameDeveloper = settings.DeveloperId;
         lib.storeAddress = settings.StoreAddress;
+        lib.projectPage = settings.ProjectPage;
+        if (settings.Report != null)
+            lib.report = settings.Report;
+        lib.notice = DesktopNotice.Create(engine);
         lib.urlOpener = settings.UrlOpener ?? new DesktopUrlOpener(launcher);
         if (settings.InternetProbe != null)
             lib.internetProbe = settings.InternetProbe;

@@ -35,7 +35,11 @@ public static class ServicesSim
 
     internal static readonly SimScript.Step[] Steps =
     [
-        new("ads", Ads, "ads MODE       start the ad network and services: ok, slow, fail or off"),
+        new(
+            "ads",
+            Ads,
+            "ads MODE       start the ad network and services: ok, always, slow, fail or off"
+        ),
         new("ad", Ad, "ad close       close the interstitial on the screen"),
         new("app", App, "app pause|resume|quit  the app leaves or comes back (reminders)"),
         new("online", Online, "online yes|no  the answer of the online test"),
@@ -213,10 +217,10 @@ public static class ServicesSim
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener
     {
-        public bool Open(string url)
+        public Task<PageShown> OpenFirst(IReadOnlyList<string> addresses)
         {
-            opened.Add(url);
-            return true;
+            opened.Add(addresses[0]);
+            return Task.FromResult(new PageShown(addresses[0], null));
         }
     }
 }

@@ -9,7 +9,9 @@ public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, Ad
 /// The ad network of the desktop game: nothing leaves the machine. Loads are answered after the
 /// settings' delay on the engine's clock (so every event arrives on the main thread), and the ads
 /// are drawn by <see cref="SimulatedAdOverlay"/>: a banner strip, a full-screen card with a close
-/// button, and a short "video" with a progress bar and a skip button.
+/// button, and a short "video" with a progress bar and a skip button. Like a real network it fills
+/// only the share of requests the settings say, and keeps the publisher's frequency cap: after an
+/// interstitial has been shown, none is filled or reported loaded until the cap has run out.
 /// </summary>
 public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
 {
@@ -20,6 +22,7 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
     private SimRewarded? playingVideo;
     private double videoStart;
     private int playSerial;
+    private double? lastInterstitialShown;
 
     public AdEventLog Log { get; } = new();
 
@@ -82,6 +85,17 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
     }
 
     private double Now => engine.Time.time;
+
+    // The cap runs on the clock that a pause of the game does not stop, as a real network's does.
+    private double CapClock => engine.Time.unscaledTime;
+
+    /// <summary>Seconds until the frequency cap lets this player see another interstitial (0: not capped).</summary>
+    public double InterstitialCapLeft =>
+        settings.InterstitialCapSeconds > 0 && lastInterstitialShown is double shown
+            ? Math.Max(0, shown + settings.InterstitialCapSeconds - CapClock)
+            : 0;
+
+    public bool IsInterstitialCapped => InterstitialCapLeft > 0;
 
     public void Initialize(Action<AdInitStatus> onComplete)
     {
@@ -185,13 +199,20 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
         yield return new WaitForSeconds(settings.LoadDelay);
         if (ad.loadSerial != serial || ad.state != AdState.Loading)
             yield break;
+        var capped = ad is SimInterstitial && IsInterstitialCapped;
         var filled =
             !settings.FailAll
+            && !capped
             && (settings.FillRate >= 1 || fillDraws.NextDouble() < settings.FillRate);
         if (!filled)
         {
             ad.state = AdState.Failed;
-            Log.Add(Now, ad.Kind, "failed to load", "No fill");
+            Log.Add(
+                Now,
+                ad.Kind,
+                "failed to load",
+                capped ? $"No fill (frequency cap, {InterstitialCapLeft:0.#} s left)" : "No fill"
+            );
             ad.RaiseFailed("No fill");
             yield break;
         }
@@ -218,18 +239,21 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
 
     internal void ShowInterstitial(SimInterstitial ad)
     {
-        if (ad.state != AdState.Loaded || IsShowingFullScreen)
+        if (ad.state != AdState.Loaded || IsShowingFullScreen || IsInterstitialCapped)
         {
             Log.Add(
                 Now,
                 ad.Kind,
                 "show ignored",
-                ad.state == AdState.Loaded ? "another ad is on the screen" : "not loaded"
+                ad.state != AdState.Loaded ? "not loaded"
+                    : IsShowingFullScreen ? "another ad is on the screen"
+                    : "frequency cap"
             );
             return;
         }
         ad.state = AdState.Showing;
         showingInterstitial = ad;
+        lastInterstitialShown = CapClock;
         engine.Input.HoldKeys(this);
         Log.Add(Now, ad.Kind, "opening");
         overlay?.ShowInterstitial(() => CloseInterstitial(), () => TapAd(ad));
@@ -378,7 +402,8 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
 
         public override string Kind => "interstitial";
 
-        public bool IsLoaded() => state == AdState.Loaded;
+        // An ad filled before the cap began is not reported loaded while the cap lasts.
+        public bool IsLoaded() => state == AdState.Loaded && !network.IsInterstitialCapped;
 
         public void Show() => network.ShowInterstitial(this);
 

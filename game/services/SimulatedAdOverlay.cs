@@ -1,14 +1,20 @@
 namespace Pebblegrove.Game;
 
 /// <summary>
-/// Draws the simulated ads on a canvas of their own that survives scene changes and covers
-/// everything, the loading doors included: a banner strip along the bottom, and a full-screen
-/// backdrop that takes every tap while an interstitial card or a rewarded video is up.
+/// Draws the simulated ads on canvases of their own that survive scene changes: a full-screen
+/// backdrop that covers everything, the loading doors included, and takes every tap while an
+/// interstitial card or a rewarded video is up; and a banner strip along the bottom over the
+/// screens but under the loading doors, dimmed like the rest while a popup's backdrop is up.
 /// </summary>
 public sealed class SimulatedAdOverlay : GameComponent
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;
+
+    /// <summary>The banner's canvas: over every screen and its popups, under the loading doors and the controller's card.</summary>
+    public const string BannerLayerName = "UI";
+    public const int BannerOrder = 40;
+
     public const float BannerHeight = 100;
 
     private static readonly Color BannerColor = Color.Hex(0x7ec8e3);
@@ -19,7 +25,11 @@ public sealed class SimulatedAdOverlay : GameComponent
     private static readonly Color VideoColor = Color.Hex(0x263238);
 
     private Canvas canvas = null!;
+    private Canvas bannerCanvas = null!;
     private RectTransform bannerRect = null!;
+    private Image bannerDim = null!;
+    private readonly List<Backdrop> backdrops = new();
+    private int componentsSeen = -1;
     private RectTransform bannerEdgeRect = null!;
     private GameObject fullScreen = null!;
     private GameObject interstitialCard = null!;
@@ -50,18 +60,23 @@ public sealed class SimulatedAdOverlay : GameComponent
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingLayerName = LayerName;
         canvas.sortingOrder = Order;
+        var bannerGo = new GameObject(engine, "AdBanner");
+        var bannerCanvas = bannerGo.AddComponent<Canvas>();
+        bannerCanvas.sortingLayerName = BannerLayerName;
+        bannerCanvas.sortingOrder = BannerOrder;
         var overlay = go.AddComponent<SimulatedAdOverlay>();
-        overlay.Build(canvas);
+        overlay.Build(canvas, bannerCanvas);
         GameObject.DontDestroyOnLoad(go);
+        GameObject.DontDestroyOnLoad(bannerGo);
         return overlay;
     }
 
-    private void Build(Canvas c)
+    private void Build(Canvas c, Canvas banner)
     {
         canvas = c;
-        var root = transform;
-        BuildBanner(root);
-        BuildFullScreen(root);
+        bannerCanvas = banner;
+        BuildBanner(banner.transform);
+        BuildFullScreen(transform);
         HideBanner();
         HideFullScreen();
     }
@@ -121,6 +136,16 @@ public sealed class SimulatedAdOverlay : GameComponent
             24,
             Ink
         );
+        // Over the whole strip, as dark as the backdrop of the popup that is up (clear when none is).
+        bannerDim = SceneKit.Image(
+            "Dim",
+            strip.transform,
+            Vector2.Zero,
+            new Vector2(canvas.Width, BannerHeight),
+            null,
+            Color.clear
+        );
+        bannerDim.raycastTarget = false;
     }
 
     private void BuildFullScreen(Transform root)
@@ -355,15 +380,44 @@ public sealed class SimulatedAdOverlay : GameComponent
     }
 
     private float BannerBottomY() =>
-        -(canvas?.Height ?? Canvas.ReferenceHeight) / 2 + BannerHeight / 2;
+        -(bannerCanvas?.Height ?? Canvas.ReferenceHeight) / 2 + BannerHeight / 2;
 
     public override void Update()
     {
         // The canvas is as wide as the window's shape; the strip follows it.
-        var w = canvas.Width;
+        var w = bannerCanvas.Width;
         bannerRect.sizeDelta = new Vector2(w, BannerHeight);
         bannerRect.anchoredPosition = new Vector2(0, BannerBottomY());
         bannerEdgeRect.sizeDelta = new Vector2(w, 6);
+        bannerDim.rectTransform.sizeDelta = new Vector2(w, BannerHeight);
+        if (bannerRect.gameObject.ActiveSelf)
+            DimUnderBackdrops();
+    }
+
+    /// <summary>The strongest backdrop of a popup on the screen now, laid over the banner too.</summary>
+    private void DimUnderBackdrops()
+    {
+        // The backdrops are looked for again only when objects came or went.
+        var all = engine.AllComponents;
+        if (all.Count != componentsSeen)
+        {
+            componentsSeen = all.Count;
+            backdrops.Clear();
+            for (var i = 0; i < all.Count; i++)
+                if (all[i] is Backdrop b && b.IsAlive)
+                    backdrops.Add(b);
+        }
+        var dim = Color.clear;
+        foreach (var b in backdrops)
+        {
+            if (!b.IsAlive || !b.gameObject.activeInHierarchy || b.image == null)
+                continue;
+            var c = b.image.color;
+            if (c.a > dim.a)
+                dim = c;
+        }
+        if (bannerDim.color != dim)
+            bannerDim.color = dim;
     }
 
     public void ShowBanner(Action onTap)
@@ -416,4 +470,7 @@ public sealed class SimulatedAdOverlay : GameComponent
     }
 
     public bool IsFullScreenShown => fullScreen.ActiveSelf;
+
+    /// <summary>How dark the banner is laid over now (0 while no popup's backdrop is up).</summary>
+    public float BannerDim => bannerDim.color.a;
 }

@@ -118,6 +118,15 @@ public static class SimReport
         w.WriteBoolean("GAME_LOSE", units.GAME_LOSE);
         w.WriteBoolean("GAME_LOSE_REWATCH", units.GAME_LOSE_REWATCH);
         w.WriteBoolean("quiet", sim.IsQuiet);
+        if (board != null)
+        {
+            board.WriteLoseReason(w, "loseReason");
+            if (board.loseReason is { } lost)
+                w.WriteString("loseLine", LoseReason.Of(lost).Line);
+            else
+                w.WriteNull("loseLine");
+            board.WriteDanger(w, "danger");
+        }
         if (board != null && board.refusal == null)
         {
             w.WriteStartArray("board");
@@ -202,6 +211,18 @@ public static class SimReport
         sb.AppendLine(
             $"won {units.GAME_WIN}, lost {units.GAME_LOSE}, lost by moves {units.GAME_LOSE_REWATCH}"
         );
+        if (board?.loseReason is { } lost)
+            sb.AppendLine($"lost because: {LoseReason.Of(lost).Line} ({LoseReason.Of(lost).Name})");
+        if (board is { dangerRow: >= 0 })
+        {
+            var rabbits = string.Join(
+                ", ",
+                board.RabbitsInDangerRow().Select(r => $"({r.row}, {r.column})")
+            );
+            sb.AppendLine(
+                $"danger: no group in the window, row {board.dangerRow} goes next; rabbits in danger: {(rabbits.Length > 0 ? rabbits : "none")}"
+            );
+        }
         if (board != null)
         {
             foreach (var line in BoardLines(board))

@@ -12,8 +12,25 @@ public static class SimScript
     /// <summary>Runs one step; returns null when it went well, else a message saying what was wrong.</summary>
     public delegate string? Verb(LevelSimulator sim, string[] args);
 
-    /// <summary>A verb, what it runs, and its usage line (shown by the simulate command's help).</summary>
-    public sealed record Step(string Name, Verb Run, string Usage);
+    /// <summary>
+    /// A verb, what it runs, its usage line (shown by the simulate command's help) and, for a verb
+    /// that lets time pass, the most game time it can take with the given arguments.
+    /// </summary>
+    public sealed record Step(
+        string Name,
+        Verb Run,
+        string Usage,
+        Func<string[], double>? MostSeconds = null
+    );
+
+    /// <summary>The most game time a whole script may let pass: an hour, a few seconds to run.</summary>
+    public const double MaxScriptSeconds = 3600;
+
+    /// <summary>The most game time a waiting step takes: <paramref name="limit"/> without an argument, else its seconds.</summary>
+    internal static double WaitsAtMost(string[] args, double limit) =>
+        args.Length == 0 ? limit
+        : Seconds(args, out var s) ? s
+        : 0;
 
     private static readonly Step[] BoardSteps =
     [
@@ -25,7 +42,8 @@ public static class SimScript
         new(
             "wait",
             Wait,
-            "wait [S]       wait until the board is quiet (at most 60 s), or S seconds"
+            "wait [S]       wait until the board is quiet (at most 60 s), or S seconds",
+            args => WaitsAtMost(args, LevelSimulator.QuietLimit)
         ),
         new("hover", Hover, "hover R C      move the pointer over board row R, column C"),
         new(
@@ -59,14 +77,24 @@ public static class SimScript
             .Where(w => w.Length > 0)
             .ToList();
 
-    /// <summary>Checks that every step names a known verb, before anything is played.</summary>
+    /// <summary>
+    /// Checks, before anything is played, that every step names a known verb and that the steps
+    /// together let no more than <see cref="MaxScriptSeconds"/> of game time pass.
+    /// </summary>
     public static string? Check(List<string[]> steps)
     {
+        var seconds = 0.0;
         foreach (var s in steps)
         {
-            if (!verbs.ContainsKey(s[0]))
+            if (!verbs.TryGetValue(s[0], out var v))
                 return $"unknown step \"{string.Join(' ', s)}\"";
+            seconds += v.MostSeconds?.Invoke(s[1..]) ?? 0;
         }
+        if (seconds > MaxScriptSeconds)
+            return string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"the script's steps wait {seconds:0.##} s in all; a script waits at most {MaxScriptSeconds:0} s"
+            );
         return null;
     }
 

@@ -23,6 +23,10 @@ public static class GoalTable
             throw new JsonException("the goal table is not an array of levels");
         foreach (var entry in levels.EnumerateArray())
         {
+            if (entry.ValueKind != JsonValueKind.Object)
+                throw new JsonException(
+                    $"entry {list.Count + 1} of the goal table is not an object of a level's goals"
+                );
             var goal = new Goal();
             if (entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
                 goal.name = n.GetString() ?? "";
@@ -30,6 +34,10 @@ public static class GoalTable
             {
                 foreach (var g in gs.EnumerateArray())
                 {
+                    if (g.ValueKind != JsonValueKind.Object)
+                        throw new JsonException(
+                            $"a goal of entry {list.Count + 1} of the goal table is not an object of a kind and a count"
+                        );
                     var type = g.TryGetProperty("type", out var t) ? LevelFile.AsInt(t) : 0;
                     var count = g.TryGetProperty("count", out var c) ? LevelFile.AsInt(c) : 0;
                     goal.listTarGet.Add(new PropertyGoal((Units.TypeRabit)type, count));

@@ -68,9 +68,10 @@ public static class PrefKeys
     public const string First = "first";
 
     /// <summary>
-    /// text, default "": a local date and time in the device culture's general form ("G").
-    /// Written on the first run and each time an interstitial closes; read by the interstitial
-    /// interval test. See <see cref="Progress.NowText"/> and <see cref="Progress.TryParseTime"/>.
+    /// text, default "": a local date and time in ISO 8601 to the second ("2026-12-23T21:04:59"),
+    /// whatever the machine's language. Written on the first run and each time an interstitial
+    /// closes; read by the interstitial interval test. See <see cref="Progress.TimeText"/>, and
+    /// <see cref="Progress.UpgradeStoredTime"/> for the form earlier versions wrote.
     /// </summary>
     public const string TimeFullScene = "timefullscene";
 

@@ -98,20 +98,45 @@ public static class Progress
 
     // ---- Date and time of the last full-screen ad ------------------------------------------
 
-    /// <summary>A local date and time as the device culture writes it in its general form (date, then time to the second).</summary>
+    /// <summary>
+    /// How a local date and time is stored: ISO 8601 to the second, the same whatever the
+    /// machine's language ("2026-12-23T21:04:59").
+    /// </summary>
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
     public static string TimeText(DateTime local) =>
-        local.ToString("G", CultureInfo.CurrentCulture);
+        local.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
     public static string NowText() => TimeText(DateTime.Now);
 
-    /// <summary>Reads a time written by <see cref="TimeText"/> back with the same culture.</summary>
+    /// <summary>Reads a time written by <see cref="TimeText"/>.</summary>
     public static bool TryParseTime(string text, out DateTime local) =>
-        DateTime.TryParse(
+        DateTime.TryParseExact(
             text,
-            CultureInfo.CurrentCulture,
-            DateTimeStyles.AllowWhiteSpaces,
+            TimeFormat,
+            CultureInfo.InvariantCulture,
+            DateTimeStyles.None,
             out local
         );
+
+    /// <summary>
+    /// Earlier versions stored "timefullscene" in the form of the machine's language at the time
+    /// ("12/23/2026 9:04:59 PM", "23.12.2026 21:04:59"). Such a value is rewritten once, in the
+    /// stored form, when it can be read only one way, and is cleared (absent) when it cannot:
+    /// "1/3/2026" may be 3 January or 1 March, and a wrong date is worse than none. True when
+    /// the value was changed.
+    /// </summary>
+    public static bool UpgradeStoredTime(PreferenceStore prefs, DateTime now)
+    {
+        var stored = prefs.GetString(PrefKeys.TimeFullScene);
+        if (stored.Length == 0 || TryParseTime(stored, out _))
+            return false;
+        prefs.SetString(
+            PrefKeys.TimeFullScene,
+            OldTimeText.TryRead(stored, now, out var then) ? TimeText(then) : ""
+        );
+        return true;
+    }
 
     public static void WriteTimeFullScene(PreferenceStore prefs, DateTime local) =>
         prefs.SetString(PrefKeys.TimeFullScene, TimeText(local));

@@ -21,7 +21,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 0", "--frames takes a whole number")]
     [InlineData("--level 65", "--level takes a level number from 1 to 64")]
     [InlineData("--level x", "--level takes a level number")]
-    [InlineData("--ads sometimes", "--ads takes ok, slow, fail or off")]
+    [InlineData("--ads sometimes", "--ads takes ok, always, slow, fail or off")]
+    [InlineData("--ad-fill 1.5", "--ad-fill takes a share from 0 to 1")]
     [InlineData("--size 10x10", "--size takes WIDTHxHEIGHT")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--headless --screenshot {dir}/a.png", "cannot be used with --headless")]
@@ -34,18 +35,63 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("simulate", "pebblegrove simulate: say which level")]
     [InlineData("simulate --level 99", "from 1 to 64")]
     [InlineData("simulate --level 1 --goals 1:2", "--goals is for a level file")]
-    [InlineData("simulate --level-file {dir}/missing.json", "cannot read the level file")]
+    [InlineData("simulate --level-file {dir}/missing.json", "missing.json does not exist")]
+    [InlineData("simulate --level-file {dir}", "cannot be read: it is a folder, not a plain file")]
+    [InlineData(
+        "simulate --level-file /dev/zero",
+        "cannot be read: it is a device, not a plain file"
+    )]
+    [InlineData(
+        "simulate --level-file {dir}/fifo",
+        "cannot be read: it is a FIFO, not a plain file"
+    )]
+    [InlineData("simulate --level-file {dir}/file --goals 1:2147483647", "counts from 0 to 1800")]
+    [InlineData("simulate --level-file {dir}/file --goals 1:1801", "counts from 0 to 1800")]
+    [InlineData(
+        "simulate --level 1 --script \"wait 3600; wait 1\"",
+        "a script waits at most 3600 s"
+    )]
+    [InlineData(
+        "simulate --level 1 --script \"watch; watch; watch; watch; wait 3000\"",
+        "wait 4200 s in all"
+    )]
+    [InlineData("--frames 10000001", "--frames takes a whole number of frames from 1 to 10000000")]
+    [InlineData("soak --random 100001", "--random takes a number of levels from 0 to 100000")]
+    [InlineData(
+        "solve --level 3 --games 100001",
+        "--games takes a number of games from 0 to 100000"
+    )]
     [InlineData("simulate --level 1 --script jump", "unknown step \"jump\"")]
     [InlineData("simulate --level 1 --bogus", "pebblegrove simulate: unknown option '--bogus'")]
     [InlineData("generate --seed 4", "pebblegrove generate: say where to write the levels")]
     [InlineData("generate --only 1,x", "--only takes level numbers from 1 to 64")]
+    [InlineData("generate --only 5 --out {dir}/folder.png", "folder.png/goals.json does not exist")]
+    [InlineData(
+        "generate --only 5 --out {dir}",
+        "goals.json holds the goals of 1 levels, not a whole set of 64"
+    )]
+    [InlineData("generate --out {dir}/file", "cannot write the levels to")]
     [InlineData("soak --levels 99", "--levels takes a number of levels from 0 to 64")]
     [InlineData("soak --random -1", "--random takes a number of levels")]
     [InlineData("solve --level 99", "pebblegrove solve: --level takes a level number from 1 to 64")]
     [InlineData("solve", "say which level")]
     [InlineData("solve --all --level 3", "--all solves every level")]
     [InlineData("solve --level-file {dir}/file", "--level-file needs --goals")]
-    [InlineData("solve --level 3 --levels {dir}", "goals.json does not exist")]
+    [InlineData("solve --level 3 --levels {dir}/folder.png", "goals.json does not exist")]
+    [InlineData("solve --level 3 --levels {dir}", "3.json does not exist")]
+    [InlineData("solve --level-file /dev/zero --goals {dir}/file", "is not a goal table")]
+    [InlineData(
+        "solve --level-file {dir}/fifo --goals {dir}/goals.json",
+        "cannot be read: it is a FIFO, not a plain file"
+    )]
+    [InlineData(
+        "solve --level-file {dir} --goals {dir}/goals.json",
+        "cannot be read: it is a folder, not a plain file"
+    )]
+    [InlineData(
+        "solve --level-file /dev/zero --goals /dev/zero",
+        "cannot be read: it is a device, not a plain file"
+    )]
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
@@ -55,8 +101,14 @@ public sealed class CommandLineTests : IDisposable
     public void Wrong_options_are_refused_in_one_line(string line, string says)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+        File.WriteAllText(
+            Path.Combine(dir, "goals.json"),
+            "{\"levels\": [{\"goals\": [{\"type\": 1, \"count\": 1}]}]}"
+        );
         Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
-        var args = line.Replace("{dir}", dir).Split(' ');
+        using (var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, "fifo")]))
+            mkfifo.WaitForExit();
+        var args = Words(line.Replace("{dir}", dir));
 
         var (code, output, errors) = Run(args);
 
@@ -69,11 +121,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "a.png")));
     }
 
+    /// <summary>A command line split at spaces, a "quoted text" kept as one word.</summary>
+    private static string[] Words(string line) =>
+        System
+            .Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)")
+            .Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)
+            .ToArray();
+
     [Fact]
     public void Good_options_are_read()
     {
         var o = GameCommand.Parse(
-            "--headless --frames 120 --level 7 --ads fail --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
+            "--headless --frames 120 --level 7 --ads fail --ad-fill 0.7 --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
                 ' '
             ),
             out var error
@@ -82,12 +141,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(o);
         Assert.True(o.Headless && o.Dev);
         Assert.Equal(
-            (120, 7, "fail", -3, 720, 1280, 0.5f, "Level"),
-            (o.Frames, o.Level, o.Ads, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
+            (120, 7, "fail", (float?)0.7f, -3, 720, 1280, 0.5f, "Level"),
+            (o.Frames, o.Level, o.Ads, o.AdFill, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
         );
         var plain = GameCommand.Parse([], out error);
         Assert.Null(error);
-        Assert.Equal(("ok", 540, 960, null), (plain!.Ads, plain.Width, plain.Height, plain.Level));
+        Assert.Equal(
+            ("ok", (float?)null, 540, 960, (int?)null),
+            (plain!.Ads, plain.AdFill, plain.Width, plain.Height, plain.Level)
+        );
     }
 
     [Fact]
@@ -118,17 +180,48 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_every_command()
+    public void The_players_help_leaves_the_tools_out_and_help_all_lists_everything()
     {
-        var (code, output, _) = Run("--help");
-
-        Assert.Equal(0, code);
-        var commands = Cli.Build().Subcommands.Select(c => c.Name).ToList();
+        var root = Cli.Build();
+        var commands = root.Subcommands.Select(c => c.Name).ToList();
         Assert.Contains("soak", commands);
+        var (code, player, _) = Run("--help");
+        var (allCode, all, _) = Run("--help-all");
+
+        Assert.Equal((0, 0), (code, allCode));
         foreach (var name in commands)
-            Assert.Matches($"(?m)^  {name} ", output);
-        foreach (var option in new[] { "--bare-window", "--headless", "--screenshot" })
-            Assert.Contains(option, output);
+        {
+            Assert.DoesNotMatch($"(?m)^  {name} ", player);
+            Assert.Matches($"(?m)^  {name} ", all);
+        }
+        foreach (var option in root.Options.Where(o => o.Name != "--help"))
+        {
+            var developers = GameCommand.DeveloperOptions.Contains(option.Name);
+            Assert.True(
+                player.Contains($"  {option.Name} ") != developers,
+                $"{option.Name} in the player's help: {!developers}"
+            );
+            Assert.Contains($"  {option.Name}", all);
+        }
+        foreach (
+            var option in new[] { "--data-dir", "--size", "--level", "--version", "--help-all" }
+        )
+            Assert.Contains(option, player);
+        Assert.Contains("'pebblegrove --help-all'", player);
+    }
+
+    [Theory]
+    [InlineData("soak --help", "--levels")]
+    [InlineData("icons --help", "--out")]
+    [InlineData("simulate --help", "--script")]
+    public void A_tool_left_out_of_the_players_help_still_runs_and_tells_its_own_options(
+        string line,
+        string option
+    )
+    {
+        var (code, output, _) = Run(line.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Contains(option, output);
     }
 
     [Fact]
@@ -221,11 +314,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(GoalTable.Parse(resources.Load(GoalTable.ResourceName)!)[4].listTarGet, goals);
     }
 
-    private static string RepositoryRoot()
+    // Found from the build's folder or, when the build went to a folder of its own
+    // (PEBBLE_ARTIFACTS), from this file's place in the checkout.
+    private static string RepositoryRoot(
+        [System.Runtime.CompilerServices.CallerFilePath] string source = ""
+    )
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Pebblegrove.slnx")))
-                return d.FullName;
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) })
+            for (
+                var d = start is { Length: > 0 } ? new DirectoryInfo(start) : null;
+                d != null;
+                d = d.Parent
+            )
+                if (File.Exists(Path.Combine(d.FullName, "Pebblegrove.slnx")))
+                    return d.FullName;
         throw new DirectoryNotFoundException("no Pebblegrove.slnx above the test's folder");
     }
 }

@@ -54,12 +54,13 @@ public sealed class CrashSafetyTests : ProgressWriterRig
         {
             using var p = Process.Start(Stress())!;
             var printed = 0;
-            // Let it write for a random while once it is going, then kill it mid-burst.
+            // Let it make a random number of writes once it is going (counted, so a slow machine
+            // kills it just as far in), then kill it mid-burst.
             var first = p.StandardOutput.ReadLine();
             Assert.NotNull(first);
-            var until = DateTime.UtcNow.AddMilliseconds(rng.Next(5, 60));
+            var writes = rng.Next(5, 60);
             string? line = first;
-            while (DateTime.UtcNow < until && line != null)
+            for (var i = 0; i < writes && line != null; i++)
             {
                 printed = int.Parse(line);
                 line = p.StandardOutput.ReadLine();
@@ -120,10 +121,11 @@ public sealed class KilledGameWriteTests : ProgressWriterRig
             using var p = Process.Start(Stress("--game"))!;
             var lastBomb = 0;
             (int level, int stars)? lastWin = null;
-            var until = DateTime.UtcNow.AddMilliseconds(rng.Next(300, 700));
+            // A random number of reported writes, whatever the machine's speed.
+            var writes = rng.Next(250, 600);
             for (
                 var line = p.StandardOutput.ReadLine();
-                line != null && DateTime.UtcNow < until;
+                line != null && writes-- > 0;
                 line = p.StandardOutput.ReadLine()
             )
             {

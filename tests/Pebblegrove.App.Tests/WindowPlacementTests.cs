@@ -109,7 +109,8 @@ public class WindowPlacementTests
             var path = Path.Combine(dir, WindowPlacementFile.FileName);
             File.WriteAllText(path, text);
             var lines = new List<string>();
-            var file = new WindowPlacementFile(dir, canWrite: true, lines.Add);
+            using var held = DataFolder.Open(dir);
+            var file = new WindowPlacementFile(dir, held, lines.Add);
             Assert.Null(file.Load());
             var line = Assert.Single(lines);
             Assert.Contains(said, line);
@@ -135,7 +136,8 @@ public class WindowPlacementTests
             // A run killed between writing and renaming left its temporary file; another file is someone else's.
             File.WriteAllText(path + ".tmp-1-1-0", "{");
             File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
-            var file = new WindowPlacementFile(dir, canWrite: true, lines.Add);
+            using var held = DataFolder.Open(dir);
+            var file = new WindowPlacementFile(dir, held, lines.Add);
             Assert.Null(file.Load());
             Assert.Empty(lines);
             Assert.False(File.Exists(path + ".tmp-1-1-0"));
@@ -153,11 +155,11 @@ public class WindowPlacementTests
             Assert.Equal(old, File.ReadAllText(oldName));
             File.Delete(oldName);
             Assert.Equal(
-                new[] { "notes.txt", WindowPlacementFile.FileName },
+                new[] { "notes.txt", DataFolder.LockFileName, WindowPlacementFile.FileName },
                 Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal)
             );
 
-            var read = new WindowPlacementFile(dir, canWrite: true, lines.Add).Load();
+            var read = new WindowPlacementFile(dir, held, lines.Add).Load();
             Assert.Equal(left, read);
             // That screen stands lower now: the window is pulled down onto it, still fullscreen.
             Assert.Equal(
@@ -183,8 +185,8 @@ public class WindowPlacementTests
             Assert.True(first.OwnsFolder);
             Assert.False(second.OwnsFolder);
             var kept = new WindowPlacement(10, 20, 540, 960, false);
-            Assert.True(new WindowPlacementFile(dir, first.OwnsFolder, _ => { }).Save(kept));
-            var other = new WindowPlacementFile(dir, second.OwnsFolder, _ => { });
+            Assert.True(new WindowPlacementFile(dir, first.HeldFolder, _ => { }).Save(kept));
+            var other = new WindowPlacementFile(dir, second.HeldFolder, _ => { });
             Assert.Equal(kept, other.Load());
             Assert.False(other.Save(kept with { X = 500 }));
             Assert.Equal(kept, other.Load());
@@ -206,7 +208,8 @@ public class WindowPlacementTests
             var path = Path.Combine(dir, WindowPlacementFile.FileName);
             File.CreateSymbolicLink(path, target);
             var lines = new List<string>();
-            var file = new WindowPlacementFile(dir, canWrite: true, lines.Add);
+            using var held = DataFolder.Open(dir);
+            var file = new WindowPlacementFile(dir, held, lines.Add);
             Assert.Null(file.Load());
             Assert.True(file.Save(new WindowPlacement(1, 2, 540, 960, false)));
             Assert.Equal("not the game's", File.ReadAllText(target));

@@ -56,10 +56,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
-    /// <summary>Opens on another thread, so that a read that blocks fails the test instead of hanging it.</summary>
+    /// <summary>
+    /// Opens on a thread of its own (not the pool's, which a busy test run may keep waiting), so
+    /// that a read that blocks fails the test instead of hanging it. A blocked read never ends, so
+    /// the limit is only how long a failing run waits.
+    /// </summary>
     private PreferenceStore OpenWithin(TimeSpan limit)
     {
-        var task = Task.Run(() => Open());
+        var task = Task.Factory.StartNew(() => Open(), TaskCreationOptions.LongRunning);
         Assert.True(task.Wait(limit), "opening the store blocked");
         return task.Result;
     }
@@ -116,8 +120,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("an empty object", "{}")]
     [InlineData("only foreign keys", "{\"somethingElse\": 1}")]
     [InlineData("a number as text", "{\"levelFinishMax\": \"9\"}")]
-    [InlineData("a float", "{\"levelFinishMax\": 5.0, \"Coin\": 777}")]
-    [InlineData("an exponent", "{\"levelFinishMax\": 1e1, \"Coin\": 777}")]
+    [InlineData("a fraction", "{\"levelFinishMax\": 5.5, \"Coin\": 777}")]
+    [InlineData("a fraction with an exponent", "{\"levelFinishMax\": 25e-1, \"Coin\": 777}")]
+    [InlineData("a bool under one of the game's keys", "{\"levelFinishMax\": true, \"Coin\": 7}")]
     [InlineData("a key twice", "{\"levelFinishMax\": 1, \"Coin\": 3, \"levelFinishMax\": 9}")]
     [InlineData("2^63", "{\"levelFinishMax\": 9223372036854775808, \"Coin\": 1}")]
     public void A_main_file_that_is_not_ours_gives_way_to_a_good_backup(string what, string main)
@@ -172,8 +177,50 @@ public sealed class PreferenceStoreTests : IDisposable
         var b = Open();
         Assert.Equal(40, b.GetInt("Coin"));
         Assert.Equal(0, b.GetInt("levelFinishMax"));
-        Assert.Equal(2, b.Notices.Count);
+        Assert.Contains("levelFinishMax", Assert.Single(b.Notices));
         Assert.Empty(SetAside());
+    }
+
+    // A file is judged by what it says of the game's own keys: keys of other programs (or of a later
+    // version) are kept as they stand, whatever they hold, and a whole number written with a point
+    // or an exponent under one of the game's integer keys is that number. Such a file wins over an
+    // older backup, and the keys that are not the game's are written back unchanged.
+    [Theory]
+    [InlineData("{\"levelFinishMax\":5,\"Coin\":777,\"foo\":1.5}", "\"foo\": 1.5")]
+    [InlineData("{\"levelFinishMax\":5,\"Coin\":777,\"on\":true}", "\"on\": true")]
+    [InlineData("{\"levelFinishMax\":5,\"Coin\":777,\"gone\":null}", "\"gone\": null")]
+    [InlineData("{\"levelFinishMax\":5,\"Coin\":777,\"l\":[1,{\"a\":2}]}", "\"l\": [1,{\"a\":2}]")]
+    [InlineData("{\"levelFinishMax\":5.0,\"Coin\":777}", null)]
+    [InlineData("{\"levelFinishMax\":5e0,\"Coin\":7.77e2}", null)]
+    [InlineData("{\"levelFinishMax\":5,\"Coin\":777,\"x\":1,\"x\":2.5}", "\"x\": 2.5")]
+    public void A_file_is_judged_only_by_the_games_own_keys(string main, string? keptAs)
+    {
+        File.WriteAllText(FilePath, main);
+        File.WriteAllText(BackupPath, "{\"levelFinishMax\": 4, \"Coin\": 700}");
+        var store = Open();
+        Assert.Equal(5, store.GetInt("levelFinishMax"));
+        Assert.Equal(777, store.GetInt("Coin"));
+        Assert.Empty(store.Notices);
+        Assert.Empty(SetAside());
+
+        store.SetInt("HELPGAME", 1);
+        var written = File.ReadAllText(FilePath);
+        Assert.Equal("5", Parse(FilePath).GetProperty("levelFinishMax").GetRawText());
+        if (keptAs != null)
+            Assert.Contains(keptAs, written);
+        store.Dispose();
+        var again = Open();
+        Assert.Equal(5, again.GetInt("levelFinishMax"));
+        Assert.Empty(again.Notices);
+    }
+
+    [Fact]
+    public void A_whole_number_with_a_point_is_kept_when_there_is_no_backup()
+    {
+        File.WriteAllText(FilePath, "{\"levelFinishMax\":5.0}");
+        var store = Open();
+        Assert.Equal(5, store.GetInt("levelFinishMax"));
+        Assert.Empty(store.Notices);
     }
 
     [Fact]
@@ -224,7 +271,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         File.WriteAllText(BackupPath, GoodBackup);
 
-        var b = OpenWithin(TimeSpan.FromSeconds(10));
+        var b = OpenWithin(TimeSpan.FromSeconds(60));
         Assert.Equal(777, b.GetInt("Coin"));
         Assert.Contains(b.PlayerNotices, n => n.Contains("restored from the backup"));
         b.SetInt("Coin", 778);
@@ -360,38 +407,268 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_folder_keeps_values_for_the_run_and_says_so_once()
+    public void A_folder_that_cannot_be_written_keeps_values_for_the_run_and_names_the_reason_once()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            // Root writes through permissions; a path under a file stands in for an unwritable folder.
-            var blocker = Path.Combine(dir, "blocker");
-            File.WriteAllText(blocker, "");
-            var s = Open(Path.Combine(blocker, "sub", PreferenceStore.FileName));
-            s.SetInt("Coin", 1);
-            s.SetInt("Coin", 2);
-            Assert.Equal(2, s.GetInt("Coin"));
-            Assert.False(s.IsSaving);
-            Assert.Single(s.Notices);
-            Assert.StartsWith("Progress is not being saved: ", Assert.Single(s.PlayerNotices));
+        if (OperatingSystem.IsWindows())
             return;
+        // Root writes through permissions, so a file stands in the folder's way for it instead; the
+        // fault suite runs the read-only folder and the read-only disk as another user.
+        var asRoot = Environment.UserName == "root";
+        string folder;
+        if (asRoot)
+        {
+            File.WriteAllText(Path.Combine(dir, "blocker"), "");
+            folder = Path.Combine(dir, "blocker", "sub");
         }
-        var ro = Directory.CreateDirectory(Path.Combine(dir, "ro"));
-        File.SetUnixFileMode(ro.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        var store = Open(Path.Combine(ro.FullName, PreferenceStore.FileName));
+        else
+        {
+            folder = Directory.CreateDirectory(Path.Combine(dir, "ro")).FullName;
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        var store = Open(Path.Combine(folder, PreferenceStore.FileName));
         store.SetInt("Coin", 1);
         store.SetInt("Coin", 2);
         Assert.Equal(2, store.GetInt("Coin"));
+        Assert.False(store.IsSaving);
         Assert.Single(store.Notices);
-        File.SetUnixFileMode(
-            ro.FullName,
-            UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        Assert.Equal(
+            asRoot
+                ? "Progress is not being saved: a file stands where the progress folder should be."
+                : "Progress is not being saved: permission to write the progress folder was denied.",
+            Assert.Single(store.PlayerNotices)
         );
+        if (!asRoot)
+            File.SetUnixFileMode(
+                folder,
+                UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            );
+    }
+
+    // The folder the game holds is the one it writes to: moved or deleted under the running game,
+    // it gets nothing more (nor does a folder made since in its place, nor the old path), the player
+    // is told, and a second copy started on the old path knows the folder is held and never writes.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_folder_taken_away_under_the_game_gets_no_more_writes(string how)
+    {
+        if (!OwnFiles.Native)
+            return;
+        var folder = Path.Combine(dir, "data");
+        var store = Open(Path.Combine(folder, PreferenceStore.FileName));
+        store.SetInt("Coin", 1);
+        var elsewhere = Path.Combine(outside, "moved-data");
+        switch (how)
+        {
+            case "moved":
+                Directory.Move(folder, elsewhere);
+                break;
+            case "deleted":
+                Directory.Delete(folder, true);
+                break;
+            case "replaced":
+                Directory.Move(folder, elsewhere);
+                Directory.CreateDirectory(folder);
+                break;
+        }
+        store.SetInt("Coin", 2);
+        store.SetInt("Coin", 3);
+
+        Assert.False(store.IsSaving);
+        Assert.Equal(3, store.GetInt("Coin"));
+        Assert.Equal(
+            "Progress is not being saved: the progress folder was moved or deleted.",
+            Assert.Single(store.TakeUnshownPlayerNotices())
+        );
+        Assert.Equal(how == "replaced", Directory.Exists(folder));
+        if (how == "replaced")
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        if (how != "deleted")
+            Assert.Equal(
+                1,
+                Parse(Path.Combine(elsewhere, PreferenceStore.FileName))
+                    .GetProperty("Coin")
+                    .GetInt32()
+            );
+
+        var second = Open(Path.Combine(folder, PreferenceStore.FileName));
+        Assert.True(second.AlreadyRunning);
+        second.SetInt("Coin", 9);
+        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void A_folder_put_back_takes_writes_again_and_the_player_is_told()
+    {
+        if (!OwnFiles.Native)
+            return;
+        var folder = Path.Combine(dir, "data");
+        var store = Open(Path.Combine(folder, PreferenceStore.FileName));
+        store.SetInt("Coin", 1);
+        var elsewhere = Path.Combine(outside, "moved-data");
+        Directory.Move(folder, elsewhere);
+        store.SetInt("Coin", 2);
+        Directory.Move(elsewhere, folder);
+        store.SetInt("Coin", 3);
+        Assert.True(store.IsSaving);
+        Assert.Equal(
+            [
+                "Progress is not being saved: the progress folder was moved or deleted.",
+                "Progress is being saved again.",
+            ],
+            store.PlayerNotices
+        );
+        Assert.Equal(
+            3,
+            Parse(Path.Combine(folder, PreferenceStore.FileName)).GetProperty("Coin").GetInt32()
+        );
+    }
+
+    [Fact]
+    public void The_folder_and_every_file_in_it_are_the_owners_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var folder = Path.Combine(dir, "made", "data");
+        var store = Open(Path.Combine(folder, PreferenceStore.FileName));
+        store.SetInt("Coin", 1);
+        store.SetInt("Coin", 2);
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.Equal(
+            owner | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(Path.GetDirectoryName(folder)!)
+        );
+        foreach (var file in Directory.GetFiles(folder))
+            Assert.True(File.GetUnixFileMode(file) == owner, file);
+        Assert.Equal(3, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
+    public void A_lock_file_left_with_other_permissions_is_made_the_owners_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var lockPath = Path.Combine(dir, PreferenceStore.LockFileName);
+        File.WriteAllText(lockPath, "");
+        File.SetUnixFileMode(
+            lockPath,
+            UnixFileMode.UserRead
+                | UnixFileMode.UserWrite
+                | UnixFileMode.GroupRead
+                | UnixFileMode.OtherRead
+        );
+        Assert.True(Open().IsSaving);
+        Assert.Equal(
+            UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            File.GetUnixFileMode(lockPath)
+        );
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_lock_file_is_kept_aside_and_saving_goes_on()
+    {
+        var lockPath = Path.Combine(dir, PreferenceStore.LockFileName);
+        Directory.CreateDirectory(Path.Combine(lockPath, "inside"));
+        var store = Open();
+        store.SetInt("Coin", 4);
+        Assert.True(store.IsSaving);
+        Assert.Empty(store.PlayerNotices);
+        Assert.Equal("file", OwnFiles.KindOf(lockPath));
+        var aside = Assert.Single(
+            Directory.GetDirectories(dir, PreferenceStore.LockFileName + ".unreadable-*")
+        );
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Contains(store.Notices, n => n.Contains("A folder stood at the lock file's name"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_says_why_and_claims_no_file_was_read()
+    {
+        var store = Open(Path.Combine(dir, new string('x', 300), PreferenceStore.FileName));
+        Assert.False(store.IsSaving);
+        Assert.Single(store.Notices);
+        Assert.Equal(
+            "Progress is not being saved: the progress folder's name is too long.",
+            Assert.Single(store.PlayerNotices)
+        );
+    }
+
+    [Fact]
+    public void A_folder_name_that_lost_its_bytes_is_never_made_under_another_name()
+    {
+        var store = Open(Path.Combine(dir, "bad\uFFFDname", PreferenceStore.FileName));
+        Assert.False(store.IsSaving);
+        Assert.Equal(
+            "Progress is not being saved: the progress folder's name is not valid UTF-8 text.",
+            Assert.Single(store.PlayerNotices)
+        );
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void The_password_database_gives_the_home_of_the_user_running_the_game()
+    {
+        if (!OwnFiles.Native || !File.Exists("/etc/passwd"))
+            return;
+        var uid = LinuxCalls.GetUid().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var entry = File.ReadLines("/etc/passwd")
+            .Select(l => l.Split(':'))
+            .FirstOrDefault(f => f.Length >= 7 && f[2] == uid);
+        if (entry == null)
+            return;
+        Assert.Equal(entry[5], LinuxCalls.PasswordHome());
     }
 
     [Fact]
     public void Data_folder_override_comes_first()
     {
         Assert.Equal(Path.GetFullPath(dir), PreferenceStore.DefaultDirectory(dir));
+    }
+
+    // Where progress goes by default on Linux: XDG_CONFIG_HOME when it is absolute, else .config in
+    // a home that is set, absolute and there, else in the password database's home; never under the
+    // folder the game was started from.
+    [Theory]
+    [InlineData("/xdg", "/home/p", "/pw", "/xdg/pebblegrove")]
+    [InlineData("relative/xdg", "HOME", "/pw", "HOME/.config/pebblegrove")]
+    [InlineData(null, "HOME", "/pw", "HOME/.config/pebblegrove")]
+    [InlineData(null, null, "PW", "PW/.config/pebblegrove")]
+    [InlineData(null, "", "PW", "PW/.config/pebblegrove")]
+    [InlineData(null, "relative/home", "PW", "PW/.config/pebblegrove")]
+    [InlineData(null, "/nonexistent", "PW", "PW/.config/pebblegrove")]
+    [InlineData(null, "/nonexistent", "/nonexistent", null)]
+    [InlineData(null, null, null, null)]
+    [InlineData("", "/nonexistent", "", null)]
+    public void The_default_folder_follows_the_desktop_rules(
+        string? xdg,
+        string? home,
+        string? passwordHome,
+        string? expected
+    )
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // HOME and PW stand for two folders that are there.
+        var homeDir = Directory.CreateDirectory(Path.Combine(dir, "home")).FullName;
+        var pwDir = Directory.CreateDirectory(Path.Combine(dir, "pw")).FullName;
+        string? Real(string? s) =>
+            s
+                ?.Replace("HOME", homeDir, StringComparison.Ordinal)
+                .Replace("PW", pwDir, StringComparison.Ordinal);
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_CONFIG_HOME"] = xdg,
+            ["HOME"] = Real(home),
+        };
+        Assert.Equal(
+            Real(expected),
+            PreferenceStore.DefaultDirectory(
+                null,
+                k => env.GetValueOrDefault(k),
+                () => Real(passwordHome)
+            )
+        );
     }
 }

@@ -19,7 +19,7 @@ fail() {
   echo "package: $*" >&2
   exit 1
 }
-for tool in desktop-file-validate appstreamcli xvfb-run xdotool xprop identify; do
+for tool in desktop-file-validate appstreamcli xvfb-run xdotool xprop identify objdump; do
   command -v "$tool" >/dev/null || fail "$tool is needed (packages desktop-file-utils, appstream, xvfb, xdotool, x11-utils, imagemagick)"
 done
 if [ ! -x "$native/pebblegrove" ]; then
@@ -41,7 +41,7 @@ cp "$archive" "$out/"
 mkdir "$work/unpacked"
 tar -C "$work/unpacked" -xzf "$archive"
 unpacked=$work/unpacked/pebblegrove-$version-linux-x64
-for file in pebblegrove libraylib.so install.sh README.md \
+for file in pebblegrove libraylib.so install.sh README.md LICENSE THIRD-PARTY-NOTICES \
   "share/applications/$app_id.desktop" "share/metainfo/$app_id.metainfo.xml"; do
   [ -f "$unpacked/$file" ] || fail "the archive has no $file"
 done
@@ -51,12 +51,25 @@ for size in 16 24 32 48 64 128 256 512; do
   [ "$(identify -format '%wx%h' "$icon")" = "${size}x${size}" ] || fail "the ${size}x${size} icon is $(identify -format '%wx%h' "$icon")"
 done
 grep -q "Pebblegrove $version" "$unpacked/README.md" || fail "the archive's README does not name version $version"
+# The README names the newest glibc any of the shipped binaries asks for.
+glibc=$(objdump -T "$unpacked/pebblegrove" "$unpacked/libraylib.so" | grep -o 'GLIBC_[0-9.]*' | sed 's/GLIBC_//' | sort -t. -k1,1n -k2,2n -u | tail -n 1)
+grep -q "glibc $glibc or newer" "$unpacked/README.md" || fail "the archive's README does not say the game needs glibc $glibc or newer"
 
 echo "package: validating the menu entry and the AppStream entry"
 desktop-file-validate "$unpacked/share/applications/$app_id.desktop" 2>&1 | tee "$out/desktop-file-validate.txt"
 [ "${PIPESTATUS[0]}" = 0 ] || fail "desktop-file-validate failed"
-appstreamcli validate --no-net "$unpacked/share/metainfo/$app_id.metainfo.xml" 2>&1 | tee "$out/appstreamcli-validate.txt"
+appstreamcli validate --pedantic --no-net "$unpacked/share/metainfo/$app_id.metainfo.xml" 2>&1 | tee "$out/appstreamcli-validate.txt"
 [ "${PIPESTATUS[0]}" = 0 ] || fail "appstreamcli validate failed"
+# Both speak the languages the game is translated into.
+for lang in de fr es pt_BR it pl tr ru ja; do
+  for key in Name GenericName Comment Keywords; do
+    grep -q "^$key\[$lang\]=." "$unpacked/share/applications/$app_id.desktop" || fail "the menu entry has no $key[$lang]"
+  done
+  grep -q "<summary xml:lang=\"$lang\"" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no summary in $lang"
+  grep -q "<p xml:lang=\"$lang\"" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry has no description in $lang"
+done
+grep -q "^X-GNOME-UsesNotifications=true$" "$unpacked/share/applications/$app_id.desktop" || fail "the menu entry does not say the game sends notifications"
+grep -q "<project_license>MIT</project_license>" "$unpacked/share/metainfo/$app_id.metainfo.xml" || fail "the AppStream entry names no licence"
 
 # Every file and folder under a prefix, with links shown as links.
 listing() { (cd "$1" && find . -printf '%y %p %l\n' | sort); }
@@ -80,8 +93,9 @@ rm -rf "$work/unpacked"
 
 exec_line=$(sed -n 's/^Exec=//p' "$installed_entry")
 echo "package: the menu entry runs: $exec_line"
-# The line's own quoting: a folder with a space is quoted in it.
-eval "set -- $exec_line"
+# The line read as a desktop's launcher reads it: a folder with a space is quoted in it.
+mapfile -d '' -t exec_args < <(python3 tests/package/exec-line.py -0 "$installed_entry")
+set -- "${exec_args[@]}"
 [ "$1" = "$prefix/bin/pebblegrove" ] || fail "Exec names '$1', not the installed $prefix/bin/pebblegrove"
 printf '%s\n' "$exec_line" >"$out/exec-line.txt"
 [ "$("$@" --version)" = "$version" ] || fail "the installed game does not print version $version"
@@ -102,7 +116,15 @@ export DISPLAY=:$(cat "$work/display")
 echo "package: starting the installed game on Xvfb $DISPLAY (HOME=$home)"
 # Nothing of an earlier run may be mistaken for this one's.
 rm -f "$out/report.jsonl" "$out/installed-home.png" "$out/wm-class.txt" "$out/window-icons.txt"
-HOME=$home PEBBLEGROVE_DATA_DIR='' "$@" --report "$out/report.jsonl" --screenshot "$out/installed-home.png" \
+# As on a machine without font packages: where a mount namespace can be had (as root), the
+# machine's font folders are hidden from the game, which draws with the fonts it carries.
+hidden=()
+if [ "$(id -u)" = 0 ] && unshare -m true 2>/dev/null; then
+  hidden=(unshare -m sh -c 'for d in /usr/share/fonts /usr/local/share/fonts /etc/fonts /usr/share/fontconfig; do
+    if [ -d "$d" ]; then mount -t tmpfs none "$d" || exit 97; fi; done; exec "$@"' sh)
+  echo "package: the machine's fonts are hidden from the installed game"
+fi
+HOME=$home PEBBLEGROVE_DATA_DIR='' "${hidden[@]}" "$@" --report "$out/report.jsonl" --screenshot "$out/installed-home.png" \
   >"$out/game.log" 2>&1 &
 game=$!
 # Home is up once the scene has loaded and the doors have opened.
@@ -130,6 +152,7 @@ colours=$(identify -format '%k' "$out/installed-home.png")
 cat "$out/wm-class.txt"
 grep -q "= \"[^\"]*\", \"$wm_class\"\$" "$out/wm-class.txt" || fail "the window's WM_CLASS does not match StartupWMClass=$wm_class"
 grep -q "Icon (64 x 64)" "$out/window-icons.txt" || fail "the window has no icon"
+! grep -q "pixel font\|fonts could not be read\|have no glyph" "$out/game.log" || fail "the installed game did not draw with its own fonts: $(cat "$out/game.log")"
 [ -f "$home/.config/pebblegrove/progress.json" ] || fail "the installed game kept no progress in ~/.config/pebblegrove"
 
 echo "package: uninstalling"
@@ -137,6 +160,60 @@ echo "package: uninstalling"
 cat "$out/uninstall.txt"
 listing "$prefix" >"$out/files-after.txt"
 diff "$out/files-before.txt" "$out/files-after.txt" || fail "uninstalling did not leave the prefix as it was"
+
+echo "package: prefixes a quoted Exec line can carry are installed; the two kinds it cannot are refused"
+mkdir -p "$work/unpacked" && tar -C "$work/unpacked" -xzf "$archive"
+installer=$work/unpacked/pebblegrove-$version-linux-x64/install.sh
+# Each folder name, and whether the installer takes it.
+paths_tried=0
+while IFS='|' read -r expect name; do
+  [ -n "$name" ] || continue
+  name=$(printf '%b' "$name")
+  prefix_n="$work/paths/$name"
+  paths_tried=$((paths_tried + 1))
+  if [ "$expect" = refused ]; then
+    if XDG_DATA_DIRS= "$installer" --prefix "$prefix_n" >"$work/p.out" 2>&1; then
+      fail "the prefix '$name' was taken, though a menu entry cannot carry it"
+    fi
+    [ ! -e "$prefix_n/lib" ] || fail "a refused prefix '$name' was written to"
+    grep -q "choose another folder" "$work/p.out" || fail "the refusal of '$name' does not say why: $(cat "$work/p.out")"
+    continue
+  fi
+  XDG_DATA_HOME=$work/data-home XDG_DATA_DIRS= "$installer" --prefix "$prefix_n" >"$work/p.out" 2>&1 ||
+    { cat "$work/p.out"; fail "the prefix '$name' was refused"; }
+  entry_n=$prefix_n/share/applications/$app_id.desktop
+  desktop-file-validate "$entry_n" || fail "the menu entry under '$name' does not validate"
+  ran=$(python3 tests/package/exec-line.py "$entry_n") || fail "the Exec line under '$name' does not read: $(grep ^Exec= "$entry_n")"
+  [ "$ran" = "$prefix_n/bin/pebblegrove" ] || fail "the Exec line under '$name' names '$ran'"
+  [ "$("$ran" --version)" = "$version" ] || fail "the game installed under '$name' does not run"
+  grep -q "where the applications menu does not look" "$work/p.out" || fail "an install under '$name', outside XDG_DATA_DIRS, did not say the menu will not see it"
+  "$prefix_n/lib/pebblegrove/install.sh" --uninstall >/dev/null || fail "uninstalling from '$name' failed"
+  [ -z "$(ls -A "$prefix_n" 2>/dev/null)" ] || fail "uninstalling from '$name' left files: $(find "$prefix_n")"
+done <<'TABLE'
+taken|a folder with spaces
+taken|home-josé
+taken|home(2)
+taken|[brackets] and {braces}
+taken|100% sure
+taken|cost$HOME and ${PATH}
+taken|say "hi"
+taken|it's
+taken|back\\slash
+taken|tick`s`
+taken|a&b;c|d*e?f#g~h<i>j
+taken|日本語 Ελληνικά
+taken|-starts-with-a-dash
+refused|line\nbreak
+refused|tab\there
+refused|not \0377\0376 UTF-8
+TABLE
+echo "package: $paths_tried prefixes tried"
+# Inside a folder the menu reads, the installer says to start it from the menu.
+visible=$work/paths/visible
+XDG_DATA_DIRS="$visible/share/:/usr/share" "$installer" --prefix "$visible" >"$work/p.out" 2>&1 || fail "installing into $visible failed"
+grep -q "Start it from the applications menu" "$work/p.out" || fail "an install the menu sees did not say to start it from there: $(cat "$work/p.out")"
+"$visible/lib/pebblegrove/install.sh" --uninstall >/dev/null
+rm -rf "$work/unpacked"
 
 echo "package: an install does not write over a file that is not its own"
 mkdir -p "$work/unpacked" && tar -C "$work/unpacked" -xzf "$archive"

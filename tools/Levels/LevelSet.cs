@@ -19,17 +19,27 @@ public static class LevelSet
     /// <summary>Loads level <paramref name="level"/> of a folder and checks it against its goals; throws with a message naming the file.</summary>
     public static (LevelData Data, Goal Goal, string Text) Load(string folder, int level)
     {
-        var goalsPath = Path.Combine(folder, GoalsFile);
-        if (!File.Exists(goalsPath))
-            throw new LevelLoadException(level, $"{goalsPath} does not exist.");
-        var goals = GoalTable.Parse(File.ReadAllText(goalsPath));
+        var goals = ReadGoals(folder, level);
         var path = LevelPath(folder, level);
-        if (!File.Exists(path))
-            throw new LevelLoadException(level, $"{path} does not exist.");
-        var text = File.ReadAllText(path);
+        var text = LevelFile.ReadFromDisk(path, level);
         var goal = level >= 1 && level <= goals.Count ? goals[level - 1] : null;
         var data = LoadChecked(text, level, goal?.listTarGet, path);
         return (data, goal!, text);
+    }
+
+    /// <summary>The goal table of a level folder; throws with a message naming the file when it is missing or not a goal table.</summary>
+    public static List<Goal> ReadGoals(string folder, int level = 0)
+    {
+        var path = Path.Combine(folder, GoalsFile);
+        var text = LevelFile.ReadFromDisk(path, level);
+        try
+        {
+            return GoalTable.Parse(text);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new LevelLoadException(level, $"{path} is not a goal table: {e.Message}");
+        }
     }
 
     /// <summary>Parses a level text and refuses it, naming <paramref name="source"/>, when the board could not be built from it.</summary>
@@ -38,14 +48,7 @@ public static class LevelSet
         int level,
         IReadOnlyList<PropertyGoal>? goals,
         string source
-    )
-    {
-        var data = LevelFile.Parse(text, level, source);
-        var fault = LevelFile.Validate(data, goals, source);
-        if (fault != null)
-            throw new LevelLoadException(level, fault);
-        return data;
-    }
+    ) => LevelFile.Load(text, level, goals, source);
 
     internal static void WriteAtomic(string path, string text)
     {

@@ -16,7 +16,8 @@ public static class ShowMeHowSim
         new(
             "watch",
             Watch,
-            "watch [S]      let the winning line being shown play to its end card (at most 300 s), or S seconds"
+            "watch [S]      let the winning line being shown play to its end card (at most 300 s), or S seconds",
+            args => SimScript.WaitsAtMost(args, WatchLimit)
         ),
     ];
 

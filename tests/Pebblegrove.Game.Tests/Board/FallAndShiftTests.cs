@@ -40,8 +40,8 @@ public class FallAndShiftTests
                 "9 . . . . . . . .",
                 "3 . . . . . . . .",
                 "1 1 . . . . . . .",
-                "2 . . . . . . . .",
-                "6 . . . . . . . .",
+                "2 7 . . . . . . .",
+                "6 4 . . . . . . .",
             }
         );
         var f = BoardFixture.Start(rows);

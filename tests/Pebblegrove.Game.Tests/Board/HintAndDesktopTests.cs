@@ -87,6 +87,68 @@ public class HintAndDesktopTests
         Assert.Equal(moves - 1, f.Units.MOVE);
     }
 
+    /// <summary>Walks the keyboard focus to a cell: the first arrow puts it on the window's top row.</summary>
+    private static void FocusOn(BoardFixture f, int row, int col)
+    {
+        f.Sim.Key(Key.Up);
+        while (f.Board.focus.row > row)
+            f.Sim.Key(Key.Down);
+        while (f.Board.focus.col != col)
+            f.Sim.Key(col > f.Board.focus.col ? Key.Right : Key.Left);
+        Assert.Equal(new Index(row, col), f.Board.focus);
+    }
+
+    // The two lowest rows of a ten-row window (the rest empty), the cell focused and tapped with
+    // Enter, and where the frame stands once the board has settled.
+    [Theory]
+    // The group's cells stay empty: the frame goes to the nearest tile of the row.
+    [InlineData("3 4 5 6 2 3 4 . .|3 4 5 6 2 3 4 1 1", 0, 8, 0, 6)]
+    // The tile under the cleared one stays; the frame steps down onto it.
+    [InlineData(". . . . 1 . . . .|2 3 4 5 1 6 7 2 3", 1, 4, 0, 4)]
+    // The columns move left into the cleared column and leave the last one empty.
+    [InlineData(". . . . . . . . .|2 3 4 5 1 1 6 . .", 0, 5, 0, 4)]
+    // A stone never takes the frame while a tile is left, even one further away.
+    [InlineData(". . . . . . . . .|3 . . 9 1 1 . . .", 0, 5, 0, 0)]
+    // A focused cell that a falling tile fills keeps the frame.
+    [InlineData(". . . . 2 . . . .|3 4 5 6 1 1 4 5 6", 0, 4, 0, 4)]
+    public void The_focus_frame_leaves_a_cell_emptied_under_it_for_the_nearest_tile(
+        string rows,
+        int row,
+        int col,
+        int wantRow,
+        int wantCol
+    )
+    {
+        var f = BoardFixture.Start(BoardFixture.Stack(BoardFixture.Empty(8), rows.Split('|')));
+        FocusOn(f, row, col);
+        var moves = f.Units.MOVE;
+
+        f.Sim.Key(Key.Enter);
+        f.Settle();
+        f.Sim.Step();
+
+        Assert.Equal(moves - 1, f.Units.MOVE);
+        Assert.Equal(new Index(wantRow, wantCol), f.Board.focus);
+        Assert.NotNull(f.At(wantRow, wantCol));
+        Assert.True(f.Board.focusFrame!.ActiveSelf);
+        Assert.Equal(
+            new Vector3(wantCol - 4, wantRow - 4, 0.9f),
+            f.Board.focusFrame.transform.localPosition
+        );
+    }
+
+    [Fact]
+    public void A_frame_walked_over_empty_cells_stays_where_it_is_put()
+    {
+        var f = BoardFixture.Start(TwoGroups);
+        f.Sim.Key(Key.Up);
+        f.Sim.Key(Key.Down);
+        f.Sim.RunSeconds(1);
+
+        Assert.Null(f.At(8, 4));
+        Assert.Equal(new Index(8, 4), f.Board.focus);
+    }
+
     [Fact]
     public void H_shows_the_hint_and_the_next_tap_hides_it()
     {

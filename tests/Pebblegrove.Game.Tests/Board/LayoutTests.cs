@@ -71,7 +71,7 @@ public class LayoutTests
     {
         var rows = BoardFixture.Stack(
             BoardFixture.Empty(7),
-            new[] { "8 . . . . . . . .", ". 9L 2 . . . . . .", ". 1L 3 . . . . . 2" }
+            new[] { ". 8 . . . . . . .", ". 9L 2 . . . . . .", ". 1L 3 . . . . . 2" }
         );
         var f = BoardFixture.Start(rows, runOpening: false);
         f.Sim.Step();
@@ -83,7 +83,7 @@ public class LayoutTests
         Assert.False(f.At(1, 1)!.isLock);
         Assert.Equal(4, f.At(1, 1)!.spriteRender.sortingOrder);
         Assert.Equal(6, f.At(1, 2)!.spriteRender.sortingOrder);
-        Assert.Equal(7, f.At(2, 0)!.spriteRender.sortingOrder);
+        Assert.Equal(7, f.At(2, 1)!.spriteRender.sortingOrder);
 
         // Renumbering skips nothing but the rabbit, which keeps its order.
         f.Board._grid.Remove(new Index(0, 1));
@@ -91,7 +91,7 @@ public class LayoutTests
         Assert.Equal(0, f.At(0, 2)!.spriteRender.sortingOrder);
         Assert.Equal(1, f.At(0, 8)!.spriteRender.sortingOrder);
         Assert.Equal(2, f.At(1, 1)!.spriteRender.sortingOrder);
-        Assert.Equal(7, f.At(2, 0)!.spriteRender.sortingOrder);
+        Assert.Equal(7, f.At(2, 1)!.spriteRender.sortingOrder);
     }
 
     [Fact]

@@ -7,17 +7,19 @@ public class RabbitTests
     [Fact]
     public void A_locked_rabbit_in_row_0_is_freed_after_the_first_tap_and_its_column_closes()
     {
+        // A second rabbit stands above the stone, so freeing the first does not win the level.
         var rows = BoardFixture.Stack(
-            BoardFixture.Empty(6),
+            BoardFixture.Empty(5),
             new[]
             {
+                "8 . . . . . . . .",
                 "4 . . . . . . . .",
                 "5 . . . . . . . .",
                 "9 . . . . . . . .",
                 "8L 1 1 . . . . . .",
             }
         );
-        var f = BoardFixture.Start(rows, rabbits: 2);
+        var f = BoardFixture.Start(rows);
         var collectBefore = f.CountSound("CollectItem");
         f.TapAndSettle(0, 1);
         Assert.Equal(1, f.Board.countRabbit);

@@ -69,7 +69,7 @@ public class TapTests
             FiveGroup[1..],
             new[] { "1 2 3 4 5 6 2 3 4" }
         );
-        rows[0] = "2 3 4 5 6 2 3 4 5"; // keep the top row full so the window does not move
+        rows[0] = "9 9 9 9 9 9 9 9 9"; // keep the top row full so the window does not move
         var f = BoardFixture.Start(rows);
         Assert.Equal(10, f.Board._grid.row);
         var chain = f.Board.GetChain(new Index(1, 0), f.At(1, 0)!.typeBlock);

@@ -35,6 +35,7 @@ public class BoosterBarTests
     [Theory]
     [InlineData(63)]
     [InlineData(64)]
+    [InlineData(int.MaxValue)]
     public void Next_after_the_last_level_plays_a_late_one_and_stores_no_level_past_the_last(
         int storedMax
     )
@@ -83,29 +84,35 @@ public class BoosterBarTests
 
         // Every piece keeps inside the strip, clear of the banner below and the board above; only
         // the panel behind them reaches up to the board's edge and down under the banner, and the
-        // once-only hint stands over the board's edge to point down at a booster.
+        // once-only hint stands on the bar, below the board's edge, to point down at a booster.
         foreach (var child in canvas.transform.Children)
         {
-            if (child.gameObject.name == "BoosterHint")
-                continue;
             var rt = child.gameObject.GetComponent<RectTransform>()!;
-            var (top, bottom) =
-                child.gameObject.name == "BoosterStrip"
-                    ? (GamePlayScene.StripPanelTop, -640f)
-                    : (GamePlayScene.BoosterStripTop, GamePlayScene.BoosterStripBottom);
+            var (top, bottom) = child.gameObject.name switch
+            {
+                "BoosterStrip" => (GamePlayScene.StripPanelTop, -640f),
+                "BoosterHint" => (GamePlayScene.StripPanelTop, GamePlayScene.BoosterStripBottom),
+                _ => (GamePlayScene.BoosterStripTop, GamePlayScene.BoosterStripBottom),
+            };
             var y = rt.anchoredPosition.Y;
             Assert.InRange(y - rt.sizeDelta.Y / 2, bottom - 0.01f, top);
             Assert.InRange(y + rt.sizeDelta.Y / 2, bottom, top + 0.01f);
         }
-        // The lowest cell of the play window ends above the panel.
+        // The panel's top edge runs in the gap between the lowest row of the play window and the
+        // hidden row below it: the one shows whole, nothing of the other peeks out. A tile's body
+        // spans pixels 4 to 122 of its 128 (its shadow a few more below).
         var board = f.Board;
         var cam = f.Engine.MainCamera!;
-        var bottomCell = board.gridContainer.transform.TransformPoint(new Vector3(0, -4 - 0.5f, 1));
-        var canvasY =
-            (bottomCell.Y - cam.transform.position.Y)
+        float CanvasY(float localY) =>
+            (
+                board.gridContainer.transform.TransformPoint(new Vector3(0, localY, 1)).Y
+                - cam.transform.position.Y
+            )
             * Canvas.ReferenceHeight
             / (2 * cam.orthographicSize);
-        Assert.True(canvasY > GamePlayScene.StripPanelTop, $"the board reaches down to {canvasY}");
+        var lowestRowBottom = CanvasY(-4 - (126 - 64) / 128f);
+        var hiddenRowTop = CanvasY(-5 + (64 - 4) / 128f);
+        Assert.InRange(GamePlayScene.StripPanelTop, hiddenRowTop + 0.5f, lowestRowBottom - 0.5f);
         // The shop button sits in the strip's row of buttons.
         Assert.Equal(GamePlayScene.BoosterIconsY, GamePlayScene.ShopButtonPosition.Y);
     }

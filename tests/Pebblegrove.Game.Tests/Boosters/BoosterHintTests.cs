@@ -30,7 +30,7 @@ public class BoosterHintTests
 
         Assert.True(hint.IsShowing);
         Assert.Equal(Units.TypeBooster.HAMMER, hint.pointsAt);
-        Assert.Equal("Drag the hammer\nonto a tile!", hint.words!.text);
+        Assert.Equal("Drag the hammer onto a tile!", hint.words!.text);
         Assert.Equal(1, f.Engine.Prefs.GetInt(PrefKeys.BoosterHint));
         // the tail stands over the hammer's icon, the bubble inside the screen
         var icon = BoosterSim.IconOf(f.Engine, Units.TypeBooster.HAMMER)!;

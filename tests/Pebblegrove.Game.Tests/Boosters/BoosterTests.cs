@@ -152,10 +152,10 @@ public class BoosterTests
         );
     }
 
-    // An eleven-row board: its full top row keeps the window on rows 10 to 1, so row 0 lies below it.
+    // An eleven-row board: its top row of stones keeps the window on rows 10 to 1, so row 0 lies below it.
     private static readonly string[] Targets =
     {
-        "1 2 3 4 5 6 7 1 2",
+        "9 9 9 9 9 9 9 9 9",
         ". . . . . . . . .",
         ". . . . . . . . .",
         ". . . . . . . . .",
@@ -277,15 +277,15 @@ public class BoosterTests
     {
         var rows = BoardFixture.Stack(
             BoardFixture.Empty(7),
-            new[] { ". . . . . . . 7 7", "1L 2L . . . . . . .", "2L 1L . . . . . . ." }
+            new[] { ". . . . . . . 7 7", "1L 2L . . . . . 5 6", "2L 1L . . . . . 6 5" }
         );
         var f = BoardFixture.Start(rows);
         Bar(f).SetFill(0.5f);
         Drag(f, Units.TypeBooster.BOMB, 0, 0);
         f.Settle();
 
-        Assert.Equal("1 2 . . . . . . .", f.Row(1));
-        Assert.Equal("2 1 . . . . . . .", f.Row(0));
+        Assert.Equal("1 2 . . . . . 5 6", f.Row(1));
+        Assert.Equal("2 1 . . . . . 6 5", f.Row(0));
         Assert.Equal(4, f.CountSound("BlockLock"));
         Assert.Equal(0, f.CountSound("BlockClick"));
         Assert.Equal(0.05f, Bar(f).Fill, 4);
@@ -330,7 +330,7 @@ public class BoosterTests
         // The 1s: two free in the window, two locked in it (the target among them), one below it.
         var rows = new[]
         {
-            "2 3 4 5 6 7 2 3 4",
+            "9 9 9 9 9 9 9 9 9",
             ". . . . . . . . .",
             ". . . . . . . . .",
             ". . . . . . . . .",

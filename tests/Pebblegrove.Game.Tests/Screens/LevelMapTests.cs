@@ -96,6 +96,75 @@ public class LevelMapTests
         Assert.Equal(new Vector3(0.6f, 0.6f, 1), map.objPopupLevel.transform.localScale);
     }
 
+    [Fact]
+    public void A_won_levels_stars_touch_neither_neighbouring_button_and_each_lies_on_a_dark_disc()
+    {
+        var f = new ScreensFixture(levelFinishMax: 64);
+        for (var n = 1; n <= 64; n++)
+            f.engine.Prefs.SetInt("numberStarLevel" + n, 3);
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+
+        var turned = new List<int>();
+        for (var n = 1; n <= 64; n++)
+        {
+            var b = Button(map, n);
+            var stars = new[] { b.imgStar_1, b.imgStar_2, b.imgStar_3 };
+            for (var s = 0; s < 3; s++)
+            {
+                var offset = stars[s].rectTransform.anchoredPosition;
+                var at = NodeAt(map, n - 1) + offset;
+                foreach (var other in new[] { n - 1, n + 1 }.Where(o => o is >= 1 and <= 64))
+                    Assert.True(
+                        Vector2.Distance(at, NodeAt(map, other - 1))
+                            >= LevelScene.NodeSize / 2 + LevelScene.StarBackSize / 2,
+                        $"a star of level {n} lies on level {other}'s button"
+                    );
+                Assert.InRange(Math.Abs(at.X) + LevelScene.StarBackSize / 2, 0, 360);
+                var back = b.objStarBacks[s];
+                Assert.True(back.ActiveSelf, $"level {n}'s star {s + 1} has no disc");
+                Assert.Equal(offset, back.GetComponent<RectTransform>()!.anchoredPosition);
+            }
+            if (Math.Abs(b.imgStar_2.rectTransform.anchoredPosition.X) > 1)
+                turned.Add(n);
+        }
+        // Where the path climbs straight up (levels 8 to 10 among them) the stars turn aside.
+        Assert.Contains(8, turned);
+        Assert.Contains(9, turned);
+        Assert.Contains(10, turned);
+        Assert.DoesNotContain(1, turned);
+    }
+
+    [Fact]
+    public void The_glow_of_a_newly_opened_level_is_drawn_beneath_its_button()
+    {
+        var f = new ScreensFixture(levelFinishMax: 5);
+        f.Units.NextLevel = true;
+        f.Units.LEVEL = 6;
+        var map = f.Load<LevelController>(Const.SCENE_LEVEL);
+        f.Run(2.2);
+        Assert.True(map.objEffectLevelNext.ActiveSelf);
+
+        var drawn = new DrawListBuilder().Build(f.engine).ToList();
+        var button = Button(map, 6);
+        static bool Under(Transform t, Transform root)
+        {
+            for (var p = t; p != null; p = p.parent)
+                if (p == root)
+                    return true;
+            return false;
+        }
+        var glow = drawn.FindLastIndex(d =>
+            Under(d.Source.transform, map.objEffectLevelNext.transform)
+        );
+        var number = drawn.FindIndex(d => d.Source == button.objNumber);
+        Assert.True(glow >= 0 && number >= 0);
+        Assert.True(
+            glow < drawn.FindIndex(d => d.Source == button.gameObject),
+            "the glow covers the button"
+        );
+        Assert.True(glow < number);
+    }
+
     public static TheoryData<PropertyGoal[], float[]> GoalLayouts =>
         new()
         {

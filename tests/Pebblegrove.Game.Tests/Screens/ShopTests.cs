@@ -76,6 +76,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_count_at_its_largest_stays_there_and_costs_nothing()
+    {
+        var (f, shop) = OpenShop(100);
+        f.engine.Prefs.SetInt("NumberBomb", int.MaxValue);
+        shop.Btn_Bomb();
+        Assert.Equal(int.MaxValue, f.engine.Prefs.GetInt("NumberBomb"));
+        Assert.Equal(100, f.engine.Prefs.GetInt("Coin"));
+        shop.Btn_Special();
+        Assert.Equal(1, f.engine.Prefs.GetInt("NumberSpecial"));
+        Assert.Equal(50, f.engine.Prefs.GetInt("Coin"));
+    }
+
+    [Fact]
     public void After_the_notice_the_board_waits_until_the_shop_closes()
     {
         var (f, shop) = OpenShop(9);

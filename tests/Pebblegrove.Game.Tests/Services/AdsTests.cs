@@ -266,6 +266,45 @@ public class AdsTests
     }
 
     [Fact]
+    public void The_banner_is_dimmed_with_a_popups_backdrop_and_lies_under_the_loading_doors()
+    {
+        var h = new ServicesHarness();
+        var loading = LoadingScene.CreateOverlay(h.engine);
+        var screen = SceneKit.CreateCanvas(h.engine, "Screen", "UI", 0);
+        var backdrop = ScreenKit.Dim("PopupPanel", screen.transform);
+        backdrop.SetActive(false);
+        h.RunUntil(() => h.network.IsBannerShown);
+        var overlay = h.network.overlay!;
+        Assert.Equal(0, overlay.BannerDim);
+
+        backdrop.SetActive(true);
+        h.Run(0.05f);
+        Assert.Equal(backdrop.GetComponent<Image>()!.color.a, overlay.BannerDim, 3);
+        backdrop.SetActive(false);
+        h.Run(0.05f);
+        Assert.Equal(0, overlay.BannerDim);
+
+        // Drawn over the screen and its popups, under the doors (which close over it between
+        // scenes), and the full-screen ads over all of them.
+        backdrop.SetActive(true);
+        h.RunUntil(() => h.ads.isLoadedInterstitial);
+        h.ads.ShowIntertital();
+        h.Run(0.05f);
+        var drawn = new DrawListBuilder().Build(h.engine).Select(d => d.Source).ToList();
+        var order = new[]
+        {
+            backdrop,
+            overlay.BannerObject,
+            loading.imgLeft.gameObject,
+            overlay.FullScreenObject,
+        }
+            .Select(o => drawn.IndexOf(o))
+            .ToArray();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order().ToArray(), order);
+    }
+
+    [Fact]
     public void Banner_operations_drop_the_networks_errors()
     {
         var h = new ServicesHarness();
@@ -289,21 +328,135 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData("ok", true, false, 0.5f)]
-    [InlineData("slow", true, false, 4f)]
-    [InlineData("fail", true, true, 0.5f)]
-    [InlineData("off", false, false, 0.5f)]
-    [InlineData(" OK ", true, false, 0.5f)]
+    [InlineData("ok", true, false, 0.5f, 60f)]
+    [InlineData("always", true, false, 0.5f, 0f)]
+    [InlineData("slow", true, false, 4f, 60f)]
+    [InlineData("fail", true, true, 0.5f, 60f)]
+    [InlineData("off", false, false, 0.5f, 60f)]
+    [InlineData(" OK ", true, false, 0.5f, 60f)]
     public void Ads_option_chooses_the_networks_behaviour(
         string option,
         bool answers,
         bool failAll,
-        float delay
+        float delay,
+        float cap
     )
     {
         var s = AdNetworkSettings.FromOption(option, out var problem);
         Assert.Null(problem);
-        Assert.Equal((answers, failAll, delay), (s.Answers, s.FailAll, s.LoadDelay));
+        Assert.Equal(
+            (answers, failAll, delay, cap, 1f),
+            (s.Answers, s.FailAll, s.LoadDelay, s.InterstitialCapSeconds, s.FillRate)
+        );
+        Assert.Equal(0.25f, AdNetworkSettings.FromOption(option, 0.25f, out _).FillRate);
+    }
+
+    /// <summary>
+    /// A player who reaches one of the popups' ad calls every <paramref name="every"/> seconds for
+    /// ten minutes and closes each interstitial at once: the seconds at which the ads opened.
+    /// </summary>
+    private static List<double> ShownWhilePlaying(ServicesHarness h, float every)
+    {
+        var shown = new List<double>();
+        h.Run(3);
+        for (var t = 0f; t < 600; t += every)
+        {
+            h.ads.ShowIntertital();
+            if (h.network.IsShowingInterstitial)
+            {
+                shown.Add(h.engine.Time.unscaledTime);
+                h.network.CloseInterstitial();
+            }
+            h.Run(every);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(7f)]
+    [InlineData(29.5f)]
+    public void With_the_default_settings_no_two_interstitials_come_within_a_minute(float every)
+    {
+        var h = new ServicesHarness();
+        var shown = ShownWhilePlaying(h, every);
+
+        var gaps = shown.Zip(shown.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.True(g >= 60 - 1e-6, $"two interstitials {g:0.00} s apart"));
+        // The cap holds ads back; it does not stop them: the first call after it has run out asks
+        // for one, and the call after that shows it.
+        Assert.InRange(shown.Count, 600 / (60 + 2 * every) - 1, 600 / 60 + 1);
+        // Every refusal came from the network: the game asked as it always does.
+        Assert.Contains(
+            h.network.Log.Where("interstitial", "failed to load"),
+            e => e.Detail.StartsWith("No fill (frequency cap", StringComparison.Ordinal)
+        );
+    }
+
+    [Fact]
+    public void Always_mode_fills_an_interstitial_for_every_call_once_the_last_has_reloaded()
+    {
+        var h = new ServicesHarness(AdNetworkSettings.FromOption("always", out _));
+        var shown = ShownWhilePlaying(h, 1f);
+
+        Assert.True(shown.Count >= 590, $"{shown.Count} shown");
+    }
+
+    [Fact]
+    public void While_capped_a_loaded_interstitial_reads_as_not_loaded_and_will_not_show()
+    {
+        var h = new ServicesHarness(new AdNetworkSettings { InterstitialCapSeconds = 60 });
+        var first = h.network.CreateInterstitial("first");
+        var second = h.network.CreateInterstitial("second");
+        first.LoadAd(AdRequest.Plain());
+        second.LoadAd(AdRequest.Plain());
+        h.Run(1);
+        Assert.True(first.IsLoaded() && second.IsLoaded());
+
+        first.Show();
+        h.network.CloseInterstitial();
+        Assert.False(second.IsLoaded());
+        second.Show();
+        Assert.False(h.network.IsShowingInterstitial);
+
+        // A paused game stops its own clock, not the network's.
+        h.engine.Time.timeScale = 0;
+        h.Run(59.5f);
+        Assert.False(second.IsLoaded());
+        h.Run(0.6f);
+        Assert.True(second.IsLoaded());
+        second.Show();
+        Assert.True(h.network.IsShowingInterstitial);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(0.5f, 0.4, 0.6)]
+    [InlineData(1f, 1, 1)]
+    public void The_fill_rate_is_the_share_of_loads_answered_with_an_ad(
+        float fill,
+        double least,
+        double most
+    )
+    {
+        var h = new ServicesHarness(
+            AdNetworkSettings.FromOption("always", fill, out _) with
+            {
+                Seed = 7,
+            }
+        );
+        for (var i = 0; i < 200; i++)
+        {
+            // Each call finds the last load failed (or the ad shown and closed) and asks again.
+            h.ads.ShowIntertital();
+            h.network.CloseInterstitial();
+            h.Run(0.6f);
+        }
+
+        var loaded = h.network.Log.Where("interstitial", "loaded").Count();
+        var failed = h.network.Log.Where("interstitial", "failed to load").Count();
+        Assert.True(loaded + failed >= 190, $"{loaded + failed} loads answered");
+        Assert.InRange(loaded / (double)(loaded + failed), least, most);
     }
 
     [Fact]

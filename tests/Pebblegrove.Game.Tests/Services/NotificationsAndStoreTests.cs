@@ -51,6 +51,31 @@ public class NotificationsAndStoreTests
         Assert.Equal(("small_icon", "large_icon"), (r.Request.SmallIcon, r.Request.LargeIcon));
     }
 
+    // A clock set to the calendar's last hour, or to its first: the reminder is still scheduled, at
+    // the last moment a date can name when eight in the morning would come after it.
+    [Theory]
+    [InlineData("9999-12-31 23:30", true)]
+    [InlineData("9999-12-31 22:30", true)]
+    [InlineData("9999-12-31 14:10", false)]
+    [InlineData("0001-01-01 02:00", false)]
+    public void Leaving_at_either_end_of_the_calendar_schedules_a_reminder(
+        string leftAt,
+        bool lastMoment
+    )
+    {
+        var at = DateTime.Parse(leftAt, System.Globalization.CultureInfo.InvariantCulture);
+        var h = new ServicesHarness(now: at);
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.engine.Platform.RaiseQuit();
+        var expected = lastMoment
+            ? DateTime.MaxValue
+            : at.AddMinutes(NotificationTest.DelayMinutes(at.Hour, at.Minute));
+        Assert.All(h.reminders.Pending, r => Assert.Equal(expected, r.Request.FireTime));
+        Assert.Equal(2, h.reminders.Pending.Count());
+        h.reminders.DeliverDue();
+    }
+
     [Fact]
     public void The_channel_is_registered_with_high_importance()
     {
@@ -100,7 +125,14 @@ public class NotificationsAndStoreTests
         Assert.Equal("notify-send", info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal(
-            new[] { "--app-name=Pebblegrove", "Pebblegrove", "Comeback! Unlock new levels." },
+            new[]
+            {
+                "--app-name=Pebblegrove",
+                "--hint=string:desktop-entry:io.github.pebblegrove.Pebblegrove",
+                "--icon=io.github.pebblegrove.Pebblegrove",
+                "Pebblegrove",
+                "Comeback! Unlock new levels.",
+            },
             info.ArgumentList
         );
         Assert.Equal("", info.Arguments);
@@ -124,20 +156,46 @@ public class NotificationsAndStoreTests
     }
 
     [Fact]
-    public void Rate_opens_the_details_page_first_then_remembers_the_answer()
+    public void Rate_opens_the_software_centre_page_else_the_web_page_then_remembers_the_answer()
     {
         var h = new ServicesHarness();
         int? keyWhenOpened = null;
-        h.onOpen = _ => keyWhenOpened = h.engine.Prefs.GetInt("key_rate_app");
+        h.onOpen = _ => keyWhenOpened ??= h.engine.Prefs.GetInt("key_rate_app");
 
         h.lib.Rate();
 
         Assert.Equal(
-            new[] { "https://play.google.com/store/apps/details?id=com.pebblegrove.game" },
+            new[]
+            {
+                "appstream://io.github.pebblegrove.Pebblegrove",
+                "https://github.com/pebblegrove/pebblegrove",
+            },
             h.opened
         );
         Assert.Equal(0, keyWhenOpened);
         Assert.Equal(1, h.engine.Prefs.GetInt("key_rate_app"));
+        Assert.Null(h.lib.notice!.shown);
+        Assert.Empty(h.reported);
+    }
+
+    [Fact]
+    public void When_nothing_can_show_the_page_the_player_is_told_in_the_window_and_stderr_gets_one_line()
+    {
+        var h = new ServicesHarness { nothingOpens = true };
+
+        h.lib.Rate();
+        h.Run(0.1f);
+
+        Assert.Equal(
+            Game_Lib.NoPageText.Replace("\n", " "),
+            h.lib.notice!.shown!.Replace('\n', ' ')
+        );
+        var line = Assert.Single(h.reported);
+        Assert.Contains("no software centre is installed", line);
+        // The answer is kept all the same: the prompt is not offered again.
+        Assert.Equal(1, h.engine.Prefs.GetInt("key_rate_app"));
+        h.Run(DesktopNotice.ShowSeconds + 0.5f);
+        Assert.Null(h.lib.notice.shown);
     }
 
     [Fact]
@@ -159,47 +217,139 @@ public class NotificationsAndStoreTests
     }
 
     [Theory]
-    [InlineData("", "https://play.google.com/store/apps/details?id=")]
+    [InlineData("", "appstream://")]
     [InlineData(
-        "com.pebblegrove.game_2",
-        "https://play.google.com/store/apps/details?id=com.pebblegrove.game_2"
+        "io.github.pebblegrove.Pebblegrove",
+        "appstream://io.github.pebblegrove.Pebblegrove"
     )]
-    [InlineData("a&hl=fr#top", "https://play.google.com/store/apps/details?id=a%26hl%3Dfr%23top")]
-    [InlineData("x y", "https://play.google.com/store/apps/details?id=x%20y")]
-    public void The_store_page_carries_the_package_as_one_query_value(
+    [InlineData("a/b?c#d", "appstream://a%2Fb%3Fc%23d")]
+    [InlineData("x y", "appstream://x%20y")]
+    public void The_software_centre_link_carries_the_id_as_one_name(
         string packageName,
         string expected
     )
     {
         var h = new ServicesHarness(packageName: packageName);
         h.lib.Rate();
-        Assert.Equal(expected, Assert.Single(h.opened));
-        Assert.Single(new Uri(expected).Query.TrimStart('?').Split('&'));
+        Assert.Equal(expected, h.opened[0]);
     }
 
-    [Fact]
-    public void The_desktop_opener_gets_the_address_as_one_argument_and_no_shell()
+    /// <summary>A launcher that answers each program from a table and remembers what it ran.</summary>
+    private sealed class Machine
     {
-        var seen = new List<ProcessStartInfo>();
-        var opener = new DesktopUrlOpener(
-            new ProcessLauncher
+        public readonly List<ProcessStartInfo> ran = new();
+        public readonly Dictionary<string, ProgramRun> answers = new();
+
+        public ProcessLauncher Launcher() =>
+            new()
             {
-                Start = i =>
+                WaitFor = (info, _) =>
                 {
-                    seen.Add(i);
-                    return true;
+                    ran.Add(info);
+                    var key = string.Join(' ', new[] { info.FileName }.Concat(info.ArgumentList));
+                    foreach (var (prefix, run) in answers)
+                        if (key.StartsWith(prefix, StringComparison.Ordinal))
+                            return run;
+                    throw new Win32Exception(2, "No such file or directory");
                 },
-            }
+            };
+    }
+
+    private static readonly string[] RateAddresses =
+    [
+        "appstream://io.github.pebblegrove.Pebblegrove",
+        "https://github.com/pebblegrove/pebblegrove",
+    ];
+
+    private static ProgramRun Ended(int code, string output = "", string error = "") =>
+        new(true, code, output, error);
+
+    public static TheoryData<string, (string, ProgramRun)[], string?, string?> Desktops() =>
+        new()
+        {
+            {
+                "a software centre takes appstream links",
+                [
+                    (
+                        "xdg-mime query default x-scheme-handler/appstream",
+                        Ended(0, "org.gnome.Software.desktop")
+                    ),
+                    ("xdg-open appstream:", Ended(0)),
+                ],
+                RateAddresses[0],
+                null
+            },
+            {
+                "no software centre: the browser shows the web page",
+                [("xdg-mime", Ended(0)), ("xdg-open https:", Ended(0))],
+                RateAddresses[1],
+                null
+            },
+            {
+                "a browser that keeps the opener running past the limit still shows it",
+                [("xdg-mime", Ended(0)), ("xdg-open https:", new ProgramRun(true, null, "", ""))],
+                RateAddresses[1],
+                null
+            },
+            {
+                "the software centre refuses: the web page next",
+                [
+                    ("xdg-mime", Ended(0, "org.kde.discover.desktop")),
+                    ("xdg-open appstream:", Ended(4, error: "gio: Operation not supported")),
+                    ("xdg-open https:", Ended(0)),
+                ],
+                RateAddresses[1],
+                null
+            },
+            {
+                "no browser either: the opener's last complaint, once",
+                [
+                    ("xdg-mime", Ended(0)),
+                    (
+                        "xdg-open https:",
+                        Ended(
+                            3,
+                            error: "xdg-open: no method available for opening 'https://github.com/pebblegrove/pebblegrove'"
+                        )
+                    ),
+                ],
+                null,
+                "xdg-open: no method available for opening"
+            },
+            { "no xdg-utils at all", [], null, "there is no xdg-open" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public async Task The_desktop_opener_tries_the_software_centre_then_the_browser(
+        string desktop,
+        (string, ProgramRun)[] answers,
+        string? shown,
+        string? why
+    )
+    {
+        var machine = new Machine();
+        foreach (var (program, run) in answers)
+            machine.answers[program] = run;
+        var opener = new DesktopUrlOpener(machine.Launcher());
+
+        var result = await opener.OpenFirst(RateAddresses);
+
+        Assert.Equal(shown, result.Address);
+        if (why == null)
+            Assert.Null(result.Why);
+        else
+            Assert.Contains(why, result.Why, StringComparison.Ordinal);
+        // Every program got its arguments as a list, never a line for a shell, and its output
+        // was taken rather than left on the terminal.
+        Assert.All(
+            machine.ran,
+            i =>
+                Assert.True(
+                    !i.UseShellExecute && i.Arguments == "" && i.RedirectStandardError,
+                    desktop
+                )
         );
-        const string url = "https://play.google.com/store/apps/details?id=a%3B%20rm%20-rf%20~";
-
-        Assert.True(opener.Open(url));
-
-        var info = Assert.Single(seen);
-        Assert.Equal(DesktopUrlOpener.OpenerProgram, info.FileName);
-        Assert.False(info.UseShellExecute);
-        Assert.Equal(new[] { url }, info.ArgumentList);
-        Assert.Equal("", info.Arguments);
     }
 
     [Theory]
@@ -207,34 +357,17 @@ public class NotificationsAndStoreTests
     [InlineData("javascript:alert(1)")]
     [InlineData("--help")]
     [InlineData("not an address")]
-    public void Only_web_addresses_are_opened(string url)
+    [InlineData("appstream:")]
+    public async Task Only_web_and_software_centre_addresses_are_opened(string url)
     {
-        var seen = 0;
-        var told = new List<string>();
-        var opener = new DesktopUrlOpener(
-            new ProcessLauncher { Start = _ => ++seen > 0, Report = told.Add }
-        );
+        var machine = new Machine();
+        machine.answers["xdg-"] = Ended(0, "any.desktop");
+        var opener = new DesktopUrlOpener(machine.Launcher());
 
-        Assert.False(opener.Open(url));
-        Assert.Equal(0, seen);
-        Assert.Single(told);
-    }
+        var result = await opener.OpenFirst([url]);
 
-    [Fact]
-    public void A_missing_opener_is_reported_once()
-    {
-        var told = new List<string>();
-        var opener = new DesktopUrlOpener(
-            new ProcessLauncher
-            {
-                Start = _ => throw new Win32Exception(2, "No such file or directory"),
-                Report = told.Add,
-            }
-        );
-
-        Assert.False(opener.Open("https://example.org/a"));
-        Assert.False(opener.Open("https://example.org/b"));
-        Assert.Single(told);
+        Assert.Null(result.Address);
+        Assert.DoesNotContain(machine.ran, i => i.FileName == DesktopUrlOpener.OpenerProgram);
     }
 
     public static IEnumerable<object[]> Interfaces()

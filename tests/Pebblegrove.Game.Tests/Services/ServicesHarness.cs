@@ -21,11 +21,17 @@ internal sealed class ServicesHarness
     /// <summary>Called with each address the game opens, at the moment it opens it.</summary>
     public Action<string>? onOpen;
 
+    /// <summary>The machine has nothing to show a page with.</summary>
+    public bool nothingOpens;
+
+    /// <summary>The lines the services told on the game's stderr.</summary>
+    public readonly List<string> reported = new();
+
     public ServicesHarness(
         AdNetworkSettings? ads = null,
         DateTime? now = null,
         Func<ProcessStartInfo, bool>? start = null,
-        string packageName = "com.pebblegrove.game"
+        string packageName = Game_Lib.AppId
     )
     {
         engine = new GameEngine();
@@ -54,6 +60,7 @@ internal sealed class ServicesHarness
                 InternetProbe = () => online,
                 Launcher = launcher,
                 PackageName = packageName,
+                Report = reported.Add,
             }
         );
         this.ads = lib.gmAdsController!;
@@ -82,13 +89,19 @@ internal sealed class ServicesHarness
     public List<AdRequestRecord> RequestsOf(string ad) =>
         network.Requests.Where(r => r.Ad == ad).ToList();
 
+    /// <summary>Records the addresses asked for; shows the first at once unless <see cref="nothingOpens"/>.</summary>
     private sealed class RecordingOpener(ServicesHarness h) : IUrlOpener
     {
-        public bool Open(string url)
+        public Task<PageShown> OpenFirst(IReadOnlyList<string> addresses)
         {
-            h.opened.Add(url);
-            h.onOpen?.Invoke(url);
-            return true;
+            h.opened.AddRange(addresses);
+            foreach (var url in addresses)
+                h.onOpen?.Invoke(url);
+            return Task.FromResult(
+                h.nothingOpens
+                    ? new PageShown(null, "no software centre is installed")
+                    : new PageShown(addresses[0], null)
+            );
         }
     }
 }

@@ -48,24 +48,40 @@ public class LevelFileTests
             File.WriteAllText(plain, Rows(10));
             Assert.Equal(10, LevelFile.Parse(LevelFile.ReadFromDisk(plain), 13).Rows);
 
+            string Refusal(string path) =>
+                Assert.Throws<LevelLoadException>(() => LevelFile.ReadFromDisk(path)).Message;
             var huge = Path.Combine(dir, "huge.json");
             using (var fs = File.Create(huge))
                 fs.SetLength(LevelFile.MaxTextLength + 1L);
-            Assert.Contains(
-                "MB",
-                Assert.Throws<IOException>(() => LevelFile.ReadFromDisk(huge)).Message
+            Assert.Equal(
+                $"{huge} cannot be read: it is 16 MB, far more than such a file ever holds.",
+                Refusal(huge)
             );
+            Assert.Equal($"{dir} cannot be read: it is a folder, not a plain file.", Refusal(dir));
+            var missing = Path.Combine(dir, "missing.json");
+            Assert.Equal($"{missing} does not exist.", Refusal(missing));
+            var notText = Path.Combine(dir, "latin1.json");
+            File.WriteAllBytes(notText, [(byte)'{', 0xE9, (byte)'}']);
+            Assert.Equal($"{notText} is not UTF-8 text.", Refusal(notText));
 
             if (OperatingSystem.IsWindows())
                 return;
+            Assert.Equal(
+                "/dev/zero cannot be read: it is a device, not a plain file.",
+                Refusal("/dev/zero")
+            );
             var fifo = Path.Combine(dir, "fifo.json");
             using (var p = Process.Start("mkfifo", [fifo]))
                 p.WaitForExit();
-            var read = Task.Run(() => LevelFile.ReadFromDisk(fifo));
-            Assert.Contains(
-                "FIFO",
+            // On a thread of its own, so a read that blocks fails the test instead of hanging it.
+            var read = Task.Factory.StartNew(
+                () => LevelFile.ReadFromDisk(fifo),
+                TaskCreationOptions.LongRunning
+            );
+            Assert.Equal(
+                $"{fifo} cannot be read: it is a FIFO, not a plain file.",
                 Assert
-                    .Throws<AggregateException>(() => read.Wait(TimeSpan.FromSeconds(10)))
+                    .Throws<AggregateException>(() => read.Wait(TimeSpan.FromSeconds(60)))
                     .InnerException!.Message
             );
         }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pebblegrove.Game.Tests.State;
 
 public class ProgressTests
@@ -151,43 +149,89 @@ public class ProgressTests
 
 public class TimeFullSceneTests
 {
-    private static T InCulture<T>(string name, Func<T> body)
+    [Fact]
+    public void Stored_time_is_iso_8601_to_the_second_and_reads_back()
     {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
-        try
+        var written = new DateTime(2026, 12, 23, 21, 4, 59, 750);
+        var prefs = PreferenceStore.InMemory();
+        Progress.WriteTimeFullScene(prefs, written);
+
+        Assert.Equal("2026-12-23T21:04:59", prefs.GetString(PrefKeys.TimeFullScene));
+        Assert.True(Progress.TryParseTime(prefs.GetString(PrefKeys.TimeFullScene), out var back));
+        Assert.Equal(written.AddMilliseconds(-750), back);
+    }
+
+    private static readonly DateTime Now = new(2026, 12, 24, 10, 0, 0);
+
+    // Texts earlier versions wrote with the machine's language of the time, as each one writes
+    // its general date and time ("G"), and what they must read as: the one date they can be,
+    // or nothing when they can be read two ways or not at all. Never another date.
+    public static TheoryData<string, string, string?> OldTexts() =>
+        new()
         {
-            return body();
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
+            { "en-US, day past 12", "12/23/2026 9:04:59 PM", "2026-12-23T21:04:59" },
+            {
+                "en-US, newer ICU's narrow space",
+                "12/23/2026 9:04:59\u202FPM",
+                "2026-12-23T21:04:59"
+            },
+            { "en-US, 3 January (1 March in en-GB)", "1/3/2026 9:04:59\u202FAM", null },
+            { "en-GB, 3 January (1 March in en-US)", "03/01/2026 09:04:59", null },
+            { "en-GB, day past 12", "23/12/2026 21:04:59", "2026-12-23T21:04:59" },
+            { "en-US, midnight", "12/13/2026 12:00:05 AM", "2026-12-13T00:00:05" },
+            {
+                "en-US, noon on a day both orders agree on",
+                "1/1/2026 12:30:00 PM",
+                "2026-01-01T12:30:00"
+            },
+            { "de-DE", "23.12.2026 21:04:59", "2026-12-23T21:04:59" },
+            { "es-ES, a. m.", "13/1/2026 9:04:59 a. m.", "2026-01-13T09:04:59" },
+            { "ja-JP, year first", "2026/01/03 9:04:59", "2026-01-03T09:04:59" },
+            { "sv-SE, year first", "2026-01-03 09:04:59", "2026-01-03T09:04:59" },
+            { "nl-NL, 3 January", "3-1-2026 09:04:59", null },
+            { "ko-KR, a word for the afternoon", "2026. 12. 23. 오후 9:04:59", null },
+            { "ar-SA, Arabic digits", "٢٣/١٢/٢٠٢٦ ٩:٠٤:٥٩ م", null },
+            { "the Hijri calendar in ASCII digits", "02/07/1448 21:04:59", null },
+            { "th-TH, the Buddhist year", "23/12/2569 21:04:59", null },
+            { "a year to come", "23/12/2031 21:04:59", null },
+            { "the 31st of a short month", "31/11/2026 10:00:00", null },
+            { "not a date", "not a date", null },
+            { "a date without a time", "23/12/2026", null },
+        };
+
+    [Theory]
+    [MemberData(nameof(OldTexts))]
+    public void An_old_culture_bound_time_is_read_once_as_the_one_date_it_can_be_or_as_absent(
+        string writtenIn,
+        string stored,
+        string? expected
+    )
+    {
+        stored = System.Text.RegularExpressions.Regex.Unescape(stored);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(PrefKeys.TimeFullScene, stored);
+
+        Assert.True(Progress.UpgradeStoredTime(prefs, Now), writtenIn);
+
+        Assert.Equal(expected ?? "", prefs.GetString(PrefKeys.TimeFullScene));
+        // Once upgraded it is left alone, and an absent time counts as long ago.
+        Assert.False(Progress.UpgradeStoredTime(prefs, Now));
+        if (expected == null)
+            Assert.Null(Progress.SecondsSinceTimeFullScene(prefs, Now));
     }
 
     [Theory]
-    [InlineData("en-US")]
-    [InlineData("en-GB")]
-    [InlineData("de-DE")]
-    [InlineData("ja-JP")]
-    [InlineData("ar-SA")]
     [InlineData("")]
-    public void Stored_time_reads_back_to_the_second(string culture)
+    [InlineData("2026-12-23T21:04:59")]
+    public void A_time_in_the_stored_form_or_none_is_not_rewritten(string stored)
     {
-        var written = new DateTime(2026, 12, 23, 21, 4, 59, 750);
-        var read = InCulture(
-            culture,
-            () =>
-            {
-                var prefs = PreferenceStore.InMemory();
-                Progress.WriteTimeFullScene(prefs, written);
-                Assert.True(
-                    Progress.TryParseTime(prefs.GetString(PrefKeys.TimeFullScene), out var back)
-                );
-                return back;
-            }
-        );
-        Assert.Equal(written.AddMilliseconds(-750), read);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(PrefKeys.TimeFullScene, stored);
+        var saves = prefs.SaveCount;
+
+        Assert.False(Progress.UpgradeStoredTime(prefs, Now));
+        Assert.Equal(stored, prefs.GetString(PrefKeys.TimeFullScene));
+        Assert.Equal(saves, prefs.SaveCount);
     }
 
     [Theory]
@@ -212,5 +256,19 @@ public class TimeFullSceneTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(PrefKeys.TimeFullScene, stored);
         Assert.Null(Progress.SecondsSinceTimeFullScene(prefs, DateTime.Now));
+    }
+}
+
+public class CultureNameTests
+{
+    [Theory]
+    [InlineData("de")]
+    [InlineData("pt-BR")]
+    [InlineData("ja")]
+    public void A_language_can_be_named_without_the_machines_culture_data(string name)
+    {
+        // The game runs without ICU; resources are still looked up by a culture of this name.
+        var culture = new System.Globalization.CultureInfo(name);
+        Assert.Equal(name, culture.Name);
     }
 }

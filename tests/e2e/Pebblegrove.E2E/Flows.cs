@@ -97,7 +97,15 @@ public static partial class Flows
     /// </summary>
     public static void MainFlow(Suite suite)
     {
-        var game = suite.LaunchWith(CheckParts, "main", "--ads", "off", "--seed", Seed(suite, 1));
+        var game = suite.LaunchWith(
+            CheckParts,
+            "main",
+            "--ads",
+            suite.MainAds,
+            "--seed",
+            Seed(suite, 1)
+        );
+        game.CloseInterstitials = suite.MainAds != "off";
         double homeSeconds = 0;
         suite.Step(
             "home",
@@ -282,6 +290,7 @@ public static partial class Flows
                 Suite.PlayLevel(g, false, null, 120);
                 if (g.Last.GetProperty("win").GetBoolean())
                     throw new StepFailed("the losing line won the level");
+                DeclineVideoOffer(g);
                 g.WaitFor(
                     "the lose popup with Btn_Yes_GameOver",
                     s =>
@@ -302,7 +311,25 @@ public static partial class Flows
             }
         );
         ShowMeHow(suite);
+        TellInterstitials(suite, game);
         CloseAndCheck(suite, game);
+    }
+
+    /// <summary>
+    /// With ads on, a loss may first offer a video for more moves; the player says no, and the
+    /// lose popup follows.
+    /// </summary>
+    static void DeclineVideoOffer(GameWindow g)
+    {
+        var s = g.WaitFor(
+            "the video offer or the lose popup",
+            st =>
+                st.GetProperty("lose").GetBoolean()
+                && Str(st, "popup") is "Popup_WatchVideo" or "Popup_Lose",
+            30
+        );
+        if (Str(s, "popup") == "Popup_WatchVideo")
+            g.ClickButton("HideWatchVideo");
     }
 
     static bool Showing(JsonElement s, out JsonElement show) =>
@@ -321,6 +348,7 @@ public static partial class Flows
             g =>
             {
                 Suite.PlayLevel(g, false, null, 120);
+                DeclineVideoOffer(g);
                 g.WaitFor(
                     "the lose popup with Btn_ShowMeHow",
                     s =>
@@ -382,14 +410,17 @@ public static partial class Flows
         );
     }
 
-    /// <summary>Ads on: the banner in play, the rewarded video offered after a loss, an interstitial.</summary>
+    /// <summary>
+    /// Ads on: the banner in play, the rewarded video offered after a loss, an interstitial. The
+    /// network fills an interstitial at every call here: two come within a minute.
+    /// </summary>
     public static void Ads(Suite suite)
     {
         var game = suite.LaunchWith(
             CheckParts,
             "ads",
             "--ads",
-            "ok",
+            "always",
             "--level",
             LosingLevel.ToString(CultureInfo.InvariantCulture),
             "--seed",
@@ -485,6 +516,7 @@ public static partial class Flows
                 g.WaitFor("an interstitial on leaving the level", s => Ad(s, "interstitial"), 20);
             }
         );
+        TellInterstitials(suite, game);
         CloseAndCheck(suite, game);
     }
 
@@ -704,6 +736,32 @@ public static partial class Flows
         (suite.Solutions.TryGetValue(level, out var s) ? s.Seed : 1).ToString(
             CultureInfo.InvariantCulture
         );
+
+    /// <summary>
+    /// Says how many interstitials the flow met and the shortest time between two of them (the
+    /// seconds at which each came up are kept in NAME-interstitials.txt).
+    /// </summary>
+    static void TellInterstitials(Suite suite, GameWindow game)
+    {
+        var shown = game.InterstitialsShown;
+        var gaps = shown.Zip(shown.Skip(1), (a, b) => b - a).ToList();
+        var shortest =
+            gaps.Count > 0
+                ? string.Create(
+                    CultureInfo.InvariantCulture,
+                    $", the shortest time between two {gaps.Min():0.0} s"
+                )
+                : "";
+        var line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"e2e: {suite.Prefix}: {shown.Count} interstitials shown over {game.Elapsed:0} s{shortest}"
+        );
+        Console.WriteLine(line);
+        File.WriteAllLines(
+            Path.Combine(suite.OutDir, $"{suite.Prefix}-interstitials.txt"),
+            [line, .. shown.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))]
+        );
+    }
 
     /// <summary>Stops the game and fails when it crashed or wrote an error line while it ran.</summary>
     static void CloseAndCheck(Suite suite, GameWindow game)

@@ -129,13 +129,50 @@ public sealed class GameWindow : IDisposable
             return false;
         var complete = pending[..cut];
         pending = pending[(cut + 1)..];
-        var lastLine = complete.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-        if (lastLine == null)
+        var lines = complete.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0)
             return false;
-        using var doc = JsonDocument.Parse(lastLine);
-        Last = doc.RootElement.Clone();
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            Last = doc.RootElement.Clone();
+            // Every line is read for the interstitials, so one that came and went between two
+            // looks is counted too.
+            var up = InterstitialUp(Last);
+            if (up && !interstitialUp)
+                InterstitialsShown.Add(Elapsed);
+            interstitialUp = up;
+        }
         sinceChange.Restart();
         return true;
+    }
+
+    private bool interstitialUp;
+
+    /// <summary>Seconds from the start of the process at which each interstitial came up.</summary>
+    public List<double> InterstitialsShown { get; } = [];
+
+    /// <summary>Closes every interstitial that comes up while a step waits, as a player closes it (with Escape).</summary>
+    public bool CloseInterstitials { get; set; }
+
+    private static bool InterstitialUp(JsonElement s) =>
+        s.ValueKind == JsonValueKind.Object
+        && s.TryGetProperty("ads", out var a)
+        && a.GetProperty("interstitial").GetBoolean();
+
+    private void CloseInterstitialIfUp()
+    {
+        if (!CloseInterstitials || !InterstitialUp(Last))
+            return;
+        Key("Escape");
+        var sw = Stopwatch.StartNew();
+        while (InterstitialUp(Last) && sw.Elapsed.TotalSeconds < 10 && !process.HasExited)
+        {
+            Thread.Sleep(30);
+            Poll();
+        }
+        if (InterstitialUp(Last))
+            throw new StepFailed("Escape did not close the interstitial");
     }
 
     /// <summary>Waits until the latest report satisfies the predicate; fails the step on timeout or exit.</summary>
@@ -145,6 +182,7 @@ public sealed class GameWindow : IDisposable
         while (true)
         {
             Poll();
+            CloseInterstitialIfUp();
             if (Last.ValueKind == JsonValueKind.Object && ok(Last))
                 return Last;
             if (process.HasExited)

@@ -14,14 +14,18 @@ namespace Pebblegrove.E2E;
 public static class Program
 {
     private const string Usage = """
-        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces] [--bench] [--stats FILE]
-                               [--bare-also PATH] [--levels DIR] [--rest [--repeat N] [--ads-too]]
+        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces|looks] [--main-ads MODE]
+                               [--bench] [--stats FILE] [--bare-also PATH] [--levels DIR]
+                               [--rest [--repeat N] [--ads-too]]
                                [--light [--repeat N] [--play-seconds S] [--no-retry]]
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
           --flow NAME    main (ads off), ads (ads on) or all (default); pieces: seven hand-drawn
-                         levels a third of the way through their stored lines, one screenshot each
+                         levels a third of the way through their stored lines, one screenshot each;
+                         looks: the screens a new player meets, for the pictures in docs/screens/fixes
+          --main-ads MODE  the main flow with these ads (the game's --ads; default off), closing
+                         each interstitial it meets and counting them (main-interstitials.txt)
           --bench        the frame-time play-through: play at normal speed, scroll the map, open
                          popups; pass --stats to the game and sample its memory (memory.json)
           --stats FILE   where the game writes its frame timings (with --bench)
@@ -50,6 +54,7 @@ public static class Program
         var rest = false;
         var repeat = 1;
         var adsToo = false;
+        var mainAds = "off";
         var light = false;
         var playSeconds = 60.0;
         var retry = true;
@@ -90,6 +95,9 @@ public static class Program
                     break;
                 case "--ads-too":
                     adsToo = true;
+                    break;
+                case "--main-ads":
+                    mainAds = Next();
                     break;
                 case "--light":
                     light = true;
@@ -152,9 +160,11 @@ public static class Program
             else
             {
                 if (flow is "main" or "all")
-                    Flows.MainFlow(new Suite(app, display.Name, outDir, solutions));
+                    Flows.MainFlow(new Suite(app, display.Name, outDir, solutions, mainAds));
                 if (flow is "ads" or "all")
                     Flows.Ads(new Suite(app, display.Name, outDir, solutions));
+                if (flow is "looks")
+                    Flows.Looks(new Suite(app, display.Name, outDir, solutions));
                 if (flow is "pieces")
                     Flows.Pieces(
                         new Suite(app, display.Name, outDir, solutions),

@@ -9,9 +9,13 @@ public sealed class Suite(
     string app,
     string display,
     string outDir,
-    Dictionary<int, StoredSolution> solutions
+    Dictionary<int, StoredSolution> solutions,
+    string mainAds = "off"
 )
 {
+    /// <summary>The ads the main flow plays with; with any but "off" it closes each interstitial it meets.</summary>
+    public string MainAds => mainAds;
+
     private int number;
     public GameWindow? Game { get; private set; }
     public string OutDir => outDir;
@@ -21,6 +25,9 @@ public sealed class Suite(
     public string Prefix { get; private set; } = "";
 
     public GameWindow Launch(string name, params string[] args) => LaunchWith(null, name, args);
+
+    /// <summary>Progress put in the next game's data folder before it starts (the player's file, as JSON).</summary>
+    public string? SeedProgress { get; set; }
 
     /// <summary>Starts the game with extra environment variables (an audio configuration).</summary>
     public GameWindow LaunchWith(
@@ -35,6 +42,9 @@ public sealed class Suite(
         if (Directory.Exists(data))
             Directory.Delete(data, true);
         Directory.CreateDirectory(data);
+        if (SeedProgress != null)
+            File.WriteAllText(Path.Combine(data, "progress.json"), SeedProgress);
+        SeedProgress = null;
         var all = new List<string> { "--data-dir", data };
         all.AddRange(args);
         Game = new GameWindow(app, display, outDir, name, all, environment);
