@@ -290,6 +290,15 @@ internal sealed class FrameLoop
             !awake ? StepAfter.Rest
             : focused && visible ? StepAfter.PacedFrame
             : StepAfter.HiddenFrame;
+        // A run of so many frames (--frames) rests no longer than the frames left would take.
+        if (options.Frames is int frames)
+            pause = pause with
+            {
+                AtMost = Math.Max(
+                    pause.AtLeast,
+                    Math.Min(pause.AtMost, (frames - counted) * pacer.FrameSeconds)
+                ),
+            };
         rested = pause.AtMost > pause.AtLeast;
         var waitStart = Stopwatch.GetTimestamp();
         forced |= Wait(pause);
