@@ -405,20 +405,6 @@ internal sealed class FrameLoop
         var h = Raylib.GetRenderHeight();
         foreach (var r in damage.Rects)
             Parts!.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, h);
-        if (Environment.GetEnvironmentVariable("FLUSHEACH") == "1")
-            LetGoOfRecord();
-    }
-
-    /// <summary>
-    /// The software renderer keeps its record of the frame it drew last (some 64 KB for each
-    /// draw call, up to 9 MB for a frame that draws the whole board) until it draws the next:
-    /// one see-through pixel drawn and shown makes the next, and changes nothing on the screen.
-    /// </summary>
-    private void LetGoOfRecord()
-    {
-        Raylib.DrawRectangle(0, 0, 1, 1, Raylib_cs.Color.Blank);
-        Rlgl.DrawRenderBatchActive();
-        Parts!.Show(0, 0, 1, 1, Raylib.GetRenderHeight());
     }
 
     private bool partsBroken;
