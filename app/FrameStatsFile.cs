@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
 namespace Pebblegrove.App;
@@ -26,8 +25,12 @@ public sealed class LevelCollections(Func<int[]>? counts = null)
 
     public void AfterFrame(GameEngine engine)
     {
-        var units = GameRun.Of(engine).Units;
-        See(engine.Scenes.ActiveScene.name == "GamePlay", units.startPlay, units.LEVEL);
+        var units = GameRun.Of(engine).Play?.Units;
+        See(
+            engine.Scenes.ActiveScene.name == "GamePlay",
+            units is { startPlay: true },
+            units?.LEVEL ?? 0
+        );
     }
 
     /// <summary>A frame's state: the play scene is the active one, its board is open for play, which level.</summary>

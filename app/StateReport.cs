@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
 
@@ -63,12 +62,14 @@ public sealed class StateReport : IDisposable
             json.Reset(buffer);
         var w = json;
         var run = GameRun.Of(engine);
-        var units = run.Units;
+        // The level on the screen, or the last one played; a fresh start's values before any.
+        var play = run.Play;
+        var units = play?.Units ?? NoLevel;
         w.WriteStartObject();
         w.WriteString("scene", engine.Scenes.ActiveScene.name);
         w.WriteBoolean("loadingScene", engine.Scenes.IsLoading);
         w.WriteBoolean("doors", run.loading is { IsAlive: true } overlay && overlay.IsCovering);
-        w.WriteNumber("level", units.LEVEL);
+        w.WriteNumber("level", run.Choice.LEVEL);
         w.WriteNumber("moves", units.MOVE);
         w.WriteBoolean("startPlay", units.startPlay);
         w.WriteBoolean("win", units.GAME_WIN);
@@ -81,20 +82,23 @@ public sealed class StateReport : IDisposable
             "moving",
             engine.Rest.Cause ?? (engine.Rest.PictureChanged ? "picture" : "none")
         );
-        w.WriteBoolean("nextLevel", units.NextLevel);
-        w.WriteString("shop", run.dialogState.ToString());
-        w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(Const.LEVELFINISH_MAX));
-        w.WriteNumber("coin", engine.Prefs.GetInt("Coin"));
+        w.WriteBoolean("nextLevel", run.Choice.NextLevel);
+        w.WriteString(
+            "shop",
+            (play?.Shop?.dialogState ?? ShopControll.StateShop.NOTHING).ToString()
+        );
+        w.WriteNumber("levelFinishMax", engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
+        w.WriteNumber("coin", engine.Prefs.GetInt(PrefKeys.Coin));
         // What the player was told about their progress file, and whether it is being saved.
         w.WriteBoolean("saving", engine.Prefs.IsSaving);
         w.WriteStartArray("notices");
         foreach (var notice in engine.Prefs.PlayerNotices)
             w.WriteStringValue(notice);
         w.WriteEndArray();
-        if (run.popupGame is { IsAlive: true } popups)
+        if (play?.Popups is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());
         // A winning line being shown: how far it is, whether a group is lit, how it ended.
-        if (run.showMeHow is { IsAlive: true } show)
+        if (play?.ShowMeHow is { IsAlive: true } show)
         {
             w.WriteStartObject("showMeHow");
             w.WriteNumber("taps", show.line?.Taps.Count ?? 0);
@@ -112,32 +116,11 @@ public sealed class StateReport : IDisposable
             var c = all[i];
             if (!c.IsAlive)
                 continue;
-            if (c is LevelController lc)
-                w.WriteString("mapPopup", lc.showPopup.ToString());
-            else if (c is HomeControll hc)
-                w.WriteBoolean("homeSetting", hc.isSetting);
-            else if (c is ProgressNotice { shown: { } onScreen })
-                w.WriteString("noticeShown", onScreen);
-            else if (c is DesktopNotice desktop)
-            {
-                // The "Not saving" badge, and the card that says a page could not be opened.
-                w.WriteBoolean("notSavingBadge", desktop.badgeShown);
-                if (desktop.shown is { } card)
-                    w.WriteString("cardShown", card);
-            }
-            else if (c is SimulatedAdOverlay ad)
-            {
-                w.WriteStartObject("ads");
-                w.WriteBoolean("banner", ad.BannerObject.activeInHierarchy);
-                w.WriteBoolean(
-                    "interstitial",
-                    ad.IsFullScreenShown && ad.InterstitialCard.activeInHierarchy
-                );
-                w.WriteBoolean("video", ad.IsFullScreenShown && ad.VideoCard.activeInHierarchy);
-                w.WriteEndObject();
-            }
+            // Each part of a screen that a driver may wait on says how it stands.
+            if (c is IReportsState part)
+                part.WriteState(w);
         }
-        var gm = run.gameManager;
+        var gm = play?.Board;
         var cam = engine.MainCamera;
         if (gm is { IsAlive: true } && cam != null && gm.gridContainer != null && gm._grid != null)
         {
@@ -147,7 +130,7 @@ public sealed class StateReport : IDisposable
             w.WriteBoolean("quiet", quiet);
             gm.WriteLoseReason(w, "loseReason");
             gm.WriteDanger(w, "danger");
-            w.WriteNumber("score", run.gamePlayController?.scoreNew ?? 0);
+            w.WriteNumber("score", play!.Hud is { IsAlive: true } hud ? hud.scoreNew : 0);
             var container = gm.gridContainer.transform;
             var a = cam.WorldToScreenPoint(
                 container.TransformPoint(new Vector3(-4, gm._grid.row - 4, 0))
@@ -180,7 +163,7 @@ public sealed class StateReport : IDisposable
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        if (cam != null && run.controllerBooster is { IsAlive: true } bar)
+        if (cam != null && play?.Bar is { IsAlive: true } bar)
         {
             // The booster bar: its fill, and each icon where it rests with how many are bought.
             w.WriteStartObject("boosters");
@@ -233,6 +216,8 @@ public sealed class StateReport : IDisposable
         w.Flush();
         return buffer.WrittenSpan;
     }
+
+    private static readonly Units NoLevel = new(0);
 
     public void Dispose()
     {

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Bench;
 
@@ -33,7 +32,7 @@ public class BoardBench
     private LevelSimulator Fresh()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("LevelLoaded_13", 1);
+        prefs.SetInt(PrefKeys.LevelLoaded(13), 1);
         var s = new LevelSimulator(
             new SimOptions
             {
@@ -61,7 +60,8 @@ public class BoardBench
                     t != null
                     && t.isHit
                     && !t.isLock
-                    && board.GetChain(new Pebblegrove.Game.Index(r, c), t.typeBlock).Count >= 2
+                    && board.GetChain(new Pebblegrove.Game.Model.Index(r, c), t.typeBlock).Count
+                        >= 2
                 )
                     return (r, c);
             }

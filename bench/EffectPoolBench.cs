@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Bench;
 

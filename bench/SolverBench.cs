@@ -4,7 +4,6 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Model;
 using Pebblegrove.Tools.Solving;

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
 namespace Pebblegrove.App;

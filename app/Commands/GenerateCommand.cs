@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
 

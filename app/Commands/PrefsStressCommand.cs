@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
 
@@ -75,7 +74,14 @@ public static class PrefsStressCommand
         ShopControll? shop = null;
         engine.Scenes.Register(
             "Stress",
-            scene => shop = GamePlayScene.CreateShop(SceneKit.CreateContext(scene).shopRoot)
+            scene =>
+            {
+                var session = GamePlayScene.NewSession(scene.engine);
+                shop = GamePlayScene.CreateShop(
+                    GamePlayScene.CreateContext(scene, session).shopRoot,
+                    session
+                );
+            }
         );
         engine.Scenes.LoadScene("Stress");
         engine.Step(1f / 60);
@@ -85,7 +91,7 @@ public static class PrefsStressCommand
             if (round % 3 == 0)
             {
                 // A won level, as the win popup's star sequence records it.
-                var level = store.GetInt(Const.LEVELFINISH_MAX) % 64 + 1;
+                var level = store.GetInt(PrefKeys.LevelFinishMax) % 64 + 1;
                 var stars = rng.Next(1, 4);
                 Progress.RecordWin(store, level, stars);
                 Progress.RecordBestScore(store, level, level * 100);
@@ -97,12 +103,12 @@ public static class PrefsStressCommand
             if (shop!.coin < ShopControll.PriceBomb)
             {
                 shop.coin += 1000;
-                store.SetInt("Coin", shop.coin);
+                store.SetInt(PrefKeys.Coin, shop.coin);
             }
             shop.Btn_Bomb();
             if (NotStored(store))
                 continue;
-            Report("bomb", store.GetInt("NumberBomb"), store.GetInt("Coin"));
+            Report("bomb", store.GetInt(PrefKeys.NumberBomb), store.GetInt(PrefKeys.Coin));
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.App;

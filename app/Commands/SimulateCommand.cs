@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.App;
@@ -24,6 +23,9 @@ public static class SoakCommand
         public int FirstPooled;
         public int FirstPersistent;
         public int MaxPersistent;
+
+        /// <summary>Boosters dropped on the board in the random levels, by their word, in the bar's order.</summary>
+        public Dictionary<string, int> Drops = [];
     }
 
     private const int LastLevel = PrefKeys.LevelCount;
@@ -75,7 +77,9 @@ public static class SoakCommand
             $"soak: {r.Levels} levels ({r.Wins} won, {r.Losses} lost), {r.SceneChanges} scene changes; "
                 + $"objects on the map {r.FirstObjectsOnMap} at first, {r.MaxObjectsOnMap} at most; "
                 + $"kept across scenes {r.FirstPersistent} at first, {r.MaxPersistent} at most; "
-                + $"pooled effects {r.FirstPooled} at first, {r.MaxPooled} at most; {r.Errors.Count} errors"
+                + $"pooled effects {r.FirstPooled} at first, {r.MaxPooled} at most; "
+                + $"boosters dropped: {string.Join(", ", r.Drops.Select(d => $"{d.Key} {d.Value}"))}; "
+                + $"{r.Errors.Count} errors"
         );
         foreach (var e in r.Errors.Take(20))
             Console.WriteLine("soak: error: " + e);
@@ -102,7 +106,10 @@ public static class SoakCommand
                     ?? throw new InvalidOperationException("the stored solutions are not shipped")
             )
             .ToDictionary(e => e.Level);
-        var driver = new FlowDriver(engine, GameRun.Of(engine), rng, solutions, seed);
+        var run = GameRun.Of(engine);
+        foreach (var booster in run.Boosters)
+            result.Drops[booster.Word] = 0;
+        var driver = new FlowDriver(engine, run, rng, solutions, seed);
         var total = levels + random;
         var lastScene = "";
         for (var played = 0; played < total; played++)
@@ -283,11 +290,18 @@ public static class SoakCommand
 
         private string Scene => engine.Scenes.ActiveScene.name;
 
+        /// <summary>The values of the level on the screen (or of the last one); a fresh start's before any.</summary>
+        private Units Units => run.Play?.Units ?? NoLevel;
+
+        private static readonly Units NoLevel = new(0);
+
+        private GameMannager? Board => run.Play?.Board is { IsAlive: true } gm ? gm : null;
+
         private bool Quiet()
         {
-            var gm = run.gameManager;
-            return gm is { IsAlive: true }
-                && run.Units.startPlay
+            var gm = Board;
+            return gm != null
+                && Units.startPlay
                 && !gm.moveLeft
                 && LevelSimulator.IsBoardQuiet(engine, gm);
         }
@@ -334,7 +348,7 @@ public static class SoakCommand
             }
             if (Scene == "Home")
             {
-                run.Units.LEVEL = level;
+                run.Choice.LEVEL = level;
                 Press("BtnPlay");
             }
             else
@@ -342,8 +356,8 @@ public static class SoakCommand
                 var map = engine.AllComponents.OfType<LevelController>().First(m => m.IsAlive);
                 // Every level open to the soak, so the map's level buttons all answer.
                 engine.Prefs.SetInt(
-                    Const.LEVELFINISH_MAX,
-                    Math.Max(engine.Prefs.GetInt(Const.LEVELFINISH_MAX), 63)
+                    PrefKeys.LevelFinishMax,
+                    Math.Max(engine.Prefs.GetInt(PrefKeys.LevelFinishMax), 63)
                 );
                 if (map.showPopup != LevelController.ShowPopup.none)
                 {
@@ -364,14 +378,9 @@ public static class SoakCommand
                 Press("BtnPlay");
             }
             result.SceneChanges++;
-            if (
-                !WaitFor(
-                    () => Scene == "GamePlay" && run.Units.LEVEL == level && !run.Units.startPlay,
-                    30
-                )
-            )
+            if (!WaitFor(() => Scene == "GamePlay" && Units.LEVEL == level && !Units.startPlay, 30))
                 throw new InvalidOperationException($"level {level} did not start to load");
-            if (!WaitFor(() => run.Units.startPlay, 30))
+            if (!WaitFor(() => Units.startPlay, 30))
                 throw new InvalidOperationException($"level {level} did not open for play");
             var pooled = Pooled();
             if (result.FirstPooled == 0)
@@ -379,22 +388,22 @@ public static class SoakCommand
             result.MaxPooled = Math.Max(result.MaxPooled, pooled);
 
             var taps = 0;
-            while (!run.Units.GAME_WIN && !run.Units.GAME_LOSE)
+            while (!Units.GAME_WIN && !Units.GAME_LOSE)
             {
-                if (!WaitFor(() => Quiet() || run.Units.GAME_WIN || run.Units.GAME_LOSE, 60))
+                if (!WaitFor(() => Quiet() || Units.GAME_WIN || Units.GAME_LOSE, 60))
                     throw new InvalidOperationException(
                         $"level {level}: the board never came to rest"
                     );
-                if (run.Units.GAME_WIN || run.Units.GAME_LOSE)
+                if (Units.GAME_WIN || Units.GAME_LOSE)
                     break;
                 if (++taps > 3000)
                     throw new InvalidOperationException($"level {level}: no end after 3000 taps");
-                Act(random);
+                Act(random, result);
                 // The left shift starts 0.2 s after a tap; give it time to begin before looking again.
                 for (var i = 0; i < 12; i++)
                     engine.Step(Frame);
             }
-            var won = run.Units.GAME_WIN;
+            var won = Units.GAME_WIN;
             if (!random && !won)
                 result.Errors.Add($"level {level}: its stored solution did not win it");
             result.SceneChanges++;
@@ -414,9 +423,9 @@ public static class SoakCommand
                 if (random && rng.Next(3) == 0)
                 {
                     Press("Btn_Yes_GameOver");
-                    WaitFor(() => Scene == "GamePlay" && !run.Units.startPlay, 20);
+                    WaitFor(() => Scene == "GamePlay" && !Units.startPlay, 20);
                     // The retried level is left again through the pause popup.
-                    WaitFor(() => run.Units.startPlay, 30);
+                    WaitFor(() => Units.startPlay, 30);
                     Press("BtnPause");
                     Press("Btn_Home");
                 }
@@ -427,20 +436,25 @@ public static class SoakCommand
             return won;
         }
 
-        private void Act(bool random)
+        private void Act(bool random, Result result)
         {
-            var gm = run.gameManager!;
-            var bar = run.controllerBooster;
+            var gm = Board!;
+            var bar = run.Play?.Bar is { IsAlive: true } b ? b : null;
             if (random && bar != null && rng.Next(4) == 0)
             {
-                var type = (Units.TypeBooster)rng.Next(1, 5);
-                if (Enum.IsDefined(type) && bar.Fill >= ControllerBooster.Cost(type))
+                // Any of the game's boosters, each as likely as the others; drawn so that a seed
+                // drops the column, the bomb and the special colour where it always did, and the
+                // hammer (the first in the bar) on the draws that once dropped nothing.
+                var n = run.Boosters.Count;
+                var booster = run.Boosters[rng.Next(1, n + 1) % n];
+                if (bar.Fill >= booster.Cost)
                 {
                     // The same tiles a dragged booster may land on.
                     var tiles = Tiles(gm).Where(t => t.isHit).ToList();
                     if (tiles.Count > 0)
                     {
-                        gm.ApplyBooster(type, tiles[rng.Next(tiles.Count)]);
+                        gm.ApplyBooster(booster.Kind, tiles[rng.Next(tiles.Count)]);
+                        result.Drops[booster.Word]++;
                         return;
                     }
                 }

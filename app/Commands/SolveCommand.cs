@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Reporting;
 using Pebblegrove.Tools.Verifying;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App;
 

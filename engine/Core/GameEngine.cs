@@ -129,6 +129,7 @@ public sealed class GameEngine
 
         // Start runs before the first Update of every component created since the last frame.
         RunStarts();
+        UI.DispatchBack();
 
         var count = components.Count;
         for (var i = 0; i < count; i++)

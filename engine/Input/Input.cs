@@ -80,6 +80,15 @@ public sealed class Input
     /// <summary>Something holds the keys: the game beneath it reads no key at all.</summary>
     public bool KeysHeld => keyOwner != null;
 
+    /// <summary>What holds the keys, if anything: the back key goes to it alone.</summary>
+    internal object? KeyOwner => keyOwner;
+
+    /// <summary>The back key went down this frame and nothing has taken it yet, whoever holds the keys.</summary>
+    internal bool BackPressed => keysDown.Contains(Key.Escape);
+
+    /// <summary>The back key was taken: nothing later in the frame sees it.</summary>
+    internal void UseBack() => keysDown.Remove(Key.Escape);
+
     /// <summary>
     /// Takes every key for <paramref name="owner"/> until it lets go, as a screen that covers the
     /// game does. A key that went down earlier in this frame belonged to what opened it, so it is

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Artwork;
 
 public static partial class Art
 {

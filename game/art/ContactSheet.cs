@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Artwork;
 
 /// <summary>All pictures laid out on one checkerboard, each scaled down to fit its cell, for looking them over.</summary>
 public static class ContactSheet

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Artwork;
 
 /// <summary>Writes straight-alpha RGBA pixels (row 0 at the top) as an 8-bit RGBA PNG.</summary>
 public static class Png

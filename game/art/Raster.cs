@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Artwork;
 
 /// <summary>How a fill is laid onto what is already drawn.</summary>
 public enum BlendMode

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>One call to a sound or music operation, as the trace keeps it.</summary>
 /// <param name="name">The operation, with its argument where it has one: "BlockLock", "Star(1)".</param>

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>Measurements of one clip, for the sounds report and the tests.</summary>
 public readonly record struct ClipStats(

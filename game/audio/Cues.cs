@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>The short effects, each built from a few tones and noise bursts. Each is set to the
 /// loudness of its kind (<see cref="Balance"/>): the small, frequent sounds a little under the

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>One partial of a voice: a multiple of the note's pitch, its level and how fast it fades.</summary>
 public readonly record struct Partial(double ratio, double amp, double decay, double phase = 0);

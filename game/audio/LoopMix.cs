@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// The notes of a looping tune, mixed a block at a time straight into its compressed clip, so the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Loudness as broadcast meters measure it (ITU-R BS.1770): the sound goes through the K-weighting

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// The home screen's and the map's tune: a slow waltz in D major. Major sevenths and a borrowed

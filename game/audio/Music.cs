@@ -1,12 +1,12 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Plays the two background tunes. Created once in the first scene; survives scene changes.
 /// Starting a tune always starts it from its beginning, even when that tune is already playing.
 /// </summary>
-public sealed class Music : GameComponent
+public sealed class Music : Component
 {
     /// <summary>0 the menu tune (home screen and level map), 1 the play tune.</summary>
     public AudioClip?[] audioClip = new AudioClip?[2];
@@ -28,14 +28,7 @@ public sealed class Music : GameComponent
     public override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        Run.music = this;
         Trace.Clock = engine.Time;
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.music == this)
-            Run.music = null;
     }
 
     public void MusicHome() => PlayTune(nameof(MusicHome), SoundSlots.TuneMenu);

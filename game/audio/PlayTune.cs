@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// The tune of a level: a light groove in C at 108 beats a minute. The flattened seventh (B flat)

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>A sine looked up in a table, for oscillators whose pitch changes every sample.</summary>
 public static class SineTable

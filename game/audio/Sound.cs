@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Plays the short sound effects. Created once in the first scene; survives scene changes. Every
 /// effect is a one-shot on <see cref="_audio"/>, so effects overlap and none cuts another off.
 /// </summary>
-public sealed class Sound : GameComponent
+public sealed class Sound : Component
 {
     /// <summary>The effects switch. Nothing in the game turns it off; a control could.</summary>
     public bool isSound;
@@ -24,6 +24,9 @@ public sealed class Sound : GameComponent
     public AudioClip?[] popup = new AudioClip?[3];
 
     public AudioSource _audio = null!;
+
+    /// <summary>The music player beside it, which the win cue silences.</summary>
+    public Music? music;
 
     /// <summary>Follows the effects volume; nothing plays through it yet.</summary>
     public AudioSource _audioUI = null!;
@@ -50,15 +53,8 @@ public sealed class Sound : GameComponent
     public override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        Run.sound = this;
         Trace.Clock = engine.Time;
         isSound = true;
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.sound == this)
-            Run.sound = null;
     }
 
     public void Button() => Guarded(nameof(Button), SoundSlots.Button);
@@ -76,7 +72,7 @@ public sealed class Sound : GameComponent
     /// <summary>The win cue needs a quiet stage: the music stops even with the effects switched off.</summary>
     public void GameWin()
     {
-        Run.music?.MusicStop();
+        music?.MusicStop();
         Guarded(nameof(GameWin), SoundSlots.GameWin);
     }
 

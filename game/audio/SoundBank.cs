@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>Every clip the players use, by slot. The tunes may still be in the making.</summary>
 public sealed class SoundSet

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>How loud a clip sits against the music (see <see cref="Balance"/>).</summary>
 public enum SoundKind

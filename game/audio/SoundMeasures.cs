@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>A clip's loudness as the balance sets it: an effect's loudest moment, a tune's integrated loudness.</summary>
 public readonly record struct ClipLoudness(

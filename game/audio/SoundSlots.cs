@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>Where each cue sits in the players' clip arrays.</summary>
 public static class SoundSlots

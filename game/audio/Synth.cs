@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Audio;
 
 /// <summary>
 /// Shape of a note's loudness: a ramp up over <paramref name="attack"/> seconds, an exponential fall

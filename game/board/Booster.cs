@@ -1,15 +1,27 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// A booster icon of the bar. Dragging it picks the booster up (when the bar holds at least a
 /// quarter, or one is bought); the board applies it where the pointer lets go, and the icon flies
-/// back to its place.
+/// back to its place. It shows the bar's fill against its cost and how many are bought, watching
+/// both, and stands larger while the pad has it chosen.
 /// </summary>
-public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class Booster : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Marks where the icon rests; it returns there after a drag.</summary>
     public GameObject? pos;
-    public Units.TypeBooster type;
+
+    /// <summary>The booster this icon stands for.</summary>
+    public BoosterDefinition booster = null!;
+
+    /// <summary>Which booster this icon is.</summary>
+    public Units.TypeBooster type => booster.Kind;
+
+    // Given by the scene's builder.
+    public ControllerBooster bar = null!;
+    public Units Units = null!;
 
     /// <summary>Shown over the icon while it cannot be picked up: the bar is too low and none is bought.</summary>
     public Image? dim;
@@ -29,39 +41,36 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
         BadgeFull = Color.Hex(0xfff8e1),
         Ink = Color.Hex(0x2a1d12);
 
-    private int shownBought = -1;
-    private bool shownChosen;
-
     /// <summary>How much larger the icon stands while it is the booster chosen on a pad.</summary>
     public const float ChosenScale = 1.25f;
 
-    private ControllerBooster? Bar => Run.controllerBooster;
+    private Action<float>? onFill;
+    private Action<int>? onBought;
+    private Action<Units.TypeBooster?>? onChosen;
 
-    public override void Update()
+    public override void Start()
     {
-        var bar = Bar;
-        var fill = bar?.Fill ?? 0f;
-        var count = bar?.Bought(type) ?? 0;
-        dim?.gameObject.SetActive(!(bar?.CanPickUp(type) ?? false));
-        if (count != shownBought)
-        {
-            shownBought = count;
-            if (bought != null)
-            {
-                bought.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                bought.color = count > 0 ? Ink : Color.white;
-            }
-            if (boughtBadge != null)
-                boughtBadge.color = count > 0 ? BadgeFull : BadgeEmpty;
-        }
-        var chosen = Run.gameManager?.padBooster == type;
-        if (chosen != shownChosen)
-        {
-            shownChosen = chosen;
-            var k = chosen ? ChosenScale : 1f;
-            transform.localScale = new Vector3(k, k, 1);
-        }
-        var share = Math.Clamp(fill / ControllerBooster.Cost(type), 0f, 1f);
+        onFill = _ => ShowFill();
+        onBought = ShowBought;
+        onChosen = ShowChosen;
+        bar.FillValue.Watch(onFill);
+        bar.bought.Stored(type).Watch(onBought);
+        bar.PadChoice.Watch(onChosen);
+    }
+
+    public override void OnDestroy()
+    {
+        if (onFill == null)
+            return;
+        bar.FillValue.Unwatch(onFill);
+        bar.bought.Stored(type).Unwatch(onBought!);
+        bar.PadChoice.Unwatch(onChosen!);
+    }
+
+    private void ShowFill()
+    {
+        dim?.gameObject.SetActive(!bar.CanPickUp(type));
+        var share = Math.Clamp(bar.Fill / booster.Cost, 0f, 1f);
         if (costGauge != null)
             costGauge.fillAmount = share;
         if (costText != null)
@@ -73,13 +82,33 @@ public sealed class Booster : GameComponent, IBeginDragHandler, IDragHandler, IE
         }
     }
 
+    private void ShowBought(int stored)
+    {
+        var count = Math.Max(0, stored);
+        if (bought != null)
+        {
+            bought.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bought.color = count > 0 ? Ink : Color.white;
+        }
+        if (boughtBadge != null)
+            boughtBadge.color = count > 0 ? BadgeFull : BadgeEmpty;
+        // Whether it can be picked up turns on what is bought too.
+        ShowFill();
+    }
+
+    private void ShowChosen(Units.TypeBooster? chosen)
+    {
+        var k = chosen == type ? ChosenScale : 1f;
+        transform.localScale = new Vector3(k, k, 1);
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         dragging = true;
         // The icon rides under the pointer; it must not take the pointer from the board beneath.
         SetTakesPointer(false);
         transform.SetAsLastSibling();
-        if (Bar?.CanPickUp(type) == true && Units.startPlay)
+        if (bar.CanPickUp(type) && Units.startPlay)
         {
             Units.USE_BOOSTER = true;
             Units.BOOSTER_SELECTED = type;

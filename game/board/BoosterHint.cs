@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Tells a new player, once, that boosters are dragged: the first time the booster bar holds a
@@ -6,7 +8,7 @@ namespace Pebblegrove.Game;
 /// is picked up, when the level ends, or after a few seconds, and never comes back: it is stored
 /// the moment it shows.
 /// </summary>
-public sealed class BoosterHint : GameComponent
+public sealed class BoosterHint : Component
 {
     /// <summary>How long the bubble stays when nobody drags a booster.</summary>
     public const float ShowSeconds = 6f;
@@ -18,6 +20,13 @@ public sealed class BoosterHint : GameComponent
 
     /// <summary>The icons of the bar, to find the one to point at.</summary>
     public List<Booster> icons = new();
+
+    // Given by the scene's builder.
+    public ControllerBooster bar = null!;
+    public Units Units = null!;
+
+    /// <summary>The scene shows a winning line: the player only watches, and the bubble never shows.</summary>
+    public bool showingLine;
 
     /// <summary>The booster the bubble points at while it is up.</summary>
     public Units.TypeBooster? pointsAt { get; private set; }
@@ -52,21 +61,18 @@ public sealed class BoosterHint : GameComponent
             || Units.GAME_WIN
             || Units.GAME_LOSE
             || Units.GAME_PAUSE
-            || Run.showMeHow != null
+            || showingLine
         )
             return;
-        var fill = Run.controllerBooster?.Fill ?? 0f;
+        var fill = bar.Fill;
         // The dearest booster the bar can pay for: the one whose cost the fill has just reached.
         Booster? target = null;
         foreach (var icon in icons)
         {
             if (
                 icon.IsAlive
-                && fill >= ControllerBooster.Cost(icon.type)
-                && (
-                    target == null
-                    || ControllerBooster.Cost(icon.type) > ControllerBooster.Cost(target.type)
-                )
+                && fill >= icon.booster.Cost
+                && (target == null || icon.booster.Cost > target.booster.Cost)
             )
                 target = icon;
         }
@@ -75,16 +81,8 @@ public sealed class BoosterHint : GameComponent
     }
 
     /// <summary>What the bubble says for a booster.</summary>
-    public static string Words(Units.TypeBooster type) => $"Drag the {Name(type)} onto a tile!";
-
-    private static string Name(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => "hammer",
-            Units.TypeBooster.COLUMN => "column",
-            Units.TypeBooster.BOMB => "bomb",
-            _ => "rainbow",
-        };
+    public static string Words(BoosterDefinition booster) =>
+        $"Drag the {booster.Name} onto a tile!";
 
     private void Show(Booster icon)
     {
@@ -95,7 +93,7 @@ public sealed class BoosterHint : GameComponent
         if (bubble == null)
             return;
         if (words != null)
-            words.text = Words(icon.type);
+            words.text = Words(icon.booster);
         var at = icon.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
         var half = bubble.sizeDelta.X / 2;
         // The bubble stays on the canvas; its tail stays over the icon.

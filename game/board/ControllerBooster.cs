@@ -1,10 +1,13 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// The booster bar: filled by removed tiles, paid from by the boosters. Its marks light up as the
-/// fill passes each quarter, and in developer builds it also carries the level-skip buttons.
+/// fill passes each quarter, and in developer builds it also carries the level-skip buttons. The
+/// icons and the hint watch its fill.
 /// </summary>
-public sealed class ControllerBooster : GameComponent
+public sealed class ControllerBooster : Component
 {
     public Image? progressBooster;
     public GameObject? bom,
@@ -16,69 +19,47 @@ public sealed class ControllerBooster : GameComponent
         cyl_thanhgia,
         cyl_nhan;
 
-    /// <summary>The effect templates the scene made, handed to the board when it has none of its own.</summary>
-    public Template? effectHammer,
-        effectThunder_V,
-        effectBomb;
+    // Given by the scene's builder.
+
+    /// <summary>The boosters the bar offers, in its order, and how many of each are bought.</summary>
+    public BoosterTable boosters = null!;
+    public BoughtBoosters bought = null!;
+
+    /// <summary>The run's level choice, which the level-skip buttons move.</summary>
+    public LevelChoice choice = null!;
+    public ISceneSwitch scenes = null!;
+
+    /// <summary>The fill a level starts with (a developer's setting; 0 for players).</summary>
+    public float startFill;
 
     /// <summary>The drag threshold: below this fill no booster can be picked up, whatever it costs.</summary>
     public const float MinimumFill = 0.25f;
 
-    /// <summary>What each booster takes from the bar when it is applied.</summary>
-    public static float Cost(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => 0.25f,
-            Units.TypeBooster.COLUMN => 0.35f,
-            Units.TypeBooster.BOMB => 0.45f,
-            Units.TypeBooster.SPECIAL_COLOR => 0.55f,
-            _ => 0f,
-        };
+    /// <summary>The booster chosen with a pad's shoulder buttons (null for none), which its icon watches.</summary>
+    public readonly Watched<Units.TypeBooster?> PadChoice = new(null);
 
-    /// <summary>Where the shop keeps how many of each booster the player has bought.</summary>
-    public static string BoughtKey(Units.TypeBooster type) =>
-        type switch
-        {
-            Units.TypeBooster.HAMMER => PrefKeys.NumberThunderH,
-            Units.TypeBooster.COLUMN => PrefKeys.NumberThunderV,
-            Units.TypeBooster.BOMB => PrefKeys.NumberBomb,
-            _ => PrefKeys.NumberSpecial,
-        };
+    /// <summary>The bar's fill, 0 to 1, which the icons and the hint watch.</summary>
+    public readonly Watched<float> FillValue = new(0f);
+
+    /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
+    public float Fill => progressBooster?.fillAmount ?? 0f;
 
     /// <summary>How many of a booster the player has bought and not used yet.</summary>
-    public int Bought(Units.TypeBooster type) => Math.Max(0, engine.Prefs.GetInt(BoughtKey(type)));
+    public int Bought(Units.TypeBooster type) => bought.Count(type);
 
     /// <summary>A booster can be picked up: the bar holds its quarter, or one is bought.</summary>
     public bool CanPickUp(Units.TypeBooster type) => Fill >= MinimumFill || Bought(type) > 0;
 
     /// <summary>The bar is short of the booster's cost and one is bought: the bought one pays.</summary>
-    public bool PaysWithBought(Units.TypeBooster type) => Fill < Cost(type) && Bought(type) > 0;
-
-    /// <summary>The bar's fill, or 0 when the scene gave it no bar.</summary>
-    public float Fill => progressBooster?.fillAmount ?? 0f;
-
-    public override void Awake() => Run.controllerBooster = this;
+    public bool PaysWithBought(BoosterDefinition booster) =>
+        Fill < booster.Cost && Bought(booster.Kind) > 0;
 
     public override void Start()
     {
         // Each level's bar starts at the scene's fill: empty, unless a developer asked for more.
-        if (Run.Options.BoosterFill > 0)
-            SetFill(Run.Options.BoosterFill);
-        // The board is built after the bar, so its effect fields are filled in here if nobody did.
-        var board = Run.gameManager;
-        if (board != null)
-        {
-            board.effectHammer ??= effectHammer;
-            board.effectThunder_V ??= effectThunder_V;
-            board.effectBomb ??= effectBomb;
-        }
+        if (startFill > 0)
+            SetFill(startFill);
         UpdateMarks();
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.controllerBooster == this)
-            Run.controllerBooster = null;
     }
 
     /// <summary>Adds <paramref name="value"/> to the bar (the image keeps it within 0..1), then sets the marks.</summary>
@@ -94,14 +75,14 @@ public sealed class ControllerBooster : GameComponent
     /// bought one is used up (and stored at once) and the bar keeps its fill; otherwise the cost
     /// comes off the bar, and a cost above the fill leaves it empty.
     /// </summary>
-    public void Pay(Units.TypeBooster type)
+    public void Pay(BoosterDefinition booster)
     {
-        if (PaysWithBought(type))
+        if (PaysWithBought(booster))
         {
-            engine.Prefs.SetInt(BoughtKey(type), Bought(type) - 1);
+            bought.Set(booster.Kind, Bought(booster.Kind) - 1);
             return;
         }
-        UpdateProgressBooster(-Cost(type));
+        UpdateProgressBooster(-booster.Cost);
     }
 
     /// <summary>Sets the bar to a fill and the marks with it.</summary>
@@ -112,7 +93,7 @@ public sealed class ControllerBooster : GameComponent
         UpdateMarks();
     }
 
-    /// <summary>Each pair of marks is on exactly from its quarter of the bar on.</summary>
+    /// <summary>Each pair of marks is on exactly from its quarter of the bar on; the watchers hear the fill.</summary>
     public void UpdateMarks()
     {
         var f = Fill;
@@ -120,6 +101,7 @@ public sealed class ControllerBooster : GameComponent
         Show(roi, cyl_roi, f >= 0.5f);
         Show(thanhgia, cyl_thanhgia, f >= 0.75f);
         Show(nhan, cyl_nhan, f >= 1.0f);
+        FillValue.Value = f;
     }
 
     private static void Show(GameObject? a, GameObject? b, bool on)
@@ -159,16 +141,16 @@ public sealed class ControllerBooster : GameComponent
         var max = (int)Math.Min((long)Progress.LevelFinishMaxRaw(prefs) + 1, PrefKeys.LevelCount);
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
         if (max < PrefKeys.LevelCount)
-            Units.LEVEL++;
+            choice.LEVEL++;
         else
-            Units.LEVEL = engine.Random.Range(30, 64);
-        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+            choice.LEVEL = engine.Random.Range(30, 64);
+        scenes.SwitchScene(Const.SCENE_GAMEPLAY);
     }
 
     /// <summary>Replays the level before this one straight away, without the overlay; level 1 has none before it.</summary>
     public void ButtnPre()
     {
-        Units.LEVEL = Math.Max(1, Units.LEVEL - 1);
+        choice.LEVEL = Math.Max(1, choice.LEVEL - 1);
         engine.Scenes.LoadSceneAsync(Const.SCENE_GAMEPLAY);
     }
 }

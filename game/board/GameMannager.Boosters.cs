@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Boosters on the board: the release of a dragged booster icon over a tile, the areas the boosters
@@ -25,33 +26,42 @@ public sealed partial class GameMannager
         ApplyBooster(Units.BOOSTER_SELECTED, tile);
     }
 
-    /// <summary>Pays for a booster from the bar and starts its sequence on <paramref name="tile"/>.</summary>
+    /// <summary>
+    /// Pays for a booster from the bar and starts its sequence on <paramref name="tile"/>; a kind
+    /// that is not one of this game's boosters does nothing.
+    /// </summary>
     public void ApplyBooster(Units.TypeBooster type, TileBlock tile)
     {
+        if (boosters.Find(type) is not { } booster)
+            return;
         var index = new Index(tile.row, tile.column);
-        var bar = Run.controllerBooster;
-        switch (type)
-        {
-            case Units.TypeBooster.BOMB:
-                Run.sound?.Bomb();
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterBomb(GetChainBom(index), tile));
-                break;
-            case Units.TypeBooster.HAMMER:
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterHammer(index, tile));
-                break;
-            case Units.TypeBooster.COLUMN:
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterColumn(GetChainThunder_V(index), tile));
-                break;
-            case Units.TypeBooster.SPECIAL_COLOR:
-                Run.sound?.Special();
-                bar?.Pay(type);
-                StartCoroutine(HandleBoosterSpecial(GetChainSpecial(index), tile));
-                break;
-        }
+        booster.Cue?.Invoke(sound);
+        bar.Pay(booster);
+        StartCoroutine(booster.Sequence(this, booster.Area(this, index), index, tile));
     }
+
+    /// <summary>The boosters of this board, in the order of the bar.</summary>
+    public BoosterTable boosters = BoosterTable.Standard;
+
+    private readonly Dictionary<Units.TypeBooster, Template?> effects = new();
+
+    /// <summary>The template of a booster's effect, made once per board from its table entry.</summary>
+    public Template? EffectOf(Units.TypeBooster type)
+    {
+        if (!effects.TryGetValue(type, out var template))
+        {
+            template = boosters.Find(type)?.Effect?.Invoke();
+            effects[type] = template;
+        }
+        return template;
+    }
+
+    /// <summary>The effect of the bomb, the hammer and the column booster.</summary>
+    public Template? effectBomb => EffectOf(Units.TypeBooster.BOMB);
+
+    public Template? effectHammer => EffectOf(Units.TypeBooster.HAMMER);
+
+    public Template? effectThunder_V => EffectOf(Units.TypeBooster.COLUMN);
 
     // Areas -------------------------------------------------------------------------------------
 
@@ -127,9 +137,9 @@ public sealed partial class GameMannager
     /// <summary>A booster breaks a lock instead of the tile: the tile stays where it is.</summary>
     public void UnlockTile(TileBlock t)
     {
-        Run.sound?.BlockLock();
+        sound.BlockLock();
         var p = t.transform.position;
-        Run.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
+        pools.GetPoolEffectLock(new Vector2(p.X, p.Y));
         t.isLock = false;
         if (t.childLock != null)
             GameObject.Destroy(t.childLock);
@@ -172,7 +182,7 @@ public sealed partial class GameMannager
             UnlockTile(t);
             yield break;
         }
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         var one = new List<Index> { index };
         RemoveBox(one);
         yield return SettleAfterBooster(one);
@@ -185,7 +195,7 @@ public sealed partial class GameMannager
         yield return new WaitForSeconds(0.05f);
         at = WhereIs(_block, at);
         Effect(effectThunder_V, new Vector3(at.X, 0, at.Z), ThunderLife);
-        Run.sound?.Column();
+        sound.Column();
         var removed = new List<Index>();
         for (var i = list.Count - 1; i >= 0; i--)
         {
@@ -196,7 +206,7 @@ public sealed partial class GameMannager
                     UnlockTile(t);
                 else
                 {
-                    Run.sound?.Thunder_V();
+                    sound.Thunder_V();
                     removed.Add(list[i]);
                     RemoveBox(t);
                 }
@@ -217,7 +227,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         RemoveBox(noted);
         yield return new WaitForSeconds(0.35f);
         yield return SettleAfterBooster(noted);
@@ -230,7 +240,7 @@ public sealed partial class GameMannager
         var noted = UnlockOrNote(list);
         if (noted.Count == 0)
             yield break;
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         RemoveBox(noted);
         yield return SettleAfterBooster(noted);
     }
@@ -259,7 +269,7 @@ public sealed partial class GameMannager
             return;
         try
         {
-            Run.poollingManager?.GetToPool(block.typeBlock, block.transform.position);
+            pools.GetToPool(block.typeBlock, block.transform.position);
             _grid.Remove(new Index(block.row, block.column));
             GameObject.Destroy(block.gameObject);
         }

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// The warning a player sees before a row is discarded: while the window holds no group, the row

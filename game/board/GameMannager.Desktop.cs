@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// Play with a mouse, a keyboard or a pad: the group under the pointer glows, arrow keys (the pad's
@@ -30,7 +32,7 @@ public sealed partial class GameMannager
         Units.startPlay && !StateGame() && !Units.USE_BOOSTER && !showingLine && !ShopOpen;
 
     // The shop covers the board without pausing it: the keys and the pad work the shop then.
-    private bool ShopOpen => Run.shopControll?.IsOpen == true;
+    private bool ShopOpen => shop.IsOpen;
 
     private void DesktopStep()
     {
@@ -146,16 +148,12 @@ public sealed partial class GameMannager
         return best;
     }
 
-    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none.</summary>
-    public Units.TypeBooster? padBooster { get; private set; }
-
-    private static readonly Units.TypeBooster[] BoosterOrder =
-    [
-        Units.TypeBooster.HAMMER,
-        Units.TypeBooster.COLUMN,
-        Units.TypeBooster.BOMB,
-        Units.TypeBooster.SPECIAL_COLOR,
-    ];
+    /// <summary>The booster chosen with the shoulder buttons, dropped with A on the focused tile; null for none. Its icon watches it on the bar.</summary>
+    public Units.TypeBooster? padBooster
+    {
+        get => bar.PadChoice.Value;
+        private set => bar.PadChoice.Value = value;
+    }
 
     /// <summary>
     /// The right shoulder chooses the next booster the bar can give, the left one the one before;
@@ -164,27 +162,27 @@ public sealed partial class GameMannager
     /// </summary>
     private void PadBoosterStep(Input input)
     {
-        var bar = Run.controllerBooster;
-        if (padBooster is { } held && (!CanPlay || bar == null || !bar.CanPickUp(held)))
+        if (padBooster is { } held && (!CanPlay || !bar.CanPickUp(held)))
             padBooster = null;
         var step =
             (input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : 0)
             - (input.GetPadButtonDown(PadButton.LeftShoulder) ? 1 : 0);
         // X opens the shop, as its button on the play screen does.
         if (input.GetPadButtonDown(PadButton.X) && CanPlay)
-            Run.shopControll?.OpenShop();
-        if (step == 0 || !CanPlay || bar == null)
+            shop.OpenShop();
+        if (step == 0 || !CanPlay)
             return;
         // The places go none, then each booster in the bar's order, round again.
-        var at = padBooster is { } now ? Array.IndexOf(BoosterOrder, now) + 1 : 0;
-        for (var tries = 0; tries < BoosterOrder.Length + 1; tries++)
+        var n = boosters.Count;
+        var at = padBooster is { } now ? boosters.IndexOf(now) + 1 : 0;
+        for (var tries = 0; tries < n + 1; tries++)
         {
-            at = (at + step + BoosterOrder.Length + 1) % (BoosterOrder.Length + 1);
-            if (at == 0 || bar.CanPickUp(BoosterOrder[at - 1]))
+            at = (at + step + n + 1) % (n + 1);
+            if (at == 0 || bar.CanPickUp(boosters[at - 1].Kind))
                 break;
         }
-        padBooster = at == 0 ? null : BoosterOrder[at - 1];
-        Run.sound?.Button();
+        padBooster = at == 0 ? null : boosters[at - 1].Kind;
+        sound.Button();
         if (padBooster != null && (!keyboardMode || focus.row < 0))
         {
             // The focus frame shows where it will drop.

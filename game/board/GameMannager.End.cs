@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>The no-move test, the out-of-moves loss and the hint.</summary>
 public sealed partial class GameMannager

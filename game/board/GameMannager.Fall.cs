@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Falling, the left shift, and scrolling the board as its top empties.</summary>
 public sealed partial class GameMannager
@@ -361,7 +362,7 @@ public sealed partial class GameMannager
                     else if (Units.GAME_LOSE)
                     {
                         loseReason = LoseKind.RabbitCarriedOff;
-                        Run.gamePlayController?.WithdrawSecondChance();
+                        topBar.WithdrawSecondChance();
                     }
                 }
                 FlyOff(t);
@@ -423,7 +424,7 @@ public sealed partial class GameMannager
     {
         loseReason = kind;
         Units.GAME_LOSE = true;
-        Run.gamePlayController?.ShowPopupLose();
+        topBar.ShowPopupLose();
     }
 
     /// <summary>Which rule ended the level, once it is lost; null while it is not.</summary>

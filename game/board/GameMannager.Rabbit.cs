@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Freeing the rabbits that reach the bottom row of the board.</summary>
 public sealed partial class GameMannager
@@ -77,10 +79,8 @@ public sealed partial class GameMannager
 
     private void CountRabbit(int r, int c)
     {
-        var hud = Run.gamePlayController;
-        hud?.HandleTarget();
-        if (hud != null)
-            StartCoroutine(hud.HandleScore(300, 0));
+        topBar.HandleTarget();
+        StartCoroutine(topBar.HandleScore(300, 0));
         CheckCellRabbit[r, c] = false;
         if (countRabbit < Units.RABBIT)
         {
@@ -92,8 +92,7 @@ public sealed partial class GameMannager
         if (!Units.GAME_WIN)
         {
             Units.GAME_WIN = true;
-            if (hud != null)
-                hud.StartCoroutine(hud.HandleMoveGameWin());
+            topBar.StartCoroutine(topBar.HandleMoveGameWin());
         }
         // The board keeps settling after the win, whether or not a shift is already running.
         StartCoroutine(MoveLeft());

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// The board while a level's winning line is shown on it: it is dealt the colours the player had,

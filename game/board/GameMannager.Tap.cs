@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>Reading the pointer, finding groups and removing them.</summary>
 public sealed partial class GameMannager
@@ -53,15 +55,19 @@ public sealed partial class GameMannager
         }
     }
 
+    /// <summary>The left and right edges of the board's nine columns in world x.</summary>
+    private (float left, float right) Edges()
+    {
+        var t = gridContainer.transform;
+        var half = Units.WIDTH / 2f * MathF.Abs(t.lossyScale.X);
+        return (t.position.X - half, t.position.X + half);
+    }
+
     private void LogError(Exception e) => engine.Log.Write($"An error occurred: '{e.Message}'");
 
     /// <summary>True while taps are blocked: no moves left, the level over or paused, or the shop's dialog open.</summary>
     public bool StateGame() =>
-        Units.MOVE < 1
-        || Units.GAME_LOSE
-        || Units.GAME_WIN
-        || Units.GAME_PAUSE
-        || Run.dialogState != ShopControll.StateShop.NOTHING;
+        Units.MOVE < 1 || Units.GAME_LOSE || Units.GAME_WIN || Units.GAME_PAUSE || shop.HoldsTaps;
 
     /// <summary>The effect of a tap on the tile at <paramref name="index"/>.</summary>
     public void OnChain(Index index, TileBlock.TypeBlock _typeBlock)
@@ -70,21 +76,19 @@ public sealed partial class GameMannager
         var n = group.Count;
         if (n < 2)
         {
-            Run.sound?.BlockClickFail();
+            sound.BlockClickFail();
             return;
         }
-        Run.sound?.BlockClick();
+        sound.BlockClick();
         ClearDangerMark();
-        Run.gamePlayController?.HandleMove();
+        topBar.HandleMove();
         var tapped = _grid.Get(index);
         var at = tapped != null ? tapped.transform.position : Vector3.Zero;
         RemoveBox(group);
         var score = n * n * 10;
-        Run.poollingManager?.GetEffectScore(at, score);
-        var hud = Run.gamePlayController;
-        if (hud != null)
-            StartCoroutine(hud.HandleScore(score, n / 120f));
-        Run.controllerBooster?.UpdateProgressBooster(n / 150f);
+        pools.GetEffectScore(at, score, Edges());
+        StartCoroutine(topBar.HandleScore(score, n / 120f));
+        bar.UpdateProgressBooster(n / 150f);
         HandleIsBlock(group);
         ListMoveDownBlock(group, 0.2f);
         CheckRabbit();
@@ -191,7 +195,7 @@ public sealed partial class GameMannager
                 var t =
                     _grid.Get(i)
                     ?? throw new InvalidOperationException($"no tile to remove at {i}");
-                Run.poollingManager?.GetToPool(t.typeBlock, t.transform.position);
+                pools.GetToPool(t.typeBlock, t.transform.position);
                 _grid.Remove(i);
                 GameObject.Destroy(t.gameObject);
             }
@@ -216,7 +220,7 @@ public sealed partial class GameMannager
                 var t = _grid.Get(next)!;
                 t.isLock = false;
                 var p = t.transform.position;
-                Run.poollingManager?.GetPoolEffectLock(new Vector2(p.X, p.Y));
+                pools.GetPoolEffectLock(new Vector2(p.X, p.Y));
                 if (t.childLock != null)
                     GameObject.Destroy(t.childLock);
                 _visited[next.row, next.col] = true;
@@ -224,6 +228,6 @@ public sealed partial class GameMannager
             }
         }
         if (unlocked)
-            Run.sound?.BlockLock();
+            sound.BlockLock();
     }
 }

@@ -1,13 +1,26 @@
 using System.Collections;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Board;
 
 /// <summary>
 /// The board controller of the play scene. This file holds its fields, its creation and start, and the
 /// layout of the board; the rules of play are split by topic over the other partial files.
 /// </summary>
-public sealed partial class GameMannager : GameComponent
+public sealed partial class GameMannager : Component, IPlayedBoard
 {
+    // What the scene's builder hands the board: the level's values, the players, the pools, the bar,
+    // the top bar and the shop over it. All live as long as the board or longer.
+    public Units Units = null!;
+    public Sound sound = null!;
+    public Music music = null!;
+    public PoollingManager pools = null!;
+    public ControllerBooster bar = null!;
+    public ITopBar topBar = null!;
+    public IShopWindow shop = null!;
+
     public Grid _grid = null!;
     public Template block = null!;
     public Picture?[] sBlock = new Picture?[8];
@@ -29,9 +42,6 @@ public sealed partial class GameMannager : GameComponent
         color7;
     public int[] boxarray = { 0, 1, 2, 3, 4, 5, 6 };
     public Template?[] targetCollect = new Template?[3];
-    public Template? effectBomb,
-        effectHammer,
-        effectThunder_V;
     public int rowShow = 10;
     public float mapScale = 0.69f;
     public Target? target_1,
@@ -49,6 +59,8 @@ public sealed partial class GameMannager : GameComponent
 
     // The top bar's widgets in use; a goal's kinds are Goal.listTarGet (capital G).
     public List<Target> listTarget = new();
+
+    IReadOnlyList<Target> IPlayedBoard.listTarget => listTarget;
     public DataTarget? dataTarget;
     public bool checkRowEmty;
     public int count = 1;
@@ -72,9 +84,6 @@ public sealed partial class GameMannager : GameComponent
 
     public override void Awake()
     {
-        Run.loading?.UnLoading();
-        Run.gameManager = this;
-        Units.ResetData();
         CheckCellRabbit = new bool[1, Units.WIDTH];
         try
         {
@@ -102,8 +111,8 @@ public sealed partial class GameMannager : GameComponent
             DealColours(dealt);
         else
             RandomBlock();
-        Run.music?.MusicStop();
-        Run.music?.MusicGamePlay();
+        music.MusicStop();
+        music.MusicGamePlay();
         moveFirst = false;
     }
 
@@ -120,12 +129,6 @@ public sealed partial class GameMannager : GameComponent
             messageText.text = message;
             messageText.gameObject.SetActive(true);
         }
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.gameManager == this)
-            Run.gameManager = null;
     }
 
     // Level file --------------------------------------------------------------------------------
@@ -228,9 +231,7 @@ public sealed partial class GameMannager : GameComponent
         _visited = new bool[Units.HIGHT, Units.WIDTH];
         ShowMap();
         yGrid = -(mapScale * (Units.HIGHT - rowShow));
-        var key =
-            "LevelLoaded_"
-            + Units.LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var key = PrefKeys.LevelLoaded(Units.LEVEL);
         // A line is only shown on a level already played, and showing it writes nothing.
         if (showingLine || engine.Prefs.GetInt(key, 0) != 0)
         {
@@ -400,18 +401,11 @@ public sealed partial class GameMannager : GameComponent
     public void SetTargetGame()
     {
         var own = new List<Target>();
-        var hud = Run.gamePlayController;
         foreach (var (kind, n) in rabbitTarget)
         {
             if (kind is < Units.TypeRabit.RABBIT_1 or > Units.TypeRabit.RABBIT_3)
                 continue;
-            var top = kind switch
-            {
-                Units.TypeRabit.RABBIT_1 => hud?.target_1,
-                Units.TypeRabit.RABBIT_2 => hud?.target_2,
-                _ => hud?.target_3,
-            };
-            if (top != null)
+            if (topBar.TargetOf(kind) is { } top)
             {
                 top.gameObject.SetActive(true);
                 top.SetTarget(n, kind);
@@ -489,12 +483,45 @@ public sealed partial class GameMannager : GameComponent
         transform.localScale = new Vector3(s, s, s);
     }
 
+    /// <summary>
+    /// True when the board has come to rest: no opening, step, fall or slide under way, nor any
+    /// movement of a tile or of the board. A tap then lands where a player would see it land. A
+    /// hint's endless blink does not count.
+    /// </summary>
+    public bool IsQuiet()
+    {
+        if (refusal != null)
+            return true;
+        if (openingRunning || !Units.startPlay && !Units.GAME_WIN && !Units.GAME_LOSE)
+            return false;
+        if (engine.Coroutines.CountOwnedBy(c => c == this) > 0)
+            return false;
+        var tweens = engine.Tweens;
+        if (tweens.IsTweening(gridContainer.transform))
+            return false;
+        var grid = _grid._grid;
+        for (var r = 0; r < grid.GetLength(0); r++)
+        {
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                var t = grid[r, c];
+                if (t == null || !t.IsAlive)
+                    continue;
+                if (tweens.IsTweening(t.transform))
+                    return false;
+                if (tweens.IsTweening(t.gameObject) && !listHelp.Contains(t.gameObject))
+                    return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>The target banner, then on a first visit the scroll from the bottom of the board to its top.</summary>
     public IEnumerator MoveGridStart()
     {
         openingRunning = true;
         yield return new WaitForSeconds(0.3f);
-        Run.gamePlayController?.ShowTarget();
+        topBar.ShowTarget();
         yield return new WaitForSeconds(3f);
         if (moveFirst)
         {

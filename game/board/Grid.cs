@@ -1,7 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Board;
 
 /// <summary>The cell store of the board, indexed [row, column]; row 0 is the bottom row.</summary>
-public sealed class Grid : GameComponent
+public sealed class Grid : Component
 {
     public TileBlock?[,] _grid = new TileBlock?[0, 0];
 
@@ -10,6 +12,9 @@ public sealed class Grid : GameComponent
 
     // The board's width; a tile's own column is TileBlock.column (with an n).
     public int colum;
+
+    /// <summary>The level's values, given by the scene's builder: the board's size.</summary>
+    public Units Units = null!;
 
     public override void Start()
     {

@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>The head-up display of a level: moves, score, stars and the hand-over to the popups.</summary>
-public sealed class GamePlayController : GameComponent
+public sealed class GamePlayController : Component, ITopBar
 {
     public const float StarThreshold1 = 0.35f;
     public const float StarThreshold2 = 0.65f;
@@ -16,9 +20,23 @@ public sealed class GamePlayController : GameComponent
     public static readonly Vector2 FiveMoveShown = new(-280, 395);
     public static readonly Vector2 FiveMoveHidden = new(-600, 395);
 
+    /// <summary>The scene's session, given by its builder: the level's values, the players, the popups.</summary>
+    public PlaySession session = null!;
+
+    private Units Units => session.Units;
+    private Sound sound => session.Sound;
+
     public int moves;
     public int target;
-    public int scoreNew;
+
+    /// <summary>The level's score so far, which the score text watches.</summary>
+    public readonly Watched<int> Score = new(0);
+
+    public int scoreNew
+    {
+        get => Score.Value;
+        set => Score.Value = value;
+    }
     public int numberStar = 1;
     public Text? txtMove;
     public Text? txtLevel;
@@ -27,7 +45,6 @@ public sealed class GamePlayController : GameComponent
     public Target? target_2;
     public Target? target_3;
     public int scoreOld;
-    public PopupGame? popupGame;
     public Image? imgProgressStar;
     public GameObject? objStar1_Progress;
     public GameObject? objStar2_Progress;
@@ -44,14 +61,6 @@ public sealed class GamePlayController : GameComponent
     private float starFillWithoutBar;
     private float shownScore;
 
-    public override void Awake() => Run.gamePlayController = this;
-
-    public override void OnDestroy()
-    {
-        if (Run.gamePlayController == this)
-            Run.gamePlayController = null;
-    }
-
     public override void Start()
     {
         // By the first frame the board has read the level file, so the budget and rabbit count are known.
@@ -64,19 +73,28 @@ public sealed class GamePlayController : GameComponent
         numberStar = 1;
         scoreOld = 0;
         shownScore = 0;
-        // The popups are built after the top bar; by the first frame they have registered.
-        if (popupGame is not { IsAlive: true })
-            popupGame = Run.popupGame;
+        counting = false;
         SetText(txtMove, moves);
         if (txtLevel != null)
             txtLevel.text = "Level " + Units.LEVEL.ToString(CultureInfo.InvariantCulture);
         SetText(txtScore, 0);
+        // From here on the move text follows the moves left, and the score text counts up to each new score.
+        Units.Moves.Changed += value => SetText(txtMove, value);
+        Score.Changed += _ => counting = txtScore != null;
     }
+
+    // The score text is still counting up to the score.
+    private bool counting;
 
     public override void Update()
     {
-        if (txtScore == null || shownScore >= scoreNew)
+        if (!counting)
             return;
+        if (shownScore >= scoreNew)
+        {
+            counting = false;
+            return;
+        }
         // Close most of the gap in a few tenths of a second, however big the jump.
         var step = Math.Max(
             1f,
@@ -103,7 +121,6 @@ public sealed class GamePlayController : GameComponent
     public void HandleMove()
     {
         Units.MOVE--;
-        SetText(txtMove, Units.MOVE);
         if (!isFiveMove && Units.MOVE <= 5)
             ShowFiveMove();
     }
@@ -111,7 +128,7 @@ public sealed class GamePlayController : GameComponent
     private void ShowFiveMove()
     {
         isFiveMove = true;
-        Run.sound?.FiveMove();
+        sound.FiveMove();
         if (rtFiveMove == null)
             return;
         var banner = rtFiveMove;
@@ -147,7 +164,7 @@ public sealed class GamePlayController : GameComponent
                 ReachStar2();
             if (!isStar3)
             {
-                Run.sound?.StarUI(2);
+                sound.StarUI(2);
                 isStar3 = true;
                 PlayStarEffect(objStar3_Progress);
                 numberStar = 3;
@@ -180,14 +197,14 @@ public sealed class GamePlayController : GameComponent
 
     private void ReachStar1()
     {
-        Run.sound?.StarUI(0);
+        sound.StarUI(0);
         isStar1 = true;
         PlayStarEffect(objStar1_Progress);
     }
 
     private void ReachStar2()
     {
-        Run.sound?.StarUI(1);
+        sound.StarUI(1);
         isStar2 = true;
         PlayStarEffect(objStar2_Progress);
     }
@@ -197,7 +214,7 @@ public sealed class GamePlayController : GameComponent
         if (mark == null)
             return;
         var p = mark.transform.position;
-        Run.poollingManager?.GetPoolEffectStarTop(new Vector2(p.X, p.Y));
+        session.Pools.GetPoolEffectStarTop(new Vector2(p.X, p.Y));
     }
 
     public void HandleTarget() => target--;
@@ -210,23 +227,21 @@ public sealed class GamePlayController : GameComponent
         ShowPopupWin();
     }
 
-    private PopupGame? Popups => popupGame is { IsAlive: true } ? popupGame : Run.popupGame;
+    /// <summary>The in-game popups, which the builder makes after the top bar.</summary>
+    public PopupGame popupGame => session.Popups;
 
-    public void ShowPopupWin() => Popups?.ShowSuccess();
+    public void ShowPopupWin() => popupGame.ShowSuccess();
 
     // The popups read Units.GAME_LOSE and open their lose branch from the same entry point.
-    public void ShowPopupLose() => Popups?.ShowSuccess();
+    public void ShowPopupLose() => popupGame.ShowSuccess();
 
     /// <summary>The lost level can no longer be won: an offer of more moves is taken back.</summary>
-    public void WithdrawSecondChance() => Popups?.WithdrawWatchVideo();
+    public void WithdrawSecondChance() => popupGame.WithdrawWatchVideo();
 
-    public void ShowTarget() => Popups?.ShowTarget();
+    public void ShowTarget() => popupGame.ShowTarget();
 
-    public void UpdateRewardMode()
-    {
-        Units.MOVE = 8;
-        SetText(txtMove, Units.MOVE);
-    }
+    /// <summary>A watched video bought a continuation: exactly eight moves (the text follows them).</summary>
+    public void UpdateRewardMode() => Units.MOVE = 8;
 
     /// <summary>The head-up target widget of a rabbit kind.</summary>
     public Target? TargetOf(Units.TypeRabit kind) =>
@@ -239,9 +254,12 @@ public sealed class GamePlayController : GameComponent
         };
 
     /// <summary>The simulation report's "hud" section: the live display's state and the pools' sizes.</summary>
-    public static void WriteReport(Utf8JsonWriter w, GameRun run)
+    public static void WriteReport(
+        Utf8JsonWriter w,
+        GamePlayController? hud,
+        PoollingManager? pools
+    )
     {
-        var hud = run.gamePlayController;
         w.WriteStartObject();
         if (hud != null)
         {
@@ -269,7 +287,6 @@ public sealed class GamePlayController : GameComponent
             w.WriteNumber("numberStar", hud.numberStar);
             w.WriteNumber("starFill", Math.Round(hud.StarProgress, 4));
         }
-        var pools = run.poollingManager;
         if (pools is { IsAlive: true })
         {
             w.WriteStartObject("pools");

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Services;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>
 /// Everything that slides or pops over the board during a level: the target banner, the pause
@@ -9,7 +14,7 @@ namespace Pebblegrove.Game;
 /// star reveal and the lose popup. It also records a won level and leads the player out of it.
 /// The scene builder fills the fields before the component is added, so Awake sees them.
 /// </summary>
-public sealed class PopupGame : GameComponent
+public sealed class PopupGame : Component, IBackHandler
 {
     public enum ShowPopup
     {
@@ -20,6 +25,19 @@ public sealed class PopupGame : GameComponent
         Popup_WatchVideo = 4,
         Popup_Lose = 5,
     }
+
+    // What the scene's builder hands the popups: the level's values and the run's level choice, the
+    // players, the services, the way to other scenes, the top bar, the board and, while one is shown,
+    // what shows the winning line.
+    public Units Units = null!;
+    public LevelChoice choice = null!;
+    public Sound sound = null!;
+    public Music music = null!;
+    public IPlatformServices services = null!;
+    public ISceneSwitch scenes = null!;
+    public GamePlayController hud = null!;
+    public IPlayedBoard board = null!;
+    public ShowMeHow? showMeHow;
 
     public GameObject? objPanel;
     public GameObject? popupWin,
@@ -60,7 +78,7 @@ public sealed class PopupGame : GameComponent
     public bool isClick;
 
     // Where the rate prompt waits between showings: above the screen, so it slides down into view.
-    public static readonly Vector2 RestAbove = new(0, 1280);
+    public static readonly Vector2 RestAbove = PopupKit.Above;
     public static readonly Vector2 OutBelow = new(0, -1280);
 
     private const float TimeShow = 0.5f;
@@ -75,54 +93,53 @@ public sealed class PopupGame : GameComponent
     // The line the lose popup offers to show, when it offers one.
     private WinningLine? offeredLine;
 
-    public override void Awake()
-    {
-        if (Run.popupGame is { IsAlive: true } other && other != this)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Run.popupGame = this;
-        HookSliders();
-    }
+    public override void Awake() => HookSliders();
 
     public override void Start()
     {
         // A controller whose fields were filled after it was added still gets its sliders.
         HookSliders();
-        if (Run.sound is { _audio: { } effects } && soundSlider != null)
+        if (sound._audio is { } effects && soundSlider != null)
             soundSlider.SetValueWithoutNotify(effects.volume);
-        if (Run.music is { audioSource: { } tune } && musicSlider != null)
+        if (music.audioSource is { } tune && musicSlider != null)
             musicSlider.SetValueWithoutNotify(tune.volume);
+        services.VideoRewarded += RewardVideoEndGame;
     }
 
     public override void OnDestroy()
     {
-        if (Run.popupGame == this)
-            Run.popupGame = null;
+        if (services != null)
+            services.VideoRewarded -= RewardVideoEndGame;
     }
 
     private void HookSliders()
     {
-        if (slidersHooked || (soundSlider == null && musicSlider == null))
+        if (slidersHooked || (soundSlider == null && musicSlider == null) || sound == null)
             return;
         slidersHooked = true;
-        soundSlider?.AddListener(v => Run.sound?.SetSoundVolumn(v));
-        musicSlider?.AddListener(v => Run.music?.SetMusicVolumn(v));
+        soundSlider?.AddListener(sound.SetSoundVolumn);
+        musicSlider?.AddListener(music.SetMusicVolumn);
     }
 
     public override void Update()
     {
-        if (engine.Input.BackWentDown)
-            OnBackKey();
-        else if (engine.Input.GetKeyDown(Key.P))
+        if (engine.Input.GetKeyDown(Key.P))
             OnPauseKey();
+    }
+
+    public int BackLayer => BackLayers.Popup;
+
+    /// <summary>In a level the popups take the back key, whether or not one is open.</summary>
+    public bool OnBack()
+    {
+        OnBackKey();
+        return true;
     }
 
     /// <summary>P (Start on a pad) pauses a running level and, pressed again, goes on with it.</summary>
     public void OnPauseKey()
     {
-        if (Run.showMeHow is { IsAlive: true })
+        if (showMeHow is { IsAlive: true })
             return;
         if (showPopup == ShowPopup.Popup_Setting)
             HidePause();
@@ -133,12 +150,6 @@ public sealed class PopupGame : GameComponent
     /// <summary>The back key acts on whichever popup is fully open; with none open it pauses a running level.</summary>
     public void OnBackKey()
     {
-        // While a winning line is shown, the back key belongs to it.
-        if (Run.showMeHow is { IsAlive: true } watch)
-        {
-            watch.OnBackKey();
-            return;
-        }
         switch (showPopup)
         {
             case ShowPopup.none:
@@ -173,7 +184,7 @@ public sealed class PopupGame : GameComponent
         objPanel?.SetActive(true);
         rttarget.gameObject.SetActive(true);
         FillBannerTargets();
-        Run.sound?.CollectItem();
+        sound.CollectItem();
         rttarget
             .DOAnchorPos(new Vector2(0, 288), TimeShow)
             .SetDelay(0.1f)
@@ -193,11 +204,8 @@ public sealed class PopupGame : GameComponent
 
     private void FillBannerTargets()
     {
-        var counters = Run.gameManager?.listTarget;
-        if (counters == null)
-            return;
         var shown = new List<Target>();
-        foreach (var counter in counters)
+        foreach (var counter in board.listTarget)
         {
             var kind = (int)counter.type;
             if (
@@ -222,7 +230,7 @@ public sealed class PopupGame : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         ShowADs();
         objPanel?.SetActive(true);
         Units.GAME_PAUSE = true;
@@ -243,7 +251,7 @@ public sealed class PopupGame : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.HidePopup();
+        sound.HidePopup();
         void Closed()
         {
             Units.GAME_PAUSE = false;
@@ -274,7 +282,7 @@ public sealed class PopupGame : GameComponent
     public void ShowSuccess()
     {
         // The end of a line being shown earns nothing and records nothing: no banner, no popup.
-        if (Run.showMeHow is { IsAlive: true } watch)
+        if (showMeHow is { IsAlive: true } watch)
         {
             watch.LevelOver();
             return;
@@ -283,7 +291,7 @@ public sealed class PopupGame : GameComponent
         rtSuccessWin?.gameObject.SetActive(true);
         if (Units.GAME_WIN)
         {
-            Run.sound?.GameWin();
+            sound.GameWin();
             objFireWorks?.SetActive(true);
             if (rtSuccessWin == null)
             {
@@ -298,11 +306,7 @@ public sealed class PopupGame : GameComponent
         }
         else if (Units.GAME_LOSE)
         {
-            if (
-                Units.GAME_LOSE_REWATCH
-                && !firstWatchVideo
-                && Run.game_Lib?.gmAdsController?.IsLoadedVideo() == true
-            )
+            if (Units.GAME_LOSE_REWATCH && !firstWatchVideo && services.IsLoadedVideo())
                 ShowWatchVideo();
             else
                 ShowLose();
@@ -315,16 +319,16 @@ public sealed class PopupGame : GameComponent
         void Next()
         {
             rtSuccessWin?.gameObject.SetActive(false);
-            Units.countRate += 1;
-            var online = Run.game_Lib?.IsInternetConnection() == true;
+            choice.countRate += 1;
+            var online = services.IsOnline();
             if (
                 online
                 && !Progress.HasRated(engine.Prefs)
-                && !Units.showRate
-                && Units.countRate >= 3
+                && !choice.showRate
+                && choice.countRate >= 3
             )
             {
-                Units.showRate = true;
+                choice.showRate = true;
                 ShowRate();
             }
             else
@@ -352,7 +356,7 @@ public sealed class PopupGame : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         objPanel?.SetActive(true);
         if (popupRate == null)
         {
@@ -376,9 +380,9 @@ public sealed class PopupGame : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.HidePopup();
+        sound.HidePopup();
         if (yes)
-            Run.game_Lib?.Rate();
+            services.Rate();
         void Closed()
         {
             isClick = false;
@@ -404,7 +408,7 @@ public sealed class PopupGame : GameComponent
     {
         objPanel?.SetActive(true);
         popupWin?.SetActive(true);
-        var points = Run.gamePlayController?.scoreNew ?? 0;
+        var points = hud.scoreNew;
         var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
             tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
@@ -412,7 +416,7 @@ public sealed class PopupGame : GameComponent
             score.text = points.ToString(CultureInfo.InvariantCulture);
         if (bestScore != null)
             bestScore.text = (points > best ? points : best).ToString(CultureInfo.InvariantCulture);
-        Run.sound?.Celebration_Popup();
+        sound.Celebration_Popup();
         void Shown()
         {
             showPopup = ShowPopup.Popup_Win;
@@ -429,11 +433,10 @@ public sealed class PopupGame : GameComponent
     /// <summary>Records the win, then reveals the earned stars one by one.</summary>
     public IEnumerator EffectStar()
     {
-        var hud = Run.gamePlayController;
-        var n = hud?.numberStar ?? 1;
+        var n = hud.numberStar;
         Progress.RecordWin(engine.Prefs, Units.LEVEL, n);
         // The best-score line is already on screen; keeping the new best here makes the next win compare against it.
-        Progress.RecordBestScore(engine.Prefs, Units.LEVEL, hud?.scoreNew ?? 0);
+        Progress.RecordBestScore(engine.Prefs, Units.LEVEL, hud.scoreNew);
 
         RevealStar(star1, 0);
         if (n <= 1)
@@ -448,7 +451,7 @@ public sealed class PopupGame : GameComponent
 
     private void RevealStar(GameObject? star, int index)
     {
-        Run.sound?.Star(index);
+        sound.Star(index);
         if (star == null)
             return;
         star.SetActive(true);
@@ -466,7 +469,7 @@ public sealed class PopupGame : GameComponent
     public void ShowWatchVideo()
     {
         firstWatchVideo = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         if (rtWatchVideo == null)
         {
             showPopup = ShowPopup.Popup_WatchVideo;
@@ -500,7 +503,7 @@ public sealed class PopupGame : GameComponent
             // settles on from where the loss stopped it.
             Units.GAME_LOSE = false;
             objPanel?.SetActive(false);
-            Run.gameManager?.GoOnAfterContinue();
+            board.GoOnAfterContinue();
         }
         if (rtWatchVideo == null)
         {
@@ -536,8 +539,8 @@ public sealed class PopupGame : GameComponent
 
     public void BtnWatchVideo()
     {
-        Run.sound?.Button();
-        Run.game_Lib?.gmAdsController?.ShowRewardVideo();
+        sound.Button();
+        services.ShowRewardVideo();
     }
 
     /// <summary>The ad network's reward: eight more moves and back to the board.</summary>
@@ -547,7 +550,7 @@ public sealed class PopupGame : GameComponent
         if (!Units.GAME_LOSE_REWATCH)
             return;
         rewarded = true;
-        Run.gamePlayController?.UpdateRewardMode();
+        hud.UpdateRewardMode();
         HideWatchVideo();
     }
 
@@ -558,10 +561,10 @@ public sealed class PopupGame : GameComponent
         if (!lossCounted)
         {
             lossCounted = true;
-            Run.LevelLosses[Units.LEVEL] = Run.LevelLosses.GetValueOrDefault(Units.LEVEL) + 1;
+            choice.LevelLosses[Units.LEVEL] = choice.LevelLosses.GetValueOrDefault(Units.LEVEL) + 1;
         }
-        Run.music?.audioSource?.Stop();
-        Run.sound?.GameLoss();
+        music.audioSource?.Stop();
+        sound.GameLoss();
         if (rtSuccessLose == null)
         {
             OpenLosePopup();
@@ -591,10 +594,8 @@ public sealed class PopupGame : GameComponent
         if (tilePopupLose != null)
             tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
         if (loseReasonText != null)
-            loseReasonText.text = Run.gameManager?.loseReason is { } kind
-                ? LoseReason.Of(kind).Line
-                : "";
-        Run.sound?.ShowPopup();
+            loseReasonText.text = board.loseReason is { } kind ? LoseReason.Of(kind).Line : "";
+        sound.ShowPopup();
         if (popupLose == null)
         {
             showPopup = ShowPopup.Popup_Lose;
@@ -609,11 +610,8 @@ public sealed class PopupGame : GameComponent
     /// <summary>The lose popup's summary: one widget per rabbit kind of the level, with what was left.</summary>
     public void SetTargetLose()
     {
-        var counters = Run.gameManager?.listTarget;
-        if (counters == null)
-            return;
         var shown = new List<Target>();
-        foreach (var counter in counters)
+        foreach (var counter in board.listTarget)
         {
             var widget = counter.type switch
             {
@@ -661,9 +659,9 @@ public sealed class PopupGame : GameComponent
     /// <summary>The level's proven line, once the level has been lost twice in this run.</summary>
     private WinningLine? LineToOffer()
     {
-        if (Run.LevelLosses.GetValueOrDefault(Units.LEVEL) < 2)
+        if (choice.LevelLosses.GetValueOrDefault(Units.LEVEL) < 2)
             return null;
-        if (Run.gameManager is not { IsAlive: true, refusal: null })
+        if (board.refusal != null)
             return null;
         return WinningLines.For(engine.Resources, Units.LEVEL, engine.Log);
     }
@@ -674,12 +672,12 @@ public sealed class PopupGame : GameComponent
     /// </summary>
     public void Btn_ShowMeHow()
     {
-        if (isClick || offeredLine == null || Run.gameManager is not { IsAlive: true } board)
+        if (isClick || offeredLine == null)
             return;
         // Stays set: the scene is about to change.
         isClick = true;
-        Run.sound?.Button();
-        Run.Watch = new LineToWatch(offeredLine, board.DealtColours());
+        sound.Button();
+        choice.Watch = new LineToWatch(offeredLine, board.DealtColours());
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
@@ -687,19 +685,19 @@ public sealed class PopupGame : GameComponent
 
     public void Btn_Continue()
     {
-        Run.sound?.Button();
+        sound.Button();
         HidePause();
     }
 
     public void Btn_Home()
     {
-        Run.sound?.Button();
+        sound.Button();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Replay()
     {
-        Run.sound?.Button();
+        sound.Button();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
@@ -709,58 +707,46 @@ public sealed class PopupGame : GameComponent
             return;
         // Stays set: the scene is about to change, and a second tap must not advance the level twice.
         isClick = true;
-        Run.sound?.Button();
+        sound.Button();
         ShowADs();
         if (engine.Prefs.GetInt(PrefKeys.LevelFinishMax) < PrefKeys.LevelCount)
         {
-            Units.LEVEL += 1;
-            Units.NextLevel = true;
+            choice.LEVEL += 1;
+            choice.NextLevel = true;
         }
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Replay_Win()
     {
-        Run.sound?.Button();
+        sound.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_Home_Win()
     {
-        Run.sound?.Button();
+        sound.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
     public void Btn_Yes_GameOver()
     {
-        Run.sound?.Button();
+        sound.Button();
         ShowADs();
         ChangeScene(Const.SCENE_GAMEPLAY);
     }
 
     public void Btn_No_GameOver()
     {
-        Run.sound?.Button();
+        sound.Button();
         ShowADs();
         ChangeScene(Const.SCENE_LEVEL);
     }
 
-    public void ShowADs() => Run.game_Lib?.gmAdsController?.ShowIntertital();
+    public void ShowADs() => services.ShowInterstitial();
 
     /// <summary>Leaves the level behind the loading doors; without the overlay (a bare play scene) the scene loads directly.</summary>
-    private void ChangeScene(string name)
-    {
-        var loading = Run.loading;
-        if (loading != null && loading.IsAlive)
-        {
-            loading.StartCoroutine(loading.ShowLoading(name));
-            return;
-        }
-        if (engine.Scenes.IsRegistered(name))
-            engine.Scenes.LoadSceneAsync(name);
-        else
-            engine.Log.Write($"There is no scene named \"{name}\" to go to.");
-    }
+    private void ChangeScene(string name) => scenes.SwitchScene(name);
 }

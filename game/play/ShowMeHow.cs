@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Play;
 
 /// <summary>
 /// "Show me how": plays a level's winning line on a fresh board of it, at a pace a player can
@@ -11,7 +14,7 @@ namespace Pebblegrove.Game;
 /// the level earns nothing and records nothing: instead of the win or lose popups a card says how it
 /// went and offers a fresh start of the level, or the map.
 /// </summary>
-public sealed class ShowMeHow : GameComponent
+public sealed class ShowMeHow : Component, IBackHandler
 {
     /// <summary>The pause once the board has come to rest, before the next group lights up.</summary>
     public const float RestSeconds = 0.4f;
@@ -32,6 +35,13 @@ public sealed class ShowMeHow : GameComponent
     public static readonly Vector3 FingerTip = new(-0.09f, 0.47f, 0);
 
     public WinningLine? line;
+
+    // Given by the scene's builder: the board the line plays on, the level's values, the sound
+    // player and the way out of the scene.
+    public GameMannager board = null!;
+    public Units Units = null!;
+    public Sound sound = null!;
+    public ISceneSwitch scenes = null!;
 
     /// <summary>The hand, a sprite under the board container so it follows the board's scroll.</summary>
     public SpriteRenderer? hand;
@@ -76,14 +86,6 @@ public sealed class ShowMeHow : GameComponent
 
     private bool leaving;
 
-    public override void Awake() => Run.showMeHow = this;
-
-    public override void OnDestroy()
-    {
-        if (Run.showMeHow == this)
-            Run.showMeHow = null;
-    }
-
     public override void Start()
     {
         blocker?.SetActive(true);
@@ -99,7 +101,7 @@ public sealed class ShowMeHow : GameComponent
         StartCoroutine(PlayLine());
     }
 
-    private GameMannager? Board => Run.gameManager is { IsAlive: true } b ? b : null;
+    private GameMannager? Board => board.IsAlive ? board : null;
 
     private bool Over => Units.GAME_WIN || Units.GAME_LOSE;
 
@@ -112,14 +114,13 @@ public sealed class ShowMeHow : GameComponent
             Finish();
             yield break;
         }
-        // A frame first: until every object of the new scene has started, the run's flags may
-        // still be those of the board before.
+        // A frame first, so that every part of the scene has started before the line waits on them.
         yield return null;
         while (!Units.startPlay)
             yield return null;
         foreach (var tap in taps)
         {
-            while (!Over && !LevelSimulator.IsBoardQuiet(engine, board))
+            while (!Over && board.IsAlive && !board.IsQuiet())
                 yield return null;
             if (Over)
                 break;
@@ -145,7 +146,7 @@ public sealed class ShowMeHow : GameComponent
             tapsShown++;
         }
         // The last rabbits may still be on their way out: the level's end comes through LevelOver.
-        while (!Over && !LevelSimulator.IsBoardQuiet(engine, board))
+        while (!Over && board.IsAlive && !board.IsQuiet())
             yield return null;
         HideHand();
         if (!Over)
@@ -212,7 +213,7 @@ public sealed class ShowMeHow : GameComponent
     {
         if (finished)
             return;
-        Run.sound?.Button();
+        sound.Button();
         stopped = true;
         StopAllCoroutines();
         Board?.lineGroup = null;
@@ -240,9 +241,9 @@ public sealed class ShowMeHow : GameComponent
                 : EndedWords;
         cardPanel?.SetActive(true);
         if (won)
-            Run.sound?.Celebration_Popup();
+            sound.Celebration_Popup();
         else
-            Run.sound?.ShowPopup();
+            sound.ShowPopup();
         if (card == null)
             return;
         card.SetActive(true);
@@ -261,16 +262,20 @@ public sealed class ShowMeHow : GameComponent
         if (leaving || !finished)
             return;
         leaving = true;
-        Run.sound?.Button();
-        Loading.SwitchScene(engine, scene);
+        sound.Button();
+        scenes.SwitchScene(scene);
     }
 
+    /// <summary>While a line is shown, the back key is its own: over the popups beneath.</summary>
+    public int BackLayer => BackLayers.Overlay;
+
     /// <summary>The back key stops the line; on the card it leads to the map, as on the lose popup.</summary>
-    public void OnBackKey()
+    public bool OnBack()
     {
         if (!finished)
             Btn_Stop_ShowMeHow();
         else
             Btn_Home_ShowMeHow();
+        return true;
     }
 }

@@ -1,4 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
@@ -10,10 +15,11 @@ public static partial class GamePlayScene
 
     static partial void BuildBoard(Context ctx)
     {
+        var session = ctx.session;
         var root = new GameObject(ctx.engine, "GameManager");
         root.transform.localPosition = new Vector3(0, BoardY, 0);
         // The cell store starts before the controller, so it is added first.
-        root.AddComponent<Grid>();
+        root.AddComponent(new Grid { Units = session.Units });
 
         var mapScale = 0.69f;
         var container = new GameObject("GridContainer", root.transform);
@@ -101,10 +107,17 @@ public static partial class GamePlayScene
             messageText = message,
             focusFrame = focus,
             dangerBand = band,
-            dealtColours = ctx.watch?.Colours,
-            showingLine = ctx.watch != null,
+            dealtColours = session.Watch?.Colours,
+            showingLine = session.Watch != null,
+            boosters = session.Boosters,
+            Units = session.Units,
+            sound = session.Sound,
+            music = session.Music,
+            pools = session.Pools,
+            bar = session.Bar,
+            topBar = session.Hud,
         };
-        ctx.gameManager = root.AddComponent(gm);
+        session.Board = root.AddComponent(gm);
     }
 
     /// <summary>A picture drawn over the tiles (the focus frame, the warnings), hidden until the board shows it.</summary>

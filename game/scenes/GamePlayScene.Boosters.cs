@@ -1,6 +1,11 @@
 using System.Globalization;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
@@ -21,14 +26,18 @@ public static partial class GamePlayScene
     public static readonly Vector2 BoosterBarPosition = new(-120, -404);
     public const float BoosterBarWidth = 440f;
 
-    /// <summary>Where each booster icon rests, in booster order.</summary>
-    public static readonly IReadOnlyList<Vector2> BoosterIconPositions =
-    [
-        new(-293, BoosterIconsY),
-        new(-180, BoosterIconsY),
-        new(-67, BoosterIconsY),
-        new(46, BoosterIconsY),
-    ];
+    /// <summary>Where the first and the last booster icon rest; the others stand evenly between them.</summary>
+    public const float FirstBoosterX = -293f,
+        LastBoosterX = 46f;
+
+    /// <summary>Where icon <paramref name="i"/> of <paramref name="count"/> rests, in the bar's order.</summary>
+    public static Vector2 BoosterIconPosition(int i, int count) =>
+        new(
+            count <= 1
+                ? FirstBoosterX
+                : FirstBoosterX + i * (LastBoosterX - FirstBoosterX) / (count - 1),
+            BoosterIconsY
+        );
 
     public static readonly Vector2 HintButtonPosition = new(172, BoosterIconsY);
 
@@ -37,12 +46,13 @@ public static partial class GamePlayScene
 
     static partial void BuildBoosterBar(Context ctx)
     {
-        ctx.controllerBooster = CreateBoosterBar(ctx.boosterRoot, ctx.run.Options.DevMode);
+        ctx.session.Bar = CreateBoosterBar(ctx.boosterRoot, ctx.session);
     }
 
     /// <summary>The strip with the bar, its marks and the icons, under <paramref name="root"/> of a play canvas.</summary>
-    public static ControllerBooster CreateBoosterBar(Transform root, bool devMode)
+    public static ControllerBooster CreateBoosterBar(Transform root, PlaySession session)
     {
+        var boosters = session.Boosters;
         // The panel reaches up to the lowest row of the play window, so the rows below it stay hidden.
         var strip = ScreenKit.Blob(
             "BoosterStrip",
@@ -59,29 +69,28 @@ public static partial class GamePlayScene
             new Vector2(690, 6),
             Color.Hex(0x79b36a, 0.8f)
         );
-        var controller = strip.gameObject.AddComponent<ControllerBooster>();
-        controller.effectHammer = HammerEffect();
-        controller.effectThunder_V = ThunderEffect();
-        controller.effectBomb = BombEffect();
+        var controller = strip.gameObject.AddComponent(
+            new ControllerBooster
+            {
+                boosters = boosters,
+                bought = session.Bought,
+                choice = session.Choice,
+                scenes = session.Scenes,
+                startFill = session.Options.BoosterFill,
+            }
+        );
 
         BuildBar(root, controller);
 
-        var kinds = new[]
-        {
-            (Units.TypeBooster.HAMMER, IconKind.Hammer, ButtonStyle.Blue),
-            (Units.TypeBooster.COLUMN, IconKind.Column, ButtonStyle.Green),
-            (Units.TypeBooster.BOMB, IconKind.Bomb, ButtonStyle.Red),
-            (Units.TypeBooster.SPECIAL_COLOR, IconKind.Special, ButtonStyle.Orange),
-        };
         var icons = new List<Booster>();
-        for (var i = 0; i < kinds.Length; i++)
+        for (var i = 0; i < boosters.Count; i++)
             icons.Add(
                 BoosterIcon(
                     root,
-                    kinds[i].Item1,
-                    kinds[i].Item2,
-                    kinds[i].Item3,
-                    BoosterIconPositions[i]
+                    boosters[i],
+                    BoosterIconPosition(i, boosters.Count),
+                    controller,
+                    session.Units
                 )
             );
 
@@ -95,18 +104,21 @@ public static partial class GamePlayScene
             () =>
             {
                 if (
-                    controller.Units.startPlay
-                    && !controller.Units.USE_BOOSTER
-                    && controller.Run.gameManager is { } gm
-                    && !gm.StateGame()
+                    session.Units.startPlay
+                    && !session.Units.USE_BOOSTER
+                    && !session.Board.StateGame()
                 )
-                    gm.ShowHelpGame();
+                    session.Board.ShowHelpGame();
             }
         );
 
-        if (devMode)
+        if (session.Options.DevMode)
             BuildLevelSkip(root, controller);
-        BuildBoosterHint(root, strip.gameObject, icons);
+        var hint = BuildBoosterHint(root, strip.gameObject, icons, boosters);
+        hint.bar = controller;
+        hint.Units = session.Units;
+        // A line being shown is only watched: the bubble would be stored as seen for nothing.
+        hint.showingLine = session.Watch != null;
         controller.UpdateMarks();
         return controller;
     }
@@ -115,7 +127,12 @@ public static partial class GamePlayScene
     /// The once-only bubble that tells a new player to drag a booster onto a tile: one line laid
     /// over the booster bar, its short tail pointing down at the booster, the board left clear.
     /// </summary>
-    static void BuildBoosterHint(Transform root, GameObject host, List<Booster> icons)
+    static BoosterHint BuildBoosterHint(
+        Transform root,
+        GameObject host,
+        List<Booster> icons,
+        BoosterTable boosters
+    )
     {
         var rim = Color.Hex(0xff9f1c);
         var bubble = HudKit.Pill(
@@ -154,7 +171,7 @@ public static partial class GamePlayScene
             card.transform,
             Vector2.Zero,
             new Vector2(HintBubbleSize.X - 28, HintBubbleSize.Y - 12),
-            BoosterHint.Words(Units.TypeBooster.SPECIAL_COLOR),
+            BoosterHint.Words(boosters[^1]),
             28,
             Color.clear,
             Color.Hex(0x3a2410)
@@ -165,6 +182,7 @@ public static partial class GamePlayScene
         hint.words = words;
         hint.tail = tail.GetComponent<RectTransform>();
         hint.icons = icons;
+        return hint;
     }
 
     static void BuildBar(Transform root, ControllerBooster controller)
@@ -240,26 +258,27 @@ public static partial class GamePlayScene
     /// </summary>
     static Booster BoosterIcon(
         Transform root,
-        Units.TypeBooster type,
-        IconKind icon,
-        ButtonStyle style,
-        Vector2 at
+        BoosterDefinition booster,
+        Vector2 at,
+        ControllerBooster bar,
+        Units units
     )
     {
+        var type = booster.Kind;
         var rest = SceneKit.Node($"BoosterPos{(int)type}", root, at, new Vector2(10, 10));
         var face = SceneKit.Image(
             $"Booster{(int)type}",
             root,
             at,
             new Vector2(88, 88),
-            Art.Button(style)
+            Art.Button(booster.Style)
         );
         HudKit.Picture(
             "Icon",
             face.transform,
             new Vector2(0, 10),
             new Vector2(58, 58),
-            Art.Icon(icon)
+            Art.Icon(booster.Icon)
         );
         // The cost tag is a little gauge of its own, in the bar's colour: it fills as the bar comes up
         // to the booster's cost and is full once the bar holds it, which ties the number to the bar.
@@ -279,7 +298,7 @@ public static partial class GamePlayScene
         );
         gauge.fillMethod = FillMethod.Horizontal;
         gauge.fillAmount = 0;
-        var cost = ControllerBooster.Cost(type) * 100;
+        var cost = booster.Cost * 100;
         var costText = HudKit.Label(
             "CostText",
             tag.transform,
@@ -322,15 +341,17 @@ public static partial class GamePlayScene
             Color.clear,
             Color.white
         );
-        var booster = face.gameObject.AddComponent<Booster>();
-        booster.pos = rest;
-        booster.type = type;
-        booster.dim = veil;
-        booster.bought = count;
-        booster.boughtBadge = badge;
-        booster.costGauge = gauge;
-        booster.costText = costText;
-        return booster;
+        var icon = face.gameObject.AddComponent<Booster>();
+        icon.pos = rest;
+        icon.booster = booster;
+        icon.bar = bar;
+        icon.Units = units;
+        icon.dim = veil;
+        icon.bought = count;
+        icon.boughtBadge = badge;
+        icon.costGauge = gauge;
+        icon.costText = costText;
+        return icon;
     }
 
     static void BuildLevelSkip(Transform root, ControllerBooster controller)
@@ -356,65 +377,4 @@ public static partial class GamePlayScene
             28
         );
     }
-
-    // Effects -----------------------------------------------------------------------------------
-
-    /// <summary>A hammer that swings down from behind onto the tile and fades.</summary>
-    static Template HammerEffect() =>
-        new(
-            "EffectHammer",
-            (engine, parent) =>
-            {
-                var go = new GameObject(engine, "EffectHammer", parent);
-                var head = new GameObject("Hammer", go.transform);
-                head.transform.localPosition = new Vector3(0.25f, -0.35f, 0);
-                var sr = head.AddComponent<SpriteRenderer>();
-                sr.sprite = Art.Hammer;
-                sr.size = new Vector2(1.3f, 1.3f);
-                sr.sortingLayerName = "Effect";
-                sr.sortingOrder = 20;
-                go.transform.localRotation = 55;
-                go.transform.DORotate(-12, 0.28f).SetEase(Ease.InBack);
-                sr.DOFade(0, 0.1f).SetDelay(0.28f);
-                return go;
-            }
-        );
-
-    /// <summary>A tall bolt over the column that flickers and fades.</summary>
-    static Template ThunderEffect() =>
-        new(
-            "EffectThunder_V",
-            (engine, parent) =>
-            {
-                var go = new GameObject(engine, "EffectThunder_V", parent);
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sprite = Art.Lightning;
-                sr.size = new Vector2(1.1f, 7.4f);
-                sr.sortingLayerName = "Effect";
-                sr.sortingOrder = 20;
-                go.transform.localScale = new Vector3(0.6f, 1, 1);
-                go.transform.DOScaleXY(new Vector2(1.15f, 1), 0.06f).SetLoops(8, LoopType.Yoyo);
-                sr.DOFade(0, 0.4f).SetDelay(0.55f);
-                return go;
-            }
-        );
-
-    /// <summary>A flash that swells over the bomb's square and fades as it spreads.</summary>
-    static Template BombEffect() =>
-        new(
-            "EffectBomb",
-            (engine, parent) =>
-            {
-                var go = new GameObject(engine, "EffectBomb", parent);
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sprite = Art.Blast;
-                sr.size = new Vector2(2.6f, 2.6f);
-                sr.sortingLayerName = "Effect";
-                sr.sortingOrder = 20;
-                go.transform.localScale = new Vector3(0.2f, 0.2f, 1);
-                go.transform.DOScaleXY(new Vector2(1.2f, 1.2f), 0.35f).SetEase(Ease.OutCubic);
-                sr.DOFade(0, 0.6f).SetDelay(0.25f);
-                return go;
-            }
-        );
 }

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
@@ -15,10 +21,10 @@ public static partial class GamePlayScene
     /// <summary>Builds the top bar, the five-moves banner and <see cref="GamePlayController"/> into the HUD root.</summary>
     public static GamePlayController CreateHud(Context ctx)
     {
-        var controller = new GameObject(
-            ctx.engine,
-            "GamePlayController"
-        ).AddComponent<GamePlayController>();
+        var session = ctx.session;
+        var controller = new GameObject(ctx.engine, "GamePlayController").AddComponent(
+            new GamePlayController { session = session }
+        );
 
         // The bar hangs from the top edge of the window, so a tall or short window keeps it there;
         // on very tall screens the board lowers it a little further, to (0, -100).
@@ -78,6 +84,8 @@ public static partial class GamePlayScene
                 Units.TypeRabit.RABBIT_1 + i,
                 66
             );
+            widgets[i].sound = session.Sound;
+            widgets[i].pools = session.Pools;
             widgets[i].gameObject.SetActive(false);
         }
         controller.target_1 = widgets[0];
@@ -90,7 +98,7 @@ public static partial class GamePlayScene
             new Vector2(296, 48),
             new Vector2(86, 86),
             Art.Button(ButtonStyle.Orange),
-            () => controller.Run.popupGame?.Btn_Pause()
+            () => session.Popups.Btn_Pause()
         );
         HudKit.Picture(
             "Icon",
@@ -102,7 +110,7 @@ public static partial class GamePlayScene
 
         controller.rtFiveMove = BuildFiveMoveBanner(ctx.hudRoot);
 
-        ctx.gamePlayController = controller;
+        session.Hud = controller;
         ctx.rtTop = top.rectTransform;
         ctx.rtMove = move;
         ctx.rtBtnPause = pause.gameObject.GetComponent<RectTransform>()!;

@@ -1,15 +1,15 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
-    static partial void BuildPopups(Context ctx)
-    {
-        var popup = CreatePopups(ctx.popupRoot);
-        ctx.popupGame = popup;
-        // The HUD is built first; hand it the popups now that they exist.
-        if (ctx.gamePlayController is { } controller)
-            controller.popupGame = popup;
-    }
+    static partial void BuildPopups(Context ctx) =>
+        ctx.session.Popups = CreatePopups(ctx.popupRoot, ctx.session);
 
     /// <summary>A button's action on the popups' controller, which is made after the buttons.</summary>
     private delegate Action PopupAction(Action<PopupGame> act);
@@ -19,7 +19,7 @@ public static partial class GamePlayScene
     /// origin) and the controller that runs them. Popups rest at scale 0 and banners above the
     /// screen, all hidden, so nothing shows until the controller brings it in.
     /// </summary>
-    public static PopupGame CreatePopups(Transform root)
+    public static PopupGame CreatePopups(Transform root, PlaySession session)
     {
         PopupGame? popup = null;
         PopupAction on = act => () => act(popup!);
@@ -58,6 +58,14 @@ public static partial class GamePlayScene
         popup = controller.AddComponent(
             new PopupGame
             {
+                Units = session.Units,
+                choice = session.Choice,
+                sound = session.Sound,
+                music = session.Music,
+                services = session.Services,
+                scenes = session.Scenes,
+                hud = session.Hud,
+                board = session.Board,
                 objPanel = panel,
                 popupWin = win.card,
                 popupLose = lose.card,

@@ -1,22 +1,41 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
     /// <summary>The shop button sits at the right end of the booster bar, clear of the four booster icons.</summary>
     public static readonly Vector2 ShopButtonPosition = new(290, BoosterIconsY);
 
-    static partial void BuildShop(Context ctx) => ctx.shop = CreateShop(ctx.shopRoot);
+    static partial void BuildShop(Context ctx)
+    {
+        var session = ctx.session;
+        session.Shop = CreateShop(ctx.shopRoot, session);
+        // The board was made first; the shop over it is handed to it now that it exists.
+        session.Board.shop = session.Shop;
+    }
 
     /// <summary>The shop button, the shop window and the notice, under <paramref name="root"/> of a play canvas.</summary>
-    public static ShopControll CreateShop(Transform root)
+    public static ShopControll CreateShop(Transform root, PlaySession session)
     {
+        var boosters = session.Boosters;
         var controllerObject = SceneKit.Node(
             "ShopControll",
             root,
             Vector2.Zero,
             new Vector2(10, 10)
         );
-        var shop = controllerObject.AddComponent<ShopControll>();
+        var shop = controllerObject.AddComponent(
+            new ShopControll
+            {
+                boosters = boosters,
+                bought = session.Bought,
+                sound = session.Sound,
+            }
+        );
         controllerObject.AddComponent<CoinManager1>();
 
         var open = ScreenKit.IconButton(
@@ -38,12 +57,12 @@ public static partial class GamePlayScene
             )
             .raycastTarget = false;
 
-        BuildShopWindow(root, shop);
+        BuildShopWindow(root, shop, boosters);
         BuildNotice(root, shop);
         return shop;
     }
 
-    static void BuildShopWindow(Transform root, ShopControll shop)
+    static void BuildShopWindow(Transform root, ShopControll shop, BoosterTable boosters)
     {
         var panel = ScreenKit.Dim("PanelShop", root);
         var window = ScreenKit.Card(
@@ -85,38 +104,21 @@ public static partial class GamePlayScene
         );
         shop.txtCoin.bold = true;
 
-        shop.numberBomb = ItemCard(
-            window.transform,
-            new Vector2(-150, 100),
-            IconKind.Bomb,
-            "Bomb",
-            ShopControll.PriceBomb,
-            shop.Btn_Bomb
-        );
-        shop.numberThunder_H = ItemCard(
-            window.transform,
-            new Vector2(150, 100),
-            IconKind.Hammer,
-            "Hammer",
-            ShopControll.PriceThunder,
-            shop.Btn_Thunder_H
-        );
-        shop.numberThunder_V = ItemCard(
-            window.transform,
-            new Vector2(-150, -180),
-            IconKind.Column,
-            "Column Thunder",
-            ShopControll.PriceThunder,
-            shop.Btn_Thunder_V
-        );
-        shop.numberSpecial = ItemCard(
-            window.transform,
-            new Vector2(150, -180),
-            IconKind.Special,
-            "Rainbow",
-            ShopControll.PriceSpecial,
-            shop.Btn_Special
-        );
+        var rows = CardRows(boosters.Count);
+        foreach (var booster in boosters.OrderBy(b => b.Shop.Slot))
+        {
+            shop.counts[booster.Kind] = ItemCard(
+                window.transform,
+                CardPosition(booster.Shop.Slot, rows),
+                booster.Icon,
+                booster.Shop.Name,
+                booster.Shop.Price,
+                () => shop.Buy(booster)
+            );
+            // More rows than two: the cards shrink to keep between the balance and the way back.
+            if (rows > 2 && window.transform.Find(booster.Shop.Name) is { } card)
+                card.localScale = new Vector3(2f / rows, 2f / rows, 1);
+        }
 
         ScreenKit.IconButton(
             "BtnExit",
@@ -138,6 +140,20 @@ public static partial class GamePlayScene
             44
         );
         panel.SetActive(false);
+    }
+
+    /// <summary>Where the card of a slot stands: two to a row, the first row at the top.</summary>
+    /// <summary>Rows of two cards for this many boosters.</summary>
+    public static int CardRows(int boosters) => Math.Max(2, (boosters + 1) / 2);
+
+    /// <summary>
+    /// Where the card of a slot stands: two to a row, the first row at the top, the rows centred
+    /// on the space between the balance and the way back (two rows fill it at full size).
+    /// </summary>
+    public static Vector2 CardPosition(int slot, int rows = 2)
+    {
+        var pitch = 280f * 2 / rows;
+        return new(slot % 2 == 0 ? -150 : 150, -40 + (rows - 1) * pitch / 2 - pitch * (slot / 2));
     }
 
     /// <summary>One item: its picture, name and count, and a price button that buys one.</summary>

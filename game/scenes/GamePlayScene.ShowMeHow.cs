@@ -1,4 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {
@@ -7,9 +12,12 @@ public static partial class GamePlayScene
 
     static partial void BuildShowMeHow(Context ctx)
     {
-        if (ctx.watch is not { } watch || ctx.gameManager is not { } board)
+        var session = ctx.session;
+        if (session.Watch is not { } watch)
             return;
-        CreateShowMeHow(ctx.popupRoot, board.gridContainer.transform, watch.Line);
+        session.ShowMeHow = CreateShowMeHow(ctx.popupRoot, session, watch.Line);
+        // The popups hand the end of the level to it, and let it have the back key.
+        session.Popups.showMeHow = session.ShowMeHow;
     }
 
     /// <summary>
@@ -17,12 +25,9 @@ public static partial class GamePlayScene
     /// player's taps off it, the strip with the progress and the stop button, the hand (under the
     /// board container, so it scrolls with the board) and the card of the end, closed and hidden.
     /// </summary>
-    public static ShowMeHow CreateShowMeHow(
-        Transform root,
-        Transform boardContainer,
-        WinningLine line
-    )
+    public static ShowMeHow CreateShowMeHow(Transform root, PlaySession session, WinningLine line)
     {
+        var boardContainer = session.Board.gridContainer.transform;
         ShowMeHow? show = null;
         var node = SceneKit.Node("ShowMeHow", root);
 
@@ -110,6 +115,10 @@ public static partial class GamePlayScene
         show = node.AddComponent(
             new ShowMeHow
             {
+                board = session.Board,
+                Units = session.Units,
+                sound = session.Sound,
+                scenes = session.Scenes,
                 line = line,
                 hand = hand,
                 blocker = blocker.gameObject,

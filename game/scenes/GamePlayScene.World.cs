@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+
+namespace Pebblegrove.Game.Scenes;
 
 public static partial class GamePlayScene
 {

@@ -1,8 +1,13 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Effects;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Play;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
-/// Builds the "GamePlay" scene. Each part of the play screen is built by its own partial method,
-/// in the order below; the UI roots are created here so the drawing order is fixed in one place.
+/// Builds the "GamePlay" scene. It makes the scene's <see cref="PlaySession"/> from what the run
+/// lends it, then each part of the play screen in its own partial method, in the order below, handing
+/// each part what it works with; the UI roots are created here so the drawing order is fixed in one place.
 /// </summary>
 public static partial class GamePlayScene
 {
@@ -19,48 +24,48 @@ public static partial class GamePlayScene
             shopRoot,
             popupRoot;
 
+        /// <summary>The scene's session: the level's values, what the run lends, and the parts as they are made.</summary>
+        public required PlaySession session;
+
         public GameEngine engine => scene.engine;
-
-        public GameRun run => GameRun.Of(scene.engine);
-
-        // What each part built, for the parts built after it (and for tests).
-
-        /// <summary>The top bar's controller.</summary>
-        public GamePlayController? gamePlayController;
 
         /// <summary>The top bar, the moves badge and the pause button, which the board moves to fit the screen.</summary>
         public RectTransform? rtTop,
             rtMove,
             rtBtnPause;
+    }
 
-        /// <summary>The booster bar.</summary>
-        public ControllerBooster? controllerBooster;
-
-        /// <summary>The board controller.</summary>
-        public GameMannager? gameManager;
-
-        /// <summary>The booster shop.</summary>
-        public ShopControll? shop;
-
-        /// <summary>The in-game popups.</summary>
-        public PopupGame? popupGame;
-
-        /// <summary>The winning line this scene shows instead of letting the player play, if any.</summary>
-        public LineToWatch? watch;
+    /// <summary>Camera at (0, 0, -10) with the play screen's view; canvas on top of it.</summary>
+    public static Context CreateContext(Scene scene, PlaySession session)
+    {
+        var camera = SceneKit.CreateCamera(scene.engine);
+        var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
+        return new Context
+        {
+            scene = scene,
+            camera = camera,
+            canvas = canvas,
+            backgroundRoot = SceneKit.Node("Background", canvas.transform).transform,
+            hudRoot = SceneKit.Node("Hud", canvas.transform).transform,
+            boosterRoot = SceneKit.BottomAligned(SceneKit.Node("BoosterBar", canvas.transform)),
+            shopRoot = SceneKit.BottomAligned(SceneKit.Node("Shop", canvas.transform)),
+            popupRoot = SceneKit.Node("Popups", canvas.transform).transform,
+            session = session,
+        };
     }
 
     public static void Build(Scene scene)
     {
+        var engine = scene.engine;
+        var run = GameRun.Of(engine);
         // With a fixed seed every visit of a level draws the same colours, however the player got
         // there, so a stored solution plays the same in the window as in the simulator.
-        if (GameRun.Of(scene.engine).Options.Seed is int seed)
-            scene.engine.Random.Reseed(seed);
-        var ctx = SceneKit.CreateContext(scene);
-        // A line asked for is shown once, on the next board of its level; the one after is played.
-        var run = GameRun.Of(scene.engine);
-        if (run.Watch is { } watch && watch.Line.Level == run.Units.LEVEL)
-            ctx.watch = watch;
-        run.Watch = null;
+        if (run.Options.Seed is int seed)
+            engine.Random.Reseed(seed);
+        var session = NewSession(engine);
+        var ctx = CreateContext(scene, session);
+        // For those who watch the game from outside; no part of the scene looks here.
+        run.Play = session;
         BuildWorld(ctx);
         BuildHud(ctx);
         BuildBoosterBar(ctx);
@@ -68,8 +73,42 @@ public static partial class GamePlayScene
         BuildShop(ctx);
         BuildPopups(ctx);
         BuildShowMeHow(ctx);
-        BuildPools(ctx);
         BuildServices(ctx);
+    }
+
+    /// <summary>
+    /// The session of a new play scene of the run installed in <paramref name="engine"/>, from what
+    /// the run lends it (a tool may build a part of the play screen on its own with it).
+    /// </summary>
+    public static PlaySession NewSession(GameEngine engine)
+    {
+        var run = GameRun.Of(engine);
+        var choice = run.Choice;
+        // A line asked for is shown once, on the next board of its level; the one after is played.
+        var watch = choice.Watch is { } w && w.Line.Level == choice.LEVEL ? w : null;
+        choice.Watch = null;
+        // A new level is under way: the map has walked to it, or will not.
+        choice.NextLevel = false;
+        var (sound, music) = run.Players(engine);
+        // The pools outlive their first scene; a later play scene keeps using them and their objects.
+        if (run.poollingManager is not { IsAlive: true })
+        {
+            var pools = new GameObject(engine, "PoollingManager").AddComponent<PoollingManager>();
+            pools.UseDefaultTemplates();
+            run.poollingManager = pools;
+        }
+        return new PlaySession(
+            engine,
+            choice,
+            run.Options,
+            run.Boosters,
+            sound,
+            music,
+            run.poollingManager,
+            run.Scenes,
+            run.Services,
+            watch
+        );
     }
 
     /// <summary>Background and anything drawn behind the board.</summary>
@@ -92,9 +131,6 @@ public static partial class GamePlayScene
 
     /// <summary>What shows a winning line, when this scene shows one.</summary>
     static partial void BuildShowMeHow(Context ctx);
-
-    /// <summary>The effect pools.</summary>
-    static partial void BuildPools(Context ctx);
 
     /// <summary>Anything the platform services add to the play screen.</summary>
     static partial void BuildServices(Context ctx);

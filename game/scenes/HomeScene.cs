@@ -1,4 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Screens;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>The title screen: sky and rolling hills, the name, a rabbit, one big Play button, settings and exit.</summary>
 public static class HomeScene
@@ -14,8 +19,19 @@ public static class HomeScene
         var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
         var root = canvas.transform;
 
-        // The controller comes first: it opens the doors as soon as it exists.
-        var home = SceneKit.Node("HomeControll", root).AddComponent<HomeControll>();
+        var run = GameRun.Of(scene.engine);
+        var (sound, music) = run.Players(scene.engine);
+        var home = SceneKit
+            .Node("HomeControll", root)
+            .AddComponent(
+                new HomeControll
+                {
+                    sound = sound,
+                    music = music,
+                    scenes = run.Scenes,
+                    choice = run.Choice,
+                }
+            );
 
         BuildLandscape(root);
 
@@ -106,7 +122,7 @@ public static class HomeScene
         );
 
         // Under the settings popup, so an open popup covers it.
-        ProgressNotice.Build(root);
+        ProgressNotice.Build(root, run.loading);
 
         BuildSettings(root, home);
     }

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Screens;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
 /// The level map: a tall meadow scrolled by the wheel and by dragging, 64 round level nodes along a
@@ -25,8 +31,19 @@ public static class LevelScene
         var root = canvas.transform;
 
         // The controller is made before the buttons so it has decided about the unlock before they look at it.
+        var run = GameRun.Of(engine);
+        var (sound, music) = run.Players(engine);
         var controllerObject = SceneKit.Node("LevelController", root);
-        var map = controllerObject.AddComponent<LevelController>();
+        var map = controllerObject.AddComponent(
+            new LevelController
+            {
+                sound = sound,
+                music = music,
+                scenes = run.Scenes,
+                choice = run.Choice,
+                services = run.Services,
+            }
+        );
         map.sIconLevel = new Picture?[]
         {
             Art.LevelNode(NodeState.Locked),
@@ -101,7 +118,7 @@ public static class LevelScene
 
         BuildTopBar(root, map);
         // A player back from a level hears here what became of its progress; popups cover it.
-        ProgressNotice.Build(root);
+        ProgressNotice.Build(root, run.loading);
         BuildPopups(root, map);
     }
 

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Screens;
+using Pebblegrove.Game.Services;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>
 /// The first scene: the loading overlay (doors closed, the text showing), the sound and music players
@@ -38,13 +44,17 @@ public static class LoadingScene
         var engine = scene.engine;
         var camera = SceneKit.CreateCamera(engine);
         camera.backgroundColor = Color.Hex(0x2f5d3a);
-        CreateOverlay(engine);
-        CreatePlayers(engine);
-        CreateServices(engine);
+        var run = GameRun.Of(engine);
+        var overlay = CreateOverlay(engine, run.Options.PadHint);
+        overlay.firstScene = () => GameBootstrap.FirstSceneAfterLoading(run);
+        run.loading = overlay;
+        run.Scenes.cover = overlay;
+        CreatePlayers(run, engine);
+        CreateServices(run, engine);
     }
 
     /// <summary>The overlay on its own canvas in the "Overlay" layer, so it covers every scene; it fits whichever camera is current.</summary>
-    public static Loading CreateOverlay(GameEngine engine)
+    public static Loading CreateOverlay(GameEngine engine, bool padHint = false)
     {
         var canvas = SceneKit.CreateCanvas(engine, "LoadingOverlay", "Overlay", 0);
         var loading = canvas.gameObject.AddComponent<Loading>();
@@ -70,7 +80,7 @@ public static class LoadingScene
         text.outlineColor = Color.Hex(0x3b2412);
         loading.txtLoading = text;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
-        PadOverlay.Create(engine);
+        PadOverlay.Create(engine, padHint);
         return loading;
     }
 
@@ -101,7 +111,7 @@ public static class LoadingScene
     }
 
     /// <summary>Keeps the doors' open places just outside the window, however wide it is.</summary>
-    sealed class DoorsOpenOffScreen : GameComponent
+    sealed class DoorsOpenOffScreen : Component
     {
         public Loading loading = null!;
 
@@ -116,19 +126,17 @@ public static class LoadingScene
     }
 
     /// <summary>The sound and music players: made here because this scene is the only one loaded once.</summary>
-    static void CreatePlayers(GameEngine engine)
+    static void CreatePlayers(GameRun run, GameEngine engine)
     {
-        var run = GameRun.Of(engine);
         if (run.sound is { IsAlive: true } && run.music is { IsAlive: true })
             return;
-        AudioSetup.CreatePlayers(engine);
+        (run.sound, run.music) = AudioSetup.CreatePlayers(engine);
     }
 
     /// <summary>The app-wide services object; a second one would remove itself, so one is made only when none lives.</summary>
-    static void CreateServices(GameEngine engine)
+    static void CreateServices(GameRun run, GameEngine engine)
     {
-        if (GameRun.Of(engine).game_Lib is { IsAlive: true })
-            return;
-        ServicesSetup.Create(engine);
+        var settings = ServicesSettings.FromOptions(run.Options, out var problem);
+        ServicesSetup.Create(engine, run.Services, settings, problem);
     }
 }

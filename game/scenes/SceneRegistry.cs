@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Scenes;
 
 /// <summary>The four scenes of the game, registered by name.</summary>
 public static class SceneRegistry

@@ -1,9 +1,11 @@
 using System.Collections;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>The title screen: the level to play next, Play, the settings popup and the exit button.</summary>
-public sealed class HomeControll : GameComponent
+public sealed class HomeControll : Component, IBackHandler, IReportsState
 {
     public const int LastLevel = 64;
 
@@ -12,22 +14,26 @@ public sealed class HomeControll : GameComponent
     public Slider soundSlider = null!,
         musicSlider = null!;
     public Text txtLevel = null!;
+
+    // Given by the scene's builder.
+    public Sound sound = null!;
+    public Music music = null!;
+    public ISceneSwitch scenes = null!;
+    public LevelChoice choice = null!;
     public bool isSetting;
     public bool isClick;
 
     // One scene change per visit: a second tap on Play while the doors close would load the scene twice.
     bool leaving;
 
-    public override void Awake() => Run.loading?.UnLoading();
-
     public override void Start()
     {
-        Run.music?.MusicHome();
-        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
-        if (Run.sound?._audio is { } sfx)
+        music.MusicHome();
+        soundSlider.AddListener(sound.SetSoundVolumn);
+        musicSlider.AddListener(music.SetMusicVolumn);
+        if (sound._audio is { } sfx)
             soundSlider.value = sfx.volume;
-        if (Run.music?.audioSource is { } tune)
+        if (music.audioSource is { } tune)
             musicSlider.value = tune.volume;
         txtLevel.text = LevelLabel(Progress.LevelFinishMax(engine.Prefs));
     }
@@ -36,29 +42,33 @@ public sealed class HomeControll : GameComponent
     public static string LevelLabel(int levelFinishMax) =>
         "Level\n" + (levelFinishMax >= LastLevel ? LastLevel : levelFinishMax + 1);
 
-    public override void Update()
+    public int BackLayer => BackLayers.Screen;
+
+    /// <summary>The back key opens or closes the settings; it never leaves the game.</summary>
+    public bool OnBack()
     {
-        // The back key opens or closes the settings; it never leaves the game.
-        if (!engine.Input.BackWentDown)
-            return;
         StartCoroutine(isSetting ? HideSetting() : ShowSetting());
+        return true;
     }
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w) =>
+        w.WriteBoolean("homeSetting", isSetting);
 
     public void BtnPlay()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
         var m = Progress.LevelFinishMax(engine.Prefs);
         if (m <= LastLevel - 1)
         {
-            Units.LEVEL = m + 1;
-            Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+            choice.LEVEL = m + 1;
+            scenes.SwitchScene(Const.SCENE_GAMEPLAY);
         }
         else
         {
-            Loading.SwitchScene(engine, Const.SCENE_LEVEL);
+            scenes.SwitchScene(Const.SCENE_LEVEL);
         }
     }
 
@@ -68,7 +78,7 @@ public sealed class HomeControll : GameComponent
 
     public void BtnExitGame()
     {
-        Run.sound?.Button();
+        sound.Button();
         engine.Platform.Quit();
     }
 
@@ -77,7 +87,7 @@ public sealed class HomeControll : GameComponent
         if (isClick)
             yield break;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         panelSetting.SetActive(true);
         objSetting
             .transform.DOScaleXY(new Vector2(1, 1), 0.5f)
@@ -94,7 +104,7 @@ public sealed class HomeControll : GameComponent
         if (isClick)
             yield break;
         isClick = true;
-        Run.sound?.HidePopup();
+        sound.HidePopup();
         objSetting
             .transform.DOScaleXY(Vector2.Zero, 1f / 3f)
             .SetEase(Ease.InBack)

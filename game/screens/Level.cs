@@ -1,7 +1,9 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>One level button of the map: its background tells locked, open or won, and won levels show their stars.</summary>
-public sealed class Level : GameComponent
+public sealed class Level : Component
 {
     public int level;
     public Image imgIcon = null!;
@@ -31,7 +33,7 @@ public sealed class Level : GameComponent
             return;
         }
         // The level about to be unlocked stays locked-looking until the marker reaches it.
-        var unlocking = Units.NextLevel && level == m + 1;
+        var unlocking = levelController.choice.NextLevel && level == m + 1;
         ShowLocked(unlocking);
         imgIcon.sprite =
             unlocking ? icons[0]
@@ -39,7 +41,7 @@ public sealed class Level : GameComponent
             : icons[1];
         if (level > m)
             return;
-        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        var stars = engine.Prefs.GetInt(PrefKeys.Stars(level), 0);
         if (stars is < 1 or > 3)
             return;
         foreach (var back in objStarBacks)
@@ -64,8 +66,8 @@ public sealed class Level : GameComponent
     {
         if (level > LevelFinishMax + 1)
             return;
-        Run.sound?.Button();
-        Units.LEVEL = level;
+        levelController.sound.Button();
+        levelController.choice.LEVEL = level;
         levelController.ShowPopupLevel(level);
     }
 }

@@ -1,12 +1,16 @@
 using System.Collections;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Services;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// The level map: a tall scrolling meadow with one button per level, the marker on the level to
 /// play next, the level popup (number, goals, stars, Play) and the settings popup.
 /// </summary>
-public sealed class LevelController : GameComponent
+public sealed class LevelController : Component, IBackHandler, IReportsState
 {
     public enum ShowPopup
     {
@@ -55,6 +59,15 @@ public sealed class LevelController : GameComponent
         objStar_3 = null!;
     public ShowPopup showPopup = ShowPopup.none;
     public bool isClick;
+
+    // Given by the scene's builder.
+    public Sound sound = null!;
+    public Music music = null!;
+    public ISceneSwitch scenes = null!;
+    public LevelChoice choice = null!;
+
+    /// <summary>The ads: the banner the map keeps clear of, an ad that holds up the walk to a new level.</summary>
+    public PlatformServices services = null!;
 
     /// <summary>The scrolling of the content (drags and the wheel), kept inside the map's range.</summary>
     public ScrollRect? scroll;
@@ -139,11 +152,10 @@ public sealed class LevelController : GameComponent
 
     public override void Start()
     {
-        Run.loading?.UnLoading();
-        Run.music?.MusicHome();
+        music.MusicHome();
         PlaceMap();
-        soundSlider.AddListener(v => Run.sound?.SetSoundVolumn(v));
-        musicSlider.AddListener(v => Run.music?.SetMusicVolumn(v));
+        soundSlider.AddListener(sound.SetSoundVolumn);
+        musicSlider.AddListener(music.SetMusicVolumn);
     }
 
     // A hand-edited value outside 0..64 reads as the nearest real one.
@@ -183,7 +195,7 @@ public sealed class LevelController : GameComponent
     Range CurrentRange()
     {
         var height = Canvas.Of(rtContent.transform)?.Height ?? Canvas.ReferenceHeight;
-        return RangeFor(height, AdNetwork.BannerCover(engine));
+        return RangeFor(height, services.BannerCover);
     }
 
     Range range;
@@ -212,7 +224,7 @@ public sealed class LevelController : GameComponent
     }
 
     /// <summary>Whether the map arrives from a win of the open level and should play the unlock.</summary>
-    public bool WillUnlock(int m) => Units.NextLevel && Units.LEVEL == m + 1 && m < LastLevel;
+    public bool WillUnlock(int m) => choice.NextLevel && choice.LEVEL == m + 1 && m < LastLevel;
 
     void PlaceMap()
     {
@@ -232,7 +244,7 @@ public sealed class LevelController : GameComponent
         }
         // A replayed level also comes here through the next button: the map then just shows where
         // the player stands, so the flag must not linger into a later visit.
-        Units.NextLevel = false;
+        choice.NextLevel = false;
         rtMarker.anchoredPosition = open.anchoredPosition;
         PutPin(PinPlaceAt(m));
     }
@@ -247,7 +259,7 @@ public sealed class LevelController : GameComponent
         // The win popup's next button may have put a full-screen ad up on the way here. A phone
         // holds the game while an ad covers it; here the walk waits for the ad to close, so the
         // player sees it instead of finding the popup already open.
-        while (AdNetwork.IsShowingFullScreen(engine))
+        while (services.IsShowingFullScreen)
             yield return null;
         yield return new WaitForSeconds(0.5f);
         // The walk ends exactly on the button, whatever rounding the last step of the move left.
@@ -271,16 +283,20 @@ public sealed class LevelController : GameComponent
             level.ShowLocked(false);
         }
         yield return new WaitForSeconds(1f);
-        Units.NextLevel = false;
+        choice.NextLevel = false;
         ShowPopupLevel(m + 1);
     }
 
-    public override void Update()
+    public override void Update() => FitRange();
+
+    public int BackLayer => BackLayers.Screen;
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w) =>
+        w.WriteString("mapPopup", showPopup.ToString());
+
+    /// <summary>The back key works the popups; it never leaves the map.</summary>
+    public bool OnBack()
     {
-        FitRange();
-        // The back key works the popups; it never leaves the map.
-        if (!engine.Input.BackWentDown)
-            return;
         switch (showPopup)
         {
             case ShowPopup.none:
@@ -293,6 +309,7 @@ public sealed class LevelController : GameComponent
                 HidePopupLevel();
                 break;
         }
+        return true;
     }
 
     public void ShowPopupLevel(int level)
@@ -300,7 +317,7 @@ public sealed class LevelController : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         txtLevelPopup.text = string.Format("{0:00}", level);
         SetTargetLevel(level - 1);
         SetStarLevel(level);
@@ -312,7 +329,7 @@ public sealed class LevelController : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.Button();
+        sound.Button();
         ClosePopup(
             objPopupLevel,
             () =>
@@ -330,11 +347,11 @@ public sealed class LevelController : GameComponent
 
     public void Button_Play()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(engine, Const.SCENE_GAMEPLAY);
+        scenes.SwitchScene(Const.SCENE_GAMEPLAY);
     }
 
     public void ShowPopupSetting()
@@ -342,7 +359,7 @@ public sealed class LevelController : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.ShowPopup();
+        sound.ShowPopup();
         OpenPopup(objPopupSetting, ShowPopup.Popup_Setting);
     }
 
@@ -351,17 +368,17 @@ public sealed class LevelController : GameComponent
         if (isClick)
             return;
         isClick = true;
-        Run.sound?.Button();
+        sound.Button();
         ClosePopup(objPopupSetting, null);
     }
 
     public void Btn_ExitLevelController()
     {
-        Run.sound?.Button();
+        sound.Button();
         if (leaving)
             return;
         leaving = true;
-        Loading.SwitchScene(engine, Const.SCENE_HOME);
+        scenes.SwitchScene(Const.SCENE_HOME);
     }
 
     /// <summary>Fills the popup's goal widgets from goal entry <paramref name="index"/> and spreads them by how many there are.</summary>
@@ -404,7 +421,7 @@ public sealed class LevelController : GameComponent
 
     public void SetStarLevel(int level)
     {
-        var stars = engine.Prefs.GetInt(Const.NUMBERSTARLEVEL + level, 0);
+        var stars = engine.Prefs.GetInt(PrefKeys.Stars(level), 0);
         var shown = stars is >= 1 and <= 3 ? stars : 0;
         objStar_1.SetActive(shown >= 1);
         objStar_2.SetActive(shown >= 2);

@@ -1,12 +1,15 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// The loading overlay: two doors that close over a scene change while the next scene loads, and
-/// open again when that scene tells them to. It is made once, in the first scene, and lives on.
+/// open again (<see cref="UnLoading"/>) as soon as the engine says that scene has loaded, whatever
+/// the scene. It is made once, in the first scene, and lives on; the doors stay shut over that
+/// first scene until its start-up sequence has loaded the next.
 /// </summary>
-public sealed class Loading : GameComponent
+public sealed class Loading : Component, ISceneCover
 {
     public Text txtLoading = null!;
     public RectTransform imgLeft = null!,
@@ -17,6 +20,9 @@ public sealed class Loading : GameComponent
         endLeft,
         endRight;
     public float timeLoad = 0.25f;
+
+    /// <summary>The scene the start-up sequence opens, asked when the sequence ends (given by the builder).</summary>
+    public Func<string> firstScene = () => Const.SCENE_HOME;
 
     // The dots of the start-up sequence and of a scene change; each text is held for timeLoad.
     static readonly string[] startUpTexts =
@@ -40,32 +46,24 @@ public sealed class Loading : GameComponent
         "Loading...",
     };
 
-    public override void Awake() => Run.loading = this;
+    public override void Awake() => engine.Scenes.SceneLoaded += OpenOver;
+
+    private void OpenOver(Scene scene)
+    {
+        if (scene.name != Const.SCENE_LOADING)
+            UnLoading();
+    }
 
     /// <summary>True while the doors are shut or still moving (the scene behind takes no taps).</summary>
     public bool IsCovering => imgLeft.gameObject.ActiveSelf || imgRight.gameObject.ActiveSelf;
 
     public override void Start()
     {
-        Run.loading = this;
         GameObject.DontDestroyOnLoad(gameObject);
         StartCoroutine(IsLoading());
     }
 
-    public override void OnDestroy()
-    {
-        if (Run.loading == this)
-            Run.loading = null;
-    }
-
-    /// <summary>Changes scene through the overlay, or straight away when there is no overlay (a scene run on its own).</summary>
-    public static void SwitchScene(GameEngine engine, string nameScene)
-    {
-        if (GameRun.Of(engine).loading is { IsAlive: true } overlay)
-            overlay.LoadingScene(nameScene);
-        else
-            engine.Scenes.LoadSceneAsync(nameScene);
-    }
+    public override void OnDestroy() => engine.Scenes.SceneLoaded -= OpenOver;
 
     public void LoadingScene(string nameScene) => StartCoroutine(ShowLoading(nameScene));
 
@@ -81,7 +79,7 @@ public sealed class Loading : GameComponent
             yield return new WaitForSeconds(timeLoad);
         }
         txtLoading.text = "Loading...";
-        engine.Scenes.LoadSceneAsync(GameBootstrap.FirstSceneAfterLoading(Run));
+        engine.Scenes.LoadSceneAsync(firstScene());
     }
 
     public IEnumerator ShowLoading(string nameScene)
@@ -92,7 +90,7 @@ public sealed class Loading : GameComponent
         StartCoroutine(EffectTextLoading(nameScene));
     }
 
-    /// <summary>Starts the load and cycles the text; it does not wait for the load, the new scene opens the doors.</summary>
+    /// <summary>Starts the load and cycles the text; it does not wait for the load: the doors open when the scene has loaded.</summary>
     public IEnumerator EffectTextLoading(string nameScene)
     {
         txtLoading.gameObject.SetActive(true);

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Kit;
+
+namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// What the keys and the pad need drawn over every screen: the golden frame round the button the
@@ -7,7 +9,7 @@ namespace Pebblegrove.Game;
 /// another day, or another player on the same computer, sees it again once, and a player who never
 /// uses a pad never sees it.
 /// </summary>
-public sealed class PadOverlay : GameComponent
+public sealed class PadOverlay : Component
 {
     /// <summary>How long the card of the pad's buttons stays.</summary>
     public const float HintSeconds = 7f;
@@ -26,14 +28,13 @@ public sealed class PadOverlay : GameComponent
     private float hintFor;
 
     // Asked for from the start (--pad-hint): it stays until a pad is used.
-    private bool hintAsked;
+    public bool hintAsked;
 
     public bool HintShowing => hint != null && hint.gameObject.ActiveSelf;
 
     public override void Start()
     {
         frame?.gameObject.SetActive(false);
-        hintAsked = GameRun.Of(engine).Options.PadHint;
         hint?.gameObject.SetActive(hintAsked);
         HintShown = hintAsked;
     }
@@ -104,10 +105,11 @@ public sealed class PadOverlay : GameComponent
         RimWidth = 3f;
 
     /// <summary>Builds the overlay on a canvas of its own that outlives the scenes.</summary>
-    public static PadOverlay Create(GameEngine engine)
+    public static PadOverlay Create(GameEngine engine, bool hintFromStart = false)
     {
         var canvas = SceneKit.CreateCanvas(engine, "PadOverlay", "UI", 50);
         var overlay = canvas.gameObject.AddComponent<PadOverlay>();
+        overlay.hintAsked = hintFromStart;
         var f = SceneKit.Node("FocusFrame", canvas.transform, Vector2.Zero, new Vector2(100, 100));
         var rims = new List<RectTransform>();
         for (var i = 0; i < 4; i++)

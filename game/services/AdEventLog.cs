@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>One ad request or event, stamped with game time.</summary>
 public sealed record AdLogEntry(double Time, string Ad, string Event, string Detail)

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 public enum AdGender
 {
@@ -171,21 +171,4 @@ public interface IAdNetwork
     IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position);
     IInterstitialAd CreateInterstitial(string adUnitId);
     IRewardedAd CreateRewardedAd(string adUnitId);
-}
-
-/// <summary>What the rest of the game may ask about ads without holding the network.</summary>
-public static class AdNetwork
-{
-    /// <summary>
-    /// An interstitial or a rewarded video covers the screen of <paramref name="engine"/>: the board
-    /// should take no taps. The overlay also takes the pointer, so UI buttons beneath it are safe either way.
-    /// </summary>
-    public static bool IsShowingFullScreen(GameEngine engine) =>
-        GameRun.Of(engine).adNetwork is { IsAlive: true, IsShowingFullScreen: true };
-
-    /// <summary>Canvas units the banner covers along the bottom of the window (0 while none is shown).</summary>
-    public static float BannerCover(GameEngine engine) =>
-        GameRun.Of(engine).adNetwork is { IsAlive: true, IsBannerShown: true }
-            ? SimulatedAdOverlay.BannerHeight
-            : 0;
 }

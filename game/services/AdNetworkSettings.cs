@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// How the simulated ad network behaves: how long a load takes, how often it is filled, how often

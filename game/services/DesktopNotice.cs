@@ -1,4 +1,8 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Short messages to the player over every screen, on a canvas of its own that survives scene
@@ -7,7 +11,7 @@ namespace Pebblegrove.Game;
 /// for this run only (another copy holds the progress folder, or it cannot be written). A tap on
 /// the badge says why again; a tap on the card closes it.
 /// </summary>
-public sealed class DesktopNotice : GameComponent
+public sealed class DesktopNotice : Component, IReportsState
 {
     public const string LayerName = "Overlay";
 
@@ -98,7 +102,7 @@ public sealed class DesktopNotice : GameComponent
     /// <summary>Shows <paramref name="text"/> on the card for a few seconds (replacing what it said).</summary>
     public void Say(string text)
     {
-        shown = ProgressNotice.Wrap(text, ProgressNotice.LineLength);
+        shown = NoticeKit.Wrap(text, NoticeKit.LineLength);
         cardText.text = shown;
         cardText.color = ScreenKit.Cream;
         cardImage.color = CardColor;
@@ -129,12 +133,20 @@ public sealed class DesktopNotice : GameComponent
             badge.SetActive(notSaving);
         if (shown == null)
             return;
-        if (ProgressNotice.FadeStep(engine, ref left) is not { } a)
+        if (NoticeKit.FadeStep(engine, ref left) is not { } a)
         {
             Close();
             return;
         }
         cardImage.color = CardColor with { a = CardColor.a * a };
         cardText.color = ScreenKit.Cream with { a = a };
+    }
+
+    /// <summary>The "Not saving" badge, and the card that says a page could not be opened.</summary>
+    public void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteBoolean("notSavingBadge", badgeShown);
+        if (shown is { } card)
+            w.WriteString("cardShown", card);
     }
 }

@@ -1,12 +1,13 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Owns the banner, the interstitial and the rewarded ad: requests them at start-up, asks for
 /// fresh ones after use, and hands a watched video's reward to the in-game popups.
 /// </summary>
-public sealed class GMAdsController : GameComponent
+public sealed class GMAdsController : Component
 {
     /// <summary>Our ad identifiers; the all-zero publisher number marks them as test values.</summary>
     public const string TestApplicationId = "ca-app-pub-0000000000000000~0000000000";
@@ -31,10 +32,13 @@ public sealed class GMAdsController : GameComponent
     /// <summary>The ad network; set when the services object is made.</summary>
     public IAdNetwork? network;
 
+    /// <summary>The services object it belongs to (its online test and the interval of interstitials).</summary>
+    public Game_Lib? lib;
+
     /// <summary>The local clock (tests set it).</summary>
     public Func<DateTime> now = () => DateTime.Now;
 
-    /// <summary>Raised when a video was watched to the end, just before the popups get the continue.</summary>
+    /// <summary>Raised when a video was watched to the end: the popups of a level listen, for its continue.</summary>
     public event Action? RewardEarned;
 
     public override void Start()
@@ -83,7 +87,7 @@ public sealed class GMAdsController : GameComponent
     private void HandleInterstitialClosed()
     {
         isLoadedInterstitial = false;
-        if (Run.game_Lib?.IsInternetConnection() == true)
+        if (lib?.IsInternetConnection() == true)
             RequestInterstitial();
         Progress.WriteTimeFullScene(engine.Prefs, now());
     }
@@ -118,7 +122,6 @@ public sealed class GMAdsController : GameComponent
         ad.OnUserEarnedReward += _ =>
         {
             RewardEarned?.Invoke();
-            Run.popupGame?.RewardVideoEndGame();
         };
         ad.LoadAd(TargetedRequest());
     }
@@ -153,7 +156,7 @@ public sealed class GMAdsController : GameComponent
     /// </summary>
     public bool CheckTimeShowFullScene()
     {
-        var limit = Run.game_Lib?.timeFullScene ?? 60f;
+        var limit = lib?.timeFullScene ?? 60f;
         var seconds = Progress.SecondsSinceTimeFullScene(engine.Prefs, now());
         return seconds == null || limit <= seconds;
     }

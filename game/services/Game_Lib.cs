@@ -1,11 +1,13 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// The app-wide services object: writes the first-run values, opens the store pages, answers
 /// whether the machine is online, and is the way to the ads controller. On the desktop the store
 /// is the software centre: "Rate" opens the game's page there, or its web page where there is none.
 /// </summary>
-public sealed class Game_Lib : GameComponent
+public sealed class Game_Lib : Component
 {
     public const string DefaultStoreAddress = "https://play.google.com";
     public const string DetailsPath = "/store/apps/details";
@@ -46,26 +48,7 @@ public sealed class Game_Lib : GameComponent
 
     public Func<DateTime> now = () => DateTime.Now;
 
-    /// <summary>This copy found another one alive and removed itself.</summary>
-    public bool isDuplicate { get; private set; }
-
-    public override void Awake()
-    {
-        if (Run.game_Lib is { IsAlive: true })
-        {
-            isDuplicate = true;
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        Run.game_Lib = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
-
-    public override void OnDestroy()
-    {
-        if (Run.game_Lib == this)
-            Run.game_Lib = null;
-    }
+    public override void Awake() => GameObject.DontDestroyOnLoad(gameObject);
 
     public override void Start()
     {

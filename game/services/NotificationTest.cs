@@ -1,10 +1,10 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Reminds a player who left: leaving (pause or quit) schedules one reminder for later, coming
 /// back cancels them all. Late at night the reminder waits for eight in the morning.
 /// </summary>
-public sealed class NotificationTest : GameComponent
+public sealed class NotificationTest : Component
 {
     public const string ChannelId = "channel_id";
     public const string ChannelName = "Default Channel";

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>What became of a helper program run to its end.</summary>
 public readonly record struct ProgramRun(

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>Importance levels of a reminder channel.</summary>
 public enum ChannelImportance
@@ -67,7 +67,7 @@ public interface IReminderService
 /// notification command when their time comes. Once the game has quit nothing is left running to
 /// show them, so a reminder scheduled at quit is recorded but not delivered.
 /// </summary>
-public sealed class DesktopReminderService : GameComponent, IReminderService
+public sealed class DesktopReminderService : Component, IReminderService
 {
     public const string NotifyProgram = "notify-send";
 

@@ -1,4 +1,6 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>Everything the platform services are made with; the defaults are the desktop game's.</summary>
 public sealed record ServicesSettings
@@ -37,18 +39,21 @@ public static class ServicesSetup
 {
     /// <summary>
     /// Creates the surviving services object (store links, online test, first-run values, ads,
-    /// reminders) and the ad overlay. A second call finds the first object alive and returns it.
+    /// reminders) and the ad overlay, and puts them up on the run's <paramref name="link"/>. A second
+    /// call finds the first object alive and returns it. <paramref name="problem"/>, what was wrong
+    /// with the settings asked for, is said once in the log when they are made.
     /// </summary>
-    public static Game_Lib Create(GameEngine engine, ServicesSettings? settings = null)
+    public static Game_Lib Create(
+        GameEngine engine,
+        PlatformServices link,
+        ServicesSettings settings,
+        string? problem = null
+    )
     {
-        var run = GameRun.Of(engine);
-        string? problem = null;
-        settings ??= ServicesSettings.FromOptions(run.Options, out problem);
-
+        if (link.lib is { IsAlive: true } first)
+            return first;
         var go = new GameObject(engine, "Services");
         var lib = go.AddComponent<Game_Lib>();
-        if (lib.isDuplicate)
-            return run.game_Lib!;
         if (problem != null)
             engine.Log.Write(problem);
 
@@ -73,6 +78,7 @@ public static class ServicesSetup
 
         var ads = go.AddComponent<GMAdsController>();
         ads.network = network;
+        ads.lib = lib;
         ads.now = settings.Clock;
         lib.gmAdsController = ads;
 
@@ -81,6 +87,7 @@ public static class ServicesSetup
         reminders.now = settings.Clock;
         var notes = go.AddComponent<NotificationTest>();
         notes.now = settings.Clock;
+        link.Attach(lib, network);
         return lib;
     }
 }

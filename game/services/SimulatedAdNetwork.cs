@@ -1,6 +1,7 @@
 using System.Collections;
+using Pebblegrove.Game.Model;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>One load request as the network received it.</summary>
 public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, AdRequest Request);
@@ -13,7 +14,7 @@ public sealed record AdRequestRecord(double Time, string Ad, string AdUnitId, Ad
 /// only the share of requests the settings say, and keeps the publisher's frequency cap: after an
 /// interstitial has been shown, none is filled or reported loaded until the cap has run out.
 /// </summary>
-public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
+public sealed class SimulatedAdNetwork : Component, IAdNetwork, IBackHandler
 {
     private AdNetworkSettings settings = new();
     private Random fillDraws = new(1);
@@ -54,26 +55,27 @@ public sealed class SimulatedAdNetwork : GameComponent, IAdNetwork
 
     public bool IsBannerShown => displayedBanner != null;
 
-    public override void Awake() => Run.adNetwork = this;
+    public override void OnDestroy() => engine.Input.ReleaseKeys(this);
 
-    public override void OnDestroy()
+    public int BackLayer => BackLayers.Ad;
+
+    /// <summary>
+    /// A full-screen ad takes every key while it is up. The back key closes it, as a phone's back
+    /// button does: the interstitial closes, the video stops without its reward.
+    /// </summary>
+    public bool OnBack()
     {
-        if (Run.adNetwork == this)
-            Run.adNetwork = null;
-        engine.Input.ReleaseKeys(this);
+        if (!IsShowingFullScreen)
+            return false;
+        if (showingInterstitial != null)
+            CloseInterstitial();
+        else
+            FinishVideo(false);
+        return true;
     }
 
     public override void Update()
     {
-        // A full-screen ad takes every key while it is up. The back key closes it, as a phone's
-        // back button does: the interstitial closes, the video stops without its reward.
-        if (IsShowingFullScreen && engine.Input.TakeKeyDown(this, Key.Escape))
-        {
-            if (showingInterstitial != null)
-                CloseInterstitial();
-            else
-                FinishVideo(false);
-        }
         if (playingVideo != null && settings.VideoSeconds > 0)
         {
             var elapsed = (float)(engine.Time.time - videoStart);

@@ -1,4 +1,8 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
+
+namespace Pebblegrove.Game.Services;
 
 /// <summary>
 /// Draws the simulated ads on canvases of their own that survive scene changes: a full-screen
@@ -6,7 +10,7 @@ namespace Pebblegrove.Game;
 /// interstitial card or a rewarded video is up; and a banner strip along the bottom over the
 /// screens but under the loading doors, dimmed like the rest while a popup's backdrop is up.
 /// </summary>
-public sealed class SimulatedAdOverlay : GameComponent
+public sealed class SimulatedAdOverlay : Component, IReportsState
 {
     public const string LayerName = "Overlay";
     public const int Order = 900;
@@ -473,4 +477,13 @@ public sealed class SimulatedAdOverlay : GameComponent
 
     /// <summary>How dark the banner is laid over now (0 while no popup's backdrop is up).</summary>
     public float BannerDim => bannerDim.color.a;
+
+    public void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("ads");
+        w.WriteBoolean("banner", BannerObject.activeInHierarchy);
+        w.WriteBoolean("interstitial", IsFullScreenShown && InterstitialCard.activeInHierarchy);
+        w.WriteBoolean("video", IsFullScreenShown && VideoCard.activeInHierarchy);
+        w.WriteEndObject();
+    }
 }

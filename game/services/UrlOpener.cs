@@ -1,4 +1,4 @@
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Services;
 
 /// <summary>What became of showing a page: the address shown, or null with why none could be.</summary>
 public sealed record PageShown(string? Address, string? Why);

@@ -1,4 +1,10 @@
-namespace Pebblegrove.Game;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+using Pebblegrove.Game.Scenes;
+
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>What to play and how: a shipped level or a level text, its goals, the progress folder and the seed.</summary>
 public sealed class SimOptions
@@ -26,6 +32,9 @@ public sealed class SimOptions
     /// <summary>Create the sound and music players first, as the first scene of the game does.</summary>
     public bool WithSound = true;
 
+    /// <summary>The boosters of the play scene; null for the game's own.</summary>
+    public BoosterTable? Boosters;
+
     /// <summary>Run before the play scene loads: a caller may add resources or objects that outlive scenes.</summary>
     public Action<GameEngine>? Prepare;
 }
@@ -47,10 +56,15 @@ public sealed class LevelSimulator
     public RecordingAudioDevice Audio { get; }
     public SimOptions Options { get; }
 
-    /// <summary>The run of the simulator's engine: its level state and live controllers.</summary>
+    /// <summary>The run of the simulator's engine.</summary>
     public GameRun Run { get; }
 
-    public Units Units => Run.Units;
+    /// <summary>The play scene being played, or the last one.</summary>
+    public PlaySession Play =>
+        Run.Play ?? throw new InvalidOperationException("no play scene has been built yet");
+
+    /// <summary>The values of the level being played (or of the last one).</summary>
+    public Units Units => Play.Units;
 
     public LevelSimulator(SimOptions options)
     {
@@ -68,8 +82,9 @@ public sealed class LevelSimulator
             );
         Engine = new GameEngine(Audio, prefs) { ScreenSize = options.ScreenSize };
         Engine.Log.Sink = null;
-        Run = GameRun.Of(Engine);
-        GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
+        Run = GameBootstrap.Install(Engine, new GameOptions { Seed = options.Seed });
+        if (options.Boosters is { } boosters)
+            Run.Boosters = boosters;
         var level = options.Level;
         var name = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.LevelText is { } text)
@@ -83,14 +98,22 @@ public sealed class LevelSimulator
             var written = GoalTable.Write(table);
             Engine.Resources.Add(n => n == GoalTable.ResourceName ? written : null);
         }
-        if (options.WithSound)
-            AudioSetup.CreatePlayers(Engine);
+        (Run.sound, Run.music) = options.WithSound
+            ? AudioSetup.CreatePlayers(Engine)
+            : AudioSetup.CreateSilentPlayers(Engine);
         options.Prepare?.Invoke(Engine);
-        Units.LEVEL = level;
+        Run.Choice.LEVEL = level;
         Engine.Scenes.LoadScene(Const.SCENE_GAMEPLAY);
     }
 
-    public GameMannager? Board => Run.gameManager;
+    /// <summary>The board of the play scene on the screen; null once it has gone.</summary>
+    public GameMannager? Board => Run.Play?.Board is { IsAlive: true } board ? board : null;
+
+    /// <summary>The top bar, the booster bar, the popups and the shop of the play scene on the screen; null once they have gone.</summary>
+    public GamePlayController? Hud => SimReport.Hud(Run);
+    public ControllerBooster? Bar => SimReport.Bar(Run);
+    public PopupGame? Popups => PopupSim.Popups(this);
+    public ShopControll? Shop => Run.Play?.Shop is { IsAlive: true } shop ? shop : null;
 
     public double Time => Engine.Time.time;
 
@@ -114,40 +137,9 @@ public sealed class LevelSimulator
     /// </summary>
     public bool IsQuiet => IsBoardQuiet(Engine, Board);
 
-    /// <summary>
-    /// True when <paramref name="board"/> has come to rest: no opening, step, fall or slide under
-    /// way (or there is no board). A tap then lands where a player would see it land.
-    /// </summary>
-    public static bool IsBoardQuiet(GameEngine engine, GameMannager? board)
-    {
-        if (board == null || !board.IsAlive)
-            return true;
-        if (board.refusal != null)
-            return true;
-        var units = board.Units;
-        if (board.openingRunning || !units.startPlay && !units.GAME_WIN && !units.GAME_LOSE)
-            return false;
-        if (engine.Coroutines.CountOwnedBy(c => c == board) > 0)
-            return false;
-        var tweens = engine.Tweens;
-        if (tweens.IsTweening(board.gridContainer.transform))
-            return false;
-        var grid = board._grid._grid;
-        for (var r = 0; r < grid.GetLength(0); r++)
-        {
-            for (var c = 0; c < grid.GetLength(1); c++)
-            {
-                var t = grid[r, c];
-                if (t == null || !t.IsAlive)
-                    continue;
-                if (tweens.IsTweening(t.transform))
-                    return false;
-                if (tweens.IsTweening(t.gameObject) && !board.listHelp.Contains(t.gameObject))
-                    return false;
-            }
-        }
-        return true;
-    }
+    /// <summary>True when <paramref name="board"/> has come to rest (or there is no board): see <see cref="GameMannager.IsQuiet"/>.</summary>
+    public static bool IsBoardQuiet(GameEngine engine, GameMannager? board) =>
+        board == null || !board.IsAlive || board.IsQuiet();
 
     /// <summary>Runs until the board is quiet, at most <paramref name="limit"/> seconds; false when it never settled.</summary>
     public bool WaitQuiet(double limit = QuietLimit)

@@ -1,7 +1,11 @@
 using System.Text;
 using System.Text.Json;
+using Pebblegrove.Game.Board;
+using Pebblegrove.Game.Model;
+using Pebblegrove.Game.Play;
+using Pebblegrove.Game.Scenes;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// The report of a simulation, as JSON or as plain text. The board's state comes first, then a
@@ -19,7 +23,10 @@ public static class SimReport
         ("popups", PopupSim.WriteSection),
         ("showMeHow", ShowMeHowSim.WriteSection),
         ("services", ServicesSim.WriteSection),
-        ("hud", (w, sim) => GamePlayController.WriteReport(w, sim.Run)),
+        (
+            "hud",
+            (w, sim) => GamePlayController.WriteReport(w, Hud(sim.Run), sim.Run.poollingManager)
+        ),
     ];
 
     /// <summary>One character per cell: colour initial (lower case when locked), # stone, 1 to 3 a rabbit, . empty.</summary>
@@ -67,7 +74,15 @@ public static class SimReport
         return lines;
     }
 
-    public static float? StarFill(GameRun run) => run.gamePlayController?.StarProgress;
+    public static float? StarFill(GameRun run) => Hud(run)?.StarProgress;
+
+    /// <summary>The top bar of the play scene on the screen; null once it has gone.</summary>
+    public static GamePlayController? Hud(GameRun run) =>
+        run.Play?.Hud is { IsAlive: true } hud ? hud : null;
+
+    /// <summary>The booster bar of the play scene on the screen; null once it has gone.</summary>
+    public static ControllerBooster? Bar(GameRun run) =>
+        run.Play?.Bar is { IsAlive: true } bar ? bar : null;
 
     public static IReadOnlyList<string>? SoundOperations(GameRun run) => run.sound?.Operations;
 
@@ -83,10 +98,10 @@ public static class SimReport
     {
         var board = sim.Board;
         var run = sim.Run;
-        var units = run.Units;
-        var hud = run.gamePlayController;
+        var units = sim.Units;
+        var hud = Hud(run);
         w.WriteStartObject();
-        w.WriteNumber("level", units.LEVEL);
+        w.WriteNumber("level", run.Choice.LEVEL);
         if (scriptError != null)
             w.WriteString("scriptError", scriptError);
         if (board?.refusal != null)
@@ -109,7 +124,7 @@ public static class SimReport
         else
             w.WriteNull("starFill");
         w.WriteNumber("numberStar", hud?.numberStar ?? 0);
-        if (run.controllerBooster?.progressBooster is { } bar)
+        if (Bar(run)?.progressBooster is { } bar)
             w.WriteNumber("boosterFill", Math.Round(bar.fillAmount, 4));
         else
             w.WriteNull("boosterFill");
@@ -196,7 +211,7 @@ public static class SimReport
         var board = sim.Board;
         var units = sim.Units;
         var sb = new StringBuilder();
-        sb.AppendLine($"level {units.LEVEL} after {sim.Time:0.00} s");
+        sb.AppendLine($"level {sim.Run.Choice.LEVEL} after {sim.Time:0.00} s");
         if (scriptError != null)
             sb.AppendLine($"script stopped: {scriptError}");
         if (board?.refusal != null)
@@ -204,7 +219,7 @@ public static class SimReport
             sb.AppendLine($"refused: {board.refusal}");
             return sb.ToString();
         }
-        var hud = sim.Run.gamePlayController;
+        var hud = Hud(sim.Run);
         sb.AppendLine(
             $"moves {units.MOVE}, score {hud?.scoreNew ?? 0}, stars {hud?.numberStar ?? 0}, rabbits {board?.countRabbit ?? 0}/{units.RABBIT}"
         );

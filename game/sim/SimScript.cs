@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Pebblegrove.Game;
+namespace Pebblegrove.Game.Sim;
 
 /// <summary>
 /// The little language of a simulation: steps separated by ";", each a verb and its arguments

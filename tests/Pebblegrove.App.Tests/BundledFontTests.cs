@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.RaylibHost;
 
 namespace Pebblegrove.App.Tests;

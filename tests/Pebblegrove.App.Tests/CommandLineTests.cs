@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pebblegrove.App;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Pebblegrove.App;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App.Tests;
 

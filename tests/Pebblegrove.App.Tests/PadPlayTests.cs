@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Xunit;
 
@@ -26,6 +25,11 @@ public class PadPlayTests
         }
 
         public string Scene => Engine.Scenes.ActiveScene.name;
+
+        /// <summary>The level on the screen (or the last one).</summary>
+        public Units Units => Run.Play!.Units;
+
+        public GameMannager? Board => Run.Play?.Board is { IsAlive: true } gm ? gm : null;
 
         public void Wait(Func<bool> until, double seconds, string what)
         {
@@ -77,15 +81,15 @@ public class PadPlayTests
         }
 
         public bool Quiet =>
-            Run.gameManager is { IsAlive: true } gm
-            && Run.Units.startPlay
+            Board is { } gm
+            && Units.startPlay
             && !gm.moveLeft
             && LevelSimulator.IsBoardQuiet(Engine, gm);
 
         /// <summary>Taps a cell of the board: the d-pad walks the focus frame there, A taps.</summary>
         public void Tap(int row, int col)
         {
-            var gm = Run.gameManager!;
+            var gm = Board!;
             for (var moves = 0; gm.focus.row != row || gm.focus.col != col; moves++)
             {
                 Assert.True(moves < 40, $"the focus frame did not reach ({row}, {col})");
@@ -108,23 +112,23 @@ public class PadPlayTests
         p.Wait(() => p.Scene == Const.SCENE_HOME && !p.Engine.Scenes.IsLoading, 30, "Home");
         p.Choose("BtnPlay");
         p.Wait(() => p.Quiet, 30, "level 1 to start");
-        Assert.Equal(1, p.Run.Units.LEVEL);
+        Assert.Equal(1, p.Run.Choice.LEVEL);
 
         var line = Solutions
             .Parse(p.Engine.Resources.Load(Solutions.ResourceName)!)
             .Single(e => e.Level == 1);
         foreach (var tap in line.Taps)
         {
-            p.Wait(() => p.Quiet || p.Run.Units.GAME_WIN, 20, "the board to settle");
-            if (p.Run.Units.GAME_WIN)
+            p.Wait(() => p.Quiet || p.Units.GAME_WIN, 20, "the board to settle");
+            if (p.Units.GAME_WIN)
                 break;
             p.Tap(tap.Row, tap.Col);
         }
-        p.Wait(() => p.Run.Units.GAME_WIN, 20, "the win");
-        Assert.Equal(line.Moves - line.Taps.Count, p.Run.Units.MOVE);
+        p.Wait(() => p.Units.GAME_WIN, 20, "the win");
+        Assert.Equal(line.Moves - line.Taps.Count, p.Units.MOVE);
 
         p.Choose("Btn_Next");
-        p.Wait(() => p.Run.Units.LEVEL == 2 && p.Quiet, 30, "level 2");
+        p.Wait(() => p.Run.Choice.LEVEL == 2 && p.Quiet, 30, "level 2");
         Assert.Equal(Const.SCENE_GAMEPLAY, p.Scene);
         Assert.Equal(1, Progress.LevelFinishMax(p.Engine.Prefs));
         // The card of the pad's buttons came up at the first press, and only once.
@@ -156,14 +160,14 @@ public class PadPlayTests
         // X opens the shop over the board; the d-pad then works its buttons, not the board.
         p.Press(PadButton.X);
         p.Choose("BtnExitPlayGame");
-        p.Wait(() => p.Run.shopControll?.IsOpen == false, 10, "the shop to close");
+        p.Wait(() => p.Run.Play!.Shop.IsOpen == false, 10, "the shop to close");
         p.Press(PadButton.Start);
-        Assert.True(p.Run.Units.GAME_PAUSE);
+        Assert.True(p.Units.GAME_PAUSE);
         p.Choose("Btn_Home");
         p.Wait(() => p.Scene == Const.SCENE_LEVEL && !p.Engine.Scenes.IsLoading, 30, "the map");
         p.Choose("Level 1");
         p.Choose("BtnPlay");
         p.Wait(() => p.Scene == Const.SCENE_GAMEPLAY && p.Quiet, 30, "level 1 again");
-        Assert.Equal(1, p.Run.Units.LEVEL);
+        Assert.Equal(1, p.Run.Choice.LEVEL);
     }
 }

@@ -1,5 +1,4 @@
 using Pebblegrove.App;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.App.Tests;
 

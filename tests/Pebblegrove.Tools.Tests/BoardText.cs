@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Model;
 
 namespace Pebblegrove.Tools.Tests;

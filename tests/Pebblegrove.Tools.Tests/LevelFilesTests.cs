@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.Tools.Tests;

@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Verifying;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;

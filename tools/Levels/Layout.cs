@@ -80,7 +80,7 @@ public sealed class Layout
     }
 
     /// <summary>Stones and holes only: two boards with the same key have the same architecture.</summary>
-    public static string ArchitectureKey(Pebblegrove.Game.LevelData data) =>
+    public static string ArchitectureKey(Pebblegrove.Game.Model.LevelData data) =>
         string.Concat(
             data.Cells.Take(data.Rows * W)
                 .Select(c =>

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Tools.Levels;
 
 /// <summary>Reads and writes the shipped level folder: 1.json ... 64.json and goals.json.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Levels;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;

@@ -92,6 +92,6 @@ public sealed class PngPlot
             rgba[i * 4 + 2] = rgb[i * 3 + 2];
             rgba[i * 4 + 3] = 255;
         }
-        return Pebblegrove.Game.Png.Encode(Width, Height, rgba);
+        return Pebblegrove.Game.Artwork.Png.Encode(Width, Height, rgba);
     }
 }

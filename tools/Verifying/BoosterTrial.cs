@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Model;
 using Pebblegrove.Tools.Solving;
 
@@ -30,7 +29,7 @@ public static class BoosterTrial
         public double MovesLeftPerWin => Wins == 0 ? 0 : (double)MovesLeft / Wins;
     }
 
-    /// <summary>Plays <paramref name="games"/> games one after another (the game's level state is static).</summary>
+    /// <summary>Plays <paramref name="games"/> games one after another, each on a fresh simulator of its own.</summary>
     public static Result Play(
         int level,
         string levelText,
@@ -76,7 +75,7 @@ public static class BoosterTrial
     )
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt("LevelLoaded_" + level.ToString(CultureInfo.InvariantCulture), 1);
+        prefs.SetInt(PrefKeys.LevelLoaded(level), 1);
         var sim = new LevelSimulator(
             new SimOptions
             {
@@ -103,7 +102,7 @@ public static class BoosterTrial
             var groups = board.Groups();
             var pick =
                 groups.Count > 0 ? Playouts.Choose(board, groups, Player.Careful, rng) : default;
-            var fill = sim.Run.controllerBooster?.Fill ?? 0;
+            var fill = sim.Bar?.Fill ?? 0;
             filled |= fill >= ColumnCost;
             if (boosters && fill >= ColumnCost && Drop(board) is { } drop)
             {
@@ -123,7 +122,7 @@ public static class BoosterTrial
             sim.Tap(pick.Row, pick.Col);
         }
         sim.WaitQuiet();
-        filled |= (sim.Run.controllerBooster?.Fill ?? 0) >= ColumnCost;
+        filled |= (sim.Bar?.Fill ?? 0) >= ColumnCost;
         return (units.GAME_WIN, used, units.MOVE, filled || used > 0);
     }
 

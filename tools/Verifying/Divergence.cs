@@ -1,5 +1,4 @@
 using System.Text;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Model;
 using Pebblegrove.Tools.Solving;
 

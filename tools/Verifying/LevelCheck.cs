@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Solving;
 
 namespace Pebblegrove.Tools.Verifying;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Tools.Solving;
 
 namespace Pebblegrove.Tools.Verifying;
@@ -52,7 +51,7 @@ public static class Replayer
     {
         var prefs = PreferenceStore.InMemory();
         // A repeat visit skips the opening scroll, which only costs time here.
-        prefs.SetInt("LevelLoaded_" + level.ToString(CultureInfo.InvariantCulture), 1);
+        prefs.SetInt(PrefKeys.LevelLoaded(level), 1);
         var sim = new LevelSimulator(
             new SimOptions
             {

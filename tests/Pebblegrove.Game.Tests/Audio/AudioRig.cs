@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Audio;
 
 /// <summary>
@@ -18,8 +16,6 @@ internal sealed class AudioRig
         (sound, music) = AudioSetup.CreatePlayers(engine);
         device.Clear();
     }
-
-    public GameRun GameRun => GameRun.Of(engine);
 
     public AudioEvent[] EffectEvents =>
         device.Events.Where(e => e.source == sound._audio.SourceId).ToArray();

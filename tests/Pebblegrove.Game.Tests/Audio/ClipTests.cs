@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Audio;
 
 public class ClipTests
@@ -24,9 +22,9 @@ public class ClipTests
     private static readonly Lazy<AudioClip[]> freshCues = new(() =>
         [
             .. SoundBank.BuildEffects(),
-            Game.Cues.Star(0),
-            Game.Cues.Star(1),
-            Game.Cues.Star(2),
+            Game.Audio.Cues.Star(0),
+            Game.Audio.Cues.Star(1),
+            Game.Audio.Cues.Star(2),
             .. SoundBank.BuildPopups(),
         ]
     );

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Audio;
 
 public class MusicTests
@@ -70,8 +68,6 @@ public class MusicTests
         first.engine.Scenes.LoadScene("Next");
         first.engine.Step(1 / 60f);
 
-        Assert.Same(first.sound, first.GameRun.sound);
-        Assert.Same(first.music, first.GameRun.music);
         Assert.True(first.sound.IsAlive && first.music.IsAlive);
         Assert.True(first.sound.isSound);
         Assert.Empty(first.engine.Prefs.Ints);

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Audio;
 
 public class StartUpTests
@@ -9,8 +7,7 @@ public class StartUpTests
     {
         var device = new RecordingAudioDevice();
         var engine = new GameEngine(device);
-        var run = GameRun.Of(engine);
-        GameBootstrap.Start(engine, new GameOptions { Seed = 7 });
+        var run = GameBootstrap.Start(engine, new GameOptions { Seed = 7 });
         var sound = run.sound;
         var music = run.music;
         Assert.NotNull(sound);

@@ -1,5 +1,4 @@
 using System.Text;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Board;
 
@@ -14,6 +13,12 @@ public sealed class BoardFixture
     public GameEngine Engine => Sim.Engine;
     public GameRun GameRun => Sim.Run;
     public Units Units => Sim.Units;
+    public PlaySession Session => Sim.Play;
+    public LevelChoice Choice => Sim.Run.Choice;
+    public GamePlayController Hud => Sim.Hud!;
+    public ControllerBooster Bar => Sim.Bar!;
+    public PopupGame Popups => Sim.Popups!;
+    public ShopControll Shop => Sim.Shop!;
 
     private BoardFixture(LevelSimulator sim) => Sim = sim;
 
@@ -74,7 +79,8 @@ public sealed class BoardFixture
         Vector2? screen = null,
         int seed = 1,
         bool runOpening = true,
-        PreferenceStore? prefs = null
+        PreferenceStore? prefs = null,
+        BoosterTable? boosters = null
     )
     {
         var rabbitCells = rowsTopFirst.Sum(r =>
@@ -93,6 +99,7 @@ public sealed class BoardFixture
                 Prefs = prefs,
                 Seed = seed,
                 ScreenSize = screen ?? new Vector2(540, 960),
+                Boosters = boosters,
             }
         );
         var f = new BoardFixture(sim);

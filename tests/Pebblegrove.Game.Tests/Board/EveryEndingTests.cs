@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 /// <summary>
@@ -43,7 +41,7 @@ public class EveryEndingTests
     private static (string outcome, double seconds) PlayOn(BoardFixture f, double limit)
     {
         var start = f.Sim.Time;
-        var popup = f.GameRun.popupGame!;
+        var popup = f.Popups;
         while (f.Sim.Time - start < limit)
         {
             f.Sim.Step();
@@ -71,7 +69,7 @@ public class EveryEndingTests
         f.Sim.RunSeconds(3);
         f.Units.MOVE = 1;
         f.Tap(rows.Length - 1, 0);
-        var popup = f.GameRun.popupGame!;
+        var popup = f.Popups;
         var waited = 0.0;
         while (popup.showPopup != PopupGame.ShowPopup.Popup_WatchVideo)
         {
@@ -165,7 +163,7 @@ public class EveryEndingTests
             Enumerable.Range(0, 10).Select(Checker).ToArray()
         );
         var f = LoseByMovesToTheOffer(rows, then: 0.2);
-        var popup = f.GameRun.popupGame!;
+        var popup = f.Popups;
         Assert.Equal(10, f.Board._grid.row);
         Assert.Equal(TileBlock.TypeBlock.RABBIT, f.At(10, 0)!.typeBlock);
         EarnTheVideo(f);

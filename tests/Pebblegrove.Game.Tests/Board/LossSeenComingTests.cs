@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Board;
 
@@ -51,7 +50,7 @@ public class LossSeenComingTests
         rows[^2] = rows[^2][..^1] + "8";
         var f = BoardFixture.Start(rows);
         var board = f.Board;
-        var popup = f.GameRun.popupGame!;
+        var popup = f.Popups;
         if (kind == LoseKind.OutOfMoves)
             f.Units.MOVE = 1;
         f.Tap(rows.Length - 1, 0);

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 public class RabbitTests
@@ -26,7 +24,7 @@ public class RabbitTests
         // A stone sits right above the rabbit, so nothing moves down into its cell.
         Assert.Null(f.At(0, 0));
         Assert.Equal("9", f.Row(1)[..1]);
-        Assert.Equal(2 * 2 * 10 + 300, f.GameRun.gamePlayController!.scoreNew);
+        Assert.Equal(2 * 2 * 10 + 300, f.Hud.scoreNew);
         Assert.False(f.Units.GAME_WIN);
         Assert.Equal(1, f.CountSound("CollectItem") - collectBefore);
     }
@@ -47,7 +45,7 @@ public class RabbitTests
         Assert.True(f.Units.GAME_WIN);
         f.Settle();
         Assert.Equal(2, f.Board.countRabbit);
-        Assert.Equal(5 * 5 * 10 + 600, f.GameRun.gamePlayController!.scoreNew);
+        Assert.Equal(5 * 5 * 10 + 600, f.Hud.scoreNew);
         Assert.False(f.Units.GAME_LOSE);
     }
 

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 public class ScrollAndLossTests
@@ -137,12 +135,12 @@ public class ScrollAndLossTests
         var f = BoardFixture.Start(Over(top));
         ServicesSim.Start(f.Engine, "ok", out _);
         f.Sim.RunSeconds(3);
-        Assert.True(f.GameRun.game_Lib!.gmAdsController!.IsLoadedVideo());
+        Assert.True(f.GameRun.Services.lib!.gmAdsController!.IsLoadedVideo());
         f.Units.MOVE = 1;
 
         Assert.Equal(TileBlock.TypeBlock.RABBIT, f.At(rabbitRow, 0)!.typeBlock);
         f.TapAndSettle(11, tapColumn);
-        var popup = f.GameRun.popupGame!;
+        var popup = f.Popups;
         f.Sim.RunSeconds(3);
 
         Assert.Null(f.At(rabbitRow, 0));

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Board;
 
 public class TapTests
@@ -27,7 +25,7 @@ public class TapTests
         f.TapAndSettle(0, 0);
 
         Assert.Equal(moves - 1, f.Units.MOVE);
-        Assert.Equal(250, f.GameRun.gamePlayController!.scoreNew);
+        Assert.Equal(250, f.Hud.scoreNew);
         // The 1s are gone; the tiles above them fell into their place and the rest kept its place.
         Assert.Equal("3 4 2 3 4 5 6 2 3", f.Row(0));
         Assert.Equal("2 4 5 6 2 3 4 5 6", f.Row(1));
@@ -120,12 +118,12 @@ public class TapTests
                 f.Units.GAME_LOSE = true;
                 break;
             case "shop":
-                f.GameRun.dialogState = ShopControll.StateShop.SHOP;
+                f.Shop.dialogState = ShopControll.StateShop.SHOP;
                 break;
         }
         var before = f.Rows(9);
         f.TapAndSettle(0, 0);
-        f.GameRun.dialogState = ShopControll.StateShop.NOTHING;
+        f.Shop.dialogState = ShopControll.StateShop.NOTHING;
         Assert.Equal(before, f.Rows(9));
         Assert.Equal(0, f.CountSound("BlockClick"));
     }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;
@@ -24,11 +23,11 @@ public class BoosterBarTests
     {
         var f = BoardFixture.Start(Small);
         f.Engine.Prefs.SetInt(PrefKeys.LevelFinishMax, storedMax);
-        f.Units.LEVEL = level;
-        f.GameRun.controllerBooster!.ButtonNext();
+        f.Choice.LEVEL = level;
+        f.Bar.ButtonNext();
 
         Assert.Equal(storedAfter, f.Engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
-        Assert.Equal(levelAfter, f.Units.LEVEL);
+        Assert.Equal(levelAfter, f.Choice.LEVEL);
         Assert.True(f.Engine.Scenes.IsLoading);
     }
 
@@ -45,10 +44,10 @@ public class BoosterBarTests
         for (var i = 0; i < 40; i++)
         {
             f.Engine.Prefs.SetInt(PrefKeys.LevelFinishMax, storedMax);
-            f.GameRun.controllerBooster!.ButtonNext();
+            f.Bar.ButtonNext();
             Assert.Equal(64, f.Engine.Prefs.GetInt(PrefKeys.LevelFinishMax));
-            Assert.InRange(f.Units.LEVEL, 30, 63);
-            levels.Add(f.Units.LEVEL);
+            Assert.InRange(f.Choice.LEVEL, 30, 63);
+            levels.Add(f.Choice.LEVEL);
         }
         Assert.True(levels.Count > 1, "the late level is drawn, not fixed");
     }
@@ -62,9 +61,9 @@ public class BoosterBarTests
     )
     {
         var f = BoardFixture.Start(Small);
-        f.Units.LEVEL = level;
-        f.GameRun.controllerBooster!.ButtnPre();
-        Assert.Equal(after, f.Units.LEVEL);
+        f.Choice.LEVEL = level;
+        f.Bar.ButtnPre();
+        Assert.Equal(after, f.Choice.LEVEL);
         Assert.True(f.Engine.Scenes.IsLoading);
     }
 
@@ -77,7 +76,8 @@ public class BoosterBarTests
     {
         var f = BoardFixture.Start(Small);
         var canvas = SceneKit.CreateCanvas(f.Engine, "Probe", "UI", 5);
-        GamePlayScene.CreateBoosterBar(canvas.transform, dev);
+        f.GameRun.Options.DevMode = dev;
+        GamePlayScene.CreateBoosterBar(canvas.transform, f.Session);
         var names = canvas.transform.Children.Select(c => c.gameObject.name).ToList();
         Assert.Equal(dev, names.Contains("BtnNext") && names.Contains("BtnPre"));
         Assert.Contains("BtnHint", names);

@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;
@@ -11,7 +10,7 @@ public class BoosterHintTests
         new[] { "7 7 . . . . . . .", "1 2 3 . 5 5 . . .", "2 3 4 . 6 6 . . ." }
     );
 
-    private static ControllerBooster Bar(BoardFixture f) => f.GameRun.controllerBooster!;
+    private static ControllerBooster Bar(BoardFixture f) => f.Bar;
 
     private static BoosterHint Hint(BoardFixture f) =>
         f.Engine.AllComponents.OfType<BoosterHint>().Single(h => h.IsAlive);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;
@@ -23,7 +22,7 @@ public class BoosterTests
         "4 5 6 7 1 2 3 4 5",
     };
 
-    private static ControllerBooster Bar(BoardFixture f) => f.GameRun.controllerBooster!;
+    private static ControllerBooster Bar(BoardFixture f) => f.Bar;
 
     private static void Drag(BoardFixture f, Units.TypeBooster type, int row, int col) =>
         Assert.Null(BoosterSim.Drag(f.Sim, type, row, col));
@@ -38,7 +37,7 @@ public class BoosterTests
     }
 
     private static (int moves, int score, float? star) Play(BoardFixture f) =>
-        (f.Units.MOVE, f.GameRun.gamePlayController!.scoreNew, SimReport.StarFill(f.GameRun));
+        (f.Units.MOVE, f.Hud.scoreNew, SimReport.StarFill(f.GameRun));
 
     [Theory]
     [InlineData(Units.TypeBooster.HAMMER, 0.05f)]
@@ -111,7 +110,7 @@ public class BoosterTests
     {
         var f = BoardFixture.Start(Full);
         var key = BoughtKey(type);
-        f.Engine.Prefs.SetInt(key, bought);
+        f.Session.Bought.Set(type, bought);
         Bar(f).SetFill(fill);
         f.Sim.Step();
         var icon = BoosterSim.IconOf(f.Engine, type)!;
@@ -134,7 +133,7 @@ public class BoosterTests
     public void With_the_bar_low_and_nothing_bought_a_drag_does_nothing_and_the_icon_stays_veiled()
     {
         var f = BoardFixture.Start(Full);
-        f.Engine.Prefs.SetInt(BoughtKey(Units.TypeBooster.COLUMN), 1);
+        f.Session.Bought.Set(Units.TypeBooster.COLUMN, 1);
         Bar(f).SetFill(0.2f);
         f.Sim.Step();
         var rows = f.Rows(9);

@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 
 namespace Pebblegrove.Game.Tests.Boosters;
@@ -38,7 +37,7 @@ public class PadBoosterTests
     public void The_shoulders_go_round_the_boosters_and_a_drops_the_one_chosen_on_the_focused_tile()
     {
         var f = BoardFixture.Start(Small);
-        var bar = f.GameRun.controllerBooster!;
+        var bar = f.Bar;
         // Below the quarter nothing can be chosen.
         bar.SetFill(0.2f);
         Run(f, "pad rb");
@@ -93,7 +92,7 @@ public class PadBoosterTests
     public void Start_pauses_and_goes_on_and_a_pause_lets_go_of_a_chosen_booster()
     {
         var f = BoardFixture.Start(Small);
-        f.GameRun.controllerBooster!.SetFill(0.5f);
+        f.Bar.SetFill(0.5f);
         Run(f, "pad rb");
         Assert.NotNull(f.Board.padBooster);
         Run(f, "pad start; wait 1");

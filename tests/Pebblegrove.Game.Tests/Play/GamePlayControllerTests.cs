@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Play;
 
 public class GamePlayControllerTests
@@ -16,7 +14,6 @@ public class GamePlayControllerTests
         Assert.Equal((0, 0), (hud.scoreNew, hud.scoreOld));
         Assert.Equal("23", hud.txtMove!.text);
         Assert.Equal("Level 7", hud.txtLevel!.text);
-        Assert.Same(hud, f.GameRun.gamePlayController);
     }
 
     public static TheoryData<int[], string[], int, bool[]> StarTaps =>
@@ -288,7 +285,7 @@ public class GamePlayControllerTests
 
         using var ms = new MemoryStream();
         using (var w = new System.Text.Json.Utf8JsonWriter(ms))
-            GamePlayController.WriteReport(w, f.GameRun);
+            GamePlayController.WriteReport(w, f.hud, f.pools);
         var hud = System.Text.Json.JsonDocument.Parse(ms.ToArray()).RootElement;
 
         Assert.True(hud.GetProperty("isFiveMove").GetBoolean());

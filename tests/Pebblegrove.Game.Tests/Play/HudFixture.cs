@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Play;
 
 /// <summary>A fresh engine with the top bar, the effect pools and a sound player, and a clock to step.</summary>
@@ -16,20 +14,20 @@ public sealed class HudFixture
     public HudFixture(int moves = 20, int rabbits = 3, int level = 7)
     {
         engine = new GameEngine();
-        sound = new GameObject(engine, "Sound", null).AddComponent<Sound>();
-
-        Units.MOVE = moves;
-        Units.RABBIT = rabbits;
-        Units.LEVEL = level;
-        ctx = SceneKit.CreateContext(engine.Scenes.ActiveScene);
+        var run = GameBootstrap.Install(engine, new GameOptions());
+        run.Choice.LEVEL = level;
+        var session = GamePlayScene.NewSession(engine);
+        sound = session.Sound;
+        pools = session.Pools;
+        session.Units.MOVE = moves;
+        session.Units.RABBIT = rabbits;
+        ctx = GamePlayScene.CreateContext(engine.Scenes.ActiveScene, session);
         hud = GamePlayScene.CreateHud(ctx);
-        pools = new GameObject(engine, "PoollingManager", null).AddComponent<PoollingManager>();
-        pools.UseDefaultTemplates();
         Step();
     }
 
     public GameRun GameRun => GameRun.Of(engine);
-    public Units Units => GameRun.Units;
+    public Units Units => ctx.session.Units;
 
     public void Step(int frames = 1)
     {

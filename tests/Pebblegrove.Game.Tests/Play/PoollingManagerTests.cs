@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Play;
 
 public class PoollingManagerTests
@@ -135,7 +133,7 @@ public class PoollingManagerTests
     }
 
     [Fact]
-    public void A_second_manager_removes_itself_and_the_first_keeps_serving()
+    public void A_later_play_scene_keeps_the_first_pools_and_their_objects()
     {
         var f = new HudFixture();
         f.pools.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.Zero);
@@ -143,13 +141,12 @@ public class PoollingManagerTests
 
         RegisterEmptyScene(f, "Again");
         f.engine.Scenes.LoadScene("Again");
-        var second = new GameObject(f.engine, "PoollingManager").AddComponent<PoollingManager>();
-        second.UseDefaultTemplates();
+        var later = GamePlayScene.NewSession(f.engine);
         f.Step();
 
-        Assert.False(second.IsAlive);
-        Assert.Same(f.pools, f.GameRun.poollingManager);
-        f.GameRun.poollingManager!.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
+        Assert.Same(f.pools, later.Pools);
+        Assert.Single(f.engine.AllComponents.OfType<PoollingManager>());
+        later.Pools.GetToPool(TileBlock.TypeBlock.BLUE, Vector3.One);
         Assert.Equal(1, f.pools.createdCount);
         Assert.Empty(f.pools.ListEffect_Blue);
     }

@@ -1,4 +1,3 @@
-using Pebblegrove.Game;
 using Pebblegrove.Game.Tests.Board;
 using Pebblegrove.Game.Tests.Screens;
 
@@ -111,7 +110,7 @@ public class RestTests
         f.Sim.Key(Key.Escape);
         Assert.True(f.Units.GAME_PAUSE);
         var opening = w.UntilRest(3);
-        Assert.Equal(PopupGame.ShowPopup.Popup_Setting, f.GameRun.popupGame!.showPopup);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Setting, f.Popups.showPopup);
         Assert.True(opening >= 0.5, $"rested {opening:0.00} s after the popup began to open");
         w.Stays(2);
     }

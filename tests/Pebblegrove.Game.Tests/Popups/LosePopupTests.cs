@@ -16,17 +16,14 @@ public class LosePopupTests
     {
         var stage = new PopupStage();
         var counters = new GameObject(stage.engine, "HudTargets");
-        stage.GameRun.gameManager = new GameMannager
-        {
-            listTarget = kinds
-                .Select(k =>
-                {
-                    var t = Target.Create(counters.transform, Vector2.Zero, (Units.TypeRabit)k);
-                    t.SetTarget(k + 1, (Units.TypeRabit)k);
-                    return t;
-                })
-                .ToList(),
-        };
+        stage.board.listTarget = kinds
+            .Select(k =>
+            {
+                var t = Target.Create(counters.transform, Vector2.Zero, (Units.TypeRabit)k);
+                t.SetTarget(k + 1, (Units.TypeRabit)k);
+                return t;
+            })
+            .ToList();
 
         stage.popup.SetTargetLose();
 
@@ -57,7 +54,7 @@ public class LosePopupTests
         var left = Target.Create(parent.transform, Vector2.Zero, Units.TypeRabit.RABBIT_2);
         left.SetTarget(4, Units.TypeRabit.RABBIT_2);
         left.valueTarget = 2; // two are still on the board (one more is in flight)
-        stage.GameRun.gameManager = new GameMannager { listTarget = [done, left] };
+        stage.board.listTarget = [done, left];
 
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
@@ -73,8 +70,7 @@ public class LosePopupTests
     [InlineData("Btn_No_GameOver", Const.SCENE_LEVEL)]
     public void Lose_buttons_lead_out_of_the_level(string button, string scene)
     {
-        var stage = new PopupStage();
-        stage.Units.LEVEL = 7;
+        var stage = new PopupStage(level: 7);
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 

@@ -39,7 +39,7 @@ public class PopupSimTests
     {
         var sim = new LevelSimulator(new SimOptions { Level = 1 });
         Assert.True(sim.WaitForStart());
-        var popup = sim.Run.popupGame!;
+        var popup = sim.Popups!;
         Assert.NotNull(sim.Run.sound);
         Assert.NotNull(sim.Run.music);
         Assert.Equal(sim.Run.sound._audio.volume, popup.soundSlider!.value);
@@ -62,7 +62,7 @@ public class PopupSimTests
         sim.Units.MOVE = 0;
         sim.Units.GAME_LOSE = true;
         sim.Units.GAME_LOSE_REWATCH = true;
-        sim.Run.popupGame!.ShowSuccess();
+        sim.Popups!.ShowSuccess();
 
         Assert.Null(Run(sim, "wait 1; button BtnWatchVideo; video close; wait 1"));
         Assert.Equal("Popup_WatchVideo", Section(sim, null).GetProperty("showPopup").GetString());

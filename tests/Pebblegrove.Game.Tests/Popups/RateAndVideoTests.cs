@@ -4,7 +4,7 @@ public class RatePromptTests
 {
     /// <summary>Plays one won level of the run and says what came after the win banner.</summary>
     private static string WinOneLevel(
-        Units run,
+        LevelChoice run,
         PreferenceStore prefs,
         bool online = true,
         string answer = "Btn_No_Rate"
@@ -29,7 +29,7 @@ public class RatePromptTests
     {
         var prefs = PreferenceStore.InMemory();
 
-        var run = new Units();
+        var run = new LevelChoice();
         Assert.Equal(
             ["win", "win", "rate", "win"],
             Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs))
@@ -37,14 +37,14 @@ public class RatePromptTests
         Assert.Equal(0, prefs.GetInt(PrefKeys.KeyRateApp));
 
         // a later run asks again, because the player said "Later"; this time they accept
-        run = new Units();
+        run = new LevelChoice();
         Assert.Equal(
             ["win", "win", "rate", "win"],
             Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs, answer: "Btn_Yes_Rate"))
         );
         Assert.Equal(1, prefs.GetInt(PrefKeys.KeyRateApp));
 
-        run = new Units();
+        run = new LevelChoice();
         Assert.Equal(
             ["win", "win", "win", "win"],
             Enumerable.Range(0, 4).Select(_ => WinOneLevel(run, prefs))
@@ -55,7 +55,7 @@ public class RatePromptTests
     public void Offline_puts_the_prompt_off_to_the_first_later_win_online()
     {
         var prefs = PreferenceStore.InMemory();
-        var run = new Units();
+        var run = new LevelChoice();
 
         var seen = new[] { true, true, false, true, true }
             .Select(online => WinOneLevel(run, prefs, online))
@@ -95,7 +95,7 @@ public class WatchVideoTests
         Assert.Equal(PopupGame.ShowPopup.none, stage.popup.showPopup);
 
         // a fresh video is ready again, yet the level has had its one offer
-        stage.RunUntil(() => stage.GameRun.game_Lib!.gmAdsController!.IsLoadedVideo());
+        stage.RunUntil(() => stage.link.lib!.gmAdsController!.IsLoadedVideo());
         stage.Units.MOVE = 0;
         stage.Units.GAME_LOSE = true;
         stage.popup.ShowSuccess();
@@ -125,7 +125,7 @@ public class WatchVideoTests
 
         // what the board does when the rabbit's row is discarded after the moves ran out
         stage.Units.GAME_LOSE_REWATCH = false;
-        stage.GameRun.gamePlayController!.WithdrawSecondChance();
+        stage.hud.WithdrawSecondChance();
         network.FinishVideo(earned: true);
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 

@@ -36,9 +36,9 @@ public class ShowMeHowTests
         Assert.True(sim.Units.GAME_LOSE);
         Assert.False(sim.Units.GAME_WIN);
         var end = sim.Time + 10;
-        while (sim.Run.popupGame!.showPopup != PopupGame.ShowPopup.Popup_Lose && sim.Time < end)
+        while (sim.Popups!.showPopup != PopupGame.ShowPopup.Popup_Lose && sim.Time < end)
             sim.Step();
-        Assert.Equal(PopupGame.ShowPopup.Popup_Lose, sim.Run.popupGame.showPopup);
+        Assert.Equal(PopupGame.ShowPopup.Popup_Lose, sim.Popups.showPopup);
     }
 
     private static Index? FirstGroup(GameMannager board)
@@ -79,7 +79,7 @@ public class ShowMeHowTests
         Assert.True(Offered(sim));
         var colours = sim.Board!.DealtColours();
         Reload(sim, "Btn_ShowMeHow");
-        Assert.NotNull(sim.Run.showMeHow);
+        Assert.NotNull(ShowMeHowSim.Shown(sim));
         return colours;
     }
 
@@ -90,20 +90,20 @@ public class ShowMeHowTests
 
         LoseOnce(sim);
         Assert.False(Offered(sim));
-        Assert.Equal(1, sim.Run.LevelLosses[4]);
+        Assert.Equal(1, sim.Run.Choice.LevelLosses[4]);
 
         // A loss of another level counts for that level only.
-        sim.Units.LEVEL = 5;
+        sim.Run.Choice.LEVEL = 5;
         Reload(sim, "Btn_Yes_GameOver");
         LoseOnce(sim);
         Assert.False(Offered(sim));
 
-        sim.Units.LEVEL = 4;
+        sim.Run.Choice.LEVEL = 4;
         Reload(sim, "Btn_Yes_GameOver");
         LoseOnce(sim);
         Assert.True(Offered(sim));
-        Assert.Equal(2, sim.Run.LevelLosses[4]);
-        Assert.Equal(1, sim.Run.LevelLosses[5]);
+        Assert.Equal(2, sim.Run.Choice.LevelLosses[4]);
+        Assert.Equal(1, sim.Run.Choice.LevelLosses[5]);
         // Nothing of it is stored: the count is the run's own.
         Assert.DoesNotContain(sim.Engine.Prefs.Ints.Keys, k => k.Contains("oss"));
     }
@@ -122,7 +122,7 @@ public class ShowMeHowTests
         Reload(sim, "Btn_Yes_GameOver");
         LoseOnce(sim);
 
-        Assert.Equal(2, sim.Run.LevelLosses[4]);
+        Assert.Equal(2, sim.Run.Choice.LevelLosses[4]);
         Assert.False(Offered(sim));
     }
 
@@ -149,13 +149,13 @@ public class ShowMeHowTests
         Assert.NotEqual(DrawOf(level, line.Seed), dealt);
         var ints = prefs.Ints.ToDictionary();
         var texts = prefs.Texts.ToDictionary();
-        var countRate = sim.Units.countRate;
+        var countRate = sim.Run.Choice.countRate;
         var old = sim.Board;
         Assert.Null(Run(sim, "button Btn_ShowMeHow"));
         while (sim.Board == old || sim.Board == null)
             sim.Step();
 
-        var show = sim.Run.showMeHow;
+        var show = ShowMeHowSim.Shown(sim);
         Assert.NotNull(show);
         Assert.True(sim.Board!.showingLine);
         Assert.Equal(dealt, sim.Board.DealtColours());
@@ -198,17 +198,17 @@ public class ShowMeHowTests
         Assert.Equal(ShowMeHow.WonTitle, show.cardTitle!.text);
         sim.RunSeconds(5);
         // No win banner, no win popup, no star, no count towards the rate prompt, nothing stored.
-        var popups = sim.Run.popupGame!;
+        var popups = sim.Popups!;
         Assert.False(popups.rtSuccessWin!.gameObject.ActiveSelf);
         Assert.False(popups.popupWin!.ActiveSelf);
         Assert.Equal(PopupGame.ShowPopup.none, popups.showPopup);
-        Assert.Equal(countRate, sim.Units.countRate);
+        Assert.Equal(countRate, sim.Run.Choice.countRate);
         Assert.Equal(ints, prefs.Ints.ToDictionary());
         Assert.Equal(texts, prefs.Texts.ToDictionary());
 
         // Retry starts the level afresh, played by the player.
         Reload(sim, "Btn_Retry_ShowMeHow");
-        Assert.Null(sim.Run.showMeHow);
+        Assert.Null(ShowMeHowSim.Shown(sim));
         Assert.False(sim.Board!.showingLine);
         Assert.False(sim.Units.GAME_WIN);
         var movesBefore = sim.Units.MOVE;
@@ -229,7 +229,7 @@ public class ShowMeHowTests
     {
         var sim = Start(4, 3);
         LoseTwiceAndWatch(sim);
-        var show = sim.Run.showMeHow!;
+        var show = ShowMeHowSim.Shown(sim)!;
         var board = sim.Board!;
         Assert.True(sim.WaitForStart());
         Assert.True(sim.WaitQuiet());

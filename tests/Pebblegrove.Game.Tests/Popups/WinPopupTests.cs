@@ -41,8 +41,7 @@ public class WinPopupTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, 5);
         prefs.SetInt(PrefKeys.Stars(3), 1);
-        var stage = new PopupStage(prefs);
-        stage.Units.LEVEL = 3;
+        var stage = new PopupStage(prefs, level: 3);
 
         stage.WinToPopup(stars: 3, score: 1234);
         stage.Run(1);
@@ -54,7 +53,7 @@ public class WinPopupTests
         Assert.Equal(5, prefs.GetInt("levelFinishMax"));
         Assert.True(stage.popup.popupWin!.ActiveSelf);
         Assert.False(stage.popup.objFireWorks!.ActiveSelf);
-        Assert.Equal(1, stage.Units.countRate);
+        Assert.Equal(1, stage.Choice.countRate);
     }
 
     [Fact]
@@ -63,12 +62,11 @@ public class WinPopupTests
         var prefs = PreferenceStore.InMemory();
         // A save from before levels had a best of their own: one best for the whole game.
         prefs.SetInt(PrefKeys.BestScore, 5000);
-        var run = new Units();
+        var run = new LevelChoice();
 
         string Win(int level, int score)
         {
-            var stage = new PopupStage(prefs, sameRun: run);
-            stage.Units.LEVEL = level;
+            var stage = new PopupStage(prefs, sameRun: run, level: level);
             stage.WinToPopup(score: score);
             stage.Run(0.1f);
             return stage.popup.bestScore!.text;
@@ -92,8 +90,7 @@ public class WinPopupTests
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(PrefKeys.LevelFinishMax, max);
-        var stage = new PopupStage(prefs);
-        stage.Units.LEVEL = max == 64 ? 9 : max;
+        var stage = new PopupStage(prefs, level: max == 64 ? 9 : max);
         stage.WinToPopup();
         stage.Run(1);
 
@@ -102,8 +99,8 @@ public class WinPopupTests
         stage.Press("Btn_Next");
         stage.Run(0.5f);
 
-        Assert.Equal(expectedLevel, stage.Units.LEVEL);
-        Assert.Equal(nextLevel, stage.Units.NextLevel);
+        Assert.Equal(expectedLevel, stage.Choice.LEVEL);
+        Assert.Equal(nextLevel, stage.Choice.NextLevel);
         Assert.Equal([Const.SCENE_LEVEL], stage.loads);
     }
 
@@ -112,14 +109,13 @@ public class WinPopupTests
     [InlineData("Btn_Home_Win", Const.SCENE_LEVEL)]
     public void Win_buttons_lead_out_of_the_level(string button, string scene)
     {
-        var stage = new PopupStage();
-        stage.Units.LEVEL = 4;
+        var stage = new PopupStage(level: 4);
         stage.WinToPopup();
 
         stage.Press(button);
         stage.Run(0.2f);
 
         Assert.Equal([scene], stage.loads);
-        Assert.Equal(4, stage.Units.LEVEL);
+        Assert.Equal(4, stage.Choice.LEVEL);
     }
 }

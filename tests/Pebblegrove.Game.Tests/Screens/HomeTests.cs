@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 public class HomeTests
@@ -24,7 +22,7 @@ public class HomeTests
 
         home.BtnPlay();
         f.RunUntilScene(next, limit: 0.2);
-        Assert.Equal(level, f.Units.LEVEL);
+        Assert.Equal(level, f.Choice.LEVEL);
     }
 
     [Fact]
@@ -107,6 +105,7 @@ public class HomeTests
     {
         var f = new ScreensFixture();
         var (sound, music) = AudioSetup.CreatePlayers(f.engine);
+        (f.GameRun.sound, f.GameRun.music) = (sound, music);
         sound._audio.volume = 0.4f;
         music.audioSource.volume = 0.7f;
         var home = f.Load<HomeControll>(Const.SCENE_HOME);

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 public class LevelMapTests
@@ -85,7 +83,7 @@ public class LevelMapTests
         Assert.Same(map.sIconLevel[2], two.imgIcon.sprite);
 
         two.OnClick();
-        Assert.Equal(2, f.Units.LEVEL);
+        Assert.Equal(2, f.Choice.LEVEL);
         f.Run(0.6);
         Assert.Equal(LevelController.ShowPopup.Popup_Level, map.showPopup);
         Assert.Equal("02", map.txtLevelPopup.text);
@@ -138,8 +136,8 @@ public class LevelMapTests
     public void The_glow_of_a_newly_opened_level_is_drawn_beneath_its_button()
     {
         var f = new ScreensFixture(levelFinishMax: 5);
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 6;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         f.Run(2.2);
         Assert.True(map.objEffectLevelNext.ActiveSelf);
@@ -229,20 +227,18 @@ public class LevelMapTests
     {
         var f = new ScreensFixture(levelFinishMax: 3);
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
-        var sound = new GameObject(f.engine, "Sound").AddComponent<Sound>();
-        sound._audio = sound.gameObject.AddComponent<AudioSource>();
-        sound._audioUI = sound.gameObject.AddComponent<AudioSource>();
+        var sound = map.sound;
         sound.Reset();
         Button(map, 6).OnClick();
         f.Run(0.6);
-        Assert.Equal(13, f.Units.LEVEL);
+        Assert.Equal(13, f.Choice.LEVEL);
         Assert.False(map.objPopupLevel.ActiveSelf || map.isClick);
         Assert.Empty(sound.Operations);
 
         // The open level beside it answers with the button sound and its popup.
         Button(map, 4).OnClick();
         Assert.Equal(new[] { "Button", "ShowPopup" }, sound.Operations);
-        Assert.Equal(4, f.Units.LEVEL);
+        Assert.Equal(4, f.Choice.LEVEL);
         Assert.True(map.objPopupLevel.ActiveSelf);
     }
 
@@ -281,8 +277,8 @@ public class LevelMapTests
     {
         // Level 5 was the open level; the win recorded it and the next button asked for level 6.
         var f = new ScreensFixture(levelFinishMax: 5);
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 6;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var start = f.engine.Time.time - ScreensFixture.Frame;
         double Since() => f.engine.Time.time - start;
@@ -310,16 +306,16 @@ public class LevelMapTests
 
         f.Run(2.55 - Since() - 0.02);
         Assert.False(map.objPopupLevel.ActiveSelf);
-        Assert.True(f.Units.NextLevel);
+        Assert.True(f.Choice.NextLevel);
         f.Run(0.04);
         Assert.True(map.objPopupLevel.ActiveSelf);
         Assert.Equal("06", map.txtLevelPopup.text);
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
 
         f.Run(0.6);
         map.Button_Play();
         f.RunUntilScene(Const.SCENE_GAMEPLAY, limit: 0.2);
-        Assert.Equal(6, f.Units.LEVEL);
+        Assert.Equal(6, f.Choice.LEVEL);
     }
 
     [Fact]
@@ -328,6 +324,7 @@ public class LevelMapTests
         var f = new ScreensFixture(levelFinishMax: 5);
         var services = ServicesSetup.Create(
             f.engine,
+            f.GameRun.Services,
             new ServicesSettings
             {
                 InternetProbe = () => false,
@@ -337,10 +334,10 @@ public class LevelMapTests
         var network = services.gameObject.GetComponent<SimulatedAdNetwork>()!;
         f.Run(2);
         services.gmAdsController!.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen(f.engine));
+        Assert.True(f.GameRun.Services.IsShowingFullScreen);
 
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 6;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 6;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
         var five = NodeAt(map, 4);
         f.Run(3);
@@ -355,7 +352,7 @@ public class LevelMapTests
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         f.Run(1.1);
         Assert.True(map.objPopupLevel.ActiveSelf);
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
     }
 
     [Fact]
@@ -363,11 +360,11 @@ public class LevelMapTests
     {
         // Level 3 won again while level 6 is open: the next button asked for level 4.
         var f = new ScreensFixture(levelFinishMax: 5);
-        f.Units.NextLevel = true;
-        f.Units.LEVEL = 4;
+        f.Choice.NextLevel = true;
+        f.Choice.LEVEL = 4;
         var map = f.Load<LevelController>(Const.SCENE_LEVEL);
 
-        Assert.False(f.Units.NextLevel);
+        Assert.False(f.Choice.NextLevel);
         Assert.Equal(NodeAt(map, 5), map.rtMarker.anchoredPosition);
         Assert.Same(map.sIconLevel[1], Button(map, 6).imgIcon.sprite);
         f.Run(3);
@@ -440,7 +437,7 @@ public class LevelMapTests
         f.ColdStartToHome();
         f.engine.Scenes.LoadScene(Const.SCENE_LEVEL);
         f.Step();
-        Assert.Equal(SimulatedAdOverlay.BannerHeight, AdNetwork.BannerCover(f.engine));
+        Assert.Equal(SimulatedAdOverlay.BannerHeight, f.GameRun.Services.BannerCover);
         return (f, f.Find<LevelController>());
     }
 

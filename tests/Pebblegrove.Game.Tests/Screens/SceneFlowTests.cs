@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 public class SceneFlowTests
@@ -23,6 +21,24 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_doors_open_over_any_scene_that_loads_without_its_builder_asking()
+    {
+        var f = new ScreensFixture();
+        f.engine.Scenes.Register("Plain", s => new GameObject(s.engine, "Nothing"));
+        GameBootstrap.Start(f.engine, new GameOptions { Seed = 1 });
+        f.RunUntilScene(Const.SCENE_HOME, limit: 4);
+        f.Run(1);
+        var overlay = f.GameRun.loading!;
+        AssertDoorsOpen(overlay);
+
+        overlay.LoadingScene("Plain");
+        f.RunUntilScene("Plain");
+        Assert.True(overlay.IsCovering);
+        f.Run(overlay.timeMoveDoor + 0.1);
+        AssertDoorsOpen(overlay);
+    }
+
+    [Fact]
     public void Cold_start_shows_the_dots_at_once_and_reaches_home_after_three_seconds()
     {
         var f = new ScreensFixture();
@@ -35,7 +51,7 @@ public class SceneFlowTests
         AssertDoorsClosed(overlay);
         Assert.NotNull(f.GameRun.sound);
         Assert.NotNull(f.GameRun.music);
-        Assert.NotNull(f.GameRun.game_Lib);
+        Assert.NotNull(f.GameRun.Services.lib);
 
         var seen = new List<string> { overlay.txtLoading.text };
         while (f.engine.Time.time < 2.95)
@@ -58,7 +74,7 @@ public class SceneFlowTests
             overlay.IsAlive
                 && f.GameRun.sound!.IsAlive
                 && f.GameRun.music!.IsAlive
-                && f.GameRun.game_Lib!.IsAlive
+                && f.GameRun.Services.lib!.IsAlive
         );
         Assert.False(overlay.txtLoading.gameObject.ActiveSelf);
         f.Run(overlay.timeMoveDoor + 0.05);

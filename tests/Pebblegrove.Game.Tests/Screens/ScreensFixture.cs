@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 /// <summary>
@@ -29,7 +27,9 @@ public sealed class ScreensFixture
     public string Scene => engine.Scenes.ActiveScene.name;
 
     public GameRun GameRun => GameRun.Of(engine);
-    public Units Units => GameRun.Units;
+
+    /// <summary>The run's level choice: the level to play, the map's walk to it.</summary>
+    public LevelChoice Choice => GameRun.Choice;
 
     private void RegisterPlayStandIn() =>
         engine.Scenes.Register(Const.SCENE_GAMEPLAY, s => new GameObject(s.engine, "PlayStandIn"));

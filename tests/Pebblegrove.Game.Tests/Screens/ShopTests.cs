@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 public class ShopTests
@@ -12,12 +10,16 @@ public class ShopTests
         f.engine.Prefs.SetInt("Coin", coins);
         SceneKit.CreateCamera(f.engine);
         var canvas = SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0);
-        var shop = GamePlayScene.CreateShop(canvas.transform);
+        var shop = MakeShop(f, canvas.transform);
         f.Step();
         shop.OpenShop();
         f.Run(0.6);
         return (f, shop);
     }
+
+    /// <summary>The shop of a play scene's session, on its own under <paramref name="root"/>.</summary>
+    static ShopControll MakeShop(ScreensFixture f, Transform root) =>
+        GamePlayScene.CreateShop(root, GamePlayScene.NewSession(f.engine));
 
     static Dictionary<string, Action> Items(ShopControll s) =>
         new()
@@ -71,15 +73,16 @@ public class ShopTests
         Assert.Equal(notice, shop.panelNotify.ActiveSelf);
         Assert.Equal(
             notice ? ShopControll.StateShop.NOTIFY : ShopControll.StateShop.NOTHING,
-            f.GameRun.dialogState
+            shop.dialogState
         );
     }
 
     [Fact]
     public void A_count_at_its_largest_stays_there_and_costs_nothing()
     {
-        var (f, shop) = OpenShop(100);
-        f.engine.Prefs.SetInt("NumberBomb", int.MaxValue);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("NumberBomb", int.MaxValue);
+        var (f, shop) = OpenShop(100, prefs);
         shop.Btn_Bomb();
         Assert.Equal(int.MaxValue, f.engine.Prefs.GetInt("NumberBomb"));
         Assert.Equal(100, f.engine.Prefs.GetInt("Coin"));
@@ -92,27 +95,27 @@ public class ShopTests
     public void After_the_notice_the_board_waits_until_the_shop_closes()
     {
         var (f, shop) = OpenShop(9);
-        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, shop.dialogState);
         Assert.Equal(Vector2.Zero, shop.shop.anchoredPosition);
 
         shop.Btn_Bomb();
         f.Run(0.65);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, shop.dialogState);
         var centre = shop.Notify.transform.position;
         Assert.Equal((0f, 0f), (MathF.Round(centre.X, 4), MathF.Round(centre.Y, 4)));
 
         shop.Btn_YesNotify();
         f.Run(0.1);
-        Assert.Equal(ShopControll.StateShop.NOTIFY, f.GameRun.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTIFY, shop.dialogState);
         f.Run(0.15);
-        Assert.Equal(ShopControll.StateShop.SHOP, f.GameRun.dialogState);
+        Assert.Equal(ShopControll.StateShop.SHOP, shop.dialogState);
         Assert.Equal(ShopControll.NotifyHidden, shop.Notify.anchoredPosition);
         Assert.False(shop.panelNotify.ActiveSelf);
         Assert.True(shop.panelShop.ActiveSelf);
 
         shop.Btn_Exit_PlayGame();
         f.Run(0.25);
-        Assert.Equal(ShopControll.StateShop.NOTHING, f.GameRun.dialogState);
+        Assert.Equal(ShopControll.StateShop.NOTHING, shop.dialogState);
         Assert.Equal(ShopControll.ShopHidden, shop.shop.anchoredPosition);
         Assert.False(shop.panelShop.ActiveSelf);
         Assert.Equal(9, f.engine.Prefs.GetInt("Coin"));
@@ -183,9 +186,7 @@ public class ShopTests
     {
         var f = new ScreensFixture();
         SceneKit.CreateCamera(f.engine);
-        var shop = GamePlayScene.CreateShop(
-            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
-        );
+        var shop = MakeShop(f, SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform);
         f.Step();
         Assert.Equal(ShopControll.FirstCoins, shop.coin);
         Assert.Equal("100", shop.txtCoin.text);
@@ -193,9 +194,7 @@ public class ShopTests
 
         // A later visit keeps what was spent.
         shop.Btn_Special();
-        var again = GamePlayScene.CreateShop(
-            SceneKit.CreateCanvas(f.engine, "Canvas2", "UI", 0).transform
-        );
+        var again = MakeShop(f, SceneKit.CreateCanvas(f.engine, "Canvas2", "UI", 0).transform);
         f.Step();
         Assert.Equal(ShopControll.FirstCoins - ShopControll.PriceSpecial, again.coin);
     }
@@ -207,9 +206,7 @@ public class ShopTests
         var f = new ScreensFixture();
         f.engine.Prefs.SetInt("Coin", 10);
         SceneKit.CreateCamera(f.engine);
-        var shop = GamePlayScene.CreateShop(
-            SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform
-        );
+        var shop = MakeShop(f, SceneKit.CreateCanvas(f.engine, "Canvas", "UI", 0).transform);
         f.Step();
         Assert.Equal(10, shop.coin);
 

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Screens;
 
 /// <summary>Every screen's backdrop reaches both sides of the window, whatever its shape.</summary>
@@ -99,7 +97,7 @@ public class WindowShapeTests
     {
         var f = new ScreensFixture(realPlayScene: true);
         f.engine.ScreenSize = new Vector2(w, h);
-        f.Units.LEVEL = 1;
+        f.Choice.LEVEL = 1;
         f.Load<GameMannager>(Const.SCENE_GAMEPLAY);
         AtRows(f.engine, p => p == BoardArt.Meadow);
     }

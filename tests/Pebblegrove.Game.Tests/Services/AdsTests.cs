@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Services;
 
 public class AdsTests
@@ -59,7 +57,7 @@ public class AdsTests
 
         Assert.Equal(2, h.RequestsOf("interstitial").Count);
         Assert.False(h.network.IsShowingInterstitial);
-        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.False(h.link.IsShowingFullScreen);
         // The first load still answers, but only the current ad counts as loaded.
         h.Run(0.35f);
         Assert.False(h.ads.isLoadedInterstitial);
@@ -94,11 +92,11 @@ public class AdsTests
         h.clock = new DateTime(2026, 12, 23, 15, 0, 7);
 
         h.ads.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.True(h.link.IsShowingFullScreen);
         Assert.False(h.ads.interstitial!.IsLoaded());
         h.network.overlay!.CloseButton.Click();
 
-        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.False(h.link.IsShowingFullScreen);
         Assert.False(h.ads.isLoadedInterstitial);
         Assert.Equal(requests, h.RequestsOf("interstitial").Count);
         Assert.True(
@@ -160,7 +158,7 @@ public class AdsTests
         Assert.Single(h.RequestsOf("rewarded"));
 
         h.ads.ShowRewardVideo();
-        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.True(h.link.IsShowingFullScreen);
         h.ads.RequestRewardVideo();
         Assert.Single(h.RequestsOf("rewarded"));
 
@@ -169,7 +167,7 @@ public class AdsTests
         h.network.overlay!.SkipButton.Click();
 
         Assert.Equal(0, rewards);
-        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.False(h.link.IsShowingFullScreen);
         var again = h.RequestsOf("rewarded");
         Assert.Equal(2, again.Count);
         Assert.Equal(closedAt, again[1].Time, 6);
@@ -232,7 +230,7 @@ public class AdsTests
         Assert.False(h.ads.IsLoadedVideo());
         h.ads.ShowRewardVideo();
         h.ads.ShowIntertital();
-        Assert.False(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.False(h.link.IsShowingFullScreen);
         Assert.False(h.network.IsBannerShown);
     }
 

@@ -1,5 +1,3 @@
-using Pebblegrove.Game;
-
 namespace Pebblegrove.Game.Tests.Services;
 
 /// <summary>The "Not saving" badge over every screen follows what becomes of the progress folder.</summary>

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 
@@ -439,11 +438,15 @@ public class NotificationsAndStoreTests
         Assert.Equal(h.clock, first);
 
         h.clock = h.clock.AddHours(1);
-        var again = ServicesSetup.Create(h.engine, new ServicesSettings { Clock = () => h.clock });
+        var again = ServicesSetup.Create(
+            h.engine,
+            h.link,
+            new ServicesSettings { Clock = () => h.clock }
+        );
         h.Run(0.05f);
 
         Assert.Same(h.lib, again);
-        Assert.Same(h.lib, h.GameRun.game_Lib);
+        Assert.Same(h.lib, h.link.lib);
         Assert.Equal(Progress.TimeText(first), prefs.GetString("timefullscene"));
         Assert.Single(h.engine.Scenes.AllRoots(), r => r.name == "Services");
     }
@@ -459,10 +462,10 @@ public class NotificationsAndStoreTests
         h.Run(0.1f);
 
         Assert.True(h.lib.IsAlive);
-        Assert.Same(h.lib, h.GameRun.game_Lib);
+        Assert.Same(h.lib, h.link.lib);
         Assert.True(h.network.IsBannerShown);
         Assert.True(h.network.overlay!.IsAlive);
         h.ads.ShowIntertital();
-        Assert.True(AdNetwork.IsShowingFullScreen(h.engine));
+        Assert.True(h.link.IsShowingFullScreen);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 
@@ -9,6 +8,9 @@ internal sealed class ServicesHarness
     public const float Frame = 1f / 60f;
 
     public readonly GameEngine engine;
+
+    /// <summary>The way to the services, as a run holds it.</summary>
+    public readonly PlatformServices link = new();
     public readonly Game_Lib lib;
     public readonly GMAdsController ads;
     public readonly SimulatedAdNetwork network;
@@ -52,6 +54,7 @@ internal sealed class ServicesHarness
         };
         lib = ServicesSetup.Create(
             engine,
+            link,
             new ServicesSettings
             {
                 Ads = ads ?? new AdNetworkSettings(),
@@ -67,8 +70,6 @@ internal sealed class ServicesHarness
         network = lib.gameObject.GetComponent<SimulatedAdNetwork>()!;
         reminders = lib.gameObject.GetComponent<DesktopReminderService>()!;
     }
-
-    public GameRun GameRun => GameRun.Of(engine);
 
     /// <summary>Steps the engine for about <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds)

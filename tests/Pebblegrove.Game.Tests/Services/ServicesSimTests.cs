@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pebblegrove.Game;
 
 namespace Pebblegrove.Game.Tests.Services;
 

@@ -1,8 +1,0 @@
-namespace Pebblegrove.Game;
-
-/// <summary>Hooks the game's embedded level files into an engine's text resources.</summary>
-public static class GameResources
-{
-    public static void Install(TextResources resources) =>
-        resources.AddEmbedded(typeof(GameResources).Assembly, "levels/", ".json");
-}
