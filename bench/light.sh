@@ -3,9 +3,9 @@
 # (Home, level 60; context switches from /proc/PID/task/*/status), the processor share of level 60
 # played by a click every half second spread over the board for a minute against the bare window
 # at 60 frames a second, the frames drawn after a single click, private dirty memory at rest on the
-# level and after the minute of play (a minute of clicks on the tile nearest a point stepping over
-# the board, then a minute of clicks on groups); the bare window again with the game's renderer
-# threads, for comparison; then, once, level 3 lost, retried and lost again, with the
+# level, after the minute of play and once the board has been left alone again (a minute of clicks
+# on the tile nearest a point stepping over the board, then a minute of clicks on groups); the bare
+# window again with the game's renderer threads, for comparison; then, once, level 3 lost, retried and lost again, with the
 # collections each try counted. Writes light.txt and light.json in $BENCH_OUT.
 #
 # BENCH_BUILD=native (the default) plays the published native build; BENCH_BUILD=jit the Release

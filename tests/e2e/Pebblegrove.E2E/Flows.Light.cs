@@ -59,7 +59,8 @@ public static partial class Flows
         public double BareThreadsShare;
         public Dictionary<string, PlayFigure> Play = new();
         public double RestDirtyMb,
-            PlayDirtyMb;
+            PlayDirtyMb,
+            RestedAfterPlayDirtyMb;
         public List<int> FramesAfterClick = new();
         public long FilledPixels;
         public int FramesDrawn;
@@ -213,6 +214,9 @@ public static partial class Flows
             if (kind == PlayKinds[0])
                 round.PlayDirtyMb = PrivateDirtyMb(game.Pid);
         }
+        // The board left alone once more after the play, as long as the first rest was given.
+        Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+        round.RestedAfterPlayDirtyMb = PrivateDirtyMb(game.Pid);
         CloseAndCheck(suite, game);
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         var root = doc.RootElement;
@@ -454,6 +458,10 @@ public static partial class Flows
             $"private dirty after the minute of play: {Range(rounds.Select(r => r.PlayDirtyMb), "0.0")} MB: {Range(playOver, "+0.0")} MB over the bare window (within {PlayOverBareMb})",
             playOver.Max() <= PlayOverBareMb
         );
+        Line(
+            $"  the board left alone for {SettleSeconds:0} s after the play: {Range(rounds.Select(r => r.RestedAfterPlayDirtyMb), "0.0")} MB: {Range(rounds.Select(r => r.RestedAfterPlayDirtyMb - r.BareDirtyMb), "+0.0")} MB over the bare window",
+            null
+        );
         foreach (var kind in PlayKinds)
             Line(
                 $"  through the minute of {kind} clicks, every 2 s: median {Range(rounds.Select(r => r.Play[kind].DirtyMedianMb), "0.0")} MB, most {Range(rounds.Select(r => r.Play[kind].DirtyMaxMb), "0.0")} MB",
@@ -487,6 +495,7 @@ public static partial class Flows
                         r.Play,
                         r.RestDirtyMb,
                         r.PlayDirtyMb,
+                        r.RestedAfterPlayDirtyMb,
                         r.FramesAfterClick,
                         r.FramesDrawn,
                         r.FilledPixels,
