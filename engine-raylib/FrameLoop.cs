@@ -601,7 +601,7 @@ internal sealed class FrameLoop
     private void SettleMemory()
     {
         settledMemory = true;
-        underlay.Release();
+        underlay.ReleaseAtRest();
         if (Parts != null)
         {
             Raylib.DrawRectangle(0, 0, 1, 1, Raylib_cs.Color.Blank);

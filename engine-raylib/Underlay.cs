@@ -36,6 +36,10 @@ internal sealed class Underlay
     private Pebblegrove.Engine.Color background;
     private RenderTexture2D target;
     private bool made;
+
+    // Let go while the screen rested: the frame that ends the rest (the answer to a tap) draws
+    // its parts without it, and the next makes it again.
+    private bool rested;
     private readonly Prefix prefix = new();
 
     public Underlay(TextureCache textures) => this.textures = textures;
@@ -83,13 +87,17 @@ internal sealed class Underlay
             && background == cam.backgroundColor;
         if (count == large && sameView && Same(kept, items, large))
         {
-            if (!made && !Make(engine, items, large, renderer, width, height))
+            if (!made && (rested || !Make(engine, items, large, renderer, width, height)))
+            {
+                rested = false;
                 return 0;
+            }
             return count;
         }
         // Something at the bottom changed: it is kept drawn again once it holds still.
         Release();
         count = 0;
+        rested = false;
         if (seenCount == large && sameView && Same(seen, items, large))
             stillFor++;
         else
@@ -196,7 +204,18 @@ internal sealed class Underlay
         };
     }
 
-    /// <summary>Lets the texture go (a resting screen holds no more than it shows); what it held is made again when drawn.</summary>
+    /// <summary>
+    /// Lets the texture go as the screen rests (it holds no more than it shows): made again with
+    /// the second frame after the rest, so that the answer to the input that ended it comes at once.
+    /// </summary>
+    public void ReleaseAtRest()
+    {
+        if (made)
+            rested = true;
+        Release();
+    }
+
+    /// <summary>Lets the texture go; what it held is made again when drawn.</summary>
     public void Release()
     {
         if (!made)
