@@ -106,7 +106,15 @@ public sealed class SingleWindow : IRaiseRequests, IDisposable
         {
             s.ReceiveTimeout = (int)wait.TotalMilliseconds;
             s.SendTimeout = (int)wait.TotalMilliseconds;
-            s.Send(Encoding.ASCII.GetBytes(Request));
+            try
+            {
+                s.Send(Encoding.ASCII.GetBytes(Request));
+            }
+            catch (SocketException)
+            {
+                // The first copy takes the connection itself as the request and may have answered
+                // and hung up before this side wrote: its answer is still waiting to be read.
+            }
             var answer = new byte[32];
             var n = 0;
             while (n < Answered.Length)
