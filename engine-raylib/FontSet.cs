@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Pebblegrove.Engine;
 using Raylib_cs;
 
 namespace Pebblegrove.RaylibHost;
@@ -18,7 +19,12 @@ public sealed class FontSet : IDisposable
     /// files; their licences are in THIRD-PARTY-NOTICES). A font for another script (a CJK subset)
     /// goes at the end.
     /// </summary>
-    public static readonly string[] Chain = ["Quicksand-Bold.ttf", "NotoSans-Bold.ttf"];
+    public static readonly string[] Chain =
+    [
+        "Quicksand-Bold.ttf",
+        "NotoSans-Bold.ttf",
+        "NotoSansCJKjp-Bold-subset.otf",
+    ];
 
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int BaseSize = 72;
@@ -88,6 +94,83 @@ public sealed class FontSet : IDisposable
         }
         return ([.. perFont.Select(l => l.ToArray())], [.. missing]);
     }
+
+    /// <summary>
+    /// A line's width at size 1, measured as the window measures it, from the glyphs the bundled
+    /// fonts make for <paramref name="codepoints"/> (no window is needed: the glyphs are made, not
+    /// drawn). What the layout test lays every translation out with.
+    /// </summary>
+    public static unsafe Func<string, float> Measure(IReadOnlyCollection<int> codepoints)
+    {
+        var streams = Chain.Select(OpenBundled).ToArray();
+        var glyphs = new Dictionary<int, GlyphMetrics>();
+        try
+        {
+            var files = streams
+                .Select(s =>
+                    TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
+                )
+                .ToArray();
+            var (perFont, _) = Assign(
+                files,
+                codepoints.Append('?').Append('0').Append(' ').Distinct()
+            );
+            for (var f = 0; f < files.Length; f++)
+            {
+                if (perFont[f].Length == 0)
+                    continue;
+                GlyphInfo* loaded;
+                fixed (int* cps = perFont[f])
+                    loaded = Raylib.LoadFontData(
+                        streams[f].PositionPointer,
+                        (int)streams[f].Length,
+                        BaseSize,
+                        cps,
+                        perFont[f].Length,
+                        FontType.Default
+                    );
+                for (var k = 0; k < perFont[f].Length; k++)
+                {
+                    var g = loaded[k];
+                    glyphs[perFont[f][k]] = new GlyphMetrics(
+                        g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width,
+                        g.OffsetX,
+                        g.Image.Width
+                    );
+                    Raylib.UnloadImage(g.Image);
+                }
+                Raylib.MemFree(loaded);
+            }
+        }
+        finally
+        {
+            foreach (var s in streams)
+                s.Dispose();
+        }
+        var spaceAdvance = (int)glyphs[' '].advance;
+        foreach (var cp in glyphs.Keys.ToArray())
+            if (glyphs[cp] is { advance: 0 } blank)
+                glyphs[cp] = blank with { advance = BlankAdvance(cp, spaceAdvance) };
+        GlyphMetrics Glyph(int cp) => glyphs.TryGetValue(cp, out var g) ? g : glyphs['?'];
+        return line =>
+        {
+            var cps = line.EnumerateRunes().Select(r => r.Value).ToArray();
+            return TextLayout.Lay(cps, Glyph, new float[cps.Length]) / BaseSize;
+        };
+    }
+
+    /// <summary>
+    /// The advance of a glyph the loader made none for: the loader gives a blank glyph other than
+    /// the space no width, so a no-break space (the digit group of French, Polish or Russian:
+    /// "7 060") would close up. It is as wide as the space; the narrow one, about half.
+    /// </summary>
+    public static int BlankAdvance(int codepoint, int space) =>
+        codepoint switch
+        {
+            0x202F or 0x2009 => space * 3 / 5,
+            _ when Rune.IsValid(codepoint) && Rune.IsWhiteSpace(new Rune(codepoint)) => space,
+            _ => 0,
+        };
 
     /// <summary>The bytes of a bundled font, in place in the program where the runtime allows.</summary>
     public static UnmanagedMemoryStream OpenBundled(string name)
@@ -176,6 +259,13 @@ public sealed class FontSet : IDisposable
                 }
                 Raylib.MemFree(loaded);
             }
+            var space = 0;
+            for (var k = 0; k < n; k++)
+                if (glyphs[k].Value == ' ')
+                    space = glyphs[k].AdvanceX;
+            for (var k = 0; k < n; k++)
+                if (glyphs[k].AdvanceX == 0)
+                    glyphs[k].AdvanceX = BlankAdvance(glyphs[k].Value, space);
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
             var font = new Font

@@ -38,7 +38,11 @@ internal sealed class FrameLoop
     private readonly HostOptions options;
     private readonly Renderer2D renderer;
     private readonly TextureCache textures;
-    private readonly FontSet fonts;
+    private FontSet fonts;
+    private IReadOnlyCollection<string>? textsAsked;
+
+    /// <summary>The font the frames are drawn with now (another after a change of language).</summary>
+    public FontSet Fonts => fonts;
     private readonly HostMemory memory;
     private readonly FrameRecorder? recorder;
     private readonly FramePacer pacer;
@@ -69,6 +73,7 @@ internal sealed class FrameLoop
         this.renderer = renderer;
         this.textures = textures;
         this.fonts = fonts;
+        engine.Platform.TextsChanged += texts => textsAsked = texts;
         this.display = display;
         this.log = log;
         recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
@@ -188,6 +193,8 @@ internal sealed class FrameLoop
     {
         recorder?.BeginUpdate();
         engine.Step(dt);
+        if (textsAsked is { } texts)
+            HoldCharactersOf(texts);
         recorder?.EndUpdate(memory.TakeCollectedInStep());
         engine.Audio.Update();
         if (rested && engine.Audio is RaylibAudioDevice fed)
@@ -457,6 +464,21 @@ internal sealed class FrameLoop
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// A new atlas for the characters of <paramref name="texts"/> (a language just chosen), in
+    /// place of the old one before the next frame is drawn; the whole picture is drawn again.
+    /// </summary>
+    private void HoldCharactersOf(IReadOnlyCollection<string> texts)
+    {
+        textsAsked = null;
+        var old = fonts;
+        fonts = FontSet.Load(log, FontSet.CodepointsFor(texts));
+        fonts.Smooth();
+        renderer.Fonts = fonts;
+        old.Dispose();
+        damage.Forget();
     }
 
     private void FirstFrameDone()

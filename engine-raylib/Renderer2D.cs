@@ -515,9 +515,10 @@ public sealed class Renderer2D
         var size = it.FontSize * ppu;
         if (size < 1 || Fonts is not { } fonts || string.IsNullOrEmpty(it.Text))
             return default;
+        var (lines, shrink) = LinesOf(it, fonts);
+        size *= shrink;
         var scale = size / fonts.Font.BaseSize;
-        var spacing = size * 0.02f;
-        var lines = LinesOf(it.Text, fonts);
+        var spacing = size * TextFit.Spacing;
         var widest = 0f;
         foreach (var line in lines)
             widest = MathF.Max(
@@ -778,9 +779,42 @@ public sealed class Renderer2D
         if (laidOutWith != fonts)
         {
             textLines.Clear();
+            fittedLines.Clear();
             laidOutWith = fonts;
         }
         return textLines.TryGetValue(text, out var lines) ? lines : LayOut(text, fonts);
+    }
+
+    private readonly record struct FitKey(string Text, float Size, float Width, float Height);
+
+    /// <summary>Each text as it sits in its box (see <see cref="TextFit"/>): its lines and the share of its size it is drawn at.</summary>
+    private readonly Dictionary<FitKey, (Line[] lines, float scale)> fittedLines = new();
+
+    private (Line[] lines, float scale) LinesOf(in DrawItem it, FontSet fonts)
+    {
+        var text = it.Text!;
+        var width = MathF.Abs(it.Size.X);
+        if (width <= 0)
+            return (LinesOf(text, fonts), 1);
+        if (laidOutWith != fonts)
+            LinesOf(text, fonts);
+        var key = new FitKey(text, it.FontSize, width, MathF.Abs(it.Size.Y));
+        if (fittedLines.TryGetValue(key, out var known))
+            return known;
+        if (fittedLines.Count >= TextCacheLimit)
+            fittedLines.Clear();
+        var baseSize = (float)fonts.Font.BaseSize;
+        var fit = TextFit.Fit(
+            text,
+            key.Size,
+            key.Width,
+            key.Height,
+            line => LinesOf(line, fonts)[0].Width / baseSize
+        );
+        var laid = new Line[fit.Lines.Length];
+        for (var i = 0; i < laid.Length; i++)
+            laid[i] = LinesOf(fit.Lines[i], fonts)[0];
+        return fittedLines[key] = (laid, fit.Scale);
     }
 
     // Apart from the lookup: the glyph measure below captures the font, and a captured local
@@ -820,14 +854,15 @@ public sealed class Renderer2D
         var size = it.FontSize * ppu;
         if (size < 1)
             return;
-        var spacing = size * 0.02f;
         if (Fonts is not { } fonts)
             return;
+        var (lines, shrink) = LinesOf(it, fonts);
+        size *= shrink;
+        var spacing = size * TextFit.Spacing;
         var font = fonts.Font;
         var scale = size / font.BaseSize;
         var color = ToColor(it.Color);
-        var lines = LinesOf(text, fonts);
-        var lineH = size * 1.05f;
+        var lineH = size * TextFit.LineHeight;
         var totalH = lineH * lines.Length;
         var y = centre.Y - totalH / 2;
         var outline = it.Outline.a > 0;

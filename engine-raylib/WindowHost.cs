@@ -141,18 +141,10 @@ public static partial class WindowHost
         options.OnReady?.Invoke(engine);
         options.Stats?.Mark("game started");
 
-        var shotWritten = new FrameLoop(
-            engine,
-            options,
-            renderer,
-            textures,
-            fonts,
-            display,
-            log,
-            keeper
-        ).Run();
+        var loop = new FrameLoop(engine, options, renderer, textures, fonts, display, log, keeper);
+        var shotWritten = loop.Run();
         keeper.Save();
-        Close(engine, options.Stats, silent, audio, textures, fonts);
+        Close(engine, options.Stats, silent, audio, textures, loop.Fonts);
         return shotWritten ? 0 : 1;
     }
 

@@ -365,6 +365,8 @@ public static class GameCommand
             Seed = o.Seed,
             Ads = o.Ads,
             AdFill = o.AdFill,
+            // The settings' choice, else the environment's (LANGUAGE, LC_ALL, LC_MESSAGES, LANG).
+            Language = PlayerLanguage.Chosen(prefs, Environment.GetEnvironmentVariable),
         };
 
         void StartGame(GameEngine e)
@@ -458,8 +460,13 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
-            // The game speaks English; what it may say about the progress folder is known now.
-            Texts = prefs.PlayerNotices,
+            // The atlas holds the characters of the player's language, and of what the game may
+            // say about the progress folder (known now).
+            Texts =
+            [
+                .. prefs.PlayerNotices,
+                .. Words.For(options.Language ?? Language.English).Texts(),
+            ],
             RaiseRequests = single,
             Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };

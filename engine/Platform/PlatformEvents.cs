@@ -35,6 +35,14 @@ public sealed class PlatformEvents
 
     public void RaiseQuit() => Quitting?.Invoke();
 
+    /// <summary>
+    /// The texts the game will draw from now on (those of a language just chosen): the host makes
+    /// its font hold their characters before the next frame is drawn.
+    /// </summary>
+    public event Action<IReadOnlyCollection<string>>? TextsChanged;
+
+    public void ChangeTexts(IReadOnlyCollection<string> texts) => TextsChanged?.Invoke(texts);
+
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit()
     {

@@ -81,8 +81,11 @@ public sealed class BoosterHint : Component
     }
 
     /// <summary>What the bubble says for a booster.</summary>
-    public static string Words(BoosterDefinition booster) =>
-        $"Drag the {booster.Name} onto a tile!";
+    public static string Words(Words words, BoosterDefinition booster) =>
+        words.Find($"Booster.{booster.Word}.Hint") ?? $"Drag the {booster.Name} onto a tile!";
+
+    /// <summary>What the bubble says in English.</summary>
+    public static string Words(BoosterDefinition booster) => Words(Model.Words.English, booster);
 
     private void Show(Booster icon)
     {
@@ -93,7 +96,7 @@ public sealed class BoosterHint : Component
         if (bubble == null)
             return;
         if (words != null)
-            words.text = Words(icon.booster);
+            words.text = Words(Model.Words.Of(engine), icon.booster);
         var at = icon.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
         var half = bubble.sizeDelta.X / 2;
         // The bubble stays on the canvas; its tail stays over the icon.

@@ -67,7 +67,12 @@ public sealed partial class GameMannager
 
     /// <summary>True while taps are blocked: no moves left, the level over or paused, or the shop's dialog open.</summary>
     public bool StateGame() =>
-        Units.MOVE < 1 || Units.GAME_LOSE || Units.GAME_WIN || Units.GAME_PAUSE || shop.HoldsTaps;
+        Units.MOVE < 1
+        || Units.GAME_LOSE
+        || Units.GAME_WIN
+        || Units.GAME_PAUSE
+        || shop.HoldsTaps
+        || CardOver.IsUp(engine);
 
     /// <summary>The effect of a tap on the tile at <paramref name="index"/>.</summary>
     public void OnChain(Index index, TileBlock.TypeBlock _typeBlock)

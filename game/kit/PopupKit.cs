@@ -74,44 +74,17 @@ public static class PopupKit
         return banner;
     }
 
-    /// <summary>
-    /// Moves the ribbon's word aside and puts a number the controller fills in beside it ("Level 07").
-    /// The word ends and the number begins a space's width either side of one point, whatever the
-    /// font makes of their widths, so the two read as one title.
-    /// </summary>
-    public static Text RibbonNumber(GameObject card)
-    {
-        var ribbon = card.transform.Find("Ribbon")!;
-        if (ribbon.Find("Title") is { } title && title.gameObject.GetComponent<Text>() is { } word)
-        {
-            word.alignment = TextAlign.Right;
-            var width = title.gameObject.GetComponent<RectTransform>()!.sizeDelta.X;
-            title.localPosition = title.localPosition with
-            {
-                X = TitleSplit - TitleSpace / 2 - width / 2,
-            };
-        }
-        var number = SceneKit.Text(
-            "LevelNumber",
-            ribbon,
-            new Vector2(TitleSplit + TitleSpace / 2 + 60, 4),
-            new Vector2(120, 90),
-            "00",
-            48
-        );
-        number.alignment = TextAlign.Left;
-        number.bold = true;
-        number.outlineColor = new Color(0, 0, 0, 0.35f);
-        return number;
-    }
+    /// <summary>The ribbon's title, for a controller that writes it whole ("Level 07").</summary>
+    public static Text RibbonTitle(GameObject card) =>
+        card.transform.Find("Ribbon")!.Find("Title")!.gameObject.GetComponent<Text>()!;
 
-    // "Level" and a two-digit number stand about centred on the ribbon when the word ends just
-    // right of its middle; between them, about the width of a space at the title's size.
-    private const float TitleSplit = 37f,
-        TitleSpace = 14f;
-
-    public static Text Label(Transform parent, Vector2 at, string words, float size) =>
-        SceneKit.Text("Label", parent, at, new Vector2(540, 60), words, size, ScreenKit.Ink);
+    public static Text Label(
+        Transform parent,
+        Vector2 at,
+        string words,
+        float size,
+        float width = 540
+    ) => SceneKit.Text("Label", parent, at, new Vector2(width, 60), words, size, ScreenKit.Ink);
 
     /// <summary>A bold number (level, score) the controller fills in.</summary>
     public static Text Number(Transform parent, Vector2 at, float size = 72)

@@ -98,8 +98,16 @@ public static class SceneKit
         var img = Image(name, parent, position, size, picture);
         var b = img.gameObject.AddComponent<Button>();
         b.AddListener(onClick);
+        // The word keeps clear of the button's rounded ends: a long one shrinks or wraps inside them.
         if (label != null)
-            Text("Label", img.transform, Vector2.Zero, size, label, fontSize);
+            Text(
+                "Label",
+                img.transform,
+                Vector2.Zero,
+                size - new Vector2(MathF.Min(36, size.X * 0.12f), 0),
+                label,
+                fontSize
+            );
         b.engine.Services.Find<ButtonDecoration>()?.decorate(b);
         return b;
     }

@@ -1,4 +1,5 @@
 using Pebblegrove.Game.Artwork;
+using Pebblegrove.Game.Model;
 
 namespace Pebblegrove.Game.Kit;
 
@@ -244,21 +245,31 @@ public static class ScreenKit
     }
 
     /// <summary>
-    /// The settings card of Home and the map: a sound and a music slider and a close button, laid
-    /// out for a card shown at scale 1 and grown by <paramref name="k"/> for one shown smaller.
+    /// The settings card of Home and the map: a sound and a music slider, the language (a button
+    /// that names it and goes on to the next) and a close button, laid out for a card shown at
+    /// scale 1 and grown by <paramref name="k"/> for one shown smaller.
     /// </summary>
     public static (GameObject card, Slider sound, Slider music) SettingsCard(
         string name,
         Transform parent,
         float k,
-        Action onClose
+        Action onClose,
+        Action onLanguage
     )
     {
-        var card = Card(name, parent, Vector2.Zero, new Vector2(600, 540) * k, "Settings", 64 * k);
+        var words = Words.Of(parent.gameObject.engine);
+        var card = Card(
+            name,
+            parent,
+            Vector2.Zero,
+            new Vector2(600, 660) * k,
+            words["Settings.Title"],
+            64 * k
+        );
         var sound = VolumeSlider(
             "Sound",
             card.transform,
-            new Vector2(-10, 90) * k,
+            new Vector2(-10, 150) * k,
             340,
             IconKind.Sound,
             1
@@ -266,7 +277,7 @@ public static class ScreenKit
         var music = VolumeSlider(
             "Music",
             card.transform,
-            new Vector2(-10, -40) * k,
+            new Vector2(-10, 30) * k,
             340,
             IconKind.Music,
             1
@@ -275,12 +286,22 @@ public static class ScreenKit
         foreach (var row in new[] { sound.transform.parent!, music.transform.parent! })
             row.localScale = new Vector3(k, k, 1);
         WordButton(
+            "BtnLanguage",
+            card.transform,
+            new Vector2(0, -95) * k,
+            new Vector2(420, 96) * k,
+            ButtonStyle.Blue,
+            words.Language.Name,
+            onLanguage,
+            44 * k
+        );
+        WordButton(
             "BtnClose",
             card.transform,
-            new Vector2(0, -175) * k,
+            new Vector2(0, -225) * k,
             new Vector2(300, 106) * k,
             ButtonStyle.Green,
-            "Close",
+            words["Common.Close"],
             onClose,
             52 * k
         );

@@ -26,4 +26,7 @@ public sealed class GameOptions
 
     /// <summary>The share of ad requests the simulated network fills; null keeps the mode's own.</summary>
     public float? AdFill;
+
+    /// <summary>The language the player reads; null for English (the tools and the tests).</summary>
+    public Language? Language;
 }

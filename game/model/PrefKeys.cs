@@ -91,6 +91,13 @@ public static class PrefKeys
     /// <summary>int 1: written by <c>Game_Lib.NewApp</c> after opening the developer page; nobody reads it.</summary>
     public const string KeyNewApp = "KEY_NEW_APP";
 
+    /// <summary>
+    /// text, default "": the language the player chose in the settings ("de", "pt-BR"); absent or
+    /// one the game does not speak, the language comes from the environment (LANGUAGE, LC_ALL,
+    /// LC_MESSAGES, LANG). Written by the settings' language button; read as the game starts.
+    /// </summary>
+    public const string Language = "Language";
+
     // ---- Shop ------------------------------------------------------------------------------
 
     /// <summary>int, default 0: the player's coins. Written by the shop after each purchase and by the first-time gift.</summary>
@@ -206,6 +213,7 @@ public static class PrefKeys
         Sound,
         HelpGame,
         KeyNewApp,
+        Language,
         Coin,
         NumberBomb,
         NumberThunderH,
@@ -232,6 +240,7 @@ public static class PrefKeys
         TimeFullScene,
         Music,
         Sound,
+        Language,
         GetCoinFirst,
         GetBoostFirst,
     ];

@@ -76,7 +76,7 @@ public sealed class GamePlayController : Component, ITopBar
         counting = false;
         SetText(txtMove, moves);
         if (txtLevel != null)
-            txtLevel.text = "Level " + Units.LEVEL.ToString(CultureInfo.InvariantCulture);
+            txtLevel.text = Words.Of(engine).Format("Hud.Level", Units.LEVEL);
         SetText(txtScore, 0);
         // From here on the move text follows the moves left, and the score text counts up to each new score.
         Units.Moves.Changed += value => SetText(txtMove, value);
@@ -241,7 +241,10 @@ public sealed class GamePlayController : Component, ITopBar
     public void ShowTarget() => popupGame.ShowTarget();
 
     /// <summary>A watched video bought a continuation: exactly eight moves (the text follows them).</summary>
-    public void UpdateRewardMode() => Units.MOVE = 8;
+    public void UpdateRewardMode() => Units.MOVE = RewardMoves;
+
+    /// <summary>The moves a watched video gives a level that ran out of them.</summary>
+    public const int RewardMoves = 8;
 
     /// <summary>The head-up target widget of a rabbit kind.</summary>
     public Target? TargetOf(Units.TypeRabit kind) =>
@@ -298,9 +301,9 @@ public sealed class GamePlayController : Component, ITopBar
         w.WriteEndObject();
     }
 
-    private static void SetText(Text? text, int value)
+    private void SetText(Text? text, int value)
     {
         if (text != null)
-            text.text = value.ToString(CultureInfo.InvariantCulture);
+            text.text = Words.Of(engine).Number(value);
     }
 }

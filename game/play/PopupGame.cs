@@ -123,7 +123,7 @@ public sealed class PopupGame : Component, IBackHandler
 
     public override void Update()
     {
-        if (engine.Input.GetKeyDown(Key.P))
+        if (engine.Input.GetKeyDown(Key.P) && !CardOver.IsUp(engine))
             OnPauseKey();
     }
 
@@ -404,6 +404,15 @@ public sealed class PopupGame : Component, IBackHandler
 
     // ---- Win popup -------------------------------------------------------------------------
 
+    /// <summary>The win and lose popups' title: "Level 07".</summary>
+    string LevelTitle() =>
+        Words
+            .Of(engine)
+            .Format(
+                "Popup.LevelTitle",
+                Units.LEVEL.ToString("00", System.Globalization.CultureInfo.InvariantCulture)
+            );
+
     public void ShowWin()
     {
         objPanel?.SetActive(true);
@@ -411,11 +420,11 @@ public sealed class PopupGame : Component, IBackHandler
         var points = hud.scoreNew;
         var best = Progress.LevelBestScore(engine.Prefs, Units.LEVEL);
         if (tilePopupWin != null)
-            tilePopupWin.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
+            tilePopupWin.text = LevelTitle();
         if (score != null)
-            score.text = points.ToString(CultureInfo.InvariantCulture);
+            score.text = Words.Of(engine).Number(points);
         if (bestScore != null)
-            bestScore.text = (points > best ? points : best).ToString(CultureInfo.InvariantCulture);
+            bestScore.text = Words.Of(engine).Number(points > best ? points : best);
         sound.Celebration_Popup();
         void Shown()
         {
@@ -592,9 +601,11 @@ public sealed class PopupGame : Component, IBackHandler
         objPanel?.SetActive(true);
         popupLose?.SetActive(true);
         if (tilePopupLose != null)
-            tilePopupLose.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", Units.LEVEL);
+            tilePopupLose.text = LevelTitle();
         if (loseReasonText != null)
-            loseReasonText.text = board.loseReason is { } kind ? LoseReason.Of(kind).Line : "";
+            loseReasonText.text = board.loseReason is { } kind
+                ? Words.Of(engine)[LoseReason.Of(kind).Key]
+                : "";
         sound.ShowPopup();
         if (popupLose == null)
         {

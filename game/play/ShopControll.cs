@@ -76,7 +76,7 @@ public sealed class ShopControll : Component, IShopWindow
         ShowCounts();
     }
 
-    static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+    string Format(int value) => Words.Of(engine).Number(value);
 
     void ShowCounts()
     {

@@ -77,12 +77,13 @@ public sealed class ShowMeHow : Component, IBackHandler
     /// <summary>The player stopped the line before its end.</summary>
     public bool stopped { get; private set; }
 
-    public const string WonTitle = "That's how!";
-    public const string WonWords = "Every rabbit is free.\nNow it's your turn!";
-    public const string StoppedTitle = "Your turn!";
-    public const string StoppedWords = "Give it a try yourself.";
-    public const string EndedTitle = "Your turn!";
-    public const string EndedWords = "The line did not free every rabbit\non this board.";
+    // The card's words, by their keys in the word lists.
+    public const string WonTitle = "ShowMeHow.WonTitle";
+    public const string WonWords = "ShowMeHow.WonWords";
+    public const string StoppedTitle = "ShowMeHow.StoppedTitle";
+    public const string StoppedWords = "ShowMeHow.StoppedWords";
+    public const string EndedTitle = "ShowMeHow.EndedTitle";
+    public const string EndedWords = "ShowMeHow.EndedWords";
 
     private bool leaving;
 
@@ -158,9 +159,10 @@ public sealed class ShowMeHow : Component, IBackHandler
         if (progress == null)
             return;
         var total = line?.Taps.Count ?? 0;
+        var w = Words.Of(engine);
         progress.text = move is int m
-            ? string.Create(CultureInfo.InvariantCulture, $"Move {m} of {total}")
-            : string.Create(CultureInfo.InvariantCulture, $"{total} moves");
+            ? w.Format("ShowMeHow.MoveOf", m, total)
+            : w.Count("ShowMeHow.Moves", total);
     }
 
     private void MoveHandTo(GameMannager board, Index cell)
@@ -229,16 +231,19 @@ public sealed class ShowMeHow : Component, IBackHandler
         finished = true;
         won = Units.GAME_WIN && !stopped;
         strip?.SetActive(false);
+        var w = Words.Of(engine);
         if (cardTitle != null)
-            cardTitle.text =
+            cardTitle.text = w[
                 won ? WonTitle
                 : stopped ? StoppedTitle
-                : EndedTitle;
+                : EndedTitle
+            ];
         if (cardWords != null)
-            cardWords.text =
+            cardWords.text = w[
                 won ? WonWords
                 : stopped ? StoppedWords
-                : EndedWords;
+                : EndedWords
+            ];
         cardPanel?.SetActive(true);
         if (won)
             sound.Celebration_Popup();

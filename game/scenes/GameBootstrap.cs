@@ -12,6 +12,7 @@ public static class GameBootstrap
         run.Options = options;
         if (options.Seed is int seed)
             engine.Random.Reseed(seed);
+        Words.Speak(engine, options.Language ?? Language.English);
         GameResources.Install(engine.Resources);
         SceneRegistry.RegisterAll(engine);
         ButtonClick.Install(engine);

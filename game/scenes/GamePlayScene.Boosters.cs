@@ -19,6 +19,13 @@ public static partial class GamePlayScene
     /// </summary>
     public const float StripPanelTop = -351.5f;
 
+    /// <summary>
+    /// Bottom of the strip's panel: past the screen's bottom edge, so that where no banner is shown
+    /// (ads off, or none filled) the board's hidden rows below the window stay covered. A banner is
+    /// drawn over the panel on its own canvas.
+    /// </summary>
+    public const float StripPanelBottom = -680f;
+
     /// <summary>Height of the row of round buttons (boosters, hint, shop).</summary>
     public const float BoosterIconsY = -472f;
 
@@ -57,15 +64,15 @@ public static partial class GamePlayScene
         var strip = ScreenKit.Blob(
             "BoosterStrip",
             root,
-            new Vector2(0, (StripPanelTop + BoosterStripBottom - 40) / 2),
-            new Vector2(716, StripPanelTop - BoosterStripBottom + 40),
+            new Vector2(0, (StripPanelTop + StripPanelBottom) / 2),
+            new Vector2(716, StripPanelTop - StripPanelBottom),
             Color.Hex(0x2b4a33),
             30
         );
         HudKit.Pill(
             "BoosterStripRim",
             strip.transform,
-            new Vector2(0, (StripPanelTop - BoosterStripBottom + 40) / 2 - 3),
+            new Vector2(0, (StripPanelTop - StripPanelBottom) / 2 - 3),
             new Vector2(690, 6),
             Color.Hex(0x79b36a, 0.8f)
         );
@@ -171,7 +178,7 @@ public static partial class GamePlayScene
             card.transform,
             Vector2.Zero,
             new Vector2(HintBubbleSize.X - 28, HintBubbleSize.Y - 12),
-            BoosterHint.Words(boosters[^1]),
+            BoosterHint.Words(Words.Of(root.gameObject.engine), boosters[^1]),
             28,
             Color.clear,
             Color.Hex(0x3a2410)

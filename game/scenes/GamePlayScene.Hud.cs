@@ -55,7 +55,7 @@ public static partial class GamePlayScene
             top.transform,
             new Vector2(0, 72),
             new Vector2(360, 44),
-            "Level",
+            Words.Of(ctx.engine).Format("Hud.Level", 1),
             34,
             HudInk
         );
@@ -138,7 +138,7 @@ public static partial class GamePlayScene
             ring.transform,
             new Vector2(0, 38),
             new Vector2(130, 30),
-            "Moves",
+            Words.Of(top.gameObject.engine)["Hud.Moves"],
             24,
             Color.Hex(0x5d2e00)
         );
@@ -229,7 +229,7 @@ public static partial class GamePlayScene
             banner.transform,
             new Vector2(80, 0),
             new Vector2(300, 60),
-            "5 moves left!",
+            Words.Of(hudRoot.gameObject.engine).Count("Hud.MovesLeft", 5),
             40,
             Color.Hex(0x7f0000)
         );

@@ -23,6 +23,7 @@ public static partial class GamePlayScene
     {
         PopupGame? popup = null;
         PopupAction on = act => () => act(popup!);
+        var w = Words.Of(root.gameObject.engine);
 
         var panel = ScreenKit.Dim("PopupPanel", root);
         panel.SetActive(false);
@@ -31,11 +32,11 @@ public static partial class GamePlayScene
         fireworks.AddComponent<PopupFireworks>();
         fireworks.SetActive(false);
 
-        var (targetBanner, bannerTargets) = TargetBanner(root);
+        var (targetBanner, bannerTargets) = TargetBanner(root, w);
         var winBanner = PopupKit.Banner(
             root,
             "SuccessWin",
-            "Level complete!",
+            w["Popup.LevelComplete"],
             PopupGame.RestAbove,
             200,
             Color.Hex(0x43a047)
@@ -43,16 +44,16 @@ public static partial class GamePlayScene
         var loseBanner = PopupKit.Banner(
             root,
             "SuccessLose",
-            "Level failed",
+            w["Popup.LevelFailed"],
             PopupGame.RestAbove,
             200,
             Color.Hex(0xe53935)
         );
-        var rate = RatePrompt(root, on);
-        var offer = VideoOffer(root, on);
-        var pause = PausePopup(root, on);
-        var win = WinPopup(root, on);
-        var lose = LosePopup(root, on);
+        var rate = RatePrompt(root, on, w);
+        var offer = VideoOffer(root, on, w);
+        var pause = PausePopup(root, on, w);
+        var win = WinPopup(root, on, w);
+        var lose = LosePopup(root, on, w);
 
         var controller = new GameObject("PopupGame", root);
         popup = controller.AddComponent(
@@ -98,12 +99,12 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The banner that names the rabbits to free as a level opens, with one widget per kind.</summary>
-    private static (GameObject banner, Target?[] targets) TargetBanner(Transform root)
+    private static (GameObject banner, Target?[] targets) TargetBanner(Transform root, Words w)
     {
         var banner = PopupKit.Banner(
             root,
             "TargetBanner",
-            "Free the rabbits!",
+            w["Popup.FreeTheRabbits"],
             new Vector2(0, 1500),
             300,
             null
@@ -124,38 +125,33 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The rate prompt; it slides, so it rests above the screen at full size.</summary>
-    private static GameObject RatePrompt(Transform root, PopupAction on)
+    private static GameObject RatePrompt(Transform root, PopupAction on, Words w)
     {
         var rate = PopupKit.Card(
             root,
             "PopupRate",
-            "Enjoying it?",
+            w["Rate.Title"],
             new Vector2(600, 460),
             ButtonStyle.Blue
         );
         PopupKit.RestAbove(rate);
-        PopupKit.Label(
-            rate.transform,
-            new Vector2(0, 40),
-            "Tell us with a few stars in the store.",
-            34
-        );
+        PopupKit.Label(rate.transform, new Vector2(0, 40), w["Rate.Words"], 34);
         PopupKit.ButtonRow(
             rate.transform,
             -120,
-            ("Btn_Yes_Rate", "Rate", ButtonStyle.Green, on(p => p.Btn_Yes_Rate())),
-            ("Btn_No_Rate", "Later", ButtonStyle.Grey, on(p => p.Btn_No_Rate()))
+            ("Btn_Yes_Rate", w["Rate.Rate"], ButtonStyle.Green, on(p => p.Btn_Yes_Rate())),
+            ("Btn_No_Rate", w["Rate.Later"], ButtonStyle.Grey, on(p => p.Btn_No_Rate()))
         );
         return rate;
     }
 
     /// <summary>The offer of more moves for a video; it slides, so it rests above the screen at full size.</summary>
-    private static GameObject VideoOffer(Transform root, PopupAction on)
+    private static GameObject VideoOffer(Transform root, PopupAction on, Words w)
     {
         var offer = PopupKit.Card(
             root,
             "WatchVideo",
-            "Out of moves",
+            w["Offer.Title"],
             new Vector2(600, 500),
             ButtonStyle.Orange
         );
@@ -170,12 +166,17 @@ public static partial class GamePlayScene
         );
         video.preserveAspect = true;
         video.raycastTarget = false;
-        PopupKit.Label(offer.transform, new Vector2(0, -30), "Watch a video for 8 more moves?", 34);
+        PopupKit.Label(
+            offer.transform,
+            new Vector2(0, -30),
+            w.Count("Offer.Words", GamePlayController.RewardMoves),
+            34
+        );
         PopupKit.ButtonRow(
             offer.transform,
             -140,
-            ("BtnWatchVideo", "Watch", ButtonStyle.Green, on(p => p.BtnWatchVideo())),
-            ("HideWatchVideo", "No thanks", ButtonStyle.Grey, on(p => p.HideWatchVideo()))
+            ("BtnWatchVideo", w["Offer.Watch"], ButtonStyle.Green, on(p => p.BtnWatchVideo())),
+            ("HideWatchVideo", w["Offer.NoThanks"], ButtonStyle.Grey, on(p => p.HideWatchVideo()))
         );
         return offer;
     }
@@ -183,13 +184,14 @@ public static partial class GamePlayScene
     /// <summary>The pause popup: the two volumes, continue, home and replay.</summary>
     private static (GameObject card, Slider sound, Slider music) PausePopup(
         Transform root,
-        PopupAction on
+        PopupAction on,
+        Words w
     )
     {
         var pause = PopupKit.Card(
             root,
             "PopupPause",
-            "Paused",
+            w["Pause.Title"],
             new Vector2(600, 640),
             ButtonStyle.Blue
         );
@@ -215,15 +217,15 @@ public static partial class GamePlayScene
             new Vector2(0, -90),
             new Vector2(360, 96),
             ButtonStyle.Green,
-            "Continue",
+            w["Pause.Continue"],
             on(p => p.Btn_Continue()),
             44
         );
         PopupKit.ButtonRow(
             pause.transform,
             -210,
-            ("Btn_Home", "Home", ButtonStyle.Orange, on(p => p.Btn_Home())),
-            ("Btn_Replay", "Replay", ButtonStyle.Blue, on(p => p.Btn_Replay()))
+            ("Btn_Home", w["Common.Home"], ButtonStyle.Orange, on(p => p.Btn_Home())),
+            ("Btn_Replay", w["Common.Replay"], ButtonStyle.Blue, on(p => p.Btn_Replay()))
         );
         return (pause, sound, music);
     }
@@ -238,16 +240,16 @@ public static partial class GamePlayScene
     );
 
     /// <summary>The win popup: the level's number, three stars that land one by one, the score and the best.</summary>
-    private static WinParts WinPopup(Transform root, PopupAction on)
+    private static WinParts WinPopup(Transform root, PopupAction on, Words w)
     {
         var win = PopupKit.Card(
             root,
             "PopupWin",
-            "Level",
+            w.Format("Popup.LevelTitle", "00"),
             new Vector2(620, 700),
             ButtonStyle.Green
         );
-        var level = PopupKit.RibbonNumber(win);
+        var level = PopupKit.RibbonTitle(win);
         var stars = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
@@ -276,16 +278,16 @@ public static partial class GamePlayScene
             star.gameObject.SetActive(false);
             stars[i] = star.gameObject;
         }
-        PopupKit.Label(win.transform, new Vector2(-120, 30), "Score", 36);
+        PopupKit.Label(win.transform, new Vector2(-120, 30), w["Win.Score"], 36, 220);
         var score = PopupKit.Number(win.transform, new Vector2(100, 30), 44);
-        PopupKit.Label(win.transform, new Vector2(-120, -40), "Best", 36);
+        PopupKit.Label(win.transform, new Vector2(-120, -40), w["Win.Best"], 36, 220);
         var best = PopupKit.Number(win.transform, new Vector2(100, -40), 44);
         PopupKit.ButtonRow(
             win.transform,
             -210,
-            ("Btn_Home_Win", "Home", ButtonStyle.Orange, on(p => p.Btn_Home_Win())),
-            ("Btn_Replay_Win", "Replay", ButtonStyle.Blue, on(p => p.Btn_Replay_Win())),
-            ("Btn_Next", "Next", ButtonStyle.Green, on(p => p.Btn_Next()))
+            ("Btn_Home_Win", w["Common.Home"], ButtonStyle.Orange, on(p => p.Btn_Home_Win())),
+            ("Btn_Replay_Win", w["Common.Replay"], ButtonStyle.Blue, on(p => p.Btn_Replay_Win())),
+            ("Btn_Next", w["Win.Next"], ButtonStyle.Green, on(p => p.Btn_Next()))
         );
         var starBurst = new Template(
             "StarBurst",
@@ -307,17 +309,17 @@ public static partial class GamePlayScene
     /// The lose popup: the level's number, under it the rule that ended the level, the rabbits still
     /// waiting, give up or retry, and after a second loss "Show me how".
     /// </summary>
-    private static LoseParts LosePopup(Transform root, PopupAction on)
+    private static LoseParts LosePopup(Transform root, PopupAction on, Words w)
     {
         // Taller than the other cards by the line under the ribbon, which sits above the rabbits.
         var lose = PopupKit.Card(
             root,
             "PopupLose",
-            "Level",
+            w.Format("Popup.LevelTitle", "00"),
             new Vector2(620, 640),
             ButtonStyle.Red
         );
-        var level = PopupKit.RibbonNumber(lose);
+        var level = PopupKit.RibbonTitle(lose);
         var reason = SceneKit.Text(
             "LoseReason",
             lose.transform,
@@ -328,7 +330,7 @@ public static partial class GamePlayScene
             Color.Hex(0xb3261e)
         );
         reason.bold = true;
-        PopupKit.Label(lose.transform, new Vector2(0, 40), "Rabbits still waiting", 36);
+        PopupKit.Label(lose.transform, new Vector2(0, 40), w["Lose.StillWaiting"], 36);
         var targets = new Target[3];
         for (var i = 0; i < 3; i++)
         {
@@ -343,8 +345,13 @@ public static partial class GamePlayScene
         PopupKit.ButtonRow(
             lose.transform,
             -175,
-            ("Btn_No_GameOver", "Give up", ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
-            ("Btn_Yes_GameOver", "Retry", ButtonStyle.Green, on(p => p.Btn_Yes_GameOver()))
+            ("Btn_No_GameOver", w["Common.GiveUp"], ButtonStyle.Grey, on(p => p.Btn_No_GameOver())),
+            (
+                "Btn_Yes_GameOver",
+                w["Common.Retry"],
+                ButtonStyle.Green,
+                on(p => p.Btn_Yes_GameOver())
+            )
         );
         var showMeHow = ScreenKit.WordButton(
             "Btn_ShowMeHow",
@@ -352,7 +359,7 @@ public static partial class GamePlayScene
             new Vector2(0, -60),
             new Vector2(400, 84),
             ButtonStyle.Orange,
-            "Show me how",
+            w["Common.ShowMeHow"],
             on(p => p.Btn_ShowMeHow()),
             40
         );

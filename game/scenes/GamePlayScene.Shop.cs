@@ -1,6 +1,7 @@
 using Pebblegrove.Game.Artwork;
 using Pebblegrove.Game.Board;
 using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Play;
 
 namespace Pebblegrove.Game.Scenes;
@@ -70,7 +71,7 @@ public static partial class GamePlayScene
             panel.transform,
             ShopControll.ShopHidden,
             new Vector2(640, 880),
-            "Shop",
+            Words.Of(root.gameObject.engine)["Shop.Title"],
             66
         );
         shop.panelShop = panel;
@@ -112,6 +113,8 @@ public static partial class GamePlayScene
                 CardPosition(booster.Shop.Slot, rows),
                 booster.Icon,
                 booster.Shop.Name,
+                Words.Of(root.gameObject.engine).Find($"Booster.{booster.Word}.Shop")
+                    ?? booster.Shop.Name,
                 booster.Shop.Price,
                 () => shop.Buy(booster)
             );
@@ -135,7 +138,7 @@ public static partial class GamePlayScene
             new Vector2(0, -375),
             new Vector2(340, 100),
             ButtonStyle.Green,
-            "Back to game",
+            Words.Of(root.gameObject.engine)["Shop.BackToGame"],
             shop.Btn_Exit_PlayGame,
             44
         );
@@ -162,6 +165,7 @@ public static partial class GamePlayScene
         Vector2 at,
         IconKind icon,
         string name,
+        string shownName,
         int price,
         Action buy
     )
@@ -182,7 +186,7 @@ public static partial class GamePlayScene
             card.transform,
             new Vector2(0, -30),
             new Vector2(260, 44),
-            name,
+            shownName,
             34,
             ScreenKit.Ink
         );
@@ -227,7 +231,7 @@ public static partial class GamePlayScene
             button.transform,
             new Vector2(22, 0),
             new Vector2(120, 60),
-            price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Words.Of(window.gameObject.engine).Number(price),
             42
         );
         priceText.bold = true;
@@ -243,7 +247,7 @@ public static partial class GamePlayScene
             panel.transform,
             ShopControll.NotifyHidden,
             new Vector2(560, 380),
-            "Oops!",
+            Words.Of(root.gameObject.engine)["Shop.Oops"],
             60
         );
         SceneKit
@@ -260,7 +264,7 @@ public static partial class GamePlayScene
             window.transform,
             new Vector2(0, -30),
             new Vector2(520, 60),
-            "Not enough coins!",
+            Words.Of(root.gameObject.engine)["Shop.NotEnoughCoins"],
             44,
             ScreenKit.Ink
         );
@@ -271,7 +275,7 @@ public static partial class GamePlayScene
             new Vector2(0, -120),
             new Vector2(220, 90),
             ButtonStyle.Green,
-            "OK",
+            Words.Of(root.gameObject.engine)["Common.OK"],
             shop.Btn_YesNotify,
             48
         );

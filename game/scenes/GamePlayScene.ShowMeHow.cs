@@ -55,7 +55,7 @@ public static partial class GamePlayScene
             strip.transform,
             new Vector2(-100, ShowMeHowStripY + 30),
             new Vector2(460, 56),
-            "Show me how",
+            Words.Of(root.gameObject.engine)["Common.ShowMeHow"],
             42,
             ScreenKit.Ink
         );
@@ -75,7 +75,7 @@ public static partial class GamePlayScene
             new Vector2(230, ShowMeHowStripY),
             new Vector2(190, 96),
             ButtonStyle.Red,
-            "Stop",
+            Words.Of(root.gameObject.engine)["ShowMeHow.Stop"],
             () => show?.Btn_Stop_ShowMeHow(),
             40
         );
@@ -85,7 +85,7 @@ public static partial class GamePlayScene
         var card = PopupKit.Card(
             node.transform,
             "PopupShowMeHow",
-            ShowMeHow.WonTitle,
+            Words.Of(root.gameObject.engine)[ShowMeHow.WonTitle],
             new Vector2(620, 500),
             ButtonStyle.Green
         );
@@ -101,8 +101,18 @@ public static partial class GamePlayScene
         PopupKit.ButtonRow(
             card.transform,
             -140,
-            ("Btn_Home_ShowMeHow", "Give up", ButtonStyle.Grey, () => show?.Btn_Home_ShowMeHow()),
-            ("Btn_Retry_ShowMeHow", "Retry", ButtonStyle.Green, () => show?.Btn_Retry_ShowMeHow())
+            (
+                "Btn_Home_ShowMeHow",
+                Words.Of(root.gameObject.engine)["Common.GiveUp"],
+                ButtonStyle.Grey,
+                () => show?.Btn_Home_ShowMeHow()
+            ),
+            (
+                "Btn_Retry_ShowMeHow",
+                Words.Of(root.gameObject.engine)["Common.Retry"],
+                ButtonStyle.Green,
+                () => show?.Btn_Retry_ShowMeHow()
+            )
         );
 
         var handObject = new GameObject("ShowMeHowHand", boardContainer);

@@ -11,6 +11,7 @@ public static class HomeScene
     public static readonly Vector2 PlayPosition = new(0, -250);
     public static readonly Vector2 SettingsPosition = new(-270, 560);
     public static readonly Vector2 ExitPosition = new(270, 560);
+    public static readonly Vector2 HelpPosition = new(-140, 560);
 
     public static void Build(Scene scene)
     {
@@ -18,6 +19,7 @@ public static class HomeScene
         camera.backgroundColor = Color.Hex(0x8fd3f0);
         var canvas = SceneKit.CreateCanvas(scene.engine, "Canvas", "UI", 0);
         var root = canvas.transform;
+        var words = Words.Of(scene.engine);
 
         var run = GameRun.Of(scene.engine);
         var (sound, music) = run.Players(scene.engine);
@@ -51,7 +53,7 @@ public static class HomeScene
             root,
             new Vector2(0, 272),
             new Vector2(700, 60),
-            "free the rabbits of the meadow",
+            words["Home.Tagline"],
             38,
             Color.Hex(0x2e5d27)
         );
@@ -84,9 +86,9 @@ public static class HomeScene
         var label = SceneKit.Text(
             "TxtLevel",
             play.transform,
-            new Vector2(0, 0),
-            new Vector2(380, 170),
-            "Level\n1",
+            new Vector2(36, 0),
+            new Vector2(290, 170),
+            words.Format("Home.PlayLevel", 1),
             60
         );
         label.bold = true;
@@ -110,6 +112,17 @@ public static class HomeScene
             ButtonStyle.Blue,
             IconKind.Settings,
             home.BtnSetting
+        );
+        // The rules in pictures, and About from there (F1 opens them anywhere).
+        ScreenKit.WordButton(
+            "BtnHelp",
+            root,
+            HelpPosition,
+            new Vector2(110, 110),
+            ButtonStyle.Green,
+            "?",
+            home.BtnHelp,
+            72
         );
         ScreenKit.IconButton(
             "BtnExit",
@@ -166,7 +179,8 @@ public static class HomeScene
             "ObjSetting",
             panel.transform,
             1,
-            home.BtnExitSetting
+            home.BtnExitSetting,
+            home.BtnLanguage
         );
         home.soundSlider = sound;
         home.musicSlider = music;

@@ -494,7 +494,7 @@ public static class LevelScene
             root,
             new Vector2(0, -5),
             new Vector2(400, 80),
-            "Meadow Map",
+            Words.Of(map.engine)["Map.Title"],
             54,
             Color.Hex(0xfff8e7)
         );
@@ -514,7 +514,7 @@ public static class LevelScene
             root,
             Vector2.Zero,
             new Vector2(900, 1000),
-            "Level",
+            Words.Of(map.engine)["Map.LevelTitle"],
             96
         );
         map.txtLevelPopup = SceneKit.Text(
@@ -560,7 +560,7 @@ public static class LevelScene
             popup.transform,
             new Vector2(0, 86),
             new Vector2(600, 50),
-            "Free the rabbits",
+            Words.Of(map.engine)["Map.Goals"],
             42,
             ScreenKit.Ink
         );
@@ -591,7 +591,7 @@ public static class LevelScene
             new Vector2(0, -290),
             new Vector2(460, 170),
             ButtonStyle.Green,
-            "Play",
+            Words.Of(map.engine)["Map.Play"],
             map.Button_Play,
             80
         );
@@ -613,7 +613,8 @@ public static class LevelScene
             "PopupSetting",
             root,
             1 / 0.6f,
-            map.HidePopupSetting
+            map.HidePopupSetting,
+            map.BtnLanguage
         );
         map.soundSlider = sound;
         map.musicSlider = music;

@@ -1,6 +1,7 @@
 using Pebblegrove.Game.Artwork;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.Kit;
+using Pebblegrove.Game.Model;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.Services;
 
@@ -71,7 +72,7 @@ public static class LoadingScene
             canvas.transform,
             new Vector2(TextLeft + 300, TextY),
             new Vector2(600, 110),
-            "Loading.",
+            Words.Of(engine)["Loading.Word"] + ".",
             72,
             Color.Hex(0xfff4d6)
         );
@@ -81,6 +82,7 @@ public static class LoadingScene
         loading.txtLoading = text;
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         PadOverlay.Create(engine, padHint);
+        HelpCard.Create(engine);
         return loading;
     }
 

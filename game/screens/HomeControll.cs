@@ -35,12 +35,21 @@ public sealed class HomeControll : Component, IBackHandler, IReportsState
             soundSlider.value = sfx.volume;
         if (music.audioSource is { } tune)
             musicSlider.value = tune.volume;
-        txtLevel.text = LevelLabel(Progress.LevelFinishMax(engine.Prefs));
+        txtLevel.text = LevelLabel(Words.Of(engine), Progress.LevelFinishMax(engine.Prefs));
+        if (SettingsReturn.Take(engine))
+        {
+            panelSetting.SetActive(true);
+            objSetting.transform.localScale = Vector3.One;
+            isSetting = true;
+        }
     }
 
     /// <summary>The Play button's label for a highest won level M.</summary>
-    public static string LevelLabel(int levelFinishMax) =>
-        "Level\n" + (levelFinishMax >= LastLevel ? LastLevel : levelFinishMax + 1);
+    public static string LevelLabel(Words words, int levelFinishMax) =>
+        words.Format(
+            "Home.PlayLevel",
+            levelFinishMax >= LastLevel ? LastLevel : Math.Max(0, levelFinishMax) + 1
+        );
 
     public int BackLayer => BackLayers.Screen;
 
@@ -75,6 +84,26 @@ public sealed class HomeControll : Component, IBackHandler, IReportsState
     public void BtnSetting() => StartCoroutine(ShowSetting());
 
     public void BtnExitSetting() => StartCoroutine(HideSetting());
+
+    /// <summary>The help button: the rules in pictures, over the screen.</summary>
+    public void BtnHelp()
+    {
+        if (leaving || isClick)
+            return;
+        sound.Button();
+        HelpCard.Of(engine)?.OpenHelp();
+    }
+
+    /// <summary>The settings' language button: the next language, the screen rebuilt in it.</summary>
+    public void BtnLanguage()
+    {
+        if (leaving || isClick)
+            return;
+        sound.Button();
+        leaving = true;
+        PlayerLanguage.Choose(engine, PlayerLanguage.After(Words.Of(engine).Language));
+        SettingsReturn.Rebuild(engine, Const.SCENE_HOME);
+    }
 
     public void BtnExitGame()
     {

@@ -156,6 +156,13 @@ public sealed class LevelController : Component, IBackHandler, IReportsState
         PlaceMap();
         soundSlider.AddListener(sound.SetSoundVolumn);
         musicSlider.AddListener(music.SetMusicVolumn);
+        if (SettingsReturn.Take(engine))
+        {
+            objPanel.SetActive(true);
+            objPopupSetting.SetActive(true);
+            objPopupSetting.transform.localScale = new Vector3(0.6f, 0.6f, 1);
+            showPopup = ShowPopup.Popup_Setting;
+        }
     }
 
     // A hand-edited value outside 0..64 reads as the nearest real one.
@@ -370,6 +377,17 @@ public sealed class LevelController : Component, IBackHandler, IReportsState
         isClick = true;
         sound.Button();
         ClosePopup(objPopupSetting, null);
+    }
+
+    /// <summary>The settings' language button: the next language, the map rebuilt in it.</summary>
+    public void BtnLanguage()
+    {
+        if (leaving || isClick)
+            return;
+        sound.Button();
+        leaving = true;
+        PlayerLanguage.Choose(engine, PlayerLanguage.After(Words.Of(engine).Language));
+        SettingsReturn.Rebuild(engine, Const.SCENE_LEVEL);
     }
 
     public void Btn_ExitLevelController()

@@ -24,27 +24,12 @@ public sealed class Loading : Component, ISceneCover
     /// <summary>The scene the start-up sequence opens, asked when the sequence ends (given by the builder).</summary>
     public Func<string> firstScene = () => Const.SCENE_HOME;
 
-    // The dots of the start-up sequence and of a scene change; each text is held for timeLoad.
-    static readonly string[] startUpTexts =
-    {
-        "Loading.",
-        "Loading..",
-        "Loading...",
-        "Loading",
-        "Loading.",
-        "Loading..",
-    };
-    static readonly string[] changeTexts =
-    {
-        "Loading",
-        "Loading.",
-        "Loading..",
-        "Loading...",
-        "Loading",
-        "Loading.",
-        "Loading..",
-        "Loading...",
-    };
+    // The dots after the word, in the start-up sequence and in a scene change; each is held for timeLoad.
+    static readonly int[] startUpDots = { 1, 2, 3, 0, 1, 2 };
+    static readonly int[] changeDots = { 0, 1, 2, 3, 0, 1, 2, 3 };
+
+    /// <summary>"Loading" with its dots, in the player's language.</summary>
+    string LoadingText(int dots) => Words.Of(engine)["Loading.Word"] + new string('.', dots);
 
     public override void Awake() => engine.Scenes.SceneLoaded += OpenOver;
 
@@ -73,12 +58,12 @@ public sealed class Loading : Component, ISceneCover
     public IEnumerator IsLoading()
     {
         timeLoad = 0.5f;
-        foreach (var text in startUpTexts)
+        foreach (var dots in startUpDots)
         {
-            txtLoading.text = text;
+            txtLoading.text = LoadingText(dots);
             yield return new WaitForSeconds(timeLoad);
         }
-        txtLoading.text = "Loading...";
+        txtLoading.text = LoadingText(3);
         engine.Scenes.LoadSceneAsync(firstScene());
     }
 
@@ -95,9 +80,9 @@ public sealed class Loading : Component, ISceneCover
     {
         txtLoading.gameObject.SetActive(true);
         engine.Scenes.LoadSceneAsync(nameScene);
-        foreach (var text in changeTexts)
+        foreach (var dots in changeDots)
         {
-            txtLoading.text = text;
+            txtLoading.text = LoadingText(dots);
             yield return new WaitForSeconds(timeLoad);
         }
     }

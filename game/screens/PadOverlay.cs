@@ -153,29 +153,30 @@ public sealed class PadOverlay : Component
             36
         );
         var t = card.transform;
+        var w = Model.Words.Of(parent.gameObject.engine);
         HudKit.Pill("Rim", t, new Vector2(0, 193), new Vector2(580, 6), Rim);
-        Label(t, new Vector2(0, 150), "Controller", 44, true);
+        Label(t, new Vector2(0, 150), w["Pad.Title"], 44, true);
         // Left column: the d-pad and the shoulders; right column: the face buttons and Start.
         var dpad = new Vector2(-240, 75);
         HudKit.Pill("DpadAcross", t, dpad, new Vector2(84, 30), Shade);
         HudKit.Pill("DpadDown", t, dpad, new Vector2(30, 84), Shade);
         ScreenKit.Disc("DpadHub", t, dpad, 14, Color.Hex(0x4a5a4d));
-        Label(t, new Vector2(-160, 75), "Move", 34, false, 150);
+        Label(t, new Vector2(-160, 75), w["Pad.Move"], 34, false, 150);
         var shoulders = new Vector2(-240, 0);
         Shoulder(t, shoulders + new Vector2(-26, 0), "LB");
         Shoulder(t, shoulders + new Vector2(34, 0), "RB");
-        Label(t, new Vector2(-160, 0), "Booster", 34, false, 150);
+        Label(t, new Vector2(-160, 0), w["Pad.Booster"], 34, false, 150);
         Face(t, new Vector2(50, 75), Color.Hex(0x5fbf4a), "A");
-        Label(t, new Vector2(95, 75), "Tap, drop", 34, false, 200);
+        Label(t, new Vector2(95, 75), w["Pad.TapDrop"], 34, false, 200);
         Face(t, new Vector2(50, 0), Color.Hex(0xe0523f), "B");
-        Label(t, new Vector2(95, 0), "Back", 34, false, 200);
+        Label(t, new Vector2(95, 0), w["Pad.Back"], 34, false, 200);
         Face(t, new Vector2(50, -75), Color.Hex(0xf2c230), "Y");
-        Label(t, new Vector2(95, -75), "Hint", 34, false, 200);
+        Label(t, new Vector2(95, -75), w["Pad.Hint"], 34, false, 200);
         Face(t, new Vector2(50, -150), Color.Hex(0x3f8ae0), "X");
-        Label(t, new Vector2(95, -150), "Shop", 34, false, 200);
+        Label(t, new Vector2(95, -150), w["Pad.Shop"], 34, false, 200);
         var start = HudKit.Pill("Start", t, new Vector2(-240, -75), new Vector2(70, 30), Shade);
         Label(start.transform, Vector2.Zero, "Start", 20, true, 70);
-        Label(t, new Vector2(-160, -75), "Pause", 34, false, 150);
+        Label(t, new Vector2(-160, -75), w["Pad.Pause"], 34, false, 150);
         return card.rectTransform;
     }
 

@@ -19,7 +19,7 @@ public sealed class DesktopNotice : Component, IReportsState
     public const int Order = SimulatedAdOverlay.Order + 50;
 
     public const float ShowSeconds = 6f;
-    public const string BadgeText = "Not saving";
+    public const string BadgeText = "Notice.NotSaving";
 
     private static readonly Color CardColor = new(0.16f, 0.12f, 0.08f, 0.92f);
     private static readonly Color BadgeColor = Color.Hex(0xc62828);
@@ -90,7 +90,7 @@ public sealed class DesktopNotice : Component, IReportsState
                 pill.transform,
                 Vector2.Zero,
                 new Vector2(190, 34),
-                BadgeText,
+                Words.Of(engine)[BadgeText],
                 25,
                 Color.white
             )
@@ -122,7 +122,7 @@ public sealed class DesktopNotice : Component, IReportsState
     private void SayWhy()
     {
         var notices = engine.Prefs.PlayerNotices;
-        Say(notices.Count > 0 ? notices[^1] : "Progress is not being saved.");
+        Say(notices.Count > 0 ? notices[^1] : Words.Of(engine)["Notice.NotBeingSaved"]);
     }
 
     public override void Update()

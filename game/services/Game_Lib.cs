@@ -20,8 +20,8 @@ public sealed class Game_Lib : Component
     public const string DefaultProjectPage = "https://github.com/pebblegrove/pebblegrove";
 
     /// <summary>What the player is shown when no page could be opened.</summary>
-    public const string NoPageText =
-        "The game's page could not be opened: no software centre or web browser was found.";
+    /// <summary>The key of what the window says when nothing could show the game's page.</summary>
+    public const string NoPageText = "Notice.NoPage";
 
     public GMAdsController? gmAdsController;
     public string packageName = "";
@@ -113,7 +113,7 @@ public sealed class Game_Lib : Component
         if (shown.Address != null)
             return;
         report($"pebblegrove: the game's page could not be opened ({shown.Why}).");
-        notice?.Say(NoPageText);
+        notice?.Say(Words.Of(engine)[NoPageText]);
     }
 
     public bool IsInternetConnection()

@@ -39,13 +39,25 @@ public class BundledFontTests
     public void Each_letter_comes_from_the_first_font_that_has_it()
     {
         var chain = Chain();
-        var (perFont, missing) = FontSet.Assign(chain, ['a', 'é', 'Ж', 'Ω', 0x4E00]);
+        var (perFont, missing) = FontSet.Assign(chain, ['a', 'é', 'Ж', 'Ω', '手', 0xAC00]);
 
         Assert.Equal(['a', 'é'], perFont[0]);
         Assert.Equal(['Ж', 'Ω'], perFont[1]);
-        Assert.Equal([0x4E00], missing);
+        // The Japanese subset holds what the word lists use, and no other script.
+        Assert.Equal(['手'], perFont[2]);
+        Assert.Equal([0xAC00], missing);
         // The first font draws the whole of an English text on its own.
         Assert.All(FontSet.BaseCodepoints, cp => Assert.True(chain[0].Has(cp), $"U+{cp:X4}"));
+    }
+
+    [Fact]
+    public void A_no_break_space_keeps_the_digit_groups_apart()
+    {
+        // The loader makes blank glyphs other than the space with no width: "7 060" would close up.
+        var width = FontSet.Measure(FontSet.CodepointsFor(["\u00A0\u202F"]));
+
+        Assert.Equal(width("7 060"), width("7\u00A0060"), 3);
+        Assert.InRange(width("7\u202F060"), width("7060") + 0.05f, width("7 060") - 0.02f);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class BoosterBarTests
             var rt = child.gameObject.GetComponent<RectTransform>()!;
             var (top, bottom) = child.gameObject.name switch
             {
-                "BoosterStrip" => (GamePlayScene.StripPanelTop, -640f),
+                "BoosterStrip" => (GamePlayScene.StripPanelTop, GamePlayScene.StripPanelBottom),
                 "BoosterHint" => (GamePlayScene.StripPanelTop, GamePlayScene.BoosterStripBottom),
                 _ => (GamePlayScene.BoosterStripTop, GamePlayScene.BoosterStripBottom),
             };
@@ -98,6 +98,9 @@ public class BoosterBarTests
             Assert.InRange(y - rt.sizeDelta.Y / 2, bottom - 0.01f, top);
             Assert.InRange(y + rt.sizeDelta.Y / 2, bottom, top + 0.01f);
         }
+        // The panel goes on past the screen's bottom edge (-640), rounded corners and all, so the
+        // rows below the window never show where no banner is drawn.
+        Assert.True(GamePlayScene.StripPanelBottom <= -640f - 30f);
         // The panel's top edge runs in the gap between the lowest row of the play window and the
         // hidden row below it: the one shows whole, nothing of the other peeks out. A tile's body
         // spans pixels 4 to 122 of its 128 (its shadow a few more below).

@@ -173,7 +173,7 @@ public class GamePlayControllerTests
         f.Tap(10);
         f.Run(1f);
 
-        Assert.Equal("1000", f.hud.txtScore!.text);
+        Assert.Equal("1,000", f.hud.txtScore!.text);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public class LosePopupTests
         stage.Lose();
         stage.RunUntil(() => stage.popup.showPopup == PopupGame.ShowPopup.Popup_Lose);
 
-        Assert.Equal("07", stage.popup.tilePopupLose!.text);
+        Assert.Equal("Level 07", stage.popup.tilePopupLose!.text);
         stage.Press(button);
         stage.Run(0.2f);
 

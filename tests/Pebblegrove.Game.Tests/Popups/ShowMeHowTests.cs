@@ -195,7 +195,7 @@ public class ShowMeHowTests
         Assert.Equal(line.Taps.Count, show.tapsShown);
         Assert.Equal(line.Taps.Count, lit.Count);
         Assert.All(lit, n => Assert.True(n >= 2));
-        Assert.Equal(ShowMeHow.WonTitle, show.cardTitle!.text);
+        Assert.Equal(Model.Words.English[ShowMeHow.WonTitle], show.cardTitle!.text);
         sim.RunSeconds(5);
         // No win banner, no win popup, no star, no count towards the rate prompt, nothing stored.
         var popups = sim.Popups!;
@@ -257,7 +257,7 @@ public class ShowMeHowTests
         Assert.True(show.finished);
         Assert.True(show.stopped);
         Assert.False(show.won);
-        Assert.Equal(ShowMeHow.StoppedTitle, show.cardTitle!.text);
+        Assert.Equal(Model.Words.English[ShowMeHow.StoppedTitle], show.cardTitle!.text);
         var shown = show.tapsShown;
         sim.RunSeconds(5);
         Assert.Equal(shown, show.tapsShown);

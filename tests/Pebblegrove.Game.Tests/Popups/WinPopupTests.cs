@@ -46,8 +46,8 @@ public class WinPopupTests
         stage.WinToPopup(stars: 3, score: 1234);
         stage.Run(1);
 
-        Assert.Equal("03", stage.popup.tilePopupWin!.text);
-        Assert.Equal("1234", stage.popup.score!.text);
+        Assert.Equal("Level 03", stage.popup.tilePopupWin!.text);
+        Assert.Equal("1,234", stage.popup.score!.text);
         Assert.Equal(3, prefs.GetInt("numberStarLevel3"));
         Assert.Equal("finish", prefs.GetString("levelFinish3"));
         Assert.Equal(5, prefs.GetInt("levelFinishMax"));
@@ -73,7 +73,7 @@ public class WinPopupTests
         }
 
         Assert.Equal(
-            ["2000", "700", "2000", "6000"],
+            ["2,000", "700", "2,000", "6,000"],
             new[] { Win(1, 2000), Win(2, 700), Win(1, 900), Win(2, 6000) }
         );
         Assert.Equal(6000, prefs.GetInt(PrefKeys.BestScore));

@@ -3,12 +3,12 @@ namespace Pebblegrove.Game.Tests.Screens;
 public class HomeTests
 {
     [Theory]
-    [InlineData(null, "Level\n1", Const.SCENE_GAMEPLAY, 1)]
-    [InlineData(12, "Level\n13", Const.SCENE_GAMEPLAY, 13)]
-    [InlineData(63, "Level\n64", Const.SCENE_GAMEPLAY, 64)]
-    [InlineData(64, "Level\n64", Const.SCENE_LEVEL, 13)] // all won: the map, LEVEL left as it was
-    [InlineData(99, "Level\n64", Const.SCENE_LEVEL, 13)] // a hand-edited value past the last level
-    [InlineData(-5, "Level\n1", Const.SCENE_GAMEPLAY, 1)] // ... or below the first
+    [InlineData(null, "Level 1", Const.SCENE_GAMEPLAY, 1)]
+    [InlineData(12, "Level 13", Const.SCENE_GAMEPLAY, 13)]
+    [InlineData(63, "Level 64", Const.SCENE_GAMEPLAY, 64)]
+    [InlineData(64, "Level 64", Const.SCENE_LEVEL, 13)] // all won: the map, LEVEL left as it was
+    [InlineData(99, "Level 64", Const.SCENE_LEVEL, 13)] // a hand-edited value past the last level
+    [InlineData(-5, "Level 1", Const.SCENE_GAMEPLAY, 1)] // ... or below the first
     public void Label_names_the_open_level_and_play_goes_there(
         int? levelFinishMax,
         string label,
@@ -39,7 +39,7 @@ public class HomeTests
             var home = f.Load<HomeControll>(Const.SCENE_HOME);
             var notice = f.Find<ProgressNotice>();
             f.Step(2);
-            Assert.Equal("Level\n7", home.txtLevel.text);
+            Assert.Equal("Level 7", home.txtLevel.text);
             Assert.Contains("restored from the backup", notice.shown?.Replace('\n', ' '));
             Assert.True(notice.strip.gameObject.ActiveSelf);
 

@@ -186,7 +186,7 @@ public class NotificationsAndStoreTests
         h.Run(0.1f);
 
         Assert.Equal(
-            Game_Lib.NoPageText.Replace("\n", " "),
+            Model.Words.English[Game_Lib.NoPageText],
             h.lib.notice!.shown!.Replace('\n', ' ')
         );
         var line = Assert.Single(h.reported);

@@ -14,7 +14,7 @@ namespace Pebblegrove.E2E;
 public static class Program
 {
     private const string Usage = """
-        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces|looks] [--main-ads MODE]
+        usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces|looks|languages|danger] [--main-ads MODE]
                                [--bench] [--stats FILE] [--bare-also PATH] [--levels DIR]
                                [--rest [--repeat N] [--ads-too]]
                                [--light [--repeat N] [--play-seconds S] [--no-retry]]
@@ -24,6 +24,9 @@ public static class Program
           --flow NAME    main (ads off), ads (ads on) or all (default); pieces: seven hand-drawn
                          levels a third of the way through their stored lines, one screenshot each;
                          looks: the screens a new player meets, for the pictures in docs/screens/fixes
+                         languages: Home, a level, pause, a win, the map and a loss in de, fr, ru,
+                         ja and tr; help and About in English (docs/screens/languages)
+                         danger: the danger band and the three lose popups met on real levels
           --main-ads MODE  the main flow with these ads (the game's --ads; default off), closing
                          each interstitial it meets and counting them (main-interstitials.txt)
           --bench        the frame-time play-through: play at normal speed, scroll the map, open
@@ -165,6 +168,10 @@ public static class Program
                     Flows.Ads(new Suite(app, display.Name, outDir, solutions));
                 if (flow is "looks")
                     Flows.Looks(new Suite(app, display.Name, outDir, solutions));
+                if (flow is "languages")
+                    Flows.Languages(new Suite(app, display.Name, outDir, solutions));
+                if (flow is "danger")
+                    Flows.Danger(new Suite(app, display.Name, outDir, solutions));
                 if (flow is "pieces")
                     Flows.Pieces(
                         new Suite(app, display.Name, outDir, solutions),
