@@ -5,35 +5,56 @@ namespace Pebblegrove.App;
 
 /// <summary>
 /// Collections of each generation counted over each level: from the frame its board first accepts
-/// input to the frame the play scene is left (the win or lose popup belongs to the level).
+/// input to the frame the play scene is left (the win or lose popup belongs to the level). A level
+/// retried builds a new play scene of the same name while the last board's flags still say it
+/// is in play: its count starts only once the new board has reset them and opened for play, so
+/// the host's collections behind the doors (between the two scenes, and when the new one has
+/// arrived) are not counted in it.
 /// </summary>
-public sealed class LevelCollections
+public sealed class LevelCollections(Func<int[]>? counts = null)
 {
     public readonly List<Dictionary<string, object>> Levels = new();
+    private readonly Func<int[]> counts = counts ?? Counts;
     private int[]? atStart;
     private long allocatedAtStart;
     private int level;
 
+    // The board in play now has been seen before it opened for play (not one left from the
+    // scene before, whose flags stay set until the next board resets them).
+    private bool fresh = true;
+
     public void AfterFrame(GameEngine engine)
     {
-        var inPlay = engine.Scenes.ActiveScene.name == "GamePlay";
         var units = GameRun.Of(engine).Play?.Units;
-        if (atStart == null && inPlay && units is { startPlay: true })
+        See(
+            engine.Scenes.ActiveScene.name == "GamePlay",
+            units is { startPlay: true },
+            units?.LEVEL ?? 0
+        );
+    }
+
+    /// <summary>A frame's state: the play scene is the active one, its board is open for play, which level.</summary>
+    public void See(bool inPlay, bool startPlay, int level)
+    {
+        if (inPlay && !startPlay)
+            fresh = true;
+        if (atStart == null && inPlay && startPlay && fresh)
         {
-            atStart = Counts();
+            atStart = counts();
             allocatedAtStart = GC.GetTotalAllocatedBytes(true);
-            level = units.LEVEL;
+            this.level = level;
         }
         else if (atStart != null && !inPlay)
             Close();
     }
 
-    /// <summary>Ends a level still open (the run stopped in it).</summary>
+    /// <summary>Ends a level still open (the play scene is left, or the run stopped in it).</summary>
     public void Close()
     {
+        fresh = false;
         if (atStart == null)
             return;
-        var now = Counts();
+        var now = counts();
         Levels.Add(
             new Dictionary<string, object>
             {
@@ -82,6 +103,7 @@ public static class FrameStatsFile
         {
             ["frames"] = s.UpdateMs.Count,
             ["framesDrawn"] = s.IssueMs.Count,
+            ["drawnAtMs"] = s.DrawnAtMs.ToArray(),
             ["rests"] = s.Rests,
             ["restSeconds"] = Math.Round(s.RestSeconds, 2),
             ["restsEndedByDisplay"] = s.DisplayWakes,

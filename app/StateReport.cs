@@ -32,11 +32,14 @@ public sealed class StateReport : IDisposable
 
     public void AfterFrame(GameEngine engine, long frame)
     {
-        // About every third frame while frames come at the frame rate, and every frame of a
-        // window at rest, whose frames come a quarter of a second apart.
+        // About every third frame while frames come at the frame rate. A window that comes to
+        // rest wakes once more for the state it rests in.
         var now = engine.Time.unscaledTime;
         if (frame > 0 && now - lastBuilt < BuildSeconds)
+        {
+            engine.Rest.WakeIn(BuildSeconds - (now - lastBuilt));
             return;
+        }
         lastBuilt = now;
         var line = Build(engine);
         if (line.SequenceEqual(last.AsSpan(0, lastLength)))

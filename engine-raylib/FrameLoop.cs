@@ -7,7 +7,8 @@ namespace Pebblegrove.RaylibHost;
 /// <summary>
 /// The window's frames: input and the real time into the engine, its drawing list onto the screen
 /// when the picture changed, and a wait before the next frame. A screen at rest is not drawn: the
-/// loop sleeps until input, a due time, the music's next feed or a heartbeat. The frame is run by
+/// loop sleeps until input, a due time, the music's next feed, a pad or another thread's call
+/// (a quit asked from a signal), and nothing else wakes it. The frame is run by
 /// hand (input polled after the wait, buffers swapped after drawing) so a frame can be stepped
 /// without being drawn and the wait is ours, not a busy one.
 /// </summary>
@@ -50,6 +51,10 @@ internal sealed class FrameLoop
     private int restless;
     private readonly WindowKeeper? window;
     private readonly GamepadFeed pads = new();
+    private readonly PadWatch padWatch;
+
+    // A pad's devices had news that was nothing the game uses: they are not watched again before this.
+    private long padsQuietUntil;
 
     public FrameLoop(
         GameEngine engine,
@@ -74,6 +79,11 @@ internal sealed class FrameLoop
         recorder = options.Stats != null ? new FrameRecorder(options.Stats) : null;
         memory = new HostMemory(engine, textures, options.SceneLeft, options.Stats);
         pacer = new FramePacer(options.TargetFps);
+        underlay = new Underlay(textures);
+        padWatch = PadWatch.Open();
+        padWatch.FindPads();
+        // A quit asked from another thread (a signal's handler) ends a rest at once.
+        engine.Platform.QuitAsked += display.Wake;
     }
 
     private long frame;
@@ -84,7 +94,7 @@ internal sealed class FrameLoop
     private bool everFocused;
     private bool wasFocused;
     private long lastStep = Stopwatch.GetTimestamp();
-    private bool pacedBefore = true;
+    private StepAfter stepAfter = StepAfter.PacedFrame;
     private bool rested;
 
     // The picture changed since it was last drawn (a frame not drawn still owes it), or the
@@ -134,7 +144,7 @@ internal sealed class FrameLoop
                 ? 1f / options.TargetFps
                 : FramePacer.Step(
                     Stopwatch.GetElapsedTime(lastStep, frameStart).TotalSeconds,
-                    pacedBefore
+                    stepAfter
                 );
         lastStep = frameStart;
         return dt;
@@ -228,7 +238,8 @@ internal sealed class FrameLoop
                 || forced
                 || shot
                 || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= FramePacer.HiddenFrameSeconds
-            );
+            )
+            && !(Heavy() && !forced && !shot && !engine.Input.Pressed);
         if (!draw)
         {
             recorder?.NotDrawn();
@@ -249,6 +260,11 @@ internal sealed class FrameLoop
         Show();
         recorder?.Presented(watch.Elapsed.TotalMilliseconds, frameStart);
         lastDrawn = Stopwatch.GetTimestamp();
+        lastDrawnFrame = frame;
+        settledMemory = false;
+        lastRepainted = 0;
+        foreach (var r in damage.Rects)
+            lastRepainted += r.Width * r.Height;
         owed = false;
         forced = false;
         if (settleFrames > 0)
@@ -277,7 +293,19 @@ internal sealed class FrameLoop
                 Stopwatch.GetElapsedTime(frameStart).TotalSeconds
             )
         );
-        pacedBefore = awake && focused && visible;
+        stepAfter =
+            !awake ? StepAfter.Rest
+            : focused && visible ? StepAfter.PacedFrame
+            : StepAfter.HiddenFrame;
+        // A run of so many frames (--frames) rests no longer than the frames left would take.
+        if (options.Frames is int frames)
+            pause = pause with
+            {
+                AtMost = Math.Max(
+                    pause.AtLeast,
+                    Math.Min(pause.AtMost, (frames - counted) * pacer.FrameSeconds)
+                ),
+            };
         rested = pause.AtMost > pause.AtLeast;
         var waitStart = Stopwatch.GetTimestamp();
         forced |= Wait(pause);
@@ -291,6 +319,25 @@ internal sealed class FrameLoop
     private long lastDrawn;
     private readonly WindowParts? parts = WindowParts.ForThisWindow();
 
+    /// <summary>Under a software renderer, a frame that drew this share of the screen again or more is heavy.</summary>
+    public const float HeavyShare = 0.4f;
+
+    // How much of the screen the frame drawn last drew again, and when.
+    private float lastRepainted;
+    private long lastDrawnFrame = -1;
+
+    /// <summary>
+    /// The frame drawn last repainted most of the screen (the board scrolling, a popup's veil
+    /// fading, the doors) and was the frame before this one: under a software renderer, where
+    /// every pixel is the processor's work, such frames come at most thirty times a second.
+    /// Small changes (a tile falling, the score) keep every frame; a frame in which a button or
+    /// a key went down or up is never held back, so a tap's answer is on the screen at once.
+    /// </summary>
+    private bool Heavy() =>
+        Parts != null
+        && lastDrawnFrame == frame - 1
+        && lastRepainted >= HeavyShare * engine.ScreenSize.X * engine.ScreenSize.Y;
+
     // The window changed size, or the renderer's buffers and the window library disagree on it:
     // the buffers follow only a swap, and the window library hears of a new size late, so a few
     // frames are drawn whole and swapped (a part copied by the wrong size is refused by the
@@ -300,6 +347,7 @@ internal sealed class FrameLoop
 
     private WindowParts? Parts => settleFrames > 0 ? null : parts;
     private readonly FrameDamage damage = new();
+    private readonly Underlay underlay;
     private readonly List<Rectangle> boxes = new();
 
     /// <summary>
@@ -316,6 +364,8 @@ internal sealed class FrameLoop
         {
             // Drawn whole and swapped: the next frame drawn in parts starts from a whole one too.
             damage.Forget();
+            damage.Rects.Clear();
+            damage.Rects.Add(new Rectangle(0, 0, engine.ScreenSize.X, engine.ScreenSize.Y));
             renderer.Missed = false;
             // The boxes only count the pixels filled, for the stats.
             if (recorder != null)
@@ -330,22 +380,23 @@ internal sealed class FrameLoop
             || damage.Compare(items, boxes, engine.ScreenSize, engine.MainCamera);
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
+        renderer.UnderlayHolds = underlay.Use(engine, items, boxes, renderer, w, h);
+        renderer.UnderlayTexture = underlay.Texture;
         if (all)
         {
             damage.Rects.Clear();
             damage.Rects.Add(new Rectangle(0, 0, w, h));
             renderer.Missed = false;
             renderer.IssueIn(engine, items, new Rectangle(0, 0, w, h), boxes);
-            if (options.CheckParts)
-                CheckParts(items);
         }
         else
         {
             foreach (var r in damage.Rects)
                 renderer.IssueIn(engine, items, r, boxes);
-            if (options.CheckParts)
-                CheckParts(items);
         }
+        renderer.UnderlayHolds = 0;
+        if (options.CheckParts)
+            CheckParts(items);
         damage.Remember(items, boxes, engine.ScreenSize, engine.MainCamera);
     }
 
@@ -452,9 +503,9 @@ internal sealed class FrameLoop
 
     /// <summary>
     /// Waits as the pause says, then reads the window's input for the next frame. While it rests,
-    /// it wakes to feed the music as often as the tune's stream needs. True when the display cut a
-    /// rest short with something other than input (the window may have been uncovered), so the
-    /// next frame is drawn whatever its picture.
+    /// it wakes to feed the music as often as the tune's stream needs, and for a pad's news. True
+    /// when the display cut a rest short with something other than input (the window may have
+    /// been uncovered), so the next frame is drawn whatever its picture.
     /// </summary>
     private bool Wait(Pause pause)
     {
@@ -470,36 +521,75 @@ internal sealed class FrameLoop
         var start = Stopwatch.GetTimestamp();
         var woke = false;
         var polled = false;
-        while (true)
+        while (!engine.Platform.QuitRequested)
         {
             var left = rest - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left <= 0)
                 break;
-            // A pad is read only by polling: while one is there (or to notice one plugged in) the rest is cut in short slices.
-            var slice = Math.Min(Math.Min(left, engine.Audio.FeedWithinSeconds), pads.WatchSeconds);
+            var slice = Math.Min(left, engine.Audio.FeedWithinSeconds);
+            // A rest that lasts lets go of what only drawing needs, once: it wakes for that
+            // when it has lasted a second, and not again.
+            var rested = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (!settledMemory)
+            {
+                if (rested >= MemorySettlesAfterSeconds)
+                {
+                    SettleMemory();
+                    continue;
+                }
+                slice = Math.Min(slice, MemorySettlesAfterSeconds - rested);
+            }
             if (display.WatchesDisplay)
             {
-                var sliceStart = Stopwatch.GetTimestamp();
-                if (display.Wait(slice))
+                var now = Stopwatch.GetTimestamp();
+                // A pad's devices are watched; one that told nothing the game uses is left alone
+                // a while, and one whose devices are not known (another kind of pad) is polled.
+                var quiet = now < padsQuietUntil;
+                var watchPads = pads.Connected && padWatch.Pads.Length > 0 && !quiet;
+                var pollPads = pads.Connected && padWatch.Pads.Length == 0;
+                if (quiet)
+                    slice = Math.Min(
+                        slice,
+                        Stopwatch.GetElapsedTime(now, padsQuietUntil).TotalSeconds
+                    );
+                else if (pollPads)
+                    slice = Math.Min(slice, GamepadFeed.ConnectedSeconds);
+                var what = display.Wait(
+                    slice,
+                    padWatch.Devices,
+                    watchPads ? padWatch.Pads : default
+                );
+                if ((what & Woken.Display) != 0)
                 {
                     woke = true;
-                    Restless(Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < 1);
+                    Restless(Stopwatch.GetElapsedTime(now).TotalMilliseconds < 1);
                     break;
                 }
-                if (pads.PollDue())
+                var devices = (what & Woken.Devices) != 0;
+                if (devices)
+                    padWatch.TakeNews();
+                var padNews = (what & Woken.Pads) != 0;
+                if (devices || padNews || (pollPads && what == Woken.None))
                 {
+                    // A pad plugged in or pulled out is opened or closed by the window library
+                    // as it polls; its device files are found again after.
                     Poll();
                     if (InputCame())
                     {
                         woke = polled = true;
                         break;
                     }
+                    if (devices || padNews)
+                        padWatch.FindPads();
+                    if (padNews)
+                        padsQuietUntil =
+                            now + (long)(GamepadFeed.ConnectedSeconds * Stopwatch.Frequency);
                 }
             }
             else
             {
                 // Slices of a frame, input read after each, until something comes or the time is up.
-                DisplayWait.Sleep(Math.Min(slice, pacer.FrameSeconds));
+                display.Wait(Math.Min(slice, pacer.FrameSeconds));
                 Poll();
                 if (InputCame() || options.RaiseRequests?.Waiting == true)
                 {
@@ -517,6 +607,32 @@ internal sealed class FrameLoop
         return (woke || busy) && !InputCame();
     }
 
+    /// <summary>Seconds a rest lasts before the memory only drawing needs is let go.</summary>
+    public const double MemorySettlesAfterSeconds = 1;
+
+    // Nothing has been drawn since the memory of drawing was let go.
+    private bool settledMemory;
+
+    /// <summary>
+    /// The screen has rested a while: the underlay's texture goes (it is drawn again with the
+    /// next frame that needs it), and so does the software renderer's record of the last frame,
+    /// which it keeps until the next one (a frame that draws the whole board holds about 9 MB of
+    /// it): one see-through pixel is drawn and shown, which changes nothing on the screen. Then
+    /// the C heap hands back the pages the drawing freed.
+    /// </summary>
+    private void SettleMemory()
+    {
+        settledMemory = true;
+        underlay.ReleaseAtRest();
+        if (Parts != null)
+        {
+            Raylib.DrawRectangle(0, 0, 1, 1, Raylib_cs.Color.Blank);
+            Rlgl.DrawRenderBatchActive();
+            Parts.Show(0, 0, 1, 1, Raylib.GetRenderHeight());
+        }
+        NativeHeap.Trim();
+    }
+
     /// <summary>Sleeps <paramref name="seconds"/>; true when the display had something for the window meanwhile.</summary>
     private bool SleepWatching(double seconds)
     {
@@ -528,7 +644,7 @@ internal sealed class FrameLoop
             return false;
         }
         var start = Stopwatch.GetTimestamp();
-        if (!display.Wait(seconds))
+        if ((display.Wait(seconds) & Woken.Display) == 0)
             return false;
         // Left unread until the frame's start, the news would end every wait at once.
         DisplayWait.Sleep(seconds - Stopwatch.GetElapsedTime(start).TotalSeconds);
@@ -545,7 +661,7 @@ internal sealed class FrameLoop
         if (restless < RestlessWakes)
             return;
         log("pebblegrove: the display connection cannot be waited on; resting in short sleeps.");
-        display = new DisplayWait();
+        display.StopWatchingDisplay();
     }
 
     /// <summary>Raylib's input of the frame just polled has news (read without using it up).</summary>

@@ -18,24 +18,28 @@ public readonly record struct FrameState(
 
 /// <summary>
 /// How long the window waits between frames. While something moves on a window in front of the
-/// player, frames come at the frame rate. When the screen is at rest, or the window is behind
-/// others or minimised, it waits for input, waking for what is due and, a few times a second, to
-/// step the game (an update may keep a timer of its own); an unfocused window whose picture still
-/// moves steps a few times a second. (The wait itself wakes to feed the music.)
+/// player, frames come at the frame rate. When the screen is at rest it waits for input or for
+/// what is due, and nothing else: a timer kept in an update asks the engine for its time
+/// (<see cref="Rest.WakeIn"/>). An unfocused or minimised window whose picture still moves steps
+/// a few times a second. (The wait itself wakes to feed the music.)
 /// </summary>
 public sealed class FramePacer(int framesPerSecond)
 {
     /// <summary>Seconds between frames of an unfocused or minimised window that still moves.</summary>
     public const double HiddenFrameSeconds = 0.25;
 
-    /// <summary>The longest wait of a window at rest.</summary>
-    public const double HeartbeatSeconds = 0.25;
-
     /// <summary>The longest step after frames at the frame rate (a stall does not throw the animation ahead).</summary>
     public const float MaxPacedStep = 0.1f;
 
-    /// <summary>The longest step after a rest or a hidden frame, which come a heartbeat apart.</summary>
-    public const float MaxRestStep = 0.5f;
+    /// <summary>The longest step after a hidden frame, which come a quarter of a second apart.</summary>
+    public const float MaxHiddenStep = 0.5f;
+
+    /// <summary>
+    /// The longest step after a rest. Nothing moved while it lasted, so the game's clock catches
+    /// up on the whole of it (a timer due at its end is then due); past an hour (a machine
+    /// asleep) the rest is taken as an hour.
+    /// </summary>
+    public const float MaxRestStep = 3600f;
 
     public double FrameSeconds { get; } = 1.0 / Math.Max(1, framesPerSecond);
 
@@ -46,14 +50,30 @@ public sealed class FramePacer(int framesPerSecond)
         // that came while it was presented) is read at the next frame's start, not slept on.
         if (s.Drew || (s.Awake && s.Focused && s.Visible))
             return new Pause(untilFrame, untilFrame);
-        var most = HeartbeatSeconds;
-        if (s.Awake)
-            most = Math.Min(most, HiddenFrameSeconds);
+        var most = s.Awake ? HiddenFrameSeconds : double.PositiveInfinity;
         most = Math.Min(most, s.SecondsToDue) - s.SinceFrameStart;
         return new Pause(untilFrame, Math.Max(untilFrame, most));
     }
 
-    /// <summary>The game time a frame steps after <paramref name="elapsed"/> real seconds.</summary>
-    public static float Step(double elapsed, bool afterPacedFrame) =>
-        (float)Math.Clamp(elapsed, 0, afterPacedFrame ? MaxPacedStep : MaxRestStep);
+    /// <summary>The game time a frame steps after <paramref name="elapsed"/> real seconds since the last.</summary>
+    public static float Step(double elapsed, StepAfter after) =>
+        (float)
+            Math.Clamp(
+                elapsed,
+                0,
+                after switch
+                {
+                    StepAfter.PacedFrame => MaxPacedStep,
+                    StepAfter.Rest => MaxRestStep,
+                    _ => MaxHiddenStep,
+                }
+            );
+}
+
+/// <summary>What came before a frame: frames at the frame rate, a hidden window's slow frames, or a rest.</summary>
+public enum StepAfter
+{
+    PacedFrame,
+    HiddenFrame,
+    Rest,
 }

@@ -55,6 +55,24 @@ public sealed class FrameStats
     public double MusicBufferMs;
     public long MusicFeeds;
 
+    /// <summary>When each frame was drawn, in milliseconds from the process start.</summary>
+    public readonly List<int> DrawnAtMs = new();
+
+    private long origin = -1;
+
+    /// <summary>A frame that started at <paramref name="timestamp"/> was drawn.</summary>
+    public void Drawn(long timestamp)
+    {
+        if (origin < 0)
+            origin =
+                Stopwatch.GetTimestamp()
+                - (long)(
+                    (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds
+                    * Stopwatch.Frequency
+                );
+        DrawnAtMs.Add((int)((timestamp - origin) * 1000 / Stopwatch.Frequency));
+    }
+
     public void Mark(string stage) =>
         StartUp.Add((stage, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
 }
@@ -113,6 +131,7 @@ internal sealed class FrameRecorder(FrameStats stats)
     public void Presented(double presentMs, long frameStart)
     {
         stats.PresentMs.Add(presentMs);
+        stats.Drawn(frameStart);
         if (lastDrawnStart >= 0)
             stats.FrameMs.Add(
                 Stopwatch.GetElapsedTime(lastDrawnStart, frameStart).TotalMilliseconds

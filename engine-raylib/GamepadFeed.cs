@@ -7,16 +7,19 @@ namespace Pebblegrove.RaylibHost;
 /// The game controllers into the engine's input: every pad there is (any of the first four, one
 /// plugged in mid-game too, as the window library notices it) counts as one; a button held on
 /// any of them is held, and the stick pushed furthest is the stick. A pad is not something the
-/// display wakes a resting window for, so while one is connected the rest is cut into short
-/// slices, polled after each; without one, a slower look notices one being plugged in.
+/// display wakes a resting window for: its device files and the folder they appear in are
+/// watched instead (<see cref="PadWatch"/>).
 /// </summary>
 internal sealed class GamepadFeed
 {
     public const int MaxPads = 4;
 
-    /// <summary>How often a resting window reads a connected pad, and how often it looks for one.</summary>
-    public const double ConnectedSeconds = 1.0 / 30,
-        LookSeconds = 0.25;
+    /// <summary>
+    /// The least time between two readings of the pads by a resting window: a pad whose device
+    /// keeps telling nothing the game uses (a stick that trembles inside its dead zone, a pad
+    /// the window library does not read) wakes it no more often than this.
+    /// </summary>
+    public const double ConnectedSeconds = 1.0 / 30;
 
     private static readonly (GamepadButton raylib, PadButton button)[] Buttons =
     {
@@ -37,13 +40,9 @@ internal sealed class GamepadFeed
     private readonly bool[] fed = new bool[Buttons.Length];
     private readonly bool[] now = new bool[Buttons.Length];
     private Vector2 fedStick;
-    private long lastLook = System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>A pad was connected at the last reading.</summary>
     public bool Connected { get; private set; }
-
-    /// <summary>The longest a resting window goes without reading the pads.</summary>
-    public double WatchSeconds => Connected ? ConnectedSeconds : LookSeconds;
 
     /// <summary>Reads the pads as last polled: which buttons are held on any, and the stick pushed furthest.</summary>
     private Vector2 Read(bool[] held)
@@ -100,17 +99,4 @@ internal sealed class GamepadFeed
     }
 
     private static float Reach(Vector2 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-
-    /// <summary>A resting window's time to poll for the pads has come (often while one is connected, now and then to find one).</summary>
-    public bool PollDue()
-    {
-        if (
-            !Connected
-            && System.Diagnostics.Stopwatch.GetElapsedTime(lastLook).TotalSeconds
-                < LookSeconds * 0.9
-        )
-            return false;
-        lastLook = System.Diagnostics.Stopwatch.GetTimestamp();
-        return true;
-    }
 }

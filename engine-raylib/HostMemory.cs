@@ -15,6 +15,7 @@ internal sealed class HostMemory
     // Frames the collection after a scene arrives waits at most for the scene's pictures.
     private const int MaxCollectWaitFrames = 20;
 
+    private readonly GameEngine engine;
     private readonly TextureCache textures;
     private readonly FrameStats? stats;
     private bool sceneArrived;
@@ -30,6 +31,7 @@ internal sealed class HostMemory
         FrameStats? stats
     )
     {
+        this.engine = engine;
         this.textures = textures;
         this.stats = stats;
         engine.Scenes.SceneLoaded += _ => sceneArrived = true;
@@ -79,7 +81,7 @@ internal sealed class HostMemory
         if (sceneArrived)
         {
             sceneArrived = false;
-            textures.SceneArrived();
+            textures.SceneArrived(engine.Scenes.ActiveScene.name);
             collectAt = frame + MaxCollectWaitFrames;
         }
         // The new scene is built and its doors still cover it: the one moment when a full,

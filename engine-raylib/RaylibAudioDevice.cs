@@ -124,10 +124,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>
     /// Frames of sound in each of a tune's two stream buffers: Raylib's own choice holds a
-    /// thirtieth of a second, this about a tenth at 44.1 kHz, so that a screen at rest wakes to
-    /// feed the music about thirty times a second.
+    /// thirtieth of a second, this about half a second at the tunes' 32 kHz, so that a screen at
+    /// rest wakes to feed the music about four times a second (64 KB for the two).
     /// </summary>
-    public const int StreamBufferFrames = 4096;
+    public const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<int, double> bufferSeconds = new();
     private double lastFeed = -1;
@@ -156,10 +156,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         get
         {
             // Fed before the buffer being played runs out, the other one full, it never runs dry;
-            // a third of a buffer leaves room for a wake that comes late on a busy machine.
+            // half a buffer leaves a quarter of a second for a wake that comes late on a busy machine.
             var within = double.PositiveInfinity;
             foreach (var p in playing.Values)
-                within = Math.Min(within, bufferSeconds[p.clip] / 3);
+                within = Math.Min(within, bufferSeconds[p.clip] / 2);
             return within;
         }
     }

@@ -37,6 +37,15 @@ public sealed class Renderer2D
     /// </summary>
     public long Filled { get; set; }
 
+    /// <summary>
+    /// How many items at the start of the list the underlay's texture holds (0: none), for the
+    /// parts drawn by <see cref="IssueIn"/>; the caller sets it for the frame and clears it after.
+    /// </summary>
+    public int UnderlayHolds { get; set; }
+
+    /// <summary>The underlay's texture, of the screen's size.</summary>
+    public Texture2D UnderlayTexture { get; set; }
+
     /// <summary>Builds this frame's drawing list (the game's own work, timed apart from issuing it).</summary>
     public IReadOnlyList<DrawItem> Build(GameEngine engine) =>
         engine.MainCamera == null ? Array.Empty<DrawItem>() : builder.Build(engine);
@@ -174,7 +183,21 @@ public sealed class Renderer2D
                 break;
             }
         }
-        if (
+        var under = clip != null ? UnderlayHolds : 0;
+        if (first < under)
+        {
+            // The bottom of the picture, kept drawn: copied as it is, then what lies above it.
+            Blend(false);
+            Raylib.DrawTextureRec(
+                UnderlayTexture,
+                new Rectangle(0, 0, UnderlayTexture.Width, -UnderlayTexture.Height),
+                Vector2.Zero,
+                RColor.White
+            );
+            Filled += (long)(area.Width * area.Height);
+            first = under;
+        }
+        else if (
             from == 0
             && first == 0
             && (items.Count == 0 || !Covers(items[0], cam, pxPerUnit, area))
@@ -184,21 +207,31 @@ public sealed class Renderer2D
             Filled += (long)(area.Width * area.Height);
         }
         LastCount = items.Count;
+        order.Clear();
         for (var i = first; i < items.Count; i++)
         {
-            if (clip != null && boxes != null && !Overlap(boxes[i], area))
-                continue;
-            if (boxes != null)
-                Filled += AreaWithin(boxes[i], area);
+            if (clip == null || boxes == null || Overlap(boxes[i], area))
+                order.Add(i);
+        }
+        if (clip != null && boxes != null && quads.Count == items.Count)
+            GroupByTexture(items);
+        foreach (var i in order)
+        {
             var it = items[i];
+            // Without the boxes (a whole frame), as large as the whole.
+            var pixels =
+                boxes != null ? AreaWithin(boxes[i], area) : (long)(area.Width * area.Height);
+            if (boxes != null)
+                Filled += pixels;
             var centre = cam.WorldToScreenPoint(new Vector3(it.Center, 0));
             switch (it.Kind)
             {
                 case DrawKind.Sprite:
-                    DrawSprite(it, centre, pxPerUnit, engine);
+                    DrawSprite(it, centre, pxPerUnit, pixels);
                     break;
                 case DrawKind.Rect:
-                    Blend(true);
+                    // Shapes have hard edges: an opaque one needs nothing of what lies beneath.
+                    BlendFor(ToColor(it.Color).A < 255, pixels);
                     DrawRect(it, centre, pxPerUnit);
                     break;
                 case DrawKind.Text:
@@ -212,6 +245,76 @@ public sealed class Renderer2D
             }
         }
         Blend(true);
+    }
+
+    // The items a part draws, in the order drawn; where each may put pixels; what each draws with.
+    private readonly List<int> order = new();
+    private readonly List<Rectangle> quads = new();
+    private int[] keys = new int[256];
+    private readonly ByTexture byTexture = new();
+
+    // Items grouped together at most (the look for overlaps grows with the square of it).
+    private const int GroupWindow = 128;
+
+    /// <summary>
+    /// Each draw with another texture than the last is a draw call the software renderer records
+    /// with all of its state (some 64 KB of it) and a board interleaves seven tile pictures. Items
+    /// that share no pixel give the same picture in any order: each run of the part's items none
+    /// of which shares a pixel with another is drawn grouped by texture, the runs in their order.
+    /// </summary>
+    private void GroupByTexture(IReadOnlyList<DrawItem> items)
+    {
+        if (keys.Length < items.Count)
+            keys = new int[Math.Max(items.Count, keys.Length * 2)];
+        foreach (var i in order)
+        {
+            var it = items[i];
+            keys[i] = it.Kind switch
+            {
+                DrawKind.Sprite => it.Picture?.Id ?? 0,
+                DrawKind.Text => -1,
+                _ => -2,
+            };
+        }
+        byTexture.keys = keys;
+        var start = 0;
+        for (var k = 0; k < order.Count; k++)
+        {
+            var q = quads[order[k]];
+            var shares = k - start >= GroupWindow;
+            for (var m = start; m < k && !shares; m++)
+                shares = SharePixels(quads[order[m]], q);
+            if (!shares)
+                continue;
+            if (k - start > 1)
+                order.Sort(start, k - start, byTexture);
+            start = k;
+        }
+        if (order.Count - start > 1)
+            order.Sort(start, order.Count - start, byTexture);
+    }
+
+    /// <summary>
+    /// Whether two areas may both cover one pixel: a pixel is drawn by an area that holds its
+    /// centre, and the renderer places edges to 1/256 of a pixel, so each area is taken a little
+    /// larger than it is (areas that only meet, as neighbouring tiles do, share none).
+    /// </summary>
+    private static bool SharePixels(Rectangle a, Rectangle b)
+    {
+        const float slack = 1f / 64;
+        static int From(float edge) => (int)MathF.Ceiling(edge - slack - 0.5f);
+        static int To(float edge) => (int)MathF.Ceiling(edge + slack - 0.5f);
+        return Math.Max(From(a.X), From(b.X)) < Math.Min(To(a.X + a.Width), To(b.X + b.Width))
+            && Math.Max(From(a.Y), From(b.Y)) < Math.Min(To(a.Y + a.Height), To(b.Y + b.Height));
+    }
+
+    /// <summary>By what an item draws with, then by its place in the list.</summary>
+    private sealed class ByTexture : IComparer<int>
+    {
+        public int[] keys = [];
+
+        public int Compare(int a, int b) =>
+            keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b);
     }
 
     /// <summary>Whole pixels of <paramref name="p"/> inside <paramref name="q"/>.</summary>
@@ -305,6 +408,20 @@ public sealed class Renderer2D
 
     private bool blendOff;
 
+    // Changing the blending draws the batch so far, a call a software renderer takes tens of
+    // microseconds to set up: an opaque item smaller than this is drawn the way the one before
+    // it was (blending an opaque pixel gives that pixel), a larger one without blending.
+    private const float UnblendedFrom = 32 * 1024;
+
+    /// <summary>What the item drawn next needs: blending when it lets what is beneath show; none, when that pays, when it does not.</summary>
+    private void BlendFor(bool seeThrough, float pixels)
+    {
+        if (seeThrough)
+            Blend(true);
+        else if (!blendOff && pixels >= UnblendedFrom)
+            Blend(false);
+    }
+
     /// <summary>
     /// Turns blending on or off for what is drawn next. Under a software renderer an opaque
     /// picture drawn without it costs a good deal less (nothing beneath is read), and looks the
@@ -353,6 +470,7 @@ public sealed class Renderer2D
     public void Measure(GameEngine engine, IReadOnlyList<DrawItem> items, List<Rectangle> boxes)
     {
         boxes.Clear();
+        quads.Clear();
         if (engine.MainCamera is not { } cam)
             return;
         var ppu = engine.ScreenSize.Y / (cam.orthographicSize * 2);
@@ -372,6 +490,8 @@ public sealed class Renderer2D
                 ),
             };
             boxes.Add(Grow(box, 2));
+            // A picture puts pixels only inside its quad; the others may reach past their boxes.
+            quads.Add(it.Kind == DrawKind.Sprite ? box : Grow(box, 2));
         }
     }
 
@@ -446,7 +566,7 @@ public sealed class Renderer2D
         return new Rectangle(x0 - half, y0 - half, x1 - x0 + 2 * half, y1 - y0 + 2 * half);
     }
 
-    private void DrawSprite(in DrawItem it, Vector2 centre, float ppu, GameEngine engine)
+    private void DrawSprite(in DrawItem it, Vector2 centre, float ppu, float pixels)
     {
         var pic = it.Picture!;
         if (!textures.TryGet(pic, out var tex, out var opaque))
@@ -454,7 +574,7 @@ public sealed class Renderer2D
             Missed = true;
             return;
         }
-        Blend(!opaque || ToColor(it.Color).A < 255);
+        BlendFor(!opaque || ToColor(it.Color).A < 255, pixels);
         var w = it.Size.X * ppu;
         var h = it.Size.Y * ppu;
         var tint = ToColor(it.Color);

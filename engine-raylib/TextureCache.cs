@@ -63,16 +63,23 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// A new scene has arrived: a second from now, large pictures it has not drawn leave the GPU
-    /// (the home backdrop while a level is played, the map while at home).
+    /// (the home backdrop while a level is played, the map while at home), and so do pictures
+    /// that only another scene draws (the map's level buttons, Home's clouds).
     /// </summary>
-    public void SceneArrived() => sceneFrame = frame;
+    public void SceneArrived(string? scene = null)
+    {
+        sceneFrame = frame;
+        this.scene = scene;
+    }
+
+    private string? scene;
 
     private void EvictNotDrawnSince(long since)
     {
         evicting.Clear();
         foreach (var (id, e) in textures)
         {
-            if (e.LastDrawn < since && e.Picture.CanRemake && Bytes(e.Picture) >= EvictBytes)
+            if (LetGo(e.Picture, e.LastDrawn < since, scene, EvictBytes))
                 evicting.Add(id);
         }
         foreach (var id in evicting)
@@ -91,6 +98,16 @@ public sealed class TextureCache : IDisposable
         if (evicting.Count > 0)
             NativeHeap.Trim();
     }
+
+    /// <summary>
+    /// Whether a picture the scene that arrived has not drawn leaves the GPU: a large one (its
+    /// pixels at least <paramref name="evictBytes"/>), or one that only another scene draws; a
+    /// picture that could not be made again stays.
+    /// </summary>
+    internal static bool LetGo(Picture picture, bool notDrawn, string? scene, int evictBytes) =>
+        notDrawn
+        && picture.CanRemake
+        && ((picture.Scene != null && picture.Scene != scene) || Bytes(picture) >= evictBytes);
 
     private static long Bytes(Picture p) => (long)p.Width * p.Height * 4;
 
@@ -255,17 +272,23 @@ public sealed class TextureCache : IDisposable
         if (added == 0)
             return;
         Interlocked.Add(ref inFlight, added);
-        // A couple of workers in order, so pictures the frames ask for keep the rest of the pool.
+        // A couple of threads of their own, in order: work that long on the thread pool has it
+        // add threads, and keep watch over them (waking the process twice a second) for half a
+        // minute after the loading screen.
         for (var i = 0; i < workers; i++)
         {
-            ThreadPool.QueueUserWorkItem(_ =>
+            new Thread(() =>
             {
                 while (warmQueue.TryDequeue(out var picture))
                 {
                     if (claimed.TryAdd(picture.Id, 0))
                         MakeOnWorker(picture);
                 }
-            });
+            })
+            {
+                IsBackground = true,
+                Name = "warm pictures",
+            }.Start();
         }
     }
 

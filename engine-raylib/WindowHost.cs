@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime;
 using System.Runtime.InteropServices;
 using Pebblegrove.Engine;
@@ -62,10 +63,29 @@ public sealed class HostOptions
 
     /// <summary>Later starts of the game on the same progress folder, asking for this window.</summary>
     public IRaiseRequests? RaiseRequests;
+
+    /// <summary>Called (on a worker) when no sound card came up and the game plays to its silent device.</summary>
+    public Action? Silent;
+
+    /// <summary>
+    /// Threads Mesa's software renderer draws with (its LP_NUM_THREADS, unless that is set
+    /// already; null leaves the renderer's own choice, a thread a core). The game draws only the
+    /// parts of the screen that changed, a few hundred thousand pixels a frame, and every frame
+    /// wakes each of the renderer's threads and waits for them all: with a thread a core that
+    /// costs more than the drawing itself. A graphics card's driver does not read it.
+    /// </summary>
+    public int? RasterThreads = DefaultRasterThreads;
+
+    /// <summary>
+    /// The game's choice of <see cref="RasterThreads"/>: two draw a whole fullscreen window in
+    /// the time of the frames that repaint most of the screen (thirty a second), and wake for a
+    /// small part at a fraction of the cost of a thread a core.
+    /// </summary>
+    public const int DefaultRasterThreads = 2;
 }
 
 /// <summary>The desktop window: real frame time and input into the engine, its drawing list onto the screen.</summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     /// <summary>
     /// The window's title, which is also its X11 class (WM_CLASS): the desktop matches it to the
@@ -105,6 +125,8 @@ public static class WindowHost
 
         var silent = engine.Audio;
         var audio = OpenAudio(engine, log);
+        if (audio == null && options.Silent is { } toSilence)
+            Task.Run(toSilence);
         options.Stats?.Mark("audio device");
         // The font is loaded before the first frame, which shows text; its glyphs' smaller copies
         // are made right after it.
@@ -190,6 +212,9 @@ public static class WindowHost
         using var probe = DisplayProbe.Open();
         if (probe.Why != null)
             return $"cannot open a window: {probe.Why}";
+        // Read by the renderer as the window's context is made, from the C library's environment.
+        if (options.RasterThreads is int threads && OperatingSystem.IsLinux())
+            SetEnv("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture), overwrite: 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         // GLFW names the window's class after the title it is created with.
@@ -199,6 +224,9 @@ public static class WindowHost
         SetIcons(options.Icons);
         return null;
     }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>Gives the window its icon, from the pictures' pixels (copied by the window system).</summary>
     private static unsafe void SetIcons(IReadOnlyList<Picture>? icons)
@@ -237,6 +265,10 @@ public static class WindowHost
     /// </summary>
     public static int RunBare(HostOptions options, Action<string> log)
     {
+        // The renderer's own number of threads (unless LP_NUM_THREADS says otherwise): the bare
+        // window is the yardstick the game's figures are set against, a window as the window
+        // library and the renderer make it by themselves.
+        options.RasterThreads = null;
         if (OpenWindow(options, 0) is { } why)
         {
             log($"pebblegrove: {why}.");

@@ -76,8 +76,6 @@ internal sealed class WindowKeeper
     /// <summary>Each frame: F11 or Alt+Enter toggles fullscreen. True when it did (the next frame is drawn whole).</summary>
     public bool Step()
     {
-        if (!fullscreen)
-            Remember();
         if (!TogglePressed())
             return false;
         Toggle();
@@ -101,6 +99,10 @@ internal sealed class WindowKeeper
 
     private void Toggle()
     {
+        // The window's place is asked of the display only when it is needed (each asking waits
+        // for the display's answer): before going fullscreen, and when the window closes.
+        if (!fullscreen)
+            Remember();
         Raylib.ToggleBorderlessWindowed();
         fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
@@ -123,7 +125,11 @@ internal sealed class WindowKeeper
     /// </summary>
     public void Save()
     {
-        if (file == null || sizeGiven || windowed == null)
+        if (file == null || sizeGiven)
+            return;
+        if (!fullscreen)
+            Remember();
+        if (windowed == null)
             return;
         var now = windowed with { Fullscreen = fullscreen };
         if (now != remembered)

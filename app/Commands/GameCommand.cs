@@ -468,6 +468,7 @@ public static class GameCommand
                 .. Words.For(options.Language ?? Language.English).Texts(),
             ],
             RaiseRequests = single,
+            Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };
         var code = WindowHost.Run(engine, host, line => Console.Error.WriteLine(line));
         if (host.Stats != null && !o.Demo)

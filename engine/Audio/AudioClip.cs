@@ -10,6 +10,7 @@ public sealed class AudioClip
     private float[]? floats;
     private byte[]? wav;
     private byte[]? qoa;
+    private bool forgotten;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string name { get; }
@@ -79,6 +80,7 @@ public sealed class AudioClip
             {
                 if (wav == null && floats == null && qoa != null)
                     return Wav.Encode(Qoa.DecodeSamples(qoa), frequency, pinned: false);
+                // A clip let go has no sound to give (Decoded says so).
                 return wav ??= Wav.Encode(floats ?? Decoded(), frequency, pinned: true);
             }
         }
@@ -134,9 +136,27 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>
+    /// Lets the clip's sound go for good, in a game with no device to play it on: its name and
+    /// length stay (what a silent device records), and reading its sound afterwards is an error.
+    /// </summary>
+    public void Forget()
+    {
+        lock (gate)
+        {
+            floats = null;
+            wav = null;
+            qoa = null;
+            forgotten = true;
+        }
+    }
+
     // The samples made again from the copy kept (the 16-bit one when there is one, since it is exact);
     // called under the gate, when the float samples are gone.
-    private float[] Decoded() => wav != null ? Wav.DecodeSamples(wav) : Qoa.DecodeSamples(qoa!);
+    private float[] Decoded() =>
+        forgotten ? throw new InvalidOperationException($"the sound of {name} was let go")
+        : wav != null ? Wav.DecodeSamples(wav)
+        : Qoa.DecodeSamples(qoa!);
 
     public override string ToString() => name;
 }

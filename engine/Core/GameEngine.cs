@@ -73,6 +73,12 @@ public sealed class GameEngine
 
     internal long NextSerial() => ++serial;
 
+    // Counts changes to which objects are active or where they hang: an object's activity in the
+    // hierarchy, worked out once, holds until the next change.
+    internal long hierarchyVersion;
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
     private readonly List<BoxCollider> colliders = new();
 
     internal IReadOnlyList<BoxCollider> Colliders => colliders;
@@ -163,16 +169,28 @@ public sealed class GameEngine
         return due;
     }
 
+    // Components waiting for their object to become active are looked at again only when the
+    // hierarchy changed: otherwise only those added since the last look (a map keeps thousands
+    // of objects inactive, and this runs twice a frame).
+    private long startsSeenAt = -1;
+    private int startsSeen;
+
     private void RunStarts()
     {
-        for (var i = 0; i < toStart.Count; i++)
+        var from = hierarchyVersion == startsSeenAt ? startsSeen : 0;
+        var done = false;
+        for (var i = from; i < toStart.Count; i++)
         {
             var c = toStart[i];
             if (!c.IsAlive)
+            {
+                done = true;
                 continue;
+            }
             if (!c.gameObject.activeInHierarchy)
                 continue;
             c.started = true;
+            done = true;
             try
             {
                 c.Start();
@@ -182,7 +200,10 @@ public sealed class GameEngine
                 Log.Write($"Start of {c.gameObject.name} failed: {e}");
             }
         }
-        toStart.RemoveAll(c => c.started || !c.IsAlive);
+        if (done)
+            toStart.RemoveAll(c => c.started || !c.IsAlive);
+        startsSeenAt = hierarchyVersion;
+        startsSeen = toStart.Count;
     }
 
     private void RunDelayedDestroys()

@@ -13,7 +13,17 @@ public sealed class GameObject
     public string name;
     public Transform transform { get; }
     public GameEngine engine { get; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            destroyed = value;
+            engine.HierarchyChanged();
+        }
+    }
+
+    private bool destroyed;
 
     /// <summary>Free-form label (for example "Tile") that code may test.</summary>
     public string tag = "";
@@ -41,24 +51,35 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // Whether it is active in the hierarchy, as worked out when the engine's hierarchy was last
+    // changed: every component's update asks it each frame, and the map holds thousands of objects.
+    private long activeAt = -1;
+    private bool active;
+
     public bool activeInHierarchy
     {
         get
         {
-            if (IsDestroyed)
-                return false;
-            for (var t = transform; t != null; t = t.parent)
-            {
-                if (!t.gameObject.activeSelf)
-                    return false;
-            }
-            return true;
+            if (activeAt == engine.hierarchyVersion)
+                return active;
+            active =
+                !IsDestroyed
+                && activeSelf
+                && (transform.parent is not { } p || p.gameObject.activeInHierarchy);
+            activeAt = engine.hierarchyVersion;
+            return active;
         }
     }
 
     public bool ActiveSelf => activeSelf;
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+            return;
+        activeSelf = value;
+        engine.HierarchyChanged();
+    }
 
     public Scene? Scene => transform.root.gameObject.scene;
 

@@ -135,6 +135,7 @@ public sealed class Transform
             go.scene?.RemoveRoot(go);
 
         parentTransform = newParent;
+        go.engine.HierarchyChanged();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -165,6 +166,7 @@ public sealed class Transform
         {
             parentTransform.children.Remove(this);
             parentTransform = null;
+            gameObject.engine.HierarchyChanged();
         }
         else
         {

@@ -45,6 +45,9 @@ public sealed class Input
     /// </summary>
     public bool Arrived { get; private set; }
 
+    /// <summary>A button, key or pad button went down or up this frame (not only a pointer that moved or a wheel that turned).</summary>
+    public bool Pressed { get; private set; }
+
     public bool GetMouseButtonDown(int button) => button == 0 && mouseWentDown;
 
     public bool GetMouseButtonUp(int button) => button == 0 && mouseWentUp;
@@ -166,6 +169,7 @@ public sealed class Input
             || keysDown.Count > 0
             || keyChanged
             || padPushed;
+        Pressed = mouseWentDown || mouseWentUp || keysDown.Count > 0 || keyChanged || padPushed;
         keyChanged = false;
     }
 

@@ -7,8 +7,15 @@ public sealed class PlatformEvents
     public event Action? Resumed;
     public event Action? Quitting;
 
+    /// <summary>A quit was asked (from any thread: a signal's handler asks from its own), for a host that sleeps between frames.</summary>
+    public event Action? QuitAsked;
+
     public bool IsPaused { get; private set; }
-    public bool QuitRequested { get; private set; }
+
+    // Set from another thread when a signal asks to quit.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     public void RaisePause()
     {
@@ -37,5 +44,9 @@ public sealed class PlatformEvents
     public void ChangeTexts(IReadOnlyCollection<string> texts) => TextsChanged?.Invoke(texts);
 
     /// <summary>Asks the host to end the application after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit()
+    {
+        quitRequested = true;
+        QuitAsked?.Invoke();
+    }
 }

@@ -25,6 +25,12 @@ public sealed class Picture
     /// </summary>
     public bool Mipmapped { get; init; } = true;
 
+    /// <summary>
+    /// The one scene that draws this picture (the map's level buttons, Home's clouds), or null
+    /// when any may: a host that holds pictures for drawing lets it go while another is shown.
+    /// </summary>
+    public string? Scene { get; init; }
+
     /// <summary>Nine-slice insets in pixels (left, top, right, bottom); zero when the picture stretches whole.</summary>
     public (int left, int top, int right, int bottom) Border { get; init; }
 

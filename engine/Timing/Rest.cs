@@ -22,6 +22,9 @@ public sealed class Rest
     /// <summary>Seconds over which it then slows to a stop.</summary>
     public const float AmbientFadeSeconds = 1f;
 
+    /// <summary>The most game time ambient decoration moves by in one frame (a frame after a long rest steps the whole rest).</summary>
+    public const float AmbientMaxStep = 0.1f;
+
     private readonly GameEngine engine;
     private readonly PictureMemo memo = new();
     private double lastActivity;
@@ -57,8 +60,12 @@ public sealed class Rest
     public void KeepAwake() => keepAwake = true;
 
     /// <summary>Asks for a frame <paramref name="seconds"/> of real time from now (a timer kept in an update).</summary>
-    public void WakeIn(double seconds) =>
+    public void WakeIn(double seconds)
+    {
         wakeAt = Math.Min(wakeAt, engine.Time.unscaledTime + Math.Max(0, seconds));
+        // Asked after the frame (by a host's hook), it still counts for the wait that follows.
+        SecondsToNextDue = Math.Min(SecondsToNextDue, Math.Max(0, seconds));
+    }
 
     /// <summary>
     /// Shows the frame's drawing list; true when it differs from the last one shown. The screen
@@ -111,9 +118,9 @@ public sealed class Rest
         );
         var due =
             time.timeScale > 0 ? Math.Max(0, gameDue) / time.timeScale : double.PositiveInfinity;
-        SecondsToNextDue = Math.Min(due, Math.Max(0, wakeAt - time.unscaledTime));
         // A time asked for has come: the update that asked has had its frame.
         if (wakeAt <= time.unscaledTime + Time.Epsilon)
             wakeAt = double.PositiveInfinity;
+        SecondsToNextDue = Math.Min(due, Math.Max(0, wakeAt - time.unscaledTime));
     }
 }

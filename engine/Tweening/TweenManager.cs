@@ -74,7 +74,9 @@ public sealed class TweenManager
     internal void Advance(float dt)
     {
         var frame = engine.Time.frameCount;
-        var ambientDt = dt * engine.Rest.AmbientSpeed;
+        // Decoration goes on from where it stopped when a long rest ends, not from where the
+        // rest's time would have taken it.
+        var ambientDt = MathF.Min(dt, Rest.AmbientMaxStep) * engine.Rest.AmbientSpeed;
         var n = active.Count;
         for (var i = 0; i < n; i++)
         {

@@ -6,7 +6,11 @@ public static partial class Art
 
     /// <summary>A level button: grey with a padlock when locked, bright with a glow when open, green and gold when won.</summary>
     public static Picture LevelNode(NodeState state) =>
-        Get($"node-{state}", 160, 160, UiPixels, r => DrawNode(r, state));
+        Get($"node-{state}", 160, 160, UiPixels, r => DrawNode(r, state), scene: MapScene);
+
+    // The scenes that alone draw some pictures.
+    private const string MapScene = "Level",
+        HomeScene = "Home";
 
     private static void DrawNode(Raster r, NodeState state)
     {
@@ -79,7 +83,8 @@ public static partial class Art
                 r.Fill(head, Hex(0xe04a40));
                 r.Fill(Shape.Circle(44, 51, 2), Color.white);
                 r.Fill(Shape.Circle(52, 51, 2), Color.white);
-            }
+            },
+            scene: MapScene
         );
 
     /// <summary>One stepping dot of the path between level buttons.</summary>
@@ -94,7 +99,8 @@ public static partial class Art
                 var dot = Shape.Circle(16, 15, 11);
                 r.Shadow(dot, 0, 2, 4, 0.35f);
                 r.Fill(dot, Paint.Linear(0, 4, Hex(0xfffaf0), 0, 26, Hex(0xe8d4b0)));
-            }
+            },
+            scene: MapScene
         );
 
     /// <summary>The golden cup that closes the map after the last level.</summary>
@@ -147,7 +153,8 @@ public static partial class Art
                 DrawGoldStar(r, 128, 86, 30);
                 r.Fill(Shape.Star(200, 28, 4, 20, 4), Color.white, 1.2f);
                 r.Fill(Shape.Star(40, 150, 4, 14, 3), Color.white, 1.2f);
-            }
+            },
+            scene: MapScene
         );
 
     /// <summary>How many different map tiles there are; the map repeats them, so a tall map costs only these.</summary>
@@ -445,11 +452,13 @@ public static partial class Art
                     32,
                     18,
                     ((variant % FlowerVariants) + FlowerVariants) % FlowerVariants
-                )
+                ),
+            scene: MapScene
         );
 
     /// <summary>A fluffy white cloud, lit from above.</summary>
-    public static Picture Cloud => Get("cloud", 256, 128, UiPixels, r => DrawCloud(r, 128, 70, 1f));
+    public static Picture Cloud =>
+        Get("cloud", 256, 128, UiPixels, r => DrawCloud(r, 128, 70, 1f), scene: HomeScene);
 
     internal static void DrawCloud(Raster r, float x, float y, float s)
     {

@@ -74,7 +74,8 @@ public static partial class Art
         int height,
         float ppu,
         Action<Raster> draw,
-        (int, int, int, int) border = default
+        (int, int, int, int) border = default,
+        string? scene = null
     )
     {
         lock (gate)
@@ -84,6 +85,7 @@ public static partial class Art
             p = new Picture(key, width, height, ppu, () => Render(width, height, draw))
             {
                 Border = border,
+                Scene = scene,
             };
             cache[key] = p;
             recipes[key] = (width, height, false, draw);

@@ -18,6 +18,26 @@ public sealed class SoundSet
     /// <summary>Everything, effects first and the tunes last (waiting for the tunes).</summary>
     public IEnumerable<AudioClip> All =>
         effects.Concat(stars).Concat(popups).Concat(tunes.Select(t => t.Result));
+
+    /// <summary>
+    /// No sound card came up, so nobody will hear a clip: every clip's sound is let go, the
+    /// tunes' as each is made (the compressed tunes alone hold over 2 MB). The clips keep their
+    /// names and lengths, so the game plays them to its silent device as before.
+    /// </summary>
+    public void Silence()
+    {
+        foreach (var clip in effects.Concat(stars).Concat(popups))
+            clip.Forget();
+        foreach (var tune in tunes)
+            tune.ContinueWith(
+                static made =>
+                {
+                    if (made.IsCompletedSuccessfully)
+                        made.Result.Forget();
+                },
+                TaskContinuationOptions.ExecuteSynchronously
+            );
+    }
 }
 
 /// <summary>
@@ -43,13 +63,33 @@ public static class SoundBank
         // it is mixed, straight into the compressed form (QOA, which a device streams from): a
         // tune is never held whole as samples.
         var made = new DateTime?[2];
-        Task<AudioClip> Make(int slot, Func<AudioClip> tune) =>
-            Task.Run(() =>
+        // Each tune on a thread of its own: its mixing waits for its encoders, and a thread of
+        // the pool that waits has the pool add threads and keep watch over them (waking the
+        // process twice a second) long after the tunes are made.
+        Task<AudioClip> Make(int slot, Func<AudioClip> tune)
+        {
+            var done = new TaskCompletionSource<AudioClip>(
+                TaskCreationOptions.RunContinuationsAsynchronously
+            );
+            new Thread(() =>
             {
-                var clip = tune();
-                made[slot] = DateTime.UtcNow;
-                return clip;
-            });
+                try
+                {
+                    var clip = tune();
+                    made[slot] = DateTime.UtcNow;
+                    done.SetResult(clip);
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "tune",
+            }.Start();
+            return done.Task;
+        }
         var menu = Make(SoundSlots.TuneMenu, Tunes.Menu);
         var play = Make(SoundSlots.TunePlay, Tunes.Play);
         // Meanwhile the short sounds are kept compressed too, at a tenth of their samples; a device

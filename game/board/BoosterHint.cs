@@ -49,6 +49,9 @@ public sealed class BoosterHint : Component
             shownFor += engine.Time.deltaTime;
             if (Units.USE_BOOSTER || Units.GAME_WIN || Units.GAME_LOSE || shownFor >= ShowSeconds)
                 Hide();
+            else
+                // A screen come to rest under the bubble still wakes to take it away.
+                engine.Rest.WakeIn(ShowSeconds - shownFor);
             return;
         }
         // Nor while a winning line is shown: the bubble is stored as seen the moment it shows.

@@ -32,13 +32,14 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void ARestWaitsForInputUpToAHeartbeatOrTheNextDueTime()
+    public void ARestWaitsForInputOrTheNextDueTimeAndNothingElse()
     {
         var rest = After();
         Assert.Equal(Frame - Work, rest.AtLeast, 9);
-        Assert.Equal(FramePacer.HeartbeatSeconds - Work, rest.AtMost, 9);
+        Assert.Equal(double.PositiveInfinity, rest.AtMost);
 
         Assert.Equal(0.1 - Work, After(due: 0.1).AtMost, 9);
+        Assert.Equal(600 - Work, After(due: 600).AtMost, 9);
         // Something due at once still leaves a frame between two frames.
         Assert.Equal(Frame - Work, After(due: 0).AtMost, 9);
         // Minimised or behind others, at rest: the same wait.
@@ -63,14 +64,18 @@ public class FramePacerTests
     }
 
     [Theory]
-    [InlineData(0.016, true, 0.016)]
-    [InlineData(0.4, true, 0.1)]
-    [InlineData(0.24, false, 0.24)]
-    [InlineData(3.0, false, 0.5)]
-    [InlineData(-1.0, false, 0.0)]
+    [InlineData(0.016, StepAfter.PacedFrame, 0.016)]
+    [InlineData(0.4, StepAfter.PacedFrame, 0.1)]
+    [InlineData(0.24, StepAfter.HiddenFrame, 0.24)]
+    [InlineData(3.0, StepAfter.HiddenFrame, 0.5)]
+    [InlineData(-1.0, StepAfter.HiddenFrame, 0.0)]
+    // Nothing moved while the screen rested: the clock catches up on all of it, so a timer due
+    // at its end is due in the frame that follows.
+    [InlineData(75.0, StepAfter.Rest, 75.0)]
+    [InlineData(86400.0, StepAfter.Rest, 3600.0)]
     public void AStepAfterAStallIsCutShortButOneAfterARestIsWhole(
         double elapsed,
-        bool afterPacedFrame,
+        StepAfter after,
         float step
-    ) => Assert.Equal(step, FramePacer.Step(elapsed, afterPacedFrame), 5);
+    ) => Assert.Equal(step, FramePacer.Step(elapsed, after), 5);
 }

@@ -49,8 +49,8 @@ public class TuneStreamTests
             device.Play(source, tune, loop: true);
             var buffer = device.StreamBufferSeconds;
             Assert.Equal(RaylibAudioDevice.StreamBufferFrames / 32000.0, buffer, 9);
-            // The window wakes to feed a resting screen within a third of a buffer.
-            Assert.Equal(buffer / 3, device.FeedWithinSeconds, 9);
+            // The window wakes to feed a resting screen within half a buffer.
+            Assert.Equal(buffer / 2, device.FeedWithinSeconds, 9);
 
             // The null device plays as fast as it is fed: each feed hands over the buffers it has
             // played. The clock moves by the wake the window would make; the watch only guards
@@ -76,8 +76,8 @@ public class TuneStreamTests
             for (var i = 0; i < fed.Count; i++)
                 Assert.True(fed[i] == whole[i % whole.Length], $"sample {i} of the looped tune");
             Assert.Equal(feeds, device.Feeds);
-            Assert.Equal(buffer / 3, device.LongestFeedGap, 9);
-            Assert.Equal(buffer / 3, device.LastFeedGap, 9);
+            Assert.Equal(buffer / 2, device.LongestFeedGap, 9);
+            Assert.Equal(buffer / 2, device.LastFeedGap, 9);
 
             device.Stop(source);
             Assert.False(device.IsPlaying(source));

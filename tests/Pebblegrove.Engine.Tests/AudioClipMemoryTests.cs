@@ -14,6 +14,24 @@ public class AudioClipMemoryTests
     }
 
     [Fact]
+    public void A_clip_let_go_keeps_its_length_and_gives_no_sound_in_any_form()
+    {
+        var plain = Tone(4000);
+        var compressed = Tone(4000);
+        compressed.Compress();
+        foreach (var clip in new[] { plain, compressed })
+        {
+            clip.Forget();
+            Assert.Equal("tone", clip.name);
+            Assert.Equal(4000 / 22050f, clip.length);
+            Assert.False(clip.HasSamples);
+            Assert.Throws<InvalidOperationException>(() => clip.samples);
+            Assert.Throws<InvalidOperationException>(() => clip.Wav16);
+            Assert.Throws<InvalidOperationException>(() => clip.Compressed);
+        }
+    }
+
+    [Fact]
     public void Released_samples_come_back_from_the_sixteen_bit_copy()
     {
         var clip = Tone(5000);

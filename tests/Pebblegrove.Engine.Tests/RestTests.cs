@@ -131,6 +131,11 @@ public class RestTests
         s.engine.Rest.WakeIn(3);
         s.Step();
         Assert.InRange(s.Rest.SecondsToNextDue, 3 - 2 * Frame, 3);
+        s.Step(1, (float)s.Rest.SecondsToNextDue);
+        Assert.True(double.IsPositiveInfinity(s.Rest.SecondsToNextDue));
+        // Asked after the frame (by a host's hook), it counts for the wait that comes next.
+        s.engine.Rest.WakeIn(0.05);
+        Assert.Equal(0.05, s.Rest.SecondsToNextDue, 9);
     }
 
     [Theory]
@@ -206,6 +211,14 @@ public class RestTests
         s.Step(10);
         Assert.Equal("tween", s.Rest.Cause);
         Assert.NotEqual(still, t.localPosition);
+
+        // A window at rest steps the whole of a long rest in one frame when input ends it; the
+        // decoration still goes on from where it stopped.
+        s.UntilRest();
+        still = t.localPosition;
+        s.engine.Input.PointerMove(new Vector2(60, 60));
+        s.Step(1, 40f);
+        Assert.InRange(MathF.Abs(t.localPosition.Y - still.Y), 0, Rest.AmbientMaxStep * 1.5f);
     }
 
     [Fact]

@@ -43,6 +43,39 @@ public class SceneTests
     }
 
     [Fact]
+    public void Activity_in_the_hierarchy_follows_every_change_above_an_object()
+    {
+        var engine = new GameEngine();
+        var top = new GameObject(engine, "top", null);
+        var middle = new GameObject(engine, "middle", top.transform);
+        var leaf = new GameObject(engine, "leaf", middle.transform);
+        var elsewhere = new GameObject(engine, "elsewhere", null);
+        Assert.True(leaf.activeInHierarchy);
+
+        // Each step changes something above the leaf after its activity was last asked.
+        (Action change, bool active)[] steps =
+        [
+            (() => top.SetActive(false), false),
+            (() => top.SetActive(true), true),
+            (() => elsewhere.SetActive(false), true),
+            (() => middle.transform.SetParent(elsewhere.transform), false),
+            (() => elsewhere.SetActive(true), true),
+            (() => leaf.SetActive(false), false),
+            (() => leaf.SetActive(true), true),
+            (() => middle.transform.SetParent(null), true),
+        ];
+        foreach (var (change, active) in steps)
+        {
+            change();
+            Assert.Equal(active, leaf.activeInHierarchy);
+            Assert.Equal(active, leaf.activeInHierarchy);
+        }
+        GameObject.Destroy(middle);
+        engine.Step(0.016f);
+        Assert.False(leaf.activeInHierarchy);
+    }
+
+    [Fact]
     public void Background_load_replaces_the_scene_and_survivors_live_on()
     {
         var engine = new GameEngine();

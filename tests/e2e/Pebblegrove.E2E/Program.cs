@@ -17,6 +17,7 @@ public static class Program
         usage: pebblegrove-e2e --app PATH [--out DIR] [--flow main|ads|all|pieces|looks|languages|danger] [--main-ads MODE]
                                [--bench] [--stats FILE] [--bare-also PATH] [--levels DIR]
                                [--rest [--repeat N] [--ads-too]]
+                               [--light [--repeat N] [--play-seconds S] [--no-retry]]
 
           --app PATH     the game: pebblegrove.dll (run with dotnet) or a published executable
           --out DIR      screenshots, reports and logs (default artifacts/e2e)
@@ -36,8 +37,12 @@ public static class Program
           --levels DIR   the shipped levels folder, for stored solutions (default game/levels)
           --rest         the processor share at rest: home, the map, a level and a popup, focused
                          and unfocused, beside the bare window and the play-through (rest-cpu.txt)
-          --repeat N     with --rest: run every measurement N times (default 1)
+          --repeat N     with --rest or --light: run every measurement N times (default 1)
           --ads-too      with --rest: also measure the screens with the default ads
+          --light        the game beside the bare window in turns: wakes at rest, a level played
+                         by clicks, private dirty memory, a retried level's collections (light.txt)
+          --play-seconds S  with --light: how long the level is played by clicks (default 60)
+          --no-retry     with --light: leave out the retried level
         """;
 
     public static int Main(string[] args)
@@ -53,6 +58,9 @@ public static class Program
         var repeat = 1;
         var adsToo = false;
         var mainAds = "off";
+        var light = false;
+        var playSeconds = 60.0;
+        var retry = true;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() =>
@@ -94,6 +102,15 @@ public static class Program
                 case "--main-ads":
                     mainAds = Next();
                     break;
+                case "--light":
+                    light = true;
+                    break;
+                case "--play-seconds":
+                    playSeconds = double.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
+                case "--no-retry":
+                    retry = false;
+                    break;
                 case "--help":
                     Console.WriteLine(Usage);
                     return 0;
@@ -126,7 +143,14 @@ public static class Program
         var solutions = StoredSolutions.Load(Path.Combine(levels, "solutions.json"));
         try
         {
-            if (rest)
+            if (light)
+                Flows.Light(
+                    new Suite(app, display.Name, outDir, solutions),
+                    repeat,
+                    playSeconds,
+                    retry
+                );
+            else if (rest)
             {
                 Flows.Rest(new Suite(app, display.Name, outDir, solutions), repeat, adsToo);
             }
