@@ -91,6 +91,10 @@ public sealed class CommandLineTests : IDisposable
         "solve --level-file /dev/zero --goals /dev/zero",
         "cannot be read: it is a device, not a plain file"
     )]
+    [InlineData("solve --level 3 --in-game 2", "--in-game is for --all")]
+    [InlineData("panel --games 0", "--games takes a number of games from 1 to 10000")]
+    [InlineData("panel --levels {dir}/folder.png", "goals.json does not exist")]
+    [InlineData("panel --levels {dir}", "1.json does not exist")]
     [InlineData("art", "pebblegrove art: Option '--out' is required")]
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
