@@ -168,6 +168,9 @@ public class LanguageLayoutTests
             engine.Step(1f / 60);
         // The help and About cards are made when first opened.
         HelpCard.Of(engine)?.OpenAbout();
+        // The cards over every screen: the notices, and the practice ads.
+        DesktopNotice.Create(engine);
+        SimulatedAdOverlay.Create(engine);
         var placed = new List<Placed>();
         engine.ForEachObject(go =>
         {
@@ -227,6 +230,10 @@ public class LanguageLayoutTests
                 return [w.Format("Popup.LevelTitle", "64")];
             case "TxtLevel" when Under(go, "BtnPlay"):
                 return [HomeControll.LevelLabel(w, 63)];
+            case "Countdown" when Under(go, "AdOverlay"):
+                return Counts
+                    .Select(n => SimulatedAdOverlay.CountdownWords(w, (int)n))
+                    .Append(w["Ad.RewardEarned"]);
             case "Words" when Under(go, "BoosterHint"):
                 return BoosterTable.Standard.Select(b => BoosterHint.Words(w, b));
             default:
