@@ -33,11 +33,12 @@ public static class NoticeKit
     /// </summary>
     public static string Wrap(string text, int width)
     {
-        var pieces = TextFit
-            .Pieces(text)
-            .Select(p => new Piece(p.Trim(' '), p.EndsWith(' ')))
-            .Where(p => p.Text.Length > 0)
-            .ToArray();
+        var pieces = KeepKatakanaWords(
+            TextFit
+                .Pieces(text)
+                .Select(p => new Piece(p.Trim(' '), p.EndsWith(' ')))
+                .Where(p => p.Text.Length > 0)
+        );
         if (pieces.Length == 0)
             return "";
         var fewest = Break(pieces, width).Count;
@@ -73,6 +74,27 @@ public static class NoticeKit
 
     /// <summary>What a line may break after: a word, or one Chinese or Japanese character; a space follows it or not.</summary>
     private readonly record struct Piece(string Text, bool SpaceAfter);
+
+    /// <summary>A word written in katakana ("ウィンドウ") is not broken: its characters make one piece.</summary>
+    private static Piece[] KeepKatakanaWords(IEnumerable<Piece> pieces)
+    {
+        var kept = new List<Piece>();
+        foreach (var piece in pieces)
+        {
+            if (
+                kept.Count > 0
+                && kept[^1] is { SpaceAfter: false } last
+                && last.Text.All(IsKatakana)
+                && piece.Text.All(IsKatakana)
+            )
+                kept[^1] = new Piece(last.Text + piece.Text, piece.SpaceAfter);
+            else
+                kept.Add(piece);
+        }
+        return [.. kept];
+    }
+
+    private static bool IsKatakana(char c) => c is >= '\u30A0' and <= '\u30FF';
 
     private static List<string> Break(Piece[] pieces, int width)
     {

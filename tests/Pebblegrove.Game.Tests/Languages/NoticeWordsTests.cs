@@ -51,10 +51,10 @@ public class NoticeWordsTests
         "進行状況のファイルを読み込めなかったため、バックアップから復元しました。",
         "進行状況のファイルを読み込めなかった|ため、バックアップから復元しました。"
     )]
-    // A word before Japanese keeps its space.
+    // A word before Japanese keeps its space; a word in katakana is not broken.
     [InlineData(
         "Pebblegrove はこの進行状況フォルダーですでに起動しています。",
-        "Pebblegrove はこの進行状況フォ|ルダーですでに起動しています。"
+        "Pebblegrove はこの進行状況|フォルダーですでに起動しています。"
     )]
     public void A_notice_breaks_into_even_lines_of_at_most_forty_columns(
         string text,
