@@ -63,14 +63,22 @@ public static class NoticeKit
 
     private static bool IsWide(Rune r) =>
         r.Value
-            is >= 0x1100 and <= 0x115F
-                or >= 0x2E80 and <= 0xA4CF
-                or >= 0xAC00 and <= 0xD7A3
-                or >= 0xF900 and <= 0xFAFF
-                or >= 0xFE30 and <= 0xFE4F
-                or >= 0xFF00 and <= 0xFF60
-                or >= 0xFFE0 and <= 0xFFE6
-                or >= 0x20000 and <= 0x3FFFD;
+            is >= 0x1100
+                and <= 0x115F
+                or >= 0x2E80
+                and <= 0xA4CF
+                or >= 0xAC00
+                and <= 0xD7A3
+                or >= 0xF900
+                and <= 0xFAFF
+                or >= 0xFE30
+                and <= 0xFE4F
+                or >= 0xFF00
+                and <= 0xFF60
+                or >= 0xFFE0
+                and <= 0xFFE6
+                or >= 0x20000
+                and <= 0x3FFFD;
 
     /// <summary>What a line may break after: a word, or one Chinese or Japanese character; a space follows it or not.</summary>
     private readonly record struct Piece(string Text, bool SpaceAfter);

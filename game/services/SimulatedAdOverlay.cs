@@ -125,7 +125,15 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         badge.cornerRadius = 10;
         badge.raycastTarget = false;
         SceneKit
-            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(72, 44), Say("Ad.Badge"), 30, Ink)
+            .Text(
+                "BadgeText",
+                badge.transform,
+                Vector2.Zero,
+                new Vector2(72, 44),
+                Say("Ad.Badge"),
+                30,
+                Ink
+            )
             .bold = true;
         var title = SceneKit.Text(
             "Title",
@@ -275,8 +283,9 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         var vHead = SceneKit.Text(
             "Title",
             vT,
-            new Vector2(0, 290),
-            new Vector2(560, 60),
+            // Clear of the badge at its left.
+            new Vector2(30, 290),
+            new Vector2(440, 60),
             Say("Ad.VideoTitle"),
             46,
             Color.white
@@ -352,7 +361,15 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             10
         );
         SceneKit
-            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(64, 40), Say("Ad.Badge"), 26, Ink)
+            .Text(
+                "BadgeText",
+                badge.transform,
+                Vector2.Zero,
+                new Vector2(64, 40),
+                Say("Ad.Badge"),
+                26,
+                Ink
+            )
             .bold = true;
         var ground = SceneKit.Image(
             "Ground",

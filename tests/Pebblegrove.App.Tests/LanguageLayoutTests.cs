@@ -127,7 +127,9 @@ public class LanguageLayoutTests
         };
         return widget switch
         {
-            "NoticeText" => progress.Select(n => ProgressNotice.Lay([n])).Append(ProgressNotice.Lay(two)),
+            "NoticeText" => progress
+                .Select(n => ProgressNotice.Lay([n]))
+                .Append(ProgressNotice.Lay(two)),
             "NoticeCardText" => progress
                 .Append(w["Notice.NoPage"])
                 .Append(w["Notice.NotBeingSaved"])

@@ -56,10 +56,7 @@ public class NoticeWordsTests
         "Pebblegrove はこの進行状況フォルダーですでに起動しています。",
         "Pebblegrove はこの進行状況|フォルダーですでに起動しています。"
     )]
-    public void A_notice_breaks_into_even_lines_of_at_most_forty_columns(
-        string text,
-        string lines
-    )
+    public void A_notice_breaks_into_even_lines_of_at_most_forty_columns(string text, string lines)
     {
         var wrapped = NoticeKit.Wrap(text, NoticeKit.LineLength);
         Assert.Equal(lines, wrapped.Replace('\n', '|'));
