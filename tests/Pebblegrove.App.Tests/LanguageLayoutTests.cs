@@ -105,7 +105,8 @@ public class LanguageLayoutTests
     private static readonly long[] Counts = [1, 2, 5, 22, 88];
 
     // The notices break their lines themselves (see Notices), which no pattern of a text matches.
-    private static readonly string[] NotInAWidget = ["Notice."];
+    // The reminders are laid out by the desktop's notifications.
+    private static readonly string[] NotInAWidget = ["Notice.", "Reminder."];
 
     /// <summary>Every notice about the player's progress, with every reason it may give.</summary>
     private static IEnumerable<string> ProgressNotices(Words w) =>
