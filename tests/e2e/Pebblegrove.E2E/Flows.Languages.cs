@@ -36,7 +36,10 @@ public static partial class Flows
                 "--ads",
                 "off",
                 "--seed",
-                Seed(suite, level)
+                Seed(suite, level),
+                // The next level is lost for its picture: with few moves, as it is a gentle one.
+                "--moves",
+                $"{level + 1}:6"
             );
             suite.Step("home", g => g.WaitStable("home", Home, 1.0, 30));
             suite.Step(
