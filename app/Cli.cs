@@ -41,6 +41,7 @@ public static class Cli
         root.Subcommands.Add(SimulateCommand.Create());
         root.Subcommands.Add(SolveCommand.Create());
         root.Subcommands.Add(GenerateCommand.Create());
+        root.Subcommands.Add(PanelCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(SoundsCommand.Create());
         root.Subcommands.Add(ArtCommand.Create());

@@ -79,6 +79,14 @@ public static class SolveCommand
             "with --all, write levels.md and levels-difficulty.png to DOCS",
             "--report takes a folder"
         );
+        var inGame = Cli.Whole(
+            "--in-game",
+            "N",
+            "with --all: also play every panel player N held-out games of every level through the game, against the model",
+            "--in-game takes a number of games from 1 to 100",
+            1,
+            100
+        );
         var store = Cli.Flag(
             "--store",
             "with --level N --levels FOLDER: keep the line found in FOLDER's solutions.json (for a level changed by hand)"
@@ -94,6 +102,7 @@ public static class SolveCommand
                 games,
                 seed,
                 report,
+                inGame,
                 store,
             }
         )
@@ -110,6 +119,8 @@ public static class SolveCommand
             }
             if (r.GetValue(report) != null)
                 return "--report is for --all";
+            if (r.GetValue(inGame) != null)
+                return "--in-game is for --all";
             if (!hasFile && r.GetValue(level) == null)
                 return "say which level with --level N, --level-file FILE or --all";
             if (!hasFile && r.GetValue(level) > LastLevel)
@@ -133,7 +144,12 @@ public static class SolveCommand
                 try
                 {
                     if (r.GetValue(all))
-                        return All(r.GetValue(folder), r.GetValue(report), gameCount);
+                        return All(
+                            r.GetValue(folder),
+                            r.GetValue(report),
+                            gameCount,
+                            r.GetValue(inGame)
+                        );
                     if (r.GetValue(file) is { } path)
                     {
                         var number = r.GetValue(level) ?? 10;
@@ -266,7 +282,7 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"Careful player wins {stats.Careful:P0} (best of {Pebblegrove.Tools.Solving.Playouts.BestOfN}: {stats.BestOf:P0}), lookahead {stats.Lookahead:P0}, greedy {stats.Greedy:P0}, random {stats.Random:P0} of {games} games."
+                        $"On {games} held-out games each: typical player {stats.Typical:P0} (aim {Plan.Aim(Math.Clamp(levelNumber, 1, Plan.Levels)):P0}); {Pebblegrove.Tools.Generating.Generator.Describe(stats.Rates)}."
                     )
                 );
             // A level changed by hand gets its new line stored, so the game's checks replay it.
@@ -302,7 +318,7 @@ public static class SolveCommand
     }
 
     /// <summary>Solves and replays every level (the game's own, or a folder's); with a report folder, writes levels.md and the plot there.</summary>
-    private static int All(string? folder, string? report, int games)
+    private static int All(string? folder, string? report, int games, int? inGame)
     {
         string? written = null;
         if (folder == null)
@@ -324,7 +340,7 @@ public static class SolveCommand
                 Console.WriteLine(
                     string.Create(
                         ic,
-                        $"level {s.Level}: {line}; careful {s.Careful:P0}, best of {Pebblegrove.Tools.Solving.Playouts.BestOfN} {s.BestOf:P0}, lookahead {s.Lookahead:P0}, greedy {s.Greedy:P0}, random {s.Random:P0}"
+                        $"level {s.Level}: {line}; typical {s.Typical:P0}, {Pebblegrove.Tools.Generating.Generator.Describe(s.Rates)}"
                     )
                 );
             }
@@ -334,9 +350,23 @@ public static class SolveCommand
                     $"Solved on the model in {timing.SolveSeconds:F1} s ({timing.Nodes} boards, {timing.NodesPerSecond:N0} per second per thread of search), replayed in {timing.ReplaySeconds:F1} s; {sw.Elapsed.TotalSeconds:F1} s in all."
                 )
             );
+            LevelReport.InGameSample? sample = null;
+            if (inGame is int n)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                sample = LevelReport.SampleInGame(folder, n);
+                Console.WriteLine(
+                    string.Create(
+                        ic,
+                        $"Played the panel through the game, {n} held-out games a player and level, in {clock.Elapsed.TotalSeconds:F0} s: the model played {sample.Same} of {sample.Played} the same."
+                    )
+                );
+                foreach (var d in sample.Differences)
+                    Console.WriteLine("  " + d);
+            }
             if (report != null)
             {
-                LevelReport.Write(report, measured, timing, games);
+                LevelReport.Write(report, measured, timing, games, sample);
                 Console.WriteLine(
                     $"Wrote {Path.Combine(report, "levels.md")}, levels-difficulty.png and a picture of each level."
                 );

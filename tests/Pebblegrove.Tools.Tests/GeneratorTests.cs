@@ -1,36 +1,10 @@
 using Pebblegrove.Tools.Generating;
+using Pebblegrove.Tools.Levels;
 
 namespace Pebblegrove.Tools.Tests;
 
 public class GeneratorTests
 {
-    // Ten games each: the moves every won game took, -1 for a lost one.
-    private static readonly int[] CarefulWins = [20, 22, 24, 26, 28, 30, 32, 34, -1, -1];
-
-    [Theory]
-    // 24 moves win three games of ten.
-    [InlineData(16, 0.3, -1, 24)]
-    // The solver's line already wins more than the aim asks: the budget stays at it.
-    [InlineData(26, 0.3, -1, 26)]
-    // Every game that can be won: the budget grows to the slowest win, no further.
-    [InlineData(16, 1.0, -1, 34)]
-    // Random tapping that wins from 29 moves keeps the budget under it.
-    [InlineData(16, 1.0, 29, 28)]
-    // ...but never under the solver's line.
-    [InlineData(26, 1.0, 20, 26)]
-    // A line shorter than the game's floor of ten moves counts from ten.
-    [InlineData(2, 0.1, -1, 20)]
-    public void The_budget_brings_the_careful_player_nearest_its_aim(
-        int least,
-        double aim,
-        int randomWinsIn,
-        int expected
-    )
-    {
-        var randomWins = Enumerable.Repeat(randomWinsIn, 10).ToArray();
-        Assert.Equal(expected, Generator.Budget(least, aim, CarefulWins, randomWins, 0.05));
-    }
-
     [Fact]
     public void The_same_seed_writes_the_same_files()
     {
@@ -54,6 +28,40 @@ public class GeneratorTests
         {
             Directory.Delete(a, true);
             Directory.Delete(b, true);
+        }
+    }
+
+    /// <summary>
+    /// The shipped levels are what the generator makes from the plan: a few of them made again with
+    /// the shipped seed and game count come out byte for byte as the game carries them, with their
+    /// goals and stored lines. (All 64: pebblegrove generate --seed 1 --out FOLDER, then compare.)
+    /// </summary>
+    [Fact]
+    public void Generating_again_writes_the_shipped_levels_byte_for_byte()
+    {
+        var dir = Directory.CreateTempSubdirectory("pebble-gen-shipped").FullName;
+        try
+        {
+            var names = Enumerable
+                .Range(1, Plan.Levels)
+                .Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .Append(GoalTable.ResourceName)
+                .Append(Solutions.ResourceName)
+                .ToList();
+            foreach (var name in names)
+                File.WriteAllText(Path.Combine(dir, name + ".json"), ShippedLevelsTests.Load(name));
+            // A plain teaching level, a rest and a hand-drawn board.
+            Generator.WritePart(dir, Generator.Generate(Generator.ColourSeed, only: [2, 7, 33]));
+            foreach (var name in names)
+                Assert.True(
+                    ShippedLevelsTests.Load(name)
+                        == File.ReadAllText(Path.Combine(dir, name + ".json")),
+                    $"{name}.json made again differs from the shipped one"
+                );
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }

@@ -54,6 +54,21 @@ public class PlanRhythmTests
     }
 
     [Fact]
+    public void Neighbours_bosses_aside_are_at_most_one_band_apart()
+    {
+        // Two bands apart is a step of 30 points for the typical player, and more for a weaker one.
+        for (var level = 2; level <= Plan.Levels; level++)
+        {
+            var (a, b) = (Plan.For(level - 1), Plan.For(level));
+            if (a.Role != Role.Boss && b.Role != Role.Boss)
+                Assert.True(
+                    Math.Abs(a.Band - b.Band) <= 1,
+                    $"levels {a.Level} and {b.Level} are bands {a.Band} and {b.Band}"
+                );
+        }
+    }
+
+    [Fact]
     public void Every_element_is_taught_before_it_is_combined_and_comes_back_later()
     {
         foreach (var element in Plan.Entries.SelectMany(e => e.Elements).Distinct())

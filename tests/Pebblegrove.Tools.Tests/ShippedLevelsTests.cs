@@ -1,5 +1,7 @@
 using Pebblegrove.Tools.Generating;
 using Pebblegrove.Tools.Levels;
+using Pebblegrove.Tools.Players;
+using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
 namespace Pebblegrove.Tools.Tests;
@@ -15,6 +17,10 @@ public class ShippedLevelsTests
         GameResources.Install(r);
         return r;
     }
+
+    /// <summary>A text the game carries, by its resource name.</summary>
+    internal static string Load(string name) =>
+        Shipped.Load(name) ?? throw new InvalidOperationException($"the game carries no {name}");
 
     private static string LevelText(int level) =>
         Shipped.Load(level.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -82,23 +88,62 @@ public class ShippedLevelsTests
         }
     }
 
-    [Fact]
-    public void Random_tapping_almost_never_wins_the_later_levels()
+    private static PanelLevel Panel(int level, List<Goal> goals)
     {
-        var later = StoredSolutions().Where(e => e.Level > 12).ToList();
-        Assert.All(
-            later,
-            e =>
-                Assert.True(
-                    e.Random <= Generator.RandomCap(e.Level) + 1e-9,
-                    $"level {e.Level}: the random player wins {e.Random:P0}"
-                )
+        var text = LevelText(level);
+        var data = LevelSet.LoadChecked(text, level, goals[level - 1].listTarGet, $"level {level}");
+        return new PanelLevel(
+            level,
+            data,
+            LevelFile.MoveBudget(data.Click, level),
+            text,
+            goals[level - 1].listTarGet
         );
-        var after20 = later.Where(e => e.Level > 20).ToList();
-        Assert.True(
-            after20.Average(e => e.Random) < 0.08,
-            $"the random player wins {after20.Average(e => e.Random):P1} of the later levels"
-        );
+    }
+
+    /// <summary>
+    /// What the curve holds for the panel on the held-out seeds (games the budgets were never fitted
+    /// on): every player's rates rank the levels as the plan's aims do; every boss is harder than both
+    /// its neighbours for every player who plays for the rabbits and for the largest-group tapper; the
+    /// opening stays open to rabbit-first play; and tapping the largest group never beats playing for
+    /// the rabbits by much. (docs/levels.md lists everything the curve still misses, player by player.)
+    /// </summary>
+    [Fact]
+    public void The_panel_sees_the_curve_on_the_held_out_seeds()
+    {
+        var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
+        var levels = Enumerable.Range(1, Plan.Levels).Select(l => Panel(l, goals)).ToList();
+        var rates = PanelRun.RatesByPlayer(PanelRun.AllOnModel(levels, 500));
+        var aims = Enumerable.Range(1, Plan.Levels).Select(Plan.Aim).ToList();
+        var faults = new List<string>(Curve.CrossFaults(rates));
+        foreach (var (player, r) in rates)
+        {
+            var name = Pebblegrove.Tools.Players.Panel.Of(player).Name;
+            var rho = Curve.RankCorrelation(aims, r);
+            if (rho < Curve.LeastRankCorrelation)
+                faults.Add($"{name} ranks the levels at {rho:0.00}");
+            if (player == Player.Careless)
+                continue;
+            faults.AddRange(
+                Curve
+                    .Faults(name, r)
+                    .Where(f => f.StartsWith($"{name}: boss", StringComparison.Ordinal))
+            );
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The panel's games on the model go as they go in the game itself, tap for tap: a sample of levels with locks, stones, shelves and deep rabbits.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(19)]
+    [InlineData(33)]
+    [InlineData(44)]
+    public void The_model_plays_the_panels_games_as_the_game_does(int level)
+    {
+        var goals = GoalTable.Parse(Shipped.Load(GoalTable.ResourceName)!);
+        var (_, same, played, parted) = PanelRun.InGame(Panel(level, goals), 2);
+        Assert.True(same == played, string.Join("\n", parted));
     }
 
     private static List<LevelData> AllLevels(List<Goal> goals) =>

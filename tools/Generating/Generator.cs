@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Pebblegrove.Tools.Levels;
+using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
@@ -15,73 +16,78 @@ public sealed record GeneratedLevel(
     LevelStats Stats
 )
 {
-    /// <summary>How far the careful player's measured rate is from the plan's aim.</summary>
-    public double Miss => Math.Abs(Stats.Careful - Plan.Aim(Level));
+    /// <summary>How far the typical player's rate on the fitting games is from the plan's aim.</summary>
+    public double Miss => Math.Abs(Stats.Typical - Plan.Aim(Level));
+
+    /// <summary>How far the panel's members sit from where the plan expects them (<see cref="Generator.Spread"/>).</summary>
+    public double Spread => Generator.Spread(Level, Stats.Rates);
 }
 
 /// <summary>
 /// Makes the 64 levels from the plan: for each, boards are built from its entry until a few are
-/// found that keep their shape in play and that the solver wins; each board's move budget is the one
-/// that brings the careful player nearest the plan's aim for the level's band; the board nearest its
-/// aim that also passes the level's own tests (a teaching level stays winnable by random tapping, a
-/// later one is not won by it) is kept, and only after its line has won in the real game.
+/// found that keep their shape in play, show no element before it is taught, and that the solver
+/// wins. The panel of players plays each board on the fitting seeds; its move budget is the one that
+/// brings the typical player (the panel's average) nearest the plan's aim for the level's band. Of
+/// the boards that fit, the one whose players each sit nearest where the plan expects them is kept,
+/// and only after its line has won in the real game: so the level is as hard for every kind of player
+/// as its place in the curve says, not only on average.
 /// </summary>
 public static class Generator
 {
     public const int ColourSeed = 1;
-    private const int Attempts = 24;
-    private const int Wanted = 4;
-    private const int MaxAttempts = 80;
+    private const int Attempts = 100;
+    private const int Wanted = 6;
+    private const int MaxAttempts = 100;
+
+    /// <summary>The most boards a level's search builds before it keeps the nearest one found.</summary>
+    public const int SearchedBoards = 2 * MaxAttempts;
 
     /// <summary>A board within this of its aim counts as fitted.</summary>
-    public const double Tolerance = 0.07;
+    public const double Tolerance = 0.04;
 
-    /// <summary>Teaching levels stay winnable by a careless (random) player this often.</summary>
-    public const double CarelessFloor = 0.35;
+    /// <summary>The level that teaches the dropped row must let careless play lose rabbits off the top this often.</summary>
+    public const double DropLessonPushedOff = 0.08;
 
-    /// <summary>The level that teaches the dropped row must let careless play lose its rabbits, so it asks less.</summary>
-    public const double DropLessonFloor = 0.25;
-
-    private static double FloorOf(int level) =>
-        Plan.For(level).Lesson == "drop" ? DropLessonFloor : CarelessFloor;
-
-    /// <summary>How often tapping at random may win: a level after the teaching ones should not be won by luck.</summary>
-    public static double RandomCap(int level) =>
-        level <= 12 ? 1.0
-        : Plan.For(level).Band <= 2 ? 0.2
-        : Plan.For(level).Band == 3 ? 0.15
-        : 0.1;
+    /// <summary>On the first levels the rabbit-first player wins at least this often.</summary>
+    public const double OpeningRabbitFirst = 0.75;
 
     /// <summary>
-    /// The move budget for a board, from <paramref name="least"/> (the solver's line) up to 99: the one
-    /// that brings the careful player nearest <paramref name="aim"/> while random tapping wins no more
-    /// than <paramref name="cap"/>, the smaller on a tie. When even the least budget lets random
-    /// tapping win too often, the least (and the board will not count as fitted).
+    /// After them, the largest-group tapper beats no rabbit-aware member by more than this on the
+    /// fitting games: little, so that a few games of either, on other seeds, do not show a lead of 30.
     /// </summary>
-    public static int Budget(int least, double aim, int[] carefulWins, int[] randomWins, double cap)
-    {
-        least = Math.Clamp(least, 10, 99);
-        var best = least;
-        var bestGap = double.MaxValue;
-        for (var b = least; b <= 99; b++)
-        {
-            // Both rates only grow with the budget, so past the random cap nothing better comes.
-            if (b > least && Playouts.WinRateWithin(randomWins, b) > cap)
-                break;
-            var gap = Math.Abs(Playouts.WinRateWithin(carefulWins, b) - aim);
-            if (gap < bestGap - 1e-9)
-            {
-                best = b;
-                bestGap = gap;
-            }
-        }
-        return best;
-    }
+    public const double LargestLead = 0.05;
+
+    /// <summary>A boss is no easier than this above where the plan expects a player, and its neighbours no harder below.</summary>
+    public const double BossSlack = 0.1;
+
+    /// <summary>A member further than this from where the plan expects it makes a board unfit.</summary>
+    public const double MostDeviation = 0.3;
+
+    /// <summary>
+    /// Where the plan expects a member on a level: its rate at the level's aim, moved by the member's
+    /// skill (<see cref="Plan.Skill"/>) in log-odds.
+    /// </summary>
+    public static double Expected(int level, Player p) =>
+        Logistic(Logit(Plan.Aim(level)) + Plan.Skill(Panel.Of(p).Name));
+
+    /// <summary>How far a member's rate is from the plan's expectation.</summary>
+    public static double Deviation(int level, Player p, double rate) => rate - Expected(level, p);
+
+    /// <summary>The members' mean squared deviation from the plan's expectations.</summary>
+    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates) =>
+        rates.Count == 0 ? 0 : rates.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+
+    private static double Logit(double p) => Math.Log(p / (1 - p));
+
+    private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
+
+    /// <summary>The fitting games each panel member plays on each board.</summary>
+    public const int FitGames = 300;
 
     public static List<GeneratedLevel> Generate(
         int seed,
         Action<string>? log = null,
-        int games = LevelCheck.DefaultGames,
+        int games = FitGames,
         IEnumerable<int>? only = null
     )
     {
@@ -120,26 +126,14 @@ public static class Generator
                 );
             picks.Add(pick);
         }
-        // The slow player is measured on the kept boards only.
-        Parallel.ForEach(
-            picks,
-            p =>
-                chosen.Add(
-                    p with
-                    {
-                        Stats = p.Stats with
-                        {
-                            Lookahead = Playouts.WinRate(
-                                p.Data,
-                                p.Stats.Moves,
-                                Player.Lookahead,
-                                Math.Max(1, games / 4),
-                                p.RecipeSeed
-                            ),
-                        },
-                    }
-                )
-        );
+        foreach (var p in picks)
+            chosen.Add(p);
+        // Each board was looked at on its own; the set as a whole once more, as the tests do.
+        if (
+            Elements.Check(Plan.Entries, picks.ToDictionary(p => p.Level, p => p.Data))
+            is [var early, ..]
+        )
+            throw new InvalidOperationException(early);
         var list = chosen.OrderBy(c => c.Level).ToList();
         foreach (var p in list)
         {
@@ -147,7 +141,7 @@ public static class Generator
             log?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; careful {s.Careful:P0} (aim {Plan.Aim(p.Level):P0}), best of {Playouts.BestOfN} {s.BestOf:P0}, lookahead {s.Lookahead:P0}, greedy {s.Greedy:P0}, random {s.Random:P0}"
+                    $"level {p.Level}: {s.Rows} rows, {s.Holes} holes, {s.Rabbits} rabbits, {s.Moves} moves, solver {s.Taps.Count}; on the fitting games typical {s.Typical:P0} (aim {Plan.Aim(p.Level):P0}), {Describe(s.Rates)}"
                 )
             );
         }
@@ -231,7 +225,7 @@ public static class Generator
         var fallback = new List<GeneratedLevel>();
         string? lastFault = null;
         // The plan's cluster is where the search starts: boards that keep coming out too hard for the
-        // careful player get bigger groups, boards that random tapping wins get smaller ones.
+        // typical player even with moves to spare get bigger groups, too easy at the least budget smaller ones.
         var cluster = entry.Cluster;
         int tooHard = 0,
             tooEasy = 0;
@@ -239,7 +233,10 @@ public static class Generator
             var a = 0;
             a < MaxAttempts * 2
                 && found.Count < Wanted
-                && !(a >= Attempts && found.Count + fallback.Count > 0)
+                && !(
+                    a >= (entry.IsPiece ? 2 * Attempts : Attempts)
+                    && found.Count + fallback.Count > 0
+                )
                 && !(a >= MaxAttempts && found.Count > 0);
             a++
         )
@@ -291,41 +288,33 @@ public static class Generator
                 trace?.Invoke($"level {level}, board {a}: {lastFault}\n{LevelJson.Picture(open)}");
                 continue;
             }
-            var careful = Playouts.Play(open, 99, Player.Careful, games, recipeSeed);
-            var random = Playouts.Play(open, 99, Player.Random, games, recipeSeed);
-            var budget = Budget(
-                result.MovesUsed,
-                aim,
-                careful.MovesToWin,
-                random.MovesToWin,
-                RandomCap(level)
-            );
-            var data = open with { Click = budget - baseMoves };
-            var stats = LevelStats.Describe(level, data) with
+            if (
+                Elements.Check(Plan.Entries, new Dictionary<int, LevelData> { [level] = open })
+                is [var early, ..]
+            )
             {
-                Solved = true,
-                Taps = result.Taps,
-                Nodes = result.Nodes,
-            };
-            stats = LevelCheck.Measure(stats, data, games, recipeSeed);
-            var goal = LevelBuilder.Goals(entry, data.Rabbit, name);
-            var made = new GeneratedLevel(
+                lastFault = early;
+                trace?.Invoke($"level {level}, board {a}: {lastFault}");
+                continue;
+            }
+            var made = Measured(
                 level,
                 recipeSeed,
-                data,
-                goal,
-                LevelJson.Write(data),
-                stats
+                open,
+                result,
+                PanelFit.Play(open, recipeSeed, games)
             );
+            var stats = made.Stats;
+            var budget = stats.Moves;
             var why = Unfit(made);
-            if (stats.Careful < aim - Tolerance)
+            if (stats.Typical < aim - Tolerance)
                 tooHard++;
-            else if (stats.Random > RandomCap(level) || stats.Careful > aim + Tolerance)
+            else if (stats.Typical > aim + Tolerance)
                 tooEasy++;
             trace?.Invoke(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), careful {stats.Careful:P0} ({careful.WinRate(99):P0} at 99, endings {string.Join(", ", careful.Endings.GroupBy(e => e).Select(g => $"{g.Key} {g.Count()}"))}), greedy {stats.Greedy:P0}, random {stats.Random:P0} (pushed off {stats.PushedOff:P0}): {why ?? "fits"}"
+                    $"level {level}, board {a}: {budget} moves (solver {result.MovesUsed}), typical {stats.Typical:P0}, {Describe(stats.Rates)}; with moves to spare {Describe(stats.Ceilings)}; spread {Math.Sqrt(made.Spread) * 100:0}: {why ?? "fits"}"
                 )
             );
             if (why == null)
@@ -340,9 +329,60 @@ public static class Generator
             log?.Invoke(
                 $"level {level}: no board fitted its plan ({lastFault}); keeping the nearest"
             );
-        var list = found.OrderBy(c => c.Miss).ThenBy(c => c.RecipeSeed).ToList();
-        list.AddRange(fallback.OrderBy(Penalty).ThenBy(c => c.RecipeSeed));
-        return list;
+        // The boards that came out best were picked for the luck of their games as well as for
+        // themselves: the few best play as many games again on seeds of their own, and are ranked
+        // on all of them.
+        var list = found.Concat(fallback).OrderBy(Penalty).ThenBy(c => c.RecipeSeed).ToList();
+        var confirmed = list.Take(Confirmed).Select(c => Confirm(c, games)).ToList();
+        return confirmed
+            .OrderBy(Penalty)
+            .ThenBy(c => c.RecipeSeed)
+            .Concat(list.Skip(Confirmed))
+            .ToList();
+    }
+
+    /// <summary>How many of a level's best boards play a second round of fitting games.</summary>
+    public const int Confirmed = 10;
+
+    /// <summary>Where the second round's seeds start from a board's recipe seed (still far below the held-out seeds).</summary>
+    internal const int ConfirmOffset = 700_001;
+
+    private static GeneratedLevel Confirm(GeneratedLevel c, int games)
+    {
+        var first = PanelFit.Play(c.Data, c.RecipeSeed, games);
+        var again = PanelFit.Play(c.Data, c.RecipeSeed + ConfirmOffset, games);
+        var result = new SolveResult(true, c.Stats.Taps, c.Stats.Nodes, 0);
+        return Measured(c.Level, c.RecipeSeed, c.Data, result, PanelFit.Merge(first, again));
+    }
+
+    /// <summary>A board with its budget fitted to the panel's games, and its figures.</summary>
+    private static GeneratedLevel Measured(
+        int level,
+        int recipeSeed,
+        LevelData open,
+        SolveResult line,
+        PanelFit fit
+    )
+    {
+        var entry = Plan.For(level);
+        var baseMoves = level <= 9 ? 15 : 10;
+        var budget = fit.Budget(line.MovesUsed, Plan.Aim(level));
+        var data = open with { Click = budget - baseMoves };
+        var stats = LevelStats.Describe(level, data) with
+        {
+            Solved = true,
+            Taps = line.Taps,
+            Nodes = line.Nodes,
+            Rates = fit.Rates(budget),
+            Ceilings = fit.Ceilings(),
+            PushedOff = fit.PushedOff,
+        };
+        var goal = LevelBuilder.Goals(
+            entry,
+            data.Rabbit,
+            level.ToString(CultureInfo.InvariantCulture)
+        );
+        return new GeneratedLevel(level, recipeSeed, data, goal, LevelJson.Write(data), stats);
     }
 
     /// <summary>How much more often the careful player must win a booster level with boosters than without.</summary>
@@ -369,42 +409,190 @@ public static class Generator
         return c with { Stats = c.Stats with { WithBoosters = with, WithoutBoosters = without } };
     }
 
+    /// <summary>How much room, in points, two neighbours leave under the largest step.</summary>
+    public const double Margin = 0.04;
+
+    /// <summary>How far, in log-odds, a rest or a boss and its neighbour each keep from the point halfway between them.</summary>
+    public const double OrderMargin = 0.1;
+
     /// <summary>Why a measured board does not fit its plan entry, or null when it does.</summary>
-    public static string? Unfit(GeneratedLevel c)
+    public static string? Unfit(GeneratedLevel c) => Misfits(c).Select(m => m.Why).FirstOrDefault();
+
+    /// <summary>
+    /// Everything that keeps a measured board from fitting its plan entry, each with how far off it
+    /// is. Besides the level's own aim, every member must sit where the curve needs it against the
+    /// levels beside it, as the plan expects those: a rest above the point halfway between its
+    /// expectation here and there (in log-odds, by <see cref="OrderMargin"/>), and the neighbour of a
+    /// rest below it; a boss below it, and the neighbour of a boss above it; and elsewhere within
+    /// half a step of the halfway point. So two neighbours that each fit keep their order for every
+    /// player, and their step.
+    /// </summary>
+    public static List<(string Why, double By)> Misfits(GeneratedLevel c)
     {
         var s = c.Stats;
-        var entry = Plan.For(c.Level);
+        var level = c.Level;
+        var entry = Plan.For(level);
+        var ic = CultureInfo.InvariantCulture;
+        var list = new List<(string, double)>();
         if (c.Miss > Tolerance)
-            return string.Create(
-                CultureInfo.InvariantCulture,
-                $"the careful player wins {s.Careful:P0}, the aim is {Plan.Aim(c.Level):P0}"
+            list.Add(
+                (
+                    string.Create(
+                        ic,
+                        $"the typical player wins {s.Typical:P0}, the aim is {Plan.Aim(level):P0}"
+                    ),
+                    c.Miss - Tolerance
+                )
             );
-        if (s.Random > RandomCap(c.Level))
-            return string.Create(
-                CultureInfo.InvariantCulture,
-                $"random tapping wins {s.Random:P0}"
+        if (level <= Curve.OpeningLevels && s.Rate(Player.RabbitFirst) < OpeningRabbitFirst)
+            list.Add(
+                (
+                    string.Create(
+                        ic,
+                        $"the rabbit-first player wins only {s.Rate(Player.RabbitFirst):P0} of an opening level"
+                    ),
+                    OpeningRabbitFirst - s.Rate(Player.RabbitFirst)
+                )
             );
-        if (c.Level <= 12 && entry.Role == Role.Teach && s.Random < FloorOf(c.Level))
-            return string.Create(
-                CultureInfo.InvariantCulture,
-                $"a careless player wins only {s.Random:P0} of a teaching level"
+        if (level > Curve.OpeningLevels)
+            foreach (var p in Curve.RabbitAware)
+                if (s.Rate(Player.Greedy) - s.Rate(p) > LargestLead)
+                    list.Add(
+                        (
+                            string.Create(
+                                ic,
+                                $"the largest-group tapper wins {s.Rate(Player.Greedy):P0}, {Panel.Of(p).Name} {s.Rate(p):P0}"
+                            ),
+                            s.Rate(Player.Greedy) - s.Rate(p) - LargestLead
+                        )
+                    );
+        foreach (var (p, rate) in s.Rates)
+        {
+            var name = Panel.Of(p).Name;
+            var here = Expected(level, p);
+            // A boss must be hard for everyone, and the levels beside it plainly easier.
+            if (entry.Role == Role.Boss && rate > here + BossSlack)
+                list.Add(
+                    (
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0} of a boss, the plan expects about {here:P0}"
+                        ),
+                        rate - here - BossSlack
+                    )
+                );
+            if (
+                entry.Role != Role.Boss
+                && new[] { level - 1, level + 1 }.Any(n =>
+                    n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss
+                )
+                && rate < here - BossSlack
+            )
+                list.Add(
+                    (
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0} beside a boss, the plan expects about {here:P0}"
+                        ),
+                        here - BossSlack - rate
+                    )
+                );
+            if (Math.Abs(rate - here) > MostDeviation)
+                list.Add(
+                    (
+                        string.Create(
+                            ic,
+                            $"{name} wins {rate:P0}, the plan expects about {here:P0}"
+                        ),
+                        Math.Abs(rate - here) - MostDeviation
+                    )
+                );
+            foreach (var n in new[] { level - 1, level + 1 })
+            {
+                if (n < 1 || n > Plan.Levels)
+                    continue;
+                var role = Plan.For(n).Role;
+                var there = Expected(n, p);
+                // Order is judged in log-odds, so a player who wins nearly everything still has to
+                // find a rest easier and its neighbours harder, by a few games in a hundred.
+                var split = (Logit(here) + Logit(there)) / 2;
+                var odds = Logit(Math.Clamp(rate, 0.002, 0.998));
+                if (entry.Role == Role.Rest || role == Role.Boss)
+                {
+                    if (odds < split + OrderMargin)
+                        list.Add(
+                            (
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, too little beside level {n} ({Plan.Name(role)})"
+                                ),
+                                Logistic(split + OrderMargin) - rate
+                            )
+                        );
+                }
+                else if (entry.Role == Role.Boss || role == Role.Rest)
+                {
+                    if (odds > split - OrderMargin)
+                        list.Add(
+                            (
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, too much beside level {n} ({Plan.Name(role)})"
+                                ),
+                                rate - Logistic(split - OrderMargin)
+                            )
+                        );
+                }
+                if (entry.Role != Role.Boss && role != Role.Boss)
+                {
+                    var halfway = (here + there) / 2;
+                    var most = Curve.MostStep / 2 - Margin / 2;
+                    if (Math.Abs(rate - halfway) > most)
+                        list.Add(
+                            (
+                                string.Create(
+                                    ic,
+                                    $"{name} wins {rate:P0}, a step too far from level {n}"
+                                ),
+                                Math.Abs(rate - halfway) - most
+                            )
+                        );
+                }
+            }
+        }
+        if (entry.Lesson == "drop" && s.PushedOff < DropLessonPushedOff)
+            list.Add(
+                (
+                    string.Create(
+                        ic,
+                        $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"
+                    ),
+                    DropLessonPushedOff - s.PushedOff
+                )
             );
-        if (entry.Lesson == "drop" && s.PushedOff < 0.08)
-            return string.Create(
-                CultureInfo.InvariantCulture,
-                $"careless play pushes a rabbit off only {s.PushedOff:P0} of the time"
-            );
-        return null;
+        return list;
     }
 
+    // A lesson the level does not show is worth more than any player's few points.
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss
-        + (Plan.For(c.Level).Lesson == "drop" ? Math.Max(0, 0.08 - c.Stats.PushedOff) * 5 : 0)
-        + Math.Max(0, c.Stats.Random - RandomCap(c.Level))
+        c.Miss * c.Miss * 10
+        + c.Spread
+        + Misfits(c).Sum(m => m.By * m.By) * 4
         + (
-            c.Level <= 12 && Plan.For(c.Level).Role == Role.Teach
-                ? Math.Max(0, FloorOf(c.Level) - c.Stats.Random)
+            Plan.For(c.Level).Lesson == "drop"
+                ? Math.Pow(Math.Max(0, DropLessonPushedOff - c.Stats.PushedOff), 2) * 100
                 : 0
+        );
+
+    /// <summary>The panel's rates in a line: each member's name and rate.</summary>
+    public static string Describe(IReadOnlyDictionary<Player, double> rates) =>
+        string.Join(
+            ", ",
+            Panel
+                .Members.Where(m => rates.ContainsKey(m.Player))
+                .Select(m =>
+                    string.Create(CultureInfo.InvariantCulture, $"{m.Name} {rates[m.Player]:P0}")
+                )
         );
 
     /// <summary>Writes the levels, the goal table and the solutions into <paramref name="folder"/>.</summary>

@@ -1,3 +1,5 @@
+using Pebblegrove.Tools.Model;
+
 namespace Pebblegrove.Tools.Levels;
 
 /// <summary>
@@ -99,6 +101,9 @@ public static class LevelBuilder
     {
         if (!l.Free(r, c) || r < 2 || !CanEscape(l, r, c))
             return false;
+        // A rabbit in the first column is an idea of its own: only where the plan asks for one.
+        if (c == 0 && place != "col0")
+            return false;
         var depth = TopOf(l, c) - r;
         var fromTop = l.Rows - 1 - r;
         return place switch
@@ -106,8 +111,10 @@ public static class LevelBuilder
             "top" => depth <= 1 && fromTop <= 3,
             "high" => depth is >= 1 and <= 4,
             "mid" => depth is >= 4 and <= 6,
-            // Below the top six rows of the board, and not in its last two.
-            "deep" => fromTop >= 6 && r >= 3,
+            // In the lower rows of the opening window: in sight, but far down.
+            "low" => fromTop is >= 6 and <= 9 && r >= 2,
+            // Below the opening window, out of sight when the level opens, and not in the last three rows.
+            "deep" => fromTop >= Board.RowShow && r >= 3,
             "onstone" => l.Stone(r - 1, c) && depth <= 6,
             "understone" => r + 1 < l.Rows
                 && (
@@ -191,7 +198,11 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>Draws the colours, bottom row first: a cell copies the one below or to its left with the plan's cluster chance.</summary>
+    /// <summary>
+    /// Draws the colours, bottom row first: a cell copies the one below or to its left with the plan's
+    /// cluster chance, the one below as often as the plan's grain says (columns of one colour dig
+    /// down quickly; rows of one colour come away a layer at a time).
+    /// </summary>
     private static LevelData Colour(Layout l, PlanEntry entry, Random rng, int click)
     {
         var colours = Math.Clamp(entry.Colours, 1, 7);
@@ -227,7 +238,7 @@ public static class LevelBuilder
                     {
                         var below = r > 0 ? codes[k - Layout.W] : 0;
                         var left = c > 0 ? codes[k - 1] : 0;
-                        var pick = rng.Next(2) == 0 ? below : left;
+                        var pick = rng.NextDouble() < entry.Grain ? below : left;
                         if (pick is >= 1 and <= 7)
                             code = pick;
                     }

@@ -14,7 +14,7 @@ public enum Role
     Boss,
 }
 
-/// <summary>A difficulty band: what the careful player should win at most levels of it.</summary>
+/// <summary>A difficulty band: what the typical player should win at most levels of it.</summary>
 public sealed record Band(int Number, string Name, double Aim);
 
 /// <summary>
@@ -36,10 +36,16 @@ public sealed record PlanEntry
     /// <summary>Chance that a drawn tile copies the colour below or to its left: higher makes bigger groups.</summary>
     public double Cluster { get; init; } = 0.35;
 
+    /// <summary>
+    /// Of the drawn tiles that copy a neighbour, the share that copy the one below rather than the one
+    /// to the left: 0.5 draws patches, more draws columns of one colour, less rows.
+    /// </summary>
+    public double Grain { get; init; } = 0.5;
+
     /// <summary>Rabbits of kinds 1, 2 and 3.</summary>
     public int[] Rabbits { get; init; } = [1, 0, 0];
 
-    /// <summary>Where each rabbit goes (top, high, mid, deep, onstone, understone: under a stone or on a cave's floor, col0), in turn; the last repeats.</summary>
+    /// <summary>Where each rabbit goes (top, high, mid, low: far down the opening window, deep: below it, onstone, understone: under a stone or on a cave's floor, col0), in turn; the last repeats.</summary>
     public IReadOnlyList<string> Place { get; init; } = ["high"];
     public int Stones { get; init; }
     public int Ledges { get; init; }
@@ -66,14 +72,22 @@ public static class Plan
     private static readonly Lazy<(
         IReadOnlyList<PlanEntry> Entries,
         IReadOnlyList<Band> Bands,
-        double Jump
+        IReadOnlyDictionary<string, double> Skills
     )> Loaded = new(() => Parse(ReadResource()));
 
     public static IReadOnlyList<PlanEntry> Entries => Loaded.Value.Entries;
     public static IReadOnlyList<Band> Bands => Loaded.Value.Bands;
 
-    /// <summary>The most two neighbours' measured rates may differ beyond what their aims differ by.</summary>
-    public static double Jump => Loaded.Value.Jump;
+    /// <summary>
+    /// How much better or worse than the typical player a panel member plays, in log-odds: where the
+    /// typical player wins a level at its aim a, the member is expected to win 1 / (1 + e^-(logit a + skill)).
+    /// </summary>
+    public static double Skill(string member) =>
+        Loaded.Value.Skills.TryGetValue(member, out var s)
+            ? s
+            : throw new InvalidOperationException(
+                $"the level plan gives no skill for the {member} player"
+            );
 
     public static PlanEntry For(int level)
     {
@@ -84,7 +98,7 @@ public static class Plan
 
     public static Band BandOf(int level) => Bands.First(b => b.Number == For(level).Band);
 
-    /// <summary>The careful player's aim on a level: its band's.</summary>
+    /// <summary>The typical player's aim on a level: its band's.</summary>
     public static double Aim(int level) => BandOf(level).Aim;
 
     private static string ReadResource()
@@ -96,7 +110,11 @@ public static class Plan
         return r.ReadToEnd();
     }
 
-    public static (IReadOnlyList<PlanEntry>, IReadOnlyList<Band>, double) Parse(string json)
+    public static (
+        IReadOnlyList<PlanEntry>,
+        IReadOnlyList<Band>,
+        IReadOnlyDictionary<string, double>
+    ) Parse(string json)
     {
         using var doc = JsonDocument.Parse(
             json,
@@ -125,6 +143,7 @@ public static class Plan
                 Rows = Int(e, "rows") ?? 12,
                 Colours = Int(e, "colours") ?? 3,
                 Cluster = e.TryGetProperty("cluster", out var cl) ? cl.GetDouble() : 0.35,
+                Grain = e.TryGetProperty("grain", out var gr) ? gr.GetDouble() : 0.5,
                 Rabbits = e.TryGetProperty("rabbits", out var rb)
                     ? rb.EnumerateArray().Select(x => x.GetInt32()).ToArray()
                     : [1, 0, 0],
@@ -140,8 +159,11 @@ public static class Plan
         var fault = Check(entries, bands);
         if (fault != null)
             throw new InvalidOperationException("The level plan is not sound: " + fault);
-        var jump = root.TryGetProperty("jump", out var j) ? j.GetDouble() : 0.15;
-        return (entries, bands, jump);
+        var skills = new Dictionary<string, double>();
+        if (root.TryGetProperty("skills", out var sk))
+            foreach (var p in sk.EnumerateObject())
+                skills[p.Name] = p.Value.GetDouble();
+        return (entries, bands, skills);
     }
 
     /// <summary>What makes a plan unusable: levels missing or out of order, unknown bands, bad dials.</summary>
@@ -160,6 +182,8 @@ public static class Plan
                 return $"level {e.Level} needs one to five rabbits of three kinds";
             if (e.Colours is < 2 or > 7)
                 return $"level {e.Level} has {e.Colours} colours";
+            if (e.Grain is < 0 or > 1 || e.Cluster is < 0 or > 1)
+                return $"level {e.Level} draws its colours with a cluster or grain outside 0 to 1";
             if (!e.IsPiece && !Shapes.Names.Contains(e.Board))
                 return $"level {e.Level} has an unknown board \"{e.Board}\"";
             if (e.IsPiece && !SetPieces.All.ContainsKey(e.PieceName))
@@ -167,6 +191,9 @@ public static class Plan
             if (e.Elements.Count == 0 || e.Idea.Length == 0)
                 return $"level {e.Level} says neither its idea nor its elements";
         }
+        // Nothing is used before it is taught.
+        if (Elements.Check(entries) is [var early, ..])
+            return early;
         return null;
     }
 

@@ -24,7 +24,7 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // A shelf with a cave under it: the rabbits ride it left and drop off its end.
+        // A stone shelf: the rabbits ride it left and drop off its end.
         ["the-shelf"] = """
             +++++++++
             +++++++++
@@ -34,7 +34,7 @@ public static class SetPieces
             +++++++++
             ++++++R+R
             +++++####
-            ++++++...
+            +++++++++
             +++++++++
             +++++++++
             +++++++++
@@ -71,7 +71,7 @@ public static class SetPieces
             ++#+R+#++
             ++#+++#++
             ++#+++#++
-            R+#+++#++
+            +R#+++#++
             ++#+++#++
             ++#+++#++
             +++++++++
@@ -99,30 +99,30 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Galleries under stone ceilings, right and left by turns, down to the deepest rabbit.
+        // Stone ceilings jut from the right and the left by turns, down to the deepest rabbit.
         ["the-mine"] = """
             +++++++++
             +++++++++
             ++R++++++
             +++++++++
             ++++++###
-            ++++++...
+            +++++++++
             +++++++++
             +####++++
-            +....++R+
+            +++++++R+
             +++++++++
             ++++++###
-            ++++++...
+            +++++++++
             +++++R+++
             +####++++
-            +....++++
+            +++++++++
             +++++++++
             +++++++++
             +++++++++
             +++++++++
             +++++++++
             """,
-        // A rabbit shut in a stone box behind locked tiles; the box opens only from below.
+        // A rabbit shut in a stone box on two locked tiles, behind more; the box opens only from below.
         ["the-vault"] = """
             .+++++++.
             +++++++++
@@ -130,7 +130,7 @@ public static class SetPieces
             ++#####++
             ++#*R*#++
             ++#***#++
-            ++#*+*#++
+            ++#***#++
             ++#+++#++
             +++++++++
             +++++++++
@@ -162,7 +162,7 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // Five burrows, each a rabbit under a stone roof between two hollows.
+        // Four burrows, each a rabbit under a stone roof between two hollows.
         ["the-warren"] = """
             +++++++++
             +++++++++
@@ -176,8 +176,8 @@ public static class SetPieces
             ++++###++
             ++++.R.++
             +++++++++
-            +###+++++
-            +.R.+++++
+            +++++++++
+            +++++++++
             +++++++++
             +++++++++
             +++++++++
@@ -204,7 +204,7 @@ public static class SetPieces
             +++++++++
             +++++++++
             """,
-        // A flight of stone steps from the top right to the bottom left.
+        // A flight of stone steps from the top right to the bottom left; three rabbits on its stairs.
         ["staircase"] = """
             ....+++++
             ...++++++
@@ -220,7 +220,7 @@ public static class SetPieces
             +++++++++
             +++++++++
             +++++++++
-            +++++R+++
+            +++++++++
             +++++++++
             +++++++++
             +++++++++

@@ -16,6 +16,7 @@ public static class Solutions
     public const string FileName = "solutions.json";
     public const string ResourceName = WinningLines.ResourceName;
 
+    /// <param name="Rates">Each panel member's rate on the fitting games, by the member's name (the held-out figures are the report's).</param>
     public sealed record Entry(
         int Level,
         string Hash,
@@ -23,11 +24,7 @@ public static class Solutions
         int RecipeSeed,
         int Moves,
         IReadOnlyList<Tap> Taps,
-        double Greedy,
-        double Random,
-        double Careful = 0,
-        double Lookahead = 0,
-        double BestOf = 0
+        IReadOnlyDictionary<string, double> Rates
     )
     {
         public static Entry From(int level, string text, int recipeSeed, LevelStats stats) =>
@@ -38,11 +35,7 @@ public static class Solutions
                 recipeSeed,
                 stats.Moves,
                 stats.Taps,
-                stats.Greedy,
-                stats.Random,
-                stats.Careful,
-                stats.Lookahead,
-                stats.BestOf
+                stats.Rates.ToDictionary(r => Players.Panel.Of(r.Key).Name, r => r.Value)
             );
     }
 
@@ -67,10 +60,13 @@ public static class Solutions
                 ic,
                 $"  {{\"level\": {e.Level}, \"hash\": \"{e.Hash}\", \"seed\": {e.Seed}, \"recipeSeed\": {e.RecipeSeed}, \"moves\": {e.Moves}, "
             );
-            sb.Append(
-                ic,
-                $"\"careful\": {e.Careful:0.###}, \"best\": {e.BestOf:0.###}, \"lookahead\": {e.Lookahead:0.###}, \"greedy\": {e.Greedy:0.###}, \"random\": {e.Random:0.###},\n   \"taps\": [{taps}]}}"
+            var rates = string.Join(
+                ", ",
+                Players
+                    .Panel.Members.Where(m => e.Rates.ContainsKey(m.Name))
+                    .Select(m => string.Create(ic, $"\"{m.Name}\": {e.Rates[m.Name]:0.###}"))
             );
+            sb.Append(ic, $"\"fitted\": {{{rates}}},\n   \"taps\": [{taps}]}}");
             sb.Append(i < ordered.Count - 1 ? ",\n" : "\n");
         }
         sb.Append("]}\n");
@@ -87,6 +83,10 @@ public static class Solutions
                 .EnumerateArray()
                 .Select(t => new Tap(t[0].GetInt32(), t[1].GetInt32()))
                 .ToList();
+            var rates = new Dictionary<string, double>();
+            if (e.TryGetProperty("fitted", out var r))
+                foreach (var p in r.EnumerateObject())
+                    rates[p.Name] = p.Value.GetDouble();
             list.Add(
                 new Entry(
                     e.GetProperty("level").GetInt32(),
@@ -95,18 +95,10 @@ public static class Solutions
                     e.GetProperty("recipeSeed").GetInt32(),
                     e.GetProperty("moves").GetInt32(),
                     taps,
-                    e.GetProperty("greedy").GetDouble(),
-                    e.GetProperty("random").GetDouble(),
-                    Number(e, "careful"),
-                    Number(e, "lookahead"),
-                    Number(e, "best")
+                    rates
                 )
             );
         }
         return list;
     }
-
-    // Figures added after the first sets were written read as 0 where a file lacks them.
-    private static double Number(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) ? v.GetDouble() : 0;
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Pebblegrove.Tools.Levels;
+using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Solving;
 using Pebblegrove.Tools.Verifying;
 
@@ -18,6 +19,17 @@ public static class LevelReport
         /// <summary>Boards searched per second on one thread: the search rate, playouts and replays left out.</summary>
         public double NodesPerSecond => SearchSeconds > 0 ? Nodes / SearchSeconds : 0;
     }
+
+    /// <summary>The panel played through the game on a few held-out seeds of every level, against the model.</summary>
+    /// <param name="Differences">The games the model played otherwise, each in a few words.</param>
+    /// <param name="Rates">Each member's win rates through the game, level 1 first.</param>
+    public sealed record InGameSample(
+        int GamesPerPlayer,
+        int Same,
+        int Played,
+        IReadOnlyList<string> Differences,
+        IReadOnlyDictionary<Player, double[]> Rates
+    );
 
     /// <summary>A measured level with its board, for the pictures.</summary>
     public sealed record Measured(LevelStats Stats, LevelData Data);
@@ -120,8 +132,35 @@ public static class LevelReport
         );
     }
 
+    /// <summary>Every panel player through the game on the first <paramref name="games"/> held-out seeds of every level of a folder.</summary>
+    public static InGameSample SampleInGame(string folder, int games)
+    {
+        int same = 0,
+            played = 0;
+        var differences = new List<string>();
+        var scores = new Dictionary<int, List<PanelScore>>();
+        for (var level = 1; level <= Plan.Levels; level++)
+        {
+            var (played1, agree, count, parted) = PanelRun.InGame(
+                PanelLevel.Load(folder, level),
+                games
+            );
+            scores[level] = played1;
+            same += agree;
+            played += count;
+            differences.AddRange(parted);
+        }
+        return new InGameSample(games, same, played, differences, PanelRun.RatesByPlayer(scores));
+    }
+
     /// <summary>Writes levels.md, the plot and one picture per level (levels/N.png) into <paramref name="docs"/>.</summary>
-    public static void Write(string docs, IReadOnlyList<Measured> levels, Timing timing, int games)
+    public static void Write(
+        string docs,
+        IReadOnlyList<Measured> levels,
+        Timing timing,
+        int games,
+        InGameSample? sample = null
+    )
     {
         Directory.CreateDirectory(Path.Combine(docs, "levels"));
         foreach (var m in levels)
@@ -133,76 +172,106 @@ public static class LevelReport
         File.WriteAllBytes(Path.Combine(docs, "levels-difficulty.png"), Plot(stats));
         File.WriteAllText(
             Path.Combine(docs, "levels.md"),
-            Markdown(stats, levels.Select(m => m.Data).ToList(), timing, games)
+            Markdown(stats, levels.Select(m => m.Data).ToList(), timing, games, sample)
         );
     }
 
     private static string P(double v) =>
         string.Create(CultureInfo.InvariantCulture, $"{v * 100:0} %");
 
+    private static string Pn(double v) =>
+        string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}");
+
+    /// <summary>Each member's held-out rates, level 1 first.</summary>
+    public static Dictionary<Player, double[]> RatesOf(IReadOnlyList<LevelStats> stats) =>
+        Panel.Members.ToDictionary(
+            m => m.Player,
+            m => stats.Select(s => s.Rate(m.Player)).ToArray()
+        );
+
     public static string Markdown(
         IReadOnlyList<LevelStats> stats,
         IReadOnlyList<LevelData> boards,
         Timing timing,
-        int games
+        int games,
+        InGameSample? sample = null
     )
     {
         var ic = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
+        var rates = RatesOf(stats);
+        var typical = stats.Select(s => s.Typical).ToArray();
         sb.AppendLine("# The levels");
         sb.AppendLine();
         sb.AppendLine(
-            "Planned in `tools/Levels/plan.json`, drawn by `tools/Levels/Shapes.cs` and `tools/Levels/SetPieces.cs`, made by `pebblegrove generate --seed 1 --out game/levels`; this page by `pebblegrove solve --all --report docs`."
+            "Planned in `tools/Levels/plan.json`, drawn by `tools/Levels/Shapes.cs` and `tools/Levels/SetPieces.cs`, made by `pebblegrove generate --seed 1 --out game/levels`; this page, its plot and its pictures by `pebblegrove solve --all --games 500 --in-game 10 --report docs` (about a minute on six cores)."
         );
         sb.AppendLine(
             "Every level is solved by the beam search on the board model and the line is then played through the real game, headless; a level counts as solved only when that replay wins."
         );
         sb.AppendLine();
         sb.AppendLine(
-            "To change a level, change its entry in the plan or its picture and run `pebblegrove generate --only N --out game/levels`: only that level, its goals and its stored line are written, and the same seed always makes the same board. A level file edited by hand no longer matches its stored line (the tests compare a hash of the file); `pebblegrove solve --level N --levels game/levels --store` solves it again, replays the line in the game and stores it. Empty cells may only sit at the tops of columns (inside the opening window), under stones, or walled in by stones: `ShapeCheck` refuses a board where a tile would hang over a hole, as drawn or at any point of a few hundred games played on it."
+            "To change a level, change its entry in the plan or its picture and run `pebblegrove generate --only N --out game/levels`: only that level, its goals and its stored line are written, and the same seed always makes the same board. A level file edited by hand no longer matches its stored line (the tests compare a hash of the file); `pebblegrove solve --level N --levels game/levels --store` solves it again, replays the line in the game and stores it. Empty cells may only sit at the tops of columns (inside the opening window), under stones, or walled in by stones: `ShapeCheck` refuses a board where a tile would hang over a hole, as drawn or at any point of a few hundred games played on it. The game itself refuses a level with a tile drawn over a hole (`LevelShape`, which `ShapeCheck` uses for the board as drawn), as `solve` and `simulate` do."
         );
         sb.AppendLine();
-        sb.AppendLine("Five stand-ins for a player measure each level within its moves:");
+
+        sb.AppendLine("## Who the levels are measured with");
+        sb.AppendLine();
+        sb.AppendLine(
+            "A panel of six players, from careless to expert, plays every level (`tools/Players`). None of them is a person. A person plays now like one of them and now like another: taps a big group for the points, digs under a rabbit, slips, sometimes thinks two taps ahead. So the plan's aims are for the **typical player**, the panel's average: its win rate on a level is the average of the six members' rates. The move budgets are fitted to it, and the curve must hold for every member, not only for the average (the checks below)."
+        );
+        sb.AppendLine();
+        foreach (var m in Panel.Members)
+            sb.AppendLine(string.Create(ic, $"- **{m.Name}** ({Skill(m)}): {m.Person}."));
         sb.AppendLine();
         sb.AppendLine(
             string.Create(
                 ic,
-                $"- **careful**: tries every group and takes the one that brings the rabbits furthest down while keeping groups to play on; it slips one tap in five. The move budgets are fitted to it: its win rate is what the plan's bands aim at. {games} games."
+                $"Fitting plays each board on seeds drawn from its recipe seed. Every figure on this page is played on **held-out seeds** that fitting never sees (from {Seeds.HeldOutBase:N0} up): {games} games per player and level on the board model. A seed deals the game's colours and the player's own choices."
             )
         );
+        if (sample != null)
+        {
+            sb.AppendLine();
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"The model is the game's rules copied for speed; it is checked against the game itself: every member played {sample.GamesPerPlayer} held-out games of every level through the real game, headless (`GameDriver`: the play scene as the game builds it, every tap through the pointer), and the same player with the same seed on the model. {sample.Same} of the {sample.Played} games went the same, tap for tap and to the same ending."
+                )
+            );
+            if (sample.Differences.Count > 0)
+                sb.AppendLine(
+                    "Those that parted: " + string.Join("; ", sample.Differences.Take(8)) + "."
+                );
+        }
+        sb.AppendLine();
+        sb.AppendLine(
+            "![Difficulty curve: each player's win rate per level on the held-out seeds, where the plan expects that player as grey steps (for the typical player: the aims); R marks a rest, B a boss, S a set piece](levels-difficulty.png)"
+        );
+        sb.AppendLine();
+
+        sb.AppendLine("## How a board is chosen");
+        sb.AppendLine();
         sb.AppendLine(
             string.Create(
                 ic,
-                $"- **best of {Playouts.BestOfN}**: the careful player's games taken {Playouts.BestOfN} at a time; the share of those sets with a win. A player's best tries follow how often people pass a level more closely than its average try."
+                $"For each level the generator builds up to {Generating.Generator.SearchedBoards} boards from the plan's entry (the shape and the colour fill drawn from a recipe seed), and the panel plays each one on the fitting seeds. The move budget is the one that brings the typical player nearest the aim. The plan also says how far each member should sit from the typical player (its skill, above), so it expects each member's rate on every level; the board kept is the one whose members sit nearest where the curve needs them: within {Generating.Generator.MostDeviation * 100:0} points of their own expectation, and against the levels beside it as the plan expects those (a rest above the halfway point to its neighbour's expectation, a boss below it, and every other pair within a step of {Curve.MostStep * 100:0} points), for every member at once."
             )
-        );
-        sb.AppendLine(
-            string.Create(
-                ic,
-                $"- **lookahead**: looks two taps ahead with the solver's measure of a board. {Math.Max(1, games / 4)} games."
-            )
-        );
-        sb.AppendLine(
-            string.Create(
-                ic,
-                $"- **greedy**: always the largest group; never looks at the rabbits. {games} games."
-            )
-        );
-        sb.AppendLine(
-            string.Create(ic, $"- **random**: any group: a careless player. {games} games.")
         );
         sb.AppendLine();
         sb.AppendLine(
-            "![Difficulty curve: win rate of each player per level, with the plan's aim as grey steps; R marks a rest, B a boss, S a set piece](levels-difficulty.png)"
+            "So the colours are chosen, not dealt: where the fill decides a level (one fill lets the largest-group tapper through and sinks rabbit-aware play, another the other way round), the fill kept is one on which every kind of player finds the level as hard as its place in the curve. Where the idea needs it the fill is drawn on purpose: some boards draw their colours in columns rather than patches (`grain` in the plan), so that a rabbit's column or the column beside a stone step comes away in a few taps, and the hand-drawn boards fix the colours their idea rests on (the sealed stack of level 10 never matches, the fortress's towers are stacks of pairs)."
         );
         sb.AppendLine();
 
         sb.AppendLine("## The bands");
         sb.AppendLine();
         sb.AppendLine(
-            $"| Band | Aim (careful) | Levels | Careful | Best of {Playouts.BestOfN} | Lookahead | Greedy | Random |"
+            "| Band | Aim (typical) | Levels | Typical | "
+                + string.Join(" | ", Panel.Members.Select(m => m.Name))
+                + " |"
         );
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("|---|---:|---:|---:|" + string.Concat(Panel.Members.Select(_ => "---:|")));
         foreach (var band in Plan.Bands)
         {
             var of = stats.Where(s => Plan.For(s.Level).Band == band.Number).ToList();
@@ -211,66 +280,81 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {band.Number} {band.Name} | {P(band.Aim)} | {of.Count} | {P(of.Average(s => s.Careful))} | {P(of.Average(s => s.BestOf))} | {P(of.Average(s => s.Lookahead))} | {P(of.Average(s => s.Greedy))} | {P(of.Average(s => s.Random))} |"
+                    $"| {band.Number} {band.Name} | {P(band.Aim)} | {of.Count} | {P(of.Average(s => s.Typical))} | {string.Join(" | ", Panel.Members.Select(m => P(of.Average(s => s.Rate(m.Player)))))} |"
                 )
             );
         }
         sb.AppendLine();
 
-        sb.AppendLine("## Rests and bosses against the plan");
+        sb.AppendLine("## The curve for every player");
+        sb.AppendLine();
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"For each player on its own rates: how its rates rank the levels against the plan's aims (Spearman's rank correlation, at least {Curve.LeastRankCorrelation:0.0}) and how they follow them (Pearson's correlation); the rests that are easier and the bosses that are harder than both neighbours; the largest step between neighbours, bosses aside (at most {Curve.MostStep * 100:0} points)."
+            )
+        );
+        sb.AppendLine();
+        CurveTable(sb, stats, rates, typical);
+        sb.AppendLine();
+        var faults = new List<string>();
+        foreach (var m in Panel.Members)
+            faults.AddRange(Curve.Faults(m.Name, rates[m.Player]));
+        faults.AddRange(Curve.Faults("typical", typical));
+        var cross = Curve.CrossFaults(rates);
+        sb.AppendLine(
+            faults.Count == 0
+                ? "Every player sees the curve the plan draws."
+                : "What the curve misses: " + string.Join("; ", faults) + "."
+        );
+        sb.AppendLine();
+        var opening = rates[Player.RabbitFirst].Take(Curve.OpeningLevels).Min();
+        var lead = Enumerable
+            .Range(Curve.OpeningLevels, stats.Count - Curve.OpeningLevels)
+            .Select(i => Curve.RabbitAware.Max(p => rates[Player.Greedy][i] - rates[p][i]))
+            .DefaultIfEmpty(0)
+            .Max();
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"The rabbit-first player wins every one of levels 1 to {Curve.OpeningLevels} at least {P(opening)} of the time (the floor is {P(Curve.RabbitFirstFloor)}). After level {Curve.OpeningLevels}, the largest-group tapper leads the rabbit-aware players (rabbit-first, casual, careful, lookahead) by at most {lead * 100:0} points on any level (the most allowed is {Curve.MostLargestLead * 100:0})."
+            )
+                + (
+                    cross.Count == 0
+                        ? ""
+                        : " Where it does not hold: " + string.Join("; ", cross) + "."
+                )
+        );
+        sb.AppendLine();
+
+        if (sample != null)
+            InGameSection(sb, stats, sample);
+
+        sb.AppendLine("## Rests and bosses");
         sb.AppendLine();
         foreach (var s in stats.Where(s => Plan.For(s.Level).Role is Role.Rest or Role.Boss))
         {
             var role = Plan.For(s.Level).Role;
-            var before = stats.FirstOrDefault(x => x.Level == s.Level - 1);
-            var after = stats.FirstOrDefault(x => x.Level == s.Level + 1);
-            var around = new[] { before, after }.Where(x => x != null).Select(x => x!).ToList();
+            var around = stats.Where(x => Math.Abs(x.Level - s.Level) == 1).ToList();
             var line = string.Join(
                 ", ",
-                around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Careful)}"))
+                around.Select(x => string.Create(ic, $"level {x.Level} {P(x.Typical)}"))
             );
-            var verdict =
-                role == Role.Rest
-                    ? around.All(x => s.Careful > x.Careful)
-                        ? "easier than both neighbours"
-                        : "NOT easier than both neighbours"
-                    : around.All(x => s.Careful < x.Careful)
-                        ? "harder than both neighbours"
-                        : "not harder than both neighbours";
+            var held = Panel.Members.Count(m =>
+                Beside(
+                    stats,
+                    rates[m.Player],
+                    s.Level,
+                    role == Role.Rest ? (x, n) => x > n : (x, n) => x < n
+                )
+            );
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"- Level {s.Level} ({Plan.Name(role)}, aim {P(Plan.Aim(s.Level))}): careful {P(s.Careful)} against {line}: {verdict}."
+                    $"- Level {s.Level} ({Plan.Name(role)}, aim {P(Plan.Aim(s.Level))}): typical {P(s.Typical)} against {line}; {(role == Role.Rest ? "easier" : "harder")} than both for {held} of the {Panel.Members.Count} players."
                 )
             );
         }
-        sb.AppendLine();
-        var jumps = new List<string>();
-        for (var i = 1; i < stats.Count; i++)
-        {
-            var a = stats[i - 1];
-            var b = stats[i];
-            if (Plan.For(a.Level).Role == Role.Boss || Plan.For(b.Level).Role == Role.Boss)
-                continue;
-            var allowed = Math.Abs(Plan.Aim(a.Level) - Plan.Aim(b.Level)) + Plan.Jump;
-            if (Math.Abs(a.Careful - b.Careful) > allowed)
-                jumps.Add(
-                    string.Create(
-                        ic,
-                        $"{a.Level} to {b.Level} ({P(a.Careful)} to {P(b.Careful)}, allowed {P(allowed)})"
-                    )
-                );
-        }
-        sb.AppendLine(
-            jumps.Count == 0
-                ? string.Create(
-                    ic,
-                    $"No step between neighbours (bosses aside) is larger than their aims differ by plus {P(Plan.Jump)}."
-                )
-                : "Steps between neighbours larger than the plan allows: "
-                    + string.Join("; ", jumps)
-                    + "."
-        );
         sb.AppendLine();
 
         foreach (var s in stats.Where(s => Plan.For(s.Level).Lesson == "drop"))
@@ -278,7 +362,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"Level {s.Level} teaches the dropped row: {P(s.PushedOff)} of the careless players' games there (random and greedy, played out with moves to spare) end with a rabbit pushed off the top; the random player wins {P(s.Random)} of its games within the level's moves."
+                    $"Level {s.Level} teaches the dropped row: {P(s.PushedOff)} of the careless and largest-group players' games there, played with moves to spare, end with a rabbit pushed off the top; the careless player wins {P(s.Rate(Player.Careless))} within the level's moves."
                 )
             );
             sb.AppendLine();
@@ -304,7 +388,7 @@ public static class LevelReport
             .Distinct()
             .Order()
             .ToList();
-        var deep = stats.Count(s => s.RabbitDepths.Any(d => d >= 6));
+        var deep = boards.Count(b => Elements.OnBoards.First(e => e.Name == "deep").On(b));
         var keys = boards.Select(Layout.ArchitectureKey).ToList();
         var same = new List<string>();
         for (var i = 2; i < keys.Count; i++)
@@ -331,7 +415,7 @@ public static class LevelReport
             )
         );
         sb.AppendLine(
-            string.Create(ic, $"- Levels with a rabbit starting below the top six rows: {deep}.")
+            string.Create(ic, $"- Levels with a rabbit starting below the opening window: {deep}.")
         );
         sb.AppendLine(
             string.Create(ic, $"- Boards drawn by hand: levels {string.Join(", ", pieces)}.")
@@ -346,7 +430,7 @@ public static class LevelReport
             .Select(s => string.Create(ic, $"{s.Level} ({P(s.PushedOff)})"))
             .ToList();
         sb.AppendLine(
-            "- Levels where the careless players lose a rabbit off the top in 1 % of their games or more: "
+            "- Levels where the careless and largest-group players lose a rabbit off the top in 1 % of their games or more: "
                 + (pushed.Count == 0 ? "none." : string.Join(", ", pushed) + ".")
         );
         sb.AppendLine(
@@ -359,20 +443,30 @@ public static class LevelReport
 
         sb.AppendLine("## Elements: first taught, then met again");
         sb.AppendLine();
-        sb.AppendLine("| Element | Taught at | Met again at |");
-        sb.AppendLine("|---|---:|---|");
-        foreach (var el in Plan.Entries.SelectMany(e => e.Elements).Distinct())
+        sb.AppendLine(
+            "An element is taught before any level uses it: the plan names where, and the generator refuses a plan, or a board, that shows an element sooner (`Elements.Check`, run in the tests). The boards are searched for what can be seen on them:"
+        );
+        sb.AppendLine();
+        sb.AppendLine("| Element | Seen on a board as | Taught at | Met again at |");
+        sb.AppendLine("|---|---|---:|---|");
+        var taught = Elements.TaughtAt(Plan.Entries);
+        foreach (var (el, at) in taught.OrderBy(t => t.Value))
         {
-            var at = Plan.Entries.Where(e => e.Elements.Contains(el)).Select(e => e.Level).ToList();
-            var taught =
-                Plan.Entries.FirstOrDefault(e =>
-                    e.Elements.Contains(el) && e.Role == Role.Teach
-                )?.Level
-                ?? at[0];
+            var seen = Elements.OnBoards.FirstOrDefault(e => e.Name == el);
+            var levels = Enumerable
+                .Range(1, boards.Count)
+                .Where(l =>
+                    l != at
+                    && (
+                        Plan.For(l).Elements.Contains(el)
+                        || (seen != null && seen.On(boards[l - 1]))
+                    )
+                )
+                .ToList();
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {el} | {taught} | {string.Join(", ", at.Where(l => l != taught))} |"
+                    $"| {el} | {seen?.What ?? "(a rule, named by the plan)"} | {at} | {string.Join(", ", levels)} |"
                 )
             );
         }
@@ -381,13 +475,19 @@ public static class LevelReport
         sb.AppendLine("## Every level");
         sb.AppendLine();
         sb.AppendLine(
-            "Pictures: top row first; the line marks the bottom of the opening window. Grey: stones; pale: empty cells; white with an ear: rabbits; a dark frame: a locked tile."
+            "Pictures: top row first; the line marks the bottom of the opening window. Grey: stones; pale: empty cells; white with an ear: rabbits; a dark frame: a locked tile. Rates on the held-out seeds, in per cent."
         );
         sb.AppendLine();
         sb.AppendLine(
-            $"| Level | Board | Idea | Role, band | Rows, colours, rabbits | Moves (line) | Careful | Best of {Playouts.BestOfN} | Lookahead | Greedy | Random | Replay |"
+            "| Level | Board | Idea | Role, band | Rows, colours, rabbits | Moves (line) | Typical (aim) | "
+                + string.Join(" | ", Panel.Members.Select(m => m.Name))
+                + " | Replay |"
         );
-        sb.AppendLine("|---:|---|---|---|---|---:|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine(
+            "|---:|---|---|---|---|---:|---:|"
+                + string.Concat(Panel.Members.Select(_ => "---:|"))
+                + "---|"
+        );
         foreach (var s in stats)
         {
             var e = Plan.For(s.Level);
@@ -399,7 +499,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {s.Level} | ![level {s.Level}](levels/{s.Level}.png) | {e.Idea} *({string.Join(", ", e.Elements)})* | {Plan.Name(e.Role)}, {e.Band} | {s.Rows}, {s.Colours}, {s.Rabbits} | {s.Moves} ({line}) | {P(s.Careful)} (aim {P(Plan.Aim(s.Level))}) | {P(s.BestOf)} | {P(s.Lookahead)} | {P(s.Greedy)} | {P(s.Random)} | {replay} |"
+                    $"| {s.Level} | ![level {s.Level}](levels/{s.Level}.png) | {e.Idea} *({string.Join(", ", e.Elements)})* | {Plan.Name(e.Role)}, {e.Band} | {s.Rows}, {s.Colours}, {s.Rabbits} | {s.Moves} ({line}) | {Pn(s.Typical)} ({Pn(Plan.Aim(s.Level))}) | {string.Join(" | ", Panel.Members.Select(m => Pn(s.Rate(m.Player))))} | {replay} |"
                 )
             );
         }
@@ -407,10 +507,173 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"Solving all 64 on the model and measuring the players (in parallel): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched in {timing.SearchSeconds:F1} s of search added up over the threads; replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
+                $"Solving all 64 on the model and playing the panel (in parallel): {timing.SolveSeconds:F1} s, {timing.Nodes} boards searched in {timing.SearchSeconds:F1} s of search added up over the threads; replaying the 64 lines through the game: {timing.ReplaySeconds:F1} s."
             )
         );
         return sb.ToString();
+    }
+
+    private static string Skill(PanelMember m)
+    {
+        var s = Plan.Skill(m.Name);
+        var at = Logistic(Logit(0.56) + s);
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"plays {(s >= 0 ? "better than" : "worse than")} the typical player by {Math.Abs(s):0.0} in log-odds: about {at * 100:0} % where the typical player wins 56 %"
+        );
+    }
+
+    private static double Logit(double p) => Math.Log(p / (1 - p));
+
+    private static double Logistic(double x) => 1 / (1 + Math.Exp(-x));
+
+    /// <summary>The curve's figures for each member (and the typical player): rank correlation with the aims, rests and bosses against their neighbours, the largest step.</summary>
+    private static void CurveTable(
+        StringBuilder sb,
+        IReadOnlyList<LevelStats> stats,
+        IReadOnlyDictionary<Player, double[]> rates,
+        double[] typical
+    )
+    {
+        var ic = CultureInfo.InvariantCulture;
+        sb.AppendLine(
+            "| Player | Rank correlation | Correlation | Rests easier | Bosses harder | Largest step |"
+        );
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+        var rests = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Rest)
+            .Select(s => s.Level)
+            .ToList();
+        var bosses = stats
+            .Where(s => Plan.For(s.Level).Role == Role.Boss)
+            .Select(s => s.Level)
+            .ToList();
+        var aims = stats.Select(s => Plan.Aim(s.Level)).ToList();
+        foreach (
+            var (name, r) in Panel
+                .Members.Select(m => (m.Name, rates[m.Player]))
+                .Append(("typical", typical))
+        )
+        {
+            var (step, at) = LargestStep(stats, r);
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
+                )
+            );
+        }
+    }
+
+    /// <summary>The lowest rate of the rabbit-first player over the opening, and the largest-group tapper's largest lead over rabbit-aware play after it, with its level and player.</summary>
+    private static (
+        double Opening,
+        int OpeningLevel,
+        double Lead,
+        int LeadLevel,
+        string Over
+    ) Cross(IReadOnlyDictionary<Player, double[]> rates)
+    {
+        var first = rates[Player.RabbitFirst];
+        var low = Enumerable.Range(0, Curve.OpeningLevels).MinBy(i => first[i]);
+        var lead = (Lead: double.NegativeInfinity, Level: 0, Over: "");
+        for (var i = Curve.OpeningLevels; i < first.Length; i++)
+            foreach (var p in Curve.RabbitAware)
+            {
+                var d = rates[Player.Greedy][i] - rates[p][i];
+                if (d > lead.Lead)
+                    lead = (d, i + 1, Panel.Of(p).Name);
+            }
+        return (first[low], low + 1, lead.Lead, lead.Level, lead.Over);
+    }
+
+    /// <summary>The same checks on the games played through the real game, on a few held-out seeds of each level.</summary>
+    private static void InGameSection(
+        StringBuilder sb,
+        IReadOnlyList<LevelStats> stats,
+        InGameSample sample
+    )
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var rates = sample.Rates;
+        var typical = PanelRun.Typical(rates);
+        sb.AppendLine("## Through the game itself");
+        sb.AppendLine();
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"The same figures from the games each member played through the real game, headless, on the first {sample.GamesPerPlayer} held-out seeds of every level (the colours dealt by the game from each seed). With {sample.GamesPerPlayer} games a rate moves in steps of {100.0 / sample.GamesPerPlayer:0} points, so one game won or lost either way moves a level by that much: these figures are noisier than the ones above, and a near-tie above can come out as a tie or the wrong way round here."
+            )
+        );
+        sb.AppendLine();
+        CurveTable(sb, stats, rates, typical);
+        sb.AppendLine();
+        var (opening, at, lead, leadAt, over) = Cross(rates);
+        sb.AppendLine(
+            string.Create(
+                ic,
+                $"Through the game the rabbit-first player's lowest rate on levels 1 to {Curve.OpeningLevels} is {P(opening)} (level {at}); after level {Curve.OpeningLevels} the largest-group tapper's largest lead over a rabbit-aware player is {lead * 100:0} points (level {leadAt}, over {over})."
+            )
+        );
+        var cross = Curve.CrossFaults(rates);
+        if (cross.Count > 0)
+            sb.AppendLine("Where it does not hold: " + string.Join("; ", cross) + ".");
+        sb.AppendLine();
+        sb.AppendLine(
+            "| Level | Role | Aim | "
+                + string.Join(" | ", Panel.Members.Select(m => m.Name))
+                + " | Typical |"
+        );
+        sb.AppendLine(
+            "|---:|---|---:|" + string.Concat(Panel.Members.Select(_ => "---:|")) + "---:|"
+        );
+        for (var i = 0; i < stats.Count; i++)
+        {
+            var level = stats[i].Level;
+            sb.AppendLine(
+                string.Create(
+                    ic,
+                    $"| {level} | {Plan.Name(Plan.For(level).Role)} | {Pn(Plan.Aim(level))} | {string.Join(" | ", Panel.Members.Select(m => Pn(rates[m.Player][i])))} | {Pn(typical[i])} |"
+                )
+            );
+        }
+        sb.AppendLine();
+    }
+
+    private static bool Beside(
+        IReadOnlyList<LevelStats> stats,
+        double[] r,
+        int level,
+        Func<double, double, bool> holds
+    )
+    {
+        var i = level - 1;
+        return new[] { i - 1, i + 1 }
+            .Where(j => j >= 0 && j < stats.Count)
+            .All(j => holds(r[i], r[j]));
+    }
+
+    private static (double Step, string At) LargestStep(IReadOnlyList<LevelStats> stats, double[] r)
+    {
+        var best = (0.0, "");
+        for (var i = 1; i < stats.Count; i++)
+        {
+            if (
+                Plan.For(stats[i].Level).Role == Role.Boss
+                || Plan.For(stats[i - 1].Level).Role == Role.Boss
+            )
+                continue;
+            var d = Math.Abs(r[i] - r[i - 1]);
+            if (d > best.Item1)
+                best = (
+                    d,
+                    string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"{stats[i - 1].Level} to {stats[i].Level}"
+                    )
+                );
+        }
+        return best;
     }
 
     private static readonly (byte, byte, byte)[] Slots =
@@ -469,36 +732,101 @@ public static class LevelReport
         return plot.Encode();
     }
 
+    private static readonly (byte, byte, byte)[] PlayerColours =
+    [
+        (200, 70, 60),
+        (235, 150, 40),
+        (150, 80, 180),
+        (40, 160, 170),
+        (40, 140, 60),
+        (60, 110, 200),
+        (40, 40, 40),
+    ];
+
+    /// <summary>The difficulty curve: one small chart per panel player and one for the typical player, each with the plan's aims behind it.</summary>
     public static byte[] Plot(IReadOnlyList<LevelStats> stats)
     {
-        const int w = 1100,
-            h = 520,
-            left = 70,
-            right = 20,
-            top = 60,
-            bottom = 70;
+        const int cw = 560,
+            ch = 230,
+            cols = 2;
+        var series = Panel
+            .Members.Select(m =>
+                (
+                    Name: m.Name.ToUpperInvariant(),
+                    Value: (Func<LevelStats, double>)(s => s.Rate(m.Player)),
+                    Expected: (Func<int, double>)(l => Generating.Generator.Expected(l, m.Player))
+                )
+            )
+            .Append(("TYPICAL: THE AIMS ARE FOR IT", s => s.Typical, Plan.Aim))
+            .ToList();
+        var rows = (series.Count + cols - 1) / cols;
+        var plot = new PngPlot(cw * cols, ch * rows + 40, (250, 248, 240));
         var ink = ((byte)50, (byte)50, (byte)50);
-        var plot = new PngPlot(w, h, (250, 248, 240));
+        plot.Text(
+            12,
+            12,
+            "WIN RATE PER LEVEL ON THE HELD-OUT SEEDS. GREY: WHERE THE PLAN EXPECTS THE PLAYER",
+            ink
+        );
+        for (var k = 0; k < series.Count; k++)
+            Chart(
+                plot,
+                (k % cols) * cw,
+                40 + (k / cols) * ch,
+                cw,
+                ch,
+                stats,
+                series[k],
+                PlayerColours[k]
+            );
+        return plot.Encode();
+    }
+
+    private static void Chart(
+        PngPlot plot,
+        int ox,
+        int oy,
+        int w,
+        int h,
+        IReadOnlyList<LevelStats> stats,
+        (string Name, Func<LevelStats, double> Value, Func<int, double> Expected) series,
+        (byte, byte, byte) colour
+    )
+    {
+        const int left = 56,
+            right = 14,
+            top = 30,
+            bottom = 40;
+        var ink = ((byte)50, (byte)50, (byte)50);
         var pw = w - left - right;
         var ph = h - top - bottom;
         var n = Math.Max(1, stats.Count);
-        double X(int level) => left + (level - 0.5) * pw / n;
-        double Y(double v) => top + (1 - v) * ph;
-        // Grid lines and values every quarter on the left.
+        double X(int level) => ox + left + (level - 0.5) * pw / n;
+        double Y(double v) => oy + top + (1 - v) * ph;
         for (var q = 0; q <= 4; q++)
         {
-            plot.Line(left, Y(q / 4.0), w - right, Y(q / 4.0), (215, 212, 200), 1);
+            plot.Line(ox + left, Y(q / 4.0), ox + w - right, Y(q / 4.0), (215, 212, 200), 1);
             var label = string.Create(CultureInfo.InvariantCulture, $"{q * 25}%");
-            plot.Text(left - 8 - PixelFont.Measure(label, 2), (int)Y(q / 4.0) - 7, label, ink);
+            plot.Text(
+                ox + left - 6 - PixelFont.Measure(label, 1),
+                (int)Y(q / 4.0) - 3,
+                label,
+                ink,
+                1
+            );
         }
-        // A tick and a value every eighth level, and the first.
         foreach (var l in new[] { 1 }.Concat(Enumerable.Range(1, n / 8).Select(k => k * 8)))
         {
-            plot.Line(X(l), top, X(l), h - bottom, (230, 226, 215), 1);
+            plot.Line(X(l), oy + top, X(l), oy + h - bottom, (230, 226, 215), 1);
             var label = l.ToString(CultureInfo.InvariantCulture);
-            plot.Text((int)X(l) - PixelFont.Measure(label, 2) / 2, h - bottom + 22, label, ink);
+            plot.Text(
+                (int)X(l) - PixelFont.Measure(label, 1) / 2,
+                oy + h - bottom + 14,
+                label,
+                ink,
+                1
+            );
         }
-        // The role of rests, bosses and set pieces under the axis.
         foreach (var s in stats)
         {
             var mark = Plan.For(s.Level).Role switch
@@ -509,64 +837,36 @@ public static class LevelReport
                 _ => "",
             };
             if (mark.Length > 0)
-                plot.Text((int)X(s.Level) - 3, h - bottom + 6, mark, (110, 110, 110), 1);
+                plot.Text((int)X(s.Level) - 2, oy + h - bottom + 4, mark, (110, 110, 110), 1);
         }
-        plot.Text(left + pw / 2 - PixelFont.Measure("LEVEL", 2) / 2, h - bottom + 44, "LEVEL", ink);
-        plot.Text(8, 12, "WIN RATE", ink);
-        // The plan's aim per level, as steps.
+        var (name, value, expected) = series;
         foreach (var s in stats)
         {
-            var y = Y(Plan.Aim(s.Level));
+            var y = Y(expected(s.Level));
             plot.Line(
                 X(s.Level) - pw / (2.0 * n),
                 y,
                 X(s.Level) + pw / (2.0 * n),
                 y,
-                (170, 170, 170),
-                4
+                (185, 185, 185),
+                3
             );
         }
-        var series = new (string Name, Func<LevelStats, double> Value, (byte, byte, byte) Colour)[]
-        {
-            ("RANDOM", s => s.Random, (200, 70, 60)),
-            ("GREEDY", s => s.Greedy, (235, 150, 40)),
-            ("LOOKAHEAD", s => s.Lookahead, (60, 110, 200)),
-            (
-                "BEST OF " + Playouts.BestOfN.ToString(CultureInfo.InvariantCulture),
-                s => s.BestOf,
-                (150, 80, 180)
-            ),
-            ("CAREFUL", s => s.Careful, (40, 140, 60)),
-        };
-        foreach (var (_, value, colour) in series)
-        {
-            for (var i = 1; i < stats.Count; i++)
-                plot.Line(
-                    X(stats[i - 1].Level),
-                    Y(value(stats[i - 1])),
-                    X(stats[i].Level),
-                    Y(value(stats[i])),
-                    colour
-                );
-            foreach (var s in stats)
-                plot.Dot(X(s.Level), Y(value(s)), 3, colour);
-        }
+        for (var i = 1; i < stats.Count; i++)
+            plot.Line(
+                X(stats[i - 1].Level),
+                Y(value(stats[i - 1])),
+                X(stats[i].Level),
+                Y(value(stats[i])),
+                colour
+            );
+        foreach (var s in stats)
+            plot.Dot(X(s.Level), Y(value(s)), 2, colour);
         foreach (var s in stats.Where(s => !s.Verified))
-            plot.Dot(X(s.Level), Y(1), 5, (0, 0, 0));
-        // The legend along the top.
-        var lx = 160;
-        foreach (
-            var (name, _, colour) in series
-                .Reverse()
-                .Append(("AIM", _ => 0, ((byte)170, (byte)170, (byte)170)))
-        )
-        {
-            plot.FillRect(lx, 16, lx + 18, 22, colour);
-            plot.Text(lx + 24, 12, name, ink);
-            lx += 24 + PixelFont.Measure(name, 2) + 28;
-        }
-        plot.Line(left, top, left, h - bottom, (80, 80, 80), 2);
-        plot.Line(left, h - bottom, w - right, h - bottom, (80, 80, 80), 2);
-        return plot.Encode();
+            plot.Dot(X(s.Level), Y(1), 4, (0, 0, 0));
+        plot.FillRect(ox + left, oy + 10, ox + left + 18, oy + 16, colour);
+        plot.Text(ox + left + 24, oy + 7, name, ink, 2);
+        plot.Line(ox + left, oy + top, ox + left, oy + h - bottom, (80, 80, 80), 2);
+        plot.Line(ox + left, oy + h - bottom, ox + w - right, oy + h - bottom, (80, 80, 80), 2);
     }
 }

@@ -21,14 +21,23 @@ public enum Player
 
     /// <summary>
     /// Looks two taps ahead: the best few taps by the solver's measure of a board, each followed by
-    /// every tap after it, and takes the one whose best follow-up scores highest; one time in ten it
+    /// every tap after it, and takes the one whose best follow-up scores highest; one time in four it
     /// slips and takes the second-best first tap.
     /// </summary>
     Lookahead,
+
+    /// <summary>Taps any group, the small ones likelier (<see cref="Players.Heuristics.Careless"/>).</summary>
+    Careless,
+
+    /// <summary>Digs under the lowest rabbit first (<see cref="Players.Heuristics.RabbitFirst"/>).</summary>
+    RabbitFirst,
+
+    /// <summary>Weighs groups by eye, with a wavering hand and slips (<see cref="Players.Heuristics.Casual"/>).</summary>
+    Casual,
 }
 
-/// <summary>How a batch of games went: the moves each won game took, and how each ended.</summary>
-public sealed record Games(int[] MovesToWin, Outcome[] Endings)
+/// <summary>How a batch of games went: the moves each won game took, how each ended and after how many taps.</summary>
+public sealed record Games(int[] MovesToWin, Outcome[] Endings, int[] Taps)
 {
     public int Count => MovesToWin.Length;
 
@@ -40,35 +49,20 @@ public sealed record Games(int[] MovesToWin, Outcome[] Endings)
         Count == 0 ? 0 : (double)Endings.Count(e => e == Outcome.RabbitPushedOff) / Count;
 
     /// <summary>
-    /// The "best of N" figure: the games taken N at a time, the share of those sets whose best game
-    /// (the fewest moves) wins within <paramref name="budget"/>. A player's best tries track how often
-    /// people pass a level better than its average try does.
+    /// How each game would have ended with <paramref name="budget"/> moves: as it did if it ended
+    /// within them, else out of moves. The players never look at the moves left, so the first
+    /// taps of a game are the same under any budget.
     /// </summary>
-    public double BestOf(int n, int budget)
-    {
-        var sets = Count / n;
-        if (sets == 0)
-            return 0;
-        var passed = 0;
-        for (var s = 0; s < sets; s++)
-        {
-            var best = int.MaxValue;
-            for (var i = s * n; i < (s + 1) * n; i++)
-                if (MovesToWin[i] >= 0)
-                    best = Math.Min(best, MovesToWin[i]);
-            if (best <= budget)
-                passed++;
-        }
-        return (double)passed / sets;
-    }
+    public Outcome EndingWithin(int game, int budget) =>
+        MovesToWin[game] >= 0 && MovesToWin[game] <= budget ? Outcome.Won
+        // The budget's last tap is followed by the out-of-moves test before any other.
+        : Taps[game] >= budget ? Outcome.OutOfMoves
+        : Endings[game];
 }
 
 /// <summary>Plays a level many times with a stand-in player and counts the wins: a measure of how hard it feels.</summary>
 public static class Playouts
 {
-    /// <summary>Sets of this many games make the "best of" figure.</summary>
-    public const int BestOfN = 5;
-
     public static double WinRate(LevelData level, int moves, Player player, int games, int seed) =>
         Play(level, moves, player, games, seed).WinRate(moves);
 
@@ -86,23 +80,34 @@ public static class Playouts
     ) => Play(level, moves, player, games, seed).MovesToWin;
 
     /// <summary>Plays <paramref name="games"/> games, spread over the cores; each game has its own seed, so the result does not depend on how they were spread.</summary>
-    public static Games Play(LevelData level, int moves, Player player, int games, int seed)
+    public static Games Play(LevelData level, int moves, Player player, int games, int seed) =>
+        Play(
+            level,
+            moves,
+            player,
+            Enumerable.Range(0, games).Select(g => Players.Seeds.Fitting(seed, g)).ToArray()
+        );
+
+    /// <summary>Plays one game on each of <paramref name="seeds"/>, spread over the cores.</summary>
+    public static Games Play(LevelData level, int moves, Player player, IReadOnlyList<int> seeds)
     {
         var start = new Board(level, moves);
-        var used = new int[games];
-        var endings = new Outcome[games];
+        var used = new int[seeds.Count];
+        var endings = new Outcome[seeds.Count];
+        var taps = new int[seeds.Count];
         Parallel.For(
             0,
-            games,
+            seeds.Count,
             g =>
             {
                 var board = start.Clone();
-                var won = Play(board, player, new Random(seed + g * 7919));
-                used[g] = won ? moves - board.Moves : -1;
+                var won = Play(board, player, new Random(Players.Seeds.Draws(seeds[g])));
+                taps[g] = moves - board.Moves;
+                used[g] = won ? taps[g] : -1;
                 endings[g] = board.Outcome;
             }
         );
-        return new Games(used, endings);
+        return new Games(used, endings, taps);
     }
 
     /// <summary>The share of the games of <see cref="MovesToWin"/> won within <paramref name="budget"/> moves.</summary>
@@ -144,6 +149,9 @@ public static class Playouts
             Player.Random => groups[rng.Next(groups.Count)],
             Player.Greedy => Largest(groups, rng),
             Player.Careful => Careful(board, groups, rng),
+            Player.Careless => Players.Heuristics.Careless(board, groups, rng),
+            Player.RabbitFirst => Players.Heuristics.RabbitFirst(board, groups, rng),
+            Player.Casual => Players.Heuristics.Casual(board, groups, rng),
             _ => Lookahead(board, groups, rng),
         };
 
@@ -219,6 +227,9 @@ public static class Playouts
 
     private const int LookaheadBreadth = 6;
 
+    /// <summary>How often the lookahead player slips and takes its second-best first tap.</summary>
+    public const double LookaheadSlip = 0.25;
+
     private static (int Row, int Col, int Size) Lookahead(
         Board board,
         List<(int Row, int Col, int Size)> groups,
@@ -240,7 +251,7 @@ public static class Playouts
         if (first[0].Value >= 1e9)
             return groups[first[0].Index];
         // A slip now and then, as in the careful player: the second-best first tap, looked at no further.
-        if (first.Count > 1 && rng.NextDouble() < 0.1 && first[1].Value > -1e8)
+        if (first.Count > 1 && rng.NextDouble() < LookaheadSlip && first[1].Value > -1e8)
             return groups[first[1].Index];
         var best = double.MinValue;
         var pick = first[0].Index;

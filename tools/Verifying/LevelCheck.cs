@@ -1,3 +1,4 @@
+using Pebblegrove.Tools.Players;
 using Pebblegrove.Tools.Solving;
 
 namespace Pebblegrove.Tools.Verifying;
@@ -15,19 +16,21 @@ public sealed record LevelStats
     public bool Solved { get; init; }
     public IReadOnlyList<Tap> Taps { get; init; } = [];
     public int Margin => Moves - Taps.Count;
-    public double Greedy { get; init; }
-    public double Random { get; init; }
 
-    /// <summary>The rabbit-aware player's win rate within the level's moves.</summary>
-    public double Careful { get; init; }
+    /// <summary>Each panel member's win rate within the level's moves.</summary>
+    public IReadOnlyDictionary<Player, double> Rates { get; init; } =
+        new Dictionary<Player, double>();
 
-    /// <summary>The two-taps-ahead player's win rate.</summary>
-    public double Lookahead { get; init; }
+    /// <summary>Each panel member's win rate with moves to spare: what the board itself lets it win.</summary>
+    public IReadOnlyDictionary<Player, double> Ceilings { get; init; } =
+        new Dictionary<Player, double>();
 
-    /// <summary>The careful player's best of <see cref="Playouts.BestOfN"/> tries: the share of sets of tries with a win.</summary>
-    public double BestOf { get; init; }
+    /// <summary>The typical player's win rate: the panel's, averaged. The plan's aims are for it.</summary>
+    public double Typical => Rates.Count == 0 ? 0 : Panel.Typical(Rates.Values.ToList());
 
-    /// <summary>The share of the careless players' games (random and greedy, half each) lost to a rabbit pushed off the top.</summary>
+    public double Rate(Player p) => Rates.TryGetValue(p, out var r) ? r : 0;
+
+    /// <summary>The share of the careless and largest-group players' games lost to a rabbit pushed off the top.</summary>
     public double PushedOff { get; init; }
 
     /// <summary>For a booster level: how the careful player fares in the game with boosters and without; null elsewhere.</summary>
@@ -116,38 +119,25 @@ public static class LevelCheck
             Nodes = result.Nodes,
             SearchSeconds = clock.Elapsed.TotalSeconds,
         };
-        stats = MeasureAll(stats, data, games, seed);
+        stats = HeldOut(stats, data, games);
         if (replay && result.Won)
             stats = stats with { Replay = Replayer.Replay(level, result.Taps, seed, text, goals) };
         return stats;
     }
 
-    /// <summary>The players that are cheap to run; see <see cref="MeasureAll"/> for every one.</summary>
-    public static LevelStats Measure(LevelStats stats, LevelData data, int games, int seed)
+    /// <summary>The panel on the level's held-out seeds: each member's rate within the level's moves and with moves to spare.</summary>
+    public static LevelStats HeldOut(LevelStats stats, LevelData data, int games)
     {
-        var random = Playouts.Play(data, 99, Player.Random, games, seed);
-        var greedy = Playouts.Play(data, 99, Player.Greedy, games, seed);
-        var careful = Playouts.Play(data, 99, Player.Careful, games, seed);
+        var seeds = PanelRun.HeldOutSeeds(stats.Level, games);
+        var played = Panel.Members.ToDictionary(
+            m => m.Player,
+            m => Playouts.Play(data, 99, m.Player, seeds)
+        );
         return stats with
         {
-            Greedy = greedy.WinRate(stats.Moves),
-            Random = random.WinRate(stats.Moves),
-            PushedOff = (random.PushedOff + greedy.PushedOff) / 2,
-            Careful = careful.WinRate(stats.Moves),
-            BestOf = careful.BestOf(Playouts.BestOfN, stats.Moves),
+            Rates = played.ToDictionary(p => p.Key, p => p.Value.WinRate(stats.Moves)),
+            Ceilings = played.ToDictionary(p => p.Key, p => p.Value.WinRate(99)),
+            PushedOff = (played[Player.Careless].PushedOff + played[Player.Greedy].PushedOff) / 2,
         };
     }
-
-    /// <summary>Every player, the two-taps-ahead one on a quarter of the games (it is the slow one).</summary>
-    public static LevelStats MeasureAll(LevelStats stats, LevelData data, int games, int seed) =>
-        Measure(stats, data, games, seed) with
-        {
-            Lookahead = Playouts.WinRate(
-                data,
-                stats.Moves,
-                Player.Lookahead,
-                Math.Max(1, games / 4),
-                seed
-            ),
-        };
 }

@@ -49,27 +49,11 @@ public static class Replayer
         Func<int, LevelSimulator, bool, bool>? afterTap = null
     )
     {
-        var prefs = PreferenceStore.InMemory();
-        // A repeat visit skips the opening scroll, which only costs time here.
-        prefs.SetInt(PrefKeys.LevelLoaded(level), 1);
-        var sim = new LevelSimulator(
-            new SimOptions
-            {
-                Level = level,
-                LevelText = levelText,
-                Goals = goals,
-                Seed = seed,
-                Prefs = prefs,
-            }
-        );
+        var sim = Start(level, seed, levelText, goals, frame, withSound: true);
         var engine = sim.Engine;
         var units = sim.Units;
-        var start = engine.Time.time;
-        var limit = start + 30;
-        while (!units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
-            engine.Step(frame);
         if (sim.Board?.refusal is { } refusal)
-            return new ReplayResult(false, false, 0, 0, refusal, engine.Time.time - start);
+            return new ReplayResult(false, false, 0, 0, refusal, engine.Time.time);
         var taken = 0;
         foreach (var tap in taps)
         {
@@ -92,11 +76,43 @@ public static class Replayer
             taken,
             units.MOVE,
             null,
-            engine.Time.time - start
+            engine.Time.time
         );
     }
 
-    private static bool Settle(LevelSimulator sim, float frame)
+    /// <summary>A play scene of the level built as the game builds it, run until the board takes taps (or refuses the level).</summary>
+    internal static LevelSimulator Start(
+        int level,
+        int seed,
+        string? levelText,
+        List<PropertyGoal>? goals,
+        float frame,
+        bool withSound
+    )
+    {
+        var prefs = PreferenceStore.InMemory();
+        // A repeat visit skips the opening scroll, which only costs time here.
+        prefs.SetInt(PrefKeys.LevelLoaded(level), 1);
+        var sim = new LevelSimulator(
+            new SimOptions
+            {
+                Level = level,
+                LevelText = levelText,
+                Goals = goals,
+                Seed = seed,
+                Prefs = prefs,
+                WithSound = withSound,
+            }
+        );
+        var engine = sim.Engine;
+        var limit = engine.Time.time + 30;
+        while (!sim.Units.startPlay && sim.Board?.refusal == null && engine.Time.time < limit)
+            engine.Step(frame);
+        return sim;
+    }
+
+    /// <summary>Runs the game until its board is at rest, at most the simulator's quiet limit; false when it never settled.</summary>
+    internal static bool Settle(LevelSimulator sim, float frame)
     {
         var engine = sim.Engine;
         var end = engine.Time.time + LevelSimulator.QuietLimit;
