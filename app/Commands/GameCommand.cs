@@ -499,13 +499,9 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
-            // The atlas holds the characters of the player's language, and of what the game may
-            // say about the progress folder (known now).
-            Texts =
-            [
-                .. prefs.PlayerNotices,
-                .. Words.For(options.Language ?? Language.English).Texts(),
-            ],
+            // The atlas holds the characters of the player's language (what the game may say
+            // about the progress folder among them).
+            Texts = [.. Words.For(options.Language ?? Language.English).Texts()],
             RaiseRequests = single,
             Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };
