@@ -18,7 +18,15 @@ build=${BENCH_BUILD:-native}
 mkdir -p "$out"
 if [ "$build" = native ]; then
   dotnet publish app -c Release -o artifacts/native -v q -nologo >/dev/null
+  # A file just written stays dirty in the page cache until it is written back (here up to ten
+  # minutes), and the pages of it a process maps count as that process's private dirty memory:
+  # the game's code and libraries would weigh some 9 MB more than they do once installed.
+  sync artifacts/native/*
   export E2E_APP=$PWD/artifacts/native/pebblegrove
+else
+  # The same for the Release build's assemblies (the driver's own build below finds it made).
+  dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null
+  sync
 fi
 extra=(--repeat "${LIGHT_ROUNDS:-3}" --play-seconds "${LIGHT_PLAY_SECONDS:-60}")
 [ "${LIGHT_RETRY:-1}" = 0 ] && extra+=(--no-retry)

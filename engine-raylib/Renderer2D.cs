@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pebblegrove.Engine;
 using Raylib_cs;
 using EColor = Pebblegrove.Engine.Color;
@@ -18,6 +19,7 @@ public sealed class Renderer2D
     {
         this.textures = textures;
         Fonts = fonts;
+        byTextureOrder = byTexture.Compare;
     }
 
     /// <summary>
@@ -253,6 +255,9 @@ public sealed class Renderer2D
     private int[] keys = new int[256];
     private readonly ByTexture byTexture = new();
 
+    // Made once: sorting a list with a comparer makes a new delegate of it on every call.
+    private readonly Comparison<int> byTextureOrder;
+
     // Items grouped together at most (the look for overlaps grows with the square of it).
     private const int GroupWindow = 128;
 
@@ -287,11 +292,11 @@ public sealed class Renderer2D
             if (!shares)
                 continue;
             if (k - start > 1)
-                order.Sort(start, k - start, byTexture);
+                CollectionsMarshal.AsSpan(order).Slice(start, k - start).Sort(byTextureOrder);
             start = k;
         }
         if (order.Count - start > 1)
-            order.Sort(start, order.Count - start, byTexture);
+            CollectionsMarshal.AsSpan(order)[start..].Sort(byTextureOrder);
     }
 
     /// <summary>
@@ -801,6 +806,13 @@ public sealed class Renderer2D
         var key = new FitKey(text, it.FontSize, width, MathF.Abs(it.Size.Y));
         if (fittedLines.TryGetValue(key, out var known))
             return known;
+        return Fit(key, fonts);
+    }
+
+    // Apart from the lookup, as LayOut is: the measure handed to the fitting captures the font.
+    private (Line[] lines, float scale) Fit(FitKey key, FontSet fonts)
+    {
+        var text = key.Text;
         if (fittedLines.Count >= TextCacheLimit)
             fittedLines.Clear();
         var baseSize = (float)fonts.Font.BaseSize;
