@@ -74,8 +74,13 @@ public static class Generator
     public static double Deviation(int level, Player p, double rate) => rate - Expected(level, p);
 
     /// <summary>The members' mean squared deviation from the plan's expectations.</summary>
-    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates) =>
-        rates.Count == 0 ? 0 : rates.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates)
+    {
+        var fitted = rates.Where(r => Panel.Of(r.Key).Fitted).ToList();
+        return fitted.Count == 0
+            ? 0
+            : fitted.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+    }
 
     private static double Logit(double p) => Math.Log(p / (1 - p));
 
@@ -455,7 +460,7 @@ public static class Generator
                 )
             );
         if (level > Curve.OpeningLevels)
-            foreach (var p in Curve.RabbitAware)
+            foreach (var p in Curve.RabbitAware.Where(p => Panel.Of(p).Fitted))
                 if (s.Rate(Player.Greedy) - s.Rate(p) > LargestLead)
                     list.Add(
                         (
@@ -466,7 +471,7 @@ public static class Generator
                             s.Rate(Player.Greedy) - s.Rate(p) - LargestLead
                         )
                     );
-        foreach (var (p, rate) in s.Rates)
+        foreach (var (p, rate) in s.Rates.Where(r => Panel.Of(r.Key).Fitted))
         {
             var name = Panel.Of(p).Name;
             var here = Expected(level, p);
@@ -573,9 +578,22 @@ public static class Generator
         return list;
     }
 
-    // A lesson the level does not show is worth more than any player's few points.
+    /// <summary>
+    /// What the steady player finds wrong with a board: an opening level it loses. It plays the same
+    /// game on every colour seed, so it wins such a level always or never; one it never wins hinges
+    /// on the order of the last taps, which an opening level must not. This ranks a board, and
+    /// leaves alone which boards the search builds.
+    /// </summary>
+    public static double SteadyMiss(GeneratedLevel c) =>
+        c.Level <= Curve.OpeningLevels && c.Stats.Rates.TryGetValue(Player.Steady, out var r)
+            ? Math.Max(0, OpeningRabbitFirst - r)
+            : 0;
+
+    // A lesson the level does not show is worth more than any player's few points, and an opening
+    // the steady player never wins more than either.
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss * c.Miss * 10
+        SteadyMiss(c) * 100
+        + c.Miss * c.Miss * 10
         + c.Spread
         + Misfits(c).Sum(m => m.By * m.By) * 4
         + (

@@ -26,6 +26,14 @@ public static class Curve
         Player.Casual,
         Player.Careful,
         Player.Lookahead,
+        Player.Steady,
+    ];
+
+    /// <summary>The players the first levels stay open to.</summary>
+    public static readonly IReadOnlyList<Player> RabbitFirstPlayers =
+    [
+        Player.RabbitFirst,
+        Player.Steady,
     ];
 
     /// <summary>Spearman's rank correlation, ties given their average rank.</summary>
@@ -128,15 +136,19 @@ public static class Curve
     {
         var faults = new List<string>();
         var ic = CultureInfo.InvariantCulture;
-        if (rates.TryGetValue(Player.RabbitFirst, out var first))
+        foreach (var p in RabbitFirstPlayers)
+        {
+            if (!rates.TryGetValue(p, out var first))
+                continue;
             for (var i = 0; i < Math.Min(OpeningLevels, first.Length); i++)
                 if (first[i] < RabbitFirstFloor)
                     faults.Add(
                         string.Create(
                             ic,
-                            $"rabbit-first wins level {i + 1} {first[i]:P0}, under {RabbitFirstFloor:P0}"
+                            $"{Panel.Of(p).Name} wins level {i + 1} {first[i]:P0}, under {RabbitFirstFloor:P0}"
                         )
                     );
+        }
         if (rates.TryGetValue(Player.Greedy, out var largest))
             foreach (var p in RabbitAware)
             {

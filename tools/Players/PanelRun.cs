@@ -175,7 +175,7 @@ public static class PanelRun
         var n = rates.Values.First().Length;
         return Enumerable
             .Range(0, n)
-            .Select(i => Panel.Typical(rates.Values.Select(r => r[i]).ToList()))
+            .Select(i => Panel.Typical(rates.ToDictionary(r => r.Key, r => r.Value[i])))
             .ToArray();
     }
 
