@@ -578,16 +578,32 @@ public static class Generator
         return list;
     }
 
+    /// <summary>How far the largest-group tapper may lead the steady player after the first levels.</summary>
+    public const double SteadyLead = 0.2;
+
     /// <summary>
-    /// What the steady player finds wrong with a board: an opening level it loses. It plays the same
-    /// game on every colour seed, so it wins such a level always or never; one it never wins hinges
-    /// on the order of the last taps, which an opening level must not. This ranks a board, and
-    /// leaves alone which boards the search builds.
+    /// What the steady player finds wrong with a board. It plays the same game on every colour seed,
+    /// so it wins a level always or never: an opening level it never wins hinges on the order of the
+    /// last taps, which an opening level must not; a boss it always wins is no harder than the
+    /// levels beside it, and a level beside a boss it never wins no easier; after the opening, a
+    /// level it loses while the largest-group tapper wins often rewards tapping without looking.
+    /// This ranks a board, and leaves alone which boards the search builds.
     /// </summary>
-    public static double SteadyMiss(GeneratedLevel c) =>
-        c.Level <= Curve.OpeningLevels && c.Stats.Rates.TryGetValue(Player.Steady, out var r)
-            ? Math.Max(0, OpeningRabbitFirst - r)
-            : 0;
+    public static double SteadyMiss(GeneratedLevel c)
+    {
+        if (!c.Stats.Rates.TryGetValue(Player.Steady, out var r))
+            return 0;
+        var level = c.Level;
+        var role = Plan.For(level).Role;
+        var besideBoss = new[] { level - 1, level + 1 }.Any(n =>
+            n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss
+        );
+        if (level <= Curve.OpeningLevels || (role != Role.Boss && besideBoss))
+            return Math.Max(0, OpeningRabbitFirst - r);
+        if (role == Role.Boss)
+            return r;
+        return Math.Max(0, c.Stats.Rate(Player.Greedy) - r - SteadyLead);
+    }
 
     // A lesson the level does not show is worth more than any player's few points, and an opening
     // the steady player never wins more than either.
