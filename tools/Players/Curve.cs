@@ -81,6 +81,18 @@ public static class Curve
     }
 
     /// <summary>
+    /// What a member's rates break. A member that is not fitted never slips and wins a level always
+    /// or never: its rates fall in two heaps, so they cannot rank the levels finely (losing exactly
+    /// the bosses ranks them at 0.57), every step between a level won and one lost is the whole
+    /// hundred, and a rest cannot be easier than a neighbour it also wins. What it can see, and is
+    /// held to, is the bosses: each one lost and both its neighbours won.
+    /// </summary>
+    public static List<string> Faults(PanelMember member, IReadOnlyList<double> rates) =>
+        member.Fitted
+            ? Faults(member.Name, rates)
+            : Faults(member.Name, rates).Where(f => f.StartsWith($"{member.Name}: boss")).ToList();
+
+    /// <summary>
     /// Everything one player's rates break, as sentences; <paramref name="rates"/>[i] is level
     /// i + 1's. Empty when the player sees the curve the plan draws.
     /// </summary>

@@ -184,7 +184,7 @@ public static class PanelRun
     {
         var faults = new List<string>();
         foreach (var m in Panel.Members)
-            faults.AddRange(Curve.Faults(m.Name, rates[m.Player]));
+            faults.AddRange(Curve.Faults(m, rates[m.Player]));
         faults.AddRange(Curve.Faults("typical", Typical(rates)));
         faults.AddRange(Curve.CrossFaults(rates));
         return faults;

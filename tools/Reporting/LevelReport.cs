@@ -306,7 +306,7 @@ public static class LevelReport
         sb.AppendLine();
         var faults = new List<string>();
         foreach (var m in Panel.Members)
-            faults.AddRange(Curve.Faults(m.Name, rates[m.Player]));
+            faults.AddRange(Curve.Faults(m, rates[m.Player]));
         faults.AddRange(Curve.Faults("typical", typical));
         var cross = Curve.CrossFaults(rates);
         sb.AppendLine(
