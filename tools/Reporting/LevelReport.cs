@@ -566,7 +566,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
+                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0}{(at.Length == 0 ? "" : $" ({at})")} |"
                 )
             );
         }
@@ -750,6 +750,7 @@ public static class LevelReport
         (40, 160, 170),
         (40, 140, 60),
         (60, 110, 200),
+        (190, 60, 130),
         (40, 40, 40),
     ];
 
