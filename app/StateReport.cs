@@ -93,7 +93,7 @@ public sealed class StateReport : IDisposable
         w.WriteBoolean("saving", engine.Prefs.IsSaving);
         w.WriteStartArray("notices");
         foreach (var notice in engine.Prefs.PlayerNotices)
-            w.WriteStringValue(notice);
+            w.WriteStringValue(Words.Of(engine).Notice(notice));
         w.WriteEndArray();
         if (play?.Popups is { IsAlive: true } popups)
             w.WriteString("popup", popups.showPopup.ToString());

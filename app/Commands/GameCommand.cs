@@ -29,6 +29,7 @@ public static class GameCommand
         public string? Stats;
         public string? Scene;
         public float BoosterFill;
+        public (int Level, int Moves)? MovesOf;
         public bool PadHint;
         public bool BareWindow;
     }
@@ -51,6 +52,7 @@ public static class GameCommand
         "--dev",
         "--pad-hint",
         "--booster-fill",
+        "--moves",
         "--ad-fill",
         "--seed",
         "--demo",
@@ -119,6 +121,7 @@ public static class GameCommand
                 0,
                 1
             ),
+            MovesOf(),
             Cli.Choice(
                 "--ads",
                 "simulated ads: ok, always, slow, fail or off (default ok)",
@@ -181,6 +184,40 @@ public static class GameCommand
         return null;
     }
 
+    private static Option<(int Level, int Moves)?> MovesOf() =>
+        new("--moves")
+        {
+            HelpName = "LEVEL:N",
+            Description =
+                $"level LEVEL (1 to {LastLevel}) starts with N moves (1 to 99) instead of its own (for trying its losses)",
+            CustomParser = r =>
+            {
+                var parts = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split(':') : [];
+                if (
+                    parts.Length == 2
+                    && int.TryParse(
+                        parts[0],
+                        NumberStyles.None,
+                        CultureInfo.InvariantCulture,
+                        out var level
+                    )
+                    && int.TryParse(
+                        parts[1],
+                        NumberStyles.None,
+                        CultureInfo.InvariantCulture,
+                        out var moves
+                    )
+                    && level is >= 1 and <= LastLevel
+                    && moves is >= 1 and <= 99
+                )
+                    return (level, moves);
+                r.AddError(
+                    $"--moves takes LEVEL:N, a level from 1 to {LastLevel} and moves from 1 to 99, for example 3:6"
+                );
+                return null;
+            },
+        };
+
     private static Option<(int Width, int Height)?> Size() =>
         new("--size")
         {
@@ -227,6 +264,7 @@ public static class GameCommand
             Scene = r.GetValue<string>("--scene"),
             Dev = r.GetValue<bool>("--dev"),
             BoosterFill = r.GetValue<float?>("--booster-fill") ?? 0,
+            MovesOf = r.GetValue<(int, int)?>("--moves"),
             PadHint = r.GetValue<bool>("--pad-hint"),
             Ads = r.GetValue<string>("--ads") ?? "ok",
             AdFill = r.GetValue<float?>("--ad-fill"),
@@ -360,6 +398,7 @@ public static class GameCommand
             StartLevel = o.Level,
             StartScene = o.Scene,
             BoosterFill = o.BoosterFill,
+            MovesOf = o.MovesOf,
             PadHint = o.PadHint,
             DevMode = o.Dev,
             Seed = o.Seed,
@@ -460,13 +499,9 @@ public static class GameCommand
             WindowFile = windowFile,
             RememberedWindow = remembered,
             SizeGiven = o.SizeGiven,
-            // The atlas holds the characters of the player's language, and of what the game may
-            // say about the progress folder (known now).
-            Texts =
-            [
-                .. prefs.PlayerNotices,
-                .. Words.For(options.Language ?? Language.English).Texts(),
-            ],
+            // The atlas holds the characters of the player's language (what the game may say
+            // about the progress folder among them).
+            Texts = [.. Words.For(options.Language ?? Language.English).Texts()],
             RaiseRequests = single,
             Silent = o.Demo ? null : () => SoundBank.Shared.Silence(),
         };

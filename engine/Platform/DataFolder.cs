@@ -43,7 +43,7 @@ public sealed class DataFolder : IDisposable
     /// <summary>Why the folder is unusable or read-only, in full for the console; null otherwise.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>The same reason in the words a player is shown.</summary>
+    /// <summary>The same reason as the player is given it: the key of its words (see <see cref="FileFaults"/>).</summary>
     public string? PlayerProblem { get; private set; }
 
     /// <summary>What opening the folder did besides (a folder at the lock's name set aside), for the console.</summary>

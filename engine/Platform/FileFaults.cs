@@ -4,33 +4,63 @@ using static Pebblegrove.Engine.LinuxCalls;
 namespace Pebblegrove.Engine;
 
 /// <summary>
-/// Why the progress folder or one of its files could not be used, in the words a player is shown.
-/// One table for every writer of the folder, so the window always names the real reason.
+/// Why the progress folder or one of its files could not be used: for the player, as the key of a
+/// reason in the game's word lists (each one of <see cref="Reasons"/>); for the console, as the C
+/// library's own text. One table for every writer of the folder, so the window always names the
+/// real reason.
 /// </summary>
 public static class FileFaults
 {
-    public const string FolderGone = "the progress folder was moved or deleted";
+    public const string ReadOnlyDisk = "Notice.Why.ReadOnlyDisk";
+    public const string Denied = "Notice.Why.Denied";
+    public const string DiskFull = "Notice.Why.DiskFull";
+    public const string QuotaUsedUp = "Notice.Why.QuotaUsedUp";
+    public const string NameTooLong = "Notice.Why.NameTooLong";
+    public const string FileInTheWay = "Notice.Why.FileInTheWay";
+    public const string FolderInTheWay = "Notice.Why.FolderInTheWay";
+    public const string LinkLoop = "Notice.Why.LinkLoop";
+    public const string DiskNotWritten = "Notice.Why.DiskNotWritten";
+    public const string FolderNotMade = "Notice.Why.FolderNotMade";
+    public const string FileNotWritten = "Notice.Why.FileNotWritten";
+    public const string FolderGone = "Notice.Why.FolderGone";
+    public const string NoHome = "Notice.Why.NoHome";
+    public const string NameNotText = "Notice.Why.NameNotText";
 
-    public const string NoHome = "there is no home folder to keep it in";
-
-    public const string NameNotText = "the progress folder's name is not valid UTF-8 text";
+    /// <summary>Every reason a player may be given.</summary>
+    public static readonly IReadOnlyList<string> Reasons =
+    [
+        ReadOnlyDisk,
+        Denied,
+        DiskFull,
+        QuotaUsedUp,
+        NameTooLong,
+        FileInTheWay,
+        FolderInTheWay,
+        LinkLoop,
+        DiskNotWritten,
+        FolderNotMade,
+        FileNotWritten,
+        FolderGone,
+        NoHome,
+        NameNotText,
+    ];
 
     /// <summary>The reason for a failure of the C library's number <paramref name="errno"/> (0 when none is known).</summary>
     public static string ForPlayer(int errno) =>
         errno switch
         {
-            EROFS => "the disk is read-only",
-            EACCES or EPERM => "permission to write the progress folder was denied",
-            ENOSPC => "the disk is full",
-            EDQUOT => "the disk quota is used up",
-            ENAMETOOLONG => "the progress folder's name is too long",
-            ENOTDIR or EEXIST => "a file stands where the progress folder should be",
-            EISDIR => "a folder stands where a progress file should be",
-            ELOOP => "the progress folder's path goes round in links",
-            EIO => "the disk could not be written",
-            ENOENT => "the progress folder cannot be made",
+            EROFS => ReadOnlyDisk,
+            EACCES or EPERM => Denied,
+            ENOSPC => DiskFull,
+            EDQUOT => QuotaUsedUp,
+            ENAMETOOLONG => NameTooLong,
+            ENOTDIR or EEXIST => FileInTheWay,
+            EISDIR => FolderInTheWay,
+            ELOOP => LinkLoop,
+            EIO => DiskNotWritten,
+            ENOENT => FolderNotMade,
             // The full message, with its file names, goes to the console.
-            _ => "the progress file cannot be written",
+            _ => FileNotWritten,
         };
 
     public static string ForPlayer(Exception e) => ForPlayer(ErrnoOf(e));

@@ -37,7 +37,7 @@ public sealed class PreferenceStore : IDisposable
     // Keys that are not the game's, holding anything but a whole number or a text: kept as written.
     private readonly Dictionary<string, string> others = new(StringComparer.Ordinal);
     private readonly Func<string, StoredKind?> keyKind;
-    private readonly List<string> playerNotices = new();
+    private readonly List<PlayerNotice> playerNotices = new();
     private DataFolder? folder;
     private bool writable;
     private bool saveFailing;
@@ -56,7 +56,7 @@ public sealed class PreferenceStore : IDisposable
     public List<string> Notices { get; } = new();
 
     /// <summary>The short notices a player is shown in the window, in order; they are never removed.</summary>
-    public IReadOnlyList<string> PlayerNotices => playerNotices;
+    public IReadOnlyList<PlayerNotice> PlayerNotices => playerNotices;
 
     /// <summary>Called with each notice as it happens (the game writes them to its console).</summary>
     public Action<string>? Report { get; set; }
@@ -101,7 +101,8 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// A store in memory for a game that found no folder to keep progress in: the player is told
-    /// <paramref name="forPlayer"/> (why progress is not being saved), the console <paramref name="detail"/>.
+    /// <paramref name="forPlayer"/> (the key of why progress is not being saved, one of
+    /// <see cref="FileFaults.Reasons"/>), the console <paramref name="detail"/>.
     /// </summary>
     public static PreferenceStore WithoutFolder(
         string forPlayer,
@@ -112,7 +113,7 @@ public sealed class PreferenceStore : IDisposable
         var store = new PreferenceStore(null, null) { Report = report, withoutFolder = true };
         store.Notice(
             $"Progress is not being saved: {detail}. It is kept for this run only.",
-            $"Progress is not being saved: {forPlayer}."
+            new PlayerNotice(PlayerNotice.NotSaving, forPlayer)
         );
         return store;
     }
@@ -189,7 +190,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The player notices not yet shown, marked as shown (each is shown once).</summary>
-    public IReadOnlyList<string> TakeUnshownPlayerNotices()
+    public IReadOnlyList<PlayerNotice> TakeUnshownPlayerNotices()
     {
         if (playerNoticesShown >= playerNotices.Count)
             return [];
@@ -201,7 +202,7 @@ public sealed class PreferenceStore : IDisposable
         return fresh;
     }
 
-    private void Notice(string message, string? forPlayer = null)
+    private void Notice(string message, PlayerNotice? forPlayer = null)
     {
         Notices.Add(message);
         if (forPlayer != null)
@@ -236,7 +237,7 @@ public sealed class PreferenceStore : IDisposable
                 AlreadyRunning = true;
                 Notice(
                     $"Pebblegrove is already running with the progress folder {dir}; this copy will not save progress.",
-                    "Pebblegrove is already running with this progress folder; this copy will not save progress."
+                    new PlayerNotice(PlayerNotice.AlreadyRunning)
                 );
                 return;
             default:
@@ -248,7 +249,7 @@ public sealed class PreferenceStore : IDisposable
     private void NotSaving(string detail) =>
         Notice(
             $"Progress is not being saved: {detail}. It is kept for this run only.",
-            $"Progress is not being saved: {folder!.PlayerProblem}."
+            new PlayerNotice(PlayerNotice.NotSaving, folder!.PlayerProblem)
         );
 
     // Loading --------------------------------------------------------------------------------
@@ -291,7 +292,7 @@ public sealed class PreferenceStore : IDisposable
                 var aside = SetAside(Name);
                 Notice(
                     $"The progress file {FilePath} was not in the game's form ({what}); it was kept as {aside}, and progress was restored from the backup {BackupPath}.",
-                    "Your progress file could not be read; restored from the backup."
+                    new PlayerNotice(PlayerNotice.RestoredUnreadable)
                 );
                 Adopt(bakSnap, BackupPath!);
                 Save();
@@ -317,9 +318,11 @@ public sealed class PreferenceStore : IDisposable
                 Adopt(bakSnap!, BackupPath!);
                 Notice(
                     $"Progress was restored from the backup {BackupPath}.",
-                    main == OwnFiles.ReadOutcome.Absent
-                        ? "Your progress file was missing; restored from the backup."
-                        : "Your progress file could not be read; restored from the backup."
+                    new PlayerNotice(
+                        main == OwnFiles.ReadOutcome.Absent
+                            ? PlayerNotice.RestoredMissing
+                            : PlayerNotice.RestoredUnreadable
+                    )
                 );
                 Save();
                 return;
@@ -335,15 +338,13 @@ public sealed class PreferenceStore : IDisposable
         var afresh = (main, bak) switch
         {
             (OwnFiles.ReadOutcome.Refused, OwnFiles.ReadOutcome.Refused) =>
-                "Your progress file and its backup could not be read; starting afresh.",
-            (OwnFiles.ReadOutcome.Refused, _) =>
-                "Your progress file could not be read and there is no backup; starting afresh.",
-            (_, OwnFiles.ReadOutcome.Refused) =>
-                "The backup of your progress could not be read; starting afresh.",
+                PlayerNotice.AfreshBothUnreadable,
+            (OwnFiles.ReadOutcome.Refused, _) => PlayerNotice.AfreshNoBackup,
+            (_, OwnFiles.ReadOutcome.Refused) => PlayerNotice.AfreshBackupUnreadable,
             _ => null,
         };
         if (afresh != null)
-            Notice("Starting from a fresh progress file.", afresh);
+            Notice("Starting from a fresh progress file.", new PlayerNotice(afresh));
     }
 
     private void Adopt(Snapshot snap, string from)
@@ -568,7 +569,7 @@ public sealed class PreferenceStore : IDisposable
                 saveFailing = false;
                 Notice(
                     $"Progress is being saved to {FilePath} again.",
-                    "Progress is being saved again."
+                    new PlayerNotice(PlayerNotice.SavingAgain)
                 );
             }
         }
@@ -580,7 +581,7 @@ public sealed class PreferenceStore : IDisposable
                 saveFailing = true;
                 Notice(
                     $"Progress is not being saved: it could not be written to {FilePath} ({e.Message}). It is kept for this run only.",
-                    $"Progress is not being saved: {Why(e)}."
+                    new PlayerNotice(PlayerNotice.NotSaving, Why(e))
                 );
             }
         }
@@ -620,7 +621,7 @@ public sealed class PreferenceStore : IDisposable
                 backupFailing = true;
                 Notice(
                     $"The backup {BackupPath} could not be updated ({e.Message}); progress is still saved to {FilePath}.",
-                    $"The backup of your progress could not be updated: {Why(e)}."
+                    new PlayerNotice(PlayerNotice.BackupNotUpdated, Why(e))
                 );
             }
         }

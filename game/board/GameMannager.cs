@@ -19,6 +19,9 @@ public sealed partial class GameMannager : Component, IPlayedBoard
     public PoollingManager pools = null!;
     public ControllerBooster bar = null!;
     public ITopBar topBar = null!;
+
+    /// <summary>A level played with another move budget than its own (a developer's setting); null for players.</summary>
+    public (int Level, int Moves)? movesOf;
     public IShopWindow shop = null!;
 
     public Grid _grid = null!;
@@ -144,7 +147,10 @@ public sealed partial class GameMannager : Component, IPlayedBoard
     {
         var data = LevelFile.Parse(json, Units.LEVEL, $"Level {Units.LEVEL}");
         Units.RABBIT = data.Rabbit;
-        Units.MOVE = LevelFile.MoveBudget(data.Click, Units.LEVEL);
+        Units.MOVE =
+            movesOf is { } m && m.Level == Units.LEVEL
+                ? m.Moves
+                : LevelFile.MoveBudget(data.Click, Units.LEVEL);
         Units.listBlock = data.Cells;
         return data;
     }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Pebblegrove.Game.Kit;
 
 /// <summary>How the short notices over a screen behave: how long they stay, how they fade, how their lines break.</summary>
@@ -25,38 +27,107 @@ public static class NoticeKit
     }
 
     /// <summary>
-    /// Breaks a text at spaces into as few lines as lines of <paramref name="width"/> characters
-    /// allow, as even in length as they can be (no lone word left on the last line).
+    /// Breaks a text into as few lines as lines of <paramref name="width"/> columns allow, as even
+    /// in length as they can be (no lone word left on the last line). Lines break at spaces, and
+    /// between the characters of Chinese and Japanese, each of which takes two columns.
     /// </summary>
     public static string Wrap(string text, int width)
     {
-        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var fewest = Break(words, width).Count;
-        for (var w = (text.Length + fewest - 1) / fewest; w < width; w++)
+        var pieces = KeepKatakanaWords(
+            TextFit
+                .Pieces(text)
+                .Select(p => new Piece(p.Trim(' '), p.EndsWith(' ')))
+                .Where(p => p.Text.Length > 0)
+        );
+        if (pieces.Length == 0)
+            return "";
+        var fewest = Break(pieces, width).Count;
+        var columns = pieces.Sum(p => Columns(p.Text) + (p.SpaceAfter ? 1 : 0));
+        for (var w = (columns + fewest - 1) / fewest; w < width; w++)
         {
-            var lines = Break(words, w);
+            var lines = Break(pieces, w);
             if (lines.Count == fewest)
                 return string.Join("\n", lines);
         }
-        return string.Join("\n", Break(words, width));
+        return string.Join("\n", Break(pieces, width));
     }
 
-    private static List<string> Break(string[] words, int width)
+    /// <summary>How many columns a text takes: two for each wide (Chinese, Japanese) character, one for any other.</summary>
+    public static int Columns(string text)
+    {
+        var n = 0;
+        foreach (var r in text.EnumerateRunes())
+            n += IsWide(r) ? 2 : 1;
+        return n;
+    }
+
+    private static bool IsWide(Rune r) =>
+        r.Value
+            is >= 0x1100
+                and <= 0x115F
+                or >= 0x2E80
+                and <= 0xA4CF
+                or >= 0xAC00
+                and <= 0xD7A3
+                or >= 0xF900
+                and <= 0xFAFF
+                or >= 0xFE30
+                and <= 0xFE4F
+                or >= 0xFF00
+                and <= 0xFF60
+                or >= 0xFFE0
+                and <= 0xFFE6
+                or >= 0x20000
+                and <= 0x3FFFD;
+
+    /// <summary>What a line may break after: a word, or one Chinese or Japanese character; a space follows it or not.</summary>
+    private readonly record struct Piece(string Text, bool SpaceAfter);
+
+    /// <summary>A word written in katakana ("ウィンドウ") is not broken: its characters make one piece.</summary>
+    private static Piece[] KeepKatakanaWords(IEnumerable<Piece> pieces)
+    {
+        var kept = new List<Piece>();
+        foreach (var piece in pieces)
+        {
+            if (
+                kept.Count > 0
+                && kept[^1] is { SpaceAfter: false } last
+                && last.Text.All(IsKatakana)
+                && piece.Text.All(IsKatakana)
+            )
+                kept[^1] = new Piece(last.Text + piece.Text, piece.SpaceAfter);
+            else
+                kept.Add(piece);
+        }
+        return [.. kept];
+    }
+
+    private static bool IsKatakana(char c) => c is >= '\u30A0' and <= '\u30FF';
+
+    private static List<string> Break(Piece[] pieces, int width)
     {
         var lines = new List<string>();
-        var line = "";
-        foreach (var word in words)
+        var line = new StringBuilder();
+        var columns = 0;
+        var gap = 0;
+        foreach (var piece in pieces)
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            var size = Columns(piece.Text);
+            if (line.Length > 0 && columns + gap + size > width)
             {
-                lines.Add(line);
-                line = word;
+                lines.Add(line.ToString());
+                line.Clear();
+                columns = 0;
+                gap = 0;
             }
-            else
-                line = line.Length == 0 ? word : line + " " + word;
+            if (gap == 1)
+                line.Append(' ');
+            line.Append(piece.Text);
+            columns += gap + size;
+            gap = piece.SpaceAfter ? 1 : 0;
         }
         if (line.Length > 0)
-            lines.Add(line);
+            lines.Add(line.ToString());
         return lines;
     }
 

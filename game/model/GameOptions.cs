@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>The booster bar's fill when a level starts (a developer's setting; 0 for players).</summary>
     public float BoosterFill;
 
+    /// <summary>A level that starts with another move budget than its own (a developer's setting, for trying its losses); null for players.</summary>
+    public (int Level, int Moves)? MovesOf;
+
     /// <summary>The card of the pad's buttons is up from the start until a pad is used (for screenshots).</summary>
     public bool PadHint;
 

@@ -99,6 +99,10 @@ public sealed class Words
         Own(key + (Language.FormFor(count) == PluralForm.One ? ".one" : ".other"))
         ?? Own(key + ".other");
 
+    /// <summary>What the game tells the player about their progress, in this language, with its reason.</summary>
+    public string Notice(PlayerNotice notice) =>
+        notice.Reason is { } why ? Format(notice.Key, this[why]) : this[notice.Key];
+
     public string Number(long value) => Language.Number(value);
 
     public string Percent(long value) => Language.Percent(value);

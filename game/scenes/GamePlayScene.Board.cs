@@ -116,6 +116,7 @@ public static partial class GamePlayScene
             pools = session.Pools,
             bar = session.Bar,
             topBar = session.Hud,
+            movesOf = session.Options.MovesOf,
         };
         session.Board = root.AddComponent(gm);
     }

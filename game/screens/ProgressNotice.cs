@@ -47,7 +47,10 @@ public sealed class ProgressNotice : Component, IReportsState
                 return;
             var fresh = engine.Prefs.TakeUnshownPlayerNotices();
             if (fresh.Count > 0)
-                Show(string.Join("\n", fresh.Select(n => NoticeKit.Wrap(n, LineLength))));
+            {
+                var words = Words.Of(engine);
+                Show(Lay(fresh.Select(words.Notice)));
+            }
             return;
         }
         if (NoticeKit.FadeStep(engine, ref left) is not { } a)
@@ -59,16 +62,23 @@ public sealed class ProgressNotice : Component, IReportsState
         label.color = labelColor with { a = labelColor.a * a };
     }
 
-    private void Show(string text)
+    /// <summary>The notices' lines, one notice under the other, and the size of the strip that holds them.</summary>
+    public static (string Text, Vector2 Box) Lay(IEnumerable<string> notices)
     {
-        shown = text;
-        left = ShowSeconds;
-        label.text = text;
+        var text = string.Join("\n", notices.Select(n => NoticeKit.Wrap(n, LineLength)));
         var lines = text.Split('\n').Length;
-        strip.rectTransform.sizeDelta = new Vector2(
-            strip.rectTransform.sizeDelta.X,
-            lines * label.fontSize * 1.1f + 48
-        );
+        return (text, new Vector2(Width, lines * FontSize * 1.1f + 48));
+    }
+
+    private const float Width = 660;
+    private const int FontSize = 30;
+
+    private void Show((string Text, Vector2 Box) laid)
+    {
+        shown = laid.Text;
+        left = ShowSeconds;
+        label.text = laid.Text;
+        strip.rectTransform.sizeDelta = laid.Box;
         label.rectTransform.sizeDelta = strip.rectTransform.sizeDelta;
         strip.color = stripColor;
         label.color = labelColor;
@@ -92,7 +102,7 @@ public sealed class ProgressNotice : Component, IReportsState
             "NoticeStrip",
             root,
             new Vector2(0, -470),
-            new Vector2(660, 160),
+            new Vector2(Width, 160),
             Art.Panel,
             new Color(0.16f, 0.12f, 0.08f, 0.88f)
         );
@@ -104,7 +114,7 @@ public sealed class ProgressNotice : Component, IReportsState
             Vector2.Zero,
             new Vector2(640, 150),
             "",
-            30,
+            FontSize,
             ScreenKit.Cream
         );
         label.bold = true;

@@ -102,15 +102,21 @@ public sealed class DesktopNotice : Component, IReportsState
     /// <summary>Shows <paramref name="text"/> on the card for a few seconds (replacing what it said).</summary>
     public void Say(string text)
     {
-        shown = NoticeKit.Wrap(text, NoticeKit.LineLength);
+        (shown, var box) = Lay(text);
         cardText.text = shown;
         cardText.color = ScreenKit.Cream;
         cardImage.color = CardColor;
-        var lines = shown.Split('\n').Length;
-        cardImage.rectTransform.sizeDelta = new Vector2(640, lines * 33 + 60);
-        cardText.rectTransform.sizeDelta = cardImage.rectTransform.sizeDelta;
+        cardImage.rectTransform.sizeDelta = box;
+        cardText.rectTransform.sizeDelta = box;
         left = ShowSeconds;
         card.SetActive(true);
+    }
+
+    /// <summary>A text's lines on the card, and the size of the card that holds them.</summary>
+    public static (string Text, Vector2 Box) Lay(string text)
+    {
+        var lines = NoticeKit.Wrap(text, NoticeKit.LineLength);
+        return (lines, new Vector2(640, lines.Split('\n').Length * 33 + 60));
     }
 
     public void Close()
@@ -122,7 +128,8 @@ public sealed class DesktopNotice : Component, IReportsState
     private void SayWhy()
     {
         var notices = engine.Prefs.PlayerNotices;
-        Say(notices.Count > 0 ? notices[^1] : Words.Of(engine)["Notice.NotBeingSaved"]);
+        var words = Words.Of(engine);
+        Say(notices.Count > 0 ? words.Notice(notices[^1]) : words["Notice.NotBeingSaved"]);
     }
 
     public override void Update()

@@ -1,3 +1,5 @@
+using Pebblegrove.Game.Model;
+
 namespace Pebblegrove.Game.Services;
 
 /// <summary>
@@ -10,8 +12,10 @@ public sealed class NotificationTest : Component
     public const string ChannelName = "Default Channel";
     public const string ChannelDescription = "Generic notifications";
     public const string Title = "Pebblegrove";
-    public const string PausedText = "Comeback! Unlock new levels.";
-    public const string QuitText = "Relaxing, fun and challenging";
+
+    /// <summary>The keys of the reminders' words: after a pause, after quitting.</summary>
+    public const string PausedText = "Reminder.Paused";
+    public const string QuitText = "Reminder.Quit";
     public const string SmallIcon = "small_icon";
     public const string LargeIcon = "large_icon";
 
@@ -59,8 +63,9 @@ public sealed class NotificationTest : Component
 
     private void OnResumed() => reminders?.CancelAll();
 
-    private void Schedule(string text)
+    private void Schedule(string key)
     {
+        var text = Words.Of(engine)[key];
         RegisterChannel();
         var t = now();
         var fire = FireTime(t, DelayMinutes(t.Hour, t.Minute));

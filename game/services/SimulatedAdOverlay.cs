@@ -75,6 +75,13 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         return overlay;
     }
 
+    /// <summary>The practice ads' words in the player's language.</summary>
+    private string Say(string key) => Words.Of(engine)[key];
+
+    /// <summary>What the video's countdown says with <paramref name="seconds"/> to go.</summary>
+    public static string CountdownWords(Words words, int seconds) =>
+        words.Format("Ad.RewardIn", seconds);
+
     private void Build(Canvas c, Canvas banner)
     {
         canvas = c;
@@ -118,14 +125,22 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         badge.cornerRadius = 10;
         badge.raycastTarget = false;
         SceneKit
-            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(72, 44), "Ad", 30, Ink)
+            .Text(
+                "BadgeText",
+                badge.transform,
+                Vector2.Zero,
+                new Vector2(72, 44),
+                Say("Ad.Badge"),
+                30,
+                Ink
+            )
             .bold = true;
         var title = SceneKit.Text(
             "Title",
             strip.transform,
             new Vector2(20, 14),
             new Vector2(420, 50),
-            "Test ad",
+            Say("Ad.BannerTitle"),
             42,
             Color.white
         );
@@ -136,7 +151,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             strip.transform,
             new Vector2(20, -26),
             new Vector2(440, 30),
-            "A banner from the practice ad network",
+            Say("Ad.BannerLine"),
             24,
             Ink
         );
@@ -191,7 +206,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             ribbon.transform,
             Vector2.Zero,
             new Vector2(520, 70),
-            "Test advertisement",
+            Say("Ad.CardTitle"),
             48,
             Color.white
         );
@@ -221,7 +236,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
                 body.transform,
                 new Vector2(0, -130),
                 new Vector2(440, 80),
-                "Your ad could be here!",
+                Say("Ad.Pitch"),
                 36,
                 Ink
             )
@@ -231,7 +246,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             cardT,
             new Vector2(0, -225),
             new Vector2(520, 80),
-            "This card stands in for a full-screen ad.\nNothing was downloaded.",
+            Say("Ad.Note"),
             26,
             Ink
         );
@@ -242,7 +257,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             new Vector2(300, 96),
             Art.Button(ButtonStyle.Green),
             () => onClose?.Invoke(),
-            "Close",
+            Say("Common.Close"),
             44
         );
         SceneKit.Button(
@@ -268,9 +283,10 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         var vHead = SceneKit.Text(
             "Title",
             vT,
-            new Vector2(0, 290),
-            new Vector2(560, 60),
-            "Test video ad",
+            // Clear of the badge at its left.
+            new Vector2(30, 290),
+            new Vector2(440, 60),
+            Say("Ad.VideoTitle"),
             46,
             Color.white
         );
@@ -325,7 +341,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             new Vector2(200, 80),
             Art.Button(ButtonStyle.Grey),
             () => onSkip?.Invoke(),
-            "Skip",
+            Say("Ad.Skip"),
             38
         );
     }
@@ -345,7 +361,15 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
             10
         );
         SceneKit
-            .Text("BadgeText", badge.transform, Vector2.Zero, new Vector2(64, 40), "Ad", 26, Ink)
+            .Text(
+                "BadgeText",
+                badge.transform,
+                Vector2.Zero,
+                new Vector2(64, 40),
+                Say("Ad.Badge"),
+                26,
+                Ink
+            )
             .bold = true;
         var ground = SceneKit.Image(
             "Ground",
@@ -459,7 +483,7 @@ public sealed class SimulatedAdOverlay : Component, IReportsState
         fraction = Math.Clamp(fraction, 0f, 1f);
         progressFill.fillAmount = fraction;
         var left = (int)MathF.Ceiling(MathF.Max(0, secondsLeft));
-        countdown.text = left > 0 ? $"Reward in {left} s" : "Reward earned!";
+        countdown.text = left > 0 ? CountdownWords(Words.Of(engine), left) : Say("Ad.RewardEarned");
         // A rabbit hops across the little screen while the "video" plays.
         var hop = MathF.Abs(MathF.Sin(fraction * MathF.PI * 6));
         ball.anchoredPosition = new Vector2(-200 + 400 * fraction, -60 + 90 * hop);

@@ -99,6 +99,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("sounds --out", "--out needs a value")]
     [InlineData("prefs-stress --game", "Option '--data-dir' is required")]
     [InlineData("icons", "pebblegrove icons: Option '--out' is required")]
+    [InlineData("--moves 3", "--moves takes LEVEL:N")]
+    [InlineData("--moves 65:5", "--moves takes LEVEL:N")]
+    [InlineData("--moves 3:0", "--moves takes LEVEL:N")]
     [InlineData("--version --headless", "--version prints the version alone")]
     [InlineData("--frames 5 --version", "--version prints the version alone")]
     public void Wrong_options_are_refused_in_one_line(string line, string says)
@@ -135,7 +138,7 @@ public sealed class CommandLineTests : IDisposable
     public void Good_options_are_read()
     {
         var o = GameCommand.Parse(
-            "--headless --frames 120 --level 7 --ads fail --ad-fill 0.7 --seed -3 --size 720x1280 --dev --booster-fill 0.5 --scene Level".Split(
+            "--headless --frames 120 --level 7 --ads fail --ad-fill 0.7 --seed -3 --size 720x1280 --dev --booster-fill 0.5 --moves 3:10 --scene Level".Split(
                 ' '
             ),
             out var error
@@ -143,6 +146,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless && o.Dev);
+        Assert.Equal((3, 10), o.MovesOf);
         Assert.Equal(
             (120, 7, "fail", (float?)0.7f, -3, 720, 1280, 0.5f, "Level"),
             (o.Frames, o.Level, o.Ads, o.AdFill, o.Seed, o.Width, o.Height, o.BoosterFill, o.Scene)
@@ -150,8 +154,8 @@ public sealed class CommandLineTests : IDisposable
         var plain = GameCommand.Parse([], out error);
         Assert.Null(error);
         Assert.Equal(
-            ("ok", (float?)null, 540, 960, (int?)null),
-            (plain!.Ads, plain.AdFill, plain.Width, plain.Height, plain.Level)
+            ("ok", (float?)null, 540, 960, (int?)null, ((int, int)?)null),
+            (plain!.Ads, plain.AdFill, plain.Width, plain.Height, plain.Level, plain.MovesOf)
         );
     }
 

@@ -104,8 +104,40 @@ public class LanguageLayoutTests
     // A count of each form of every language: one, few, many, other.
     private static readonly long[] Counts = [1, 2, 5, 22, 88];
 
-    // The notice card breaks its lines by itself, by their length.
-    private static readonly string[] NotInAWidget = ["Notice."];
+    // The notices break their lines themselves (see Notices), which no pattern of a text matches.
+    // The reminders are laid out by the desktop's notifications.
+    private static readonly string[] NotInAWidget = ["Notice.", "Reminder."];
+
+    /// <summary>Every notice about the player's progress, with every reason it may give.</summary>
+    private static IEnumerable<string> ProgressNotices(Words w) =>
+        PlayerNotice.All.SelectMany(n =>
+            n.WithReason
+                ? FileFaults.Reasons.Select(r => w.Notice(new PlayerNotice(n.Key, r)))
+                : [w.Notice(new PlayerNotice(n.Key))]
+        );
+
+    /// <summary>The notices shown in this widget, laid out as it lays them out, each with its box.</summary>
+    private static IEnumerable<(string Lines, Vector2 Box)> Notices(string widget, Words w)
+    {
+        var progress = ProgressNotices(w).ToList();
+        // Two at once: a file restored from its backup that cannot be written back.
+        var two = new[]
+        {
+            w.Notice(new PlayerNotice(PlayerNotice.RestoredUnreadable)),
+            w.Notice(new PlayerNotice(PlayerNotice.NotSaving, FileFaults.Denied)),
+        };
+        return widget switch
+        {
+            "NoticeText" => progress
+                .Select(n => ProgressNotice.Lay([n]))
+                .Append(ProgressNotice.Lay(two)),
+            "NoticeCardText" => progress
+                .Append(w["Notice.NoPage"])
+                .Append(w["Notice.NotBeingSaved"])
+                .Select(DesktopNotice.Lay),
+            _ => [],
+        };
+    }
 
     private static Regex Pattern(string text) =>
         new("^" + Regex.Replace(Regex.Escape(text), @"\\\{\d+}", ".+") + "$");
@@ -139,6 +171,9 @@ public class LanguageLayoutTests
             engine.Step(1f / 60);
         // The help and About cards are made when first opened.
         HelpCard.Of(engine)?.OpenAbout();
+        // The cards over every screen: the notices, and the practice ads.
+        DesktopNotice.Create(engine);
+        SimulatedAdOverlay.Create(engine);
         var placed = new List<Placed>();
         engine.ForEachObject(go =>
         {
@@ -149,6 +184,9 @@ public class LanguageLayoutTests
             foreach (var candidate in Candidates(go, words).Prepend(text.text))
                 if (!string.IsNullOrEmpty(candidate))
                     placed.Add(new Placed(where, candidate, text.fontSize, box));
+            // A notice breaks its own lines, and its strip or card grows to hold them.
+            foreach (var (lines, grown) in Notices(go.name, words))
+                placed.Add(new Placed(where, lines, text.fontSize, grown));
         });
         return placed;
     }
@@ -195,6 +233,10 @@ public class LanguageLayoutTests
                 return [w.Format("Popup.LevelTitle", "64")];
             case "TxtLevel" when Under(go, "BtnPlay"):
                 return [HomeControll.LevelLabel(w, 63)];
+            case "Countdown" when Under(go, "AdOverlay"):
+                return Counts
+                    .Select(n => SimulatedAdOverlay.CountdownWords(w, (int)n))
+                    .Append(w["Ad.RewardEarned"]);
             case "Words" when Under(go, "BoosterHint"):
                 return BoosterTable.Standard.Select(b => BoosterHint.Words(w, b));
             default:

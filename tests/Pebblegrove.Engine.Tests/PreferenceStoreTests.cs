@@ -134,7 +134,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open();
         Assert.True(store.GetInt("levelFinishMax") == 5, what);
         Assert.Equal(777, store.GetInt("Coin"));
-        Assert.Contains(store.PlayerNotices, n => n.Contains("restored from the backup"));
+        Assert.Contains(new PlayerNotice(PlayerNotice.RestoredUnreadable), store.PlayerNotices);
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(SetAside())));
 
         store.SetInt("HELPGAME", 1);
@@ -165,7 +165,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllBytes(BackupPath, Bytes(backup));
         var alone = Open();
         Assert.Equal(0, alone.GetInt("Coin"));
-        Assert.Contains(alone.PlayerNotices, n => n.Contains("starting afresh"));
+        Assert.Contains(new PlayerNotice(PlayerNotice.AfreshBackupUnreadable), alone.PlayerNotices);
         alone.SetInt("Coin", 10);
         Assert.Equal(10, Parse(FilePath).GetProperty("Coin").GetInt32());
     }
@@ -273,7 +273,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var b = OpenWithin(TimeSpan.FromSeconds(60));
         Assert.Equal(777, b.GetInt("Coin"));
-        Assert.Contains(b.PlayerNotices, n => n.Contains("restored from the backup"));
+        Assert.Contains(b.PlayerNotices, n => n.Key.StartsWith("Notice.Restored"));
         b.SetInt("Coin", 778);
         Assert.Equal("file", OwnFiles.KindOf(FilePath));
         Assert.Equal(778, Parse(FilePath).GetProperty("Coin").GetInt32());
@@ -349,7 +349,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(second.AlreadyRunning);
         Assert.False(second.IsSaving);
         Assert.Equal(777, second.GetInt("Coin"));
-        Assert.Contains(second.PlayerNotices, n => n.Contains("already running"));
+        Assert.Contains(new PlayerNotice(PlayerNotice.AlreadyRunning), second.PlayerNotices);
 
         // The second copy's stale map must not reach the disk, now or later.
         second.SetInt("Coin", 0);
@@ -432,9 +432,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsSaving);
         Assert.Single(store.Notices);
         Assert.Equal(
-            asRoot
-                ? "Progress is not being saved: a file stands where the progress folder should be."
-                : "Progress is not being saved: permission to write the progress folder was denied.",
+            new PlayerNotice(
+                PlayerNotice.NotSaving,
+                asRoot ? FileFaults.FileInTheWay : FileFaults.Denied
+            ),
             Assert.Single(store.PlayerNotices)
         );
         if (!asRoot)
@@ -478,7 +479,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsSaving);
         Assert.Equal(3, store.GetInt("Coin"));
         Assert.Equal(
-            "Progress is not being saved: the progress folder was moved or deleted.",
+            new PlayerNotice(PlayerNotice.NotSaving, FileFaults.FolderGone),
             Assert.Single(store.TakeUnshownPlayerNotices())
         );
         Assert.Equal(how == "replaced", Directory.Exists(folder));
@@ -514,8 +515,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.IsSaving);
         Assert.Equal(
             [
-                "Progress is not being saved: the progress folder was moved or deleted.",
-                "Progress is being saved again.",
+                new PlayerNotice(PlayerNotice.NotSaving, FileFaults.FolderGone),
+                new PlayerNotice(PlayerNotice.SavingAgain),
             ],
             store.PlayerNotices
         );
@@ -590,7 +591,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsSaving);
         Assert.Single(store.Notices);
         Assert.Equal(
-            "Progress is not being saved: the progress folder's name is too long.",
+            new PlayerNotice(PlayerNotice.NotSaving, FileFaults.NameTooLong),
             Assert.Single(store.PlayerNotices)
         );
     }
@@ -601,7 +602,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open(Path.Combine(dir, "bad\uFFFDname", PreferenceStore.FileName));
         Assert.False(store.IsSaving);
         Assert.Equal(
-            "Progress is not being saved: the progress folder's name is not valid UTF-8 text.",
+            new PlayerNotice(PlayerNotice.NotSaving, FileFaults.NameNotText),
             Assert.Single(store.PlayerNotices)
         );
         Assert.Empty(Directory.GetFileSystemEntries(dir));

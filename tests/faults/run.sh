@@ -10,6 +10,8 @@
 # ends of the calendar, every polite stop signal, malformed level files and the tools' bounds.
 # FAULT_SCREENS=DIR keeps the screenshots of the notices on the home screen.
 set -uo pipefail
+# The checks read the game's notices in English, whatever the machine's language.
+export LANGUAGE=en
 cd "$(dirname "$0")/../.."
 dotnet build app/Pebblegrove.App.csproj -c Release -v q -nologo >/dev/null || exit 1
 app=""

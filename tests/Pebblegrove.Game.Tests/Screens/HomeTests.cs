@@ -71,6 +71,39 @@ public class HomeTests
         }
     }
 
+    [Theory]
+    [InlineData("en", "Progress is not being saved: there is no home folder to keep it in.")]
+    [InlineData(
+        "de",
+        "Der Fortschritt wird nicht gespeichert: Es gibt keinen persönlichen Ordner, in dem er aufbewahrt werden kann."
+    )]
+    [InlineData("ja", "進行状況は保存されていません。保存先のホームフォルダーがありません。")]
+    public void The_progress_notice_and_the_badge_speak_the_players_language(
+        string code,
+        string said
+    )
+    {
+        var language = Language.Find(code)!;
+        var prefs = PreferenceStore.WithoutFolder(FileFaults.NoHome, "no home");
+        var f = new ScreensFixture(prefs, language: language);
+        var badge = DesktopNotice.Create(f.engine);
+        f.Load<HomeControll>(Const.SCENE_HOME);
+        f.Step(2);
+        var shown = f.Find<ProgressNotice>().shown!;
+        // Its lines break at spaces, or anywhere between Japanese characters.
+        Assert.Equal(said, shown.Replace("\n", code == "ja" ? "" : " "));
+        Assert.All(shown.Split('\n'), l => Assert.InRange(NoticeKit.Columns(l), 1, 40));
+
+        // A tap on the "Not saving" badge says why again, in the same words.
+        Assert.True(badge.badgeShown);
+        f.Object("NotSavingBadge").GetComponent<Button>()!.Click();
+        Assert.Equal(said, badge.shown!.Replace("\n", code == "ja" ? "" : " "));
+        Assert.Equal(
+            Words.For(language)[DesktopNotice.BadgeText],
+            f.Object("NotSavingText").GetComponent<Text>()!.text
+        );
+    }
+
     [Fact]
     public void Back_key_opens_and_closes_the_settings_but_never_quits()
     {

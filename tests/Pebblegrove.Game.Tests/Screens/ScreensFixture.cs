@@ -13,11 +13,12 @@ public sealed class ScreensFixture
     public ScreensFixture(
         PreferenceStore? prefs = null,
         int? levelFinishMax = null,
-        bool realPlayScene = false
+        bool realPlayScene = false,
+        Language? language = null
     )
     {
         engine = new GameEngine(prefs: prefs);
-        GameBootstrap.Install(engine, new GameOptions { Seed = 1 });
+        GameBootstrap.Install(engine, new GameOptions { Seed = 1, Language = language });
         if (!realPlayScene)
             RegisterPlayStandIn();
         if (levelFinishMax is int m)

@@ -46,7 +46,7 @@ public sealed class NotSavingBadgeTests : IDisposable
         Assert.False(Start(PreferenceStore.InMemory()).notice.badgeShown);
         Assert.Equal(
             "Progress is not being saved: there is no home folder to keep it in.",
-            Assert.Single(prefs.PlayerNotices)
+            Words.English.Notice(Assert.Single(prefs.PlayerNotices))
         );
     }
 }

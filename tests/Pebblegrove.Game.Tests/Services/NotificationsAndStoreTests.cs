@@ -107,6 +107,27 @@ public class NotificationsAndStoreTests
         Assert.Empty(h.reminders.Pending);
     }
 
+    [Theory]
+    [InlineData(
+        "de",
+        "Komm zurück! Schalte neue Level frei.",
+        "Entspannend, lustig und herausfordernd"
+    )]
+    [InlineData(
+        "ja",
+        "戻ってきてね！新しいステージが待っています。",
+        "のんびり楽しく、ほどよく手ごたえあり"
+    )]
+    public void The_reminders_speak_the_players_language(string code, string paused, string quit)
+    {
+        var h = new ServicesHarness();
+        Model.Words.Speak(h.engine, Language.Find(code)!);
+        h.Run(0.05f);
+        h.engine.Platform.RaisePause();
+        h.engine.Platform.RaiseQuit();
+        Assert.Equal(new[] { paused, quit }, h.reminders.Pending.Select(r => r.Request.Text));
+    }
+
     [Fact]
     public void A_due_reminder_is_shown_by_the_notification_command_with_an_argument_list()
     {

@@ -5,8 +5,8 @@ namespace Pebblegrove.E2E;
 /// <summary>
 /// Chooses taps from the play window the game reports (top row first; a capital letter is a colour,
 /// lower case a locked tile, # a stone, 1 to 3 a rabbit). To win it clears what lies under the
-/// rabbits; to lose it spends moves on the smallest groups, where they help the rabbits least, so the
-/// board sinks slowly and the moves run out first.
+/// rabbits; to lose it spends moves on the groups that help the rabbits least, the smallest of those
+/// first and the highest of those, so the board sinks slowly and the moves run out first.
 /// </summary>
 public static class BoardPlayer
 {
@@ -86,7 +86,12 @@ public static class BoardPlayer
             return null;
         return toWin
             ? groups.OrderByDescending(g => g.Help + g.Size).ThenByDescending(g => g.Row).First()
-            : groups.OrderBy(g => g.Size * 4 + g.Help).ThenByDescending(g => g.Row).First();
+            : groups
+                .OrderBy(g => g.Help >= 10)
+                .ThenBy(g => g.Size)
+                .ThenBy(g => g.Help)
+                .ThenBy(g => g.Row)
+                .First();
     }
 
     public static List<string> Cells(JsonElement state) =>

@@ -323,14 +323,17 @@ public static partial class Flows
         var stats = Path.Combine(suite.OutDir, "light-retry-stats.json");
         var game = suite.Launch(
             "light-retry",
-            "--ads",
-            "off",
-            "--level",
-            LosingLevel.ToString(CultureInfo.InvariantCulture),
-            "--seed",
-            Seed(suite, LosingLevel),
-            "--stats",
-            stats
+            [
+                "--ads",
+                "off",
+                "--level",
+                LosingLevel.ToString(CultureInfo.InvariantCulture),
+                "--seed",
+                Seed(suite, LosingLevel),
+                "--stats",
+                stats,
+                .. LosingBudget,
+            ]
         );
         suite.Step("level", g => WaitFreshLevel(g, LosingLevel));
         for (var t = 0; t < 2; t++)

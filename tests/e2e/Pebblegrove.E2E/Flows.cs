@@ -17,6 +17,11 @@ public static partial class Flows
     /// <summary>The first level that spending moves on the smallest groups loses.</summary>
     const int LosingLevel = 3;
 
+    // The losing level is a gentle one that even a player tapping for a loss wins with its own
+    // budget; played with fewer moves (still more than its stored line needs, for show-me-how),
+    // the loss-ward taps run out of moves first.
+    static readonly string[] LosingBudget = ["--moves", $"{LosingLevel}:10"];
+
     static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
 
     /// <summary>A level paused, its pause popup open.</summary>
@@ -100,10 +105,7 @@ public static partial class Flows
         var game = suite.LaunchWith(
             CheckParts,
             "main",
-            "--ads",
-            suite.MainAds,
-            "--seed",
-            Seed(suite, 1)
+            ["--ads", suite.MainAds, "--seed", Seed(suite, 1), .. LosingBudget]
         );
         game.CloseInterstitials = suite.MainAds != "off";
         double homeSeconds = 0;
@@ -221,12 +223,19 @@ public static partial class Flows
                         "the booster bar is not empty; the test means the bought bomb to pay"
                     );
                 var cells = BoardPlayer.Cells(s);
-                // An unlocked colour tile near the middle of the window.
+                // An unlocked colour tile high in the window and two columns or more from every
+                // rabbit, so the blast brings none down: this level is to be lost next.
+                var rabbitCols = cells
+                    .SelectMany(row => row.Select((ch, c) => (ch, c)))
+                    .Where(p => p.ch is >= '1' and <= '3')
+                    .Select(p => p.c)
+                    .ToList();
                 var (tr, tc) = Enumerable
                     .Range(0, cells.Count)
-                    .OrderBy(r => Math.Abs(r - cells.Count / 2))
                     .SelectMany(r => Enumerable.Range(1, 7).Select(c => (r, c)))
-                    .First(p => p.c < cells[p.r].Length && char.IsUpper(cells[p.r][p.c]));
+                    .Where(p => p.c < cells[p.r].Length && char.IsUpper(cells[p.r][p.c]))
+                    .OrderBy(p => rabbitCols.All(rc => Math.Abs(rc - p.c) >= 2) ? 0 : 1)
+                    .First();
                 var (tx, ty) = BoardPlayer.ScreenOf(s, tr, tc);
                 g.Drag(x, y, tx, ty);
                 g.WaitFor(
@@ -419,12 +428,15 @@ public static partial class Flows
         var game = suite.LaunchWith(
             CheckParts,
             "ads",
-            "--ads",
-            "always",
-            "--level",
-            LosingLevel.ToString(CultureInfo.InvariantCulture),
-            "--seed",
-            Seed(suite, LosingLevel)
+            [
+                "--ads",
+                "always",
+                "--level",
+                LosingLevel.ToString(CultureInfo.InvariantCulture),
+                "--seed",
+                Seed(suite, LosingLevel),
+                .. LosingBudget,
+            ]
         );
         suite.Step(
             "banner",
