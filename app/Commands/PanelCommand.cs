@@ -133,10 +133,11 @@ public static class PanelCommand
         {
             var e = Plan.For(level);
             var rates = s.Select(x => x.Rate).ToList();
+            var byPlayer = s.ToDictionary(x => x.Player, x => x.Rate);
             Console.WriteLine(
                 string.Create(
                     ic,
-                    $"{level, 5} {Plan.Name(e.Role), -9} {e.Band, 4} {Plan.Aim(level) * 100, 3:0}  {string.Join(" ", rates.Select(r => (r * 100).ToString("0", ic).PadLeft(12)))} {Panel.Typical(rates) * 100, 12:0}"
+                    $"{level, 5} {Plan.Name(e.Role), -9} {e.Band, 4} {Plan.Aim(level) * 100, 3:0}  {string.Join(" ", rates.Select(r => (r * 100).ToString("0", ic).PadLeft(12)))} {Panel.Typical(byPlayer) * 100, 12:0}"
                 )
             );
         }

@@ -79,12 +79,16 @@ public class CurveTests
         Assert.Empty(Curve.CrossFaults(rates));
         rates[Player.RabbitFirst] = (double[])rates[Player.RabbitFirst].Clone();
         rates[Player.RabbitFirst][4] = 0.5;
+        // The steady player wins a level always or never: one opening it never wins is a fault.
+        rates[Player.Steady] = (double[])rates[Player.Steady].Clone();
+        rates[Player.Steady][3] = 0;
         rates[Player.Greedy] = (double[])rates[Player.Greedy].Clone();
         rates[Player.Greedy][29] = rates[Player.Careful][29] + 0.35;
         // Before level 13 tapping may lead: the opening's lessons are plain enough for it.
         rates[Player.Greedy][8] = rates[Player.Careful][8] + 0.35;
         var faults = Curve.CrossFaults(rates);
         Assert.Contains(faults, f => f.StartsWith("rabbit-first wins level 5 50 %"));
+        Assert.Contains(faults, f => f.StartsWith("steady wins level 4 0 %"));
         Assert.Contains(faults, f => f.StartsWith("level 30: the largest-group tapper"));
         Assert.DoesNotContain(faults, f => f.StartsWith("level 9:"));
     }

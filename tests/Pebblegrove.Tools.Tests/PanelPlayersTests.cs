@@ -30,6 +30,7 @@ public class PanelPlayersTests
     [InlineData(Player.RabbitFirst)]
     [InlineData(Player.Careful)]
     [InlineData(Player.Lookahead)]
+    [InlineData(Player.Steady)]
     public void The_rabbit_aware_players_take_the_group_under_the_rabbit(Player player)
     {
         var board = BoardText.Board(9, PairUnderRabbit);
@@ -115,6 +116,30 @@ public class PanelPlayersTests
             "4.5.6.7.3"
         );
         Assert.Equal((8, 3), Pick(onStone, Player.RabbitFirst, 1));
+    }
+
+    [Fact]
+    public void The_steady_player_takes_the_largest_group_under_any_rabbit_and_the_same_tap_on_every_seed()
+    {
+        // The group under the higher rabbit is the bigger: the steady player takes it, where the
+        // rabbit-first player digs under the lower one first.
+        var board = BoardText.Board(
+            9,
+            "R........",
+            "1........",
+            "1........",
+            "1.....R..",
+            "1.....2..",
+            "1.....2..",
+            "3.4.5.6.7",
+            "4.5.6.7.3",
+            "5.6.7.3.4",
+            "6.7.3.4.5"
+        );
+        Assert.All(
+            Enumerable.Range(0, 20),
+            seed => Assert.Equal((8, 0), Pick(board, Player.Steady, seed))
+        );
     }
 
     [Theory]

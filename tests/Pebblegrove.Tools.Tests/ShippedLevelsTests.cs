@@ -103,7 +103,7 @@ public class ShippedLevelsTests
 
     /// <summary>
     /// What the curve holds for the panel on the held-out seeds (games the budgets were never fitted
-    /// on): every player's rates rank the levels as the plan's aims do; every boss is harder than both
+    /// on): every fitted player's rates rank the levels as the plan's aims do; every boss is harder than both
     /// its neighbours for every player who plays for the rabbits and for the largest-group tapper; the
     /// opening stays open to rabbit-first play; and tapping the largest group never beats playing for
     /// the rabbits by much. (docs/levels.md lists everything the curve still misses, player by player.)
@@ -118,9 +118,11 @@ public class ShippedLevelsTests
         var faults = new List<string>(Curve.CrossFaults(rates));
         foreach (var (player, r) in rates)
         {
-            var name = Pebblegrove.Tools.Players.Panel.Of(player).Name;
+            var member = Pebblegrove.Tools.Players.Panel.Of(player);
+            var name = member.Name;
             var rho = Curve.RankCorrelation(aims, r);
-            if (rho < Curve.LeastRankCorrelation)
+            // A member that wins a level always or never ranks the levels in two heaps only.
+            if (member.Fitted && rho < Curve.LeastRankCorrelation)
                 faults.Add($"{name} ranks the levels at {rho:0.00}");
             if (player == Player.Careless)
                 continue;

@@ -74,8 +74,13 @@ public static class Generator
     public static double Deviation(int level, Player p, double rate) => rate - Expected(level, p);
 
     /// <summary>The members' mean squared deviation from the plan's expectations.</summary>
-    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates) =>
-        rates.Count == 0 ? 0 : rates.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+    public static double Spread(int level, IReadOnlyDictionary<Player, double> rates)
+    {
+        var fitted = rates.Where(r => Panel.Of(r.Key).Fitted).ToList();
+        return fitted.Count == 0
+            ? 0
+            : fitted.Average(r => Math.Pow(Deviation(level, r.Key, r.Value), 2));
+    }
 
     private static double Logit(double p) => Math.Log(p / (1 - p));
 
@@ -455,7 +460,7 @@ public static class Generator
                 )
             );
         if (level > Curve.OpeningLevels)
-            foreach (var p in Curve.RabbitAware)
+            foreach (var p in Curve.RabbitAware.Where(p => Panel.Of(p).Fitted))
                 if (s.Rate(Player.Greedy) - s.Rate(p) > LargestLead)
                     list.Add(
                         (
@@ -466,7 +471,7 @@ public static class Generator
                             s.Rate(Player.Greedy) - s.Rate(p) - LargestLead
                         )
                     );
-        foreach (var (p, rate) in s.Rates)
+        foreach (var (p, rate) in s.Rates.Where(r => Panel.Of(r.Key).Fitted))
         {
             var name = Panel.Of(p).Name;
             var here = Expected(level, p);
@@ -573,9 +578,38 @@ public static class Generator
         return list;
     }
 
-    // A lesson the level does not show is worth more than any player's few points.
+    /// <summary>How far the largest-group tapper may lead the steady player after the first levels.</summary>
+    public const double SteadyLead = 0.2;
+
+    /// <summary>
+    /// What the steady player finds wrong with a board. It plays the same game on every colour seed,
+    /// so it wins a level always or never: an opening level it never wins hinges on the order of the
+    /// last taps, which an opening level must not; a boss it always wins is no harder than the
+    /// levels beside it, and a level beside a boss it never wins no easier; after the opening, a
+    /// level it loses while the largest-group tapper wins often rewards tapping without looking.
+    /// This ranks a board, and leaves alone which boards the search builds.
+    /// </summary>
+    public static double SteadyMiss(GeneratedLevel c)
+    {
+        if (!c.Stats.Rates.TryGetValue(Player.Steady, out var r))
+            return 0;
+        var level = c.Level;
+        var role = Plan.For(level).Role;
+        var besideBoss = new[] { level - 1, level + 1 }.Any(n =>
+            n is >= 1 and <= Plan.Levels && Plan.For(n).Role == Role.Boss
+        );
+        if (level <= Curve.OpeningLevels || (role != Role.Boss && besideBoss))
+            return Math.Max(0, OpeningRabbitFirst - r);
+        if (role == Role.Boss)
+            return r;
+        return Math.Max(0, c.Stats.Rate(Player.Greedy) - r - SteadyLead);
+    }
+
+    // A lesson the level does not show is worth more than any player's few points, and an opening
+    // the steady player never wins more than either.
     private static double Penalty(GeneratedLevel c) =>
-        c.Miss * c.Miss * 10
+        SteadyMiss(c) * 100
+        + c.Miss * c.Miss * 10
         + c.Spread
         + Misfits(c).Sum(m => m.By * m.By) * 4
         + (

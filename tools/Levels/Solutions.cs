@@ -35,7 +35,9 @@ public static class Solutions
                 recipeSeed,
                 stats.Moves,
                 stats.Taps,
-                stats.Rates.ToDictionary(r => Players.Panel.Of(r.Key).Name, r => r.Value)
+                stats
+                    .Rates.Where(r => Players.Panel.Of(r.Key).Fitted)
+                    .ToDictionary(r => Players.Panel.Of(r.Key).Name, r => r.Value)
             );
     }
 

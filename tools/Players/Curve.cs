@@ -26,6 +26,14 @@ public static class Curve
         Player.Casual,
         Player.Careful,
         Player.Lookahead,
+        Player.Steady,
+    ];
+
+    /// <summary>The players the first levels stay open to.</summary>
+    public static readonly IReadOnlyList<Player> RabbitFirstPlayers =
+    [
+        Player.RabbitFirst,
+        Player.Steady,
     ];
 
     /// <summary>Spearman's rank correlation, ties given their average rank.</summary>
@@ -71,6 +79,18 @@ public static class Curve
         }
         return ranks;
     }
+
+    /// <summary>
+    /// What a member's rates break. A member that is not fitted never slips and wins a level always
+    /// or never: its rates fall in two heaps, so they cannot rank the levels finely (losing exactly
+    /// the bosses ranks them at 0.57), every step between a level won and one lost is the whole
+    /// hundred, and a rest cannot be easier than a neighbour it also wins. What it can see, and is
+    /// held to, is the bosses: each one lost and both its neighbours won.
+    /// </summary>
+    public static List<string> Faults(PanelMember member, IReadOnlyList<double> rates) =>
+        member.Fitted
+            ? Faults(member.Name, rates)
+            : Faults(member.Name, rates).Where(f => f.StartsWith($"{member.Name}: boss")).ToList();
 
     /// <summary>
     /// Everything one player's rates break, as sentences; <paramref name="rates"/>[i] is level
@@ -128,15 +148,19 @@ public static class Curve
     {
         var faults = new List<string>();
         var ic = CultureInfo.InvariantCulture;
-        if (rates.TryGetValue(Player.RabbitFirst, out var first))
+        foreach (var p in RabbitFirstPlayers)
+        {
+            if (!rates.TryGetValue(p, out var first))
+                continue;
             for (var i = 0; i < Math.Min(OpeningLevels, first.Length); i++)
                 if (first[i] < RabbitFirstFloor)
                     faults.Add(
                         string.Create(
                             ic,
-                            $"rabbit-first wins level {i + 1} {first[i]:P0}, under {RabbitFirstFloor:P0}"
+                            $"{Panel.Of(p).Name} wins level {i + 1} {first[i]:P0}, under {RabbitFirstFloor:P0}"
                         )
                     );
+        }
         if (rates.TryGetValue(Player.Greedy, out var largest))
             foreach (var p in RabbitAware)
             {

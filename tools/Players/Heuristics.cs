@@ -163,6 +163,34 @@ public static class Heuristics
         return Largest(groups, rng);
     }
 
+    /// <summary>
+    /// The plainest way to play for the rabbits, with no slip and no wavering: the largest group that
+    /// has a tile anywhere under a rabbit in its column, else the largest group; of groups alike the
+    /// first found. The same board always gets the same tap, so which colour is which never changes
+    /// its game: it wins a level on every colour seed or on none, and a level it loses is one whose
+    /// ending hangs on the order of the taps.
+    /// </summary>
+    public static Group Steady(Board board, IReadOnlyList<Group> groups)
+    {
+        var rabbits = board.Rabbits().ToList();
+        Group? pick = null;
+        Group? largest = null;
+        foreach (var g in groups)
+        {
+            if (largest is not { } l || g.Size > l.Size)
+                largest = g;
+            if (pick is { } p && g.Size <= p.Size)
+                continue;
+            foreach (var (r, c) in board.GetChain(g.Row, g.Col))
+                if (rabbits.Exists(x => x.Col == c && x.Row > r))
+                {
+                    pick = g;
+                    break;
+                }
+        }
+        return pick ?? largest!.Value;
+    }
+
     public static Group Largest(IReadOnlyList<Group> groups, Random rng)
     {
         var max = 0;

@@ -5,7 +5,11 @@ namespace Pebblegrove.Tools.Players;
 /// <summary>One member of the panel of stand-ins that measures the levels.</summary>
 /// <param name="Name">The short name the reports use.</param>
 /// <param name="Person">Who this player stands for, in a line.</param>
-public sealed record PanelMember(Player Player, string Name, string Person);
+/// <param name="Fitted">
+/// Whether the typical player, and so the move budgets, are made of this member's games. A member
+/// that is not fitted is a judge only: every check of the curve holds for it too.
+/// </param>
+public sealed record PanelMember(Player Player, string Name, string Person, bool Fitted = true);
 
 /// <summary>
 /// The players a level is measured with: from a careless tapper to one that looks two taps ahead.
@@ -47,11 +51,26 @@ public static class Panel
             "lookahead",
             "looks two taps ahead, weighing each board by how low the rabbits and the window stand; one tap in four it slips and takes its second thought"
         ),
+        new(
+            Player.Steady,
+            "steady",
+            "taps the largest group with a tile under a rabbit, else the largest group, and never slips: a board always gets the same tap, so it wins a level on every colour seed or on none",
+            Fitted: false
+        ),
     ];
+
+    /// <summary>The members whose games make the typical player.</summary>
+    public static readonly IReadOnlyList<PanelMember> Fitted = [.. Members.Where(m => m.Fitted)];
 
     public static PanelMember Of(Player player) => Members.First(m => m.Player == player);
 
-    /// <summary>The typical player's win rate: the panel's members' rates, averaged.</summary>
-    public static double Typical(IReadOnlyList<double> rates) =>
-        rates.Count == 0 ? 0 : rates.Average();
+    /// <summary>The typical player's win rate: the fitted members' rates, averaged.</summary>
+    public static double Typical(IReadOnlyDictionary<Player, double> rates)
+    {
+        var of = Fitted
+            .Where(m => rates.ContainsKey(m.Player))
+            .Select(m => rates[m.Player])
+            .ToList();
+        return of.Count == 0 ? 0 : of.Average();
+    }
 }

@@ -48,8 +48,7 @@ public sealed class PanelFit
     public Dictionary<Player, double> Rates(int budget) =>
         games.ToDictionary(g => g.Key, g => g.Value.WinRate(budget));
 
-    public double Typical(int budget) =>
-        Panel.Typical(games.Values.Select(g => g.WinRate(budget)).ToList());
+    public double Typical(int budget) => Panel.Typical(Rates(budget));
 
     /// <summary>Each member's rate with moves to spare: what the board itself lets that player win.</summary>
     public Dictionary<Player, double> Ceilings() => Rates(99);

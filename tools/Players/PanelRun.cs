@@ -175,7 +175,7 @@ public static class PanelRun
         var n = rates.Values.First().Length;
         return Enumerable
             .Range(0, n)
-            .Select(i => Panel.Typical(rates.Values.Select(r => r[i]).ToList()))
+            .Select(i => Panel.Typical(rates.ToDictionary(r => r.Key, r => r.Value[i])))
             .ToArray();
     }
 
@@ -184,7 +184,7 @@ public static class PanelRun
     {
         var faults = new List<string>();
         foreach (var m in Panel.Members)
-            faults.AddRange(Curve.Faults(m.Name, rates[m.Player]));
+            faults.AddRange(Curve.Faults(m, rates[m.Player]));
         faults.AddRange(Curve.Faults("typical", Typical(rates)));
         faults.AddRange(Curve.CrossFaults(rates));
         return faults;

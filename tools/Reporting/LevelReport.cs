@@ -218,11 +218,18 @@ public static class LevelReport
         sb.AppendLine("## Who the levels are measured with");
         sb.AppendLine();
         sb.AppendLine(
-            "A panel of six players, from careless to expert, plays every level (`tools/Players`). None of them is a person. A person plays now like one of them and now like another: taps a big group for the points, digs under a rabbit, slips, sometimes thinks two taps ahead. So the plan's aims are for the **typical player**, the panel's average: its win rate on a level is the average of the six members' rates. The move budgets are fitted to it, and the curve must hold for every member, not only for the average (the checks below)."
+            "A panel of seven players, from careless to expert, plays every level (`tools/Players`). None of them is a person. A person plays now like one of them and now like another: taps a big group for the points, digs under a rabbit, slips, sometimes thinks two taps ahead. So the plan's aims are for the **typical player**, the average of the first six members: its win rate on a level is the average of their rates. The move budgets are fitted to it, and the curve must hold for every member, not only for the average (the checks below)."
         );
         sb.AppendLine();
-        foreach (var m in Panel.Members)
+        foreach (var m in Panel.Members.Where(m => m.Fitted))
             sb.AppendLine(string.Create(ic, $"- **{m.Name}** ({Skill(m)}): {m.Person}."));
+        sb.AppendLine();
+        sb.AppendLine(
+            "The seventh member is a judge, not part of the typical player: it never slips, so a colour seed, which only says which colour is which, never changes its game, and it wins a level on every seed or on none. A level it loses is one whose ending hangs on the order of the taps, whatever the colours. The search for a board ranks last the boards it finds wrong: an opening level or a boss's neighbour it loses, a boss it wins, a later level it loses where the largest-group tapper wins often."
+        );
+        sb.AppendLine();
+        foreach (var m in Panel.Members.Where(m => !m.Fitted))
+            sb.AppendLine(string.Create(ic, $"- **{m.Name}**: {m.Person}."));
         sb.AppendLine();
         sb.AppendLine(
             string.Create(
@@ -299,7 +306,7 @@ public static class LevelReport
         sb.AppendLine();
         var faults = new List<string>();
         foreach (var m in Panel.Members)
-            faults.AddRange(Curve.Faults(m.Name, rates[m.Player]));
+            faults.AddRange(Curve.Faults(m, rates[m.Player]));
         faults.AddRange(Curve.Faults("typical", typical));
         var cross = Curve.CrossFaults(rates);
         sb.AppendLine(
@@ -308,7 +315,7 @@ public static class LevelReport
                 : "What the curve misses: " + string.Join("; ", faults) + "."
         );
         sb.AppendLine();
-        var opening = rates[Player.RabbitFirst].Take(Curve.OpeningLevels).Min();
+        var opening = Curve.RabbitFirstPlayers.Min(p => rates[p].Take(Curve.OpeningLevels).Min());
         var lead = Enumerable
             .Range(Curve.OpeningLevels, stats.Count - Curve.OpeningLevels)
             .Select(i => Curve.RabbitAware.Max(p => rates[Player.Greedy][i] - rates[p][i]))
@@ -317,7 +324,7 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"The rabbit-first player wins every one of levels 1 to {Curve.OpeningLevels} at least {P(opening)} of the time (the floor is {P(Curve.RabbitFirstFloor)}). After level {Curve.OpeningLevels}, the largest-group tapper leads the rabbit-aware players (rabbit-first, casual, careful, lookahead) by at most {lead * 100:0} points on any level (the most allowed is {Curve.MostLargestLead * 100:0})."
+                $"The rabbit-first and steady players win every one of levels 1 to {Curve.OpeningLevels} at least {P(opening)} of the time (the floor is {P(Curve.RabbitFirstFloor)}). After level {Curve.OpeningLevels}, the largest-group tapper leads the rabbit-aware players (rabbit-first, casual, careful, lookahead, steady) by at most {lead * 100:0} points on any level (the most allowed is {Curve.MostLargestLead * 100:0})."
             )
                 + (
                     cross.Count == 0
@@ -559,7 +566,7 @@ public static class LevelReport
             sb.AppendLine(
                 string.Create(
                     ic,
-                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0} ({at}) |"
+                    $"| {name} | {Curve.RankCorrelation(aims, r):0.00} | {Curve.Correlation(aims, r):0.00} | {rests.Count(l => Beside(stats, r, l, (x, n) => x > n))} of {rests.Count} | {bosses.Count(l => Beside(stats, r, l, (x, n) => x < n))} of {bosses.Count} | {step * 100:0}{(at.Length == 0 ? "" : $" ({at})")} |"
                 )
             );
         }
@@ -574,7 +581,10 @@ public static class LevelReport
         string Over
     ) Cross(IReadOnlyDictionary<Player, double[]> rates)
     {
-        var first = rates[Player.RabbitFirst];
+        var first = Enumerable
+            .Range(0, rates[Player.RabbitFirst].Length)
+            .Select(i => Curve.RabbitFirstPlayers.Min(p => rates[p][i]))
+            .ToArray();
         var low = Enumerable.Range(0, Curve.OpeningLevels).MinBy(i => first[i]);
         var lead = (Lead: double.NegativeInfinity, Level: 0, Over: "");
         for (var i = Curve.OpeningLevels; i < first.Length; i++)
@@ -612,7 +622,7 @@ public static class LevelReport
         sb.AppendLine(
             string.Create(
                 ic,
-                $"Through the game the rabbit-first player's lowest rate on levels 1 to {Curve.OpeningLevels} is {P(opening)} (level {at}); after level {Curve.OpeningLevels} the largest-group tapper's largest lead over a rabbit-aware player is {lead * 100:0} points (level {leadAt}, over {over})."
+                $"Through the game the lowest rate of the rabbit-first and steady players on levels 1 to {Curve.OpeningLevels} is {P(opening)} (level {at}); after level {Curve.OpeningLevels} the largest-group tapper's largest lead over a rabbit-aware player is {lead * 100:0} points (level {leadAt}, over {over})."
             )
         );
         var cross = Curve.CrossFaults(rates);
@@ -740,6 +750,7 @@ public static class LevelReport
         (40, 160, 170),
         (40, 140, 60),
         (60, 110, 200),
+        (190, 60, 130),
         (40, 40, 40),
     ];
 

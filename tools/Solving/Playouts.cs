@@ -34,6 +34,9 @@ public enum Player
 
     /// <summary>Weighs groups by eye, with a wavering hand and slips (<see cref="Players.Heuristics.Casual"/>).</summary>
     Casual,
+
+    /// <summary>Digs under the lowest rabbit first and never slips (<see cref="Players.Heuristics.Steady"/>).</summary>
+    Steady,
 }
 
 /// <summary>How a batch of games went: the moves each won game took, how each ended and after how many taps.</summary>
@@ -152,6 +155,7 @@ public static class Playouts
             Player.Careless => Players.Heuristics.Careless(board, groups, rng),
             Player.RabbitFirst => Players.Heuristics.RabbitFirst(board, groups, rng),
             Player.Casual => Players.Heuristics.Casual(board, groups, rng),
+            Player.Steady => Players.Heuristics.Steady(board, groups),
             _ => Lookahead(board, groups, rng),
         };
 

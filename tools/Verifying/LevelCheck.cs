@@ -26,7 +26,7 @@ public sealed record LevelStats
         new Dictionary<Player, double>();
 
     /// <summary>The typical player's win rate: the panel's, averaged. The plan's aims are for it.</summary>
-    public double Typical => Rates.Count == 0 ? 0 : Panel.Typical(Rates.Values.ToList());
+    public double Typical => Rates.Count == 0 ? 0 : Panel.Typical(Rates);
 
     public double Rate(Player p) => Rates.TryGetValue(p, out var r) ? r : 0;
 
