@@ -102,50 +102,25 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static unsafe Func<string, float> Measure(IReadOnlyCollection<int> codepoints)
     {
-        var streams = Chain.Select(OpenBundled).ToArray();
         var glyphs = new Dictionary<int, GlyphMetrics>();
-        try
+        var (_, perFont, _, loaded) = Rasterise(
+            codepoints.Append('?').Append('0').Append(' ').Distinct()
+        );
+        for (var f = 0; f < loaded.Length; f++)
         {
-            var files = streams
-                .Select(s =>
-                    TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
-                )
-                .ToArray();
-            var (perFont, _) = Assign(
-                files,
-                codepoints.Append('?').Append('0').Append(' ').Distinct()
-            );
-            for (var f = 0; f < files.Length; f++)
+            if (loaded[f] == null)
+                continue;
+            for (var k = 0; k < perFont[f].Length; k++)
             {
-                if (perFont[f].Length == 0)
-                    continue;
-                GlyphInfo* loaded;
-                fixed (int* cps = perFont[f])
-                    loaded = Raylib.LoadFontData(
-                        streams[f].PositionPointer,
-                        (int)streams[f].Length,
-                        BaseSize,
-                        cps,
-                        perFont[f].Length,
-                        FontType.Default
-                    );
-                for (var k = 0; k < perFont[f].Length; k++)
-                {
-                    var g = loaded[k];
-                    glyphs[perFont[f][k]] = new GlyphMetrics(
-                        g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width,
-                        g.OffsetX,
-                        g.Image.Width
-                    );
-                    Raylib.UnloadImage(g.Image);
-                }
-                Raylib.MemFree(loaded);
+                var g = loaded[f][k];
+                glyphs[perFont[f][k]] = new GlyphMetrics(
+                    g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width,
+                    g.OffsetX,
+                    g.Image.Width
+                );
+                Raylib.UnloadImage(g.Image);
             }
-        }
-        finally
-        {
-            foreach (var s in streams)
-                s.Dispose();
+            Raylib.MemFree(loaded[f]);
         }
         var spaceAdvance = (int)glyphs[' '].advance;
         foreach (var cp in glyphs.Keys.ToArray())
@@ -216,7 +191,17 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    private static unsafe Font Build(IReadOnlyCollection<int> codepoints, out int[] missing)
+    /// <summary>
+    /// Reads the chain's fonts and makes the glyphs of <paramref name="codepoints"/>, each from the
+    /// first font that has it: per font, its codepoints and its glyphs (null for a font given none),
+    /// which the caller frees. The fonts' bytes are let go before it returns.
+    /// </summary>
+    private static unsafe (
+        TrueTypeFile[] files,
+        int[][] perFont,
+        int[] missing,
+        GlyphInfo*[] loaded
+    ) Rasterise(IEnumerable<int> codepoints)
     {
         var streams = Chain.Select(OpenBundled).ToArray();
         try
@@ -226,22 +211,14 @@ public sealed class FontSet : IDisposable
                     TrueTypeFile.Read(new ReadOnlySpan<byte>(s.PositionPointer, (int)s.Length))
                 )
                 .ToArray();
-            var (perFont, none) = Assign(files, codepoints);
-            missing = none;
-            var total = perFont.Sum(p => p.Length);
-            if (total == 0 || perFont[0].Length == 0)
-                throw new InvalidDataException("no character to draw is in the first font");
-            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
-            var n = 0;
-            // Glyphs of a later font sit on the first font's baseline.
-            var baseline = files[0].BaselineAt(BaseSize);
+            var (perFont, missing) = Assign(files, codepoints);
+            var loaded = new GlyphInfo*[files.Length];
             for (var f = 0; f < files.Length; f++)
             {
                 if (perFont[f].Length == 0)
                     continue;
-                GlyphInfo* loaded;
                 fixed (int* cps = perFont[f])
-                    loaded = Raylib.LoadFontData(
+                    loaded[f] = Raylib.LoadFontData(
                         streams[f].PositionPointer,
                         (int)streams[f].Length,
                         BaseSize,
@@ -249,49 +226,85 @@ public sealed class FontSet : IDisposable
                         perFont[f].Length,
                         FontType.Default
                     );
-                if (loaded == null)
-                    throw new InvalidDataException($"{Chain[f]} could not be rasterised");
-                var shift = baseline - files[f].BaselineAt(BaseSize);
-                for (var k = 0; k < perFont[f].Length; k++)
+                if (loaded[f] == null)
                 {
-                    loaded[k].OffsetY += shift;
-                    glyphs[n++] = loaded[k];
+                    for (var g = 0; g < f; g++)
+                        FreeGlyphs(loaded[g], perFont[g].Length);
+                    throw new InvalidDataException($"{Chain[f]} could not be rasterised");
                 }
-                Raylib.MemFree(loaded);
             }
-            var space = 0;
-            for (var k = 0; k < n; k++)
-                if (glyphs[k].Value == ' ')
-                    space = glyphs[k].AdvanceX;
-            for (var k = 0; k < n; k++)
-                if (glyphs[k].AdvanceX == 0)
-                    glyphs[k].AdvanceX = BlankAdvance(glyphs[k].Value, space);
-            Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
-            var font = new Font
-            {
-                BaseSize = BaseSize,
-                GlyphCount = n,
-                GlyphPadding = Padding,
-                Texture = Raylib.LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            Raylib.UnloadImage(atlas);
-            // Text is drawn from the atlas alone: the glyphs' own pictures are let go.
-            for (var k = 0; k < n; k++)
-            {
-                Raylib.UnloadImage(glyphs[k].Image);
-                glyphs[k].Image = default;
-            }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return font;
+            return (files, perFont, missing, loaded);
         }
         finally
         {
             foreach (var s in streams)
                 s.Dispose();
         }
+    }
+
+    private static unsafe void FreeGlyphs(GlyphInfo* glyphs, int count)
+    {
+        if (glyphs == null)
+            return;
+        for (var k = 0; k < count; k++)
+            Raylib.UnloadImage(glyphs[k].Image);
+        Raylib.MemFree(glyphs);
+    }
+
+    private static unsafe Font Build(IReadOnlyCollection<int> codepoints, out int[] missing)
+    {
+        var (files, perFont, none, loaded) = Rasterise(codepoints);
+        missing = none;
+        var total = perFont.Sum(p => p.Length);
+        if (total == 0 || perFont[0].Length == 0)
+        {
+            for (var f = 0; f < loaded.Length; f++)
+                FreeGlyphs(loaded[f], perFont[f].Length);
+            throw new InvalidDataException("no character to draw is in the first font");
+        }
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        var n = 0;
+        // Glyphs of a later font sit on the first font's baseline.
+        var baseline = files[0].BaselineAt(BaseSize);
+        for (var f = 0; f < files.Length; f++)
+        {
+            if (loaded[f] == null)
+                continue;
+            var shift = baseline - files[f].BaselineAt(BaseSize);
+            for (var k = 0; k < perFont[f].Length; k++)
+            {
+                loaded[f][k].OffsetY += shift;
+                glyphs[n++] = loaded[f][k];
+            }
+            Raylib.MemFree(loaded[f]);
+        }
+        var space = 0;
+        for (var k = 0; k < n; k++)
+            if (glyphs[k].Value == ' ')
+                space = glyphs[k].AdvanceX;
+        for (var k = 0; k < n; k++)
+            if (glyphs[k].AdvanceX == 0)
+                glyphs[k].AdvanceX = BlankAdvance(glyphs[k].Value, space);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        // Text is drawn from the atlas alone: the glyphs' own pictures are let go.
+        for (var k = 0; k < n; k++)
+        {
+            Raylib.UnloadImage(glyphs[k].Image);
+            glyphs[k].Image = default;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private bool smoothed;
