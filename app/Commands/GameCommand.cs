@@ -184,6 +184,21 @@ public static class GameCommand
         return null;
     }
 
+    /// <summary>An option's one value read as two whole numbers with <paramref name="separator"/> between them ("540x960", "3:10").</summary>
+    private static bool TwoWholes(
+        System.CommandLine.Parsing.ArgumentResult r,
+        char separator,
+        out int first,
+        out int second
+    )
+    {
+        first = second = 0;
+        var parts = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split(separator) : [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out second);
+    }
+
     private static Option<(int Level, int Moves)?> MovesOf() =>
         new("--moves")
         {
@@ -192,21 +207,8 @@ public static class GameCommand
                 $"level LEVEL (1 to {LastLevel}) starts with N moves (1 to 99) instead of its own (for trying its losses)",
             CustomParser = r =>
             {
-                var parts = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split(':') : [];
                 if (
-                    parts.Length == 2
-                    && int.TryParse(
-                        parts[0],
-                        NumberStyles.None,
-                        CultureInfo.InvariantCulture,
-                        out var level
-                    )
-                    && int.TryParse(
-                        parts[1],
-                        NumberStyles.None,
-                        CultureInfo.InvariantCulture,
-                        out var moves
-                    )
+                    TwoWholes(r, ':', out var level, out var moves)
                     && level is >= 1 and <= LastLevel
                     && moves is >= 1 and <= 99
                 )
@@ -226,21 +228,8 @@ public static class GameCommand
                 "window size in pixels (default: the size the window was left at, else 540x960); a window opened with --size is not remembered",
             CustomParser = r =>
             {
-                var size = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
                 if (
-                    size.Length == 2
-                    && int.TryParse(
-                        size[0],
-                        NumberStyles.None,
-                        CultureInfo.InvariantCulture,
-                        out var w
-                    )
-                    && int.TryParse(
-                        size[1],
-                        NumberStyles.None,
-                        CultureInfo.InvariantCulture,
-                        out var h
-                    )
+                    TwoWholes(r, 'x', out var w, out var h)
                     && w is >= 120 and <= 8192
                     && h is >= 120 and <= 8192
                 )
