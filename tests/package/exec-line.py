@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Prints, one per line (NUL-separated with -0), the arguments a desktop's launcher takes from the
-Exec line of a menu entry, read as the Desktop Entry Specification says: the value's own escapes
+Exec line of a menu entry, read as desktop launchers read it: the value's own escapes
 (\\s \\n \\t \\r \\\\) first, then double-quoted arguments with \\" \\` \\$ \\\\ inside them, and
 %% for a literal %. Used by the package test to check that the installer's Exec line names the
 installed game whatever its folder is called."""
